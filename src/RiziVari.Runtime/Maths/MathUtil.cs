@@ -23,11 +23,14 @@ public static class MathUtil
     /// <summary>Unsigned angle in degrees, 0..180; 0 when either vector is (nearly) zero.</summary>
     public static float Angle(Vector3 from, Vector3 to)
     {
-        double denominator = Math.Sqrt((double)from.LengthSquared() * to.LengthSquared());
-        if (denominator < 1e-15)
+        if ((double)from.LengthSquared() * to.LengthSquared() < 1e-30)
             return 0f;
-        double cos = Math.Clamp(Vector3.Dot(from, to) / denominator, -1.0, 1.0);
-        return (float)(Math.Acos(cos) * (180.0 / Math.PI));
+        // atan2 of |a × b| and a · b in double stays accurate for nearly parallel vectors, where acos does not.
+        double ax = from.X, ay = from.Y, az = from.Z, bx = to.X, by = to.Y, bz = to.Z;
+        double cx = ay * bz - az * by, cy = az * bx - ax * bz, cz = ax * by - ay * bx;
+        double cross = Math.Sqrt(cx * cx + cy * cy + cz * cz);
+        double dot = ax * bx + ay * by + az * bz;
+        return (float)(Math.Atan2(cross, dot) * (180.0 / Math.PI));
     }
 
     /// <summary>The unsigned angle, negative when from × to points against axis.</summary>
