@@ -118,9 +118,9 @@ public static class QuaternionUtil
     public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
     {
         float angle = Angle(from, to);
-        if (angle == 0f)
+        if (angle <= maxDegrees)
             return to;
-        return Slerp(from, to, MathF.Min(1f, maxDegrees / angle));
+        return Slerp(from, to, maxDegrees / angle);
     }
 
     private static float Wrap360(double radians)
