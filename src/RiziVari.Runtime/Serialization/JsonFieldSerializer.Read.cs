@@ -42,8 +42,8 @@ public static partial class JsonFieldSerializer
             case SerializedKind.Single:
             {
                 ExpectNumber(element, context);
-                // Parsed straight to float: going through double could round twice.
-                if (float.TryParse(element.GetRawText(), NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f))
+                // Parsed straight to float (a pinned test checks it): going through double could round twice.
+                if (element.TryGetSingle(out var f) && float.IsFinite(f))
                     return f;
                 throw OutOfRange(element, "a number within the range of Single", context);
             }
@@ -86,11 +86,17 @@ public static partial class JsonFieldSerializer
             : type.Type.IsValueType ? existing
             : ShallowCopy(existing);
         var merge = existing is not null;
+        var fields = type.Fields;
+        var next = 0;
         foreach (var property in element.EnumerateObject())
         {
-            var field = type.Find(property.Name);
-            if (field is null)
+            // Our own texts list the fields in order; that is checked without making a name string.
+            SerializedField? field;
+            if (next < fields.Length && property.NameEquals(fields[next].Utf8Name))
+                field = fields[next];
+            else if ((field = type.Find(property.Name)) is null)
                 continue;
+            next = field.Index + 1;
             context.Path.Push(field.Name);
             var current = merge && field.Type.Kind == SerializedKind.Record ? field.Info.GetValue(record) : null;
             var value = ReadValue(property.Value, field.Type, current, context);
@@ -140,7 +146,7 @@ public static partial class JsonFieldSerializer
 
     private static void SetField(SerializedField field, object record, object? value, ReadContext context)
     {
-        if (!Fits(field.Info.FieldType, value))
+        if (context.Resolver is not null && !Fits(field.Info.FieldType, value))
             throw WrongResolvedType(field, value, context);
         field.Info.SetValue(record, value);
     }
@@ -157,20 +163,20 @@ public static partial class JsonFieldSerializer
     {
         var elementType = type.Element;
         if (element.ValueKind == JsonValueKind.Null)
-            return type.Kind == SerializedKind.Array ? Array.CreateInstance(elementType.Type, 0) : (IList)Activator.CreateInstance(type.Type)!;
+            return type.Kind == SerializedKind.Array ? Array.CreateInstance(elementType.Type, 0) : type.CreateList(0);
         if (element.ValueKind != JsonValueKind.Array)
             throw Mismatch("an array", element, context);
 
         var count = element.GetArrayLength();
         IList list = type.Kind == SerializedKind.Array
             ? Array.CreateInstance(elementType.Type, count)
-            : (IList)Activator.CreateInstance(type.Type, count)!;
+            : type.CreateList(count);
         var index = 0;
         foreach (var item in element.EnumerateArray())
         {
             context.Path.Push(index);
             var value = ReadValue(item, elementType, null, context);
-            if (!Fits(elementType.Type, value))
+            if (context.Resolver is not null && !Fits(elementType.Type, value))
             {
                 throw new JsonFormatException(
                     $"Value for {context.Path.Describe()} is {(value is null ? "null" : SerializedType.Display(value.GetType()))}, "

@@ -6,9 +6,11 @@ internal sealed class SerializedField
 {
     private SerializedType? _type;
 
-    public SerializedField(FieldInfo info)
+    public SerializedField(FieldInfo info, int index)
     {
         Info = info;
+        Index = index;
+        Utf8Name = System.Text.Encoding.UTF8.GetBytes(info.Name);
         Name = info.Name;
         JsonKey = JsonFieldSerializer.Quote(info.Name) + ":";
     }
@@ -17,6 +19,11 @@ internal sealed class SerializedField
     public string JsonKey { get; }
 
     public FieldInfo Info { get; }
+
+    /// <summary>Position among the record's serialised fields.</summary>
+    public int Index { get; }
+
+    public byte[] Utf8Name { get; }
 
     public string Name { get; }
 

@@ -11,8 +11,8 @@ internal sealed class SerializedType
     private static readonly ConcurrentDictionary<Type, SerializedType> Cache = new();
 
     private readonly ConstructorInfo? _constructor;
-    private SerializedField[]? _fields;
-    private Dictionary<string, SerializedField>? _byName;
+    private Func<int, IList>? _listFactory;
+    private Tuple<SerializedField[], Dictionary<string, SerializedField>>? _table;
     private SerializedType? _element;
 
     private SerializedType(Type type)
@@ -38,11 +38,16 @@ internal sealed class SerializedType
 
     public SerializedType Element => _element ??= Of(Type.IsArray ? Type.GetElementType()! : Type.GetGenericArguments()[0]);
 
-    public SerializedField[] Fields
+    public SerializedField[] Fields => Table.Fields;
+
+    public SerializedField? Find(string name) => Table.ByName.GetValueOrDefault(name);
+
+    // Built once and published as one object, so other threads see both parts or neither.
+    private (SerializedField[] Fields, Dictionary<string, SerializedField> ByName) Table
     {
         get
         {
-            if (_fields is null)
+            if (_table is null)
             {
                 var fields = CollectFields(Type);
                 var byName = new Dictionary<string, SerializedField>(fields.Length, StringComparer.Ordinal);
@@ -51,17 +56,10 @@ internal sealed class SerializedType
                     if (!byName.TryAdd(f.Name, f))
                         throw new NotSupportedException($"{Display(Type)} has two serialised fields named '{f.Name}' (a field hides one of a base class).");
                 }
-                _byName = byName;
-                _fields = fields;
+                _table = new Tuple<SerializedField[], Dictionary<string, SerializedField>>(fields, byName);
             }
-            return _fields;
+            return (_table.Item1, _table.Item2);
         }
-    }
-
-    public SerializedField? Find(string name)
-    {
-        _ = Fields;
-        return _byName!.GetValueOrDefault(name);
     }
 
     public object CreateInstance()
@@ -71,8 +69,19 @@ internal sealed class SerializedType
         if (Type.IsAbstract)
             throw new NotSupportedException($"{Display(Type)} is abstract and cannot be created by the serialiser.");
         // Without a parameterless constructor field initialisers cannot run; fields start at zero.
-        return _constructor is not null ? _constructor.Invoke(null) : RuntimeHelpers.GetUninitializedObject(Type);
+        return _constructor is not null ? Activator.CreateInstance(Type, nonPublic: true)! : RuntimeHelpers.GetUninitializedObject(Type);
     }
+
+    /// <summary>A new empty list of this list type with room for <paramref name="capacity"/> items.</summary>
+    public IList CreateList(int capacity)
+    {
+        _listFactory ??= typeof(SerializedType).GetMethod(nameof(ListFactory), BindingFlags.NonPublic | BindingFlags.Static)!
+            .MakeGenericMethod(Type.GetGenericArguments()[0])
+            .CreateDelegate<Func<int, IList>>();
+        return _listFactory(capacity);
+    }
+
+    private static IList ListFactory<T>(int capacity) => new List<T>(capacity);
 
     public static string Display(Type type)
     {
@@ -150,7 +159,7 @@ internal sealed class SerializedType
                 if (field.IsDefined(typeof(NonSerializedAttribute), inherit: false))
                     continue;
                 if (field.IsPublic || field.IsDefined(typeof(SerializeFieldAttribute), inherit: false))
-                    result.Add(new SerializedField(field));
+                    result.Add(new SerializedField(field, result.Count));
             }
         }
         return result.ToArray();

@@ -47,14 +47,15 @@ public class SerializerReadTests
     }
 
     [Fact]
-    public void Skipped_fields_are_not_read_even_when_the_text_has_them()
+    public void Skipped_fields_are_not_read_and_readonly_fields_are()
     {
-        var rules = JsonFieldSerializer.Deserialize<FieldRules>("""{"skipped":40,"Property":100,"hidden":30,"alpha":50}""");
+        var rules = JsonFieldSerializer.Deserialize<FieldRules>("""{"skipped":40,"Property":100,"hidden":30,"alpha":50,"fixedValue":60}""");
 
         Assert.Equal(4, rules.skipped);
         Assert.Equal(10, rules.Property);
         Assert.Equal(5, rules.Hidden);
         Assert.Equal(50, rules.alpha);
+        Assert.Equal(60, rules.fixedValue);
     }
 
     [Fact]
