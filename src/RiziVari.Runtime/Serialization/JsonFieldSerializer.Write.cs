@@ -54,6 +54,8 @@ public static partial class JsonFieldSerializer
     private static void WriteRecord(StringBuilder sb, object record, SerializedType type, FieldPath path, int depth)
     {
         CheckDepth(depth, path);
+        if (record is IBeforeSerialize hook)
+            hook.OnBeforeSerialize();
         sb.Append('{');
         var fields = type.Fields;
         for (var i = 0; i < fields.Length; i++)

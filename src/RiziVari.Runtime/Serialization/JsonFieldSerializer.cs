@@ -6,8 +6,9 @@ namespace RiziVari.Runtime.Serialization;
 /// <summary>
 /// Field-based JSON: public instance fields and fields marked <see cref="SerializeFieldAttribute"/>, in
 /// declaration order (base class first), written compactly so that writing what was read gives the same text.
-/// Null strings write as "", null records as a newly made record, null lists and arrays as [].
-/// NaN and infinities cannot be written. Reading never leaves a half-filled record behind.
+/// Null strings write as "", null records as a newly made record, null lists and arrays as []; JSON null
+/// reads back as the same. NaN and infinities cannot be written. Reading never leaves a half-filled record
+/// behind: records are read into new instances, and Populate reads everything before it assigns.
 /// </summary>
 public static partial class JsonFieldSerializer
 {

@@ -27,6 +27,18 @@ public class SerializerWriteTests
     }
 
     [Fact]
+    public void Before_save_hook_runs_on_each_record_before_its_fields_are_written()
+    {
+        HookLog.Reset();
+        var record = new StampedRecord { name = "outer", children = [new StampedRecord { name = "inner" }] };
+
+        var json = JsonFieldSerializer.Serialize(record);
+
+        Assert.Equal("""{"name":"outer","writes":1,"children":[{"name":"inner","writes":1,"children":[]}]}""", json);
+        Assert.Equal(["before outer", "before inner"], HookLog.Entries);
+    }
+
+    [Fact]
     public void Null_nested_class_writes_as_a_newly_made_record()
     {
         var json = JsonFieldSerializer.Serialize(new Holder { inner = null });
