@@ -71,6 +71,7 @@ public sealed class ChilliConnectManager : Behaviour
     /// <summary>Takes the account fields of a finished login and raises the login event.</summary>
     internal static void CompleteLogin(string playerId, string displayName = "", string email = "", string username = "")
     {
+        LocalPlayer.Initialise(); // its relays must hear the login before anybody else does
         ChilliConnectId = playerId;
         DisplayName = displayName;
         Email = email;
@@ -79,10 +80,15 @@ public sealed class ChilliConnectManager : Behaviour
         onLoggedIn?.Invoke();
     }
 
-    internal static void RaiseWillLogout() => onWillLogout?.Invoke();
+    internal static void RaiseWillLogout()
+    {
+        LocalPlayer.Initialise();
+        onWillLogout?.Invoke();
+    }
 
     internal static void CompleteLogout()
     {
+        LocalPlayer.Initialise();
         DisplayName = Email = Username = "";
         SetStatus(ChilliConnectLoginStatus.LoggedOut);
         onLoggedOut?.Invoke();

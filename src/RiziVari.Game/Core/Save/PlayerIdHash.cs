@@ -23,9 +23,10 @@ public static class PlayerIdHash
     }
 
     /// <summary>The file-name prefix: the absolute value in decimal; int.MinValue keeps its sign.</summary>
-    public static string Prefix(string? id)
+    public static string Prefix(string? id) => PrefixOf(Compute(id));
+
+    internal static string PrefixOf(int hash)
     {
-        var hash = Compute(id);
         var abs = hash == int.MinValue ? hash : Math.Abs(hash);
         return abs.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
