@@ -1,4 +1,5 @@
 using RiziVari.Game.Core;
+using RiziVari.Game.Economy;
 using RiziVari.Runtime;
 using RiziVari.Runtime.Serialization;
 
@@ -16,8 +17,43 @@ public sealed class RiziVariPlayerManager : Behaviour
     public const string LocalGuestDisplayName = "Player 2";
 
     private static readonly Dictionary<string, RiziVariPlayer> players = new();
+    private static RiziVariPlayerManager? instance;
 
-    static RiziVariPlayerManager() => Engine.ResetHooks += players.Clear;
+    /// <summary>The ball every player's balls are copied from; set in the scene.</summary>
+    public SceneObject? ballTemplate;
+
+    /// <summary>The avatar catalogue; set in the scene.</summary>
+    public AvatarDefinitions? avatarDefinitions;
+
+    static RiziVariPlayerManager() => Engine.ResetHooks += () =>
+    {
+        players.Clear();
+        instance = null;
+    };
+
+    public static RiziVariPlayerManager? Instance => instance.Exists() ? instance : null;
+
+    protected override void Awake()
+    {
+        if (instance.Exists() && !ReferenceEquals(instance, this))
+        {
+            SceneObject.DestroyImmediate(this);
+            return;
+        }
+        instance = this;
+    }
+
+    private static AvatarDefinitions? Catalogue => Instance?.avatarDefinitions;
+
+    public static int AvatarCount => Catalogue?.Count ?? 0;
+
+    public static AvatarDefinition? GetDefaultAvatar() => Catalogue?.defaultAvatar;
+
+    public static AvatarDefinition? GetAvatar(string avatarId) => Catalogue is { } c ? c.GetAvatar(avatarId) ?? c.defaultAvatar : null;
+
+    public static AvatarDefinition? GetAvatar(int avatarIndex) => Catalogue is { } c ? c.GetAvatar(avatarIndex) ?? c.defaultAvatar : null;
+
+    public static int GetAvatarIndex(string avatarId) => Catalogue?.GetAvatarIndex(avatarId) ?? 0;
 
     /// <summary>The known player; an unknown id gets a default player that is kept; an empty id one that is not.</summary>
     public static RiziVariPlayer GetRiziVariPlayer(string? playerId)
@@ -41,16 +77,23 @@ public sealed class RiziVariPlayerManager : Behaviour
     /// <summary>A new, unstored player shown while nobody is signed in.</summary>
     public static RiziVariPlayer GetLoggedOutPlayer() => new(RiziVariPlayerProfile.Default);
 
-    /// <summary>The second local player of pass-and-play games.</summary>
+    /// <summary>
+    /// The second local player of pass-and-play games, named "Player 2"; it never wears the signed-in
+    /// player's avatar but takes the next one of the catalogue instead.
+    /// </summary>
     public static RiziVariPlayer GetLocalGuestPlayer()
     {
         var guest = GetRiziVariPlayer(LocalPlayerPrefix + "player2");
-        if (string.IsNullOrEmpty(guest.PublicProfile.displayName))
+        var profile = guest.Profile;
+        profile.publicProfile.displayName = LocalGuestDisplayName;
+        var localAvatar = LocalPlayer.GetRiziVariPlayer().GetAvatar();
+        var guestAvatar = guest.GetAvatar();
+        if (localAvatar is not null && ReferenceEquals(localAvatar, guestAvatar) && AvatarCount > 0)
         {
-            var profile = guest.Profile;
-            profile.publicProfile.displayName = LocalGuestDisplayName;
-            guest.UpdateProfile(profile);
+            var next = GetAvatar((localAvatar.Index + 1) % AvatarCount);
+            if (next is not null) profile.publicProfile.avatarId = next.avatarId;
         }
+        guest.UpdateProfile(profile);
         return guest;
     }
 
