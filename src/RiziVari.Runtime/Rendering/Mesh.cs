@@ -37,6 +37,17 @@ public sealed class Mesh
         return (min, max);
     }
 
+    /// <summary>A deep copy with its own arrays.</summary>
+    public Mesh Copy() => new()
+    {
+        Name = Name,
+        Vertices = (Vector3[])Vertices.Clone(),
+        Normals = (Vector3[])Normals.Clone(),
+        Uvs = (Vector2[])Uvs.Clone(),
+        Colors = (Vector4[])Colors.Clone(),
+        Indices = (int[])Indices.Clone(),
+    };
+
     /// <summary>Smooth normals from the triangles, weighted by area; marks the mesh changed.</summary>
     public void RecalculateNormals()
     {
