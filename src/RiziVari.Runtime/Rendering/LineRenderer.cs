@@ -60,11 +60,11 @@ public sealed class LineRenderer : Renderer
         return count;
     }
 
-    public override (Vector3 Min, Vector3 Max) WorldBoundsMinMax
+    public override Bounds WorldBounds
     {
         get
         {
-            if (count == 0) return (Transform.Position, Transform.Position);
+            if (count == 0) return new Bounds(Transform.Position, Vector3.Zero);
             var buf = new Vector3[count];
             GetWorldPositions(ref buf);
             Vector3 min = buf[0], max = buf[0];
@@ -74,7 +74,7 @@ public sealed class LineRenderer : Renderer
                 max = Vector3.Max(max, p);
             }
             var w = new Vector3(MathF.Max(StartWidth, EndWidth) * 0.5f);
-            return (min - w, max + w);
+            return Bounds.FromMinMax(min - w, max + w);
         }
     }
 }

@@ -17,7 +17,7 @@ public sealed class MeshRenderer : Renderer
         }
     }
 
-    public override (Vector3 Min, Vector3 Max) WorldBoundsMinMax
+    public override Bounds WorldBounds
     {
         get
         {
@@ -25,7 +25,7 @@ public sealed class MeshRenderer : Renderer
             if (mesh is null || mesh.Vertices.Length == 0)
             {
                 var p = Transform.Position;
-                return (p, p);
+                return new Bounds(p, Vector3.Zero);
             }
             var (min, max) = mesh.LocalBounds();
             return TransformBox(min, max, Transform.LocalToWorld);

@@ -45,7 +45,7 @@ public abstract class Renderer : Behaviour
     }
 
     /// <summary>World-space box around what this renderer draws.</summary>
-    public abstract (Vector3 Min, Vector3 Max) WorldBoundsMinMax { get; }
+    public abstract Bounds WorldBounds { get; }
 
     protected override void OnEnable()
     {
@@ -56,7 +56,7 @@ public abstract class Renderer : Behaviour
     protected override void OnDisable() => RenderRegistry.Renderers.Remove(this);
 
     /// <summary>Transforms a local box to a world box around its eight corners.</summary>
-    protected static (Vector3 Min, Vector3 Max) TransformBox(Vector3 min, Vector3 max, Matrix4x4 m)
+    protected static Bounds TransformBox(Vector3 min, Vector3 max, Matrix4x4 m)
     {
         var wmin = new Vector3(float.MaxValue);
         var wmax = new Vector3(float.MinValue);
@@ -66,6 +66,6 @@ public abstract class Renderer : Behaviour
             wmin = Vector3.Min(wmin, p);
             wmax = Vector3.Max(wmax, p);
         }
-        return (wmin, wmax);
+        return Bounds.FromMinMax(wmin, wmax);
     }
 }

@@ -89,7 +89,7 @@ public sealed class TrailRenderer : Renderer, ITimedEffect
         EffectsClock.Sleep(this);
     }
 
-    public override (Vector3 Min, Vector3 Max) WorldBoundsMinMax
+    public override Bounds WorldBounds
     {
         get
         {
@@ -100,7 +100,7 @@ public sealed class TrailRenderer : Renderer, ITimedEffect
                 min = Vector3.Min(min, q);
                 max = Vector3.Max(max, q);
             }
-            return (min, max);
+            return Bounds.FromMinMax(min, max);
         }
     }
 }
