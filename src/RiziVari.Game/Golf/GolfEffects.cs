@@ -11,6 +11,8 @@ internal static class GolfEffects
     /// <summary>Raised with each spawned copy (the copy's name is the template's).</summary>
     internal static event Action<SceneObject, Vector3>? Spawned;
 
+    static GolfEffects() => Engine.ResetHooks += () => Spawned = null;
+
     public static SceneObject? Spawn(SceneObject? template, Vector3 position)
     {
         if (template is null || !template.IsAlive) return null;
@@ -19,6 +21,4 @@ internal static class GolfEffects
         Spawned?.Invoke(copy, position);
         return copy;
     }
-
-    internal static void ClearListeners() => Spawned = null;
 }
