@@ -240,9 +240,9 @@ public sealed partial class BallPhysics
             PhysicsWorld.IgnoreCollision(noBounceCollider, wall.Collider!, !glancing);
         }
 
-        // Props that react to the passing ball; their colliders may be triggers.
+        // Props that react to the passing ball.
         if (dir != Vector3.Zero && triggersMask != 0
-            && PhysicsWorld.SphereCast(p, r * 0.5f, dir, out var prop, v.Length() * dt + r * 0.5f, triggersMask, QueryTriggers.Collide))
+            && PhysicsWorld.SphereCast(p, r * 0.5f, dir, out var prop, v.Length() * dt + r * 0.5f, triggersMask, QueryTriggers.Ignore))
         {
             prop.SceneObject?.GetComponent<IBallTrigger>()?.OnBallEnter(this, prop.Point);
         }

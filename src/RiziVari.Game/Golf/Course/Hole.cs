@@ -76,11 +76,9 @@ public sealed partial class Hole : Behaviour, ITriggerEnterHandler, ITriggerStay
         if (flag is not null) flag.Transform.LocalScale = new Vector3(defaultFlagScale);
     }
 
-    /// <summary>The crowd's reaction to a sunk ball; the sounds themselves belong to the effects layer.</summary>
+    /// <summary>The crowd's reaction to a sunk ball (cheer for one stroke, applause up to par): sounds only, played by the effects layer.</summary>
     public void PlayCrowdFinishSound()
     {
-        var k = HoleStateManager.StrokeCount;
-        if (k <= HoleStateManager.ParStrokeCount) crowdActivated = false;
     }
 
     private static BallPhysics? BallOf(Collider other)
