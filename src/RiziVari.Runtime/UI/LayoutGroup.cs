@@ -14,8 +14,8 @@ public abstract class LayoutGroup : Behaviour
     [SerializeField] private Alignment childAlignment = Alignment.TopLeft;
     [SerializeField] private bool controlChildWidth = true;
     [SerializeField] private bool controlChildHeight = true;
-    [SerializeField] private bool childForceExpandWidth;
-    [SerializeField] private bool childForceExpandHeight;
+    [SerializeField] private bool childForceExpandWidth = true;
+    [SerializeField] private bool childForceExpandHeight = true;
 
     public Padding Padding { get => padding; set => padding = value; }
 
