@@ -62,10 +62,10 @@ public class ControlTests : UiTest
         Assert.Same(button.SceneObject, UiSystem.SelectedObject);
         Tap(new Vector2(10, 10));
         Assert.Null(UiSystem.SelectedObject);
-        Assert.False(Input.IsPointerOverUi);
+        Assert.False(global::RiziVari.Runtime.Input.IsPointerOverUi);
         Host.Input.PointerPosition = CenterOf(button);
         Host.Run(1);
-        Assert.True(Input.IsPointerOverUi);
+        Assert.True(global::RiziVari.Runtime.Input.IsPointerOverUi);
     }
 
     [Fact]
