@@ -10,6 +10,7 @@ namespace RiziVari.Runtime.Desktop.Ui;
 public sealed class UiDrawer : IDisposable
 {
     private readonly Shader shader;
+    private readonly Texture2D white;
     private readonly int locSize, locRadius, locSoftness, locPad, locColorA, locColorB, locGradient;
     private bool clipping;
     private Rect clip;
@@ -17,6 +18,10 @@ public sealed class UiDrawer : IDisposable
     public UiDrawer()
     {
         shader = Raylib.LoadShaderFromMemory(null, ShapeShader.Fragment);
+        // Shapes are drawn as a textured quad so the shader gets 0..1 coordinates across it.
+        var img = Raylib.GenImageColor(1, 1, RlColor.White);
+        white = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
         locSize = Raylib.GetShaderLocation(shader, "size");
         locRadius = Raylib.GetShaderLocation(shader, "radius");
         locSoftness = Raylib.GetShaderLocation(shader, "softness");
@@ -79,7 +84,8 @@ public sealed class UiDrawer : IDisposable
         Rlgl.PushMatrix();
         Rlgl.Translatef(c.Origin.X, c.Origin.Y, 0);
         if (c.Rotation != 0) Rlgl.Rotatef(c.Rotation, 0, 0, 1);
-        Raylib.DrawRectanglePro(new Rectangle(-pad, -pad, c.Size.X + 2 * pad, c.Size.Y + 2 * pad), Vector2.Zero, 0, RlColor.White);
+        Raylib.DrawTexturePro(white, new Rectangle(0, 0, 1, 1), new Rectangle(-pad, -pad, c.Size.X + 2 * pad, c.Size.Y + 2 * pad),
+            Vector2.Zero, 0, RlColor.White);
         Rlgl.PopMatrix();
         Raylib.EndShaderMode();
     }
@@ -128,5 +134,9 @@ public sealed class UiDrawer : IDisposable
         (byte)Math.Clamp(MathF.Round(c.b * 255), 0, 255),
         (byte)Math.Clamp(MathF.Round(c.a * 255), 0, 255));
 
-    public void Dispose() => Raylib.UnloadShader(shader);
+    public void Dispose()
+    {
+        Raylib.UnloadShader(shader);
+        Raylib.UnloadTexture(white);
+    }
 }
