@@ -74,6 +74,61 @@ public class UiWindowTests : RuntimeTest
         }
     }
 
+    [WindowFact]
+    public void AListClipsItsRowsAndARaisedRowShowsAboveTheOverlay()
+    {
+        var png = Path.Combine(AppContext.BaseDirectory, "ui-list.png");
+        ListShowcase? scene = null;
+        RlImage? shot = null;
+        WindowRunner.Run(W, H, () =>
+        {
+            DesktopUi.Initialise();
+            try
+            {
+                var host = new HeadlessHost();
+                host.Input.ScreenWidth = W;
+                host.Input.ScreenHeight = H;
+                scene = ListShowcase.Build();
+                host.Run(2);
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(RlColor.Black);
+                DesktopUi.Draw();
+                Rlgl.DrawRenderBatchActive();
+                shot = Raylib.LoadImageFromScreen();
+                Raylib.EndDrawing();
+                Raylib.ExportImage(shot.Value, png);
+            }
+            finally
+            {
+                DesktopUi.Shutdown();
+            }
+        });
+        var img = shot!.Value;
+        try
+        {
+            var view = ScreenBox(scene!.Viewport);
+            // The last visible row reaches past the view's bottom edge: below the edge the backdrop shows.
+            var below = Pixel(img, W / 2, (int)view.YMax + 6);
+            Assert.True(below.R < 120 && below.B > 60, $"row drawn outside its view: {below.R},{below.G},{below.B}");
+            // The raised row keeps its white under the overlay; the first row is dimmed.
+            var raised = ScreenBox(scene.Rows[1].Rect);
+            var dimmed = ScreenBox(scene.Rows[0].Rect);
+            AssertNear(ListShowcase.RowColor, Pixel(img, (int)raised.XMax - 30, (int)(raised.Y + raised.Height / 2)));
+            var d = Pixel(img, (int)dimmed.XMax - 30, (int)(dimmed.Y + dimmed.Height / 2));
+            Assert.True(d.R < 140, $"row under the overlay is not dimmed: {d.R}");
+            // The spinner bar is turned a quarter: tall, not wide.
+            var spin = ScreenBox(scene.Spinner.Rect);
+            var c = spin.Center;
+            var onAxis = Pixel(img, (int)c.X, (int)c.Y - 15);
+            var offAxis = Pixel(img, (int)c.X - 15, (int)c.Y);
+            Assert.True(onAxis.R > offAxis.R + 20 || onAxis.G > offAxis.G + 20, "spinner not rotated");
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
     private static Rect ScreenBox(UiRect r)
     {
         var s = r.ScreenRect;
