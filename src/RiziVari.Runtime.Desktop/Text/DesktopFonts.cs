@@ -19,8 +19,14 @@ public static class DesktopFonts
 
     public static bool IsLoaded => Loaded.Count > 0;
 
-    /// <summary>The folder the fonts come from; found by walking up from the program's folder.</summary>
-    public static string FontsDirectory { get; set; } = FindFontsDirectory();
+    private static string? fontsDirectory;
+
+    /// <summary>The folder the fonts come from: the content folder's "fonts" unless set.</summary>
+    public static string FontsDirectory
+    {
+        get => fontsDirectory ?? Path.Combine(ContentDatabase.Root, "fonts");
+        set => fontsDirectory = value;
+    }
 
     /// <summary>Measures with the real glyph advances (install it as <see cref="TextMetrics.Measurer"/>).</summary>
     public static ITextMeasurer Measurer => MeasurerInstance;
@@ -115,15 +121,5 @@ public static class DesktopFonts
         list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201A, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x2030,
             0x2039, 0x203A, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212, 0x2605, 0x2606, 0x2713, 0x2714, 0x2715, 0x2716]);
         return list.ToArray();
-    }
-
-    private static string FindFontsDirectory()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content", "fonts");
-            if (Directory.Exists(candidate)) return candidate;
-        }
-        return Path.Combine(AppContext.BaseDirectory, "content", "fonts");
     }
 }

@@ -7,7 +7,14 @@ public static class DesktopSprites
 {
     private static readonly Dictionary<string, Texture2D?> Cache = new();
 
-    public static string SpritesDirectory { get; set; } = Path.Combine(Path.GetDirectoryName(Text.DesktopFonts.FontsDirectory) ?? ".", "sprites");
+    private static string? spritesDirectory;
+
+    /// <summary>The content folder's "sprites" unless set.</summary>
+    public static string SpritesDirectory
+    {
+        get => spritesDirectory ?? Path.Combine(ContentDatabase.Root, "sprites");
+        set => spritesDirectory = value;
+    }
 
     public static Texture2D? Get(string name)
     {

@@ -32,6 +32,13 @@ public static class DesktopUi
         UiSystem.ClipboardSet = Raylib.SetClipboardText;
     }
 
+    /// <summary>Initialises and hooks drawing into the window host's overlay step: <c>DesktopUi.Attach(d => host.DrawOverlay += d)</c>.</summary>
+    public static void Attach(Action<Action> subscribeOverlay)
+    {
+        Initialise();
+        subscribeOverlay(Draw);
+    }
+
     /// <summary>Draws the UI as the last frame left it.</summary>
     public static void Draw()
     {
