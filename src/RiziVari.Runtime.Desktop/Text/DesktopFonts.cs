@@ -24,8 +24,24 @@ public static class DesktopFonts
     /// <summary>The folder the fonts come from: the content folder's "fonts" unless set.</summary>
     public static string FontsDirectory
     {
-        get => fontsDirectory ?? Path.Combine(ContentDatabase.Root, "fonts");
+        get
+        {
+            if (fontsDirectory is not null) return fontsDirectory;
+            var fromContent = Path.Combine(ContentDatabase.Root, "fonts");
+            return Directory.Exists(fromContent) ? fromContent : ShippedFontsDirectory();
+        }
         set => fontsDirectory = value;
+    }
+
+    /// <summary>The fonts shipped with the program: the nearest content/fonts above its folder.</summary>
+    private static string ShippedFontsDirectory()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content", "fonts");
+            if (Directory.Exists(candidate)) return candidate;
+        }
+        return Path.Combine(AppContext.BaseDirectory, "content", "fonts");
     }
 
     /// <summary>Measures with the real glyph advances (install it as <see cref="TextMetrics.Measurer"/>).</summary>
