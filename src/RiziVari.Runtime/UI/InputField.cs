@@ -199,6 +199,7 @@ public class InputField : Selectable, IPointerClickHandler
         UiSystem.ClipboardSet?.Invoke(text[SelectionStart..SelectionEnd]);
     }
 
+    /// <summary>Taking the click keeps a tap on the field from reaching a button behind it.</summary>
     public void OnPointerClick(PointerEvent e)
     {
     }
