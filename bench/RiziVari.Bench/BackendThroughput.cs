@@ -31,7 +31,7 @@ public static class BackendThroughput
                     return () => lockValue = services[i].SetPlayerData(players[i], new("Stats", document, lockValue)).Value.WriteLock;
                 }));
                 Report("get player data", clients, Measure(clients, i =>
-                    () => services[i].GetPlayerData(players[i], new(["Stats", "PublicProfile"])).Value.ToString()));
+                    () => _ = services[i].GetPlayerData(players[i], new(["Stats", "PublicProfile"])).Value));
                 Report("submit turn", clients, Measure(clients, i =>
                 {
                     var opponent = Login(services[i]);
@@ -39,12 +39,12 @@ public static class BackendThroughput
                     {
                         MatchTypeKey = MatchTypeKeys.UnrankedVsMatch, Players = [Id(services[i], players[i]), Id(services[i], opponent)],
                     }).Value.Match;
-                    services[i].StartMatch(players[i], new(match.MatchId, [Id(services[i], players[i]), Id(services[i], opponent)], document)).Value.ToString();
+                    _ = services[i].StartMatch(players[i], new(match.MatchId, [Id(services[i], players[i]), Id(services[i], opponent)], document)).Value;
                     var turn = 0;
                     return () =>
                     {
                         var token = turn++ % 2 == 0 ? players[i] : opponent;
-                        services[i].SubmitTurn(token, new(match.MatchId, document)).Value.ToString();
+                        _ = services[i].SubmitTurn(token, new(match.MatchId, document)).Value;
                     };
                 }));
             }

@@ -60,9 +60,14 @@ public sealed partial class BackendService
         {
             return BackendResult<T>.Fail(new BackendError(ErrorCodes.Unexpected, "The service is busy; try again."));
         }
-        catch (ArgumentException)
+        catch (Exception e) when (e is ArgumentException or OverflowException or FormatException)
         {
             return BackendResult<T>.Fail(new BackendError(ErrorCodes.InvalidRequest, "Invalid request."));
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Callers get a plain error; details could carry request contents, so none are passed on.
+            return BackendResult<T>.Fail(new BackendError(ErrorCodes.Unexpected, "Unexpected error."));
         }
     }
 

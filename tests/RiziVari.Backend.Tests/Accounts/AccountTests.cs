@@ -107,7 +107,7 @@ public class AccountTests : BackendTest
     public void AnAccountWithoutPasswordCannotBeEnteredByEmail()
     {
         var p = NewPlayer();
-        Service.SetPlayerDetails(p.Token, new() { Email = "half@example.com" }).Value.ToString();
+        _ = Service.SetPlayerDetails(p.Token, new() { Email = "half@example.com" }).Value;
         Fails(Service.LogInUsingEmail(new("half@example.com", "whatever")), ErrorCodes.InvalidCredentials);
     }
 
@@ -132,7 +132,7 @@ public class AccountTests : BackendTest
         Assert.Equal("Putter_1", Service.SetPlayerDetails(a.Token, new() { DisplayName = "Putter_1" }).Value.DisplayName);
         Assert.Equal("Putter_1", Service.GetPlayerDetails(a.Token).Value.DisplayName);
 
-        Service.SetPlayerDetails(a.Token, new() { Email = "taken@example.com" }).Value.ToString();
+        _ = Service.SetPlayerDetails(a.Token, new() { Email = "taken@example.com" }).Value;
         var error = Fails(Service.SetPlayerDetails(b.Token, new() { Email = "Taken@example.com" }), ErrorCodes.EmailInUse);
         Assert.Single(FieldMessages(error, "Email"));
         Assert.Equal("", Service.GetPlayerDetails(b.Token).Value.Email);
@@ -142,7 +142,7 @@ public class AccountTests : BackendTest
     public void PasswordResetSucceedsForAnyWellFormedAddress()
     {
         var p = NewPlayer();
-        Service.SetPlayerDetails(p.Token, new() { Email = "known@example.com", Password = "secret1" }).Value.ToString();
+        _ = Service.SetPlayerDetails(p.Token, new() { Email = "known@example.com", Password = "secret1" }).Value;
 
         Assert.True(Service.RequestPasswordReset(new("known@example.com")).IsSuccess);
         Assert.True(Service.RequestPasswordReset(new("unknown@example.com")).IsSuccess);
@@ -153,8 +153,8 @@ public class AccountTests : BackendTest
     public void SecretsPasswordsAndTokensAreNotStoredInTheClear()
     {
         var p = NewPlayer();
-        Service.SetPlayerDetails(p.Token, new() { Email = "x@example.com", Password = "Password123" }).Value.ToString();
-        Service.RegisterToken(p.Token, new("FCM", "device-token-xyz")).Value.ToString();
+        _ = Service.SetPlayerDetails(p.Token, new() { Email = "x@example.com", Password = "Password123" }).Value;
+        _ = Service.RegisterToken(p.Token, new("FCM", "device-token-xyz")).Value;
         BackendService.ReleaseFiles();
 
         var bytes = File.ReadAllBytes(Db.Path).Concat(File.Exists(Db.Path + "-wal") ? File.ReadAllBytes(Db.Path + "-wal") : []).ToArray();

@@ -42,7 +42,7 @@ public class SocialLinkTests : BackendTest
         Fails(social.GetFacebookFriends(ann.Token), ErrorCodes.SocialAccountNotLinked);
         Fails(Service.LinkFacebookAccount(ann.Token, new("tok-ann", true, true)), ErrorCodes.SocialTokenInvalid);
 
-        social.LinkFacebookAccount(ann.Token, new("tok-ann", false, false)).Value.ToString();
+        _ = social.LinkFacebookAccount(ann.Token, new("tok-ann", false, false)).Value;
         Fails(social.LinkFacebookAccount(other.Token, new("tok-ann", false, true)), ErrorCodes.SocialAccountLinkedToOtherPlayer);
         Assert.True(social.LinkFacebookAccount(other.Token, new("tok-ann", true, true)).IsSuccess);
         Fails(social.GetFacebookFriends(ann.Token), ErrorCodes.SocialAccountNotLinked);

@@ -20,7 +20,7 @@ public class EconomyTests : BackendTest
     public void RemovingMoreThanTheBalanceIsRefusedAndChangesNothing()
     {
         var p = NewPlayer();
-        Service.AddCurrencyBalance(p.Token, new("COINS", 5)).Value.ToString();
+        _ = Service.AddCurrencyBalance(p.Token, new("COINS", 5)).Value;
         var error = Fails(Service.RemoveCurrencyBalance(p.Token, new("COINS", 6)), ErrorCodes.InsufficientBalance);
         Assert.Contains("balance is 5", error.ErrorDescription);
         Assert.Equal(5, Service.GetCurrencyBalance(p.Token).Value.Balances.Single().Balance);
@@ -42,7 +42,7 @@ public class EconomyTests : BackendTest
     public void BalanceCannotOverflow()
     {
         var p = NewPlayer();
-        Service.AddCurrencyBalance(p.Token, new("COINS", int.MaxValue)).Value.ToString();
+        _ = Service.AddCurrencyBalance(p.Token, new("COINS", int.MaxValue)).Value;
         Fails(Service.AddCurrencyBalance(p.Token, new("COINS", 1)), ErrorCodes.BalanceOverflow);
         Assert.Equal(int.MaxValue, Service.GetCurrencyBalance(p.Token).Value.Balances.Single().Balance);
     }
@@ -54,7 +54,7 @@ public class EconomyTests : BackendTest
         var other = NewPlayer();
         var first = Service.AddInventoryItem(p.Token, new("REMOVE_ADS")).Value.Item;
         var second = Service.AddInventoryItem(p.Token, new("REMOVE_ADS")).Value.Item;
-        Service.AddInventoryItem(p.Token, new("avatar_cat")).Value.ToString();
+        _ = Service.AddInventoryItem(p.Token, new("avatar_cat")).Value;
 
         Assert.Equal(["REMOVE_ADS", "REMOVE_ADS", "avatar_cat"], Service.GetInventory(p.Token).Value.Items.Select(i => i.Key));
         Assert.NotEqual(first.ItemId, second.ItemId);

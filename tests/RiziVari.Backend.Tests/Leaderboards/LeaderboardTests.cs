@@ -34,7 +34,7 @@ public class LeaderboardTests : BackendTest
         long[] scores = [50, 70, 70, 10, 90];
         for (var i = 0; i < players.Count; i++)
         {
-            Service.AddScore(players[i].Token, new(Daily, scores[i], $"d{i}")).Value.ToString();
+            _ = Service.AddScore(players[i].Token, new(Daily, scores[i], $"d{i}")).Value;
             Clock.Advance(TimeSpan.FromSeconds(1));
         }
 
@@ -55,8 +55,8 @@ public class LeaderboardTests : BackendTest
         var a = NewPlayer();
         var b = NewPlayer();
         var silent = NewPlayer();
-        Service.AddScore(a.Token, new(Daily, 5)).Value.ToString();
-        Service.AddScore(b.Token, new(Daily, 9)).Value.ToString();
+        _ = Service.AddScore(a.Token, new(Daily, 5)).Value;
+        _ = Service.AddScore(b.Token, new(Daily, 9)).Value;
 
         var rows = Service.GetScoresForChilliConnectIds(a.Token, new(Daily, [a.Id, silent.Id, b.Id])).Value.Scores;
         Assert.Equal([(b.Id, 1), (a.Id, 2)], rows.Select(r => (r.ChilliConnectId, r.GlobalRank)));
@@ -68,7 +68,7 @@ public class LeaderboardTests : BackendTest
     public void ANewPeriodStartsEmptyAndPastPeriodsAreKept()
     {
         var p = NewPlayer();
-        Service.AddScore(p.Token, new(Daily, 42, "yesterday")).Value.ToString();
+        _ = Service.AddScore(p.Token, new(Daily, 42, "yesterday")).Value;
         var yesterday = Clock.UtcNow;
         Clock.UtcNow = Start.Date.AddDays(1);
 
@@ -95,10 +95,10 @@ public class LeaderboardTests : BackendTest
     {
         var a = NewPlayer();
         var b = NewPlayer();
-        Service.SetPlayerData(a.Token, new("PublicProfile", "{\"colourIndex\":0,\"displayName\":\"Ann\",\"avatarId\":\"cat\"}")).Value.ToString();
+        _ = Service.SetPlayerData(a.Token, new("PublicProfile", "{\"colourIndex\":0,\"displayName\":\"Ann\",\"avatarId\":\"cat\"}")).Value;
         var m = Service.CreateMatch(a.Token, new CreateMatchRequest { MatchTypeKey = MatchTypeKeys.UnrankedVsMatch, Players = [a.Id, b.Id] }).Value.Match;
-        Service.StartMatch(a.Token, new(m.MatchId, [a.Id, b.Id], "s")).Value.ToString();
-        Service.SubmitTurn(a.Token, new(m.MatchId, "s", true, new Dictionary<string, string> { ["Winner"] = a.Id })).Value.ToString();
+        _ = Service.StartMatch(a.Token, new(m.MatchId, [a.Id, b.Id], "s")).Value;
+        _ = Service.SubmitTurn(a.Token, new(m.MatchId, "s", true, new Dictionary<string, string> { ["Winner"] = a.Id })).Value;
 
         var row = Service.GetScores(a.Token, new(Season)).Value.Scores.Single();
         Assert.Equal("{\"avatarId\":\"cat\",\"publicProfile\":{\"colourIndex\":0,\"displayName\":\"Ann\",\"avatarId\":\"cat\"}}", row.Data);

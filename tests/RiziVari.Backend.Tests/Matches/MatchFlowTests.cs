@@ -55,13 +55,13 @@ public class MatchFlowTests : MatchTest
         var list = () => Service.GetPlayerMatches(a.Token).Value.Matches.Single();
 
         Assert.False(Can(a));
-        Service.JoinMatch(b.Token, new(m.MatchId)).Value.ToString();
+        _ = Service.JoinMatch(b.Token, new(m.MatchId)).Value;
         Assert.False(Can(a) || Can(b));
-        Service.StartMatch(b.Token, new(m.MatchId, [a.Id, b.Id], null)).Value.ToString();
+        _ = Service.StartMatch(b.Token, new(m.MatchId, [a.Id, b.Id], null)).Value;
         Assert.True(Can(a) && !Can(b) && list().CanSubmitTurn);
-        Submit(a, m.MatchId, "x").Value.ToString();
+        _ = Submit(a, m.MatchId, "x").Value;
         Assert.True(!Can(a) && Can(b) && !list().CanSubmitTurn);
-        Service.RunScript(b.Token, new(ScriptKeys.AbandonMatch, new Dictionary<string, string> { ["MatchID"] = m.MatchId })).Value.ToString();
+        _ = Service.RunScript(b.Token, new(ScriptKeys.AbandonMatch, new Dictionary<string, string> { ["MatchID"] = m.MatchId })).Value;
         Assert.False(Can(a) || Can(b));
     }
 
@@ -77,7 +77,7 @@ public class MatchFlowTests : MatchTest
         numbers.Add(Submit(b, m.MatchId, "t1").Value.Match.TurnNumber);
         numbers.Add(Get(a, m.MatchId).TurnNumber);
         numbers.Add(Submit(a, m.MatchId, "t2").Value.Match.TurnNumber);
-        Service.RunScript(a.Token, new(ScriptKeys.AbandonMatch, new Dictionary<string, string> { ["MatchID"] = m.MatchId })).Value.ToString();
+        _ = Service.RunScript(a.Token, new(ScriptKeys.AbandonMatch, new Dictionary<string, string> { ["MatchID"] = m.MatchId })).Value;
         numbers.Add(Get(a, m.MatchId).TurnNumber);
 
         Assert.Equal([0, 0, 1, 2, 2, 3, 3], numbers);
@@ -103,9 +103,9 @@ public class MatchFlowTests : MatchTest
         var a = NewPlayer();
         var b = NewPlayer();
         var first = Started(a, b);
-        Submit(b, first.MatchId, "x", true, new() { ["Tied"] = "true", ["LastPlayerID"] = b.Id }).Value.ToString();
+        _ = Submit(b, first.MatchId, "x", true, new() { ["Tied"] = "true", ["LastPlayerID"] = b.Id }).Value;
         var second = Started(a, b);
-        Submit(b, second.MatchId, "x", true, new() { ["Winner"] = b.Id, ["Loser"] = a.Id, ["LastPlayerID"] = b.Id }).Value.ToString();
+        _ = Submit(b, second.MatchId, "x", true, new() { ["Winner"] = b.Id, ["Loser"] = a.Id, ["LastPlayerID"] = b.Id }).Value;
 
         var season = Service.GetScoresForChilliConnectIds(a.Token, new(LeaderboardKeys.Season, [a.Id, b.Id])).Value.Scores;
         Assert.Equal(5 + 10, season.Single(s => s.ChilliConnectId == b.Id).Score);
@@ -122,7 +122,7 @@ public class MatchFlowTests : MatchTest
         Fails(Submit(b, m.MatchId, "x", true, new() { ["Winner"] = outsider.Id }), ErrorCodes.InvalidRequest);
         Assert.Equal(MatchStates.InProgress, Get(a, m.MatchId).State);
 
-        Submit(b, m.MatchId, "x", true, new() { ["Winner"] = b.Id, ["LastPlayerID"] = b.Id }).Value.ToString();
+        _ = Submit(b, m.MatchId, "x", true, new() { ["Winner"] = b.Id, ["LastPlayerID"] = b.Id }).Value;
         var season = Service.GetScoresForChilliConnectIds(a.Token, new(LeaderboardKeys.Season, [a.Id, b.Id])).Value.Scores;
         Assert.Equal([(b.Id, 10L)], season.Select(s => (s.ChilliConnectId, s.Score)));
     }
@@ -133,7 +133,7 @@ public class MatchFlowTests : MatchTest
         var a = NewPlayer();
         var b = NewPlayer();
         var m = Started(a, b);
-        Submit(b, m.MatchId, "x", true, new() { ["Tied"] = "true" }).Value.ToString();
+        _ = Submit(b, m.MatchId, "x", true, new() { ["Tied"] = "true" }).Value;
         Assert.Equal(MatchStates.Completed, Service.GetPlayerMatches(a.Token).Value.Matches.Single().State);
 
         Clock.Advance(TimeSpan.FromDays(8));

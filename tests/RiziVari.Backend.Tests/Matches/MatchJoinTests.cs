@@ -20,7 +20,7 @@ public class MatchJoinTests : MatchTest
         var b = NewPlayer();
         var c = NewPlayer();
         var m = Create(a);
-        Service.JoinMatch(b.Token, new(m.MatchId)).Value.ToString();
+        _ = Service.JoinMatch(b.Token, new(m.MatchId)).Value;
 
         Fails(Service.JoinMatch(b.Token, new(m.MatchId)), ErrorCodes.AlreadyInMatch);
         Fails(Service.JoinMatch(c.Token, new(m.MatchId)), ErrorCodes.InvalidMatchState);
@@ -83,7 +83,7 @@ public class MatchJoinTests : MatchTest
         var outsider = NewPlayer();
         var m = Create(a);
         Fails(Service.StartMatch(a.Token, new(m.MatchId, [a.Id], null)), ErrorCodes.InvalidMatchState);
-        Service.JoinMatch(b.Token, new(m.MatchId)).Value.ToString();
+        _ = Service.JoinMatch(b.Token, new(m.MatchId)).Value;
 
         Fails(Service.StartMatch(outsider.Token, new(m.MatchId, [a.Id, b.Id], null)), ErrorCodes.NotAPlayerOfMatch);
         Fails(Service.StartMatch(b.Token, new(m.MatchId, null, null)), ErrorCodes.InvalidRequest);

@@ -34,7 +34,7 @@ public class MatchOfTheDayTests : MatchTest
 
         var started = Service.StartMatch(b.Token, new(m.MatchId, [b.Id, a.Id], "record")).Value.Match;
         Assert.Equal(Start.AddSeconds(172800), started.TurnTimeout!.Expires);
-        Submit(b, m.MatchId, "record+b").Value.ToString();
+        _ = Submit(b, m.MatchId, "record+b").Value;
         Assert.True(Service.GetPlayerMatches(a.Token).Value.Matches.Single().CanSubmitTurn);
     }
 
@@ -44,8 +44,8 @@ public class MatchOfTheDayTests : MatchTest
         var a = NewPlayer();
         var b = NewPlayer();
         var m = Service.GetPlayerMatches(a.Token).Value.Matches.Single();
-        Service.StartMatch(a.Token, new(m.MatchId, [a.Id, b.Id], "r")).Value.ToString();
-        Submit(a, m.MatchId, "r", true, new() { ["Winner"] = a.Id }).Value.ToString();
+        _ = Service.StartMatch(a.Token, new(m.MatchId, [a.Id, b.Id], "r")).Value;
+        _ = Submit(a, m.MatchId, "r", true, new() { ["Winner"] = a.Id }).Value;
 
         var score = Service.GetScoresForChilliConnectIds(a.Token, new(LeaderboardKeys.Season, [a.Id])).Value.Scores.Single();
         Assert.Equal(50, score.Score);

@@ -24,7 +24,7 @@ public abstract class MatchTest : BackendTest
     protected Match Started(Player a, Player b)
     {
         var created = Create(a);
-        Service.JoinMatch(b.Token, new(created.MatchId)).Value.ToString();
+        _ = Service.JoinMatch(b.Token, new(created.MatchId)).Value;
         return Service.StartMatch(b.Token, new(created.MatchId, [b.Id, a.Id], "s1")).Value.Match;
     }
 

@@ -7,7 +7,7 @@ public class PlayerDataTests : BackendTest
     {
         var p = NewPlayer();
         var written = Service.SetPlayerData(p.Token, new("Stats", "{\"a\":1}", "1")).Value;
-        Service.SetPlayerData(p.Token, new("PublicProfile", "{}")).Value.ToString();
+        _ = Service.SetPlayerData(p.Token, new("PublicProfile", "{}")).Value;
 
         var got = Service.GetPlayerData(p.Token, new(PlayerDataKeys.All)).Value.Values;
 
@@ -59,8 +59,8 @@ public class PlayerDataTests : BackendTest
     public void UnlockedWritesAlwaysWinAndDeleteRemoves()
     {
         var p = NewPlayer();
-        Service.SetPlayerData(p.Token, new("PrivacySettings", "one")).Value.ToString();
-        Service.SetPlayerData(p.Token, new("PrivacySettings", "two")).Value.ToString();
+        _ = Service.SetPlayerData(p.Token, new("PrivacySettings", "one")).Value;
+        _ = Service.SetPlayerData(p.Token, new("PrivacySettings", "two")).Value;
         Assert.Equal("two", Service.GetPlayerData(p.Token, new(["PrivacySettings"])).Value.Values.Single().Value);
 
         Assert.True(Service.DeletePlayerData(p.Token, new("PrivacySettings")).IsSuccess);
@@ -91,8 +91,8 @@ public class PlayerDataTests : BackendTest
     {
         var me = NewPlayer();
         var other = NewPlayer();
-        Service.SetPlayerData(other.Token, new("PublicProfile", "{\"displayName\":\"O\"}")).Value.ToString();
-        Service.SetPlayerData(other.Token, new("Stats", "private")).Value.ToString();
+        _ = Service.SetPlayerData(other.Token, new("PublicProfile", "{\"displayName\":\"O\"}")).Value;
+        _ = Service.SetPlayerData(other.Token, new("Stats", "private")).Value;
 
         var values = Service.GetPlayerDataForChilliConnectIds(me.Token, new("PublicProfile", [other.Id, "UNKNOWNPLAYER"])).Value.Values;
         Assert.Equal(other.Id, Assert.Single(values).ChilliConnectId);

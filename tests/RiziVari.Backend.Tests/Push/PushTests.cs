@@ -7,12 +7,12 @@ public class PushTests : BackendTest
     {
         var a = NewPlayer();
         var b = NewPlayer();
-        Service.RegisterToken(a.Token, new("FCM", "a-phone")).Value.ToString();
-        Service.RegisterToken(a.Token, new("FCM", "a-tablet")).Value.ToString();
+        _ = Service.RegisterToken(a.Token, new("FCM", "a-phone")).Value;
+        _ = Service.RegisterToken(a.Token, new("FCM", "a-tablet")).Value;
         var m = Service.CreateMatch(a.Token, new CreateMatchRequest { MatchTypeKey = MatchTypeKeys.UnrankedVsMatch, Players = [a.Id, b.Id] }).Value.Match;
-        Service.StartMatch(b.Token, new(m.MatchId, [b.Id, a.Id], "s")).Value.ToString();
+        _ = Service.StartMatch(b.Token, new(m.MatchId, [b.Id, a.Id], "s")).Value;
 
-        Service.SubmitTurn(b.Token, new(m.MatchId, "t")).Value.ToString();
+        _ = Service.SubmitTurn(b.Token, new(m.MatchId, "t")).Value;
 
         foreach (var device in new[] { "a-phone", "a-tablet" })
         {
@@ -28,19 +28,19 @@ public class PushTests : BackendTest
         var a = NewPlayer();
         var b = NewPlayer();
         var c = NewPlayer();
-        Service.RegisterToken(a.Token, new("FCM", "shared")).Value.ToString();
-        Service.RegisterToken(c.Token, new("FCM", "shared")).Value.ToString();
+        _ = Service.RegisterToken(a.Token, new("FCM", "shared")).Value;
+        _ = Service.RegisterToken(c.Token, new("FCM", "shared")).Value;
         Fails(Service.UnregisterToken(a.Token, new("FCM", "")), ErrorCodes.InvalidPushToken);
 
         var m = Service.CreateMatch(a.Token, new CreateMatchRequest { MatchTypeKey = MatchTypeKeys.UnrankedVsMatch, Players = [a.Id, b.Id] }).Value.Match;
-        Service.StartMatch(b.Token, new(m.MatchId, [b.Id, a.Id], "s")).Value.ToString();
-        Service.SubmitTurn(b.Token, new(m.MatchId, "t")).Value.ToString();
+        _ = Service.StartMatch(b.Token, new(m.MatchId, [b.Id, a.Id], "s")).Value;
+        _ = Service.SubmitTurn(b.Token, new(m.MatchId, "t")).Value;
         Assert.Empty(Service.FetchPushMessages(new("FCM", "shared")).Value.Messages);
 
-        Service.RegisterToken(a.Token, new("FCM", "mine")).Value.ToString();
-        Service.UnregisterToken(a.Token, new("FCM", "mine")).Value.ToString();
-        Service.SubmitTurn(a.Token, new(m.MatchId, "u")).Value.ToString();
-        Service.SubmitTurn(b.Token, new(m.MatchId, "v")).Value.ToString();
+        _ = Service.RegisterToken(a.Token, new("FCM", "mine")).Value;
+        _ = Service.UnregisterToken(a.Token, new("FCM", "mine")).Value;
+        _ = Service.SubmitTurn(a.Token, new(m.MatchId, "u")).Value;
+        _ = Service.SubmitTurn(b.Token, new(m.MatchId, "v")).Value;
         Assert.Empty(Service.FetchPushMessages(new("FCM", "mine")).Value.Messages);
     }
 }

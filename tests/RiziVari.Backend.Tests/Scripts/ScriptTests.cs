@@ -28,7 +28,7 @@ public class ScriptTests : BackendTest
         var friendLock = Service.SetPlayerData(friend.Token, new("Friends", "{\"friends\":[\"X\"],\"requests\":[]}", "1")).Value.WriteLock;
 
         Assert.True(Service.RunScript(me.Token, Script(ScriptKeys.SendFriendRequest, ("MyChilliConnectId", me.Id), ("FriendChilliConnectId", friend.Id))).IsSuccess);
-        Service.RunScript(me.Token, Script(ScriptKeys.SendFriendRequest, ("MyChilliConnectId", me.Id), ("FriendChilliConnectId", friend.Id))).Value.ToString();
+        _ = Service.RunScript(me.Token, Script(ScriptKeys.SendFriendRequest, ("MyChilliConnectId", me.Id), ("FriendChilliConnectId", friend.Id))).Value;
 
         var conflict = Fails(Service.SetPlayerData(friend.Token, new("Friends", "{\"friends\":[\"X\",\"Y\"],\"requests\":[]}", friendLock)),
             ErrorCodes.WriteLockConflict);
@@ -42,7 +42,7 @@ public class ScriptTests : BackendTest
     {
         var me = NewPlayer();
         var friend = NewPlayer();
-        Service.SetPlayerData(me.Token, new("Friends", $"{{\"friends\":[],\"requests\":[\"{friend.Id}\"]}}")).Value.ToString();
+        _ = Service.SetPlayerData(me.Token, new("Friends", $"{{\"friends\":[],\"requests\":[\"{friend.Id}\"]}}")).Value;
 
         Assert.True(Service.RunScript(me.Token, Script(ScriptKeys.AddFriendTwoWays, ("MyChilliConnectId", me.Id), ("FriendChilliConnectId", friend.Id))).IsSuccess);
 
@@ -56,7 +56,7 @@ public class ScriptTests : BackendTest
     {
         var me = NewPlayer();
         var friend = NewPlayer();
-        Service.SetPlayerData(friend.Token, new("Friends", "not json")).Value.ToString();
+        _ = Service.SetPlayerData(friend.Token, new("Friends", "not json")).Value;
         Fails(Service.RunScript(me.Token, Script(ScriptKeys.AddFriendTwoWays, ("MyChilliConnectId", me.Id), ("FriendChilliConnectId", friend.Id))),
             ErrorCodes.FriendsDocumentUnreadable);
         Assert.Empty(Service.GetPlayerData(me.Token, new(["Friends"])).Value.Values);
@@ -81,11 +81,11 @@ public class ScriptTests : BackendTest
         var a = NewPlayer();
         var b = NewPlayer();
         var stranger = NewPlayer();
-        Service.RegisterToken(b.Token, new("FCM", "b-phone")).Value.ToString();
+        _ = Service.RegisterToken(b.Token, new("FCM", "b-phone")).Value;
         var m = Service.CreateMatch(a.Token, new CreateMatchRequest { MatchTypeKey = MatchTypeKeys.UnrankedVsMatch, Players = [a.Id, b.Id] }).Value.Match;
         Fails(Service.RunScript(a.Token, Script(ScriptKeys.NudgePlayer, ("ToChilliConnectId", b.Id))), ErrorCodes.NothingToNudge);
 
-        Service.StartMatch(a.Token, new(m.MatchId, [b.Id, a.Id], "s")).Value.ToString();
+        _ = Service.StartMatch(a.Token, new(m.MatchId, [b.Id, a.Id], "s")).Value;
         Assert.True(Service.RunScript(a.Token, Script(ScriptKeys.NudgePlayer, ("ToChilliConnectId", b.Id))).IsSuccess);
         Fails(Service.RunScript(stranger.Token, Script(ScriptKeys.NudgePlayer, ("ToChilliConnectId", b.Id))), ErrorCodes.NothingToNudge);
         Fails(Service.RunScript(b.Token, Script(ScriptKeys.NudgePlayer, ("ToChilliConnectId", a.Id))), ErrorCodes.NothingToNudge);

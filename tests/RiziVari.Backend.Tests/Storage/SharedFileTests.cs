@@ -12,8 +12,8 @@ public class SharedFileTests : BackendTest
 
         var joined = other.JoinAvailableMatch(b.Token, new(MatchTypeKeys.UnrankedVsMatch, null, true)).Value;
         Assert.Equal(m.MatchId, joined.Match!.MatchId);
-        other.StartMatch(b.Token, new(m.MatchId, [b.Id, a.Id], "s1")).Value.ToString();
-        other.SubmitTurn(b.Token, new(m.MatchId, "s2")).Value.ToString();
+        _ = other.StartMatch(b.Token, new(m.MatchId, [b.Id, a.Id], "s1")).Value;
+        _ = other.SubmitTurn(b.Token, new(m.MatchId, "s2")).Value;
 
         var seen = Service.GetMatch(a.Token, new(m.MatchId)).Value.Match;
         Assert.Equal(("s2", true, 2), (seen.StateData, seen.CanSubmitTurn, seen.TurnNumber));
@@ -26,7 +26,7 @@ public class SharedFileTests : BackendTest
         var player = NewPlayer();
         Parallel.For(0, 4, i =>
         {
-            for (var n = 0; n < 25; n++) services[i].AddCurrencyBalance(player.Token, new("COINS", 1)).Value.ToString();
+            for (var n = 0; n < 25; n++) _ = services[i].AddCurrencyBalance(player.Token, new("COINS", 1)).Value;
         });
         Assert.Equal(100, Service.GetCurrencyBalance(player.Token).Value.Balances.Single().Balance);
     }
@@ -35,7 +35,7 @@ public class SharedFileTests : BackendTest
     public void DataSurvivesReopeningAndTheSchemaIsNotRecreated()
     {
         var p = NewPlayer();
-        Service.SetPlayerData(p.Token, new("Stats", "kept")).Value.ToString();
+        _ = Service.SetPlayerData(p.Token, new("Stats", "kept")).Value;
         BackendService.ReleaseFiles();
 
         var reopened = NewService();
