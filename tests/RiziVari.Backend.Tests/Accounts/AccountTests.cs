@@ -20,7 +20,7 @@ public class AccountTests : BackendTest
     {
         var p = NewPlayer();
         var wrong = Fails(Service.LogInUsingChilliConnect(new(p.Id, p.Secret + "x")), ErrorCodes.InvalidCredentials);
-        var unknown = Fails(Service.LogInUsingChilliConnect(new("A" + p.Id[1..], p.Secret)), ErrorCodes.InvalidCredentials);
+        var unknown = Fails(Service.LogInUsingChilliConnect(new((p.Id[0] == 'A' ? "B" : "A") + p.Id[1..], p.Secret)), ErrorCodes.InvalidCredentials);
         var empty = Fails(Service.LogInUsingChilliConnect(new("", "")), ErrorCodes.InvalidCredentials);
 
         Assert.Equal(wrong, unknown);
