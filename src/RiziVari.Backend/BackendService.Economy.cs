@@ -9,7 +9,7 @@ public sealed partial class BackendService
         Run(sessionToken, false, (db, me) =>
         {
             var all = Balances(db, me);
-            var keys = request?.Keys;
+            var keys = BoundedKeys(request?.Keys);
             return new GetCurrencyBalanceResponse(keys is null ? all : all.Where(b => keys.Contains(b.Key)).ToList());
         });
 
@@ -25,7 +25,7 @@ public sealed partial class BackendService
         {
             var items = db.Query("SELECT item_id, key, date_created FROM inventory WHERE player_id = @me ORDER BY date_created, rowid",
                 r => new InventoryItem(r.GetString(0), r.GetString(1), r.Time(2)), ("@me", me));
-            var keys = request?.Keys;
+            var keys = BoundedKeys(request?.Keys);
             return new GetInventoryResponse(keys is null ? items : items.Where(i => keys.Contains(i.Key)).ToList());
         });
 
@@ -66,6 +66,11 @@ public sealed partial class BackendService
             """, ("@me", me), ("@k", key), ("@b", next), ("@t", Ticks.Of(Now)));
         return new CurrencyChangeResponse(key, (int)next, Balances(db, me));
     }
+
+    private static HashSet<string>? BoundedKeys(IReadOnlyList<string>? keys) =>
+        keys is null ? null
+        : keys.Count <= Limits.LeaderboardIds ? keys.ToHashSet()
+        : throw new BackendException(ErrorCodes.InvalidRequest, "Too many keys.");
 
     private static List<CurrencyBalance> Balances(Db db, string me) =>
         db.Query("""

@@ -32,6 +32,17 @@ public class SharedFileTests : BackendTest
     }
 
     [Fact]
+    public void ServicesStartingTogetherOnANewFileCreateTheSchemaOnce()
+    {
+        using var fresh = new TempDatabase();
+        var services = new BackendService[4];
+        Parallel.For(0, 4, i => services[i] = new BackendService(fresh.Path, Clock, Options));
+        var p = NewPlayer(service: services[3]);
+        Assert.Single(services[0].GetMetadataDefinitions(p.Token).Value.Items);
+        Assert.Equal(4, services[1].GetMatchTypeDefinitions(p.Token).Value.Total);
+    }
+
+    [Fact]
     public void DataSurvivesReopeningAndTheSchemaIsNotRecreated()
     {
         var p = NewPlayer();
