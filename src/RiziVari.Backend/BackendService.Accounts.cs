@@ -6,6 +6,7 @@ namespace RiziVari.Backend;
 public sealed partial class BackendService
 {
     private const string InvalidCredentialsText = "Invalid credentials.";
+    private const int MaxSessionsPerPlayer = 20;
 
     public BackendResult<CreatePlayerResponse> CreatePlayer(CreatePlayerRequest? request = null)
     {
@@ -189,6 +190,11 @@ public sealed partial class BackendService
         db.Exec("DELETE FROM sessions WHERE player_id = @p AND expires <= @now", ("@p", playerId), ("@now", Ticks.Of(Now)));
         db.Exec("INSERT INTO sessions (token_hash, player_id, expires) VALUES (@h, @p, @x)",
             ("@h", Tokens.Digest(token)), ("@p", playerId), ("@x", Ticks.Of(Now + options.SessionLifetime)));
+        // Logins in a loop must not grow the table without bound: only the newest sessions stay valid.
+        db.Exec("""
+            DELETE FROM sessions WHERE player_id = @p AND token_hash NOT IN
+            (SELECT token_hash FROM sessions WHERE player_id = @p ORDER BY expires DESC, rowid DESC LIMIT @n)
+            """, ("@p", playerId), ("@n", MaxSessionsPerPlayer));
         return token;
     }
 

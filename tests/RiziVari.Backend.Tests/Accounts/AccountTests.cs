@@ -47,6 +47,21 @@ public class AccountTests : BackendTest
     }
 
     [Fact]
+    public void OnlyThe20NewestSessionsOfAPlayerStayValid()
+    {
+        var p = NewPlayer();
+        var tokens = new List<string>();
+        for (var i = 0; i < 20; i++)
+        {
+            Clock.Advance(TimeSpan.FromSeconds(1));
+            tokens.Add(Service.LogInUsingChilliConnect(new(p.Id, p.Secret)).Value.ConnectAccessToken);
+        }
+
+        Fails(Service.GetPlayerDetails(p.Token), ErrorCodes.InvalidSession);
+        Assert.All(tokens, t => Assert.True(Service.GetPlayerDetails(t).IsSuccess));
+    }
+
+    [Fact]
     public void DeviceLoginCreatesOnlyWhenAskedAndFindsTheSamePlayerAgain()
     {
         Fails(Service.LogInUsingMobileDevice(new("device-1", "ANDROID", false)), ErrorCodes.InvalidCredentials);
