@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 using RiziVari.Backend.Accounts;
 using RiziVari.Backend.Matches;
@@ -143,16 +142,8 @@ public sealed partial class BackendService
             using var doc = JsonDocument.Parse(profile);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) return "";
             var avatar = doc.RootElement.TryGetProperty("avatarId", out var a) && a.ValueKind == JsonValueKind.String ? a.GetString() : "";
-            using var stream = new MemoryStream();
-            using (var w = new Utf8JsonWriter(stream))
-            {
-                w.WriteStartObject();
-                w.WriteString("avatarId", avatar);
-                w.WritePropertyName("publicProfile");
-                doc.RootElement.WriteTo(w);
-                w.WriteEndObject();
-            }
-            var text = Encoding.UTF8.GetString(stream.ToArray());
+            // The profile text goes in verbatim, so its 64-bit values and characters stay exactly as published.
+            var text = $"{{\"avatarId\":{JsonSerializer.Serialize(avatar)},\"publicProfile\":{profile.Trim()}}}";
             return text.Length <= Limits.ScoreDataChars ? text : "";
         }
         catch (JsonException)
