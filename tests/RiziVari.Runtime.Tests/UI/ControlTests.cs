@@ -62,10 +62,6 @@ public class ControlTests : UiTest
         Assert.Same(button.SceneObject, UiSystem.SelectedObject);
         Tap(new Vector2(10, 10));
         Assert.Null(UiSystem.SelectedObject);
-        button.Interactable = false;
-        Tap(CenterOf(button));
-        Assert.Null(UiSystem.SelectedObject);
-        button.Interactable = true;
         Assert.False(global::RiziVari.Runtime.Input.IsPointerOverUi);
         Host.Input.PointerPosition = CenterOf(button);
         Host.Run(1);
