@@ -114,6 +114,9 @@ internal sealed class ContactFilter : INarrowPhaseFilter, IBroadPhaseFilter
         }
         if (InsideFace(a, b, cc, c, faceN))
         {
+            // No predicted face contacts: with substeps the engine closes only part of a predicted gap,
+            // which turns the ball early and lifts it off a ramp; the ball's sweep (CCD) guards it instead.
+            if (dist > r) return false;
             n = faceN;
             q = c - faceN * dist;
             depth = r - dist;
@@ -154,6 +157,9 @@ internal sealed class ContactFilter : INarrowPhaseFilter, IBroadPhaseFilter
 
         if (hollow)
         {
+            // Short of the plane the sphere is still held by the neighbour; a predicted contact here would
+            // start turning it early and lift it off.
+            if (dist > r) return false;
             n = faceN;
             q = c - faceN * dist;
             depth = r - dist;
