@@ -15,6 +15,8 @@ namespace RiziVari.Runtime.Physics;
 /// </summary>
 internal sealed class ContactFilter : INarrowPhaseFilter, IBroadPhaseFilter
 {
+    private const float StepLength = (float)Time.FixedDeltaTime;
+
     /// <summary>Barycentric slack so a point on a shared edge counts as inside both faces.</summary>
     private const float InsideTolerance = 1e-4f;
 
@@ -36,7 +38,7 @@ internal sealed class ContactFilter : INarrowPhaseFilter, IBroadPhaseFilter
 
         if (shapeB is TriangleShape tb && SphereOf(shapeA, out var centre, out var r))
         {
-            if (!Seam(tb, cb, centre, r, out var n, out var q, out var depth)) return false;
+            if (!Seam(tb, cb, centre, r, shapeA.RigidBody!.Velocity.ToV(), out var n, out var q, out var depth)) return false;
             normal = (-n).ToJ();
             pointA = (centre - n * r).ToJ();
             pointB = q.ToJ();
@@ -44,11 +46,18 @@ internal sealed class ContactFilter : INarrowPhaseFilter, IBroadPhaseFilter
         }
         else if (shapeA is TriangleShape ta && SphereOf(shapeB, out centre, out r))
         {
-            if (!Seam(ta, ca, centre, r, out var n, out var q, out var depth)) return false;
+            if (!Seam(ta, ca, centre, r, shapeB.RigidBody!.Velocity.ToV(), out var n, out var q, out var depth)) return false;
             normal = n.ToJ();
             pointA = q.ToJ();
             pointB = (centre - n * r).ToJ();
             penetration = depth;
+        }
+        else if (penetration < 0 && (SphereOf(shapeA, out _, out r) || SphereOf(shapeB, out _, out r)))
+        {
+            // The same rule for a sphere against a solid: predicted only when its centre would get past
+            // the surface within the step.
+            var approach = Vector3.Dot(shapeA.RigidBody!.Velocity.ToV() - shapeB.RigidBody!.Velocity.ToV(), normal.ToV());
+            if (-penetration + r > approach * StepLength) return false;
         }
 
         var ma = ca.EffectiveMaterial;
@@ -93,7 +102,7 @@ internal sealed class ContactFilter : INarrowPhaseFilter, IBroadPhaseFilter
     /// The contact of a sphere with one triangle: n from the triangle toward the sphere's centre, q on
     /// the triangle, depth = radius minus the centre's distance along n. False drops the contact.
     /// </summary>
-    internal static bool Seam(TriangleShape tri, Collider collider, Vector3 c, float r, out Vector3 n, out Vector3 q, out float depth)
+    internal static bool Seam(TriangleShape tri, Collider collider, Vector3 c, float r, Vector3 sphereVelocity, out Vector3 n, out Vector3 q, out float depth)
     {
         tri.GetWorldVertices(out var ja, out var jb, out var jc);
         var a = ja.ToV();
@@ -114,9 +123,12 @@ internal sealed class ContactFilter : INarrowPhaseFilter, IBroadPhaseFilter
         }
         if (InsideFace(a, b, cc, c, faceN))
         {
-            // No predicted face contacts: with substeps the engine closes only part of a predicted gap,
-            // which turns the ball early and lifts it off a ramp; the ball's sweep (CCD) guards it instead.
-            if (dist > r) return false;
+            var relative = sphereVelocity - tri.RigidBody!.Velocity.ToV();
+            var approach = -Vector3.Dot(relative, faceN);
+            // A predicted face contact only where the centre would cross the face within the step: with
+            // substeps the engine closes only part of a predicted gap, which turns the ball early (lifting it
+            // off a ramp) and eats its rebound; a real contact one step later does neither.
+            if (dist > r && dist > approach * StepLength) return false;
             n = faceN;
             q = c - faceN * dist;
             depth = r - dist;
