@@ -58,10 +58,9 @@ public sealed class MeshCollider : Collider
         var indices = new int[count];
         for (var i = 0; i < count; i += 3)
         {
-            // Our meshes wind clockwise seen from the front; the engine's front is the other winding.
             indices[i] = m.Indices[i];
-            indices[i + 1] = m.Indices[i + 2];
-            indices[i + 2] = m.Indices[i + 1];
+            indices[i + 1] = m.Indices[i + 1];
+            indices[i + 2] = m.Indices[i + 2];
             if ((uint)indices[i] >= verts.Length || (uint)indices[i + 1] >= verts.Length || (uint)indices[i + 2] >= verts.Length)
             {
                 Log.Error($"MeshCollider: mesh '{m.Name}' has an index out of range; collider left empty", this);

@@ -15,7 +15,49 @@ public static partial class PhysicsWorld
     private static readonly Dictionary<Collider, RaycastHit> AllHits = new();
     private static Vector3 castOrigin, castDirection;
     private static readonly List<IDynamicTreeProxy> OverlapCandidates = new();
-    private static readonly DynamicTree.RayCastFilterPre RayPre = AcceptProxy;
+    private static readonly DynamicTree.RayCastFilterPre RayPre = AcceptRayProxy;
+    private static float rayMax;
+    private static bool rayAll;
+    private static RaycastHit triangleHit;
+
+    /// <summary>
+    /// Triangles are tested here (front faces only), as the engine's own ray test misses them; the
+    /// nearest is kept (or each collider's nearest for all-hits casts).
+    /// </summary>
+    private static bool AcceptRayProxy(IDynamicTreeProxy proxy)
+    {
+        if (!AcceptProxy(proxy)) return false;
+        if (proxy is not TriangleShape t) return true;
+        t.GetWorldVertices(out var ja, out var jb, out var jc);
+        var a = ja.ToV();
+        var e1 = jb.ToV() - a;
+        var e2 = jc.ToV() - a;
+        var n = Vector3.Cross(e1, e2);
+        if (Vector3.Dot(n, castDirection) >= 0) return false;
+        var p = Vector3.Cross(castDirection, e2);
+        var det = Vector3.Dot(e1, p);
+        if (MathF.Abs(det) < 1e-12f) return false;
+        var inv = 1 / det;
+        var s = castOrigin - a;
+        var u = Vector3.Dot(s, p) * inv;
+        if (u < 0 || u > 1) return false;
+        var q = Vector3.Cross(s, e1);
+        var v = Vector3.Dot(castDirection, q) * inv;
+        if (v < 0 || u + v > 1) return false;
+        var d = Vector3.Dot(e2, q) * inv;
+        if (d < 0 || d >= rayMax) return false;
+        var c = ShapeOwners[t.ShapeId];
+        var hit = new RaycastHit(c, castOrigin + castDirection * d, Vector3.Normalize(n), d);
+        if (rayAll)
+        {
+            if (!AllHits.TryGetValue(c, out var old) || d < old.Distance) AllHits[c] = hit;
+        }
+        else if (triangleHit.Collider is null || d < triangleHit.Distance)
+        {
+            triangleHit = hit;
+        }
+        return false;
+    }
     private static readonly DynamicTree.RayCastFilterPost RayPostAll = RecordRayHit;
     private static readonly DynamicTree.SweepCastFilterPre SweepPre = AcceptProxy;
     private static readonly DynamicTree.SweepCastFilterPost SweepPostNearest = static r => r.Lambda > 0;
@@ -89,10 +131,22 @@ public static partial class PhysicsWorld
     {
         hit = default;
         if (!PrepareCast(origin, direction, maxDistance, layerMask, triggers, out var max)) return false;
-        if (!world!.DynamicTree.RayCast(castOrigin.ToJ(), castDirection.ToJ(), max, RayPre, null, out var proxy, out var normal, out var lambda)) return false;
-        var c = ShapeOwners[((RigidBodyShape)proxy!).ShapeId];
-        hit = new RaycastHit(c, castOrigin + castDirection * lambda, FaceCaster(normal.ToV(), castDirection), lambda);
-        return true;
+        rayMax = max;
+        rayAll = false;
+        triangleHit = default;
+        var found = world!.DynamicTree.RayCast(castOrigin.ToJ(), castDirection.ToJ(), max, RayPre, null, out var proxy, out var normal, out var lambda);
+        if (found)
+        {
+            var c = ShapeOwners[((RigidBodyShape)proxy!).ShapeId];
+            hit = new RaycastHit(c, castOrigin + castDirection * lambda, FaceCaster(normal.ToV(), castDirection), lambda);
+        }
+        if (triangleHit.Collider is not null && (!found || triangleHit.Distance < hit.Distance))
+        {
+            hit = triangleHit;
+            found = true;
+        }
+        triangleHit = default;
+        return found;
     }
 
     /// <summary>Every collider the ray passes, once each at its nearest hit, nearest first.</summary>
@@ -101,6 +155,8 @@ public static partial class PhysicsWorld
     {
         if (!PrepareCast(origin, direction, maxDistance, layerMask, triggers, out var max)) return [];
         AllHits.Clear();
+        rayMax = max;
+        rayAll = true;
         world!.DynamicTree.RayCast(castOrigin.ToJ(), castDirection.ToJ(), max, RayPre, RayPostAll, out _, out _, out _);
         return TakeAllHits();
     }
