@@ -45,7 +45,7 @@ public static partial class PhysicsWorld
         Engine.PhysicsEngineStep += Step;
     }
 
-    /// <summary>World gravity in units per second squared; a change acts from the next step on.</summary>
+    /// <summary>World gravity in units per second squared; a change acts from the next step on, a step's gravity is added at its start.</summary>
     public static Vector3 Gravity
     {
         get => gravity;
@@ -53,7 +53,6 @@ public static partial class PhysicsWorld
         {
             if (!JitterMath.IsFinite(value)) { Log.Error($"PhysicsWorld.Gravity: non-finite {value} refused"); return; }
             gravity = value;
-            if (world is not null) world.Gravity = value.ToJ();
         }
     }
 
@@ -128,7 +127,8 @@ public static partial class PhysicsWorld
             SolveMode = SolveMode.Deterministic,
             AllowDeactivation = false,
             CcdRelaxationFactor = 1f,
-            Gravity = gravity.ToJ(),
+            // Bodies get gravity from us at the start of each step; the engine's own acts a step late.
+            Gravity = JVector.Zero,
             NarrowPhaseFilter = Filter,
             BroadPhaseFilter = Filter,
         };

@@ -67,11 +67,7 @@ public sealed class Rigidbody : Behaviour
     public bool UseGravity
     {
         get => useGravity;
-        set
-        {
-            useGravity = value;
-            if (body is not null) body.AffectedByGravity = value;
-        }
+        set => useGravity = value;
     }
 
     /// <summary>Draws the object between the last two physics poses by the loop's step fraction.</summary>
@@ -205,7 +201,8 @@ public sealed class Rigidbody : Behaviour
         b.Position = t.Position.ToJ();
         b.Orientation = t.Rotation.ToJ();
         b.Damping = (0, 0);
-        b.AffectedByGravity = useGravity;
+        // Gravity is ours (see BeforeStep): the engine's acts one step late.
+        b.AffectedByGravity = false;
         b.Tag = this;
         previousPosition = currentPosition = t.Position;
         previousRotation = currentRotation = t.Rotation;
@@ -285,7 +282,10 @@ public sealed class Rigidbody : Behaviour
         {
             if (hasPendingMove) b.Position = pendingPosition.ToJ();
             if (hasPendingRotation) b.Orientation = pendingRotation.ToJ();
-            if (pendingVelocityChange != Vector3.Zero) b.Velocity = (b.Velocity.ToV() + pendingVelocityChange).ToJ();
+            // Gravity for this step, so a change of gravity acts at once.
+            var change = pendingVelocityChange;
+            if (useGravity) change += PhysicsWorld.Gravity * dt;
+            if (change != Vector3.Zero) b.Velocity = (b.Velocity.ToV() + change).ToJ();
             if (freezeRotation) b.AngularVelocity = default;
         }
         pendingVelocityChange = Vector3.Zero;

@@ -25,16 +25,15 @@ public class ContractTests : PhysicsTest
     public void A_gravity_change_acts_from_the_next_step()
     {
         var ball = Ball(new Vector3(0, 50, 0));
-        Steps(2);
-        var v0 = ball.Velocity.Y;
-        Assert.True(v0 < 0);
-        PhysicsWorld.Gravity = new Vector3(10, 0, 0);
-        Steps(2);
-        // The engine reports a velocity one integration ahead: one more step of the old pull shows.
-        Assert.Equal(v0 - 0.5f, ball.Velocity.Y, 4);
         Steps(1);
-        Assert.Equal(v0 - 0.5f, ball.Velocity.Y, 4);
-        Assert.True(ball.Velocity.X > 0.05f);
+        Assert.Equal(-0.5f, ball.Velocity.Y, 4);
+        PhysicsWorld.Gravity = new Vector3(10, 0, 0);
+        Steps(1);
+        Assert.Equal(-0.5f, ball.Velocity.Y, 4);
+        Assert.Equal(0.1f, ball.Velocity.X, 4);
+        ball.UseGravity = false;
+        Steps(1);
+        Assert.Equal(0.1f, ball.Velocity.X, 4);
     }
 
     [Fact]
@@ -127,8 +126,9 @@ public class ContractTests : PhysicsTest
         Assert.Same(ground, c.Collider);
         Assert.NotEmpty(c.Contacts);
         Assert.All(c.Contacts, p => Assert.True(p.Normal.Y > 0.999f, $"ball normal {p.Normal}"));
-        // Other minus own: the ground is still, the ball fell at 10 u/s.
-        Assert.Equal(10, c.RelativeVelocity.Y, 1);
+        // Other minus own: the ground is still, the ball fell 1 unit (10 u/s) plus the landing step's pull.
+        Assert.InRange(c.RelativeVelocity.Y, 10f, 10.6f);
+        Assert.Equal(0, c.RelativeVelocity.Z);
         var g = Assert.Single(groundRec.Collisions);
         Assert.All(g.Contacts, p => Assert.True(p.Normal.Y < -0.999f, $"ground normal {p.Normal}"));
         Assert.Equal(-c.RelativeVelocity, g.RelativeVelocity);
