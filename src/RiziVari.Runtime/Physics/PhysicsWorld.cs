@@ -312,7 +312,9 @@ public static partial class PhysicsWorld
                 if (!CanCollide(a, b)) doomed.Add(arb);
             }
         }
-        foreach (var arb in doomed.Distinct()) world.Remove(arb);
+        // Remove in key order so every run leaves the engine in the same state.
+        doomed = doomed.Distinct().OrderBy(a => a.Handle.Data.Key.Key1).ThenBy(a => a.Handle.Data.Key.Key2).ToList();
+        foreach (var arb in doomed) world.Remove(arb);
     }
 
     // ----- stepping -----
