@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace RiziVari.Runtime.Physics;
@@ -23,6 +24,9 @@ internal sealed class ContactFilter : INarrowPhaseFilter, IBroadPhaseFilter
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
+        // Nothing moves between two bodies that are not dynamic; a body that turns dynamic gets new
+        // shapes, so its pairs are looked at afresh.
+        if (a.RigidBody is { MotionType: not MotionType.Dynamic } && b.RigidBody is { MotionType: not MotionType.Dynamic }) return false;
         var owners = PhysicsWorld.ShapeOwners;
         if (owners.TryGetValue(a.ShapeId, out var ca) && ca.IsTrigger) return false;
         if (owners.TryGetValue(b.ShapeId, out var cb) && cb.IsTrigger) return false;

@@ -125,7 +125,7 @@ public static partial class PhysicsWorld
         {
             SubstepCount = SubstepCount,
             SolveMode = SolveMode.Deterministic,
-            AllowDeactivation = false,
+            AllowDeactivation = true,
             CcdRelaxationFactor = 1f,
             // Bodies get gravity from us at the start of each step; the engine's own acts a step late.
             Gravity = JVector.Zero,
@@ -244,6 +244,8 @@ public static partial class PhysicsWorld
             c.shapes.Add(s);
         }
         if (newOwner is not null) ApplyMass(newOwner);
+        // A static body asleep keeps its shapes out of the engine's per-step box updates (costly for meshes).
+        else body.SetActivationState(false);
     }
 
     internal static void PlaceStatic(Collider c, Vector3 position, Quaternion rotation)
@@ -253,12 +255,21 @@ public static partial class PhysicsWorld
         b.Orientation = rotation.ToJ();
         var tree = world!.DynamicTree;
         foreach (var s in c.shapes) tree.Update(s);
+        b.SetActivationState(false);
     }
 
     internal static void ApplyMass(Rigidbody rb)
     {
         var b = rb.body;
         if (b is null) return;
+        var smallest = float.MaxValue;
+        foreach (var s in b.Shapes)
+        {
+            s.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
+            var half = (box.Max.ToV() - box.Min.ToV()) * 0.5f;
+            smallest = MathF.Min(smallest, MathF.Min(half.X, MathF.Min(half.Y, half.Z)));
+        }
+        rb.SweepReach = smallest < float.MaxValue ? MathF.Max(smallest * 0.8f, 1e-3f) : 0.4f;
         try
         {
             b.SetMassInertia(rb.Mass);
@@ -273,7 +284,15 @@ public static partial class PhysicsWorld
     internal static void ApplyMotionType(Rigidbody rb, Vector3 velocity)
     {
         var b = rb.body!;
+        var becomesDynamic = b.MotionType != MotionType.Dynamic && rb.EngineMotionType == MotionType.Dynamic;
         b.MotionType = rb.EngineMotionType;
+        if (becomesDynamic)
+        {
+            // The broad phase passed over this body's pairs with other non-dynamic bodies: new shapes
+            // make it look again.
+            foreach (var c in Colliders)
+                if (c.attached == rb) c.ForgetBuild();
+        }
         b.AllowedMotion = rb.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
         if (rb.IsKinematic)
         {

@@ -36,6 +36,9 @@ public sealed class Rigidbody : Behaviour
     private Quaternion previousRotation = Quaternion.Identity, currentRotation = Quaternion.Identity;
     internal Vector3 velocityBeforeSolve;
 
+    /// <summary>Distance per step from which the engine's sweeps run (0.8 of the smallest shape's half size).</summary>
+    internal float SweepReach = 0.4f;
+
     public float Mass
     {
         get => mass;
@@ -201,6 +204,8 @@ public sealed class Rigidbody : Behaviour
         b.Position = t.Position.ToJ();
         b.Orientation = t.Rotation.ToJ();
         b.Damping = (0, 0);
+        // Bodies of ours never sleep; the world allows sleeping so that static bodies rest.
+        b.DeactivationTime = TimeSpan.MaxValue;
         // Gravity is ours (see BeforeStep): the engine's acts one step late.
         b.AffectedByGravity = false;
         b.Tag = this;
@@ -286,6 +291,10 @@ public sealed class Rigidbody : Behaviour
             var change = pendingVelocityChange;
             if (useGravity) change += PhysicsWorld.Gravity * dt;
             if (change != Vector3.Zero) b.Velocity = (b.Velocity.ToV() + change).ToJ();
+            // The engine's sweeps are costly; below this speed our predicted contacts already stop the
+            // body at any surface its centre would cross within the step.
+            b.EnableCcd = collisionDetection == CollisionDetection.ContinuousDynamic
+                          && b.Velocity.ToV().LengthSquared() * dt * dt >= SweepReach * SweepReach;
             if (freezeRotation) b.AngularVelocity = default;
         }
         pendingVelocityChange = Vector3.Zero;
