@@ -3,7 +3,10 @@ using System.Numerics;
 
 namespace RiziVari.Runtime;
 
-/// <summary>Linear RGBA colour, components in 0..1.</summary>
+/// <summary>
+/// Linear RGBA colour, four floats, normally 0..1 but never clamped (tints and burns may go above 1).
+/// Fields, so that the serialiser writes them as r, g, b, a.
+/// </summary>
 public struct Color : IEquatable<Color>
 {
     public float r;
@@ -19,52 +22,86 @@ public struct Color : IEquatable<Color>
         this.a = a;
     }
 
-    public static Color White => new(1, 1, 1);
-    public static Color Black => new(0, 0, 0);
-    public static Color Clear => new(0, 0, 0, 0);
-    public static Color Red => new(1, 0, 0);
-    public static Color Green => new(0, 1, 0);
-    public static Color Blue => new(0, 0, 1);
-    public static Color Yellow => new(1, 0.92f, 0.016f);
-    public static Color Grey => new(0.5f, 0.5f, 0.5f);
+    public static Color White => new(1f, 1f, 1f);
+    public static Color Black => new(0f, 0f, 0f);
+    public static Color Red => new(1f, 0f, 0f);
+    public static Color Green => new(0f, 1f, 0f);
+    public static Color Blue => new(0f, 0f, 1f);
+    public static Color Yellow => new(1f, 1f, 0f);
+    public static Color Cyan => new(0f, 1f, 1f);
+    public static Color Magenta => new(1f, 0f, 1f);
+    public static Color Gray => new(0.5f, 0.5f, 0.5f);
+    public static Color Clear => new(0f, 0f, 0f, 0f);
 
-    public Color WithAlpha(float alpha) => new(r, g, b, alpha);
+    public static Color Grey => Gray;
 
-    public static Color Lerp(Color x, Color y, float t)
+    public readonly Color WithAlpha(float alpha) => new(r, g, b, alpha);
+
+    public readonly Vector4 ToVector4() => new(r, g, b, a);
+
+    public static Color FromVector4(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
+
+    /// <summary>Channel by channel, t clamped to 0..1.</summary>
+    public static Color Lerp(Color from, Color to, float t)
     {
-        t = Math.Clamp(t, 0f, 1f);
-        return new Color(x.r + (y.r - x.r) * t, x.g + (y.g - x.g) * t, x.b + (y.b - x.b) * t, x.a + (y.a - x.a) * t);
+        t = MathUtil.Clamp01(t);
+        return new Color(
+            from.r + (to.r - from.r) * t,
+            from.g + (to.g - from.g) * t,
+            from.b + (to.b - from.b) * t,
+            from.a + (to.a - from.a) * t);
     }
+
+    /// <summary>Parses "RRGGBB" or "RRGGBBAA", with or without a leading '#'; alpha is 1 when absent.</summary>
+    public static bool TryParseHex(string? text, out Color color)
+    {
+        color = default;
+        if (text is null)
+            return false;
+        ReadOnlySpan<char> digits = text.AsSpan().Trim();
+        if (digits.StartsWith("#"))
+            digits = digits[1..];
+        if (digits.Length != 6 && digits.Length != 8)
+            return false;
+        if (!uint.TryParse(digits, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out uint value))
+            return false;
+        if (digits.Length == 6)
+            value = (value << 8) | 0xFF;
+        color = new Color(
+            (value >> 24) / 255f,
+            ((value >> 16) & 0xFF) / 255f,
+            ((value >> 8) & 0xFF) / 255f,
+            (value & 0xFF) / 255f);
+        return true;
+    }
+
+    public static Color FromHex(string text) =>
+        TryParseHex(text, out Color color)
+            ? color
+            : throw new FormatException($"Not a colour in hex form (RRGGBB or RRGGBBAA): \"{text}\"");
+
+    public static Color operator +(Color x, Color y) => new(x.r + y.r, x.g + y.g, x.b + y.b, x.a + y.a);
+
+    public static Color operator -(Color x, Color y) => new(x.r - y.r, x.g - y.g, x.b - y.b, x.a - y.a);
 
     public static Color operator *(Color x, Color y) => new(x.r * y.r, x.g * y.g, x.b * y.b, x.a * y.a);
 
-    public static Color operator *(Color x, float s) => new(x.r * s, x.g * s, x.b * s, x.a * s);
+    public static Color operator *(Color x, float k) => new(x.r * k, x.g * k, x.b * k, x.a * k);
 
-    public static Color operator +(Color x, Color y) => new(x.r + y.r, x.g + y.g, x.b + y.b, x.a + y.a);
+    public static Color operator *(float k, Color x) => x * k;
+
+    public static Color operator /(Color x, float k) => new(x.r / k, x.g / k, x.b / k, x.a / k);
+
+    public readonly bool Equals(Color other) => r == other.r && g == other.g && b == other.b && a == other.a;
+
+    public override readonly bool Equals(object? obj) => obj is Color other && Equals(other);
+
+    public override readonly int GetHashCode() => HashCode.Combine(r, g, b, a);
 
     public static bool operator ==(Color x, Color y) => x.Equals(y);
 
     public static bool operator !=(Color x, Color y) => !x.Equals(y);
 
-    public Vector4 ToVector4() => new(r, g, b, a);
-
-    public static Color FromVector4(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
-
-    /// <summary>"#RRGGBB" or "#RRGGBBAA" (the '#' is optional).</summary>
-    public static Color FromHex(string hex)
-    {
-        var h = hex.TrimStart('#');
-        if (h.Length is not (6 or 8) || !uint.TryParse(h, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v))
-            throw new FormatException($"not a colour: \"{hex}\"");
-        if (h.Length == 6) v = (v << 8) | 0xFF;
-        return new Color(((v >> 24) & 0xFF) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
-    }
-
-    public bool Equals(Color other) => r == other.r && g == other.g && b == other.b && a == other.a;
-
-    public override bool Equals(object? obj) => obj is Color c && Equals(c);
-
-    public override int GetHashCode() => HashCode.Combine(r, g, b, a);
-
-    public override string ToString() => FormattableString.Invariant($"RGBA({r:0.###}, {g:0.###}, {b:0.###}, {a:0.###})");
+    public override readonly string ToString() =>
+        string.Create(CultureInfo.InvariantCulture, $"RGBA({r:F3}, {g:F3}, {b:F3}, {a:F3})");
 }

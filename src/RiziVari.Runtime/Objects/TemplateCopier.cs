@@ -44,6 +44,25 @@ internal static class TemplateCopier
         return root;
     }
 
+    /// <summary>A copy that belongs to no scene and does not wake (content loading places and wakes it).</summary>
+    public static SceneObject CopyUnwoken(SceneObject template, bool asTemplate)
+    {
+        var map = new TemplateCopyMap();
+        var root = CloneTree(template, null, null, map);
+        foreach (var (from, to) in map.map)
+            if (from is Component fc && to is Component tc && fc is not Transform) CopyFields(fc, tc, map);
+        foreach (var (from, to) in map.map)
+            if (from is Component fc && to is Component tc) tc.CopiedFrom(fc, map);
+        if (asTemplate) MarkTemplate(root);
+        return root;
+    }
+
+    private static void MarkTemplate(SceneObject o)
+    {
+        o.isTemplate = true;
+        foreach (var c in o.Transform.Children) MarkTemplate(c.SceneObject);
+    }
+
     private static void SetSceneRecursive(SceneObject o, Scene? scene)
     {
         o.scene = scene;

@@ -1,0 +1,68 @@
+using System.Globalization;
+
+namespace RiziVari;
+
+/// <summary>The executable's options.</summary>
+public sealed class CommandLine
+{
+    public string? DataDir { get; private set; }
+
+    public string? Link { get; private set; }
+
+    public bool Headless { get; private set; }
+
+    public int? Frames { get; private set; }
+
+    public string? Screenshot { get; private set; }
+
+    public string Scene { get; private set; } = "Main";
+
+    public const string Usage =
+        "usage: RiziVari [--data-dir DIR] [--link URL] [--scene NAME] [--headless --frames N] [--screenshot FILE --frames N]";
+
+    /// <summary>Parses the options; a bad option gives an error text and no options.</summary>
+    public static (CommandLine? options, string? error) Parse(string[] args)
+    {
+        var o = new CommandLine();
+        for (var i = 0; i < args.Length; i++)
+        {
+            var a = args[i];
+            string? Next() => i + 1 < args.Length ? args[++i] : null;
+            switch (a)
+            {
+                case "--data-dir":
+                    o.DataDir = Next() ?? "";
+                    if (o.DataDir.Length == 0) return (null, "--data-dir needs a folder");
+                    break;
+                case "--link":
+                    o.Link = Next();
+                    if (string.IsNullOrEmpty(o.Link)) return (null, "--link needs a URL");
+                    break;
+                case "--scene":
+                    o.Scene = Next() ?? "";
+                    if (o.Scene.Length == 0) return (null, "--scene needs a scene name");
+                    break;
+                case "--headless":
+                    o.Headless = true;
+                    break;
+                case "--frames":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
+                        return (null, "--frames needs a positive number");
+                    o.Frames = n;
+                    break;
+                case "--screenshot":
+                    o.Screenshot = Next();
+                    if (string.IsNullOrEmpty(o.Screenshot)) return (null, "--screenshot needs a file name");
+                    break;
+                case "-h":
+                case "--help":
+                    return (null, "");
+                default:
+                    return (null, $"unknown option {a}");
+            }
+        }
+        if (o.Headless && o.Frames is null) return (null, "--headless needs --frames N");
+        if (o.Screenshot is not null && o.Frames is null) o.Frames = 1;
+        return (o, null);
+    }
+}
