@@ -239,17 +239,33 @@ public static partial class PhysicsWorld
         return found.ToArray();
     }
 
+    public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Collide) =>
+        Raycast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask, triggers);
+
+    public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Collide) =>
+        RaycastAll(ray.Origin, ray.Direction, maxDistance, layerMask, triggers);
+
+    public static bool SphereCast(Ray ray, float radius, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Collide) =>
+        SphereCast(ray.Origin, radius, ray.Direction, out hit, maxDistance, layerMask, triggers);
+
+    public static RaycastHit[] SphereCastAll(Ray ray, float radius, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Collide) =>
+        SphereCastAll(ray.Origin, radius, ray.Direction, maxDistance, layerMask, triggers);
+
     /// <summary>The collider a screen ray presses: the nearest hit, triggers included.</summary>
-    public static Collider? Pick(Vector3 origin, Vector3 direction, int layerMask = DefaultRaycastLayers) =>
-        Raycast(origin, direction, out var hit, float.PositiveInfinity, layerMask) ? hit.Collider : null;
+    public static Collider? Pick(Ray ray, int layerMask = DefaultRaycastLayers) =>
+        Raycast(ray.Origin, ray.Direction, out var hit, float.PositiveInfinity, layerMask) ? hit.Collider : null;
 
     /// <summary>
     /// Reports a pointer press along the screen ray to the pressed collider's components (and its
     /// body's object) that implement <see cref="IColliderPressHandler"/>. Returns the pressed collider.
     /// </summary>
-    public static Collider? PressAt(Vector3 origin, Vector3 direction, int layerMask = DefaultRaycastLayers)
+    public static Collider? PressAt(Ray ray, int layerMask = DefaultRaycastLayers)
     {
-        if (!Raycast(origin, direction, out var hit, float.PositiveInfinity, layerMask)) return null;
+        if (!Raycast(ray.Origin, ray.Direction, out var hit, float.PositiveInfinity, layerMask)) return null;
         Deliver<IColliderPressHandler>(hit.Collider!, h => h.OnColliderPressed(hit));
         return hit.Collider;
     }

@@ -190,8 +190,9 @@ public static partial class PhysicsWorld
                 c.attached = null;
                 c.ForgetBuild();
             }
-        if (rb.body is not null && world is not null) world.Remove(rb.body);
+        var body = rb.body;
         rb.Detach();
+        if (body is not null && world is not null && body.IsValid) world.Remove(body);
         Bodies.Remove(rb);
     }
 

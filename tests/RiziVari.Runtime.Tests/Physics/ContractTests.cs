@@ -79,9 +79,9 @@ public class ContractTests : PhysicsTest
         PhysicsWorld.Gravity = Vector3.Zero;
         var zone = Box(new Vector3(0, 0, 5), new Vector3(4, 4, 2), "zone");
         zone.IsTrigger = true;
-        var zoneRec = zone.SceneObject.AddComponent<Recorder>();
+        var zoneRec = zone.SceneObject.AddComponent<PhysicsRecorder>();
         var ball = Ball(new Vector3(0, 0, 0));
-        var ballRec = ball.SceneObject.AddComponent<Recorder>();
+        var ballRec = ball.SceneObject.AddComponent<PhysicsRecorder>();
         ball.Velocity = new Vector3(0, 0, 10);
         var overlapSteps = 0;
         for (var i = 0; i < 100; i++)
@@ -105,7 +105,7 @@ public class ContractTests : PhysicsTest
     {
         var zone = Box(Vector3.Zero, Vector3.One * 2, "zone");
         zone.IsTrigger = true;
-        var rec = zone.SceneObject.AddComponent<Recorder>();
+        var rec = zone.SceneObject.AddComponent<PhysicsRecorder>();
         Box(Vector3.Zero, Vector3.One, "inside");
         Steps(5);
         Assert.Empty(rec.Enters);
@@ -115,9 +115,9 @@ public class ContractTests : PhysicsTest
     public void Rolling_across_a_whole_mesh_is_one_contact_with_normals_toward_each_receiver()
     {
         var ground = MeshObject(TestMeshes.Grid(20, 80, 20, 80));
-        var groundRec = ground.SceneObject.AddComponent<Recorder>();
+        var groundRec = ground.SceneObject.AddComponent<PhysicsRecorder>();
         var ball = Ball(new Vector3(0.3f, 1.5f, -38f));
-        var ballRec = ball.SceneObject.AddComponent<Recorder>();
+        var ballRec = ball.SceneObject.AddComponent<PhysicsRecorder>();
         Steps(40);
         ball.Velocity = new Vector3(0, 0, 30);
         Steps(150);
@@ -222,10 +222,10 @@ public class ContractTests : PhysicsTest
     {
         var zone = Box(new Vector3(0, 0, 5), Vector3.One, "tap zone");
         zone.IsTrigger = true;
-        var rec = zone.SceneObject.AddComponent<Recorder>();
-        Assert.Same(zone, PhysicsWorld.PressAt(new Vector3(0, 0, 0), Vector3.UnitZ));
+        var rec = zone.SceneObject.AddComponent<PhysicsRecorder>();
+        Assert.Same(zone, PhysicsWorld.PressAt(new Ray(Vector3.Zero, Vector3.UnitZ)));
         Assert.Single(rec.Presses);
         Assert.Equal(4.5f, rec.Presses[0].Distance, 3);
-        Assert.Null(PhysicsWorld.PressAt(new Vector3(0, 0, 0), -Vector3.UnitZ));
+        Assert.Null(PhysicsWorld.PressAt(new Ray(Vector3.Zero, -Vector3.UnitZ)));
     }
 }

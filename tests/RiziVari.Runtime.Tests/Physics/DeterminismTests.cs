@@ -43,8 +43,8 @@ public class DeterminismTests : PhysicsTest
 
         var a = Ball(new Vector3(-6, 0.5f, -6), bounciness: 0.3f, name: "a");
         var b = Ball(new Vector3(5, 3, 5), bounciness: 0.6f, name: "b");
-        var ra = a.SceneObject.AddComponent<Recorder>();
-        var rb = b.SceneObject.AddComponent<Recorder>();
+        var ra = a.SceneObject.AddComponent<PhysicsRecorder>();
+        var rb = b.SceneObject.AddComponent<PhysicsRecorder>();
         a.Velocity = new Vector3(17, 0, 23);
         b.Velocity = new Vector3(-9, 0, -4);
 

@@ -3,7 +3,7 @@ using RiziVari.Runtime.Physics;
 namespace RiziVari.Runtime.Tests.Physics;
 
 /// <summary>Records every physics callback its object receives.</summary>
-internal sealed class Recorder : Behaviour, ICollisionEnterHandler, ITriggerEnterHandler, ITriggerStayHandler, ITriggerExitHandler, IColliderPressHandler
+internal sealed class PhysicsRecorder : Behaviour, ICollisionEnterHandler, ITriggerEnterHandler, ITriggerStayHandler, ITriggerExitHandler, IColliderPressHandler
 {
     public readonly List<Collision> Collisions = new();
     public readonly List<Collider> Enters = new();
