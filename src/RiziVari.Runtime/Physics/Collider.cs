@@ -28,6 +28,7 @@ public abstract class Collider : Behaviour
     private Quaternion builtRelRotation = Quaternion.Identity;
     private Vector3 builtScale;
     private int seenVersion = -1;
+    private int seenStructure = -1;
 
     /// <summary>A trigger reports overlaps and never pushes.</summary>
     public bool IsTrigger
@@ -109,10 +110,12 @@ public abstract class Collider : Behaviour
     internal bool Sync()
     {
         var t = Transform;
+        // Cheap test first: queries sync every collider each time.
+        if (!geometryDirty && t.version == seenVersion && seenStructure == PhysicsWorld.StructureVersion && !SourceChanged()) return false;
+        seenVersion = t.version;
+        seenStructure = PhysicsWorld.StructureVersion;
         var newOwner = FindOwner();
         var ownerChanged = newOwner != attached;
-        if (!ownerChanged && !geometryDirty && t.version == seenVersion && !SourceChanged()) return false;
-        seenVersion = t.version;
 
         Vector3 relPos;
         Quaternion relRot;

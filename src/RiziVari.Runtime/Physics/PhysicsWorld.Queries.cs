@@ -81,10 +81,35 @@ public static partial class PhysicsWorld
 
     private static bool RecordSweepHit(DynamicTree.SweepCastResult r)
     {
-        var c = ShapeOwners[((RigidBodyShape)r.Entity!).ShapeId];
-        var hit = SweepHit(c, r.PointB.ToV(), r.Normal.ToV(), r.Lambda);
+        var shape = (RigidBodyShape)r.Entity!;
+        var c = ShapeOwners[shape.ShapeId];
+        var hit = SweepHit(c, r.PointB.ToV(), FaceNormal(shape, r.PointB.ToV(), r.Normal.ToV()), r.Lambda);
         if (!AllHits.TryGetValue(c, out var old) || hit.Distance < old.Distance) AllHits[c] = hit;
         return false;
+    }
+
+    /// <summary>
+    /// A sweep that meets a triangle inside its face gets the face's exact normal (toward the obstacle,
+    /// as the engine gives it); the engine's estimate is a little off there.
+    /// </summary>
+    private static Vector3 FaceNormal(RigidBodyShape shape, Vector3 point, Vector3 engineNormal)
+    {
+        if (shape is not TriangleShape t || engineNormal.LengthSquared() < 1e-12f) return engineNormal;
+        t.GetWorldVertices(out var ja, out var jb, out var jc);
+        var a = ja.ToV();
+        var b = jb.ToV();
+        var c = jc.ToV();
+        var n = Vector3.Cross(b - a, c - a);
+        if (n.LengthSquared() < 1e-12f) return engineNormal;
+        n = Vector3.Normalize(n);
+        if (MathF.Abs(Vector3.Dot(point - a, n)) > 1e-3f) return engineNormal;
+        // Inside the face (barycentric test), not on an edge or corner.
+        var area = Vector3.Dot(Vector3.Cross(b - a, c - a), n);
+        var u = Vector3.Dot(Vector3.Cross(c - b, point - b), n) / area;
+        var v = Vector3.Dot(Vector3.Cross(a - c, point - c), n) / area;
+        const float inset = 1e-3f;
+        if (u < inset || v < inset || 1 - u - v < inset) return engineNormal;
+        return Vector3.Dot(n, engineNormal) >= 0 ? n : -n;
     }
 
     private static RaycastHit SweepHit(Collider c, Vector3 pointB, Vector3 normalTowardObstacle, float lambda)
@@ -176,8 +201,9 @@ public static partial class PhysicsWorld
         var d = castDirection.ToJ();
         if (!world!.DynamicTree.SweepCastSphere(radius, o, d, max, SweepPre, SweepPostNearest, out var proxy, out _, out var pointB, out var normal, out var lambda))
             return false;
-        var c = ShapeOwners[((RigidBodyShape)proxy!).ShapeId];
-        hit = SweepHit(c, pointB.ToV(), normal.ToV(), lambda);
+        var shape = (RigidBodyShape)proxy!;
+        var c = ShapeOwners[shape.ShapeId];
+        hit = SweepHit(c, pointB.ToV(), FaceNormal(shape, pointB.ToV(), normal.ToV()), lambda);
         return true;
     }
 

@@ -34,6 +34,9 @@ public static partial class PhysicsWorld
     private static readonly ContactEvents Contacts = new();
     private static readonly TriggerEvents Triggers = new();
     private static int nextId;
+
+    /// <summary>Bumped when a rigidbody comes or goes, so colliders look for their owner again.</summary>
+    internal static int StructureVersion;
     private static bool filtersChanged;
     private static bool stepping;
 
@@ -173,6 +176,7 @@ public static partial class PhysicsWorld
         rb.registered = true;
         if (rb.id == 0) rb.id = ++nextId;
         rb.Attach(w.CreateRigidBody());
+        StructureVersion++;
         Bodies.Add(rb);
         Bodies.Sort(static (x, y) => x.id.CompareTo(y.id));
         // Colliders below re-home to the new body at the next sync.
@@ -183,6 +187,7 @@ public static partial class PhysicsWorld
     {
         if (!rb.registered) return;
         rb.registered = false;
+        StructureVersion++;
         foreach (var c in Colliders.ToArray())
             if (c.attached == rb)
             {

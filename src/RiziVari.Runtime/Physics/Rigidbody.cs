@@ -190,8 +190,10 @@ public sealed class Rigidbody : Behaviour
     protected override void Frame()
     {
         if (!interpolate || body is null) return;
-        var f = (float)Time.StepFraction;
         var t = Transform;
+        // The game moved the object itself since our last write: its move stands (the body follows at the next step).
+        if (t.version != syncedVersion) return;
+        var f = (float)Time.StepFraction;
         t.Position = Vector3.Lerp(previousPosition, currentPosition, f);
         if (!freezeRotation) t.Rotation = Quaternion.Slerp(previousRotation, currentRotation, f);
         syncedVersion = t.version;

@@ -71,10 +71,12 @@ public class ColliderTests : PhysicsTest
     public void A_mesh_collider_takes_the_holders_mesh_and_rebuilds_when_it_changes()
     {
         var o = new SceneObject("prop");
+        o.AddComponent<MeshCollider>();
+        Assert.False(PhysicsWorld.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit));
+        // The drawing side may fill its mesh after the collider woke.
         var holder = o.AddComponent<MeshHolder>();
         holder.SharedMesh = TestMeshes.Grid(2, 2, 1, 1);
-        o.AddComponent<MeshCollider>();
-        Assert.True(PhysicsWorld.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit));
+        Assert.True(PhysicsWorld.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out hit));
         Assert.Equal(5, hit.Distance, 3);
 
         var mesh = holder.SharedMesh;

@@ -48,10 +48,10 @@ public class QueryTests : PhysicsTest
         Assert.True(Vector3.Dot(hit.Normal, -Vector3.UnitZ) > 0.999f, $"normal {hit.Normal}");
         Assert.Equal("near", hit.SceneObject!.Name);
 
-        Assert.True(PhysicsWorld.SphereCast(new Vector3(3, 5, 3), 0.5f, -Vector3.UnitY, out hit, 100));
+        Assert.True(PhysicsWorld.SphereCast(new Vector3(3.3f, 5, 2.6f), 0.5f, -Vector3.UnitY, out hit, 100));
         Assert.Same(ground, hit.Collider);
         Assert.Equal(5.5f, hit.Distance, 2);
-        Assert.True(hit.Normal.Y > 0.999f, $"normal {hit.Normal}");
+        Assert.Equal(Vector3.UnitY, hit.Normal);
         Assert.Equal(ground.SceneObject.Layer, hit.Layer);
     }
 
