@@ -28,6 +28,7 @@ public abstract class Collider : Behaviour
     private Quaternion builtRelRotation = Quaternion.Identity;
     private Vector3 builtScale;
     private int seenVersion = -1;
+    private int seenStructure = -1;
 
     /// <summary>A trigger reports overlaps and never pushes.</summary>
     public bool IsTrigger
@@ -51,29 +52,28 @@ public abstract class Collider : Behaviour
     internal PhysicsMaterial EffectiveMaterial => material ?? PhysicsMaterial.Default;
 
     /// <summary>The rigidbody this collider moves with, or null for a static collider.</summary>
-    public Rigidbody? AttachedRigidbody => registered ? attached : FindOwner();
+    public Rigidbody? AttachedRigidbody => FindOwner();
 
     public int Layer => SceneObject.Layer;
 
-    /// <summary>World-space axis-aligned box around the collider (zero size at the object when not enabled).</summary>
-    internal (Vector3 Min, Vector3 Max) WorldBox()
+    /// <summary>World-space axis-aligned box around the collider; an empty box at the object while not enabled.</summary>
+    public Bounds Bounds
     {
-        if (!registered || shapes.Count == 0)
+        get
         {
-            var p = Transform.Position;
-            return (p, p);
+            if (registered) PhysicsWorld.Sync();
+            if (!registered || shapes.Count == 0) return new Bounds(Transform.Position, Vector3.Zero);
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            foreach (var s in shapes)
+            {
+                var b = s.RigidBody!;
+                s.CalculateBoundingBox(b.Orientation, b.Position, out var box);
+                min = Vector3.Min(min, box.Min.ToV());
+                max = Vector3.Max(max, box.Max.ToV());
+            }
+            return Bounds.FromMinMax(min, max);
         }
-        PhysicsWorld.Sync();
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        foreach (var s in shapes)
-        {
-            var b = s.RigidBody!;
-            s.CalculateBoundingBox(b.Orientation, b.Position, out var box);
-            min = Vector3.Min(min, box.Min.ToV());
-            max = Vector3.Max(max, box.Max.ToV());
-        }
-        return (min, max);
     }
 
     protected override void OnEnable() => PhysicsWorld.Register(this);
@@ -110,10 +110,12 @@ public abstract class Collider : Behaviour
     internal bool Sync()
     {
         var t = Transform;
+        // Cheap test first: queries sync every collider each time.
+        if (!geometryDirty && t.version == seenVersion && seenStructure == PhysicsWorld.StructureVersion && !SourceChanged()) return false;
+        seenVersion = t.version;
+        seenStructure = PhysicsWorld.StructureVersion;
         var newOwner = FindOwner();
         var ownerChanged = newOwner != attached;
-        if (!ownerChanged && !geometryDirty && t.version == seenVersion && !SourceChanged()) return false;
-        seenVersion = t.version;
 
         Vector3 relPos;
         Quaternion relRot;

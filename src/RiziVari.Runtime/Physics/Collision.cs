@@ -33,7 +33,7 @@ public sealed class Collision
 
     public ContactPoint GetContact(int index) => Contacts[index];
 
-    /// <summary>The other body's velocity minus the receiver's, both taken before the step's solve.</summary>
+    /// <summary>The other body's velocity minus the receiver's, both taken just before the step's solve (after its gravity and velocity changes).</summary>
     public Vector3 RelativeVelocity { get; }
 
     /// <summary>Total impulse the solve applied to the receiver in this step.</summary>

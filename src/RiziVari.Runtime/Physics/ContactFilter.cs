@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace RiziVari.Runtime.Physics;
@@ -15,12 +16,17 @@ namespace RiziVari.Runtime.Physics;
 /// </summary>
 internal sealed class ContactFilter : INarrowPhaseFilter, IBroadPhaseFilter
 {
+    private const float StepLength = (float)Time.FixedDeltaTime;
+
     /// <summary>Barycentric slack so a point on a shared edge counts as inside both faces.</summary>
     private const float InsideTolerance = 1e-4f;
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
+        // Nothing moves between two bodies that are not dynamic; a body that turns dynamic gets new
+        // shapes, so its pairs are looked at afresh.
+        if (a.RigidBody is { MotionType: not MotionType.Dynamic } && b.RigidBody is { MotionType: not MotionType.Dynamic }) return false;
         var owners = PhysicsWorld.ShapeOwners;
         if (owners.TryGetValue(a.ShapeId, out var ca) && ca.IsTrigger) return false;
         if (owners.TryGetValue(b.ShapeId, out var cb) && cb.IsTrigger) return false;
@@ -36,7 +42,7 @@ internal sealed class ContactFilter : INarrowPhaseFilter, IBroadPhaseFilter
 
         if (shapeB is TriangleShape tb && SphereOf(shapeA, out var centre, out var r))
         {
-            if (!Seam(tb, cb, centre, r, out var n, out var q, out var depth)) return false;
+            if (!Seam(tb, cb, centre, r, shapeA.RigidBody!.Velocity.ToV(), out var n, out var q, out var depth)) return false;
             normal = (-n).ToJ();
             pointA = (centre - n * r).ToJ();
             pointB = q.ToJ();
@@ -44,11 +50,18 @@ internal sealed class ContactFilter : INarrowPhaseFilter, IBroadPhaseFilter
         }
         else if (shapeA is TriangleShape ta && SphereOf(shapeB, out centre, out r))
         {
-            if (!Seam(ta, ca, centre, r, out var n, out var q, out var depth)) return false;
+            if (!Seam(ta, ca, centre, r, shapeB.RigidBody!.Velocity.ToV(), out var n, out var q, out var depth)) return false;
             normal = n.ToJ();
             pointA = q.ToJ();
             pointB = (centre - n * r).ToJ();
             penetration = depth;
+        }
+        else if (penetration < 0 && (SphereOf(shapeA, out _, out r) || SphereOf(shapeB, out _, out r)))
+        {
+            // The same rule for a sphere against a solid: predicted only when its centre would get past
+            // the surface within the step.
+            var approach = Vector3.Dot(shapeA.RigidBody!.Velocity.ToV() - shapeB.RigidBody!.Velocity.ToV(), normal.ToV());
+            if (-penetration + r > approach * StepLength) return false;
         }
 
         var ma = ca.EffectiveMaterial;
@@ -93,7 +106,7 @@ internal sealed class ContactFilter : INarrowPhaseFilter, IBroadPhaseFilter
     /// The contact of a sphere with one triangle: n from the triangle toward the sphere's centre, q on
     /// the triangle, depth = radius minus the centre's distance along n. False drops the contact.
     /// </summary>
-    internal static bool Seam(TriangleShape tri, Collider collider, Vector3 c, float r, out Vector3 n, out Vector3 q, out float depth)
+    internal static bool Seam(TriangleShape tri, Collider collider, Vector3 c, float r, Vector3 sphereVelocity, out Vector3 n, out Vector3 q, out float depth)
     {
         tri.GetWorldVertices(out var ja, out var jb, out var jc);
         var a = ja.ToV();
@@ -114,6 +127,12 @@ internal sealed class ContactFilter : INarrowPhaseFilter, IBroadPhaseFilter
         }
         if (InsideFace(a, b, cc, c, faceN))
         {
+            var relative = sphereVelocity - tri.RigidBody!.Velocity.ToV();
+            var approach = -Vector3.Dot(relative, faceN);
+            // A predicted face contact only where the centre would cross the face within the step: with
+            // substeps the engine closes only part of a predicted gap, which turns the ball early (lifting it
+            // off a ramp) and eats its rebound; a real contact one step later does neither.
+            if (dist > r && dist > approach * StepLength) return false;
             n = faceN;
             q = c - faceN * dist;
             depth = r - dist;
@@ -154,6 +173,9 @@ internal sealed class ContactFilter : INarrowPhaseFilter, IBroadPhaseFilter
 
         if (hollow)
         {
+            // Short of the plane the sphere is still held by the neighbour; a predicted contact here would
+            // start turning it early and lift it off.
+            if (dist > r) return false;
             n = faceN;
             q = c - faceN * dist;
             depth = r - dist;

@@ -1,6 +1,6 @@
 namespace RiziVari.Runtime.Physics;
 
-/// <summary>Told when the pointer presses on the object's collider (see <see cref="PhysicsWorld.PressAt(System.Numerics.Vector3, System.Numerics.Vector3)"/>).</summary>
+/// <summary>Told when the pointer presses on the object's collider (see <see cref="PhysicsWorld.PressAt(Ray, int)"/>).</summary>
 public interface IColliderPressHandler
 {
     void OnColliderPressed(RaycastHit hit);

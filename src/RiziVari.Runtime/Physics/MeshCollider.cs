@@ -15,6 +15,7 @@ public sealed class MeshCollider : Collider
     [SerializeField] private Mesh? mesh;
     private Mesh? builtMesh;
     private int builtMeshVersion = -1;
+    private IMeshHolder? holder;
 
     /// <summary>The collision mesh; null takes the mesh of the object's mesh holder.</summary>
     public Mesh? Mesh
@@ -33,14 +34,20 @@ public sealed class MeshCollider : Collider
     {
         if (mesh is not null) return mesh;
         if (owner is null) return null;
-        foreach (var holder in SceneObject.GetComponents<IMeshHolder>())
-            if (holder.SharedMesh is { } m) return m;
+        foreach (var h in SceneObject.GetComponents<IMeshHolder>())
+            if (h.SharedMesh is { } m)
+            {
+                holder = h;
+                return m;
+            }
+        holder = null;
         return null;
     }
 
     internal override bool SourceChanged()
     {
-        var m = SourceMesh();
+        // The holder found at the last build is asked again; without one, look for one (it may come later).
+        var m = mesh ?? (holder is not null ? holder.SharedMesh : SourceMesh());
         return m != builtMesh || m is not null && m.Version != builtMeshVersion;
     }
 
@@ -58,10 +65,9 @@ public sealed class MeshCollider : Collider
         var indices = new int[count];
         for (var i = 0; i < count; i += 3)
         {
-            // Our meshes wind clockwise seen from the front; the engine's front is the other winding.
             indices[i] = m.Indices[i];
-            indices[i + 1] = m.Indices[i + 2];
-            indices[i + 2] = m.Indices[i + 1];
+            indices[i + 1] = m.Indices[i + 1];
+            indices[i + 2] = m.Indices[i + 2];
             if ((uint)indices[i] >= verts.Length || (uint)indices[i + 1] >= verts.Length || (uint)indices[i + 2] >= verts.Length)
             {
                 Log.Error($"MeshCollider: mesh '{m.Name}' has an index out of range; collider left empty", this);

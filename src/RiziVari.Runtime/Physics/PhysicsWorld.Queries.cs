@@ -15,7 +15,49 @@ public static partial class PhysicsWorld
     private static readonly Dictionary<Collider, RaycastHit> AllHits = new();
     private static Vector3 castOrigin, castDirection;
     private static readonly List<IDynamicTreeProxy> OverlapCandidates = new();
-    private static readonly DynamicTree.RayCastFilterPre RayPre = AcceptProxy;
+    private static readonly DynamicTree.RayCastFilterPre RayPre = AcceptRayProxy;
+    private static float rayMax;
+    private static bool rayAll;
+    private static RaycastHit triangleHit;
+
+    /// <summary>
+    /// Triangles are tested here (front faces only), as the engine's own ray test misses them; the
+    /// nearest is kept (or each collider's nearest for all-hits casts).
+    /// </summary>
+    private static bool AcceptRayProxy(IDynamicTreeProxy proxy)
+    {
+        if (!AcceptProxy(proxy)) return false;
+        if (proxy is not TriangleShape t) return true;
+        t.GetWorldVertices(out var ja, out var jb, out var jc);
+        var a = ja.ToV();
+        var e1 = jb.ToV() - a;
+        var e2 = jc.ToV() - a;
+        var n = Vector3.Cross(e1, e2);
+        if (Vector3.Dot(n, castDirection) >= 0) return false;
+        var p = Vector3.Cross(castDirection, e2);
+        var det = Vector3.Dot(e1, p);
+        if (MathF.Abs(det) < 1e-12f) return false;
+        var inv = 1 / det;
+        var s = castOrigin - a;
+        var u = Vector3.Dot(s, p) * inv;
+        if (u < 0 || u > 1) return false;
+        var q = Vector3.Cross(s, e1);
+        var v = Vector3.Dot(castDirection, q) * inv;
+        if (v < 0 || u + v > 1) return false;
+        var d = Vector3.Dot(e2, q) * inv;
+        if (d < 0 || d >= rayMax) return false;
+        var c = ShapeOwners[t.ShapeId];
+        var hit = new RaycastHit(c, castOrigin + castDirection * d, Vector3.Normalize(n), d);
+        if (rayAll)
+        {
+            if (!AllHits.TryGetValue(c, out var old) || d < old.Distance) AllHits[c] = hit;
+        }
+        else if (triangleHit.Collider is null || d < triangleHit.Distance)
+        {
+            triangleHit = hit;
+        }
+        return false;
+    }
     private static readonly DynamicTree.RayCastFilterPost RayPostAll = RecordRayHit;
     private static readonly DynamicTree.SweepCastFilterPre SweepPre = AcceptProxy;
     private static readonly DynamicTree.SweepCastFilterPost SweepPostNearest = static r => r.Lambda > 0;
@@ -39,10 +81,35 @@ public static partial class PhysicsWorld
 
     private static bool RecordSweepHit(DynamicTree.SweepCastResult r)
     {
-        var c = ShapeOwners[((RigidBodyShape)r.Entity!).ShapeId];
-        var hit = SweepHit(c, r.PointB.ToV(), r.Normal.ToV(), r.Lambda);
+        var shape = (RigidBodyShape)r.Entity!;
+        var c = ShapeOwners[shape.ShapeId];
+        var hit = SweepHit(c, r.PointB.ToV(), FaceNormal(shape, r.PointB.ToV(), r.Normal.ToV()), r.Lambda);
         if (!AllHits.TryGetValue(c, out var old) || hit.Distance < old.Distance) AllHits[c] = hit;
         return false;
+    }
+
+    /// <summary>
+    /// A sweep that meets a triangle inside its face gets the face's exact normal (toward the obstacle,
+    /// as the engine gives it); the engine's estimate is a little off there.
+    /// </summary>
+    private static Vector3 FaceNormal(RigidBodyShape shape, Vector3 point, Vector3 engineNormal)
+    {
+        if (shape is not TriangleShape t || engineNormal.LengthSquared() < 1e-12f) return engineNormal;
+        t.GetWorldVertices(out var ja, out var jb, out var jc);
+        var a = ja.ToV();
+        var b = jb.ToV();
+        var c = jc.ToV();
+        var n = Vector3.Cross(b - a, c - a);
+        if (n.LengthSquared() < 1e-12f) return engineNormal;
+        n = Vector3.Normalize(n);
+        if (MathF.Abs(Vector3.Dot(point - a, n)) > 1e-3f) return engineNormal;
+        // Inside the face (barycentric test), not on an edge or corner.
+        var area = Vector3.Dot(Vector3.Cross(b - a, c - a), n);
+        var u = Vector3.Dot(Vector3.Cross(c - b, point - b), n) / area;
+        var v = Vector3.Dot(Vector3.Cross(a - c, point - c), n) / area;
+        const float inset = 1e-3f;
+        if (u < inset || v < inset || 1 - u - v < inset) return engineNormal;
+        return Vector3.Dot(n, engineNormal) >= 0 ? n : -n;
     }
 
     private static RaycastHit SweepHit(Collider c, Vector3 pointB, Vector3 normalTowardObstacle, float lambda)
@@ -89,10 +156,22 @@ public static partial class PhysicsWorld
     {
         hit = default;
         if (!PrepareCast(origin, direction, maxDistance, layerMask, triggers, out var max)) return false;
-        if (!world!.DynamicTree.RayCast(castOrigin.ToJ(), castDirection.ToJ(), max, RayPre, null, out var proxy, out var normal, out var lambda)) return false;
-        var c = ShapeOwners[((RigidBodyShape)proxy!).ShapeId];
-        hit = new RaycastHit(c, castOrigin + castDirection * lambda, FaceCaster(normal.ToV(), castDirection), lambda);
-        return true;
+        rayMax = max;
+        rayAll = false;
+        triangleHit = default;
+        var found = world!.DynamicTree.RayCast(castOrigin.ToJ(), castDirection.ToJ(), max, RayPre, null, out var proxy, out var normal, out var lambda);
+        if (found)
+        {
+            var c = ShapeOwners[((RigidBodyShape)proxy!).ShapeId];
+            hit = new RaycastHit(c, castOrigin + castDirection * lambda, FaceCaster(normal.ToV(), castDirection), lambda);
+        }
+        if (triangleHit.Collider is not null && (!found || triangleHit.Distance < hit.Distance))
+        {
+            hit = triangleHit;
+            found = true;
+        }
+        triangleHit = default;
+        return found;
     }
 
     /// <summary>Every collider the ray passes, once each at its nearest hit, nearest first.</summary>
@@ -101,6 +180,8 @@ public static partial class PhysicsWorld
     {
         if (!PrepareCast(origin, direction, maxDistance, layerMask, triggers, out var max)) return [];
         AllHits.Clear();
+        rayMax = max;
+        rayAll = true;
         world!.DynamicTree.RayCast(castOrigin.ToJ(), castDirection.ToJ(), max, RayPre, RayPostAll, out _, out _, out _);
         return TakeAllHits();
     }
@@ -120,8 +201,9 @@ public static partial class PhysicsWorld
         var d = castDirection.ToJ();
         if (!world!.DynamicTree.SweepCastSphere(radius, o, d, max, SweepPre, SweepPostNearest, out var proxy, out _, out var pointB, out var normal, out var lambda))
             return false;
-        var c = ShapeOwners[((RigidBodyShape)proxy!).ShapeId];
-        hit = SweepHit(c, pointB.ToV(), normal.ToV(), lambda);
+        var shape = (RigidBodyShape)proxy!;
+        var c = ShapeOwners[shape.ShapeId];
+        hit = SweepHit(c, pointB.ToV(), FaceNormal(shape, pointB.ToV(), normal.ToV()), lambda);
         return true;
     }
 
@@ -183,17 +265,33 @@ public static partial class PhysicsWorld
         return found.ToArray();
     }
 
+    public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Collide) =>
+        Raycast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask, triggers);
+
+    public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Collide) =>
+        RaycastAll(ray.Origin, ray.Direction, maxDistance, layerMask, triggers);
+
+    public static bool SphereCast(Ray ray, float radius, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Collide) =>
+        SphereCast(ray.Origin, radius, ray.Direction, out hit, maxDistance, layerMask, triggers);
+
+    public static RaycastHit[] SphereCastAll(Ray ray, float radius, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Collide) =>
+        SphereCastAll(ray.Origin, radius, ray.Direction, maxDistance, layerMask, triggers);
+
     /// <summary>The collider a screen ray presses: the nearest hit, triggers included.</summary>
-    public static Collider? Pick(Vector3 origin, Vector3 direction, int layerMask = DefaultRaycastLayers) =>
-        Raycast(origin, direction, out var hit, float.PositiveInfinity, layerMask) ? hit.Collider : null;
+    public static Collider? Pick(Ray ray, int layerMask = DefaultRaycastLayers) =>
+        Raycast(ray.Origin, ray.Direction, out var hit, float.PositiveInfinity, layerMask) ? hit.Collider : null;
 
     /// <summary>
     /// Reports a pointer press along the screen ray to the pressed collider's components (and its
     /// body's object) that implement <see cref="IColliderPressHandler"/>. Returns the pressed collider.
     /// </summary>
-    public static Collider? PressAt(Vector3 origin, Vector3 direction, int layerMask = DefaultRaycastLayers)
+    public static Collider? PressAt(Ray ray, int layerMask = DefaultRaycastLayers)
     {
-        if (!Raycast(origin, direction, out var hit, float.PositiveInfinity, layerMask)) return null;
+        if (!Raycast(ray.Origin, ray.Direction, out var hit, float.PositiveInfinity, layerMask)) return null;
         Deliver<IColliderPressHandler>(hit.Collider!, h => h.OnColliderPressed(hit));
         return hit.Collider;
     }

@@ -34,6 +34,9 @@ public static partial class PhysicsWorld
     private static readonly ContactEvents Contacts = new();
     private static readonly TriggerEvents Triggers = new();
     private static int nextId;
+
+    /// <summary>Bumped when a rigidbody comes or goes, so colliders look for their owner again.</summary>
+    internal static int StructureVersion;
     private static bool filtersChanged;
     private static bool stepping;
 
@@ -45,7 +48,7 @@ public static partial class PhysicsWorld
         Engine.PhysicsEngineStep += Step;
     }
 
-    /// <summary>World gravity in units per second squared; a change acts from the next step on.</summary>
+    /// <summary>World gravity in units per second squared; a change acts from the next step on, a step's gravity is added at its start.</summary>
     public static Vector3 Gravity
     {
         get => gravity;
@@ -53,7 +56,6 @@ public static partial class PhysicsWorld
         {
             if (!JitterMath.IsFinite(value)) { Log.Error($"PhysicsWorld.Gravity: non-finite {value} refused"); return; }
             gravity = value;
-            if (world is not null) world.Gravity = value.ToJ();
         }
     }
 
@@ -126,9 +128,10 @@ public static partial class PhysicsWorld
         {
             SubstepCount = SubstepCount,
             SolveMode = SolveMode.Deterministic,
-            AllowDeactivation = false,
+            AllowDeactivation = true,
             CcdRelaxationFactor = 1f,
-            Gravity = gravity.ToJ(),
+            // Bodies get gravity from us at the start of each step; the engine's own acts a step late.
+            Gravity = JVector.Zero,
             NarrowPhaseFilter = Filter,
             BroadPhaseFilter = Filter,
         };
@@ -173,6 +176,7 @@ public static partial class PhysicsWorld
         rb.registered = true;
         if (rb.id == 0) rb.id = ++nextId;
         rb.Attach(w.CreateRigidBody());
+        StructureVersion++;
         Bodies.Add(rb);
         Bodies.Sort(static (x, y) => x.id.CompareTo(y.id));
         // Colliders below re-home to the new body at the next sync.
@@ -183,6 +187,7 @@ public static partial class PhysicsWorld
     {
         if (!rb.registered) return;
         rb.registered = false;
+        StructureVersion++;
         foreach (var c in Colliders.ToArray())
             if (c.attached == rb)
             {
@@ -190,8 +195,9 @@ public static partial class PhysicsWorld
                 c.attached = null;
                 c.ForgetBuild();
             }
-        if (rb.body is not null && world is not null) world.Remove(rb.body);
+        var body = rb.body;
         rb.Detach();
+        if (body is not null && world is not null && body.IsValid) world.Remove(body);
         Bodies.Remove(rb);
     }
 
@@ -244,6 +250,8 @@ public static partial class PhysicsWorld
             c.shapes.Add(s);
         }
         if (newOwner is not null) ApplyMass(newOwner);
+        // A static body asleep keeps its shapes out of the engine's per-step box updates (costly for meshes).
+        else body.SetActivationState(false);
     }
 
     internal static void PlaceStatic(Collider c, Vector3 position, Quaternion rotation)
@@ -253,12 +261,21 @@ public static partial class PhysicsWorld
         b.Orientation = rotation.ToJ();
         var tree = world!.DynamicTree;
         foreach (var s in c.shapes) tree.Update(s);
+        b.SetActivationState(false);
     }
 
     internal static void ApplyMass(Rigidbody rb)
     {
         var b = rb.body;
         if (b is null) return;
+        var smallest = float.MaxValue;
+        foreach (var s in b.Shapes)
+        {
+            s.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
+            var half = (box.Max.ToV() - box.Min.ToV()) * 0.5f;
+            smallest = MathF.Min(smallest, MathF.Min(half.X, MathF.Min(half.Y, half.Z)));
+        }
+        rb.SweepReach = smallest < float.MaxValue ? MathF.Max(smallest * 0.8f, 1e-3f) : 0.4f;
         try
         {
             b.SetMassInertia(rb.Mass);
@@ -273,7 +290,15 @@ public static partial class PhysicsWorld
     internal static void ApplyMotionType(Rigidbody rb, Vector3 velocity)
     {
         var b = rb.body!;
+        var becomesDynamic = b.MotionType != MotionType.Dynamic && rb.EngineMotionType == MotionType.Dynamic;
         b.MotionType = rb.EngineMotionType;
+        if (becomesDynamic)
+        {
+            // The broad phase passed over this body's pairs with other non-dynamic bodies: new shapes
+            // make it look again.
+            foreach (var c in Colliders)
+                if (c.attached == rb) c.ForgetBuild();
+        }
         b.AllowedMotion = rb.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
         if (rb.IsKinematic)
         {
@@ -312,7 +337,9 @@ public static partial class PhysicsWorld
                 if (!CanCollide(a, b)) doomed.Add(arb);
             }
         }
-        foreach (var arb in doomed.Distinct()) world.Remove(arb);
+        // Remove in key order so every run leaves the engine in the same state.
+        doomed = doomed.Distinct().OrderBy(a => a.Handle.Data.Key.Key1).ThenBy(a => a.Handle.Data.Key.Key2).ToList();
+        foreach (var arb in doomed) world.Remove(arb);
     }
 
     // ----- stepping -----

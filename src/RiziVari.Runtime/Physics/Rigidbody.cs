@@ -36,6 +36,9 @@ public sealed class Rigidbody : Behaviour
     private Quaternion previousRotation = Quaternion.Identity, currentRotation = Quaternion.Identity;
     internal Vector3 velocityBeforeSolve;
 
+    /// <summary>Distance per step from which the engine's sweeps run (0.8 of the smallest shape's half size).</summary>
+    internal float SweepReach = 0.4f;
+
     public float Mass
     {
         get => mass;
@@ -67,11 +70,7 @@ public sealed class Rigidbody : Behaviour
     public bool UseGravity
     {
         get => useGravity;
-        set
-        {
-            useGravity = value;
-            if (body is not null) body.AffectedByGravity = value;
-        }
+        set => useGravity = value;
     }
 
     /// <summary>Draws the object between the last two physics poses by the loop's step fraction.</summary>
@@ -191,8 +190,10 @@ public sealed class Rigidbody : Behaviour
     protected override void Frame()
     {
         if (!interpolate || body is null) return;
-        var f = (float)Time.StepFraction;
         var t = Transform;
+        // The game moved the object itself since our last write: its move stands (the body follows at the next step).
+        if (t.version != syncedVersion) return;
+        var f = (float)Time.StepFraction;
         t.Position = Vector3.Lerp(previousPosition, currentPosition, f);
         if (!freezeRotation) t.Rotation = Quaternion.Slerp(previousRotation, currentRotation, f);
         syncedVersion = t.version;
@@ -205,7 +206,10 @@ public sealed class Rigidbody : Behaviour
         b.Position = t.Position.ToJ();
         b.Orientation = t.Rotation.ToJ();
         b.Damping = (0, 0);
-        b.AffectedByGravity = useGravity;
+        // Bodies of ours never sleep; the world allows sleeping so that static bodies rest.
+        b.DeactivationTime = TimeSpan.MaxValue;
+        // Gravity is ours (see BeforeStep): the engine's acts one step late.
+        b.AffectedByGravity = false;
         b.Tag = this;
         previousPosition = currentPosition = t.Position;
         previousRotation = currentRotation = t.Rotation;
@@ -285,7 +289,14 @@ public sealed class Rigidbody : Behaviour
         {
             if (hasPendingMove) b.Position = pendingPosition.ToJ();
             if (hasPendingRotation) b.Orientation = pendingRotation.ToJ();
-            if (pendingVelocityChange != Vector3.Zero) b.Velocity = (b.Velocity.ToV() + pendingVelocityChange).ToJ();
+            // Gravity for this step, so a change of gravity acts at once.
+            var change = pendingVelocityChange;
+            if (useGravity) change += PhysicsWorld.Gravity * dt;
+            if (change != Vector3.Zero) b.Velocity = (b.Velocity.ToV() + change).ToJ();
+            // The engine's sweeps are costly; below this speed our predicted contacts already stop the
+            // body at any surface its centre would cross within the step.
+            b.EnableCcd = collisionDetection == CollisionDetection.ContinuousDynamic
+                          && b.Velocity.ToV().LengthSquared() * dt * dt >= SweepReach * SweepReach;
             if (freezeRotation) b.AngularVelocity = default;
         }
         pendingVelocityChange = Vector3.Zero;

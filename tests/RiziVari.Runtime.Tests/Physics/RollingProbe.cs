@@ -6,6 +6,7 @@ namespace RiziVari.Runtime.Tests.Physics;
 /// <summary>Rolls a settled ball and records how far it strays from the surface it rolls on.</summary>
 internal static class RollingProbe
 {
+    /// <summary>Hops are gaps between ball and surface (negative while resting contacts sink in).</summary>
     public readonly record struct Result(float MaxVerticalSpeedOnFlat, float MaxHopOnFlat, float MaxDrift, float MaxHopOnRamp, float RampProgress, float RestHeight);
 
     /// <summary>
@@ -19,26 +20,28 @@ internal static class RollingProbe
         ball.Velocity = new Vector3(0, 0, speed);
         var slope = MathF.Tan(degrees * MathF.PI / 180);
         var rampNormal = Vector3.Normalize(new Vector3(0, 1, -slope));
-        var restSep = rest.Y - 0.5f;
         float maxVy = 0, maxHop = 0, maxDrift = 0, maxRampHop = 0, progress = 0;
+        var reachedRamp = false;
         for (var i = 0; i < steps; i++)
         {
             Engine.Tick(Time.FixedDeltaTime);
             var p = ball.Position;
             var v = ball.Velocity;
             maxDrift = MathF.Max(maxDrift, MathF.Max(MathF.Abs(p.X - rest.X), MathF.Abs(v.X)));
-            if (p.Z < zBreak - 0.5f)
+            // The figure is about the way onto the ramp; a ball rolling back down is another matter.
+            if (p.Z < zBreak - 0.5f && !reachedRamp)
             {
                 maxVy = MathF.Max(maxVy, MathF.Abs(v.Y));
-                maxHop = MathF.Max(maxHop, p.Y - rest.Y);
+                // Gap between the ball and the surface; resting contacts sink in a little (negative).
+                maxHop = MathF.Max(maxHop, p.Y - 0.5f);
             }
-            if (p.Z > zBreak - 1.5f && p.Z < zBreak + 0.5f) trace?.Invoke($"{i} p {p} v {v}");
-            else if (p.Z > zBreak && p.Z < zEnd - 1f)
+            trace?.Invoke($"{i} p {p} v {v}");
+            if (p.Z > zBreak) reachedRamp = true;
+            if (p.Z > zBreak && p.Z < zEnd - 1f && v.Z > 0)
             {
-                // Height of the centre above the ramp plane, less the radius and the resting gap.
-                var above = Vector3.Dot(p - new Vector3(0, 0, zBreak), rampNormal) - 0.5f - restSep;
+                // Gap between the ball and the ramp's plane.
+                var above = Vector3.Dot(p - new Vector3(0, 0, zBreak), rampNormal) - 0.5f;
                 maxRampHop = MathF.Max(maxRampHop, above);
-                trace?.Invoke($"{i} p {p} v {v} above {above}");
                 progress = MathF.Max(progress, p.Z - zBreak);
             }
         }
