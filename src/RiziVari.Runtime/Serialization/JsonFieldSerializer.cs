@@ -82,7 +82,12 @@ public static partial class JsonFieldSerializer
         }
         catch (JsonException e)
         {
-            throw new JsonFormatException("Malformed JSON: " + e.Message, "", e);
+            // The parser's own position suffix counts from zero; ours reads like an editor's.
+            var what = e.Message;
+            var suffix = what.IndexOf(" LineNumber:", StringComparison.Ordinal);
+            if (suffix >= 0)
+                what = what[..suffix];
+            throw new JsonFormatException($"Malformed JSON at line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}: {what}", "", e);
         }
     }
 

@@ -192,11 +192,11 @@ public sealed class PreferenceStore
         try
         {
             File.Move(Path, aside, overwrite: true);
-            StorageLog.Warning($"PreferenceStore: could not read {Path} ({e.GetType().Name}: {e.Message}); kept it as {aside} and started empty.");
+            Log.Warning($"PreferenceStore: could not read {Path} ({e.GetType().Name}: {e.Message}); kept it as {aside} and started empty.");
         }
         catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
         {
-            StorageLog.Warning($"PreferenceStore: could not read {Path} ({e.GetType().Name}: {e.Message}) nor move it aside ({moveError.Message}); started empty.");
+            Log.Warning($"PreferenceStore: could not read {Path} ({e.GetType().Name}: {e.Message}) nor move it aside ({moveError.Message}); started empty.");
         }
     }
 }

@@ -139,11 +139,11 @@ public sealed class ProtectedStorage
         try
         {
             File.Move(Path, aside, overwrite: true);
-            StorageLog.Warning($"ProtectedStorage: could not read {Path} ({e.GetType().Name}); kept it as {aside} and started empty.");
+            Log.Warning($"ProtectedStorage: could not read {Path} ({e.GetType().Name}); kept it as {aside} and started empty.");
         }
         catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
         {
-            StorageLog.Warning($"ProtectedStorage: could not read {Path} ({e.GetType().Name}) nor move it aside; started empty.");
+            Log.Warning($"ProtectedStorage: could not read {Path} ({e.GetType().Name}) nor move it aside; started empty.");
         }
     }
 }

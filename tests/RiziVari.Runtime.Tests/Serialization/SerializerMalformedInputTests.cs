@@ -64,6 +64,15 @@ public class SerializerMalformedInputTests
     }
 
     [Fact]
+    public void Malformed_text_names_line_and_byte_counting_from_one()
+    {
+        var e = Assert.Throws<JsonFormatException>(() => JsonFieldSerializer.Deserialize<GamesFile>("{\n  \"version\": 7,\n  oops\n}"));
+
+        Assert.StartsWith("Malformed JSON at line 3, byte 3: ", e.Message);
+        Assert.DoesNotContain("LineNumber", e.Message);
+    }
+
+    [Fact]
     public void Nesting_beyond_the_limit_is_refused_as_malformed()
     {
         var json = new string('[', JsonFieldSerializer.MaxDepth + 1) + new string(']', JsonFieldSerializer.MaxDepth + 1);

@@ -82,6 +82,21 @@ public class SerializerReadTests
         Assert.Equal(3, value.value);
     }
 
+    [Fact]
+    public void An_unsupported_field_only_fails_when_the_text_sets_it()
+    {
+        Assert.Equal(2, JsonFieldSerializer.Deserialize<WithLookup>("""{"before":2}""").before);
+
+        var e = Assert.Throws<NotSupportedException>(() => JsonFieldSerializer.Deserialize<WithLookup>("""{"lookup":{}}"""));
+        Assert.Contains("'lookup'", e.Message);
+    }
+
+    public class WithLookup
+    {
+        public int before;
+        public Dictionary<string, int> lookup = new();
+    }
+
     public class NoDefaultConstructor
     {
         public int value;

@@ -129,9 +129,9 @@ public sealed class PreferenceStoreTests : IDisposable
     public void A_corrupt_file_is_kept_aside_and_the_store_starts_empty(string content)
     {
         File.WriteAllText(_path, content);
-        var errors = new StringWriter();
-        var saved = Console.Error;
-        Console.SetError(errors);
+        var errors = new System.Text.StringBuilder();
+        Action<RiziVari.Runtime.LogEntry> sink = e => errors.AppendLine(e.Message);
+        RiziVari.Runtime.Log.AddSink(sink);
         PreferenceStore store;
         try
         {
@@ -139,7 +139,7 @@ public sealed class PreferenceStoreTests : IDisposable
         }
         finally
         {
-            Console.SetError(saved);
+            RiziVari.Runtime.Log.RemoveSink(sink);
         }
 
         Assert.False(store.HasKey("a"));

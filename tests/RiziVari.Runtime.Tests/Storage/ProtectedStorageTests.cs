@@ -101,9 +101,9 @@ public sealed class ProtectedStorageTests : IDisposable
 
         // A damaged file: the parser's message would quote the text near the fault.
         File.WriteAllText(_path, "{\"CREDENTIALS_SECRET_KEY\":\"" + Secret + "\" " + Secret + "}");
-        var errors = new StringWriter();
-        var saved = Console.Error;
-        Console.SetError(errors);
+        var errors = new System.Text.StringBuilder();
+        Action<RiziVari.Runtime.LogEntry> sink = e => errors.AppendLine(e.Message);
+        RiziVari.Runtime.Log.AddSink(sink);
         ProtectedStorage reopened;
         try
         {
@@ -111,7 +111,7 @@ public sealed class ProtectedStorageTests : IDisposable
         }
         finally
         {
-            Console.SetError(saved);
+            RiziVari.Runtime.Log.RemoveSink(sink);
         }
 
         Assert.False(reopened.Has("CREDENTIALS_SECRET_KEY"));
