@@ -1,7 +1,7 @@
 namespace RiziVari.Runtime.Serialization;
 
-/// <summary>Marks a non-public field as stored by the field-based serialiser and copied with templates.</summary>
-[AttributeUsage(AttributeTargets.Field)]
+/// <summary>Makes a non-public instance field part of a record's serialised form.</summary>
+[AttributeUsage(AttributeTargets.Field, Inherited = false)]
 public sealed class SerializeFieldAttribute : Attribute
 {
 }

@@ -1,0 +1,7 @@
+namespace RiziVari.Runtime;
+
+/// <summary>Components that derive state from their fields after content filled them (before they wake).</summary>
+public interface IContentLoaded
+{
+    void OnContentLoaded();
+}

@@ -1,0 +1,6 @@
+namespace RiziVari.Runtime.Tests.Serialization.Fixtures;
+
+public struct DateRecord
+{
+    public long binary;
+}

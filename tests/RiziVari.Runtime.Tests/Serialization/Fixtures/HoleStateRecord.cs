@@ -1,0 +1,11 @@
+using RiziVari.Runtime.Serialization;
+
+namespace RiziVari.Runtime.Tests.Serialization.Fixtures;
+
+public struct HoleStateRecord : IAfterDeserialize
+{
+    public List<int> collectedTokenIds;
+    public int strokeCount;
+
+    public void OnAfterDeserialize() => HookLog.Add("holeState " + strokeCount);
+}

@@ -1,0 +1,8 @@
+namespace RiziVari.Runtime.Tests.Serialization.Fixtures;
+
+public struct PointRecord
+{
+    public int x;
+    public int y;
+    public int z;
+}
