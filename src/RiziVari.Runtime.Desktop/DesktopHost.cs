@@ -32,6 +32,13 @@ public sealed class DesktopHost : IDisposable
     /// <summary>What the last frame drew and how long the scene's draw calls took on the CPU.</summary>
     public DrawStats LastStats => drawer.LastStats;
 
+    /// <summary>For benchmarks: wait for the GPU after each pass and report that wait apart from the CPU time.</summary>
+    public bool SeparateGpuWait
+    {
+        get => drawer.SeparateGpuWait;
+        set => drawer.SeparateGpuWait = value;
+    }
+
     /// <summary>CPU milliseconds of the last overlay.</summary>
     public double LastOverlayMilliseconds { get; private set; }
 

@@ -39,6 +39,20 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
 
     public DrawStats LastStats { get; private set; }
 
+    /// <summary>Wait for the GPU after each pass and leave those waits out of the CPU time (measurements only: it stalls the pipeline).</summary>
+    public bool SeparateGpuWait { get; set; }
+
+    private double gpuWait;
+
+    private void WaitForGpu()
+    {
+        if (!SeparateGpuWait) return;
+        Rlgl.DrawRenderBatchActive();
+        var t = watch.Elapsed.TotalMilliseconds;
+        GlSync.Finish();
+        gpuWait += watch.Elapsed.TotalMilliseconds - t;
+    }
+
     public SceneDrawer()
     {
         lit = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
@@ -49,17 +63,20 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         var img = Raylib.GenImageColor(1, 1, Raylib_cs.Color.White);
         white = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
-        shadows = new ShadowMap(2048);
+        shadows = new ShadowMap(ShadowMapSize());
         effects = new EffectsDrawer();
         labels = new LabelDrawer();
     }
 
     public int UploadedMeshes => meshes.Count;
 
+    private static int ShadowMapSize() => int.TryParse(Environment.GetEnvironmentVariable("RIZIVARI_SHADOW_MAP"), out var n) && n >= 256 ? n : 2048;
+
     /// <summary>Draws the scene into the current target of the given pixel size; call inside BeginDrawing.</summary>
     public void Draw(Camera? camera, int width, int height)
     {
         watch.Restart();
+        gpuWait = 0;
         if (camera is null)
         {
             Raylib.ClearBackground(new Raylib_cs.Color(40, 44, 52, 255));
@@ -78,16 +95,20 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         var shadowDraws = 0;
         var shadowsOn = sun is { Shadows: true } && RenderSettings.ShadowDistance > 0;
         Matrix4x4 lightVP = Matrix4x4.Identity;
+        var shadowStart = watch.Elapsed.TotalMilliseconds;
         if (shadowsOn)
         {
             lightVP = shadows.Fit(sun!.Transform.Forward, camPos, camRot, camera.FieldOfView, aspect, camera.NearClip,
                 MathF.Min(RenderSettings.ShadowDistance, camera.FarClip));
             shadowDraws = shadows.Render(lightVP, opaque, meshes);
         }
+        var shadowMs = watch.Elapsed.TotalMilliseconds - shadowStart;
+        WaitForGpu();
 
         DrawBackground(camera, width, height);
         Begin3D(view, proj);
         SetFrameUniforms(camPos, sun, shadowsOn, lightVP);
+        last = default;
         Rlgl.SetCullFace(CullGlFront);
         var tris = 0;
         foreach (var (r, m, depth) in opaque)
@@ -107,8 +128,9 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
         meshes.EndFrame();
+        WaitForGpu();
         watch.Stop();
-        LastStats = new DrawStats(opaque.Count + transparent.Count, tris, shadowDraws, culled, particles, watch.Elapsed.TotalMilliseconds);
+        LastStats = new DrawStats(opaque.Count + transparent.Count, tris, shadowDraws, culled, particles, watch.Elapsed.TotalMilliseconds - gpuWait, shadowMs, gpuWait);
     }
 
     private int Collect(in ViewFrustum frustum, Matrix4x4 view)
@@ -217,16 +239,47 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
     {
         if (!meshes.TryGet(mesh, out var gpu)) return 0;
         var mat = r.Material;
-        Raylib.SetShaderValue(lit, loc.Color1, RlConvert.ToVector(r.GetEffectiveColor(Material.ColorProperty)), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(lit, loc.Color2, RlConvert.ToVector(r.GetEffectiveColor(Material.Color2Property)), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(lit, loc.ColorMode, (int)(mat?.SecondColorMode ?? SecondColorMode.None), ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(lit, loc.UseVertexColor, mat is { VertexColors: true } && mesh.Colors.Length == mesh.Vertices.Length ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(lit, loc.Unlit, mat is { Unlit: true } ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(lit, loc.Smoothness, mat?.Smoothness ?? 0.3f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(lit, loc.ReceiveShadows, r.ReceiveShadows ? 1 : 0, ShaderUniformDataType.Int);
+        // Only changed uniforms are sent: most objects share all but their colours.
+        SetVec4(ref last.Color1, loc.Color1, RlConvert.ToVector(r.GetEffectiveColor(Material.ColorProperty)));
+        SetVec4(ref last.Color2, loc.Color2, RlConvert.ToVector(r.GetEffectiveColor(Material.Color2Property)));
+        SetInt(ref last.ColorMode, loc.ColorMode, (int)(mat?.SecondColorMode ?? SecondColorMode.None));
+        SetInt(ref last.UseVertexColor, loc.UseVertexColor, mat is { VertexColors: true } && mesh.Colors.Length == mesh.Vertices.Length ? 1 : 0);
+        SetInt(ref last.Unlit, loc.Unlit, mat is { Unlit: true } ? 1 : 0);
+        SetFloat(ref last.Smoothness, loc.Smoothness, mat?.Smoothness ?? 0.3f);
+        SetInt(ref last.ReceiveShadows, loc.ReceiveShadows, r.ReceiveShadows ? 1 : 0);
         litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = Texture(mat?.Texture);
         Raylib.DrawMesh(gpu, litMaterial, RlConvert.ToRl(r.Transform.LocalToWorld));
         return mesh.TriangleCount;
+    }
+
+    private struct ObjectUniforms
+    {
+        public Vector4? Color1, Color2;
+        public int? ColorMode, UseVertexColor, Unlit, ReceiveShadows;
+        public float? Smoothness;
+    }
+
+    private ObjectUniforms last;
+
+    private void SetVec4(ref Vector4? cache, int location, Vector4 value)
+    {
+        if (cache == value) return;
+        cache = value;
+        Raylib.SetShaderValue(lit, location, value, ShaderUniformDataType.Vec4);
+    }
+
+    private void SetInt(ref int? cache, int location, int value)
+    {
+        if (cache == value) return;
+        cache = value;
+        Raylib.SetShaderValue(lit, location, value, ShaderUniformDataType.Int);
+    }
+
+    private void SetFloat(ref float? cache, int location, float value)
+    {
+        if (cache == value) return;
+        cache = value;
+        Raylib.SetShaderValue(lit, location, value, ShaderUniformDataType.Float);
     }
 
     private Texture2D Texture(string? name)

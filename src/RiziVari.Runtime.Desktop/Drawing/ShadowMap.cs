@@ -28,11 +28,16 @@ internal sealed unsafe class ShadowMap : IDisposable
         depthMaterial.Shader = depthShader;
         fbo = Rlgl.LoadFramebuffer();
         Rlgl.EnableFramebuffer(fbo);
-        colorTex = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedR8G8B8A8, 1);
         var depth = Rlgl.LoadTextureDepth(size, size, false);
-        Rlgl.FramebufferAttach(fbo, colorTex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         Valid = Rlgl.FramebufferComplete(fbo);
+        if (!Valid)
+        {
+            // Some drivers want a colour buffer too; clearing it costs time, so only then.
+            colorTex = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedR8G8B8A8, 1);
+            Rlgl.FramebufferAttach(fbo, colorTex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            Valid = Rlgl.FramebufferComplete(fbo);
+        }
         Rlgl.DisableFramebuffer();
         DepthTexture = new Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
         if (!Valid) Log.Warning("shadow map framebuffer is incomplete; shadows are off");
@@ -96,7 +101,7 @@ internal sealed unsafe class ShadowMap : IDisposable
     {
         Rlgl.UnloadFramebuffer(fbo);
         Rlgl.UnloadTexture(DepthTexture.Id);
-        Rlgl.UnloadTexture(colorTex);
+        if (colorTex != 0) Rlgl.UnloadTexture(colorTex);
         Raylib.MemFree(depthMaterial.Maps);
         Raylib.UnloadShader(depthShader);
     }
