@@ -15,6 +15,7 @@ public sealed class DesktopHost : IDisposable
     private static DesktopHost? open;
     private readonly HostOptions options;
     private readonly SceneDrawer drawer;
+    private readonly EdgeSmoothing? smoothing;
     private readonly InputFrame input = new();
     private readonly Stopwatch overlayWatch = new();
     private int targetFps = -1;
@@ -27,6 +28,7 @@ public sealed class DesktopHost : IDisposable
     {
         this.options = options;
         drawer = new SceneDrawer();
+        if (options.SmoothEdges) smoothing = new EdgeSmoothing();
     }
 
     /// <summary>What the last frame drew and how long the scene's draw calls took on the CPU.</summary>
@@ -145,7 +147,14 @@ public sealed class DesktopHost : IDisposable
             Raylib.SetTargetFPS(fps);
         }
         Raylib.BeginDrawing();
-        drawer.Draw(Camera.Main, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        if (smoothing is null) drawer.Draw(Camera.Main, w, h);
+        else
+        {
+            drawer.Draw(Camera.Main, w, h, smoothing.Target(w, h));
+            smoothing.Present();
+        }
         overlayWatch.Restart();
         try
         {
@@ -183,6 +192,7 @@ public sealed class DesktopHost : IDisposable
         if (disposed) return;
         disposed = true;
         drawer.Dispose();
+        smoothing?.Dispose();
         Raylib.CloseWindow();
         open = null;
     }

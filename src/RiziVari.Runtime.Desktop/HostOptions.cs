@@ -16,6 +16,9 @@ public sealed record HostOptions
     /// <summary>Anti-aliasing (may be unavailable on some drivers).</summary>
     public bool Multisample { get; init; } = true;
 
+    /// <summary>Smooth the scene's edges with a screen-space pass (works where multisampling does not).</summary>
+    public bool SmoothEdges { get; init; } = true;
+
     /// <summary>Hide the window (tests and benchmarks).</summary>
     public bool Hidden { get; init; }
 }

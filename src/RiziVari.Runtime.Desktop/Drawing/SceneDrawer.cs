@@ -72,14 +72,16 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
 
     private static int ShadowMapSize() => int.TryParse(Environment.GetEnvironmentVariable("RIZIVARI_SHADOW_MAP"), out var n) && n >= 256 ? n : 2048;
 
-    /// <summary>Draws the scene into the current target of the given pixel size; call inside BeginDrawing.</summary>
-    public void Draw(Camera? camera, int width, int height)
+    /// <summary>Draws the scene at the given pixel size into the target (the screen when null); call inside BeginDrawing.</summary>
+    public void Draw(Camera? camera, int width, int height, RenderTexture2D? target = null)
     {
         watch.Restart();
         gpuWait = 0;
         if (camera is null)
         {
+            if (target is { } t0) Raylib.BeginTextureMode(t0);
             Raylib.ClearBackground(new Raylib_cs.Color(40, 44, 52, 255));
+            if (target is not null) Raylib.EndTextureMode();
             LastStats = default;
             return;
         }
@@ -105,6 +107,7 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         var shadowMs = watch.Elapsed.TotalMilliseconds - shadowStart;
         WaitForGpu();
 
+        if (target is { } t) Raylib.BeginTextureMode(t);
         DrawBackground(camera, width, height);
         Begin3D(view, proj);
         SetFrameUniforms(camPos, sun, shadowsOn, lightVP);
@@ -127,6 +130,7 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
+        if (target is not null) Raylib.EndTextureMode();
         meshes.EndFrame();
         WaitForGpu();
         watch.Stop();
