@@ -17,6 +17,16 @@ public sealed class RenderedScene : IDisposable
 
     public string? Problem { get; }
     public string PngPath { get; }
+
+    /// <summary>A second frame after the red box's mesh was edited in place (its vertices moved out of view).</summary>
+    public string EditedPngPath { get; }
+
+    public Color[] EditedPixels { get; private set; } = [];
+
+    public string RunPngPath { get; }
+    public int RunExitCode { get; private set; } = -1;
+    public int RunFrames { get; private set; }
+    public Color[] RunPixels { get; private set; } = [];
     public int FramesRun { get; private set; }
     private Color[] pixels = [];
     private Matrix4x4 view, projection;
@@ -24,6 +34,8 @@ public sealed class RenderedScene : IDisposable
     public RenderedScene()
     {
         PngPath = Path.Combine(Path.GetTempPath(), "rizivari-window-tests", "scene.png");
+        EditedPngPath = Path.Combine(Path.GetTempPath(), "rizivari-window-tests", "edited.png");
+        RunPngPath = Path.Combine(Path.GetTempPath(), "rizivari-window-tests", "run.png");
         if (DesktopHost.DisplayProblem() is { } why)
         {
             Problem = why;
@@ -44,28 +56,31 @@ public sealed class RenderedScene : IDisposable
             Log.WriteToConsole = false;
             Directory.CreateDirectory(Path.GetDirectoryName(PngPath)!);
             File.Delete(PngPath);
-            var code = DesktopHost.Run(new HostOptions { Width = Width, Height = Height, Frames = 45, ScreenshotPath = PngPath, Hidden = false }, () =>
+            File.Delete(EditedPngPath);
+            var host = DesktopHost.Open(new HostOptions { Width = Width, Height = Height, Frames = 45 }, out var error);
+            if (host is null) return error;
+            using (host)
             {
                 TestScene.Build();
-            });
-            var cam = Camera.Main;
-            if (cam is not null)
-            {
+                for (var i = 0; i < 45; i++) host.Frame(1.0 / 60, i == 44 ? PngPath : null);
+                var cam = Camera.Main!;
                 view = cam.ViewMatrix;
                 projection = Camera.Perspective(cam.FieldOfView, (float)Width / Height, cam.NearClip, cam.FarClip);
+                FramesRun = Time.FrameCount;
+                var mesh = SceneObject.Find("Red box")!.GetComponent<RiziVari.Runtime.Rendering.MeshSource>()!.SharedMesh!;
+                for (var v = 0; v < mesh.Vertices.Length; v++) mesh.Vertices[v] += new Vector3(0, -50, 0);
+                mesh.MarkChanged();
+                host.Frame(1.0 / 60, EditedPngPath);
             }
-            FramesRun = Time.FrameCount;
-            if (code != 0) return $"the window host exited with {code}";
-            var img = Raylib.LoadImage(PngPath);
-            if (img.Width != Width || img.Height != Height) return $"screenshot is {img.Width}x{img.Height}";
-            pixels = new Color[Width * Height];
-            for (var y = 0; y < Height; y++)
-                for (var x = 0; x < Width; x++)
-                {
-                    var c = Raylib.GetImageColor(img, x, y);
-                    pixels[y * Width + x] = new Color(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
-                }
-            Raylib.UnloadImage(img);
+            EditedPixels = Load(EditedPngPath);
+            pixels = Load(PngPath);
+
+            // The whole host as the executable runs it with --screenshot FILE --frames N.
+            Engine.Reset();
+            File.Delete(RunPngPath);
+            RunExitCode = DesktopHost.Run(new HostOptions { Width = Width, Height = Height, Frames = 3, ScreenshotPath = RunPngPath }, TestScene.Build);
+            RunFrames = Time.FrameCount;
+            RunPixels = File.Exists(RunPngPath) ? Load(RunPngPath) : [];
             return null;
         }
         catch (Exception e)
@@ -77,6 +92,21 @@ public sealed class RenderedScene : IDisposable
             Engine.Reset();
             Log.WriteToConsole = true;
         }
+    }
+
+    private static Color[] Load(string path)
+    {
+        var img = Raylib.LoadImage(path);
+        if (img.Width != Width || img.Height != Height) throw new InvalidOperationException($"{path} is {img.Width}x{img.Height}");
+        var result = new Color[Width * Height];
+        for (var y = 0; y < Height; y++)
+            for (var x = 0; x < Width; x++)
+            {
+                var c = Raylib.GetImageColor(img, x, y);
+                result[y * Width + x] = new Color(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+            }
+        Raylib.UnloadImage(img);
+        return result;
     }
 
     /// <summary>Pixel at image coordinates (from the top-left).</summary>

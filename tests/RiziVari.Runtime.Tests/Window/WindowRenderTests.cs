@@ -36,6 +36,25 @@ public class WindowRenderTests : IClassFixture<RenderedScene>
     }
 
     [WindowFact]
+    public void Run_with_a_screenshot_renders_the_frames_saves_the_png_and_exits_0()
+    {
+        RequireRender();
+        Assert.Equal(0, scene.RunExitCode);
+        Assert.Equal(3, scene.RunFrames);
+        Assert.True(scene.RunPixels.Count(IsRed) > 200);
+    }
+
+    [WindowFact]
+    public void A_mesh_edited_after_its_first_draw_is_uploaded_again()
+    {
+        RequireRender();
+        var before = scene.Region(0, 0, RenderedScene.Width, RenderedScene.Height).Count(p => IsRed(p.c));
+        var after = scene.EditedPixels.Count(IsRed);
+        Assert.True(before > 200);
+        Assert.True(after < before / 10, $"{after} red pixels left of {before}");
+    }
+
+    [WindowFact]
     public void The_lit_side_is_brighter_than_the_side_turned_from_the_sun()
     {
         RequireRender();
