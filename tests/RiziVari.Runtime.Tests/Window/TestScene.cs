@@ -80,6 +80,17 @@ public static class TestScene
         Solid("Red box", MeshBuilder.Box(new Vector3(1.2f, 1.2f, 1.2f)), RedBoxCentre, Red);
         Solid("Ramp", MeshBuilder.Wedge(new Vector3(2, 0.8f, 2.4f)), new Vector3(0, 0.4f, 6), new Color(1f, 0.78f, 0.25f));
         Solid("Post", MeshBuilder.Cylinder(0.35f, 2.2f, 24), new Vector3(-1.2f, 1.1f, 4), new Color(0.6f, 0.45f, 0.95f));
+        var arc = new List<Vector3>();
+        for (var i = 0; i <= 16; i++)
+        {
+            var a = MathF.PI * (0.5f + i / 16f * 0.5f);
+            arc.Add(new Vector3(3.4f + MathF.Cos(a) * 1.6f, 0.2f, -5.9f + MathF.Sin(a) * 1.6f));
+        }
+        Solid("Curved rail", MeshBuilder.Extrude(arc, MeshBuilder.Circle(0.2f, 12), capEnds: true), Vector3.Zero, new Color(1f, 0.55f, 0.2f));
+        var pipe = Solid("Pipe", MeshBuilder.Tube(0.6f, 0.45f, 1.4f, 28), new Vector3(-2.4f, 0.6f, -3.4f), new Color(0.25f, 0.8f, 0.85f));
+        pipe.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, -0.45f);
+        var bumper = Solid("Bumper", MeshBuilder.Capsule(0.3f, 1.6f, 20, 6), new Vector3(2.6f, 0.3f, 2.4f), new Color(0.98f, 0.45f, 0.65f));
+        bumper.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
         var ball = Solid("Ball", MeshBuilder.Sphere(0.5f, 32, 20), SphereCentre, Ball, smoothness: 0.7f);
         ball.GetComponent<MeshRenderer>()!.Material!.Color2 = new Color(1f, 1f, 1f);
         ball.GetComponent<MeshRenderer>()!.Material!.SecondColorMode = SecondColorMode.Split;
