@@ -54,14 +54,8 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    /// <summary>Why no window can be opened here (no display), or null when one may be.</summary>
-    public static string? DisplayProblem()
-    {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
-        return "No display to open a window on (DISPLAY is not set). Run on a desktop, or under a virtual screen: xvfb-run -a -s \"-screen 0 1280x1024x24\" <command>";
-    }
+    /// <summary>Why no window can be opened here (no display, or one that does not answer), or null when one can.</summary>
+    public static string? DisplayProblem() => DisplayProbe.Problem();
 
     /// <summary>Opens the window; null with a reason when it cannot be opened.</summary>
     public static DesktopHost? Open(HostOptions options, out string? error)
