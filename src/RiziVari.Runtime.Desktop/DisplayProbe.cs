@@ -23,7 +23,16 @@ internal static class DisplayProbe
         {
             if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
                 return "No display to open a window on: libX11.so.6 lacks XOpenDisplay.";
-            var handle = Marshal.GetDelegateForFunctionPointer<OpenDisplay>(open)(IntPtr.Zero);
+            var name = Marshal.StringToHGlobalAnsi(display);
+            IntPtr handle;
+            try
+            {
+                handle = Marshal.GetDelegateForFunctionPointer<OpenDisplay>(open)(name);
+            }
+            finally
+            {
+                Marshal.FreeHGlobal(name);
+            }
             if (handle == IntPtr.Zero)
                 return $"The display \"{display}\" cannot be opened (no X server there). Run on a desktop, or under a virtual screen: xvfb-run -a -s \"-screen 0 1280x1024x24\" <command>";
             Marshal.GetDelegateForFunctionPointer<CloseDisplay>(close)(handle);
