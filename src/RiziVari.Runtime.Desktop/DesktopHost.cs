@@ -187,6 +187,8 @@ public sealed class DesktopHost : IDisposable
         disposed = true;
         drawer.Dispose();
         smoothing?.Dispose();
+        // GPU resources die with the window: release the UI's and the fonts while it still exists.
+        Ui.DesktopUi.Shutdown();
         Raylib.CloseWindow();
         open = null;
     }

@@ -1,32 +1,21 @@
 using System.Numerics;
 using Raylib_cs;
+using RiziVari.Runtime.Desktop.Text;
 using RiziVari.Runtime.Rendering;
+using RiziVari.Runtime.Text;
 
 namespace RiziVari.Runtime.Desktop.Drawing;
 
-/// <summary>3D text labels as textured glyph quads in the scene, from our TrueType font (raylib's own font when it is missing).</summary>
+/// <summary>3D text labels as textured glyph quads in the scene, from the shared TrueType fonts (raylib's own font when they are missing).</summary>
 internal sealed unsafe class LabelDrawer : IDisposable
 {
-    private const int FontPixels = 96;
+    private const float AtlasPixels = 112;
     private readonly Font font;
-    private readonly bool ownsFont;
 
     public LabelDrawer()
     {
-        var path = ContentFiles.Find(Path.Combine("fonts", "DejaVuSans-Bold.ttf")) ?? ContentFiles.Find(Path.Combine("fonts", "DejaVuSans.ttf"));
-        if (path is not null)
-        {
-            font = Raylib.LoadFontEx(path, FontPixels, null, 0);
-            ownsFont = font.Texture.Id != 0;
-        }
-        if (!ownsFont) font = Raylib.GetFontDefault();
-        else
-        {
-            var tex = font.Texture;
-            Raylib.GenTextureMipmaps(ref tex);
-            font.Texture = tex;
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        }
+        // The largest atlas: labels are often big on screen.
+        font = DesktopFonts.Load() ? DesktopFonts.Get(TextMetrics.BoldFont, AtlasPixels) : Raylib.GetFontDefault();
     }
 
     public void Draw(Quaternion camRot)
@@ -123,6 +112,6 @@ internal sealed unsafe class LabelDrawer : IDisposable
 
     public void Dispose()
     {
-        if (ownsFont) Raylib.UnloadFont(font);
+        // The fonts are shared with the UI and released with the window.
     }
 }

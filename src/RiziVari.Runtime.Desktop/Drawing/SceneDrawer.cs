@@ -290,8 +290,8 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
     {
         if (string.IsNullOrEmpty(name)) return white;
         if (textures.TryGetValue(name, out var t)) return t;
-        var path = ContentFiles.Find(Path.Combine("textures", name + ".png"));
-        if (path is null)
+        var path = Path.Combine(ContentDatabase.Root, "textures", name + ".png");
+        if (!File.Exists(path))
         {
             Log.Warning($"texture not found: {name}");
             t = white;
