@@ -45,8 +45,9 @@ public class BallRuleTests : GolfTest
             Steps(1);
             speeds.Add(ball.Velocity.Z);
         }
-        // 5 units/s² on flat ground: 0.05 off in every step.
-        Assert.InRange(speeds[0] - speeds[1], 0.045f, 0.055f);
+        // 5 units/s² on flat ground: 0.05 off in a step (a step that meets a new piece of ground differs).
+        var losses = speeds.Zip(speeds.Skip(1), (a, b) => a - b).Order().ToList();
+        Assert.InRange(losses[losses.Count / 2], 0.049f, 0.051f);
         Assert.All(speeds, s => Assert.True(s >= 0, "the ball rolled backwards"));
         Assert.Equal(KeyframeType.AtRest, ball.Keyframes[^1].KeyframeType);
     }

@@ -6,16 +6,35 @@ namespace RiziVari.Game.Tests.Golf;
 
 public class RecordAndReplayTests : GolfTest
 {
-    /// <summary>Bank off the right wall, into the sand, a soft putt, into the water (lost, respawned), then at the cup.</summary>
-    private static readonly Vector3[] Shots =
+    private static readonly Vector3 Cup = new(0, 0, 31);
+
+    /// <summary>The speed that rolls a ball the distance on the green and arrives with the given speed.</summary>
+    private static float SpeedFor(float distance, float arrival) => MathF.Sqrt(arrival * arrival + 2 * 5 * distance);
+
+    private static Func<Vector3, Vector3> Towards(Vector3 target, float arrival) => p =>
+    {
+        var d = new Vector3(target.X - p.X, 0, target.Z - p.Z);
+        return Vector3.Normalize(d) * SpeedFor(d.Length(), arrival);
+    };
+
+    /// <summary>At the cup, hard enough to skim across the water when it lies between.</summary>
+    private static Vector3 AtCup(Vector3 p) => Towards(Cup, p.Z < 26 ? 14 : 2)(p);
+
+    /// <summary>Straight on to the water, too fast to stop on it.</summary>
+    private static Vector3 IntoWater(Vector3 p) => Towards(new Vector3(p.X, 0, 21.5f), 7)(p);
+
+    /// <summary>Bank off the right wall, into the sand, into the water (lost and respawned), then at the cup until it drops.</summary>
+    private static readonly Func<Vector3, Vector3>[] Shots =
     [
-        new(9, 0, 12),
-        new(1, 0, 14),
-        new(-1.5f, 0, 3),
-        new(-1, 0, 8),
-        new(-5.3f, 0, 15.8f),
-        new(0, 0, 6),
-        new(0, 0, 6),
+        _ => new Vector3(9, 0, 12),
+        Towards(new Vector3(4, 0, 0), 4),
+        IntoWater,
+        IntoWater,
+        AtCup,
+        AtCup,
+        AtCup,
+        AtCup,
+        AtCup,
     ];
 
     private static (List<HoleKeyframe> keyframes, HoleState state) Record(double frameDelta)
@@ -45,9 +64,9 @@ public class RecordAndReplayTests : GolfTest
         var (recorded, recordedState) = Record(1.0 / 60);
         var types = recorded.Select(k => k.KeyframeType).ToList();
         // The turn met what it was meant to meet.
-        Assert.True(types.Count(t => t == KeyframeType.Putt) >= 5);
-        Assert.Contains(KeyframeType.Death, types);
-        Assert.Equal(KeyframeType.EnterHole, types[^1]);
+        Assert.True(types.Count(t => t == KeyframeType.Putt) >= 5, string.Join("\n", recorded));
+        Assert.True(types.Contains(KeyframeType.Death), "the ball was not lost in the water:\n" + string.Join("\n", recorded));
+        Assert.True(KeyframeType.EnterHole == types[^1], "the turn did not end in the cup:\n" + string.Join("\n", recorded));
         Assert.True(types.Count(t => t == KeyframeType.Spawn) >= 2, "the ball lost in the water came back");
 
         // The record travels as text to another device, which runs at another frame rate.

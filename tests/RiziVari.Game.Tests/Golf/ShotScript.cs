@@ -10,7 +10,8 @@ public sealed class ShotScript : Behaviour
 {
     public BallPhysics? ball;
     public Vector3 tee;
-    public readonly List<Vector3> shots = new();
+    /// <summary>Each shot's velocity from where the ball lies.</summary>
+    public readonly List<Func<Vector3, Vector3>> shots = new();
     public bool done;
 
     protected override void Start() => StartRoutine(Run());
@@ -28,7 +29,7 @@ public sealed class ShotScript : Behaviour
             if (b.InHole) break;
             for (var i = 0; i < 45; i++) yield return null;
             yield return WaitPhysicsStep.Instance;
-            b.Putt(v);
+            b.Putt(v(b.Position));
             yield return WaitPhysicsStep.Instance;
         }
         while (b.InMotion || !b.IsVisible) yield return WaitPhysicsStep.Instance;
