@@ -36,4 +36,41 @@ public sealed class Mesh
         }
         return (min, max);
     }
+
+    /// <summary>A deep copy with its own arrays.</summary>
+    public Mesh Copy() => new()
+    {
+        Name = Name,
+        Vertices = (Vector3[])Vertices.Clone(),
+        Normals = (Vector3[])Normals.Clone(),
+        Uvs = (Vector2[])Uvs.Clone(),
+        Colors = (Vector4[])Colors.Clone(),
+        Indices = (int[])Indices.Clone(),
+    };
+
+    /// <summary>Smooth normals from the triangles, weighted by area; marks the mesh changed.</summary>
+    public void RecalculateNormals()
+    {
+        var normals = new Vector3[Vertices.Length];
+        for (var t = 0; t + 2 < Indices.Length; t += 3)
+        {
+            int a = Indices[t], b = Indices[t + 1], c = Indices[t + 2];
+            var n = Vector3.Cross(Vertices[b] - Vertices[a], Vertices[c] - Vertices[a]);
+            normals[a] += n;
+            normals[b] += n;
+            normals[c] += n;
+        }
+        for (var i = 0; i < normals.Length; i++)
+            normals[i] = normals[i].LengthSquared() > 1e-20f ? Vector3.Normalize(normals[i]) : Vector3.UnitY;
+        Normals = normals;
+        MarkChanged();
+    }
+
+    /// <summary>Sets every vertex colour (allocating the colour list when the mesh has none).</summary>
+    public void SetAllColors(Vector4 color)
+    {
+        if (Colors.Length != Vertices.Length) Colors = new Vector4[Vertices.Length];
+        Array.Fill(Colors, color);
+        MarkChanged();
+    }
 }

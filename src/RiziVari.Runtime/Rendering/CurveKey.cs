@@ -1,0 +1,3 @@
+namespace RiziVari.Runtime.Rendering;
+
+public record struct CurveKey(float Time, float Value);

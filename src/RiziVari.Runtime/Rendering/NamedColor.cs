@@ -1,0 +1,3 @@
+namespace RiziVari.Runtime.Rendering;
+
+public record struct NamedColor(string Name, Color Value);

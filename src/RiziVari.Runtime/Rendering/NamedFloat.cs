@@ -1,0 +1,3 @@
+namespace RiziVari.Runtime.Rendering;
+
+public record struct NamedFloat(string Name, float Value);
