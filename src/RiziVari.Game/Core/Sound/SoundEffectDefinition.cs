@@ -42,7 +42,8 @@ public sealed class SoundEffectDefinition : Behaviour, IContentLoaded
     public int priority = 128;
 
     private AudioMixerGroup? audioMixerGroup;
-    private int lastPlayedFrame;
+    // Not 0: the frame count is 0 until the first frame, and a request made then must play.
+    private int lastPlayedFrame = -1;
     private float cachedLongestLength = -1;
     private float accumulatedChance;
     private AudioClip? previousClip;

@@ -77,8 +77,9 @@ public sealed class SoundEffectInstance : Behaviour
     {
         Enabled = true;
         activeAudioSourceCount = 0;
-        startTime = 0;
-        startFrame = 0;
+        // Idle values, so a play that finds no clip is free at once even in the first frames of a run.
+        startTime = -100;
+        startFrame = -100;
         viewportFalloff = 1;
         fadeScalar = 1;
         fadeOut = 0;
