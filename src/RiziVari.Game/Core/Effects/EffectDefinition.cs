@@ -28,7 +28,7 @@ public sealed class EffectDefinition : Behaviour
         foreach (var p in particleEffects)
         {
             if (p.sharedParticleSystem is null) continue;
-            SharedParticleManager.EmitSharedParticles(p.sharedParticleSystem.Transform.Root.SceneObject,
+            SharedParticleManager.EmitSharedParticles(SharedParticleManager.TemplateOf(p.sharedParticleSystem),
                 position + p.offsetPosition, QuaternionUtil.Euler(p.offsetRotation) * rotation);
         }
         AttachedEffect? attached = null;

@@ -54,8 +54,8 @@ public sealed class SharedParticleEmitter : Behaviour
             Log.Error("No particle system template set", this);
             return;
         }
-        // A system on a child of the template still belongs to the template's root.
-        var shared = SharedParticleManager.GetSharedParticleEffects(particleSystemTemplate.Transform.Root.SceneObject);
+        // A system on a child of the template still belongs to the template.
+        var shared = SharedParticleManager.GetSharedParticleEffects(SharedParticleManager.TemplateOf(particleSystemTemplate));
         ParticleSystemInstance = shared is { Count: > 0 } ? shared[0] : null;
         if (ParticleSystemInstance is not null)
         {

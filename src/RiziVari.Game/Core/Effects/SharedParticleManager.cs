@@ -114,6 +114,16 @@ public sealed class SharedParticleManager : Behaviour
         return null;
     }
 
+    /// <summary>The template a system belongs to: its own object or the nearest parent that has a shared copy.</summary>
+    internal static SceneObject TemplateOf(ParticleSystem system)
+    {
+        var manager = GetInstance();
+        if (manager is not null)
+            for (var t = system.Transform; t is not null; t = t.Parent)
+                if (manager.particleMap.ContainsKey(t.SceneObject)) return t.SceneObject;
+        return system.SceneObject;
+    }
+
     public static void EmitSharedParticles(SceneObject? template, Vector3 position, Quaternion rotation)
     {
         var list = GetSharedParticleEffects(template);
