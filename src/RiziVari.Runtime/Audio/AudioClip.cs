@@ -1,45 +1,115 @@
 using System.Buffers.Binary;
+using RiziVari.Runtime.Serialization;
 
 namespace RiziVari.Runtime.Audio;
 
-/// <summary>A sound: a WAV file under content/sounds loaded by name, or a clip made in code.</summary>
+/// <summary>
+/// A sound: a WAV file under content/sounds loaded by name, or a clip made in code. As a content
+/// asset ({"$type": "AudioClip"}, optionally "file" and "streaming") it reads its file on first use.
+/// </summary>
 public sealed class AudioClip : Asset
 {
     private static readonly Dictionary<string, AudioClip?> Cache = new();
+
+    /// <summary>Sound file name without extension; the asset's own name when empty.</summary>
+    [SerializeField] private string file = "";
+    [SerializeField] private bool streaming;
+    private bool infoRead;
+    private float length;
+    private int channels;
+    private int frequency;
+    private string? path;
 
     static AudioClip()
     {
         Engine.ResetHooks += () => Cache.Clear();
     }
 
+    private AudioClip()
+    {
+    }
+
     private AudioClip(string name, float length, int channels, int frequency, string? path, byte[]? data)
     {
         this.name = name;
-        Length = length;
-        Channels = channels;
-        Frequency = frequency;
-        Path = path;
+        this.length = length;
+        this.channels = channels;
+        this.frequency = frequency;
+        this.path = path;
         Data = data;
+        infoRead = true;
     }
 
-    /// <summary>Length in seconds at pitch 1.</summary>
-    public float Length { get; }
+    /// <summary>Length in seconds at pitch 1 (0 for a file that cannot be read).</summary>
+    public float Length
+    {
+        get
+        {
+            ReadInfo();
+            return length;
+        }
+    }
 
-    public int Channels { get; }
+    public int Channels
+    {
+        get
+        {
+            ReadInfo();
+            return channels;
+        }
+    }
 
-    public int Frequency { get; }
+    public int Frequency
+    {
+        get
+        {
+            ReadInfo();
+            return frequency;
+        }
+    }
 
     /// <summary>The file the clip came from, if any.</summary>
-    public string? Path { get; }
+    public string? Path
+    {
+        get
+        {
+            ReadInfo();
+            return path;
+        }
+    }
 
     /// <summary>The WAV bytes of a clip made in code, if any.</summary>
     public byte[]? Data { get; }
 
     /// <summary>Long clips (music) are streamed from disk by the audio output instead of decoded whole.</summary>
-    public bool Streaming { get; set; }
+    public bool Streaming { get => streaming; set => streaming = value; }
 
-    /// <summary>Where <see cref="Load"/> looks; found by walking up from the program's folder to content/sounds.</summary>
-    public static string SoundsDirectory { get; set; } = FindSoundsDirectory();
+    /// <summary>A content asset learns its length from its file the first time it is asked.</summary>
+    private void ReadInfo()
+    {
+        if (infoRead) return;
+        infoRead = true;
+        var soundName = string.IsNullOrEmpty(file) ? name : file;
+        var candidate = System.IO.Path.Combine(SoundsDirectory, soundName + ".wav");
+        try
+        {
+            (length, channels, frequency) = ParseWav(ReadHeader(candidate), soundName);
+            path = candidate;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Log.Error($"AudioClip: cannot read \"{soundName}\": {e.Message}");
+        }
+    }
+
+    private static string? soundsDirectory;
+
+    /// <summary>Where sounds are read from: the content folder's "sounds" unless set.</summary>
+    public static string SoundsDirectory
+    {
+        get => soundsDirectory ?? System.IO.Path.Combine(ContentDatabase.Root, "sounds");
+        set => soundsDirectory = value;
+    }
 
     /// <summary>The clip content/sounds/NAME.wav, loaded once; null (and an error logged) when missing or unreadable.</summary>
     public static AudioClip? Load(string name)
@@ -112,16 +182,5 @@ public sealed class AudioClip : Asset
             pos = (int)next;
         }
         throw new InvalidDataException($"{name}: no data chunk");
-    }
-
-    private static string FindSoundsDirectory()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = System.IO.Path.Combine(dir.FullName, "content", "sounds");
-            if (Directory.Exists(candidate)) return candidate;
-            if (Directory.Exists(System.IO.Path.Combine(dir.FullName, "content"))) return candidate;
-        }
-        return System.IO.Path.Combine(AppContext.BaseDirectory, "content", "sounds");
     }
 }

@@ -13,25 +13,32 @@ public sealed class AudioMixer : Asset
     private readonly List<AudioMixerGroup> groups = new();
     private readonly Dictionary<string, (AudioMixerGroup group, float defaultDb)> parameters = new();
 
-    public AudioMixer(string name = "Mixer")
+    /// <summary>A mixer with only its master group.</summary>
+    public AudioMixer(string name)
     {
         this.name = name;
         Master = new AudioMixerGroup(this, "Master", null);
         groups.Add(Master);
     }
 
+    /// <summary>The default layout (a mixer asset in content starts so).</summary>
+    public AudioMixer() : this("Main")
+    {
+        AddDefaultGroups();
+    }
+
     public AudioMixerGroup Master { get; }
 
     public IReadOnlyList<AudioMixerGroup> Groups => groups;
 
-    public static AudioMixer CreateDefault()
+    public static AudioMixer CreateDefault() => new();
+
+    private void AddDefaultGroups()
     {
-        var m = new AudioMixer("Main");
-        m.ExposeVolume("MusicVolume", m.AddGroup("Music"));
-        var sfx = m.AddGroup("SoundFx");
-        m.ExposeVolume("SoundFxVolume", sfx);
-        m.ExposeVolume("GameFxVolume", m.AddGroup("GameFx", sfx));
-        return m;
+        ExposeVolume("MusicVolume", AddGroup("Music"));
+        var sfx = AddGroup("SoundFx");
+        ExposeVolume("SoundFxVolume", sfx);
+        ExposeVolume("GameFxVolume", AddGroup("GameFx", sfx));
     }
 
     public AudioMixerGroup AddGroup(string groupName, AudioMixerGroup? parent = null)

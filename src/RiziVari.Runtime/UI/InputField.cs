@@ -29,6 +29,7 @@ public class InputField : Selectable, IPointerClickHandler
     private Key repeatKey;
     private double repeatAt;
     private double focusTime;
+    private float scroll;
 
     public UiEvent<string> OnValueChanged { get; } = new();
 
@@ -92,6 +93,12 @@ public class InputField : Selectable, IPointerClickHandler
     public string DisplayText => contentType == InputContentType.Password ? new string(asteriskChar, text.Length) : text;
 
     public void SetTextWithoutNotify(string value) => SetText(value, notify: false);
+
+    protected override void Awake()
+    {
+        // Text that scrolls sideways must not spill out of the box.
+        if (GetComponent<RectMask>() is null) SceneObject.AddComponent<RectMask>();
+    }
 
     private void SetText(string? value, bool notify)
     {
@@ -192,6 +199,7 @@ public class InputField : Selectable, IPointerClickHandler
         UiSystem.ClipboardSet?.Invoke(text[SelectionStart..SelectionEnd]);
     }
 
+    /// <summary>Taking the click keeps a tap on the field from reaching a button behind it.</summary>
     public void OnPointerClick(PointerEvent e)
     {
     }
@@ -314,7 +322,7 @@ public class InputField : Selectable, IPointerClickHandler
         var m = TextMetrics.Measurer;
         var size = label.EffectiveFontSize;
         var width = m.Width(display, label.Font, size);
-        var x0 = r.Rect.XMin + (r.Width - width) * label.Alignment.OnAxis(0);
+        var x0 = TextStartX(label, width);
         var best = 0;
         var bestDist = float.MaxValue;
         for (var i = 0; i <= display.Length; i++)
@@ -335,9 +343,37 @@ public class InputField : Selectable, IPointerClickHandler
         if (textComponent.Exists())
         {
             textComponent!.Text = DisplayText;
+            textComponent.Wrap = false;
             textComponent.editor = this;
+            UpdateScroll(textComponent);
         }
         if (placeholder.Exists()) placeholder!.Enabled = text.Length == 0;
+    }
+
+    /// <summary>Text longer than the box scrolls sideways so the caret stays in view.</summary>
+    private void UpdateScroll(Label label)
+    {
+        var m = TextMetrics.Measurer;
+        var size = label.EffectiveFontSize;
+        var display = DisplayText;
+        var width = m.Width(display, label.Font, size);
+        var avail = label.Rect.Width;
+        if (width <= avail || avail <= 0)
+        {
+            scroll = 0;
+            return;
+        }
+        var caretX = m.Width(display.AsSpan(0, Math.Min(caret, display.Length)), label.Font, size);
+        if (caretX - scroll > avail) scroll = caretX - avail;
+        if (caretX - scroll < 0) scroll = caretX;
+        scroll = Math.Clamp(scroll, 0, width - avail);
+    }
+
+    /// <summary>Where the shown text starts in the label's space: aligned when it fits, scrolled when it does not.</summary>
+    internal float TextStartX(Label label, float width)
+    {
+        var r = label.Rect.Rect;
+        return width > r.Width ? r.XMin - scroll : r.XMin + (r.Width - width) * label.Alignment.OnAxis(0);
     }
 
     /// <summary>Selection behind the text and a blinking caret, in the label's space.</summary>
@@ -350,7 +386,7 @@ public class InputField : Selectable, IPointerClickHandler
         var display = DisplayText;
         var width = m.Width(display, label.Font, size);
         var lineHeight = m.LineHeight(label.Font, size);
-        var x0 = r.XMin + (r.Width - width) * label.Alignment.OnAxis(0);
+        var x0 = TextStartX(label, width);
         var top = r.YMax - (r.Height - lineHeight) * label.Alignment.OnAxis(1);
         var matrix = label.Transform.LocalToWorld;
         if (behindText)

@@ -139,7 +139,7 @@ public class Label : Graphic
         for (var i = 0; i < lines.Count; i++)
         {
             var w = m.Width(lines[i], Font, size);
-            var x = r.XMin + (r.Width - w) * alignment.OnAxis(0);
+            var x = edit is not null ? edit.TextStartX(this, w) : r.XMin + (r.Width - w) * alignment.OnAxis(0);
             var y = top - i * lineHeight;
             builder.AddText(matrix, new Vector2(x, y), new Vector2(w, lineHeight), lines[i], Font, size, TextColor, outlineColor, outline);
         }

@@ -37,7 +37,11 @@ public sealed class ScrollView : Behaviour, IDragHandler, IScrollHandler, IPoint
     public UiRect Viewport
     {
         get => viewport ?? UiRect.Of(SceneObject);
-        set => viewport = value;
+        set
+        {
+            viewport = value;
+            if (value is not null && value.GetComponent<RectMask>() is null) value.SceneObject.AddComponent<RectMask>();
+        }
     }
 
     public bool Horizontal { get => horizontal; set => horizontal = value; }

@@ -6,9 +6,9 @@ namespace RiziVari.Runtime.UI;
 /// <summary>A soft drop shadow drawn under the image of the same object.</summary>
 public sealed class Shadow : Behaviour
 {
-    [SerializeField] private Color color = new(0, 0, 0, 0.28f);
-    [SerializeField] private Vector2 offset = new(0, -10);
-    [SerializeField] private float softness = 24;
+    [SerializeField] private Color color = new(0.02f, 0.06f, 0.2f, 0.3f);
+    [SerializeField] private Vector2 offset = new(0, -14);
+    [SerializeField] private float softness = 40;
     [SerializeField] private float spread;
 
     public Color Color { get => color; set => color = value; }

@@ -92,7 +92,8 @@ public static partial class UiSystem
         pressActive = true;
         eligibleForClick = true;
         var obj = hit.SceneObject;
-        SetSelected(Find<Selectable>(obj));
+        // Only a control that can be used takes the selection; pressing anything else clears it.
+        SetSelected(Find<Selectable>(obj) is { IsInteractable: true } s ? s : null);
         clickHandler = Find<IPointerClickHandler>(obj);
         dragHandler = Find<IDragHandler>(obj);
         var down = Find<IPointerDownHandler>(obj);

@@ -72,4 +72,32 @@ public class AudioClipTests : RuntimeTest
             dir.Delete(true);
         }
     }
+
+    [Fact]
+    public void AClipAssetInContentReadsItsFileWhenFirstAsked()
+    {
+        var root = Directory.CreateTempSubdirectory("content");
+        var oldRoot = ContentDatabase.Root;
+        var oldSounds = AudioClip.SoundsDirectory;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root.FullName, "assets"));
+            Directory.CreateDirectory(Path.Combine(root.FullName, "sounds"));
+            File.WriteAllText(Path.Combine(root.FullName, "assets", "Theme.json"), "{\"$type\": \"AudioClip\", \"file\": \"theme\", \"streaming\": true}");
+            File.WriteAllBytes(Path.Combine(root.FullName, "sounds", "theme.wav"), Wav(2, 8000, 16, 16000));
+            ContentDatabase.Root = root.FullName;
+            AudioClip.SoundsDirectory = Path.Combine(root.FullName, "sounds");
+            var clip = ContentDatabase.LoadAsset<AudioClip>("Theme");
+            Assert.True(clip.Streaming);
+            Assert.Equal(2f, clip.Length, 4);
+            var mixer = (AudioMixer)Activator.CreateInstance(typeof(AudioMixer))!;
+            Assert.True(mixer.SetFloat("GameFxVolume", -80));
+        }
+        finally
+        {
+            ContentDatabase.Root = oldRoot;
+            AudioClip.SoundsDirectory = oldSounds;
+            root.Delete(true);
+        }
+    }
 }

@@ -162,4 +162,23 @@ public class InputFieldTests : UiTest
         Assert.Equal(4, f.CaretPosition);
         Assert.Equal("abcd", label.Text);
     }
+
+    [Fact]
+    public void LongTextScrollsToKeepTheCaretInsideTheClippedBox()
+    {
+        var f = MakeField();
+        f.Text = new string('m', 100);
+        Host.Run(1);
+        Tap(CenterOf(f));
+        f.CaretPosition = 100;
+        Host.Run(1);
+        var label = UiRect.Of(f.TextComponent!.SceneObject).ScreenRect;
+        var text = UiSystem.DrawList.Commands.Single(c => c.Kind == UiDrawKind.Text);
+        Assert.True(text.Clipped);
+        Assert.Equal(label.XMax, text.Origin.X + text.Size.X, 1);
+        f.CaretPosition = 0;
+        Host.Run(1);
+        text = UiSystem.DrawList.Commands.Single(c => c.Kind == UiDrawKind.Text);
+        Assert.Equal(label.XMin, text.Origin.X, 1);
+    }
 }
