@@ -23,10 +23,20 @@ public sealed class Mesh
 
     public void MarkChanged() => Version++;
 
-    /// <summary>Local axis-aligned bounds (min, max); zero for an empty mesh.</summary>
+    private (Vector3 Min, Vector3 Max) bounds;
+    private int boundsVersion = -1;
+    private Vector3[]? boundsOf;
+
+    /// <summary>
+    /// Local axis-aligned bounds (min, max); zero for an empty mesh. Kept until the mesh is marked
+    /// changed or its vertex array is replaced.
+    /// </summary>
     public (Vector3 Min, Vector3 Max) LocalBounds()
     {
-        if (Vertices.Length == 0) return (Vector3.Zero, Vector3.Zero);
+        if (boundsVersion == Version && ReferenceEquals(boundsOf, Vertices)) return bounds;
+        boundsVersion = Version;
+        boundsOf = Vertices;
+        if (Vertices.Length == 0) return bounds = (Vector3.Zero, Vector3.Zero);
         var min = Vertices[0];
         var max = Vertices[0];
         foreach (var v in Vertices)
@@ -34,7 +44,7 @@ public sealed class Mesh
             min = Vector3.Min(min, v);
             max = Vector3.Max(max, v);
         }
-        return (min, max);
+        return bounds = (min, max);
     }
 
     /// <summary>A deep copy with its own arrays.</summary>

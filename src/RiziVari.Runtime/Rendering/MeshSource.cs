@@ -6,8 +6,6 @@ namespace RiziVari.Runtime.Rendering;
 /// </summary>
 public sealed class MeshSource : Component
 {
-    private static readonly Dictionary<string, Mesh> ShapeCache = new();
-
     /// <summary>Procedural description used when no mesh was given in code.</summary>
     public MeshShape? Shape;
 
@@ -19,15 +17,7 @@ public sealed class MeshSource : Component
     {
         get
         {
-            if (sharedMesh is null && Shape is not null && Shape.Kind != MeshShapeKind.None)
-            {
-                var key = Shape.CacheKey();
-                if (!ShapeCache.TryGetValue(key, out sharedMesh))
-                {
-                    sharedMesh = Shape.Build();
-                    ShapeCache[key] = sharedMesh;
-                }
-            }
+            if (sharedMesh is null && Shape is not null && Shape.Kind != MeshShapeKind.None) sharedMesh = MeshContent.Shared(Shape);
             return sharedMesh;
         }
         set

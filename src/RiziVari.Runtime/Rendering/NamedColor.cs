@@ -1,3 +1,13 @@
 namespace RiziVari.Runtime.Rendering;
 
-public record struct NamedColor(string Name, Color Value);
+public struct NamedColor
+{
+    public string Name;
+    public Color Value;
+
+    public NamedColor(string name, Color value)
+    {
+        Name = name;
+        Value = value;
+    }
+}

@@ -1,3 +1,13 @@
 namespace RiziVari.Runtime.Rendering;
 
-public record struct NamedFloat(string Name, float Value);
+public struct NamedFloat
+{
+    public string Name;
+    public float Value;
+
+    public NamedFloat(string name, float value)
+    {
+        Name = name;
+        Value = value;
+    }
+}

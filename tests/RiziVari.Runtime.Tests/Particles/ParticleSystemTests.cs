@@ -79,6 +79,24 @@ public class ParticleSystemTests : RuntimeTest
     }
 
     [Fact]
+    public void A_burst_with_cycles_repeats_at_its_interval()
+    {
+        var ps = Make(p =>
+        {
+            p.Loop = false;
+            p.Duration = 2;
+            p.StartLifetime = 10;
+            p.Bursts.Add(new ParticleBurst(0.1f, 2) { Cycles = 3, Interval = 0.25f });
+        });
+        Frames(20, Dt); // 0.2 s: the first
+        Assert.Equal(2, ps.ParticleCount);
+        Frames(20, Dt); // 0.4 s: the second (0.35)
+        Assert.Equal(4, ps.ParticleCount);
+        Frames(100, Dt);
+        Assert.Equal(6, ps.ParticleCount);
+    }
+
+    [Fact]
     public void Emit_respects_max_particles_and_works_while_stopped()
     {
         var ps = Make(p =>

@@ -150,6 +150,21 @@ public class MeshBuilderTests
     }
 
     [Fact]
+    public void Bounds_follow_edits_that_are_marked_and_replaced_vertex_arrays()
+    {
+        var m = MeshBuilder.Box(Vector3.One);
+        Assert.Equal(0.5f, m.LocalBounds().Max.X);
+        m.Vertices[0] = new Vector3(3, 0, 0);
+        m.MarkChanged();
+        Assert.Equal(3, m.LocalBounds().Max.X);
+        m.Vertices = [new Vector3(-7, 0, 0)];
+        Assert.Equal(-7, m.LocalBounds().Max.X);
+        var copy = m.Copy();
+        copy.Vertices[0] = Vector3.Zero;
+        Assert.Equal(-7, m.Vertices[0].X);
+    }
+
+    [Fact]
     public void Invalid_tube_radii_are_refused()
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => MeshBuilder.Tube(1, 1, 1));
