@@ -12,8 +12,6 @@ public sealed class MusicController : SingletonComponent<MusicController>
     public const string MixerParameter = "MusicVolume";
 
     public List<AudioClip?> musicTracks = new();
-    /// <summary>Track names under content/sounds, added to <see cref="musicTracks"/> when the controller wakes.</summary>
-    public List<string> musicTrackNames = new();
     public AudioSource? musicSource;
     public float minimumTrackTime = 15;
     public float maximumTrackTime = 90;
@@ -29,16 +27,6 @@ public sealed class MusicController : SingletonComponent<MusicController>
     static MusicController() => Engine.ResetHooks += () => volume = 0;
 
     private AudioMixer Mixer => audioMixer ?? AudioSystem.Mixer;
-
-    protected override void OnAwake()
-    {
-        foreach (var name in musicTrackNames)
-            if (AudioClip.Load(name) is { } clip)
-            {
-                clip.Streaming = true;
-                musicTracks.Add(clip);
-            }
-    }
 
     public static bool GetMute() => PreferencesExtensions.GetBool(PreferenceKeys.AUDIO_SETTING_MUSIC_MUTE, false);
 

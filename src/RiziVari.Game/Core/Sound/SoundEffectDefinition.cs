@@ -7,7 +7,7 @@ namespace RiziVari.Game.Core;
 /// Everything about one sound: the clips and how to choose among them, volume, pitch and roll-off
 /// ranges, sounds started with it, looping, play chance and the voice limit.
 /// </summary>
-public sealed class SoundEffectDefinition : Behaviour, IContentLoaded
+public sealed class SoundEffectDefinition : Behaviour
 {
     public const int MaxDepth = 1;
     public static AudioSource? LastPlayedAudioSource;
@@ -27,8 +27,6 @@ public sealed class SoundEffectDefinition : Behaviour, IContentLoaded
     public MinMaxValue viewportRolloff = new(0, 0.5f);
     public ClipSelectionType clipSelectionMethod = ClipSelectionType.RandomNoRepeat;
     public List<AudioClip?> clips = new();
-    /// <summary>Clip names under content/sounds, loaded into <see cref="clips"/> when the content is read.</summary>
-    public List<string> clipNames = new();
     public SoundEffectDefinition?[] simaltaniousSounds = [];
     public bool loop;
     public MinMaxValue delay = new(0, 0);
@@ -54,11 +52,6 @@ public sealed class SoundEffectDefinition : Behaviour, IContentLoaded
         debugSound = false;
         LastPlayedAudioSource = null;
     };
-
-    void IContentLoaded.OnContentLoaded()
-    {
-        foreach (var name in clipNames) clips.Add(AudioClip.Load(name));
-    }
 
     public AudioMixerGroup? AudioMixerGroup
     {

@@ -60,6 +60,7 @@ public class SoundContentTests : GameTest
             var d = ContentDatabase.LoadTemplate("Sounds/" + name).GetComponent<SoundEffectDefinition>()!;
             Assert.Single(d.clips);
             Assert.Equal(name, d.clips[0]!.name);
+            Assert.True(d.clips[0]!.Length > 0);
             Assert.NotNull(d.AudioMixerGroup);
         }
         Assert.True(ContentDatabase.LoadTemplate("Sounds/BallRoll").GetComponent<SoundEffectDefinition>()!.loop);
@@ -75,6 +76,7 @@ public class SoundContentTests : GameTest
         Assert.Equal(5, SharedParticleManager.GetInstance()!.particleMap.Count);
         var music = MusicController.Instance!;
         Assert.Equal(2, music.musicTracks.Count);
+        Assert.All(music.musicTracks, t => Assert.True(t!.Streaming));
         Assert.True(music.musicSource!.IsPlaying);
 
         var effect = ContentDatabase.LoadTemplate("Effects/BallPutt").GetComponent<EffectDefinition>()!;
