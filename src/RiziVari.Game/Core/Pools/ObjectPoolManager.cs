@@ -80,6 +80,12 @@ public sealed class ObjectPoolManager : Behaviour
 
     public static SceneObject? InstantiatePooled(SceneObject template, Vector3 position, Quaternion rotation)
     {
+        if (!template.Exists())
+        {
+            // A template that went with its scene cannot be copied; say so rather than throw mid-frame.
+            Log.Error(ClassName + ".Instantiate(): template is missing or destroyed.");
+            return null;
+        }
         if (!enablePooling) return SceneObject.Instantiate(template, position, rotation);
         var manager = instance;
         if (manager is null)

@@ -54,6 +54,8 @@ public sealed class MusicController : SingletonComponent<MusicController>
             SceneManager.ActiveSceneChanged += ChangeMusic;
         }
         if (musicSource is null) return;
+        // A source routed nowhere would ignore the music mute; content cannot name a group on a source.
+        musicSource.OutputAudioMixerGroup ??= Mixer.FindGroup("Music");
         musicSource.Clip = musicTracks.GetRandomElement();
         musicSource.Loop = true;
         musicSource.Play();

@@ -62,6 +62,9 @@ public sealed class SoundEffectManager : Behaviour
             return;
         }
         manager = this;
+        // Interface one-shots must follow the effects mute too; content cannot name a group on a source.
+        if (UIAudioSource is not null) UIAudioSource.OutputAudioMixerGroup ??= Mixer.FindGroup("SoundFx");
+        if (AudioSource2D is not null) AudioSource2D.OutputAudioMixerGroup ??= Mixer.FindGroup("SoundFx");
         for (var i = 0; i < preAllocateSoundInstanceCount; i++) CreateSoundEffectInstance("SoundInstance", 1, soundInstances);
         for (var i = 0; i < preAllocateSimSoundInstanceCount; i++) CreateSoundEffectInstance("SimSoundInstance", 5, simSoundInstances);
         SetMute(GetMute());

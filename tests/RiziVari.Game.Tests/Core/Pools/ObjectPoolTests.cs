@@ -237,6 +237,16 @@ public class ObjectPoolTests : PoolTest
     }
 
     [Fact]
+    public void ADestroyedTemplateIsReportedInsteadOfThrowing()
+    {
+        var template = MakeTemplate("Gone");
+        ObjectPoolManager.InstantiatePooled(template, Vector3.Zero, Id);
+        SceneObject.DestroyImmediate(template);
+        Assert.Null(ObjectPoolManager.InstantiatePooled(template, Vector3.Zero, Id));
+        Assert.True(LoggedError("template is missing or destroyed"));
+    }
+
+    [Fact]
     public void ASecondManagerRemovesItselfAndTheFirstStays()
     {
         var second = new SceneObject("Pools2");

@@ -37,6 +37,16 @@ public class MusicTests : SoundTest
     }
 
     [Fact]
+    public void TheMusicSourceIsRoutedThroughTheMusicGroupSoTheMuteSilencesIt()
+    {
+        StartMusic(7, 7);
+        Assert.Equal("Music", source.OutputAudioMixerGroup?.Name);
+        Assert.True(source.EffectiveGain > 0.9f);
+        MusicController.SetMute(true);
+        Assert.Equal(0f, source.EffectiveGain);
+    }
+
+    [Fact]
     public void TheFirstWrapSwitchesAndTheNewTrackGoesOnFromWhereTheOldOneWrappedTo()
     {
         StartMusic(7, 9);
