@@ -124,6 +124,14 @@ public class SoundDefinitionTests : SoundTest
     }
 
     [Fact]
+    public void ALowestPitchOfZeroStillGivesAFiniteLength()
+    {
+        var d = MakeDefinition("Slow", 1);
+        d.pitchRange = new MinMaxValue(0, 1);
+        Assert.True(float.IsFinite(d.GetMaxLength(0)));
+    }
+
+    [Fact]
     public void SourceSettingsComeFromTheDefinitionAndCustomRollOffBecomesLinear()
     {
         var d = MakeDefinition("Set", 1);
