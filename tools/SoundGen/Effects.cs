@@ -261,12 +261,12 @@ public static class Effects
     /// <summary>A happy rising major arpeggio ending on a held chord.</summary>
     public static float[] Win()
     {
-        var s = Buffer(1.6);
+        var s = Buffer(1.7);
         var notes = new (double at, int midi, double len)[]
         {
-            (0, 72, 0.5), (0.12, 76, 0.5), (0.24, 79, 0.5), (0.36, 84, 1.2), (0.36, 76, 1.2), (0.36, 79, 1.2),
+            (0, 72, 0.3), (0.12, 76, 0.3), (0.24, 79, 0.3), (0.36, 84, 1.0), (0.36, 76, 1.0), (0.36, 79, 1.0),
         };
-        Notes(s, notes, 0.35);
+        Notes(s, notes, 1.1);
         return Edges(Normalise(s, 0.7f));
     }
 
