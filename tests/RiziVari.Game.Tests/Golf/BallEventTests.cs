@@ -23,21 +23,14 @@ public class BallEventTests : GolfTest
     [InlineData(15.01f, "Hard")]
     public void A_putt_above_15_uses_the_hard_stroke_effect(float speed, string effect)
     {
-        ball.strokeSoft = Inactive("Soft");
-        ball.strokeHard = Inactive("Hard");
-        var spawned = new List<string>();
-        GolfEffects.Spawned += (o, _) => spawned.Add(o.Name);
+        ball.strokeSoft = SpawnMarker.Effect("Soft");
+        ball.strokeHard = SpawnMarker.Effect("Hard");
+        var spawned = SpawnMarker.Woken;
+        spawned.Clear();
         ball.Spawn(TeePoint);
         ball.Putt(new Vector3(0, 0, speed));
         Assert.Contains(spawned, n => n.StartsWith(effect));
         Assert.DoesNotContain(spawned, n => n.StartsWith(effect == "Soft" ? "Hard" : "Soft"));
-    }
-
-    private static SceneObject Inactive(string name)
-    {
-        var o = new SceneObject(name);
-        o.SetActive(false);
-        return o;
     }
 
     [Fact]

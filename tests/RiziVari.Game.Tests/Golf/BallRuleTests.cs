@@ -82,18 +82,15 @@ public class BallRuleTests : GolfTest
     [Fact]
     public void Rolling_slowly_onto_water_stops_on_it_and_sends_ripples()
     {
-        var ripple = new SceneObject("Ripple");
-        ripple.SetActive(false);
-        ball.waterRipple = ripple;
-        var ripples = 0;
-        GolfEffects.Spawned += (o, _) => { if (o.Name.StartsWith("Ripple")) ripples++; };
+        ball.waterRipple = SpawnMarker.Effect("Ripple");
+        SpawnMarker.Woken.Clear();
         // Ground beats water while the green is still under the ball.
         Launch(new Vector3(0, 0.5f, 18.5f), new Vector3(0, 0, 5.5f));
         Assert.True(StepUntil(() => !ball.InMotion, 200));
         Assert.Equal(KeyframeType.AtRest, ball.Keyframes[^1].KeyframeType);
         Assert.True(ball.Position.Z > 20, "it rolled off the green first");
         Steps(300);
-        Assert.InRange(ripples, 3, 5);
+        Assert.InRange(SpawnMarker.Woken.Count(n => n.StartsWith("Ripple")), 3, 5);
     }
 
     [Fact]

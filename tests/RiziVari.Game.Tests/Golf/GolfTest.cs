@@ -18,6 +18,14 @@ public abstract class GolfTest : GameTest
         ComponentTypes.RegisterAssembly(typeof(BallPhysics).Assembly);
     }
 
+    /// <summary>Play on the test hole logs no errors (a missing reference or a refused physics value would).</summary>
+    public override void Dispose()
+    {
+        var errors = Logged.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
+        base.Dispose();
+        Assert.Empty(errors);
+    }
+
     /// <summary>Loads the hole scene and sets the hole up as a mode controller does.</summary>
     protected static void LoadHole(string name = TestHole)
     {

@@ -43,6 +43,9 @@ public sealed partial class BallPhysics
             var damping = s.defaultBounceDamping * (parameters?.bounceDampingFactor ?? 1f);
             Impact(body.Position, DampVelocity(Velocity, nAvg, damping));
             ImpactVolume = Mix(0.1f, 1f, Ramp(3f, 30f, strength));
+            // A lasting change of the definition's volume, as the sound design expects.
+            if (defaultImpact is not null) defaultImpact.Volume = ImpactVolume;
+            SoundEffectManager.Play(parameters?.impactSound ?? defaultImpact, SceneObject, 0, 0);
             ungroundedBounceCount++;
         }
 
@@ -51,6 +54,14 @@ public sealed partial class BallPhysics
             if (!grounded)
             {
                 ImpactVolume = Ramp(3f, 10f, strength);
+                var sound = parameters?.impactSound ?? greenImpact;
+                if (sound is not null)
+                {
+                    var saved = sound.volumeRange;
+                    sound.Volume = ImpactVolume;
+                    SoundEffectManager.Play(sound, SceneObject, 0, 0);
+                    sound.volumeRange = saved;
+                }
             }
             else if (Vector3.Dot(nAvg, groundNormal) > 0.5f && collision.Collider != lastImpactedGreen)
             {
@@ -66,6 +77,6 @@ public sealed partial class BallPhysics
         }
     }
 
-    /// <summary>The loudness of the latest contact sound, 0..1 (the sound itself is played by the effects layer).</summary>
+    /// <summary>The loudness of the latest contact sound, 0..1.</summary>
     public float ImpactVolume { get; private set; }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using RiziVari.Game.Core;
 using RiziVari.Runtime;
 using RiziVari.Runtime.Physics;
 using RiziVari.Runtime.Rendering;
@@ -183,7 +184,7 @@ public sealed partial class BallPhysics
         Record(KeyframeType.Death, p);
     }
 
-    public void Death(SceneObject? deathEffect = null)
+    public void Death(EffectDefinition? deathEffect = null)
     {
         Dead();
         GolfEffects.Spawn(deathEffect ?? outOfBoundsDeath, Position);
@@ -231,6 +232,7 @@ public sealed partial class BallPhysics
     public void Mulligan(Vector3 point)
     {
         var p = new KeyframeVector3(point);
+        SoundEffectManager.PlayUISound(powerUpActivatedSound);
         GolfEffects.Spawn(mulligan, Position);
         GolfEffects.Spawn(mulligan, p.GetVector3());
         ResetBall(p.GetVector3());
@@ -256,10 +258,15 @@ public sealed partial class BallPhysics
         }
     }
 
-    public void ChipShot() => Record(KeyframeType.ChipShot);
+    public void ChipShot()
+    {
+        SoundEffectManager.PlayUISound(powerUpActivatedSound);
+        Record(KeyframeType.ChipShot);
+    }
 
     public void LongShot()
     {
+        SoundEffectManager.PlayUISound(powerUpActivatedSound);
         Record(KeyframeType.LongShot);
         ActivatePowerStrikeEffect();
     }
@@ -268,6 +275,7 @@ public sealed partial class BallPhysics
 
     public void Magnet()
     {
+        SoundEffectManager.PlayUISound(powerUpActivatedSound);
         Record(KeyframeType.Magnet);
         GolfEffects.Spawn(mulligan, Position);
         ballMagnet?.SetActive(true);
@@ -275,12 +283,14 @@ public sealed partial class BallPhysics
 
     public void BigHole()
     {
+        SoundEffectManager.PlayUISound(powerUpActivatedSound);
         Record(KeyframeType.BigHole);
         Hole.Current?.ActivateBigHole();
     }
 
     public void Stop()
     {
+        SoundEffectManager.PlayUISound(powerUpActivatedSound);
         var p = new KeyframeVector3(Position);
         Record(KeyframeType.Stop, p);
         Impact(p.GetVector3(), Vector3.Zero);
@@ -297,6 +307,7 @@ public sealed partial class BallPhysics
 
     private void Launch(KeyframeType type, Vector3 point, Vector3 newVelocity)
     {
+        SoundEffectManager.PlayUISound(powerUpActivatedSound);
         var p = new KeyframeVector3(point);
         var v = new KeyframeVector3(newVelocity);
         Record(type, p, v);
@@ -308,6 +319,7 @@ public sealed partial class BallPhysics
 
     public void Bomb(Vector3 point)
     {
+        SoundEffectManager.PlayUISound(powerUpActivatedSound);
         var p = new KeyframeVector3(point);
         var at = p.GetVector3();
         Record(KeyframeType.Bomb, p);

@@ -126,6 +126,7 @@ public sealed partial class BallPhysics
     {
         var s = settings!;
         var u = up;
+        SoundEffectManager.Play(sandImpact, SceneObject, 0, 0);
         if (Vector3.Dot(v, u) >= 0.01f) return false;
         var a = MathUtil.Angle(-u, v);
         var h = MathUtil.ProjectOnPlane(v, u);
@@ -261,15 +262,38 @@ public sealed partial class BallPhysics
         }
     }
 
+    protected override void Start()
+    {
+        rollingSound = SoundEffectManager.GetSoundInstance(ballRoll);
+        if (rollingSound is null) return;
+        rollingSound.Reserve();
+        rollingSound.PlayStandard(ballRoll, SceneObject, 0);
+        rollingSound.Volume = 0;
+    }
+
+    protected override void OnDestroy() => rollingSound?.Release();
+
     protected override void Frame()
     {
-        if (!IsDynamicallySimulating) return;
         var dt = (float)Time.DeltaTime;
-        if (rollRotation is not null && rotationSpeed != 0 && rotationAxis != Vector3.Zero)
+        if (IsDynamicallySimulating)
         {
-            var t = rollRotation.Transform;
-            t.Rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(rotationAxis, rotationSpeed * dt * MathF.PI / 180f) * t.Rotation);
+            if (rollRotation is not null && rotationSpeed != 0 && rotationAxis != Vector3.Zero)
+            {
+                var t = rollRotation.Transform;
+                t.Rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(rotationAxis, rotationSpeed * dt * MathF.PI / 180f) * t.Rotation);
+            }
+            if (powerStrikeEffect is not null && powerStrikeEffect.ActiveSelf && Velocity.Length() < 5f) powerStrikeEffect.SetActive(false);
         }
-        if (powerStrikeEffect is not null && powerStrikeEffect.ActiveSelf && Velocity.Length() < 5f) powerStrikeEffect.SetActive(false);
+        if (rollingSound is null || ballRoll is null) return;
+        if (grounded && IsDynamicallySimulating)
+        {
+            if (!rollingSound.IsPlaying) rollingSound.PlayStandard(ballRoll, SceneObject, 0);
+            rollingSound.Volume = Ramp(0f, 20f, Velocity.Length()) * ballRoll.Volume;
+        }
+        else
+        {
+            rollingSound.Volume = 0;
+        }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using RiziVari.Game.Core;
 using RiziVari.Runtime;
 using RiziVari.Runtime.Physics;
 using RiziVari.Runtime.Rendering;
@@ -17,8 +18,11 @@ public sealed partial class BallPhysics : Behaviour, ICollisionEnterHandler
     public SceneObject? visualMesh;
     public Renderer? visualRenderer;
     public TrailRenderer? ballTrail;
-    public SceneObject? waterSkim, waterSink, waterDeath, waterRipple, outOfBoundsDeath, mulligan, spawn, strokeSoft, strokeHard;
+    public SoundEffectDefinition? sandImpact, greenImpact, defaultImpact;
+    public EffectDefinition? waterSkim, waterSink, waterDeath, waterRipple, outOfBoundsDeath, mulligan, spawn, strokeSoft, strokeHard;
+    public SoundEffectDefinition? ballRoll;
     public int triggersMask;
+    public SoundEffectDefinition? powerUpActivatedSound;
     public Color colour1 = new(0.5f, 0.5f, 0.5f, 1f);
     public Color colour2 = new(0f, 0f, 1f, 1f);
     public Rigidbody? body;
@@ -28,6 +32,7 @@ public sealed partial class BallPhysics : Behaviour, ICollisionEnterHandler
     public SceneObject? powerStrikeEffect;
     public BallSettings? settings;
 
+    private SoundEffectInstance? rollingSound;
     private List<HoleKeyframe> keyframes = new();
     private readonly PropertyBlock playerProperties = new();
     private int sandLayer = -1, waterLayer = -1;

@@ -1,3 +1,4 @@
+using RiziVari.Game.Core;
 using RiziVari.Runtime;
 
 namespace RiziVari.Game.Golf;
@@ -8,10 +9,14 @@ public sealed class SimulationParameters : Component
     public float bounceDampingFactor = 1f;
     public float surfaceFrictionFactor = 1f;
 
-    /// <summary>Copies the values of another, or restores the defaults when there is none.</summary>
+    /// <summary>Played instead of the ball's own contact sound; none uses the ball's.</summary>
+    public SoundEffectDefinition? impactSound;
+
+    /// <summary>Copies the three values of another, or restores the defaults when there is none.</summary>
     public void Set(SimulationParameters? other)
     {
         bounceDampingFactor = other?.bounceDampingFactor ?? 1f;
         surfaceFrictionFactor = other?.surfaceFrictionFactor ?? 1f;
+        impactSound = other?.impactSound;
     }
 }

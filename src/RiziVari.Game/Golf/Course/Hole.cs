@@ -1,4 +1,5 @@
 using System.Numerics;
+using RiziVari.Game.Core;
 using RiziVari.Runtime;
 using RiziVari.Runtime.Cameras;
 using RiziVari.Runtime.Physics;
@@ -16,11 +17,15 @@ public sealed partial class Hole : Behaviour, ITriggerEnterHandler, ITriggerStay
     public float holeForceScale = 1f;
     public float holeEdgeRadius = 0.75f;
     public SceneObject? flag;
+    public SoundEffectDefinition? flagUp, flagDown;
+    public SoundEffectDefinition? ballSunkHard, ballSunkMedium, ballSunkSoft;
+    public SoundEffectDefinition? crowdAnticipate, crowdDisapointed, crowdCheer, crowdApplause;
 
     private Vector3 flagVelocity;
     private float lowerFlagDelay;
     private float defaultScale = 1f;
     private float defaultFlagScale = 1f;
+    private SoundEffectInstance? crowdSound;
     private bool crowdActivated;
     private bool crownHasActivatedBefore;
 
@@ -76,9 +81,18 @@ public sealed partial class Hole : Behaviour, ITriggerEnterHandler, ITriggerStay
         if (flag is not null) flag.Transform.LocalScale = new Vector3(defaultFlagScale);
     }
 
-    /// <summary>The crowd's reaction to a sunk ball (cheer for one stroke, applause up to par): sounds only, played by the effects layer.</summary>
+    /// <summary>The crowd's reaction to a sunk ball: a cheer for a hole in one, applause up to par.</summary>
     public void PlayCrowdFinishSound()
     {
+        var k = HoleStateManager.StrokeCount;
+        if (k > HoleStateManager.ParStrokeCount) return;
+        FadeOutCrowd();
+        SoundEffectManager.Play(k <= 1 ? crowdCheer : crowdApplause, (SceneObject?)null, 0, 0);
+    }
+
+    private void FadeOutCrowd()
+    {
+        if (crowdSound is not null && crowdSound.IsPlaying) crowdSound.FadeOut(0.3f);
     }
 
     private static BallPhysics? BallOf(Collider other)
@@ -92,10 +106,16 @@ public sealed partial class Hole : Behaviour, ITriggerEnterHandler, ITriggerStay
     {
         var ball = BallOf(other);
         if (ball is null || flagStateValue == FlagState.Up || !ball.IsDynamicallySimulating) return;
-        if (flagStateValue == FlagState.Down && !crownHasActivatedBefore && HoleStateManager.StrokeCount <= HoleStateManager.ParStrokeCount)
+        if (flagStateValue == FlagState.Down)
         {
-            crowdActivated = true;
-            crownHasActivatedBefore = true;
+            SoundEffectManager.Play(flagUp, SceneObject, 0, 0);
+            if (!crownHasActivatedBefore && HoleStateManager.StrokeCount <= HoleStateManager.ParStrokeCount)
+            {
+                FadeOutCrowd();
+                crowdSound = SoundEffectManager.Play(crowdAnticipate, (SceneObject?)null, 0, 0);
+                crowdActivated = true;
+                crownHasActivatedBefore = true;
+            }
         }
         flagStateValue = FlagState.Up;
     }
@@ -120,7 +140,11 @@ public sealed partial class Hole : Behaviour, ITriggerEnterHandler, ITriggerStay
     private void Capture(BallPhysics ball, Rigidbody body)
     {
         // 1. A ball lying still by the cup silences a waiting crowd.
-        if (!ball.InMotion && !ball.InHole && ball.IsVisible && crowdActivated) crowdActivated = false;
+        if (!ball.InMotion && !ball.InHole && ball.IsVisible && crowdActivated)
+        {
+            SoundEffectManager.Play(crowdDisapointed, (SceneObject?)null, 0, 0);
+            crowdActivated = false;
+        }
 
         // 2.
         if (!ball.InMotion || !ball.IsVisible) return;
@@ -151,6 +175,7 @@ public sealed partial class Hole : Behaviour, ITriggerEnterHandler, ITriggerStay
             }
             // Sunk.
             LastSinkSpeed = velocity.Length();
+            SoundEffectManager.Play(LastSinkSpeed > 20 ? ballSunkHard : LastSinkSpeed > 10 ? ballSunkMedium : ballSunkSoft, SceneObject, 0, 0);
             PhysicsWorld.Gravity = -PhysicsWorld.Gravity.Length() * u;
             ball.OnEnterHole(cupPosition);
             PlayCrowdFinishSound();
@@ -214,7 +239,13 @@ public sealed partial class Hole : Behaviour, ITriggerEnterHandler, ITriggerStay
                 if (lowerFlagDelay < 0)
                 {
                     flagStateValue = FlagState.Down;
-                    crowdActivated = false;
+                    if (crowdActivated)
+                    {
+                        FadeOutCrowd();
+                        SoundEffectManager.Play(flagDown, SceneObject, 0, 0);
+                        crowdSound = SoundEffectManager.Play(crowdDisapointed, (SceneObject?)null, 0, 0);
+                        crowdActivated = false;
+                    }
                 }
                 break;
         }

@@ -22,7 +22,7 @@ public sealed partial class PickupToken : Behaviour, ITriggerEnterHandler
     public RotationAnimationType rotationAnimation = RotationAnimationType.Constant;
     public PositionAnimationType positionAnimation;
     public SceneObject? animationTransform;
-    public SceneObject? pickupEffect;
+    public EffectDefinition? pickupEffect;
     public PickupScore? pickupScoreUI;
     public Vector3 effectOffset;
     public SceneObject? runtimeRotationTransform;
@@ -91,7 +91,7 @@ public sealed partial class PickupToken : Behaviour, ITriggerEnterHandler
         }
         HoleStateManager.PickupTokenCollected(tokenId);
         var at = Transform.Position + effectOffset;
-        GolfEffects.Spawn(pickupEffect, at);
+        EffectDefinition.SpawnEffect(pickupEffect, at, Transform.Rotation, null);
         pickupScoreUI?.Spawn(at, shown);
         if (tokenCollectedStat != StatId.NotSet) StatTracker.Increment(tokenCollectedStat, false);
         StartRoutine(CollectedRoutine());
