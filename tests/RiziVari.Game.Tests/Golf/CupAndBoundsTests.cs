@@ -44,6 +44,35 @@ public class CupAndBoundsTests : GolfTest
         Assert.Equal(Hole.FlagState.Up, Hole.flagState);
     }
 
+    [Theory]
+    [InlineData(25f, "hard")]
+    [InlineData(15f, "medium")]
+    [InlineData(5f, "soft")]
+    public void The_sunk_sound_follows_the_speed_and_a_hole_in_one_gets_the_cheer(float speed, string expected)
+    {
+        var cheer = ContentDatabase.LoadTemplate("Sounds/CrowdCheer").GetComponent<RiziVari.Game.Core.SoundEffectDefinition>()!;
+        var applause = ContentDatabase.LoadTemplate("Sounds/Win").GetComponent<RiziVari.Game.Core.SoundEffectDefinition>()!;
+        cup.crowdCheer = cheer;
+        cup.crowdApplause = applause;
+        // Sound definitions are shared content: forget plays of earlier tests.
+        foreach (var d in new[] { cheer, applause, cup.ballSunkHard!, cup.ballSunkMedium!, cup.ballSunkSoft! }) d.LastPlayedFrame = -1;
+        ball.Spawn(new Vector3(-0.3f, 0.5f, 31));
+        Steps(1);
+        ball.Putt(new Vector3(speed, 0, 0));
+        Steps(1);
+        Assert.True(ball.InHole);
+        var frame = Time.FrameCount;
+        var played = new Dictionary<string, bool>
+        {
+            ["hard"] = cup.ballSunkHard!.LastPlayedFrame == frame,
+            ["medium"] = cup.ballSunkMedium!.LastPlayedFrame == frame,
+            ["soft"] = cup.ballSunkSoft!.LastPlayedFrame == frame,
+        };
+        Assert.Equal([expected], played.Where(p => p.Value).Select(p => p.Key));
+        Assert.Equal(frame, cheer.LastPlayedFrame);
+        Assert.NotEqual(frame, applause.LastPlayedFrame);
+    }
+
     [Fact]
     public void The_pull_acts_once_per_ball_per_step_though_both_ball_colliders_are_inside()
     {
