@@ -70,7 +70,8 @@ public sealed class LevelBounds : Behaviour
             var raw = RawBounds;
             foreach (var c in SceneObject.FindAll<Collider>())
             {
-                if (!c.IsActiveAndEnabled || !IsIncludedInLevelBounds(c) || !ColliderBounds.TryGet(c, out var box)) continue;
+                if (!c.IsActiveAndEnabled || !IsIncludedInLevelBounds(c)) continue;
+                var box = c.Bounds;
                 if (!found) raw = box;
                 else raw.Encapsulate(box);
                 found = true;
