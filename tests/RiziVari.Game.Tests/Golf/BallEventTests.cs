@@ -230,4 +230,25 @@ public class BallEventTests : GolfTest
         Assert.Equal(1, HoleStateManager.StrokeCount);
         Assert.Equal(last.TimestampSeconds, TimeController.HoleTime, 6);
     }
+
+    [Fact]
+    public void The_player_colours_go_to_the_ball_and_its_trail_and_are_darkened_in_the_cup()
+    {
+        var red = new Color(1, 0.2f, 0.2f, 1);
+        var blue = new Color(0.1f, 0.2f, 1, 1);
+        ball.SetColours(red, blue);
+        var look = ball.visualMesh!.GetComponent<RiziVari.Runtime.Rendering.MeshRenderer>()!;
+        Assert.Equal(red, look.GetEffectiveColor("_Color"));
+        Assert.Equal(blue, look.GetEffectiveColor("_Color2"));
+        Assert.Equal(red, ball.ballTrail!.StartColor);
+        ball.Spawn(TeePoint);
+        ball.OnEnterHole(TeePoint, Vector3.Zero);
+        var dark = look.GetEffectiveColor("_Color");
+        Assert.Equal(0.3f, dark.r, 4);
+        Assert.Equal(0.06f, dark.g, 4);
+        Assert.Equal(0.75f, ball.ballTrail.StartWidth, 4);
+        ball.Spawn(TeePoint);
+        Assert.Equal(red, look.GetEffectiveColor("_Color"));
+        Assert.Equal(Vector3.One, ball.Transform.LocalScale);
+    }
 }
