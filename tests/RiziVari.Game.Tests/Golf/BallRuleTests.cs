@@ -157,4 +157,23 @@ public class BallRuleTests : GolfTest
             Assert.True(StepUntil(() => ball.Velocity.X < 0, 100), "the ball bounced back");
         }
     }
+
+    [Theory]
+    [InlineData(4f, 1f, 2.5f)]
+    [InlineData(17.5f, 28f, 33f)]
+    public void A_soft_putt_dies_within_a_few_units_and_a_firm_one_crosses_thirty_rolling_flat(float speed, float min, float max)
+    {
+        // Along the main green from its back edge, clear of the coins and the sand.
+        var from = new Vector3(-4, 0.5f, -19);
+        Launch(from, new Vector3(0, 0, speed));
+        var maxRise = 0f;
+        for (var i = 0; i < 1000 && ball.InMotion; i++)
+        {
+            Steps(1);
+            maxRise = MathF.Max(maxRise, MathF.Abs(ball.Position.Y - 0.5f));
+        }
+        Assert.False(ball.InMotion);
+        Assert.InRange(ball.Position.Z - from.Z, min, max);
+        Assert.True(maxRise < 0.01f, $"the ball left the green by {maxRise}");
+    }
 }
