@@ -1,0 +1,244 @@
+using System.Collections;
+using System.Numerics;
+using RiziVari.Game.Core;
+using RiziVari.Runtime;
+using RiziVari.Runtime.Cameras;
+using RiziVari.Runtime.Rendering;
+
+namespace RiziVari.Game.Golf;
+
+/// <summary>
+/// The camera rig of a hole: an overview, a follow camera and a cup camera blended by a mixer. Zoom 0
+/// is the follow camera alone, 1 the overview alone.
+/// </summary>
+public sealed class ActionCamera : Behaviour
+{
+    public enum CameraMixLayers
+    {
+        ZoomCamera = 0,
+        ActionCamera = 1,
+        HoleCamera = 2,
+    }
+
+    public delegate bool CalculateBoundsDelegate(SceneObject sceneObject);
+
+    public static BallPhysics? ball;
+    public static ActionCamera? instance;
+    public static CalculateBoundsDelegate includeInFocusBounds = IncludeInFocusBounds;
+
+    public StartPad? startPad;
+    public Hole? hole;
+    public MixingCamera? zoomMixer;
+    public VirtualCamera? zoomVirutalCamera;
+    public VirtualCamera? actionVirtualCamera;
+    public VirtualCamera? holeVirtualCamera;
+    public float initialZoom = 0.2f;
+
+    internal Vector3 cameraVelocity;
+    internal Vector3 inputOffset;
+    internal Vector3 inputVector;
+    internal Vector3 inputOffsetVelocity;
+    internal bool hasScrollInput;
+    internal float currentZoom;
+    internal float holeCameraTarget;
+    internal float holeCamera;
+    internal float holeCameraVel;
+    internal float tweenZoomTarget, tweenZoomStart;
+    internal bool tweening;
+    internal float tweenStartTime;
+    private bool placed;
+
+    static ActionCamera() => Engine.ResetHooks += () =>
+    {
+        ball = null;
+        instance = null;
+        includeInFocusBounds = IncludeInFocusBounds;
+    };
+
+    public static float minDistance => 20f;
+
+    public float CurrentZoom => currentZoom;
+
+    public bool Tweening => tweening;
+
+    public float HoleCameraWeight => holeCamera;
+
+    public Vector3 InputOffset => inputOffset;
+
+    protected override void Awake()
+    {
+        ball = null;
+        instance = this;
+        zoomMixer ??= GetComponent<MixingCamera>();
+        startPad = SceneObject.FindFirst<StartPad>();
+        hole = SceneObject.FindFirst<Hole>();
+        currentZoom = 1;
+        tweening = false;
+        if (holeVirtualCamera is not null && hole is not null)
+            holeVirtualCamera.Transform.Position = hole.Transform.Position - 15f * holeVirtualCamera.Transform.Forward;
+    }
+
+    protected override void LateFrame()
+    {
+        if (!placed)
+        {
+            placed = true;
+            SetActionCameraPosition();
+            if (zoomVirutalCamera is not null)
+            {
+                var far = CameraUtils.ConvertDistanceToHorizonDistance(
+                    CameraUtils.CalculateFurthestCornerDistance(zoomVirutalCamera.Transform.Position, LevelBounds.Bounds), zoomVirutalCamera);
+                var lens = zoomVirutalCamera.Lens;
+                lens.FarClip = MathF.Max(far, lens.NearClip + 1f);
+                zoomVirutalCamera.Lens = lens;
+                RenderSettings.ShadowDistance = far;
+            }
+        }
+        Transform.LocalPosition = Vector3.Zero;
+        MoveActionCamera();
+        PanCamera();
+        UpdateCameraMix();
+    }
+
+    public static void SetBall(BallPhysics? newBall) => ball = newBall;
+
+    public static void UpdateZoom(float zoomChange)
+    {
+        if (!instance.Exists()) return;
+        var i = instance!;
+        i.tweening = false;
+        i.currentZoom = Math.Clamp(i.currentZoom + (i.currentZoom + 1) * zoomChange, 0f, 1f);
+    }
+
+    public static void DoubleTapZoom()
+    {
+        if (!instance.Exists()) return;
+        var i = instance!;
+        if (i.tweening) return;
+        i.tweenZoomStart = i.currentZoom;
+        i.tweenZoomTarget = i.currentZoom > 0.95f ? i.initialZoom : 1f;
+        i.tweenStartTime = (float)Time.UnscaledTime;
+        i.tweening = true;
+    }
+
+    public static void SetZoom(float setZoom)
+    {
+        if (!instance.Exists()) return;
+        instance!.tweening = false;
+        instance.currentZoom = setZoom;
+    }
+
+    public static void SetZoomAtInitialZoom()
+    {
+        if (instance.Exists()) SetZoom(instance!.initialZoom);
+    }
+
+    public static void SetCameraPanInput(Vector3 input)
+    {
+        if (!instance.Exists()) return;
+        var i = instance!;
+        i.hasScrollInput = true;
+        i.inputVector = input;
+        i.inputOffsetVelocity = Vector3.Zero;
+        i.tweening = false;
+    }
+
+    /// <summary>The zoom at the start of a hole: hold the overview, then descend to the initial zoom.</summary>
+    public static IEnumerator StartLevelZoom()
+    {
+        SetZoom(1);
+        yield return new WaitSeconds(0.3);
+        float vel = 0, zoom = 1;
+        const float minZoomSpeed = 0.1f;
+        while (instance.Exists() && instance!.currentZoom > instance.initialZoom)
+        {
+            var target = instance.initialZoom;
+            var dt = TimeController.DeltaTime;
+            var next = MathUtil.SmoothDamp(zoom, target, ref vel, 0.3f, dt);
+            zoom = MathF.Abs(zoom - next) < minZoomSpeed * dt ? zoom - minZoomSpeed * dt : next;
+            zoom = MathF.Max(zoom, target);
+            SetZoom(zoom);
+            yield return null;
+        }
+        SetZoomAtInitialZoom();
+    }
+
+    public static bool IncludeInFocusBounds(SceneObject sceneObject) =>
+        sceneObject.Layer != LayerManager.AlwaysOnTopLayer && sceneObject.Layer != LayerManager.TransparentFXLayer;
+
+    public Bounds GetFocusBounds()
+    {
+        SceneObject? subject = startPad.Exists() ? startPad!.SceneObject : null;
+        if (ball.Exists() && ball!.SceneObject.ActiveInHierarchy)
+        {
+            subject = ball.SceneObject;
+            if (hole.Exists() && ball.InHole) subject = hole!.SceneObject;
+        }
+        return subject is null ? new Bounds(Vector3.Zero, Vector3.Zero) : CalculateBoundsFromRendererBounds(subject, includeInFocusBounds);
+    }
+
+    public Vector3 GetActionCameraTargetPosition()
+    {
+        if (actionVirtualCamera is null) return Vector3.Zero;
+        return CameraUtils.CalculatePositionToFocusOnSceneObject(actionVirtualCamera, GetFocusBounds(), minDistance);
+    }
+
+    public void SetActionCameraPosition()
+    {
+        if (actionVirtualCamera is null) return;
+        actionVirtualCamera.Transform.Position = GetActionCameraTargetPosition();
+        cameraVelocity = Vector3.Zero;
+    }
+
+    public void MoveActionCamera()
+    {
+        if (actionVirtualCamera is null) return;
+        var t = actionVirtualCamera.Transform;
+        t.Position = MathUtil.SmoothDamp(t.Position, GetActionCameraTargetPosition(), ref cameraVelocity, 0.2f, TimeController.DeltaTime);
+    }
+
+    public void PanCamera()
+    {
+        inputOffset = MathUtil.SmoothDamp(inputOffset, Vector3.Zero, ref inputOffsetVelocity, 0.2f, TimeController.DeltaTime);
+        if (hasScrollInput)
+        {
+            hasScrollInput = false;
+            inputOffset = inputVector;
+        }
+        Transform.LocalPosition = -inputOffset;
+    }
+
+    public void UpdateCameraMix()
+    {
+        if (tweening)
+        {
+            var f = MathUtil.InverseLerp(tweenStartTime, tweenStartTime + 0.2f, (float)Time.UnscaledTime);
+            currentZoom = MathUtil.SmoothStep(tweenZoomStart, tweenZoomTarget, f);
+            if (f >= 1) tweening = false;
+        }
+        holeCameraTarget = !ball.Exists() || Hole.flagState != Hole.FlagState.Up ? 0f : ball!.InHole ? 20f : 1f;
+        holeCamera = MathUtil.SmoothDamp(holeCamera, holeCameraTarget, ref holeCameraVel, 0.5f, TimeController.DeltaTime);
+        if (zoomMixer is null) return;
+        zoomMixer.SetWeight((int)CameraMixLayers.ActionCamera, 1 - currentZoom);
+        zoomMixer.SetWeight((int)CameraMixLayers.ZoomCamera, currentZoom);
+        zoomMixer.SetWeight((int)CameraMixLayers.HoleCamera, holeCamera);
+    }
+
+    /// <summary>The union of the world boxes of the object's renderers (and its children's) that pass the filter.</summary>
+    public static Bounds CalculateBoundsFromRendererBounds(SceneObject subject, CalculateBoundsDelegate filter)
+    {
+        Bounds? box = null;
+        foreach (var r in subject.GetComponentsInChildren<Renderer>())
+        {
+            if (!r.IsActiveAndEnabled || !filter(r.SceneObject)) continue;
+            var b = r.WorldBounds;
+            if (box is { } acc)
+            {
+                acc.Encapsulate(b);
+                box = acc;
+            }
+            else box = b;
+        }
+        return box ?? new Bounds(subject.Transform.Position, Vector3.Zero);
+    }
+}
