@@ -19,8 +19,8 @@ public class Turn
 
     [SerializeField] private HoleState holeState = HoleState.Empty;
 
-    /// <summary>For the serialiser; the record links its turns after reading.</summary>
-    private Turn()
+    /// <summary>A turn of no game yet; the serialiser reads into it and the record links it after reading.</summary>
+    public Turn()
     {
     }
 
