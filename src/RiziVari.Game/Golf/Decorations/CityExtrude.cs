@@ -1,0 +1,8 @@
+using RiziVari.Runtime;
+
+namespace RiziVari.Game.Golf;
+
+/// <summary>A marker for level tools; no behaviour.</summary>
+public sealed class CityExtrude : Behaviour
+{
+}

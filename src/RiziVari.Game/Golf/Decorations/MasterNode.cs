@@ -1,0 +1,9 @@
+using RiziVari.Runtime;
+
+namespace RiziVari.Game.Golf;
+
+/// <summary>A marker for level tools; no behaviour.</summary>
+public sealed class MasterNode : Behaviour
+{
+    public bool active = true;
+}

@@ -1,0 +1,26 @@
+using System.Numerics;
+using RiziVari.Game.Core;
+using RiziVari.Runtime;
+
+namespace RiziVari.Game.Golf;
+
+/// <summary>Plays a sound when the ball passes, once per shot or on every step it touches.</summary>
+public sealed class BallSoundEffectTrigger : Behaviour, IBallTrigger
+{
+    public SoundEffectDefinition? sound;
+    public bool playOncePerShot;
+    public bool playedThisShot;
+
+    protected override void Awake() => TurnController.onShotEnd += OnShotEnd;
+
+    protected override void OnDestroy() => TurnController.onShotEnd -= OnShotEnd;
+
+    public void OnShotEnd() => playedThisShot = false;
+
+    public void OnBallEnter(BallPhysics ball, Vector3 contactPoint)
+    {
+        if (playOncePerShot && playedThisShot) return;
+        SoundEffectManager.Play(sound, null, 0, 0);
+        playedThisShot = true;
+    }
+}

@@ -1,0 +1,11 @@
+using System.Numerics;
+using RiziVari.Runtime;
+
+namespace RiziVari.Game.Golf;
+
+public sealed class CoffinFlickTrigger : Behaviour, IBallTrigger
+{
+    public CoffinController? controller;
+
+    public void OnBallEnter(BallPhysics ball, Vector3 contactPoint) => controller?.Flick(ball);
+}

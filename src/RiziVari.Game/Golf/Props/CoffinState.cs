@@ -1,0 +1,11 @@
+namespace RiziVari.Game.Golf;
+
+public sealed partial class CoffinController
+{
+    public enum CoffinState
+    {
+        Closed = 0,
+        Open = 1,
+        Eating = 2,
+    }
+}
