@@ -241,12 +241,9 @@ public sealed partial class BallPhysics
             PhysicsWorld.IgnoreCollision(noBounceCollider, wall.Collider!, !glancing);
         }
 
-        // Props that react to the passing ball.
-        if (dir != Vector3.Zero && triggersMask != 0
-            && PhysicsWorld.SphereCast(p, r * 0.5f, dir, out var prop, v.Length() * dt + r * 0.5f, triggersMask, QueryTriggers.Ignore))
-        {
-            prop.SceneObject?.GetComponent<IBallTrigger>()?.OnBallEnter(this, prop.Point);
-        }
+        // Props that react to the passing ball: trigger colliders, so the ball passes through them; the
+        // nearest one that is a prop hears it (the cup's own zone lies on the same layer).
+        if (dir != Vector3.Zero && triggersMask != 0) ReportToNearestProp(p, r, dir, v.Length() * dt + r * 0.5f);
 
         if (lastFrictionTimer < 0) lastFrictionCollider = null;
         lastFrictionTimer -= dt;
@@ -295,5 +292,20 @@ public sealed partial class BallPhysics
         {
             rollingSound.Volume = 0;
         }
+    }
+
+    private void ReportToNearestProp(Vector3 p, float r, Vector3 dir, float distance)
+    {
+        IBallTrigger? nearest = null;
+        var best = float.PositiveInfinity;
+        var point = Vector3.Zero;
+        foreach (var hit in PhysicsWorld.SphereCastAll(p, r * 0.5f, dir, distance, triggersMask, QueryTriggers.Collide))
+        {
+            if (hit.Distance >= best || hit.SceneObject?.GetComponent<IBallTrigger>() is not { } prop) continue;
+            nearest = prop;
+            best = hit.Distance;
+            point = hit.Point;
+        }
+        nearest?.OnBallEnter(this, point);
     }
 }

@@ -82,7 +82,12 @@ public sealed partial class CoffinController : Behaviour
         StatTracker.Increment(StatId.CoffinSprung, false);
         var wait = PhysicsWait.Seconds(0.5f);
         while (wait.MoveNext()) yield return wait.Current;
-        if (lidCollider is not null) lidCollider.SceneObject.Layer = LayerManager.DefaultLayer;
+        if (lidCollider is not null)
+        {
+            // The ball's probe finds prop zones as triggers, so the lid turns solid by leaving that state too.
+            lidCollider.SceneObject.Layer = LayerManager.DefaultLayer;
+            lidCollider.IsTrigger = false;
+        }
     }
 
     public IEnumerator EatBall(BallPhysics ball)
@@ -103,7 +108,9 @@ public sealed partial class CoffinController : Behaviour
     private void EnterClosed()
     {
         state = CoffinState.Closed;
-        if (lidCollider is not null) lidCollider.SceneObject.Layer = LayerManager.TriggerLayer;
+        if (lidCollider is null) return;
+        lidCollider.SceneObject.Layer = LayerManager.TriggerLayer;
+        lidCollider.IsTrigger = true;
     }
 
     private void CrossFade(string clip, float seconds)
