@@ -1,0 +1,141 @@
+using System.Numerics;
+using RiziVari.Game.Core;
+using RiziVari.Game.Games;
+using RiziVari.Game.Golf;
+using RiziVari.Runtime;
+using RiziVari.Runtime.Cameras;
+
+namespace RiziVari.Game.Tests.Golf;
+
+/// <summary>The hole routine driven by scripted pointer input on the test hole.</summary>
+public class TurnControllerTests : GolfTest
+{
+    private TurnController controller = null!;
+    private Camera camera = null!;
+    private BallPhysics ball = null!;
+    private Turn turn = null!;
+    private readonly HeadlessHost host = new(1.0 / 60);
+
+    private void SetUpHole(int strokeLimit = 8)
+    {
+        LoadHole();
+        SceneObject.FindFirst<StartPad>()!.SceneObject.Layer = LayerManager.StartPadLayer;
+        var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        camera = camObj.AddComponent<Camera>();
+        camObj.Transform.Position = new Vector3(0, 30, -40);
+        camObj.Transform.Rotation = QuaternionUtil.LookRotation(Vector3.Normalize(new Vector3(0, -30, 24)), Vector3.UnitY);
+        controller = new SceneObject("Turn").AddComponent<TurnController>();
+        controller.putter = new ClubSettings { power = 30 };
+        ball = NewBall();
+        var game = new RiziVariGame { gameId = "g" };
+        game.course.Add(TestHole);
+        game.playerIds.Add("p");
+        turn = new Turn(game, 0, 0, strokeLimit);
+        host.Run(1);
+        controller.StartRoutine(controller.PlayHole(turn, ball.SceneObject));
+    }
+
+    private Vector2 Screen(Vector3 world)
+    {
+        var s = camera.WorldToScreenPoint(world);
+        return new Vector2(s.X, s.Y);
+    }
+
+    private void Tap(Vector2 at)
+    {
+        host.Run(1, (_, f) => { f.PointerPosition = at; f.ButtonsHeld[0] = true; });
+        host.Run(1, (_, f) => f.ButtonsHeld[0] = false);
+    }
+
+    /// <summary>Presses on the ball, drags to the world point behind it over a few frames, releases.</summary>
+    private void Putt(Vector3 dragTo)
+    {
+        var from = Screen(ball.Position);
+        var to = Screen(dragTo);
+        host.Run(1, (_, f) => { f.PointerPosition = from; f.ButtonsHeld[0] = true; });
+        host.Run(4, (i, f) => f.PointerPosition = Vector2.Lerp(from, to, (i + 1) / 4f));
+        host.Run(1, (_, f) => f.ButtonsHeld[0] = false);
+    }
+
+    [Fact]
+    public void A_tap_on_the_tee_places_the_ball_and_a_drag_back_putts_it()
+    {
+        SetUpHole();
+        Assert.True(TurnController.IsTakingTurn);
+        Assert.Equal(TestHole, TurnController.CurrentHoleId);
+        BallPhysics? placed = null;
+        TurnController.onBallPlaced += b => placed = b;
+
+        Tap(Screen(TeePoint with { Y = 0 }));
+        host.Run(3);
+        Assert.Same(ball, placed);
+        Assert.True(ball.Spawned);
+        Assert.InRange(ball.Position.Y, ball.Radius - 0.05f, ball.Radius + 0.05f);
+
+        var shots = 0;
+        TurnController.onShotBegin += () => shots++;
+        Putt(ball.Position + new Vector3(0, 0, -1.5f));
+        host.Run(2);
+        Assert.Equal(1, shots);
+        Assert.Equal(1, turn.GetStrokeCount());
+        Assert.Equal([KeyframeType.Spawn, KeyframeType.Putt, KeyframeType.Impulse], turn.keyframes.Take(3).Select(k => k.KeyframeType));
+        Assert.True(turn.keyframes[1].ToString().Length > 0);
+    }
+
+    [Fact]
+    public void A_drag_inside_the_dead_zone_plays_nothing_and_a_press_over_the_interface_never_aims()
+    {
+        SetUpHole();
+        Tap(Screen(TeePoint with { Y = 0 }));
+        host.Run(3);
+        Putt(ball.Position + new Vector3(0, 0, -0.3f));
+        host.Run(2);
+        Assert.Equal(0, turn.GetStrokeCount());
+
+        Input.PointerOverUiQuery = () => true;
+        Putt(ball.Position + new Vector3(0, 0, -3f));
+        host.Run(2);
+        Assert.Equal(0, turn.GetStrokeCount());
+        Assert.Equal(InputState.None, controller.CurrentInputState);
+    }
+
+    [Fact]
+    public void The_turn_ends_at_the_stroke_limit_and_reports_complete()
+    {
+        SetUpHole(strokeLimit: 1);
+        Turn? completed = null;
+        TurnController.onTurnComplete += t => completed = t;
+        Tap(Screen(TeePoint with { Y = 0 }));
+        host.Run(3);
+        Putt(ball.Position + new Vector3(0, 0, -0.9f));
+        Assert.True(host.RunUntil(() => completed is not null, 3000));
+        Assert.Same(turn, completed);
+        Assert.True(turn.Complete);
+        Assert.False(TurnController.IsTakingTurn);
+    }
+
+    [Fact]
+    public void Putts_from_the_tee_sink_the_ball_and_end_the_turn()
+    {
+        SetUpHole();
+        Turn? completed = null;
+        TurnController.onTurnComplete += t => completed = t;
+        Tap(Screen(TeePoint with { Y = 0 }));
+        host.Run(3);
+        for (var shot = 0; shot < 6 && completed is null; shot++)
+        {
+            Assert.True(host.RunUntil(() => ball.AtRest || completed is not null, 3000));
+            if (completed is not null) break;
+            // Aim at the cup from wherever the ball lies, a little short of a full drag.
+            var toCup = new Vector3(0, 0, 31) - ball.Position;
+            toCup.Y = 0;
+            // A full launch carries a rolling ball over the water to the cup: drag = (speed + 3) / sensitivity.
+            var drag = -Vector3.Normalize(toCup) * ((MathF.Min(27f, 4f + toCup.Length() * 0.6f) + 3f) / controller.GetInputSensitivity());
+            Putt(ball.Position + drag);
+            host.RunUntil(() => !ball.AtRest, 10);
+        }
+        host.RunUntil(() => completed is not null, 3000);
+        Assert.True(completed is not null, string.Join(", ", turn.keyframes.Select(k => k.ToString())));
+        Assert.True(turn.BallSunk, string.Join(", ", turn.keyframes.Select(k => k.KeyframeType)));
+    }
+}
