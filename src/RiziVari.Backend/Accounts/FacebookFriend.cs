@@ -1,0 +1,3 @@
+namespace RiziVari.Backend;
+
+public sealed record FacebookFriend(string ChilliConnectId, string FacebookId, string FacebookName);

@@ -1,0 +1,3 @@
+namespace RiziVari.Backend;
+
+public sealed record LogInUsingMobileDeviceRequest(string DeviceId, string Platform, bool CreatePlayer);

@@ -1,0 +1,3 @@
+namespace RiziVari.Backend;
+
+public sealed record SetPlayerDetailsResponse(string DisplayName, string Email);

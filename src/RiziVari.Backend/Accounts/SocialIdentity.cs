@@ -1,0 +1,4 @@
+namespace RiziVari.Backend;
+
+/// <summary>What a social identity provider vouches for: the account, its name and its friends.</summary>
+public sealed record SocialIdentity(string SocialId, string Name, IReadOnlyList<string> FriendSocialIds);

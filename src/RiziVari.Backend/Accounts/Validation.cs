@@ -1,0 +1,44 @@
+using System.Net.Mail;
+
+namespace RiziVari.Backend.Accounts;
+
+internal static class Validation
+{
+    public static bool IsValidEmail(string? email)
+    {
+        if (string.IsNullOrWhiteSpace(email) || email.Length > Limits.EmailChars || !email.Contains('@')) return false;
+        try
+        {
+            var address = new MailAddress(email);
+            return address.Address == email.Trim();
+        }
+        catch (FormatException)
+        {
+            return false;
+        }
+    }
+
+    public static bool IsValidPassword(string? password) =>
+        password is not null && password.Length is >= Limits.PasswordMinChars and <= Limits.PasswordMaxChars;
+
+    /// <summary>Display names: 3-50 ASCII letters, digits, '-' or '_'.</summary>
+    public static bool IsValidDisplayName(string? name) =>
+        name is { Length: >= 3 and <= Limits.DisplayNameChars } && name.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
+
+    /// <summary>Keys and ids sent by callers: bounded, printable ASCII without spaces.</summary>
+    public static bool IsPlainKey(string? key, int maxChars = Limits.KeyChars) =>
+        !string.IsNullOrEmpty(key) && key.Length <= maxChars && key.All(c => c > ' ' && c < 127);
+
+    public static string RequireKey(string? key, string field, int maxChars = Limits.KeyChars)
+    {
+        if (!IsPlainKey(key, maxChars))
+            throw BackendException.Field(ErrorCodes.InvalidRequest, $"Invalid {field}.", field, $"{field} is missing or invalid.");
+        return key!;
+    }
+
+    public static void RequireLength(string? value, int maxChars, string field)
+    {
+        if (value is not null && value.Length > maxChars)
+            throw BackendException.Field(ErrorCodes.InvalidRequest, $"{field} is too long.", field, $"{field} may hold at most {maxChars} characters.");
+    }
+}

@@ -1,0 +1,222 @@
+using RiziVari.Backend.Accounts;
+using RiziVari.Backend.Storage;
+
+namespace RiziVari.Backend;
+
+public sealed partial class BackendService
+{
+    private const string InvalidCredentialsText = "Invalid credentials.";
+    private const int MaxSessionsPerPlayer = 20;
+
+    public BackendResult<CreatePlayerResponse> CreatePlayer(CreatePlayerRequest? request = null)
+    {
+        var displayName = request?.DisplayName ?? "";
+        if (displayName.Length > 0 && !Validation.IsValidDisplayName(displayName))
+            return DisplayNameError<CreatePlayerResponse>();
+        var secret = Tokens.NewToken();
+        var secretHash = hasher.Hash(secret);
+        return Transact(true, db =>
+        {
+            var id = InsertPlayer(db, secretHash, displayName);
+            return new CreatePlayerResponse(id, secret);
+        });
+    }
+
+    public BackendResult<LoginResponse> LogInUsingChilliConnect(LogInUsingChilliConnectRequest request)
+    {
+        if (!Validation.IsPlainKey(request?.ChilliConnectId, Limits.IdChars) || request!.ChilliConnectSecret is not { Length: > 0 and <= 256 })
+            return BackendResult<LoginResponse>.Fail(new BackendError(ErrorCodes.InvalidCredentials, InvalidCredentialsText));
+        var stored = Transact(false, db => new Holder<byte[]?>(
+            db.Scalar("SELECT secret_hash FROM players WHERE id = @id", ("@id", request.ChilliConnectId)) as byte[]));
+        if (!stored.IsSuccess) return BackendResult<LoginResponse>.Fail(stored.Error!);
+        if (!CheckSecret(request.ChilliConnectSecret, stored.Response!.Value))
+            return BackendResult<LoginResponse>.Fail(new BackendError(ErrorCodes.InvalidCredentials, InvalidCredentialsText));
+        return Transact(true, db => new LoginResponse(request.ChilliConnectId, NewSession(db, request.ChilliConnectId)));
+    }
+
+    public BackendResult<LoginResponse> LogInUsingMobileDevice(LogInUsingMobileDeviceRequest request)
+    {
+        if (!Validation.IsPlainKey(request?.DeviceId, Limits.IdChars) || !Validation.IsPlainKey(request!.Platform))
+            return BackendResult<LoginResponse>.Fail(new BackendError(ErrorCodes.InvalidCredentials, InvalidCredentialsText));
+        // A created player never sees its secret: it is reached by this device (or a later e-mail login).
+        var secretHash = request.CreatePlayer ? hasher.Hash(Tokens.NewToken()) : null;
+        return Transact(true, db =>
+        {
+            var player = db.Scalar("SELECT player_id FROM devices WHERE device_id = @d", ("@d", request.DeviceId)) as string;
+            var created = false;
+            if (player is null)
+            {
+                if (secretHash is null) throw new BackendException(ErrorCodes.InvalidCredentials, InvalidCredentialsText);
+                player = InsertPlayer(db, secretHash, "");
+                db.Exec("INSERT INTO devices (device_id, platform, player_id) VALUES (@d, @p, @id)",
+                    ("@d", request.DeviceId), ("@p", request.Platform), ("@id", player));
+                created = true;
+            }
+            return new LoginResponse(player, NewSession(db, player)) { PlayerCreated = created };
+        });
+    }
+
+    public BackendResult<LoginResponse> LogInUsingEmail(LogInUsingEmailRequest request)
+    {
+        var fields = new Dictionary<string, object>();
+        if (!Validation.IsValidEmail(request?.Email)) fields["Email"] = new List<string> { "Enter a valid email address." };
+        if (!Validation.IsValidPassword(request?.Password)) fields["Password"] = new List<string> { "Password must be 6 to 50 characters." };
+        if (fields.Count > 0)
+            return BackendResult<LoginResponse>.Fail(new BackendError(ErrorCodes.InvalidRequest, "Invalid email or password.", fields));
+        var stored = Transact(false, db => new Holder<(string Id, byte[]? Hash)?>(
+            db.Single("SELECT id, password_hash FROM players WHERE email = @e",
+                r => ((string, byte[]?)?)(r.GetString(0), r.IsDBNull(1) ? null : (byte[])r.GetValue(1)), ("@e", request!.Email))));
+        if (!stored.IsSuccess) return BackendResult<LoginResponse>.Fail(stored.Error!);
+        var account = stored.Response!.Value;
+        if (!CheckSecret(request!.Password, account?.Hash))
+            return BackendResult<LoginResponse>.Fail(new BackendError(ErrorCodes.InvalidCredentials, "Invalid email or password."));
+        var id = account!.Value.Id;
+        return Transact(true, db => new LoginResponse(id, NewSession(db, id)));
+    }
+
+    public BackendResult<GetPlayerDetailsResponse> GetPlayerDetails(string? sessionToken) =>
+        Run(sessionToken, false, (db, me) => db.Single("SELECT id, display_name, COALESCE(email, '') FROM players WHERE id = @id",
+            r => new GetPlayerDetailsResponse(r.GetString(0), r.GetString(1), r.GetString(2), ""), ("@id", me))!);
+
+    public BackendResult<Empty> LinkMobileDevice(string? sessionToken, LinkMobileDeviceRequest request) =>
+        Run(sessionToken, true, (db, me) =>
+        {
+            var device = Validation.RequireKey(request?.DeviceId, "DeviceId", Limits.IdChars);
+            var platform = Validation.RequireKey(request!.Platform, "Platform");
+            var owner = db.Scalar("SELECT player_id FROM devices WHERE device_id = @d", ("@d", device)) as string;
+            if (owner is not null && owner != me && !request.Update)
+                throw new BackendException(ErrorCodes.DeviceLinkedToOtherPlayer, "This device is linked to another player.");
+            db.Exec("""
+                INSERT INTO devices (device_id, platform, player_id) VALUES (@d, @p, @me)
+                ON CONFLICT(device_id) DO UPDATE SET platform = excluded.platform, player_id = excluded.player_id
+                """, ("@d", device), ("@p", platform), ("@me", me));
+            return Empty.Value;
+        });
+
+    public BackendResult<SetPlayerDetailsResponse> SetPlayerDetails(string? sessionToken, SetPlayerDetailsRequest request)
+    {
+        if (request is null || (request.DisplayName is null && request.Email is null && request.Password is null))
+            return BackendResult<SetPlayerDetailsResponse>.Fail(new BackendError(ErrorCodes.InvalidRequest, "Nothing to change."));
+        if (request.DisplayName is not null && !Validation.IsValidDisplayName(request.DisplayName))
+            return DisplayNameError<SetPlayerDetailsResponse>();
+        if (request.Email is not null && !Validation.IsValidEmail(request.Email))
+            return BackendResult<SetPlayerDetailsResponse>.Fail(FieldError("Invalid email address.", "Email", "Enter a valid email address."));
+        if (request.Password is not null && !Validation.IsValidPassword(request.Password))
+            return BackendResult<SetPlayerDetailsResponse>.Fail(FieldError("Invalid password.", "Password", "Password must be 6 to 50 characters."));
+        var passwordHash = request.Password is null ? null : hasher.Hash(request.Password);
+        return Run(sessionToken, true, (db, me) =>
+        {
+            if (request.DisplayName is not null)
+                db.Exec("UPDATE players SET display_name = @n WHERE id = @me", ("@n", request.DisplayName), ("@me", me));
+            if (request.Email is not null)
+            {
+                var other = db.Scalar("SELECT id FROM players WHERE email = @e AND id <> @me", ("@e", request.Email), ("@me", me));
+                if (other is not null)
+                    throw BackendException.Field(ErrorCodes.EmailInUse, "Email address is already in use.", "Email", "Email address is already in use.");
+                db.Exec("UPDATE players SET email = @e WHERE id = @me", ("@e", request.Email), ("@me", me));
+            }
+            if (passwordHash is not null)
+                db.Exec("UPDATE players SET password_hash = @h WHERE id = @me", ("@h", passwordHash), ("@me", me));
+            return db.Single("SELECT display_name, COALESCE(email, '') FROM players WHERE id = @me",
+                r => new SetPlayerDetailsResponse(r.GetString(0), r.GetString(1)), ("@me", me))!;
+        });
+    }
+
+    /// <summary>
+    /// Always succeeds for a well-formed address, so the answer never tells whether an account uses it.
+    /// No mail service exists yet, so nothing is sent.
+    /// </summary>
+    public BackendResult<Empty> RequestPasswordReset(RequestPasswordResetRequest request) =>
+        Validation.IsValidEmail(request?.Email)
+            ? BackendResult<Empty>.Ok(Empty.Value)
+            : BackendResult<Empty>.Fail(FieldError("Invalid email address.", "Email", "Enter a valid email address."));
+
+    public BackendResult<Empty> RefreshSession(string? sessionToken) =>
+        Run(sessionToken, true, (db, _) =>
+        {
+            db.Exec("UPDATE sessions SET expires = @x WHERE token_hash = @h",
+                ("@x", Ticks.Of(Now + options.SessionLifetime)), ("@h", Tokens.Digest(sessionToken!)));
+            return Empty.Value;
+        });
+
+    public BackendResult<Empty> LinkFacebookAccount(string? sessionToken, LinkFacebookAccountRequest request)
+    {
+        var token = request?.FacebookAccessToken;
+        var identity = string.IsNullOrEmpty(token) || token.Length > Limits.PushTokenChars ? null : socialVerifier?.Verify(token);
+        return Run(sessionToken, true, (db, me) =>
+        {
+            if (identity is null || !Validation.IsPlainKey(identity.SocialId, Limits.IdChars))
+                throw new BackendException(ErrorCodes.SocialTokenInvalid, "The social access token is not valid.");
+            var owner = db.Scalar("SELECT player_id FROM social_links WHERE social_id = @s", ("@s", identity.SocialId)) as string;
+            if (owner is not null && owner != me && !request!.Replace)
+                throw new BackendException(ErrorCodes.SocialAccountLinkedToOtherPlayer, "This social account is linked to another player.");
+            var mine = db.Scalar("SELECT social_id FROM social_links WHERE player_id = @me", ("@me", me)) as string;
+            if (mine is not null && mine != identity.SocialId && !request!.Update)
+                throw new BackendException(ErrorCodes.SocialAccountLinkedToOtherPlayer, "This player is linked to another social account.");
+            db.Exec("DELETE FROM social_links WHERE social_id = @s OR player_id = @me", ("@s", identity.SocialId), ("@me", me));
+            db.Exec("INSERT INTO social_links (social_id, player_id, social_name) VALUES (@s, @me, @n)",
+                ("@s", identity.SocialId), ("@me", me), ("@n", Truncate(identity.Name ?? "", Limits.DisplayNameChars * 2)));
+            db.Exec("DELETE FROM social_friends WHERE player_id = @me", ("@me", me));
+            foreach (var friend in (identity.FriendSocialIds ?? []).Where(f => Validation.IsPlainKey(f, Limits.IdChars)).Distinct().Take(Limits.SocialFriends))
+                db.Exec("INSERT INTO social_friends (player_id, friend_social_id) VALUES (@me, @f)", ("@me", me), ("@f", friend));
+            return Empty.Value;
+        });
+    }
+
+    public BackendResult<GetFacebookFriendsResponse> GetFacebookFriends(string? sessionToken) =>
+        Run(sessionToken, false, (db, me) =>
+        {
+            if (db.Scalar("SELECT 1 FROM social_links WHERE player_id = @me", ("@me", me)) is null)
+                throw new BackendException(ErrorCodes.SocialAccountNotLinked, "No social account is linked to this player.");
+            var friends = db.Query("""
+                SELECT l.player_id, l.social_id, l.social_name FROM social_friends f
+                JOIN social_links l ON l.social_id = f.friend_social_id
+                WHERE f.player_id = @me AND l.player_id <> @me ORDER BY l.social_name, l.social_id
+                """, r => new FacebookFriend(r.GetString(0), r.GetString(1), r.GetString(2)), ("@me", me));
+            return new GetFacebookFriendsResponse(friends);
+        });
+
+    private string InsertPlayer(Db db, byte[] secretHash, string displayName)
+    {
+        var id = Tokens.NewPlayerId();
+        db.Exec("INSERT INTO players (id, secret_hash, display_name, date_created) VALUES (@id, @h, @n, @t)",
+            ("@id", id), ("@h", secretHash), ("@n", displayName), ("@t", Ticks.Of(Now)));
+        return id;
+    }
+
+    private string NewSession(Db db, string playerId)
+    {
+        var token = Tokens.NewToken();
+        db.Exec("DELETE FROM sessions WHERE player_id = @p AND expires <= @now", ("@p", playerId), ("@now", Ticks.Of(Now)));
+        db.Exec("INSERT INTO sessions (token_hash, player_id, expires) VALUES (@h, @p, @x)",
+            ("@h", Tokens.Digest(token)), ("@p", playerId), ("@x", Ticks.Of(Now + options.SessionLifetime)));
+        // Logins in a loop must not grow the table without bound: only the newest sessions stay valid.
+        db.Exec("""
+            DELETE FROM sessions WHERE player_id = @p AND token_hash NOT IN
+            (SELECT token_hash FROM sessions WHERE player_id = @p ORDER BY expires DESC, rowid DESC LIMIT @n)
+            """, ("@p", playerId), ("@n", MaxSessionsPerPlayer));
+        return token;
+    }
+
+    private bool CheckSecret(string secret, byte[]? stored)
+    {
+        if (stored is null)
+        {
+            hasher.Burn(secret);
+            return false;
+        }
+        return SecretHasher.Verify(secret, stored);
+    }
+
+    private static BackendError FieldError(string description, string field, string message) =>
+        new(ErrorCodes.InvalidRequest, description, new Dictionary<string, object> { [field] = new List<string> { message } });
+
+    private static BackendResult<T> DisplayNameError<T>() where T : class =>
+        BackendResult<T>.Fail(FieldError("Invalid display name.", "DisplayName",
+            "Name must be 3 to 50 letters, numbers, dashes or underscores."));
+
+    private static string Truncate(string text, int max) => text.Length <= max ? text : text[..max];
+
+    /// <summary>Carries a value (possibly null or a struct) out of a transaction.</summary>
+    private sealed record Holder<T>(T Value);
+}

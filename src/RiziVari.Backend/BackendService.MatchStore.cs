@@ -1,0 +1,194 @@
+using System.Text.Json;
+using RiziVari.Backend.Matches;
+using RiziVari.Backend.Storage;
+
+namespace RiziVari.Backend;
+
+// Loading, saving and presenting matches.
+public sealed partial class BackendService
+{
+    private const string MatchColumns = """
+        id, type_key, state, turn_type, turn_order_type, player_limit, is_private, auto_start, state_data, properties,
+        outcome_data, turn_number, turn_timeout, waiting_timeout, date_created, expires, current_player, turn_started,
+        last_turn_player, last_turn_completed, date_finished
+        """;
+
+    /// <summary>Moves every active match whose waiting or turn time-out has passed to TIMEOUT.</summary>
+    private void ExpireMatches(Db db) =>
+        db.Exec("""
+            UPDATE matches SET state = 'TIMEOUT', date_finished = expires, current_player = NULL
+            WHERE state IN ('WAITING', 'READY', 'IN_PROGRESS') AND expires IS NOT NULL AND expires <= @now
+            """, ("@now", Ticks.Of(Now)));
+
+    private static MatchRow? LoadMatch(Db db, string id)
+    {
+        var row = db.Single($"SELECT {MatchColumns} FROM matches WHERE id = @id", ReadMatch, ("@id", id));
+        if (row is not null) LoadPlayers(db, row);
+        return row;
+    }
+
+    private static List<MatchRow> LoadMatches(Db db, string whereSql, params (string, object?)[] parameters)
+    {
+        var rows = db.Query($"SELECT {MatchColumns} FROM matches WHERE {whereSql}", ReadMatch, parameters);
+        foreach (var row in rows) LoadPlayers(db, row);
+        return rows;
+    }
+
+    private static MatchRow ReadMatch(Microsoft.Data.Sqlite.SqliteDataReader r) => new()
+    {
+        Id = r.GetString(0),
+        TypeKey = r.GetString(1),
+        State = r.GetString(2),
+        TurnType = r.GetString(3),
+        TurnOrderType = r.GetString(4),
+        PlayerLimit = r.GetInt32(5),
+        IsPrivate = r.GetInt64(6) != 0,
+        AutoStart = r.GetInt64(7) != 0,
+        StateData = r.StringOrNull(8),
+        Properties = JsonSerializer.Deserialize<Dictionary<string, string>>(r.GetString(9)) ?? new(),
+        OutcomeData = r.StringOrNull(10) is { } outcome ? JsonSerializer.Deserialize<Dictionary<string, string>>(outcome) : null,
+        TurnNumber = r.GetInt32(11),
+        TurnTimeout = r.GetInt32(12),
+        WaitingTimeout = r.GetInt32(13),
+        DateCreated = r.Time(14),
+        Expires = r.TimeOrNull(15),
+        CurrentPlayer = r.StringOrNull(16),
+        TurnStarted = r.TimeOrNull(17),
+        LastTurnPlayer = r.StringOrNull(18),
+        LastTurnCompleted = r.TimeOrNull(19),
+        DateFinished = r.TimeOrNull(20),
+    };
+
+    private static void LoadPlayers(Db db, MatchRow row) =>
+        row.Players.AddRange(db.Query("""
+            SELECT mp.player_id, p.display_name, mp.join_order, mp.turn_order FROM match_players mp
+            JOIN players p ON p.id = mp.player_id WHERE mp.match_id = @m ORDER BY mp.join_order
+            """, r => new MatchRowPlayer(r.GetString(0), r.GetString(1), r.GetInt32(2), r.IsDBNull(3) ? null : r.GetInt32(3)),
+            ("@m", row.Id)));
+
+    private static void InsertMatch(Db db, MatchRow m)
+    {
+        db.Exec($"""
+            INSERT INTO matches ({MatchColumns}) VALUES (@id, @type, @state, @tt, @tot, @limit, @priv, @auto, @data, @props,
+                @outcome, @tn, @turnTo, @waitTo, @created, @expires, @current, @started, @last, @lastDone, @finished)
+            """, MatchParameters(m));
+        foreach (var p in m.Players)
+            db.Exec("INSERT INTO match_players (match_id, player_id, join_order, turn_order) VALUES (@m, @p, @j, @t)",
+                ("@m", m.Id), ("@p", p.Id), ("@j", p.JoinOrder), ("@t", p.TurnOrder));
+    }
+
+    private static void UpdateMatch(Db db, MatchRow m) =>
+        db.Exec("""
+            UPDATE matches SET state = @state, state_data = @data, outcome_data = @outcome, turn_number = @tn, expires = @expires,
+                current_player = @current, turn_started = @started, last_turn_player = @last, last_turn_completed = @lastDone,
+                date_finished = @finished
+            WHERE id = @id
+            """, MatchParameters(m));
+
+    private static (string, object?)[] MatchParameters(MatchRow m) =>
+    [
+        ("@id", m.Id), ("@type", m.TypeKey), ("@state", m.State), ("@tt", m.TurnType), ("@tot", m.TurnOrderType),
+        ("@limit", m.PlayerLimit), ("@priv", m.IsPrivate ? 1 : 0), ("@auto", m.AutoStart ? 1 : 0), ("@data", m.StateData),
+        ("@props", JsonSerializer.Serialize(m.Properties)),
+        ("@outcome", m.OutcomeData is null ? null : JsonSerializer.Serialize(m.OutcomeData)),
+        ("@tn", m.TurnNumber), ("@turnTo", m.TurnTimeout), ("@waitTo", m.WaitingTimeout), ("@created", Ticks.Of(m.DateCreated)),
+        ("@expires", m.Expires is { } e ? Ticks.Of(e) : null), ("@current", m.CurrentPlayer),
+        ("@started", m.TurnStarted is { } s ? Ticks.Of(s) : null), ("@last", m.LastTurnPlayer),
+        ("@lastDone", m.LastTurnCompleted is { } l ? Ticks.Of(l) : null), ("@finished", m.DateFinished is { } f ? Ticks.Of(f) : null),
+    ];
+
+    private static void AddPlayer(Db db, MatchRow m, string playerId)
+    {
+        var name = db.Scalar("SELECT display_name FROM players WHERE id = @p", ("@p", playerId)) as string ?? "";
+        var player = new MatchRowPlayer(playerId, name, m.Players.Count, null);
+        m.Players.Add(player);
+        db.Exec("INSERT INTO match_players (match_id, player_id, join_order) VALUES (@m, @p, @j)",
+            ("@m", m.Id), ("@p", playerId), ("@j", player.JoinOrder));
+    }
+
+    private static void SetTurnOrder(Db db, MatchRow m, IReadOnlyList<string> order)
+    {
+        for (var i = 0; i < order.Count; i++)
+        {
+            var index = m.Players.FindIndex(p => p.Id == order[i]);
+            m.Players[index] = m.Players[index] with { TurnOrder = i };
+            db.Exec("UPDATE match_players SET turn_order = @t WHERE match_id = @m AND player_id = @p", ("@t", i), ("@m", m.Id), ("@p", order[i]));
+        }
+    }
+
+    /// <summary>Starts the match: the first of the order is to move, and the turn clock runs.</summary>
+    private void BeginPlay(Db db, MatchRow m, IReadOnlyList<string> order)
+    {
+        SetTurnOrder(db, m, order);
+        m.State = MatchStates.InProgress;
+        m.TurnNumber++;
+        m.CurrentPlayer = order[0];
+        m.TurnStarted = Now;
+        m.Expires = Now.AddSeconds(m.TurnTimeout);
+    }
+
+    private static Match ToMatch(MatchRow m, string me)
+    {
+        var players = m.Players.Select(p => new MatchPlayer(p.Id, p.DisplayName)).ToList();
+        var inProgress = m.State == MatchStates.InProgress;
+        var turnTimeout = inProgress && m.Expires is { } te ? new MatchTimeout(m.TurnTimeout, te) : null;
+        var waitingTimeout = m.State is MatchStates.Waiting or MatchStates.Ready && m.Expires is { } we ? new MatchTimeout(m.WaitingTimeout, we) : null;
+        MatchPlayer Player(string id) => players.First(p => p.ChilliConnectId == id);
+        return new Match
+        {
+            MatchId = m.Id,
+            MatchTypeKey = m.TypeKey,
+            State = m.State,
+            TurnType = m.TurnType,
+            TurnNumber = m.TurnNumber,
+            TurnTimeout = turnTimeout,
+            WaitingTimeout = waitingTimeout,
+            Players = players,
+            CanSubmitTurn = inProgress && m.CurrentPlayer == me,
+            DateCreated = m.DateCreated,
+            StateData = m.StateData,
+            CurrentTurn = inProgress && m.CurrentPlayer is { } current
+                ? new MatchTurn { Players = [Player(current)], DateStarted = m.TurnStarted, TurnTimeout = turnTimeout }
+                : null,
+            LastTurn = m.LastTurnPlayer is { } last
+                ? new MatchTurn { Players = [Player(last)], DateCompleted = m.LastTurnCompleted }
+                : null,
+            IsPrivate = m.IsPrivate,
+            PlayerLimit = m.PlayerLimit,
+            Properties = new Dictionary<string, string>(m.Properties),
+            OutcomeData = m.OutcomeData is null ? null : new Dictionary<string, string>(m.OutcomeData),
+        };
+    }
+
+    private static MinimalMatch ToMinimal(MatchRow row, string me)
+    {
+        var m = ToMatch(row, me);
+        return new MinimalMatch
+        {
+            MatchId = m.MatchId,
+            State = m.State,
+            TurnType = m.TurnType,
+            TurnNumber = m.TurnNumber,
+            TurnTimeout = m.TurnTimeout,
+            WaitingTimeout = m.WaitingTimeout,
+            Players = m.Players,
+            CanSubmitTurn = m.CanSubmitTurn,
+            DateCreated = m.DateCreated,
+        };
+    }
+
+    /// <summary>The match, which the caller must take part in.</summary>
+    private static MatchRow MatchOfCaller(Db db, string? matchId, string me)
+    {
+        var id = Accounts.Validation.RequireKey(matchId, "MatchId", Limits.IdChars);
+        var m = LoadMatch(db, id) ?? throw new BackendException(ErrorCodes.MatchNotFound, "No such match.");
+        if (!m.HasPlayer(me)) throw new BackendException(ErrorCodes.NotAPlayerOfMatch, "The player does not take part in this match.");
+        return m;
+    }
+
+    private static string? BoundedStateData(string? stateData)
+    {
+        Accounts.Validation.RequireLength(stateData, Limits.MatchStateDataChars, "StateData");
+        return stateData;
+    }
+}

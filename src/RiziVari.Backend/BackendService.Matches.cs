@@ -1,0 +1,286 @@
+using RiziVari.Backend.Accounts;
+using RiziVari.Backend.Matches;
+using RiziVari.Backend.Storage;
+
+namespace RiziVari.Backend;
+
+// Turn-based matches. TurnNumber starts at 0 when a match is created and rises by one with every change
+// of its state data: StartMatch and each SubmitTurn. Joining, abandoning and timing out leave it alone.
+public sealed partial class BackendService
+{
+    private const int MaxPlayerLimit = 8;
+    private const int MaxTimeoutSeconds = 365 * 24 * 3600;
+    private const int SearchCandidates = 200;
+
+    public BackendResult<GetPlayerMatchesResponse> GetPlayerMatches(string? sessionToken) =>
+        Run(sessionToken, true, (db, me) =>
+        {
+            ExpireMatches(db);
+            IssueMatchOfTheDay(db, me);
+            var rows = LoadMatches(db, """
+                id IN (SELECT match_id FROM match_players WHERE player_id = @me)
+                AND (state IN ('WAITING', 'READY', 'IN_PROGRESS') OR date_finished >= @since)
+                ORDER BY date_created, id
+                """, ("@me", me), ("@since", Ticks.Of(Now - options.FinishedMatchListTime)));
+            return new GetPlayerMatchesResponse(rows.Select(r => ToMinimal(r, me)).ToList());
+        });
+
+    public BackendResult<MatchResponse> GetMatch(string? sessionToken, GetMatchRequest request) =>
+        Run(sessionToken, true, (db, me) =>
+        {
+            ExpireMatches(db);
+            return new MatchResponse(ToMatch(MatchOfCaller(db, request?.MatchId, me), me));
+        });
+
+    public BackendResult<MatchResponse> CreateMatch(string? sessionToken, CreateMatchRequest request) =>
+        Run(sessionToken, true, (db, me) =>
+        {
+            Require(request, "Request");
+            var type = MatchType(db, request.MatchTypeKey);
+            if (request.TurnType != TurnTypes.Sequential)
+                throw new BackendException(ErrorCodes.UnsupportedMatchSetting, $"Turn type \"{Truncate(request.TurnType ?? "", 32)}\" is not supported.");
+            if (request.TurnOrderType is not (TurnOrderTypes.Explicit or TurnOrderTypes.Ordered or TurnOrderTypes.Random))
+                throw new BackendException(ErrorCodes.UnsupportedMatchSetting, "Unknown turn order type.");
+            if (request.PlayerLimit is < 2 or > MaxPlayerLimit)
+                throw BackendException.Field(ErrorCodes.InvalidRequest, "Invalid player limit.", "PlayerLimit", $"From 2 to {MaxPlayerLimit} players.");
+            var properties = CheckProperties(request.Properties);
+            var players = request.Players is { Count: > 0 } ? request.Players.ToList() : [me];
+            if (!players.Contains(me)) throw new BackendException(ErrorCodes.InvalidRequest, "The creator must be one of the players.");
+            if (players.Distinct().Count() != players.Count || players.Count > request.PlayerLimit)
+                throw new BackendException(ErrorCodes.InvalidRequest, "The players must be distinct and within the player limit.");
+            foreach (var p in players)
+                if (!Validation.IsPlainKey(p, Limits.IdChars) || db.Scalar("SELECT 1 FROM players WHERE id = @p", ("@p", p)) is null)
+                    throw new BackendException(ErrorCodes.InvalidRequest, "Unknown player in Players.");
+            var m = new MatchRow
+            {
+                Id = Tokens.NewMatchId(),
+                TypeKey = type.Key,
+                State = players.Count == request.PlayerLimit ? MatchStates.Ready : MatchStates.Waiting,
+                TurnType = request.TurnType,
+                TurnOrderType = request.TurnOrderType,
+                PlayerLimit = request.PlayerLimit,
+                IsPrivate = request.Private,
+                AutoStart = request.AutoStart,
+                StateData = BoundedStateData(request.StateData),
+                Properties = properties,
+                TurnTimeout = Timeout(request.TurnTimeout, type.DefaultTurnTimeout, "TurnTimeout"),
+                WaitingTimeout = Timeout(request.WaitingTimeout, type.DefaultWaitingTimeout, "WaitingTimeout"),
+                DateCreated = Now,
+            };
+            m.Expires = Now.AddSeconds(m.WaitingTimeout);
+            for (var i = 0; i < players.Count; i++)
+            {
+                var name = db.Scalar("SELECT display_name FROM players WHERE id = @p", ("@p", players[i])) as string ?? "";
+                m.Players.Add(new MatchRowPlayer(players[i], name, i, null));
+            }
+            InsertMatch(db, m);
+            StartIfAutomatic(db, m);
+            return new MatchResponse(ToMatch(m, me));
+        });
+
+    public BackendResult<MatchResponse> JoinMatch(string? sessionToken, JoinMatchRequest request) =>
+        Run(sessionToken, true, (db, me) =>
+        {
+            ExpireMatches(db);
+            var id = Validation.RequireKey(request?.MatchId, "MatchId", Limits.IdChars);
+            var m = LoadMatch(db, id) ?? throw new BackendException(ErrorCodes.MatchNotFound, "No such match.");
+            if (m.HasPlayer(me)) throw new BackendException(ErrorCodes.AlreadyInMatch, "The player is already in this match.");
+            Join(db, m, me);
+            return new MatchResponse(ToMatch(m, me));
+        });
+
+    /// <summary>Joins the oldest open public match of the type that satisfies the query and is not the caller's own.</summary>
+    public BackendResult<JoinAvailableMatchResponse> JoinAvailableMatch(string? sessionToken, JoinAvailableMatchRequest request) =>
+        Run(sessionToken, true, (db, me) =>
+        {
+            ExpireMatches(db);
+            var type = MatchType(db, request?.MatchTypeKey);
+            var queries = request!.Query ?? [];
+            if (queries.Count > Limits.MatchQueries) throw new BackendException(ErrorCodes.InvalidRequest, "Too many queries.");
+            var clauses = new List<KeyValuePair<string, string>>();
+            foreach (var q in queries)
+                clauses.AddRange(MatchQuery.Parse(q ?? "")
+                    ?? throw BackendException.Field(ErrorCodes.InvalidRequest, "Invalid query.", "Query", "Expected Properties.Name = \"value\" clauses joined by AND."));
+            var candidates = LoadMatches(db, """
+                type_key = @t AND state = 'WAITING' AND is_private = 0
+                AND id NOT IN (SELECT match_id FROM match_players WHERE player_id = @me)
+                ORDER BY date_created, id LIMIT @n
+                """, ("@t", type.Key), ("@me", me), ("@n", SearchCandidates));
+            candidates.RemoveAll(c => c.Players.Count >= c.PlayerLimit);
+            var found = candidates.FirstOrDefault(c => MatchQuery.Matches(c.Properties, clauses))
+                ?? (request.FallbackToAny ? candidates.FirstOrDefault() : null);
+            if (found is null) return new JoinAvailableMatchResponse(false, null);
+            Join(db, found, me);
+            return new JoinAvailableMatchResponse(true, ToMatch(found, me));
+        });
+
+    public BackendResult<MatchResponse> StartMatch(string? sessionToken, StartMatchRequest request) =>
+        Run(sessionToken, true, (db, me) =>
+        {
+            ExpireMatches(db);
+            var m = MatchOfCaller(db, request?.MatchId, me);
+            if (m.State != MatchStates.Ready)
+                throw new BackendException(ErrorCodes.InvalidMatchState, $"A match in state {m.State} cannot be started.");
+            var order = TurnOrderFor(m, request!.TurnOrder);
+            if (request.StateData is not null) m.StateData = BoundedStateData(request.StateData);
+            BeginPlay(db, m, order);
+            UpdateMatch(db, m);
+            return new MatchResponse(ToMatch(m, me));
+        });
+
+    /// <summary>Takes the caller's turn: the next player of the order is to move, or the match completes.</summary>
+    public BackendResult<MatchResponse> SubmitTurn(string? sessionToken, SubmitTurnRequest request) =>
+        Run(sessionToken, true, (db, me) =>
+        {
+            ExpireMatches(db);
+            var m = MatchOfCaller(db, request?.MatchId, me);
+            if (m.State != MatchStates.InProgress)
+                throw new BackendException(ErrorCodes.InvalidMatchState, $"No turns can be submitted in state {m.State}.");
+            if (m.CurrentPlayer != me) throw new BackendException(ErrorCodes.NotPlayersTurn, "It is not this player's turn.");
+            var outcome = request!.Completed ? CheckOutcome(m, request.OutcomeData) : null;
+            if (request.StateData is not null) m.StateData = BoundedStateData(request.StateData);
+            m.TurnNumber++;
+            m.LastTurnPlayer = me;
+            m.LastTurnCompleted = Now;
+            if (outcome is not null)
+            {
+                m.State = MatchStates.Completed;
+                m.OutcomeData = outcome;
+                m.CurrentPlayer = null;
+                m.Expires = null;
+                m.DateFinished = Now;
+                AddSeasonPoints(db, m, outcome);
+            }
+            else
+            {
+                var order = m.TurnOrder();
+                var next = order[(order.FindIndex(p => p.Id == me) + 1) % order.Count].Id;
+                m.CurrentPlayer = next;
+                m.TurnStarted = Now;
+                m.Expires = Now.AddSeconds(m.TurnTimeout);
+            }
+            UpdateMatch(db, m);
+            foreach (var other in m.Players.Where(p => p.Id != me))
+                QueuePush(db, other.Id, PushServices.NewTurnChannel, outcome is null ? "It's your turn!" : "Your match has finished.",
+                    new Dictionary<string, string> { ["MatchId"] = m.Id });
+            return new MatchResponse(ToMatch(m, me));
+        });
+
+    private void Join(Db db, MatchRow m, string me)
+    {
+        if (m.State != MatchStates.Waiting)
+            throw new BackendException(ErrorCodes.InvalidMatchState, $"A match in state {m.State} cannot be joined.");
+        if (m.Players.Count >= m.PlayerLimit) throw new BackendException(ErrorCodes.MatchFull, "The match is full.");
+        AddPlayer(db, m, me);
+        if (m.Players.Count == m.PlayerLimit) m.State = MatchStates.Ready;
+        UpdateMatch(db, m);
+        StartIfAutomatic(db, m);
+    }
+
+    private void StartIfAutomatic(Db db, MatchRow m)
+    {
+        if (!m.AutoStart || m.State != MatchStates.Ready) return;
+        BeginPlay(db, m, TurnOrderFor(m, null));
+        UpdateMatch(db, m);
+    }
+
+    private static List<string> TurnOrderFor(MatchRow m, IReadOnlyList<string>? requested)
+    {
+        var players = m.Players.Select(p => p.Id).ToList();
+        if (requested is { Count: > 0 })
+        {
+            if (requested.Count != players.Count || requested.Distinct().Count() != players.Count || !requested.All(players.Contains))
+                throw BackendException.Field(ErrorCodes.InvalidRequest, "The turn order must list each player once.", "TurnOrder",
+                    "The turn order must list each player once.");
+            if (m.TurnOrderType == TurnOrderTypes.Explicit) return requested.ToList();
+        }
+        else if (m.TurnOrderType == TurnOrderTypes.Explicit)
+            throw BackendException.Field(ErrorCodes.InvalidRequest, "An explicit turn order is required.", "TurnOrder", "Required.");
+        if (m.TurnOrderType == TurnOrderTypes.Random) Random.Shared.Shuffle(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(players));
+        return players;
+    }
+
+    private static Dictionary<string, string> CheckOutcome(MatchRow m, IReadOnlyDictionary<string, string>? outcome)
+    {
+        var result = new Dictionary<string, string>();
+        if (outcome is null) return result;
+        if (outcome.Count > Limits.MatchProperties) throw new BackendException(ErrorCodes.InvalidRequest, "Too many outcome entries.");
+        foreach (var (key, value) in outcome)
+        {
+            if (!Validation.IsPlainKey(key) || value is null || value.Length > Limits.MatchPropertyChars)
+                throw new BackendException(ErrorCodes.InvalidRequest, "Invalid outcome entry.");
+            result[key] = value;
+        }
+        foreach (var key in new[] { OutcomeKeys.Winner, OutcomeKeys.Loser })
+            if (result.TryGetValue(key, out var id) && !m.HasPlayer(id))
+                throw BackendException.Field(ErrorCodes.InvalidRequest, $"{key} must be a player of the match.", key, "Not a player of the match.");
+        return result;
+    }
+
+    private static Dictionary<string, string> CheckProperties(IReadOnlyDictionary<string, string>? properties)
+    {
+        var result = new Dictionary<string, string>();
+        if (properties is null) return result;
+        if (properties.Count > Limits.MatchProperties) throw new BackendException(ErrorCodes.InvalidRequest, "Too many properties.");
+        foreach (var (key, value) in properties)
+        {
+            if (!Validation.IsPlainKey(key) || value is null || value.Length > Limits.MatchPropertyChars)
+                throw BackendException.Field(ErrorCodes.InvalidRequest, "Invalid property.", "Properties", "Invalid property.");
+            result[key] = value;
+        }
+        return result;
+    }
+
+    private static int Timeout(int? requested, int fallback, string field)
+    {
+        var value = requested ?? fallback;
+        if (value is < 1 or > MaxTimeoutSeconds)
+            throw BackendException.Field(ErrorCodes.InvalidRequest, $"Invalid {field}.", field, "Out of range.");
+        return value;
+    }
+
+    private static MatchTypeDefinition MatchType(Db db, string? key)
+    {
+        var k = Validation.RequireKey(key, "MatchTypeKey");
+        return db.Single("SELECT key, name, turn_timeout, waiting_timeout FROM match_types WHERE key = @k",
+                   r => new MatchTypeDefinition(r.GetString(0), r.GetString(1), r.GetInt32(2), r.GetInt32(3)), ("@k", k))
+               ?? throw new BackendException(ErrorCodes.UnknownMatchType, $"Unknown match type \"{k}\".");
+    }
+
+    /// <summary>
+    /// Once per UTC day a player is paired with another player who has no match of the day yet; the match
+    /// waits READY for either of them to start it.
+    /// </summary>
+    private void IssueMatchOfTheDay(Db db, string me)
+    {
+        if (options.MatchOfTheDayTypeKey is not { } typeKey) return;
+        var day = Now.Date.Ticks / TimeSpan.TicksPerDay;
+        if (db.Scalar("SELECT 1 FROM match_of_the_day WHERE player_id = @me AND day = @d", ("@me", me), ("@d", day)) is not null) return;
+        var opponent = db.Scalar("""
+            SELECT id FROM players WHERE id <> @me
+            AND id NOT IN (SELECT player_id FROM match_of_the_day WHERE day = @d) ORDER BY random() LIMIT 1
+            """, ("@me", me), ("@d", day)) as string;
+        if (opponent is null) return;
+        var type = MatchType(db, typeKey);
+        var m = new MatchRow
+        {
+            Id = Tokens.NewMatchId(),
+            TypeKey = type.Key,
+            State = MatchStates.Ready,
+            TurnType = TurnTypes.Sequential,
+            TurnOrderType = TurnOrderTypes.Explicit,
+            PlayerLimit = 2,
+            Properties = new(),
+            TurnTimeout = type.DefaultTurnTimeout,
+            WaitingTimeout = type.DefaultWaitingTimeout,
+            DateCreated = Now,
+            Expires = Now.AddSeconds(type.DefaultWaitingTimeout),
+        };
+        foreach (var p in new[] { me, opponent })
+            m.Players.Add(new MatchRowPlayer(p, db.Scalar("SELECT display_name FROM players WHERE id = @p", ("@p", p)) as string ?? "",
+                m.Players.Count, null));
+        InsertMatch(db, m);
+        foreach (var p in new[] { me, opponent })
+            db.Exec("INSERT INTO match_of_the_day (player_id, day, match_id) VALUES (@p, @d, @m)", ("@p", p), ("@d", day), ("@m", m.Id));
+    }
+}

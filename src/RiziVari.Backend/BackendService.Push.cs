@@ -1,0 +1,67 @@
+using System.Text.Json;
+using RiziVari.Backend.Accounts;
+using RiziVari.Backend.Storage;
+
+namespace RiziVari.Backend;
+
+// Device tokens are stored only as digests; the push stand-in fetches a device's queue with the token itself.
+public sealed partial class BackendService
+{
+    private const int MaxQueuedPerToken = 100;
+
+    public BackendResult<Empty> RegisterToken(string? sessionToken, RegisterTokenRequest request) =>
+        Run(sessionToken, true, (db, me) =>
+        {
+            var (service, digest) = CheckPushToken(request?.Service, request?.DeviceToken);
+            db.Exec("""
+                INSERT INTO push_tokens (token_hash, service, player_id) VALUES (@h, @s, @me)
+                ON CONFLICT(token_hash) DO UPDATE SET service = excluded.service, player_id = excluded.player_id
+                """, ("@h", digest), ("@s", service), ("@me", me));
+            return Empty.Value;
+        });
+
+    public BackendResult<Empty> UnregisterToken(string? sessionToken, UnregisterTokenRequest request) =>
+        Run(sessionToken, true, (db, me) =>
+        {
+            var (_, digest) = CheckPushToken(request?.Service, request?.DeviceToken);
+            db.Exec("DELETE FROM push_tokens WHERE token_hash = @h AND player_id = @me", ("@h", digest), ("@me", me));
+            db.Exec("DELETE FROM push_messages WHERE token_hash = @h", ("@h", digest));
+            return Empty.Value;
+        });
+
+    /// <summary>Hands the device the messages queued for its token and removes them from the queue.</summary>
+    public BackendResult<FetchPushMessagesResponse> FetchPushMessages(FetchPushMessagesRequest request) =>
+        Transact(true, db =>
+        {
+            var (_, digest) = CheckPushToken(request?.Service, request?.DeviceToken);
+            var messages = db.Query("SELECT id, channel, body, data, date_created FROM push_messages WHERE token_hash = @h ORDER BY id",
+                r => new PushMessage(r.GetInt64(0), r.GetString(1), r.GetString(2),
+                    JsonSerializer.Deserialize<Dictionary<string, string>>(r.GetString(3)) ?? new(), r.Time(4)), ("@h", digest));
+            db.Exec("DELETE FROM push_messages WHERE token_hash = @h", ("@h", digest));
+            return new FetchPushMessagesResponse(messages);
+        });
+
+    private void QueuePush(Db db, string player, string channel, string body, IReadOnlyDictionary<string, string> data)
+    {
+        var tokens = db.Query("SELECT token_hash FROM push_tokens WHERE player_id = @p", r => (byte[])r.GetValue(0), ("@p", player));
+        var json = JsonSerializer.Serialize(data);
+        foreach (var token in tokens)
+        {
+            db.Exec("INSERT INTO push_messages (token_hash, channel, body, data, date_created) VALUES (@h, @c, @b, @d, @t)",
+                ("@h", token), ("@c", channel), ("@b", body), ("@d", json), ("@t", Ticks.Of(Now)));
+            // A device that never collects its messages keeps only the newest ones.
+            db.Exec("""
+                DELETE FROM push_messages WHERE token_hash = @h AND id NOT IN
+                (SELECT id FROM push_messages WHERE token_hash = @h ORDER BY id DESC LIMIT @n)
+                """, ("@h", token), ("@n", MaxQueuedPerToken));
+        }
+    }
+
+    private static (string Service, byte[] Digest) CheckPushToken(string? service, string? token)
+    {
+        var s = Validation.RequireKey(service, "Service");
+        if (string.IsNullOrEmpty(token) || token.Length > Limits.PushTokenChars)
+            throw new BackendException(ErrorCodes.InvalidPushToken, "The device token is missing or too long.");
+        return (s, Tokens.Digest(s + "\n" + token));
+    }
+}

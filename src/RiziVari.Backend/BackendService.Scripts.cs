@@ -1,0 +1,113 @@
+using RiziVari.Backend.Accounts;
+using RiziVari.Backend.Scripts;
+using RiziVari.Backend.Storage;
+
+namespace RiziVari.Backend;
+
+// Cloud scripts. Every script acts for the session's player: a "MyChilliConnectId" naming anyone else fails,
+// and match scripts check that the caller takes part.
+public sealed partial class BackendService
+{
+    public BackendResult<RunScriptResponse> RunScript(string? sessionToken, RunScriptRequest request) =>
+        Run(sessionToken, true, (db, me) =>
+        {
+            var key = Validation.RequireKey(request?.Key, "Key");
+            var p = request!.Params ?? new Dictionary<string, string>();
+            if (p.Count > Limits.ScriptParameters) throw new BackendException(ErrorCodes.ScriptParameterInvalid, "Too many parameters.");
+            switch (key)
+            {
+                case ScriptKeys.NudgePlayer:
+                    Nudge(db, me, PlayerParameter(db, p, ScriptKeys.ToChilliConnectId, me));
+                    break;
+                case ScriptKeys.SendFriendRequest:
+                    CheckCaller(p, me);
+                    SendFriendRequest(db, me, PlayerParameter(db, p, ScriptKeys.FriendChilliConnectId, me));
+                    break;
+                case ScriptKeys.AddFriendTwoWays:
+                    CheckCaller(p, me);
+                    var friend = PlayerParameter(db, p, ScriptKeys.FriendChilliConnectId, me);
+                    ChangeFriends(db, me, d => AddFriend(d, friend));
+                    ChangeFriends(db, friend, d => AddFriend(d, me));
+                    break;
+                case ScriptKeys.AbandonMatch:
+                    Abandon(db, me, p.GetValueOrDefault(ScriptKeys.MatchId));
+                    break;
+                default:
+                    throw new BackendException(ErrorCodes.UnknownScript, $"Unknown script \"{key}\".");
+            }
+            return new RunScriptResponse(new Dictionary<string, string>());
+        });
+
+    private void Nudge(Db db, string me, string target)
+    {
+        ExpireMatches(db);
+        var match = db.Scalar("""
+            SELECT m.id FROM matches m
+            JOIN match_players a ON a.match_id = m.id AND a.player_id = @me
+            WHERE m.state = 'IN_PROGRESS' AND m.current_player = @target LIMIT 1
+            """, ("@me", me), ("@target", target)) as string;
+        if (match is null) throw new BackendException(ErrorCodes.NothingToNudge, "That player owes the caller no turn.");
+        QueuePush(db, target, PushServices.NewTurnChannel, "Your opponent is waiting for your turn.",
+            new Dictionary<string, string> { ["MatchId"] = match, ["From"] = me });
+    }
+
+    private void SendFriendRequest(Db db, string me, string friend) =>
+        ChangeFriends(db, friend, d =>
+        {
+            if (d.Friends.Contains(me) || d.Requests.Contains(me)) return false;
+            d.Requests.Add(me);
+            return true;
+        });
+
+    private static bool AddFriend(FriendsDocument d, string friend)
+    {
+        var changed = d.Requests.Remove(friend);
+        if (!d.Friends.Contains(friend))
+        {
+            d.Friends.Add(friend);
+            changed = true;
+        }
+        return changed;
+    }
+
+    /// <summary>Changes a player's "Friends" document; a change gives it a new write lock, so devices merge.</summary>
+    private void ChangeFriends(Db db, string player, Func<FriendsDocument, bool> change)
+    {
+        var stored = ReadDocument(db, player, PlayerDataKeys.Friends);
+        var doc = FriendsDocument.Parse(stored?.Value)
+            ?? throw new BackendException(ErrorCodes.FriendsDocumentUnreadable, "A friends document could not be read.");
+        if (!change(doc)) return;
+        var json = doc.ToJson();
+        Validation.RequireLength(json, Limits.PlayerDataValueChars, "Friends");
+        WriteDocument(db, player, PlayerDataKeys.Friends, json);
+    }
+
+    private void Abandon(Db db, string me, string? matchId)
+    {
+        ExpireMatches(db);
+        var m = MatchOfCaller(db, matchId, me);
+        if (!MatchStates.IsActive(m.State))
+            throw new BackendException(ErrorCodes.InvalidMatchState, $"A match in state {m.State} cannot be abandoned.");
+        m.State = MatchStates.Completed;
+        m.OutcomeData = new Dictionary<string, string> { [OutcomeKeys.AbandonedBy] = me };
+        m.CurrentPlayer = null;
+        m.Expires = null;
+        m.DateFinished = Now;
+        UpdateMatch(db, m);
+    }
+
+    private static void CheckCaller(IReadOnlyDictionary<string, string> p, string me)
+    {
+        if (p.GetValueOrDefault(ScriptKeys.MyChilliConnectId) != me)
+            throw new BackendException(ErrorCodes.ScriptCallerMismatch, $"{ScriptKeys.MyChilliConnectId} must be the signed-in player.");
+    }
+
+    private static string PlayerParameter(Db db, IReadOnlyDictionary<string, string> p, string name, string me)
+    {
+        var id = p.GetValueOrDefault(name);
+        if (!Validation.IsPlainKey(id, Limits.IdChars) || id == me
+            || db.Scalar("SELECT 1 FROM players WHERE id = @p", ("@p", id)) is null)
+            throw new BackendException(ErrorCodes.ScriptParameterInvalid, $"{name} must name another player.");
+        return id!;
+    }
+}

@@ -1,0 +1,88 @@
+using Microsoft.Data.Sqlite;
+using RiziVari.Backend.Accounts;
+using RiziVari.Backend.Storage;
+
+namespace RiziVari.Backend;
+
+/// <summary>
+/// The game's backend: one method per operation, each a plain request in and a result out, each one
+/// SQLite transaction. Calls that act for a player take its session token; the caller is always the
+/// session's player. Several instances (in several processes) may share one database file.
+/// </summary>
+public sealed partial class BackendService
+{
+    private readonly Database database;
+    private readonly IClock clock;
+    private readonly BackendOptions options;
+    private readonly SecretHasher hasher;
+    private readonly ISocialIdentityVerifier? socialVerifier;
+
+    public BackendService(string databasePath, IClock? clock = null, BackendOptions? options = null,
+        ISocialIdentityVerifier? socialVerifier = null)
+    {
+        this.clock = clock ?? SystemClock.Instance;
+        this.options = options ?? new BackendOptions();
+        hasher = new SecretHasher(this.options.Pbkdf2Iterations);
+        this.socialVerifier = socialVerifier;
+        database = new Database(databasePath, this.options.BusyTimeout);
+        database.Initialise();
+    }
+
+    public string DatabasePath => database.FilePath;
+
+    /// <summary>The database file in the app data folder that the game hosts by default.</summary>
+    public static string DefaultDatabasePath(string dataFolder) => Path.Combine(dataFolder, "backend.db");
+
+    /// <summary>Closes pooled connections of every service, so database files can be moved or deleted.</summary>
+    public static void ReleaseFiles() => Database.ClearPools();
+
+    private DateTime Now => DateTime.SpecifyKind(clock.UtcNow, DateTimeKind.Utc);
+
+    /// <summary>Runs an operation for the session's player.</summary>
+    private BackendResult<T> Run<T>(string? sessionToken, bool write, Func<Db, string, T> body) where T : class =>
+        Transact(write, db => body(db, Caller(db, sessionToken)));
+
+    private BackendResult<T> Transact<T>(bool write, Func<Db, T> body) where T : class
+    {
+        try
+        {
+            using var connection = database.Open();
+            using var tx = connection.BeginTransaction(deferred: !write);
+            var result = body(new Db(connection, tx));
+            tx.Commit();
+            return BackendResult<T>.Ok(result);
+        }
+        catch (BackendException e)
+        {
+            return BackendResult<T>.Fail(e.Error);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is 5 or 6)
+        {
+            return BackendResult<T>.Fail(new BackendError(ErrorCodes.Unexpected, "The service is busy; try again."));
+        }
+        catch (Exception e) when (e is ArgumentException or OverflowException or FormatException)
+        {
+            return BackendResult<T>.Fail(new BackendError(ErrorCodes.InvalidRequest, "Invalid request."));
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Callers get a plain error; details could carry request contents, so none are passed on.
+            return BackendResult<T>.Fail(new BackendError(ErrorCodes.Unexpected, "Unexpected error."));
+        }
+    }
+
+    private string Caller(Db db, string? sessionToken)
+    {
+        if (string.IsNullOrEmpty(sessionToken) || sessionToken.Length > 256)
+            throw new BackendException(ErrorCodes.InvalidSession, "Not logged in.");
+        var row = db.Single("SELECT player_id, expires FROM sessions WHERE token_hash = @h",
+            r => ((string Player, long Expires)?)(r.GetString(0), r.GetInt64(1)),
+            ("@h", Tokens.Digest(sessionToken)));
+        if (row is null || row.Value.Expires <= Ticks.Of(Now))
+            throw new BackendException(ErrorCodes.InvalidSession, "The session is not valid; log in again.");
+        return row.Value.Player;
+    }
+
+    private static T Require<T>(T? value, string field) where T : class =>
+        value ?? throw BackendException.Field(ErrorCodes.InvalidRequest, $"{field} is missing.", field, $"{field} is missing.");
+}

@@ -1,0 +1,3 @@
+namespace RiziVari.Backend;
+
+public sealed record GetMetadataDefinitionsResponse(IReadOnlyList<MetadataItem> Items);

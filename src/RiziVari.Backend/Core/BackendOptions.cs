@@ -1,0 +1,21 @@
+namespace RiziVari.Backend;
+
+public sealed record BackendOptions
+{
+    /// <summary>PBKDF2 (SHA-256) iterations for secrets and passwords. Tests lower it to stay fast.</summary>
+    public int Pbkdf2Iterations { get; init; } = 100_000;
+
+    public TimeSpan SessionLifetime { get; init; } = TimeSpan.FromDays(30);
+
+    /// <summary>How long a finished match stays in its players' match lists.</summary>
+    public TimeSpan FinishedMatchListTime { get; init; } = TimeSpan.FromDays(7);
+
+    /// <summary>
+    /// Match type of the daily match of the day handed to each player, or null for none.
+    /// Development hosts use "MATCH_OF_THE_DAY_DEVELOPMENT".
+    /// </summary>
+    public string? MatchOfTheDayTypeKey { get; init; } = MatchTypeKeys.MatchOfTheDay;
+
+    /// <summary>How long a second process may hold the database before an operation gives up.</summary>
+    public TimeSpan BusyTimeout { get; init; } = TimeSpan.FromSeconds(10);
+}

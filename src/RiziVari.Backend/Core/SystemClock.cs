@@ -1,0 +1,8 @@
+namespace RiziVari.Backend;
+
+public sealed class SystemClock : IClock
+{
+    public static readonly SystemClock Instance = new();
+
+    public DateTime UtcNow => DateTime.UtcNow;
+}

@@ -1,0 +1,3 @@
+namespace RiziVari.Backend;
+
+public sealed record CurrencyBalance(string Key, int Balance);

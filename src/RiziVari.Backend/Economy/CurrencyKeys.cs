@@ -1,0 +1,6 @@
+namespace RiziVari.Backend;
+
+public static class CurrencyKeys
+{
+    public const string Coins = "COINS";
+}

@@ -1,0 +1,3 @@
+namespace RiziVari.Backend;
+
+public sealed record GetInventoryResponse(IReadOnlyList<InventoryItem> Items);

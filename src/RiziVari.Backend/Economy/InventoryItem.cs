@@ -1,0 +1,3 @@
+namespace RiziVari.Backend;
+
+public sealed record InventoryItem(string ItemId, string Key, DateTime DateCreated);

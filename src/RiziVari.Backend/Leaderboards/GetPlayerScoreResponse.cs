@@ -1,0 +1,3 @@
+namespace RiziVari.Backend;
+
+public sealed record GetPlayerScoreResponse(LeaderboardScore Score, DateTime PeriodStart);

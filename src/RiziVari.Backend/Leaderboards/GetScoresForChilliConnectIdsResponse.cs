@@ -1,0 +1,3 @@
+namespace RiziVari.Backend;
+
+public sealed record GetScoresForChilliConnectIdsResponse(IReadOnlyList<LeaderboardScore> Scores);

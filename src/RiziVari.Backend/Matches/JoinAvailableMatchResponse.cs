@@ -1,0 +1,3 @@
+namespace RiziVari.Backend;
+
+public sealed record JoinAvailableMatchResponse(bool Success, Match? Match);

@@ -1,0 +1,3 @@
+namespace RiziVari.Backend;
+
+public sealed record MatchResponse(Match Match);

@@ -1,0 +1,3 @@
+namespace RiziVari.Backend;
+
+public sealed record StartMatchRequest(string MatchId, IReadOnlyList<string>? TurnOrder = null, string? StateData = null);

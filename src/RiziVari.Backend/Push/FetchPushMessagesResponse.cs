@@ -1,0 +1,3 @@
+namespace RiziVari.Backend;
+
+public sealed record FetchPushMessagesResponse(IReadOnlyList<PushMessage> Messages);

@@ -1,0 +1,6 @@
+namespace RiziVari.Backend;
+
+public sealed record UnregisterTokenRequest(string Service, string DeviceToken)
+{
+    public override string ToString() => $"UnregisterTokenRequest {{ Service = {Service} }}";
+}

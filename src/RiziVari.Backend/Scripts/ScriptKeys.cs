@@ -1,0 +1,14 @@
+namespace RiziVari.Backend;
+
+public static class ScriptKeys
+{
+    public const string NudgePlayer = "NUDGEPLAYER";
+    public const string SendFriendRequest = "SENDREQUESTFRIEND";
+    public const string AddFriendTwoWays = "ADDFRIENDTWOWAYS";
+    public const string AbandonMatch = "ABANDONMATCH";
+
+    public const string ToChilliConnectId = "ToChilliConnectId";
+    public const string MyChilliConnectId = "MyChilliConnectId";
+    public const string FriendChilliConnectId = "FriendChilliConnectId";
+    public const string MatchId = "MatchID";
+}

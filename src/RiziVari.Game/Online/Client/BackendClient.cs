@@ -1,0 +1,108 @@
+using System.Collections.Concurrent;
+using RiziVari.Backend;
+
+namespace RiziVari.Game.Online.Client;
+
+/// <summary>
+/// The game's connection to the backend. Every call takes a request, a success action (request, response)
+/// and an error action (request, error); requests run in order on this client's worker thread, and the
+/// actions are queued on <see cref="CallbackQueue"/> for the main thread. A login keeps the session, which
+/// every later call presents.
+/// </summary>
+public sealed class BackendClient : IDisposable
+{
+    private readonly BackendService service;
+    private readonly CallbackQueue callbacks;
+    private readonly BlockingCollection<Action> work = new();
+    private readonly Thread worker;
+    private volatile string? sessionToken;
+
+    public BackendClient(BackendService service, CallbackQueue callbacks)
+    {
+        this.service = service ?? throw new ArgumentNullException(nameof(service));
+        this.callbacks = callbacks ?? throw new ArgumentNullException(nameof(callbacks));
+        PlayerAccounts = new PlayerAccountsClient(this);
+        CloudData = new CloudDataClient(this);
+        Economy = new EconomyClient(this);
+        Catalog = new CatalogClient(this);
+        AsyncMultiplayer = new AsyncMultiplayerClient(this);
+        CloudCode = new CloudCodeClient(this);
+        Leaderboards = new LeaderboardsClient(this);
+        PushNotifications = new PushNotificationsClient(this);
+        Metrics = new MetricsClient(this);
+        worker = new Thread(Work) { IsBackground = true, Name = "Backend client" };
+        worker.Start();
+    }
+
+    /// <summary>A client of a service hosted in this process on the given database file.</summary>
+    public static BackendClient ForLocalDatabase(string databasePath, CallbackQueue callbacks, BackendOptions? options = null) =>
+        new(new BackendService(databasePath, options: options), callbacks);
+
+    public PlayerAccountsClient PlayerAccounts { get; }
+    public CloudDataClient CloudData { get; }
+    public EconomyClient Economy { get; }
+    public CatalogClient Catalog { get; }
+    public AsyncMultiplayerClient AsyncMultiplayer { get; }
+    public CloudCodeClient CloudCode { get; }
+    public LeaderboardsClient Leaderboards { get; }
+    public PushNotificationsClient PushNotifications { get; }
+    public MetricsClient Metrics { get; }
+
+    public CallbackQueue Callbacks => callbacks;
+
+    internal BackendService Service => service;
+
+    /// <summary>True once a login succeeded on the worker and until <see cref="ForgetSession"/> runs.</summary>
+    public bool HasSession => sessionToken is not null;
+
+    /// <summary>Drops the session after the requests already sent; later calls fail as logged out.</summary>
+    public void ForgetSession() => Queue(() => sessionToken = null);
+
+    internal void Send<TRequest, TResponse>(TRequest request, Func<string?, TRequest, BackendResult<TResponse>> call,
+        Action<TRequest, TResponse>? onSuccess, Action<TRequest, BackendError>? onError)
+        where TResponse : class =>
+        Queue(() =>
+        {
+            BackendResult<TResponse> result;
+            try
+            {
+                result = call(sessionToken, request);
+            }
+            catch (Exception e)
+            {
+                RiziVari.Runtime.Log.Error($"Backend request {typeof(TRequest).Name} failed: {e.GetType().Name}");
+                result = BackendResult<TResponse>.Fail(new BackendError(ErrorCodes.Unexpected, "Unexpected error."));
+            }
+            if (result.IsSuccess)
+            {
+                if (result.Response is LoginResponse login) sessionToken = login.ConnectAccessToken;
+                if (onSuccess is not null) callbacks.Enqueue(() => onSuccess(request, result.Response!));
+            }
+            else if (onError is not null) callbacks.Enqueue(() => onError(request, result.Error!));
+        });
+
+    private void Queue(Action item)
+    {
+        try
+        {
+            work.Add(item);
+        }
+        catch (InvalidOperationException)
+        {
+            throw new ObjectDisposedException(nameof(BackendClient));
+        }
+    }
+
+    private void Work()
+    {
+        foreach (var item in work.GetConsumingEnumerable()) item();
+    }
+
+    /// <summary>Finishes the requests already sent, then stops the worker.</summary>
+    public void Dispose()
+    {
+        if (work.IsAddingCompleted) return;
+        work.CompleteAdding();
+        if (Thread.CurrentThread != worker) worker.Join();
+    }
+}

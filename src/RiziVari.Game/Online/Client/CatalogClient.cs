@@ -1,0 +1,17 @@
+using RiziVari.Backend;
+
+namespace RiziVari.Game.Online.Client;
+
+/// <summary>The backend's catalogue metadata and match types.</summary>
+public sealed class CatalogClient
+{
+    private readonly BackendClient client;
+
+    internal CatalogClient(BackendClient client) => this.client = client;
+
+    public void GetMetadataDefinitions(GetMetadataDefinitionsRequest request, Action<GetMetadataDefinitionsRequest, GetMetadataDefinitionsResponse>? onSuccess, Action<GetMetadataDefinitionsRequest, BackendError>? onError) =>
+        client.Send(request, (t, r) => client.Service.GetMetadataDefinitions(t, r), onSuccess, onError);
+
+    public void GetMatchTypeDefinitions(GetMatchTypeDefinitionsRequest request, Action<GetMatchTypeDefinitionsRequest, GetMatchTypeDefinitionsResponse>? onSuccess, Action<GetMatchTypeDefinitionsRequest, BackendError>? onError) =>
+        client.Send(request, (t, r) => client.Service.GetMatchTypeDefinitions(t, r), onSuccess, onError);
+}

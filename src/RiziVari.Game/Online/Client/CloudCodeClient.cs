@@ -1,0 +1,14 @@
+using RiziVari.Backend;
+
+namespace RiziVari.Game.Online.Client;
+
+/// <summary>The backend's cloud scripts.</summary>
+public sealed class CloudCodeClient
+{
+    private readonly BackendClient client;
+
+    internal CloudCodeClient(BackendClient client) => this.client = client;
+
+    public void RunScript(RunScriptRequest request, Action<RunScriptRequest, RunScriptResponse>? onSuccess, Action<RunScriptRequest, BackendError>? onError) =>
+        client.Send(request, (t, r) => client.Service.RunScript(t, r), onSuccess, onError);
+}

@@ -1,0 +1,23 @@
+using RiziVari.Backend;
+
+namespace RiziVari.Game.Online.Client;
+
+/// <summary>The backend's the player's documents and other players' public profiles.</summary>
+public sealed class CloudDataClient
+{
+    private readonly BackendClient client;
+
+    internal CloudDataClient(BackendClient client) => this.client = client;
+
+    public void GetPlayerData(GetPlayerDataRequest request, Action<GetPlayerDataRequest, GetPlayerDataResponse>? onSuccess, Action<GetPlayerDataRequest, BackendError>? onError) =>
+        client.Send(request, (t, r) => client.Service.GetPlayerData(t, r), onSuccess, onError);
+
+    public void SetPlayerData(SetPlayerDataRequest request, Action<SetPlayerDataRequest, SetPlayerDataResponse>? onSuccess, Action<SetPlayerDataRequest, BackendError>? onError) =>
+        client.Send(request, (t, r) => client.Service.SetPlayerData(t, r), onSuccess, onError);
+
+    public void DeletePlayerData(DeletePlayerDataRequest request, Action<DeletePlayerDataRequest, Empty>? onSuccess, Action<DeletePlayerDataRequest, BackendError>? onError) =>
+        client.Send(request, (t, r) => client.Service.DeletePlayerData(t, r), onSuccess, onError);
+
+    public void GetPlayerDataForChilliConnectIds(GetPlayerDataForChilliConnectIdsRequest request, Action<GetPlayerDataForChilliConnectIdsRequest, GetPlayerDataForChilliConnectIdsResponse>? onSuccess, Action<GetPlayerDataForChilliConnectIdsRequest, BackendError>? onError) =>
+        client.Send(request, (t, r) => client.Service.GetPlayerDataForChilliConnectIds(t, r), onSuccess, onError);
+}

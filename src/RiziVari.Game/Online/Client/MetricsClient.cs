@@ -1,0 +1,14 @@
+using RiziVari.Backend;
+
+namespace RiziVari.Game.Online.Client;
+
+/// <summary>The backend's the session.</summary>
+public sealed class MetricsClient
+{
+    private readonly BackendClient client;
+
+    internal MetricsClient(BackendClient client) => this.client = client;
+
+    public void RefreshSession(Empty request, Action<Empty, Empty>? onSuccess, Action<Empty, BackendError>? onError) =>
+        client.Send(request, (t, r) => client.Service.RefreshSession(t), onSuccess, onError);
+}

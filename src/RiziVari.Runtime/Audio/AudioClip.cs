@@ -1,0 +1,186 @@
+using System.Buffers.Binary;
+using RiziVari.Runtime.Serialization;
+
+namespace RiziVari.Runtime.Audio;
+
+/// <summary>
+/// A sound: a WAV file under content/sounds loaded by name, or a clip made in code. As a content
+/// asset ({"$type": "AudioClip"}, optionally "file" and "streaming") it reads its file on first use.
+/// </summary>
+public sealed class AudioClip : Asset
+{
+    private static readonly Dictionary<string, AudioClip?> Cache = new();
+
+    /// <summary>Sound file name without extension; the asset's own name when empty.</summary>
+    [SerializeField] private string file = "";
+    [SerializeField] private bool streaming;
+    private bool infoRead;
+    private float length;
+    private int channels;
+    private int frequency;
+    private string? path;
+
+    static AudioClip()
+    {
+        Engine.ResetHooks += () => Cache.Clear();
+    }
+
+    private AudioClip()
+    {
+    }
+
+    private AudioClip(string name, float length, int channels, int frequency, string? path, byte[]? data)
+    {
+        this.name = name;
+        this.length = length;
+        this.channels = channels;
+        this.frequency = frequency;
+        this.path = path;
+        Data = data;
+        infoRead = true;
+    }
+
+    /// <summary>Length in seconds at pitch 1 (0 for a file that cannot be read).</summary>
+    public float Length
+    {
+        get
+        {
+            ReadInfo();
+            return length;
+        }
+    }
+
+    public int Channels
+    {
+        get
+        {
+            ReadInfo();
+            return channels;
+        }
+    }
+
+    public int Frequency
+    {
+        get
+        {
+            ReadInfo();
+            return frequency;
+        }
+    }
+
+    /// <summary>The file the clip came from, if any.</summary>
+    public string? Path
+    {
+        get
+        {
+            ReadInfo();
+            return path;
+        }
+    }
+
+    /// <summary>The WAV bytes of a clip made in code, if any.</summary>
+    public byte[]? Data { get; }
+
+    /// <summary>Long clips (music) are streamed from disk by the audio output instead of decoded whole.</summary>
+    public bool Streaming { get => streaming; set => streaming = value; }
+
+    /// <summary>A content asset learns its length from its file the first time it is asked.</summary>
+    private void ReadInfo()
+    {
+        if (infoRead) return;
+        infoRead = true;
+        var soundName = string.IsNullOrEmpty(file) ? name : file;
+        var candidate = System.IO.Path.Combine(SoundsDirectory, soundName + ".wav");
+        try
+        {
+            (length, channels, frequency) = ParseWav(ReadHeader(candidate), soundName);
+            path = candidate;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Log.Error($"AudioClip: cannot read \"{soundName}\": {e.Message}");
+        }
+    }
+
+    private static string? soundsDirectory;
+
+    /// <summary>Where sounds are read from: the content folder's "sounds" unless set.</summary>
+    public static string SoundsDirectory
+    {
+        get => soundsDirectory ?? System.IO.Path.Combine(ContentDatabase.Root, "sounds");
+        set => soundsDirectory = value;
+    }
+
+    /// <summary>The clip content/sounds/NAME.wav, loaded once; null (and an error logged) when missing or unreadable.</summary>
+    public static AudioClip? Load(string name)
+    {
+        if (Cache.TryGetValue(name, out var cached)) return cached;
+        AudioClip? clip = null;
+        var path = System.IO.Path.Combine(SoundsDirectory, name + ".wav");
+        try
+        {
+            var header = ReadHeader(path);
+            var (length, channels, rate) = ParseWav(header, name);
+            clip = new AudioClip(name, length, channels, rate, path, null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Log.Error($"AudioClip: cannot load \"{name}\": {e.Message}");
+        }
+        Cache[name] = clip;
+        return clip;
+    }
+
+    /// <summary>A clip from WAV bytes.</summary>
+    public static AudioClip FromWav(string name, byte[] wav)
+    {
+        var (length, channels, rate) = ParseWav(wav, name);
+        return new AudioClip(name, length, channels, rate, null, wav);
+    }
+
+    /// <summary>A clip of the given length without samples (silent; for timing and tests).</summary>
+    public static AudioClip Create(string name, float lengthSeconds, int channels = 1, int frequency = 44100) =>
+        new(name, Math.Max(0, lengthSeconds), channels, frequency, null, null);
+
+    private static byte[] ReadHeader(string path)
+    {
+        // The data chunk's size is all the length needs; samples stay on disk.
+        using var f = File.OpenRead(path);
+        var buffer = new byte[Math.Min(f.Length, 1 << 16)];
+        var read = f.Read(buffer, 0, buffer.Length);
+        Array.Resize(ref buffer, read);
+        return buffer;
+    }
+
+    /// <summary>Length, channels and sample rate from a PCM or float WAV header.</summary>
+    internal static (float length, int channels, int rate) ParseWav(ReadOnlySpan<byte> wav, string name)
+    {
+        if (wav.Length < 12 || !wav[..4].SequenceEqual("RIFF"u8) || !wav.Slice(8, 4).SequenceEqual("WAVE"u8))
+            throw new InvalidDataException($"{name} is not a WAV file");
+        int channels = 0, rate = 0, bits = 0;
+        var pos = 12;
+        while (pos + 8 <= wav.Length)
+        {
+            var id = wav.Slice(pos, 4);
+            var size = BinaryPrimitives.ReadUInt32LittleEndian(wav.Slice(pos + 4, 4));
+            var body = pos + 8;
+            if (id.SequenceEqual("fmt "u8))
+            {
+                if (size < 16 || body + 16 > wav.Length) throw new InvalidDataException($"{name}: short fmt chunk");
+                channels = BinaryPrimitives.ReadUInt16LittleEndian(wav.Slice(body + 2, 2));
+                rate = (int)BinaryPrimitives.ReadUInt32LittleEndian(wav.Slice(body + 4, 4));
+                bits = BinaryPrimitives.ReadUInt16LittleEndian(wav.Slice(body + 14, 2));
+            }
+            else if (id.SequenceEqual("data"u8))
+            {
+                if (channels <= 0 || rate <= 0 || bits <= 0) throw new InvalidDataException($"{name}: data before fmt");
+                var frameBytes = channels * ((bits + 7) / 8);
+                return ((float)((double)size / frameBytes / rate), channels, rate);
+            }
+            var next = (long)body + size + (size & 1);
+            if (next > int.MaxValue) break;
+            pos = (int)next;
+        }
+        throw new InvalidDataException($"{name}: no data chunk");
+    }
+}

@@ -1,0 +1,26 @@
+namespace RiziVari.Runtime.Text;
+
+/// <summary>The measurer layout uses: fixed metrics until a window installs the real font's.</summary>
+public static class TextMetrics
+{
+    public const string DefaultFont = "DejaVuSans";
+    public const string BoldFont = "DejaVuSans-Bold";
+
+    private static ITextMeasurer measurer = FixedTextMeasurer.Instance;
+
+    public static ITextMeasurer Measurer
+    {
+        get => measurer;
+        set => measurer = value ?? FixedTextMeasurer.Instance;
+    }
+
+    static TextMetrics()
+    {
+        Engine.ResetHooks += () => measurer = FixedTextMeasurer.Instance;
+    }
+
+    /// <summary>Touches the static constructor so the reset hook is in place.</summary>
+    internal static void Ensure()
+    {
+    }
+}

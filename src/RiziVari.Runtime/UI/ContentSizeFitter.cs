@@ -1,0 +1,16 @@
+using RiziVari.Runtime.Serialization;
+
+namespace RiziVari.Runtime.UI;
+
+/// <summary>Sizes its own rectangle from its content (a layout group's children, or a label's text).</summary>
+public sealed class ContentSizeFitter : Behaviour
+{
+    [SerializeField] private FitMode horizontalFit;
+    [SerializeField] private FitMode verticalFit = FitMode.PreferredSize;
+
+    public FitMode HorizontalFit { get => horizontalFit; set => horizontalFit = value; }
+
+    public FitMode VerticalFit { get => verticalFit; set => verticalFit = value; }
+
+    internal FitMode Fit(int axis) => axis == 0 ? horizontalFit : verticalFit;
+}

@@ -1,0 +1,8 @@
+namespace RiziVari.Runtime.UI;
+
+public enum FitMode
+{
+    Unconstrained,
+    MinSize,
+    PreferredSize,
+}

@@ -1,0 +1,6 @@
+namespace RiziVari.Runtime.UI;
+
+public interface IPointerDownHandler
+{
+    void OnPointerDown(PointerEvent e);
+}

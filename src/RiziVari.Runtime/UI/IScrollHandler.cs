@@ -1,0 +1,6 @@
+namespace RiziVari.Runtime.UI;
+
+public interface IScrollHandler
+{
+    void OnScroll(PointerEvent e);
+}

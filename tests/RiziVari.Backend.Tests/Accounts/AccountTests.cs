@@ -1,0 +1,196 @@
+namespace RiziVari.Backend.Tests.Accounts;
+
+public class AccountTests : BackendTest
+{
+    [Fact]
+    public void CreatedPlayerLogsInWithItsSecretAndGetsItsDetails()
+    {
+        var created = Service.CreatePlayer().Value;
+        Assert.Matches("^[A-Za-z0-9]{30,40}$", created.ChilliConnectId);
+
+        var login = Service.LogInUsingChilliConnect(new(created.ChilliConnectId, created.ChilliConnectSecret)).Value;
+        var details = Service.GetPlayerDetails(login.ConnectAccessToken).Value;
+
+        Assert.Equal(created.ChilliConnectId, login.ChilliConnectId);
+        Assert.Equal(new GetPlayerDetailsResponse(created.ChilliConnectId, "", "", ""), details);
+    }
+
+    [Fact]
+    public void WrongSecretAndUnknownIdFailAlikeWith1005()
+    {
+        var p = NewPlayer();
+        var wrong = Fails(Service.LogInUsingChilliConnect(new(p.Id, p.Secret + "x")), ErrorCodes.InvalidCredentials);
+        var unknown = Fails(Service.LogInUsingChilliConnect(new((p.Id[0] == 'A' ? "B" : "A") + p.Id[1..], p.Secret)), ErrorCodes.InvalidCredentials);
+        var empty = Fails(Service.LogInUsingChilliConnect(new("", "")), ErrorCodes.InvalidCredentials);
+
+        Assert.Equal(wrong, unknown);
+        Assert.Equal(wrong, empty);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("not-a-session")]
+    public void CallsWithoutAValidSessionFail(string? token) =>
+        Fails(Service.GetPlayerDetails(token), ErrorCodes.InvalidSession);
+
+    [Fact]
+    public void SessionsExpireAndRefreshExtendsThem()
+    {
+        var p = NewPlayer();
+        Clock.Advance(TimeSpan.FromDays(29));
+        Assert.True(Service.RefreshSession(p.Token).IsSuccess);
+        Clock.Advance(TimeSpan.FromDays(29));
+        Assert.True(Service.GetPlayerDetails(p.Token).IsSuccess);
+        Clock.Advance(TimeSpan.FromDays(2));
+        Fails(Service.GetPlayerDetails(p.Token), ErrorCodes.InvalidSession);
+    }
+
+    [Fact]
+    public void OnlyThe20NewestSessionsOfAPlayerStayValid()
+    {
+        var p = NewPlayer();
+        var tokens = new List<string>();
+        for (var i = 0; i < 20; i++)
+        {
+            Clock.Advance(TimeSpan.FromSeconds(1));
+            tokens.Add(Service.LogInUsingChilliConnect(new(p.Id, p.Secret)).Value.ConnectAccessToken);
+        }
+
+        Fails(Service.GetPlayerDetails(p.Token), ErrorCodes.InvalidSession);
+        Assert.All(tokens, t => Assert.True(Service.GetPlayerDetails(t).IsSuccess));
+    }
+
+    [Fact]
+    public void DeviceLoginCreatesOnlyWhenAskedAndFindsTheSamePlayerAgain()
+    {
+        Fails(Service.LogInUsingMobileDevice(new("device-1", "ANDROID", false)), ErrorCodes.InvalidCredentials);
+
+        var first = Service.LogInUsingMobileDevice(new("device-1", "ANDROID", true)).Value;
+        var again = Service.LogInUsingMobileDevice(new("device-1", "ANDROID", false)).Value;
+
+        Assert.True(first.PlayerCreated);
+        Assert.False(again.PlayerCreated);
+        Assert.Equal(first.ChilliConnectId, again.ChilliConnectId);
+        Assert.NotEqual(first.ConnectAccessToken, again.ConnectAccessToken);
+    }
+
+    [Fact]
+    public void LinkingADeviceMovesItOnlyWithUpdate()
+    {
+        var a = NewPlayer();
+        var b = NewPlayer();
+        Assert.True(Service.LinkMobileDevice(a.Token, new("phone", "ANDROID", false)).IsSuccess);
+        Assert.True(Service.LinkMobileDevice(a.Token, new("phone", "ANDROID", false)).IsSuccess);
+
+        Fails(Service.LinkMobileDevice(b.Token, new("phone", "ANDROID", false)), ErrorCodes.DeviceLinkedToOtherPlayer);
+        Assert.Equal(a.Id, Service.LogInUsingMobileDevice(new("phone", "ANDROID", false)).Value.ChilliConnectId);
+
+        Assert.True(Service.LinkMobileDevice(b.Token, new("phone", "ANDROID", true)).IsSuccess);
+        Assert.Equal(b.Id, Service.LogInUsingMobileDevice(new("phone", "ANDROID", false)).Value.ChilliConnectId);
+    }
+
+    [Fact]
+    public void SecuredAccountLogsInByEmailAndBadCredentialsSayNothingAboutTheAccount()
+    {
+        var p = NewPlayer();
+        var set = Service.SetPlayerDetails(p.Token, new() { Email = "golfer@example.com", Password = "secret1" }).Value;
+        Assert.Equal("golfer@example.com", set.Email);
+
+        var login = Service.LogInUsingEmail(new("golfer@example.com", "secret1")).Value;
+        Assert.Equal(p.Id, login.ChilliConnectId);
+        Assert.Equal(p.Id, Service.LogInUsingEmail(new("GOLFER@example.com", "secret1")).Value.ChilliConnectId);
+
+        var wrongPassword = Fails(Service.LogInUsingEmail(new("golfer@example.com", "secret2")), ErrorCodes.InvalidCredentials);
+        var noAccount = Fails(Service.LogInUsingEmail(new("nobody@example.com", "secret1")), ErrorCodes.InvalidCredentials);
+        Assert.Equal(wrongPassword, noAccount);
+        Assert.Null(noAccount.ErrorData);
+    }
+
+    [Fact]
+    public void EmailLoginWithMalformedFieldsNamesEachField()
+    {
+        var error = Fails(Service.LogInUsingEmail(new("no-at-sign", "123")), ErrorCodes.InvalidRequest);
+        Assert.Single(FieldMessages(error, "Email"));
+        Assert.Single(FieldMessages(error, "Password"));
+
+        var onlyPassword = Fails(Service.LogInUsingEmail(new("a@example.com", "")), ErrorCodes.InvalidRequest);
+        Assert.False(onlyPassword.ErrorData!.ContainsKey("Email"));
+    }
+
+    [Fact]
+    public void AnAccountWithoutPasswordCannotBeEnteredByEmail()
+    {
+        var p = NewPlayer();
+        _ = Service.SetPlayerDetails(p.Token, new() { Email = "half@example.com" }).Value;
+        Fails(Service.LogInUsingEmail(new("half@example.com", "whatever")), ErrorCodes.InvalidCredentials);
+    }
+
+    [Theory]
+    [InlineData("DisplayName", "a b", null, null)]
+    [InlineData("DisplayName", "ab", null, null)]
+    [InlineData("Email", null, "nope", null)]
+    [InlineData("Password", null, null, "12345")]
+    public void SetPlayerDetailsRefusesInvalidFieldsWithTheirName(string field, string? name, string? email, string? password)
+    {
+        var p = NewPlayer();
+        var error = Fails(Service.SetPlayerDetails(p.Token, new() { DisplayName = name, Email = email, Password = password }),
+            ErrorCodes.InvalidRequest);
+        Assert.Single(FieldMessages(error, field));
+    }
+
+    [Fact]
+    public void DisplayNameChangesAndAnEmailInUseIsRefused()
+    {
+        var a = NewPlayer();
+        var b = NewPlayer();
+        Assert.Equal("Putter_1", Service.SetPlayerDetails(a.Token, new() { DisplayName = "Putter_1" }).Value.DisplayName);
+        Assert.Equal("Putter_1", Service.GetPlayerDetails(a.Token).Value.DisplayName);
+
+        _ = Service.SetPlayerDetails(a.Token, new() { Email = "taken@example.com" }).Value;
+        var error = Fails(Service.SetPlayerDetails(b.Token, new() { Email = "Taken@example.com" }), ErrorCodes.EmailInUse);
+        Assert.Single(FieldMessages(error, "Email"));
+        Assert.Equal("", Service.GetPlayerDetails(b.Token).Value.Email);
+    }
+
+    [Fact]
+    public void PasswordResetSucceedsForAnyWellFormedAddress()
+    {
+        var p = NewPlayer();
+        _ = Service.SetPlayerDetails(p.Token, new() { Email = "known@example.com", Password = "secret1" }).Value;
+
+        Assert.True(Service.RequestPasswordReset(new("known@example.com")).IsSuccess);
+        Assert.True(Service.RequestPasswordReset(new("unknown@example.com")).IsSuccess);
+        Assert.Single(FieldMessages(Fails(Service.RequestPasswordReset(new("bad")), ErrorCodes.InvalidRequest), "Email"));
+    }
+
+    [Fact]
+    public void SecretsPasswordsAndTokensAreNotStoredInTheClear()
+    {
+        var p = NewPlayer();
+        _ = Service.SetPlayerDetails(p.Token, new() { Email = "x@example.com", Password = "Password123" }).Value;
+        _ = Service.RegisterToken(p.Token, new("FCM", "device-token-xyz")).Value;
+        BackendService.ReleaseFiles();
+
+        var bytes = File.ReadAllBytes(Db.Path).Concat(File.Exists(Db.Path + "-wal") ? File.ReadAllBytes(Db.Path + "-wal") : []).ToArray();
+        var text = System.Text.Encoding.UTF8.GetString(bytes);
+        Assert.DoesNotContain(p.Secret, text);
+        Assert.DoesNotContain("Password123", text);
+        Assert.DoesNotContain(p.Token, text);
+        Assert.DoesNotContain("device-token-xyz", text);
+    }
+
+    [Fact]
+    public void RecordsHoldingSecretsDoNotPrintThem()
+    {
+        var created = Service.CreatePlayer().Value;
+        var login = Service.LogInUsingChilliConnect(new(created.ChilliConnectId, created.ChilliConnectSecret)).Value;
+
+        Assert.DoesNotContain(created.ChilliConnectSecret, created.ToString());
+        Assert.DoesNotContain(created.ChilliConnectSecret, new LogInUsingChilliConnectRequest(created.ChilliConnectId, created.ChilliConnectSecret).ToString());
+        Assert.DoesNotContain(login.ConnectAccessToken, login.ToString());
+        Assert.DoesNotContain("pw-123456", new LogInUsingEmailRequest("a@b.c", "pw-123456").ToString());
+        Assert.DoesNotContain("pw-123456", new SetPlayerDetailsRequest { Password = "pw-123456" }.ToString());
+        Assert.DoesNotContain("tok-1", new RegisterTokenRequest("FCM", "tok-1").ToString());
+    }
+}

@@ -1,0 +1,67 @@
+namespace RiziVari.Backend.Tests.Economy;
+
+public class EconomyTests : BackendTest
+{
+    [Fact]
+    public void BalancesStartAtZeroAndEveryChangeAnswersTheBalances()
+    {
+        var p = NewPlayer();
+        Assert.Equal([new CurrencyBalance("COINS", 0)], Service.GetCurrencyBalance(p.Token).Value.Balances);
+
+        var added = Service.AddCurrencyBalance(p.Token, new("COINS", 107)).Value;
+        var removed = Service.RemoveCurrencyBalance(p.Token, new("COINS", 7)).Value;
+
+        Assert.Equal(("COINS", 107), (added.Key, added.Balance));
+        Assert.Equal([new CurrencyBalance("COINS", 100)], removed.Balances);
+        Assert.Equal(100, Service.GetCurrencyBalance(p.Token).Value.Balances.Single().Balance);
+    }
+
+    [Fact]
+    public void RemovingMoreThanTheBalanceIsRefusedAndChangesNothing()
+    {
+        var p = NewPlayer();
+        _ = Service.AddCurrencyBalance(p.Token, new("COINS", 5)).Value;
+        var error = Fails(Service.RemoveCurrencyBalance(p.Token, new("COINS", 6)), ErrorCodes.InsufficientBalance);
+        Assert.Contains("balance is 5", error.ErrorDescription);
+        Assert.Equal(5, Service.GetCurrencyBalance(p.Token).Value.Balances.Single().Balance);
+        Assert.Equal(0, Service.RemoveCurrencyBalance(p.Token, new("COINS", 5)).Value.Balance);
+    }
+
+    [Theory]
+    [InlineData("COINS", 0, ErrorCodes.InvalidRequest)]
+    [InlineData("COINS", -5, ErrorCodes.InvalidRequest)]
+    [InlineData("GEMS", 5, ErrorCodes.UnknownCurrency)]
+    public void InvalidChangesAreRefused(string key, int amount, int code)
+    {
+        var p = NewPlayer();
+        Fails(Service.AddCurrencyBalance(p.Token, new(key, amount)), code);
+        Fails(Service.RemoveCurrencyBalance(p.Token, new(key, amount)), code);
+    }
+
+    [Fact]
+    public void BalanceCannotOverflow()
+    {
+        var p = NewPlayer();
+        _ = Service.AddCurrencyBalance(p.Token, new("COINS", int.MaxValue)).Value;
+        Fails(Service.AddCurrencyBalance(p.Token, new("COINS", 1)), ErrorCodes.BalanceOverflow);
+        Assert.Equal(int.MaxValue, Service.GetCurrencyBalance(p.Token).Value.Balances.Single().Balance);
+    }
+
+    [Fact]
+    public void InventoryHoldsOneEntryPerInstanceAndRemovesByInstance()
+    {
+        var p = NewPlayer();
+        var other = NewPlayer();
+        var first = Service.AddInventoryItem(p.Token, new("REMOVE_ADS")).Value.Item;
+        var second = Service.AddInventoryItem(p.Token, new("REMOVE_ADS")).Value.Item;
+        _ = Service.AddInventoryItem(p.Token, new("avatar_cat")).Value;
+
+        Assert.Equal(["REMOVE_ADS", "REMOVE_ADS", "avatar_cat"], Service.GetInventory(p.Token).Value.Items.Select(i => i.Key));
+        Assert.NotEqual(first.ItemId, second.ItemId);
+
+        Fails(Service.RemoveInventoryItem(other.Token, new(first.ItemId)), ErrorCodes.UnknownInventoryItem);
+        Assert.True(Service.RemoveInventoryItem(p.Token, new(first.ItemId)).IsSuccess);
+        Fails(Service.RemoveInventoryItem(p.Token, new(first.ItemId)), ErrorCodes.UnknownInventoryItem);
+        Assert.Equal([second.ItemId], Service.GetInventory(p.Token, new() { Keys = ["REMOVE_ADS"] }).Value.Items.Select(i => i.ItemId));
+    }
+}

@@ -1,0 +1,53 @@
+namespace RiziVari.Backend.Tests.Matches;
+
+public class MatchOfTheDayTests : MatchTest
+{
+    protected override BackendOptions Options => base.Options with { MatchOfTheDayTypeKey = MatchTypeKeys.MatchOfTheDay };
+
+    [Fact]
+    public void EachPlayerGetsOneReadyMatchOfTheDayPerUtcDay()
+    {
+        var a = NewPlayer();
+        Assert.Empty(Service.GetPlayerMatches(a.Token).Value.Matches);
+        var b = NewPlayer();
+
+        var forA = Service.GetPlayerMatches(a.Token).Value.Matches.Single();
+        var forB = Service.GetPlayerMatches(b.Token).Value.Matches.Single();
+        Assert.Equal(forA.MatchId, forB.MatchId);
+        Assert.Equal(MatchStates.Ready, forA.State);
+        Assert.Equal(new MatchTimeout(86400, Start.AddSeconds(86400)), forA.WaitingTimeout);
+        Assert.Equal(MatchTypeKeys.MatchOfTheDay, Get(a, forA.MatchId).MatchTypeKey);
+        Assert.Null(Get(a, forA.MatchId).StateData);
+        Assert.Single(Service.GetPlayerMatches(a.Token).Value.Matches);
+
+        Clock.UtcNow = Start.Date.AddDays(1);
+        var nextDay = Service.GetPlayerMatches(a.Token).Value.Matches;
+        Assert.Equal(2, nextDay.Count);
+    }
+
+    [Fact]
+    public void EitherPlayerStartsItAndTheOtherThenHasAChallenge()
+    {
+        var a = NewPlayer();
+        var b = NewPlayer();
+        var m = Service.GetPlayerMatches(b.Token).Value.Matches.Single();
+
+        var started = Service.StartMatch(b.Token, new(m.MatchId, [b.Id, a.Id], "record")).Value.Match;
+        Assert.Equal(Start.AddSeconds(172800), started.TurnTimeout!.Expires);
+        _ = Submit(b, m.MatchId, "record+b").Value;
+        Assert.True(Service.GetPlayerMatches(a.Token).Value.Matches.Single().CanSubmitTurn);
+    }
+
+    [Fact]
+    public void AMatchOfTheDayWinEarnsItsOwnSeasonPoints()
+    {
+        var a = NewPlayer();
+        var b = NewPlayer();
+        var m = Service.GetPlayerMatches(a.Token).Value.Matches.Single();
+        _ = Service.StartMatch(a.Token, new(m.MatchId, [a.Id, b.Id], "r")).Value;
+        _ = Submit(a, m.MatchId, "r", true, new() { ["Winner"] = a.Id }).Value;
+
+        var score = Service.GetScoresForChilliConnectIds(a.Token, new(LeaderboardKeys.Season, [a.Id])).Value.Scores.Single();
+        Assert.Equal(50, score.Score);
+    }
+}

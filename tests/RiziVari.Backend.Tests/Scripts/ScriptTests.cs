@@ -1,0 +1,103 @@
+namespace RiziVari.Backend.Tests.Scripts;
+
+public class ScriptTests : BackendTest
+{
+    private static RunScriptRequest Script(string key, params (string, string)[] p) =>
+        new(key, p.ToDictionary(x => x.Item1, x => x.Item2));
+
+    [Theory]
+    [InlineData(ScriptKeys.SendFriendRequest)]
+    [InlineData(ScriptKeys.AddFriendTwoWays)]
+    public void FriendScriptsCalledWithSomeoneElsesIdFailAndChangeNothing(string key)
+    {
+        var me = NewPlayer();
+        var victim = NewPlayer();
+        var friend = NewPlayer();
+        var error = Fails(Service.RunScript(me.Token, Script(key, ("MyChilliConnectId", victim.Id), ("FriendChilliConnectId", friend.Id))),
+            ErrorCodes.ScriptCallerMismatch);
+        Assert.Contains("MyChilliConnectId", error.ErrorDescription);
+        Assert.Empty(Service.GetPlayerData(friend.Token, new(["Friends"])).Value.Values);
+        Assert.Empty(Service.GetPlayerData(victim.Token, new(["Friends"])).Value.Values);
+    }
+
+    [Fact]
+    public void AFriendRequestReachesTheOtherDocumentAndItsDeviceMergesOnTheNextWrite()
+    {
+        var me = NewPlayer();
+        var friend = NewPlayer();
+        var friendLock = Service.SetPlayerData(friend.Token, new("Friends", "{\"friends\":[\"X\"],\"requests\":[]}", "1")).Value.WriteLock;
+
+        Assert.True(Service.RunScript(me.Token, Script(ScriptKeys.SendFriendRequest, ("MyChilliConnectId", me.Id), ("FriendChilliConnectId", friend.Id))).IsSuccess);
+        _ = Service.RunScript(me.Token, Script(ScriptKeys.SendFriendRequest, ("MyChilliConnectId", me.Id), ("FriendChilliConnectId", friend.Id))).Value;
+
+        var conflict = Fails(Service.SetPlayerData(friend.Token, new("Friends", "{\"friends\":[\"X\",\"Y\"],\"requests\":[]}", friendLock)),
+            ErrorCodes.WriteLockConflict);
+        var existing = Assert.IsType<Dictionary<string, string>>(conflict.ErrorData!["Existing"]);
+        Assert.Equal($"{{\"friends\":[\"X\"],\"requests\":[\"{me.Id}\"]}}", existing["Value"]);
+        Assert.True(Service.SetPlayerData(friend.Token, new("Friends", $"{{\"friends\":[\"X\",\"Y\"],\"requests\":[\"{me.Id}\"]}}", existing["WriteLock"])).IsSuccess);
+    }
+
+    [Fact]
+    public void AddFriendTwoWaysListsEachInTheOthersFriendsAndDropsTheRequest()
+    {
+        var me = NewPlayer();
+        var friend = NewPlayer();
+        _ = Service.SetPlayerData(me.Token, new("Friends", $"{{\"friends\":[],\"requests\":[\"{friend.Id}\"]}}")).Value;
+
+        Assert.True(Service.RunScript(me.Token, Script(ScriptKeys.AddFriendTwoWays, ("MyChilliConnectId", me.Id), ("FriendChilliConnectId", friend.Id))).IsSuccess);
+
+        string Doc(Player p) => Service.GetPlayerData(p.Token, new(["Friends"])).Value.Values.Single().Value;
+        Assert.Equal($"{{\"friends\":[\"{friend.Id}\"],\"requests\":[]}}", Doc(me));
+        Assert.Equal($"{{\"friends\":[\"{me.Id}\"],\"requests\":[]}}", Doc(friend));
+    }
+
+    [Fact]
+    public void AnUnreadableFriendsDocumentIsLeftAloneAndReported()
+    {
+        var me = NewPlayer();
+        var friend = NewPlayer();
+        _ = Service.SetPlayerData(friend.Token, new("Friends", "not json")).Value;
+        Fails(Service.RunScript(me.Token, Script(ScriptKeys.AddFriendTwoWays, ("MyChilliConnectId", me.Id), ("FriendChilliConnectId", friend.Id))),
+            ErrorCodes.FriendsDocumentUnreadable);
+        Assert.Empty(Service.GetPlayerData(me.Token, new(["Friends"])).Value.Values);
+    }
+
+    [Theory]
+    [InlineData("self")]
+    [InlineData("unknown")]
+    [InlineData("missing")]
+    public void FriendParametersMustNameAnotherPlayer(string which)
+    {
+        var me = NewPlayer();
+        var p = new Dictionary<string, string> { ["MyChilliConnectId"] = me.Id };
+        if (which == "self") p["FriendChilliConnectId"] = me.Id;
+        if (which == "unknown") p["FriendChilliConnectId"] = "NOSUCHPLAYER0000000000000000000";
+        Fails(Service.RunScript(me.Token, new(ScriptKeys.SendFriendRequest, p)), ErrorCodes.ScriptParameterInvalid);
+    }
+
+    [Fact]
+    public void NudgeRemindsOnlyAnOpponentWhoOwesATurn()
+    {
+        var a = NewPlayer();
+        var b = NewPlayer();
+        var stranger = NewPlayer();
+        _ = Service.RegisterToken(b.Token, new("FCM", "b-phone")).Value;
+        var m = Service.CreateMatch(a.Token, new CreateMatchRequest { MatchTypeKey = MatchTypeKeys.UnrankedVsMatch, Players = [a.Id, b.Id] }).Value.Match;
+        Fails(Service.RunScript(a.Token, Script(ScriptKeys.NudgePlayer, ("ToChilliConnectId", b.Id))), ErrorCodes.NothingToNudge);
+
+        _ = Service.StartMatch(a.Token, new(m.MatchId, [b.Id, a.Id], "s")).Value;
+        Assert.True(Service.RunScript(a.Token, Script(ScriptKeys.NudgePlayer, ("ToChilliConnectId", b.Id))).IsSuccess);
+        Fails(Service.RunScript(stranger.Token, Script(ScriptKeys.NudgePlayer, ("ToChilliConnectId", b.Id))), ErrorCodes.NothingToNudge);
+        Fails(Service.RunScript(b.Token, Script(ScriptKeys.NudgePlayer, ("ToChilliConnectId", a.Id))), ErrorCodes.NothingToNudge);
+
+        var message = Service.FetchPushMessages(new("FCM", "b-phone")).Value.Messages.Single();
+        Assert.Equal(m.MatchId, message.Data["MatchId"]);
+    }
+
+    [Fact]
+    public void UnknownScriptsFail()
+    {
+        var me = NewPlayer();
+        Fails(Service.RunScript(me.Token, new("DROPTABLES")), ErrorCodes.UnknownScript);
+    }
+}

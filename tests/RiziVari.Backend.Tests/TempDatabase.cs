@@ -1,0 +1,14 @@
+namespace RiziVari.Backend.Tests;
+
+/// <summary>A database file in the temp folder, deleted with its WAL files at the end of the test.</summary>
+public sealed class TempDatabase : IDisposable
+{
+    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), $"rizivari-test-{Guid.NewGuid():N}.db");
+
+    public void Dispose()
+    {
+        BackendService.ReleaseFiles();
+        foreach (var suffix in new[] { "", "-wal", "-shm" })
+            File.Delete(Path + suffix);
+    }
+}

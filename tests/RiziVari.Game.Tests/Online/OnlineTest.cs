@@ -1,0 +1,61 @@
+using RiziVari.Backend;
+using RiziVari.Game.Online.Client;
+using RiziVari.Runtime;
+
+namespace RiziVari.Game.Tests.Online;
+
+/// <summary>Clients on a temporary database; the test thread plays the main thread and pumps the queue.</summary>
+public abstract class OnlineTest : IDisposable
+{
+    private readonly List<IDisposable> owned = new();
+
+    protected readonly string DatabasePath = Path.Combine(Path.GetTempPath(), $"rizivari-client-{Guid.NewGuid():N}.db");
+    protected readonly CallbackQueue Queue = new();
+    protected static readonly BackendOptions FastOptions = new() { Pbkdf2Iterations = 10, MatchOfTheDayTypeKey = null };
+
+    protected OnlineTest()
+    {
+        Engine.Reset();
+        Log.WriteToConsole = false;
+    }
+
+    protected BackendClient NewClient(CallbackQueue? queue = null)
+    {
+        var client = new BackendClient(new BackendService(DatabasePath, options: FastOptions), queue ?? Queue);
+        owned.Add(client);
+        return client;
+    }
+
+    /// <summary>Runs queued callbacks until the condition holds; fails after a few seconds.</summary>
+    protected void PumpUntil(Func<bool> done, CallbackQueue? queue = null)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!done())
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("Backend callbacks did not arrive.");
+            (queue ?? Queue).RunPendingCallbacks();
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Sends one request and pumps until its callback arrives; answers the response or throws the error.</summary>
+    protected TResponse Call<TRequest, TResponse>(Action<TRequest, Action<TRequest, TResponse>, Action<TRequest, BackendError>> send,
+        TRequest request, CallbackQueue? queue = null)
+    {
+        TResponse? response = default;
+        BackendError? error = null;
+        var done = false;
+        send(request, (_, r) => { response = r; done = true; }, (_, e) => { error = e; done = true; });
+        PumpUntil(() => done, queue);
+        return error is null ? response! : throw new InvalidOperationException($"Backend error {error}");
+    }
+
+    public void Dispose()
+    {
+        foreach (var d in owned) d.Dispose();
+        BackendService.ReleaseFiles();
+        foreach (var suffix in new[] { "", "-wal", "-shm" }) File.Delete(DatabasePath + suffix);
+        Engine.Reset();
+        Log.WriteToConsole = true;
+    }
+}

@@ -1,0 +1,159 @@
+using System.Numerics;
+using Raylib_cs;
+using RiziVari.Runtime.Desktop.Ui;
+using RiziVari.Runtime.UI;
+using RlColor = Raylib_cs.Color;
+using RlImage = Raylib_cs.Image;
+
+namespace RiziVari.Runtime.Tests.UI.Window;
+
+public class UiWindowTests : RuntimeTest
+{
+    private const int W = 540;
+    private const int H = 960;
+
+    [WindowFact]
+    public void APanelWithALabelAButtonAndAnInputFieldIsDrawnCrisply()
+    {
+        var png = Path.Combine(AppContext.BaseDirectory, "ui-window.png");
+        UiShowcase? scene = null;
+        RlImage? shot = null;
+        WindowRunner.Run(W, H, () =>
+        {
+            DesktopUi.Initialise();
+            try
+            {
+                var host = new HeadlessHost();
+                host.Input.ScreenWidth = W;
+                host.Input.ScreenHeight = H;
+                scene = UiShowcase.Build();
+                host.Run(2);
+                UiSystem.SetSelected(scene.Field);
+                host.Run(1);
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(RlColor.Black);
+                DesktopUi.Draw();
+                Rlgl.DrawRenderBatchActive();
+                var image = Raylib.LoadImageFromScreen();
+                Raylib.EndDrawing();
+                Raylib.ExportImage(image, png);
+                shot = image;
+            }
+            finally
+            {
+                DesktopUi.Shutdown();
+            }
+        });
+        Assert.NotNull(shot);
+        var img = shot!.Value;
+        try
+        {
+            Assert.True(File.Exists(png));
+            // The card's colour where the card is and nothing else is drawn (its padding).
+            var card = ScreenBox(scene!.Card.Rect);
+            AssertNear(UiShowcase.CardColor, Pixel(img, (int)card.X + 30, (int)card.Y + 30));
+            // Backdrop above the card.
+            Assert.True(Pixel(img, W / 2, 20).B > 180);
+            // The button's green and the field's grey.
+            var button = ScreenBox(scene.Button.TargetGraphic!.Rect);
+            var bp = Pixel(img, (int)(button.X + 24), (int)(button.Y + button.Height / 2));
+            Assert.True(bp.G > 150 && bp.R < 120 && bp.B < 140, $"button pixel {bp.R},{bp.G},{bp.B}");
+            var field = ScreenBox(scene.Field.TargetGraphic!.Rect);
+            AssertNear(UiShowcase.FieldColor, Pixel(img, (int)field.XMax - 12, (int)(field.Y + field.Height / 2)));
+            // Text: dark ink pixels inside the title's box, light ones inside the button label's box.
+            Assert.True(CountDark(img, ScreenBox(scene.Title.Rect)) > 150, "title text missing");
+            Assert.True(CountDark(img, ScreenBox(scene.Field.TextComponent!.Rect)) > 100, "field text missing");
+            Assert.True(CountWhite(img, ScreenBox(scene.ButtonLabel.Rect)) > 150, "button text missing");
+            // Rounded corners: the card's corner pixel shows the backdrop, and its edge is anti-aliased.
+            var corner = Pixel(img, (int)card.X + 1, (int)card.Y + 1);
+            Assert.True(corner.B > corner.R + 40, "card corner is not rounded");
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
+    [WindowFact]
+    public void AListClipsItsRowsAndARaisedRowShowsAboveTheOverlay()
+    {
+        var png = Path.Combine(AppContext.BaseDirectory, "ui-list.png");
+        ListShowcase? scene = null;
+        RlImage? shot = null;
+        WindowRunner.Run(W, H, () =>
+        {
+            DesktopUi.Initialise();
+            try
+            {
+                var host = new HeadlessHost();
+                host.Input.ScreenWidth = W;
+                host.Input.ScreenHeight = H;
+                scene = ListShowcase.Build();
+                host.Run(2);
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(RlColor.Black);
+                DesktopUi.Draw();
+                Rlgl.DrawRenderBatchActive();
+                shot = Raylib.LoadImageFromScreen();
+                Raylib.EndDrawing();
+                Raylib.ExportImage(shot.Value, png);
+            }
+            finally
+            {
+                DesktopUi.Shutdown();
+            }
+        });
+        var img = shot!.Value;
+        try
+        {
+            var view = ScreenBox(scene!.Viewport);
+            // The last visible row reaches past the view's bottom edge: below the edge the backdrop shows.
+            var below = Pixel(img, W / 2, (int)view.YMax + 6);
+            Assert.True(below.R < 120 && below.B > 60, $"row drawn outside its view: {below.R},{below.G},{below.B}");
+            // The raised row keeps its white under the overlay; the first row is dimmed.
+            var raised = ScreenBox(scene.Rows[1].Rect);
+            var dimmed = ScreenBox(scene.Rows[0].Rect);
+            AssertNear(ListShowcase.RowColor, Pixel(img, (int)raised.XMax - 30, (int)(raised.Y + raised.Height / 2)));
+            var d = Pixel(img, (int)dimmed.XMax - 30, (int)(dimmed.Y + dimmed.Height / 2));
+            Assert.True(d.R < 140, $"row under the overlay is not dimmed: {d.R}");
+            // The spinner bar is turned a quarter: tall, not wide.
+            var spin = ScreenBox(scene.Spinner.Rect);
+            var c = spin.Center;
+            var onAxis = Pixel(img, (int)c.X, (int)c.Y - 15);
+            var offAxis = Pixel(img, (int)c.X - 15, (int)c.Y);
+            Assert.True(onAxis.R > offAxis.R + 20 || onAxis.G > offAxis.G + 20, "spinner not rotated");
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
+    private static Rect ScreenBox(UiRect r)
+    {
+        var s = r.ScreenRect;
+        return new Rect(s.X, H - s.YMax, s.Width, s.Height);
+    }
+
+    private static RlColor Pixel(RlImage img, int x, int y) => Raylib.GetImageColor(img, x, y);
+
+    private static void AssertNear(RiziVari.Runtime.Color expected, RlColor actual)
+    {
+        var e = UiDrawer.ToRaylib(expected);
+        Assert.True(Math.Abs(e.R - actual.R) <= 6 && Math.Abs(e.G - actual.G) <= 6 && Math.Abs(e.B - actual.B) <= 6,
+            $"expected {e.R},{e.G},{e.B} got {actual.R},{actual.G},{actual.B}");
+    }
+
+    private static int CountDark(RlImage img, Rect box) => Count(img, box, c => c.R + c.G + c.B < 300);
+
+    private static int CountWhite(RlImage img, Rect box) => Count(img, box, c => c.R > 235 && c.G > 235 && c.B > 235);
+
+    private static int Count(RlImage img, Rect box, Func<RlColor, bool> test)
+    {
+        var n = 0;
+        for (var y = (int)box.Y; y < (int)box.YMax; y++)
+            for (var x = (int)box.X; x < (int)box.XMax; x++)
+                if (x >= 0 && y >= 0 && x < W && y < H && test(Pixel(img, x, y))) n++;
+        return n;
+    }
+}
