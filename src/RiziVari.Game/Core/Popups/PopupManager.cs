@@ -4,8 +4,9 @@ namespace RiziVari.Game.Core;
 
 /// <summary>
 /// The popup root: its children are the popup copies in drawing order. The topmost popup is the last
-/// child that is shown and not yet dismissed, so a copy still being built (hidden) or one on its way
-/// out never takes the back key or the "current" check from the popup the player sees.
+/// child that is shown, so a copy still being built (hidden) never takes the back key or the
+/// "current" check from the popup the player sees. A dismissed popup stays topmost until it is
+/// removed at the end of the frame, so one back key press cannot reach the screen beneath as well.
 /// </summary>
 public sealed class PopupManager : SingletonComponent<PopupManager>
 {
@@ -43,9 +44,7 @@ public sealed class PopupManager : SingletonComponent<PopupManager>
         for (var i = children.Count - 1; i >= 0; i--)
         {
             var child = children[i].SceneObject;
-            if (!child.IsAlive || !child.ActiveSelf) continue;
-            if (child.GetComponent<Popup>() is { IsDismissed: true }) continue;
-            return child;
+            if (child.IsAlive && child.ActiveSelf) return child;
         }
         return null;
     }

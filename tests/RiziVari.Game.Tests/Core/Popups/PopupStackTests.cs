@@ -33,7 +33,7 @@ public class PopupStackTests : GameTest
     }
 
     [Fact]
-    public void Last_shown_is_topmost_and_the_one_below_returns_after_removal()
+    public void Last_shown_is_topmost_and_the_one_below_returns_once_it_is_removed()
     {
         var first = Show();
         var second = Show();
@@ -41,7 +41,7 @@ public class PopupStackTests : GameTest
         Assert.False(first.IsCurrentPopup());
 
         second.Dismiss();
-        Assert.True(first.IsCurrentPopup());
+        Assert.True(second.IsCurrentPopup());
         Frames(1);
         Assert.False(second.SceneObject.IsAlive);
         Assert.True(first.IsCurrentPopup());
