@@ -41,6 +41,7 @@ public class ContentTemplateTests : GameTest
     [InlineData("PopupButtonGreen")]
     [InlineData("PopupCoinShop")]
     [InlineData("MenuFrame")]
+    [InlineData("PopupRoot")]
     public void Template_loads(string name) => Assert.NotNull(ContentDatabase.LoadTemplate(name));
 
     [Fact]
@@ -56,6 +57,18 @@ public class ContentTemplateTests : GameTest
         button.GetComponent<Button>()!.Click();
         Assert.True(p.IsDismissed);
         Assert.DoesNotContain(Logged, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void Popup_root_copy_holds_the_helper_templates()
+    {
+        SceneObject.DestroyImmediate(PopupManager.Instance!.SceneObject);
+        SceneObject.DestroyImmediate(UniversalPopupHelper.Instance!.SceneObject);
+        var root = SceneObject.Instantiate(ContentDatabase.LoadTemplate("PopupRoot"));
+        Assert.Same(root, PopupManager.Instance?.SceneObject);
+        Assert.NotNull(UniversalPopupHelper.UniversalPopup);
+        var p = UniversalPopupHelper.ShowLoadingPopup()!;
+        Assert.Same(root.Transform, p.Transform.Parent);
     }
 
     [Fact]
