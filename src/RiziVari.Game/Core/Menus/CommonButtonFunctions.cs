@@ -1,13 +1,39 @@
 using RiziVari.Runtime;
+using RiziVari.Runtime.UI;
 
 namespace RiziVari.Game.Core;
 
-/// <summary>Ready actions for buttons: back, screen transitions and popups.</summary>
+/// <summary>
+/// Ready actions for buttons: back, screen transitions and popups. Content has no stored click
+/// bindings, so a button on the same object runs the action named in <see cref="buttonAction"/>
+/// with the parameters beside it.
+/// </summary>
 public class CommonButtonFunctions : Behaviour
 {
+    public string buttonAction = "";
+    public Menu? menu;
+    public string menuName = "";
+    public Popup? popup;
     private Menu? parentMenu;
 
-    protected override void Awake() => parentMenu = SceneObject.GetComponentInParent<Menu>(includeInactive: true);
+    protected override void Awake()
+    {
+        parentMenu = SceneObject.GetComponentInParent<Menu>(includeInactive: true);
+        if (!string.IsNullOrEmpty(buttonAction) && GetComponent<Button>() is { } button) button.OnClick.AddListener(RunButtonAction);
+    }
+
+    public void RunButtonAction()
+    {
+        switch (buttonAction)
+        {
+            case nameof(MenuBack): MenuBack(); break;
+            case nameof(TransitionToMenuPopStack): Transition(MenuStackOptions.Pop); break;
+            case nameof(TransitionToMenuPushStack): Transition(MenuStackOptions.Push); break;
+            case nameof(TransitionToMenuClearStack): Transition(MenuStackOptions.Clear); break;
+            case nameof(ShowPopup): ShowPopup(popup); break;
+            default: Log.Error("CommonButtonFunctions has no action \"" + buttonAction + "\". " + SceneObject.Name, this); break;
+        }
+    }
 
     public void MenuBack() => parentMenu?.Back();
 
@@ -31,6 +57,12 @@ public class CommonButtonFunctions : Behaviour
             return;
         }
         popup!.InstantiatePopup().Show();
+    }
+
+    private void Transition(MenuStackOptions options)
+    {
+        if (menu.Exists()) Transition(menu, options);
+        else Transition(menuName, options);
     }
 
     private void Transition(Menu? menu, MenuStackOptions options)

@@ -145,4 +145,32 @@ public class BackKeyAndButtonTests : PopupFixture
         actions.MenuBack();
         Assert.True(home.IsCurrentMenu());
     }
+
+    [Fact]
+    public void Buttons_run_the_named_action_and_the_back_key_reaches_it()
+    {
+        var open = Child("OpenShop", home.SceneObject);
+        open.SetActive(false);
+        var openButton = open.AddComponent<Button>();
+        var openAction = open.AddComponent<CommonButtonFunctions>();
+        openAction.buttonAction = "TransitionToMenuPushStack";
+        openAction.menuName = "Shop";
+        open.SetActive(true);
+
+        var back = Child("Back", shop.SceneObject);
+        back.SetActive(false);
+        back.AddComponent<Button>();
+        back.AddComponent<BackButton>();
+        back.AddComponent<CommonButtonFunctions>().buttonAction = "MenuBack";
+        back.SetActive(true);
+
+        openButton.Click();
+        Assert.Equal(["Shop", "Home"], manager.Stack.Select(m => m.MenuName));
+        PressBack();
+        Assert.Equal(["Home"], manager.Stack.Select(m => m.MenuName));
+
+        openAction.buttonAction = "Dance";
+        openButton.Click();
+        Assert.True(LoggedError("CommonButtonFunctions has no action \"Dance\". OpenShop"));
+    }
 }
