@@ -127,4 +127,53 @@ public class MeshColliderToolsTests
         MeshColliderTools.SnapToGrid(mesh, delta);
         Assert.Equal(new Vector3(expected), mesh.Vertices[0]);
     }
+
+    [Fact]
+    public void Subdivided_box_comes_back_to_its_corners_and_stays_closed()
+    {
+        var mesh = SubdividedCube(3);
+        MeshColliderTools.Simplify(mesh);
+        Assert.Equal(8, mesh.Vertices.Length);
+        Assert.Equal(12, mesh.TriangleCount);
+        Assert.All(mesh.Vertices, v => Assert.True(MathF.Abs(v.X) == 1 && MathF.Abs(v.Y) == 1 && MathF.Abs(v.Z) == 1));
+        // Closed: every edge is used by exactly two triangles, once in each direction.
+        var directed = new HashSet<(int, int)>();
+        for (var t = 0; t < mesh.TriangleCount; t++)
+            for (var k = 0; k < 3; k++)
+                Assert.True(directed.Add((mesh.Indices[3 * t + k], mesh.Indices[3 * t + (k + 1) % 3])));
+        Assert.All(directed, e => Assert.Contains((e.Item2, e.Item1), directed));
+    }
+
+    // A cube from -1 to 1 with each face split into n x n quads, vertices shared along the seams, wound outward.
+    private static Mesh SubdividedCube(int n)
+    {
+        var vertices = new List<Vector3>();
+        var index = new Dictionary<(int, int, int), int>();
+        var tris = new List<int>();
+        int At(Vector3 p)
+        {
+            var key = ((int)MathF.Round(p.X * n), (int)MathF.Round(p.Y * n), (int)MathF.Round(p.Z * n));
+            if (!index.TryGetValue(key, out var i))
+            {
+                i = vertices.Count;
+                index[key] = i;
+                vertices.Add(p);
+            }
+            return i;
+        }
+        foreach (var normal in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ })
+        {
+            var u = MathF.Abs(normal.X) > 0 ? Vector3.UnitY : Vector3.UnitX;
+            var w = Vector3.Cross(normal, u);
+            for (var i = 0; i < n; i++)
+                for (var j = 0; j < n; j++)
+                {
+                    Vector3 P(int a, int b) => normal + u * (2f * a / n - 1) + w * (2f * b / n - 1);
+                    int a0 = At(P(i, j)), a1 = At(P(i + 1, j)), a2 = At(P(i + 1, j + 1)), a3 = At(P(i, j + 1));
+                    // Clockwise seen from outside, as the mesh type expects.
+                    tris.AddRange([a0, a2, a1, a0, a3, a2]);
+                }
+        }
+        return MeshOf(vertices.ToArray(), tris.ToArray());
+    }
 }
