@@ -215,6 +215,13 @@ public class ContractTests : PhysicsTest
         Engine.Tick(0.005);
         Assert.Equal(at, ball.Position.X);
         Assert.Equal(at - 0.1f + 0.05f, ball.Transform.Position.X, 3);
+
+        // A move of the object by the game stands, and the body follows it at the next step.
+        ball.Transform.Position = new Vector3(-7, 5, 0);
+        Engine.Tick(0.001);
+        Assert.Equal(-7, ball.Transform.Position.X);
+        Engine.Tick(0.01);
+        Assert.InRange(ball.Position.X, -7f, -6.8f);
     }
 
     [Fact]
