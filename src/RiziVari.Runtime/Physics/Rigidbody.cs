@@ -319,8 +319,9 @@ public sealed class Rigidbody : Behaviour
         currentPosition = b.Position.ToV();
         if (!freezeRotation) currentRotation = b.Orientation.ToQ();
         var t = Transform;
-        t.Position = currentPosition;
-        if (!freezeRotation) t.Rotation = currentRotation;
+        // Only on change: a resting body leaves its object (and the colliders below) untouched.
+        if (t.Position != currentPosition) t.Position = currentPosition;
+        if (!freezeRotation && t.Rotation != currentRotation) t.Rotation = currentRotation;
         syncedVersion = t.version;
     }
 
