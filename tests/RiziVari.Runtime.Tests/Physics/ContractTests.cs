@@ -22,6 +22,18 @@ public class ContractTests : PhysicsTest
     }
 
     [Fact]
+    public void A_body_left_still_for_seconds_never_falls_asleep()
+    {
+        Box(new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), "floor");
+        var ball = Ball(new Vector3(0, 0.5f, 0));
+        Steps(500);
+        ball.AddVelocityChange(new Vector3(3, 0, 0));
+        Steps(10);
+        Assert.Equal(3, ball.Velocity.X, 3);
+        Assert.InRange(ball.Position.X, 0.29f, 0.31f);
+    }
+
+    [Fact]
     public void A_gravity_change_acts_from_the_next_step()
     {
         var ball = Ball(new Vector3(0, 50, 0));
