@@ -290,12 +290,13 @@ public static partial class PhysicsWorld
     internal static void ApplyMotionType(Rigidbody rb, Vector3 velocity)
     {
         var b = rb.body!;
-        var becomesDynamic = b.MotionType != MotionType.Dynamic && rb.EngineMotionType == MotionType.Dynamic;
+        var changed = b.MotionType != rb.EngineMotionType;
         b.MotionType = rb.EngineMotionType;
-        if (becomesDynamic)
+        if (changed)
         {
-            // The broad phase passed over this body's pairs with other non-dynamic bodies: new shapes
-            // make it look again.
+            // The broad phase decides on pairs with other non-dynamic bodies when they first overlap:
+            // new shapes make it decide afresh (a kinematic body has no contacts with static ones, and a
+            // body turning dynamic gets them back).
             foreach (var c in Colliders)
                 if (c.attached == rb) c.ForgetBuild();
         }

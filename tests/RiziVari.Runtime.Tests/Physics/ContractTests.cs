@@ -69,6 +69,25 @@ public class ContractTests : PhysicsTest
     }
 
     [Fact]
+    public void A_ball_made_dynamic_again_begins_a_new_contact_with_the_ground_it_rests_on()
+    {
+        var ground = MeshObject(TestMeshes.Grid(10, 10, 5, 5));
+        var ball = Ball(new Vector3(0.3f, 0.5f, 0.2f));
+        var rec = ball.SceneObject.AddComponent<PhysicsRecorder>();
+        Steps(20);
+        Assert.Single(rec.Collisions);
+        ball.IsKinematic = true;
+        Steps(20);
+        Assert.Single(rec.Collisions);
+        ball.IsKinematic = false;
+        ball.Velocity = new Vector3(0, 0, 5);
+        Steps(5);
+        Assert.Equal(2, rec.Collisions.Count);
+        Assert.Same(ground, rec.Collisions[1].Collider);
+        Assert.InRange(ball.Position.Y, 0.49f, 0.5f);
+    }
+
+    [Fact]
     public void A_kinematic_move_pushes_what_is_in_the_way()
     {
         PhysicsWorld.Gravity = Vector3.Zero;
