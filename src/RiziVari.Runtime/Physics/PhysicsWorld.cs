@@ -275,7 +275,7 @@ public static partial class PhysicsWorld
             var half = (box.Max.ToV() - box.Min.ToV()) * 0.5f;
             smallest = MathF.Min(smallest, MathF.Min(half.X, MathF.Min(half.Y, half.Z)));
         }
-        rb.SweepReach = smallest < float.MaxValue ? MathF.Max(smallest * 0.8f, 1e-3f) : 0.4f;
+        rb.SweepReach = smallest < float.MaxValue ? MathF.Max(smallest * 0.9f, 1e-3f) : 0.45f;
         try
         {
             b.SetMassInertia(rb.Mass);
