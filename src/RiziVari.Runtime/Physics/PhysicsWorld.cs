@@ -395,9 +395,6 @@ public static partial class PhysicsWorld
         Engine.PhysicsEngineStep += Step;
     }
 
-    /// <summary>Touches the static state so the loop hooks are in place (tests call it after a reset).</summary>
-    internal static void EnsureHooked() => EnsureWorld();
-
     /// <summary>Calls handler on every live, enabled component of the collider's object and of its body's object.</summary>
     internal static void Deliver<T>(Collider receiver, Action<T> call) where T : class
     {
