@@ -1,4 +1,5 @@
 using System.Numerics;
+using RiziVari.Runtime.Physics;
 using RiziVari.Runtime.Rendering;
 
 namespace RiziVari.Game.Core;
@@ -75,6 +76,14 @@ public static partial class MeshColliderTools
         var triangles = new int[mesh.Indices.Length];
         for (var i = 0; i < triangles.Length; i++) triangles[i] = remap[mesh.Indices[i]];
         SetGeometry(mesh, output.ToArray(), triangles);
+    }
+
+    /// <summary>Simplifies the collider's collision mesh (its own, else its object's shared mesh); nothing without one.</summary>
+    public static void Simplify(MeshCollider meshCollider)
+    {
+        var mesh = meshCollider.Mesh
+            ?? meshCollider.SceneObject.GetComponents<IMeshHolder>().Select(h => h.SharedMesh).FirstOrDefault(m => m is not null);
+        if (mesh is not null) Simplify(mesh);
     }
 
     /// <summary>

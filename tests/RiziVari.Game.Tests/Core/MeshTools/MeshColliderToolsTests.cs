@@ -1,10 +1,12 @@
 using System.Numerics;
 using RiziVari.Game.Core;
+using RiziVari.Runtime;
+using RiziVari.Runtime.Physics;
 using RiziVari.Runtime.Rendering;
 
 namespace RiziVari.Game.Tests.Core.MeshTools;
 
-public class MeshColliderToolsTests
+public class MeshColliderToolsTests : GameTest
 {
     private static Mesh MeshOf(Vector3[] vertices, params int[] indices) => new() { Vertices = vertices, Indices = indices };
 
@@ -24,6 +26,17 @@ public class MeshColliderToolsTests
         var a = m.Vertices[m.Indices[3 * t]];
         return Vector3.Cross(m.Vertices[m.Indices[3 * t + 1]] - a, m.Vertices[m.Indices[3 * t + 2]] - a).Length() / 2;
     });
+
+    [Fact]
+    public void Collider_mesh_is_simplified_in_place()
+    {
+        var mesh = MeshOf([V(0, 0), V(0, 1), V(1, 1), V(1, 0), V(0.5f, 0.5f)], 0, 1, 4, 1, 2, 4, 2, 3, 4, 3, 0, 4);
+        var collider = new SceneObject("Floor").AddComponent<MeshCollider>();
+        collider.Mesh = mesh;
+        MeshColliderTools.Simplify(collider);
+        Assert.Same(mesh, collider.Mesh);
+        Assert.Equal(4, mesh.Vertices.Length);
+    }
 
     [Fact]
     public void Flat_quad_of_two_triangles_is_unchanged()
