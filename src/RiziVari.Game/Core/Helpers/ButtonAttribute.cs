@@ -1,0 +1,8 @@
+namespace RiziVari.Game.Core;
+
+/// <summary>Authoring hint: shows a boolean field as a button with this label.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class ButtonAttribute(string text) : Attribute
+{
+    public readonly string text = text;
+}

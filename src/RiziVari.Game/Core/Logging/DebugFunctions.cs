@@ -1,0 +1,39 @@
+using RiziVari.Game.Economy;
+using RiziVari.Game.Online;
+using RiziVari.Runtime;
+using RiziVari.Runtime.UI;
+using static RiziVari.Game.Core.Constants.AdConstants.Placements;
+
+namespace RiziVari.Game.Core;
+
+/// <summary>The developer panel's actions; its buttons are drawn by the panel's content.</summary>
+public sealed class DebugFunctions : Behaviour
+{
+    public const string TestRewardHeading = "Test Complete";
+    public const string TestRewardMessage = "Rewarded video complete. You would normally recieve a reward... But this is just a test!";
+
+    /// <summary>Shows the reward notice; set by the popup system, which draws it with one "ID_OK" button.</summary>
+    public static Action<string, string>? showRewardNotice;
+
+    static DebugFunctions() => Engine.ResetHooks += () => showRewardNotice = null;
+
+    protected override void Start()
+    {
+        AdManager.RequestBanner(Banners.bannerTest);
+        AdManager.RequestInterstitial(Interstitals.testing);
+    }
+
+    public void TestInterstitial() => AdManager.ShowInterstitial(Interstitals.testing, null, false);
+
+    public void TestRewardedVideo() =>
+        AdManager.ShowRewardedVideo(RewardedVideo.rewardedVideoTest, () => showRewardNotice?.Invoke(TestRewardHeading, TestRewardMessage), null, null);
+
+    public void TestBanner()
+    {
+        if (AdManager.IsBannerVisible()) AdManager.HideBanner();
+        else AdManager.ShowBanner(Banners.bannerTest);
+    }
+
+    /// <summary>Puts the signed-in player's backend id on the clipboard (for support and debugging).</summary>
+    public void CopyPlayerId() => UiSystem.ClipboardSet?.Invoke(LocalPlayer.GetRiziVariPlayer().PlayerId);
+}

@@ -1,0 +1,12 @@
+using RiziVari.Runtime;
+
+namespace RiziVari.Game.Core;
+
+/// <summary>Marks a debug-only interface object: it turns itself off outside debug builds.</summary>
+public sealed class DebugUI : Behaviour
+{
+    protected override void Awake()
+    {
+        if (!DebugRizivari.IsDebugBuild) SceneObject.SetActive(false);
+    }
+}

@@ -1,0 +1,8 @@
+namespace RiziVari.Game.Core;
+
+/// <summary>A list wrapped in an object, as {"list":[...]}.</summary>
+[Serializable]
+public class ListContainer<T>
+{
+    public List<T> list = new();
+}

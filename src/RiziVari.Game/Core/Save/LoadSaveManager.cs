@@ -1,0 +1,130 @@
+using RiziVari.Game.Economy;
+using RiziVari.Game.Online;
+using RiziVari.Runtime;
+
+namespace RiziVari.Game.Core;
+
+/// <summary>
+/// The order in which the owners of save files write and read them. Saving only happens for the
+/// player whose files are in memory: a save before the first load, or after the signed-in player
+/// changed or logged out, would write empty stores over a player's files.
+/// </summary>
+public sealed class LoadSaveManager : Behaviour
+{
+    private static LoadSaveManager? instance;
+
+    /// <summary>The player whose files were last loaded; none before a load and after logout.</summary>
+    private static string? loadedPlayerId;
+
+    public static bool HasLoaded { get; private set; }
+
+    public static LoadSaveManager? Instance => instance.Exists() ? instance : null;
+
+    public static event Action? onSaveToDisk;
+    public static event Action? onLoadFromDisk;
+
+    static LoadSaveManager()
+    {
+        LocalPlayer.onLoggedOut += ForgetLoadedPlayer;
+        Engine.ResetHooks += () =>
+        {
+            instance = null;
+            loadedPlayerId = null;
+            HasLoaded = false;
+            onSaveToDisk = onLoadFromDisk = null;
+            LocalPlayer.onLoggedOut += ForgetLoadedPlayer;
+        };
+    }
+
+    /// <summary>Makes sure the logout watch is attached (it is what stops saves after a logout).</summary>
+    public static void Initialise()
+    {
+    }
+
+    /// <summary>True while the signed-in player's files are the ones in memory.</summary>
+    public static bool CanSave => HasLoaded && loadedPlayerId is not null && loadedPlayerId == LocalPlayer.GetPlayerId();
+
+    protected override void Awake()
+    {
+        if (instance.Exists() && !ReferenceEquals(instance, this))
+        {
+            SceneObject.DestroyImmediate(this);
+            return;
+        }
+        instance = this;
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) SaveOnLeaving();
+    }
+
+    protected override void OnApplicationQuit() => SaveOnLeaving();
+
+    private static void SaveOnLeaving()
+    {
+        SaveToCloudAndDisk();
+        Guard("public profile sync", () => ChilliConnectPlayerDataManager.SyncPublicProfile(null, null));
+    }
+
+    /// <summary>
+    /// Privacy, games, players, inventory, then <see cref="onSaveToDisk"/>. One owner failing does not
+    /// stop the others. Returns false when nothing was written because the player's files are not loaded.
+    /// </summary>
+    public static bool SaveToDisk()
+    {
+        if (!CanSave)
+        {
+            var why = !HasLoaded || loadedPlayerId is null ? "the player's files are not loaded" : "the signed-in player changed since the load";
+            Log.Warning("Save to disk skipped: " + why);
+            LogFile.Log("Save to disk skipped: " + why);
+            return false;
+        }
+        Guard("privacy", PrivacyManager.SaveToDisk);
+        Guard("games", GamesManager.SaveToDisk);
+        Guard("players", RiziVariPlayerManager.SaveToDisk);
+        Guard("inventory", InventoryManager.SaveToDisk);
+        Raise(onSaveToDisk, "save");
+        return true;
+    }
+
+    /// <summary>Privacy (unless already held for this player), games, players, then <see cref="onLoadFromDisk"/>.</summary>
+    public static void LoadFromDisk()
+    {
+        HasLoaded = true;
+        var playerId = LocalPlayer.GetPlayerId();
+        loadedPlayerId = playerId;
+        if (!PrivacyManager.IsInitialised(playerId)) Guard("privacy", PrivacyManager.LoadFromDisk);
+        Guard("games", GamesManager.LoadFromDisk);
+        Guard("players", RiziVariPlayerManager.LoadFromDisk);
+        Raise(onLoadFromDisk, "load");
+    }
+
+    public static void SaveToCloudAndDisk()
+    {
+        Guard("cloud sync", ChilliConnectPlayerDataManager.SyncDataWithCloud);
+        SaveToDisk();
+    }
+
+    private static void ForgetLoadedPlayer() => loadedPlayerId = null;
+
+    private static void Guard(string what, Action step)
+    {
+        try
+        {
+            step();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"LoadSaveManager: {what} failed: {e.Message}");
+            LogFile.LogError($"LoadSaveManager: {what} failed: {e.Message}");
+        }
+    }
+
+    private static void Raise(Action? handlers, string what)
+    {
+        if (handlers is null) return;
+        foreach (var handler in handlers.GetInvocationList())
+            Guard(what + " listener", (Action)handler);
+    }
+}

@@ -1,0 +1,8 @@
+namespace RiziVari.Game.Core;
+
+[Serializable]
+public class StringPair
+{
+    public string key = "";
+    public string value = "";
+}

@@ -1,0 +1,18 @@
+using RiziVari.Game.Online;
+using RiziVari.Runtime;
+
+namespace RiziVari.Game.Economy;
+
+/// <summary>An avatar; its id is the asset's name and the key of the inventory item that unlocks it.</summary>
+public class AvatarDefinition : Asset
+{
+    public Color baseColour = new(0f, 0f, 1f, 1f);
+    public Color secondaryColour = new(1f, 0f, 0f, 1f);
+    public bool unlockedByDefault;
+
+    public string avatarId => name;
+
+    public int Index => RiziVariPlayerManager.GetAvatarIndex(avatarId);
+
+    public bool IsAvatarUnlocked() => unlockedByDefault || InventoryManager.HasItem(avatarId);
+}

@@ -1,0 +1,18 @@
+namespace RiziVari.Game.Economy;
+
+[Serializable]
+public class InventoryItem
+{
+    public string itemKey = "";
+    public int quantity;
+
+    public InventoryItem()
+    {
+    }
+
+    public InventoryItem(string itemKey, int quantity)
+    {
+        this.itemKey = itemKey;
+        this.quantity = quantity;
+    }
+}

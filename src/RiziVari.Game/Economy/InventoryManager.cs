@@ -1,0 +1,47 @@
+using RiziVari.Game.Core;
+using RiziVari.Runtime;
+using RiziVari.Runtime.Serialization;
+
+namespace RiziVari.Game.Economy;
+
+/// <summary>The owned items of the signed-in player. All state is static.</summary>
+public static class InventoryManager
+{
+    public const string fileName = "inventory.json";
+    public const string RemoveAdsItemKey = "REMOVE_ADS";
+
+    public static InventoryData inventory = new();
+    public static bool IsInitialised { get; set; }
+
+    public static event Action? onInvetoryUpdated;
+
+    static InventoryManager() => Engine.ResetHooks += () =>
+    {
+        inventory = new InventoryData();
+        IsInitialised = false;
+        onInvetoryUpdated = null;
+    };
+
+    public static int GetItemQuantity(string itemKey)
+    {
+        foreach (var item in inventory.items)
+            if (string.Equals(item.itemKey, itemKey, StringComparison.Ordinal)) return item.quantity;
+        return 0;
+    }
+
+    public static bool HasItem(string itemKey) => GetItemQuantity(itemKey) > 0;
+
+    public static bool HasRemoveAds() => HasItem(RemoveAdsItemKey);
+
+    public static void SaveToDisk() =>
+        SaveFileSystem.SaveFile(SaveFileSystem.GetPlayerSpecificFileName(fileName), JsonFieldSerializer.Serialize(inventory));
+
+    /// <summary>Clears the inventory, reads the file (an unreadable one is kept aside), raises the event.</summary>
+    public static void LoadFromDisk()
+    {
+        inventory = new InventoryData();
+        if (SaveFileSystem.TryReadJson<InventoryData>(SaveFileSystem.GetPlayerSpecificFileName(fileName), out var data) == ReadResult.Read)
+            inventory = data!;
+        onInvetoryUpdated?.Invoke();
+    }
+}

@@ -1,0 +1,8 @@
+namespace RiziVari.Game.Economy;
+
+/// <summary>A store product as the store reports it.</summary>
+public sealed class PurchaseItem
+{
+    public string purchaseKey = "";
+    public string localizedPriceString = "";
+}

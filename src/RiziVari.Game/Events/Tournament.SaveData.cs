@@ -1,0 +1,42 @@
+using RiziVari.Game.Core;
+
+namespace RiziVari.Game.Events;
+
+public partial class Tournament
+{
+    /// <summary>The last score post the backend accepted.</summary>
+    [Serializable]
+    public class SuccessfulScorePostSaveData
+    {
+        public string playerId = "";
+        public int score;
+        public int seed;
+        public int resultsShownSeed;
+        public SerializableDateTime timeStamp;
+
+        public bool IsValid => !string.IsNullOrEmpty(playerId);
+
+        public void Clear() => playerId = "";
+    }
+
+    /// <summary>A score post that failed and is to be retried.</summary>
+    [Serializable]
+    public class RetryPostScoreRequestData
+    {
+        public string playerId = "";
+        public int seed;
+        public int score;
+
+        public bool IsValid => !string.IsNullOrEmpty(playerId);
+
+        public void Clear() => playerId = "";
+    }
+
+    /// <summary>The content of the event's per-player file.</summary>
+    [Serializable]
+    public class TournamentSaveData
+    {
+        public SuccessfulScorePostSaveData successfulScorePostData = new();
+        public RetryPostScoreRequestData retryPostScoreRequestData = new();
+    }
+}

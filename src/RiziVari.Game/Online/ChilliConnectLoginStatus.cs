@@ -1,0 +1,11 @@
+namespace RiziVari.Game.Online;
+
+public enum ChilliConnectLoginStatus
+{
+    LoggedIn = 0,
+    LoggingIn = 1,
+    CreatingPlayer = 2,
+    RetreivingProfile = 3,
+    RetreivingData = 4,
+    LoggedOut = 5,
+}

@@ -1,0 +1,152 @@
+using MinimalMatch = RiziVari.Backend.MinimalMatch;
+using RiziVari.Game.Core;
+using RiziVari.Game.Games;
+using RiziVari.Runtime;
+using RiziVari.Runtime.Serialization;
+using static RiziVari.Game.Core.Constants.ChilliConnect;
+
+namespace RiziVari.Game.Online;
+
+/// <summary>
+/// The store of the signed-in player's games: cached match records, the results history and the local
+/// games, kept in the per-player file "GamesManager.json"; and the backend match list, which the
+/// match sync keeps up to date.
+/// </summary>
+public static class GamesManager
+{
+    public const string fileName = "GamesManager.json";
+    public const int GameHistoryLimit = 10;
+    public const int GAME_EXPIRE_HOURS = 72;
+
+    public static GamesManagerData savedGames = GamesManagerData.Empty;
+    public static readonly List<string> unseenMatchResults = new();
+    public static readonly List<MinimalMatch> minimalMatches = new();
+    public static DebugLogger logger = new("GamesManager: ");
+
+    public static event Action? onGamesListChanged;
+    public static event Action<RiziVariGame>? onGameAddedToHistory;
+
+    static GamesManager() => Engine.ResetHooks += () =>
+    {
+        savedGames = GamesManagerData.Empty;
+        unseenMatchResults.Clear();
+        minimalMatches.Clear();
+        logger = new DebugLogger("GamesManager: ");
+        onGamesListChanged = null;
+        onGameAddedToHistory = null;
+    };
+
+    public static List<RiziVariGame> GetLocalGames() => savedGames.localGames;
+
+    public static List<RiziVariMatchGame> GetMatchHistory() => savedGames.matchGamesHistory;
+
+    public static List<MinimalMatch> GetMinimalMatches() => minimalMatches;
+
+    public static bool HasMinimalMatch(string matchId) => GetMinimalMatch(matchId) is not null;
+
+    public static MinimalMatch? GetMinimalMatch(string matchId) => minimalMatches.Find(m => m.MatchId == matchId);
+
+    /// <summary>A new list of the history's games that have a bot among their players.</summary>
+    public static List<RiziVariMatchGame> GetMatchHistoryWithAutomaton() =>
+        savedGames.matchGamesHistory.FindAll(m =>
+            m.game.playerIds.Exists(id => id.Contains(RiziVariPlayerManager.AutomatonPlayerPrefix, StringComparison.Ordinal)));
+
+    /// <summary>Replaces the list entry by a copy with this state and submit flag; none when the id is not listed.</summary>
+    public static MinimalMatch? ManuallyUpdateMinimalMatch(string matchId, string matchState, bool canSubmitTurn, bool fireEvent)
+    {
+        var index = minimalMatches.FindIndex(m => m.MatchId == matchId);
+        if (index < 0) return null;
+        var updated = minimalMatches[index] with { State = matchState, CanSubmitTurn = canSubmitTurn };
+        minimalMatches[index] = updated;
+        if (fireEvent) onGamesListChanged?.Invoke();
+        return updated;
+    }
+
+    /// <summary>Removes the list entry and the cached record of the match.</summary>
+    public static void RemoveMatch(string matchId)
+    {
+        minimalMatches.RemoveAll(m => m.MatchId == matchId);
+        savedGames.matchGames.RemoveAll(m => m.MatchId == matchId);
+        onGamesListChanged?.Invoke();
+    }
+
+    public static void PrintStateForMatch(string matchId)
+    {
+        var entry = GetMinimalMatch(matchId);
+        var record = GetMatchGame(matchId);
+        logger.Log($"{matchId}: list {entry?.State ?? "none"} turn {entry?.TurnNumber?.ToString() ?? "none"}, "
+            + $"record {record?.matchState ?? "none"} turn {record?.turnNumber.ToString() ?? "none"}");
+    }
+
+    public static bool HasMatchGame(string matchId) => GetMatchGame(matchId) is not null;
+
+    /// <summary>The cached record of the match: current matches first, then the history.</summary>
+    public static RiziVariMatchGame? GetMatchGame(string matchId) =>
+        savedGames.matchGames.Find(m => m.MatchId == matchId) ?? savedGames.matchGamesHistory.Find(m => m.MatchId == matchId);
+
+    /// <summary>Stores a local game by its type; head-to-head games go through the match store.</summary>
+    public static void SaveGame(RiziVariGame game)
+    {
+        switch (game.gameType)
+        {
+            case RiziVariGame.GameType.SinglePlayer:
+            case RiziVariGame.GameType.PassAndPlay:
+                var index = savedGames.localGames.FindIndex(g => g.gameId == game.gameId);
+                if (index >= 0) savedGames.localGames[index] = game;
+                else savedGames.localGames.Add(game);
+                break;
+            case RiziVariGame.GameType.CasualVsGame:
+                Log.Error("Use SaveMatch() to save a CasualVsGame.");
+                break;
+        }
+        onGamesListChanged?.Invoke();
+    }
+
+    public static void RemoveGame(RiziVariGame game) => RemoveGame(game.gameId);
+
+    public static void RemoveGame(string gameId)
+    {
+        var index = savedGames.localGames.FindIndex(g => g.gameId == gameId);
+        if (index >= 0) savedGames.localGames.RemoveAt(index);
+        onGamesListChanged?.Invoke();
+    }
+
+    /// <summary>Puts a finished local game at the front of the history as a completed private match.</summary>
+    public static void SaveToGameHistory(RiziVariGame game)
+    {
+        var wrapped = new RiziVariMatchGame(game, game.gameId, MatchTypes.UNRANKED_VS_MATCH, MatchStates.COMPLETED, game.turns.Count, true);
+        var history = savedGames.matchGamesHistory;
+        var existing = history.FindIndex(m => m.MatchId == wrapped.MatchId);
+        if (existing >= 0) history.RemoveAt(existing);
+        else onGameAddedToHistory?.Invoke(game);
+        history.Insert(0, wrapped);
+        if (history.Count > GameHistoryLimit) history.RemoveRange(GameHistoryLimit, history.Count - GameHistoryLimit);
+        onGamesListChanged?.Invoke();
+    }
+
+    public static void MarkShownMatchResult(string matchId) => unseenMatchResults.Remove(matchId);
+
+    /// <summary>Writes the store, leaving out pass-and-play games and local games whose last turn is over 72 hours old.</summary>
+    public static void SaveToDisk()
+    {
+        var expiry = DateTime.UtcNow.AddHours(-GAME_EXPIRE_HOURS);
+        var kept = savedGames.localGames.FindAll(g =>
+            g.gameType != RiziVariGame.GameType.PassAndPlay && g.lastTurnTime.AsDateTime().ToUniversalTime() >= expiry);
+        var data = new GamesManagerData(savedGames.matchGames, savedGames.matchGamesHistory, kept);
+        SaveFileSystem.SaveFile(SaveFileSystem.GetPlayerSpecificFileName(fileName), JsonFieldSerializer.Serialize(data));
+    }
+
+    /// <summary>Clears the store and reads the file; an unreadable file is kept aside and gives the empty store.</summary>
+    public static void LoadFromDisk()
+    {
+        savedGames = GamesManagerData.Empty;
+        if (SaveFileSystem.TryReadJson<GamesManagerData>(SaveFileSystem.GetPlayerSpecificFileName(fileName), out var data) == ReadResult.Read)
+        {
+            data!.matchGames ??= new();
+            data.matchGamesHistory ??= new();
+            data.localGames ??= new();
+            savedGames = data;
+        }
+        onGamesListChanged?.Invoke();
+    }
+}

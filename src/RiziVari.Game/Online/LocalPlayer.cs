@@ -1,0 +1,80 @@
+using RiziVari.Runtime;
+
+namespace RiziVari.Game.Online;
+
+/// <summary>
+/// Who is signed in. Relays the backend session's events under its own names, copying the account
+/// fields first, so its listeners (the save-file load among them) see the new player's id.
+/// </summary>
+public static class LocalPlayer
+{
+    public static readonly PlayerAccountData profileData = new();
+
+    public static event Action? onLoggedIn;
+    public static event Action? onLoggedOut;
+    public static event Action? onWillLogout;
+    public static event Action? onLocalPlayerDetailsChanged;
+
+    static LocalPlayer()
+    {
+        AttachRelays();
+        Engine.ResetHooks += () =>
+        {
+            profileData.chilliConnectId = profileData.email = profileData.username = "";
+            onLoggedIn = onLoggedOut = onWillLogout = onLocalPlayerDetailsChanged = null;
+            AttachRelays();
+        };
+    }
+
+    /// <summary>Attaches the relays; call before anything else listens for logins.</summary>
+    public static void Initialise()
+    {
+    }
+
+    private static void AttachRelays()
+    {
+        ChilliConnectManager.onLoggedIn -= LoginRelay;
+        ChilliConnectManager.onLoggedIn += LoginRelay;
+        ChilliConnectManager.onLoggedOut -= LoggedOutRelay;
+        ChilliConnectManager.onLoggedOut += LoggedOutRelay;
+        ChilliConnectManager.onWillLogout -= WillLogoutRelay;
+        ChilliConnectManager.onWillLogout += WillLogoutRelay;
+        ChilliConnectManager.onChilliConnectDetailsUpdated -= DetailsRelay;
+        ChilliConnectManager.onChilliConnectDetailsUpdated += DetailsRelay;
+    }
+
+    /// <summary>The backend id of the signed-in player; kept after logout; empty before the first login.</summary>
+    public static string GetPlayerId() => profileData.chilliConnectId ?? "";
+
+    public static bool IsLoggedIn() => ChilliConnectManager.IsLoggedIn();
+
+    public static string GetEmail() => profileData.GetEmail();
+
+    public static bool HasSecuredAccount() => GetEmail().Length > 0;
+
+    public static RiziVariPlayer GetRiziVariPlayer() =>
+        IsLoggedIn() ? RiziVariPlayerManager.GetRiziVariPlayer(profileData.chilliConnectId) : RiziVariPlayerManager.GetLoggedOutPlayer();
+
+    private static void DetailsRelay()
+    {
+        profileData.chilliConnectId = ChilliConnectManager.ChilliConnectId;
+        profileData.email = ChilliConnectManager.Email;
+        profileData.username = ChilliConnectManager.Username;
+        onLocalPlayerDetailsChanged?.Invoke();
+    }
+
+    private static void LoginRelay()
+    {
+        DetailsRelay();
+        onLoggedIn?.Invoke();
+    }
+
+    private static void WillLogoutRelay() => onWillLogout?.Invoke();
+
+    private static void LoggedOutRelay()
+    {
+        profileData.email = "";
+        profileData.username = "";
+        onLoggedOut?.Invoke();
+    }
+}

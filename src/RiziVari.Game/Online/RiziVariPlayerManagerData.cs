@@ -1,0 +1,8 @@
+namespace RiziVari.Game.Online;
+
+/// <summary>The content of the player cache file.</summary>
+[Serializable]
+public class RiziVariPlayerManagerData
+{
+    public List<RiziVariPlayerProfile> profileList = new();
+}

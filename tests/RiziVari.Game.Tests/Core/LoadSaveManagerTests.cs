@@ -1,0 +1,216 @@
+using RiziVari.Game.Core;
+using RiziVari.Game.Economy;
+using RiziVari.Game.Events;
+using RiziVari.Game.Games;
+using RiziVari.Game.Online;
+using RiziVari.Runtime;
+
+namespace RiziVari.Game.Tests.Core;
+
+public class LoadSaveManagerTests : GameTest
+{
+    private static string FileOf(string playerId, string name) => SaveFileSystem.GetPlayerSpecificFileName(playerId, name);
+
+    private static RiziVariGame LocalGame(string id, RiziVariGame.GameType type = RiziVariGame.GameType.SinglePlayer) =>
+        new() { gameId = id, gameType = type, playerIds = ["abc"] };
+
+    private static void SignIn(string id)
+    {
+        ChilliConnectManager.CompleteLogin(id);
+        LoadSaveManager.LoadFromDisk();
+    }
+
+    [Fact]
+    public void SaveWritesEveryStoreForThePlayerThenRaisesTheEvent()
+    {
+        SignIn("abc");
+        PrivacyManager.SetConsentData(new PrivacyConsentData { isConsentingAge = true }, "abc");
+        GamesManager.SaveGame(LocalGame("g1"));
+        var named = RiziVariPlayerManager.GetRiziVariPlayer("friend");
+        var profile = named.Profile;
+        profile.publicProfile.displayName = "Friend";
+        named.UpdateProfile(profile);
+        InventoryManager.inventory.items.Add(new InventoryItem("REMOVE_ADS", 1));
+        var filesWhenRaised = new List<string>();
+        LoadSaveManager.onSaveToDisk += () => filesWhenRaised.AddRange(Directory.GetFiles(DataFolder).Select(Path.GetFileName)!);
+
+        Assert.True(LoadSaveManager.SaveToDisk());
+
+        Assert.Contains(FileOf("abc", "ConsentSettings.json"), filesWhenRaised);
+        Assert.Contains(FileOf("abc", "GamesManager.json"), filesWhenRaised);
+        Assert.Contains(FileOf("abc", "PlayerDataManager.json"), filesWhenRaised);
+        Assert.Contains(FileOf("abc", "inventory.json"), filesWhenRaised);
+        Assert.StartsWith("1099313834_", FileOf("abc", "x"));
+    }
+
+    [Fact]
+    public void LoadReadsPrivacyGamesPlayersInOrderThenRaisesTheEvent()
+    {
+        SignIn("abc");
+        PrivacyManager.SetConsentData(new PrivacyConsentData { analyticsConsent = true }, "abc");
+        GamesManager.SaveGame(LocalGame("g1"));
+        LoadSaveManager.SaveToDisk();
+        Engine.Reset();
+
+        var order = new List<string>();
+        PrivacyManager.onPrivacySettingsChanged += () => order.Add("privacy");
+        GamesManager.onGamesListChanged += () => order.Add("games");
+        LoadSaveManager.onLoadFromDisk += () => order.Add("loaded");
+        ChilliConnectManager.CompleteLogin("abc");
+        Assert.False(LoadSaveManager.HasLoaded);
+        LoadSaveManager.LoadFromDisk();
+
+        Assert.True(LoadSaveManager.HasLoaded);
+        Assert.Equal(["privacy", "games", "loaded"], order);
+        Assert.True(PrivacyManager.consentData.analyticsConsent);
+        Assert.Equal("g1", Assert.Single(GamesManager.GetLocalGames()).gameId);
+    }
+
+    [Fact]
+    public void SaveBeforeAnyLoadWritesNothing()
+    {
+        SignIn("abc");
+        GamesManager.SaveGame(LocalGame("g1"));
+        LoadSaveManager.SaveToDisk();
+        var saved = File.ReadAllText(DataPath(FileOf("abc", "GamesManager.json")));
+        Engine.Reset();
+
+        // Restarted, signed in from an earlier run's id, but the files were not read yet (a pause right after start).
+        ChilliConnectManager.CompleteLogin("abc");
+        var raised = false;
+        LoadSaveManager.onSaveToDisk += () => raised = true;
+        Assert.False(LoadSaveManager.SaveToDisk());
+
+        Assert.False(raised);
+        Assert.Equal(saved, File.ReadAllText(DataPath(FileOf("abc", "GamesManager.json"))));
+    }
+
+    [Fact]
+    public void SaveAfterThePlayerChangedOrLoggedOutDoesNotWriteTheOldStoresAnywhere()
+    {
+        SignIn("abc");
+        GamesManager.SaveGame(LocalGame("g1"));
+        LoadSaveManager.SaveToDisk();
+
+        ChilliConnectManager.CompleteLogin("other"); // the new player's files are not loaded yet
+        Assert.False(LoadSaveManager.SaveToDisk());
+        Assert.False(File.Exists(DataPath(FileOf("other", "GamesManager.json"))));
+
+        SignIn("abc");
+        ChilliConnectManager.CompleteLogout();
+        InventoryManager.inventory = new InventoryData(); // stores are reset at logout
+        Assert.False(LoadSaveManager.SaveToDisk());
+        Assert.Contains("g1", File.ReadAllText(DataPath(FileOf("abc", "GamesManager.json"))));
+    }
+
+    [Fact]
+    public void OneFailedWriteDoesNotStopTheLaterFilesOrTheEvent()
+    {
+        SignIn("abc");
+        GamesManager.SaveGame(LocalGame("g1"));
+        InventoryManager.inventory.items.Add(new InventoryItem("REMOVE_ADS", 1));
+        Directory.CreateDirectory(DataPath(FileOf("abc", "GamesManager.json"))); // the games file cannot be replaced
+        var raised = false;
+        LoadSaveManager.onSaveToDisk += () => raised = true;
+
+        LoadSaveManager.SaveToDisk();
+
+        Assert.True(File.Exists(DataPath(FileOf("abc", "inventory.json"))));
+        Assert.True(raised);
+        Assert.Contains("Error: LoadSaveManager: games failed", SupportLog);
+    }
+
+    [Fact]
+    public void AFailingListenerDoesNotKeepTheOthersFromSaving()
+    {
+        SignIn("abc");
+        var second = false;
+        LoadSaveManager.onSaveToDisk += () => throw new IOException("disk full");
+        LoadSaveManager.onSaveToDisk += () => second = true;
+        LoadSaveManager.SaveToDisk();
+        Assert.True(second);
+    }
+
+    [Fact]
+    public void TruncatedGamesFileIsKeptAsideAndTheNextSaveDoesNotDestroyIt()
+    {
+        ChilliConnectManager.CompleteLogin("abc");
+        var broken = "{\"matchGames\":[],\"matchGamesHistory\":[],\"localGames\":[{\"gameId\":\"g1\",\"wor";
+        File.WriteAllText(DataPath(FileOf("abc", "GamesManager.json")), broken);
+
+        LoadSaveManager.LoadFromDisk();
+        Assert.Empty(GamesManager.GetLocalGames());
+        LoadSaveManager.SaveToDisk();
+
+        var aside = Assert.Single(Directory.GetFiles(DataFolder, FileOf("abc", "GamesManager.json") + ".unreadable-*"));
+        Assert.Equal(broken, File.ReadAllText(aside));
+    }
+
+    [Fact]
+    public void PauseAndQuitSaveButResumeDoesNot()
+    {
+        SignIn("abc");
+        new SceneObject("Managers").AddComponent<LoadSaveManager>();
+        var saves = 0;
+        LoadSaveManager.onSaveToDisk += () => saves++;
+
+        Application.SetPaused(true);
+        Application.SetPaused(false);
+        Assert.Equal(1, saves);
+        Application.Quit();
+        Assert.Equal(2, saves);
+    }
+
+    [Fact]
+    public void SecondManagerRemovesItself()
+    {
+        var first = new SceneObject("A").AddComponent<LoadSaveManager>();
+        var second = new SceneObject("B").AddComponent<LoadSaveManager>();
+        Assert.Same(first, LoadSaveManager.Instance);
+        Assert.False(second.IsAlive);
+        Assert.True(second.SceneObject.IsAlive);
+    }
+
+    [Fact]
+    public void LoginFlowLoadsOnLoginAndSavesBeforeLogout()
+    {
+        new SceneObject("Flow").AddComponent<LoginFlowController>();
+        ChilliConnectManager.CompleteLogin("abc");
+        Assert.True(LoadSaveManager.HasLoaded);
+        GamesManager.SaveGame(LocalGame("g1"));
+
+        ChilliConnectManager.RaiseWillLogout();
+        Assert.Contains("g1", File.ReadAllText(DataPath(FileOf("abc", "GamesManager.json"))));
+    }
+
+    [Fact]
+    public void TournamentWakingAfterTheFirstLoadReadsItsFileAtOnce()
+    {
+        SignIn("abc");
+        var definition = new TournamentDefinition { leaderboardKey = "DAILY", developmentLeaderboardKey = "DAILY_DEV" };
+        var first = NewTournament(definition);
+        first.retryPostScoreRequestData = new Tournament.RetryPostScoreRequestData { playerId = "abc", seed = 7, score = 1234 };
+        LoadSaveManager.SaveToDisk();
+        var file = FileOf("abc", "Tournament" + first.LeaderboardKey + ".json");
+        Assert.True(File.Exists(DataPath(file)));
+        SceneObject.DestroyImmediate(first.SceneObject);
+
+        var second = NewTournament(definition);
+        Assert.Equal(1234, second.retryPostScoreRequestData.score);
+        Assert.Same(second, Tournament.GetTournament(definition));
+
+        second.retryPostScoreRequestData.Clear();
+        LoadSaveManager.SaveToDisk();
+        Assert.False(File.Exists(DataPath(file))); // nothing to keep: the file goes
+    }
+
+    private static Tournament NewTournament(TournamentDefinition definition)
+    {
+        var obj = new SceneObject("Tournament");
+        obj.SetActive(false);
+        var t = obj.AddComponent<Tournament>();
+        t.definition = definition;
+        obj.SetActive(true);
+        return t;
+    }
+}

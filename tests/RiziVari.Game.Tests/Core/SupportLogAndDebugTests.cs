@@ -1,0 +1,140 @@
+using RiziVari.Game.Core;
+using RiziVari.Game.Economy;
+using RiziVari.Game.Online;
+using RiziVari.Runtime;
+
+namespace RiziVari.Game.Tests.Core;
+
+public class SupportLogAndDebugTests : GameTest
+{
+    [Fact]
+    public void EntriesArePrefixedAndClearEmptiesTheFile()
+    {
+        Assert.Null(LogFile.LogFileFullPath);
+        LogFile.Log("x");
+        Assert.Equal(DataPath("supportLog.txt"), LogFile.LogFileFullPath);
+        LogFile.LogError("y");
+        Assert.Equal("\nx\nError: y", SupportLog);
+        LogFile.ClearLog();
+        Assert.Equal("", SupportLog);
+        LogFile.Log("x");
+        Assert.Equal("\nx", SupportLog);
+    }
+
+    [Fact]
+    public void LogKeepsTheLast80000CharactersFromALineStart()
+    {
+        var entry = new string('a', 99);
+        for (var i = 0; i < 1000; i++) LogFile.Log(i + entry); // about 103,000 characters written
+        var text = SupportLog;
+        Assert.True(text.Length <= 80000);
+        Assert.True(text.Length > 79000);
+        Assert.False(text.StartsWith('\n'));
+        Assert.EndsWith("\n999" + entry, text);
+        // The cut falls on an entry boundary: the first line is a whole entry.
+        var firstLine = text[..text.IndexOf('\n')];
+        Assert.EndsWith(entry, firstLine);
+        Assert.Matches("^[0-9]+a{99}$", firstLine);
+    }
+
+    [Fact]
+    public void AFailedLogWriteNeverReachesTheCaller()
+    {
+        Directory.CreateDirectory(DataPath("supportLog.txt"));
+        LogFile.Log("lost");
+        Assert.True(LoggedError("Support log write failed"));
+    }
+
+    [Fact]
+    public void QuitEmptiesTheSupportLog()
+    {
+        new SceneObject("Support").AddComponent<CustomerSupportManager>();
+        LogFile.Log("something happened");
+        Application.Quit();
+        Assert.Equal("", SupportLog);
+    }
+
+    [Fact]
+    public void BackendLinesAlwaysReachTheSupportLogButTheConsoleOnlyWhenSwitchedOn()
+    {
+        ChilliConnectManager.Log("quiet");
+        ChilliConnectManager.Log("forced", forceLog: true);
+        ChilliConnectManager.LogError("broken");
+        Assert.Equal("\nquiet\nforced\nError: broken", SupportLog);
+        Assert.DoesNotContain(Logged, e => e.Message == "quiet");
+        Assert.Contains(Logged, e => e.Message == "forced" && e.Level == LogLevel.Info);
+        Assert.Contains(Logged, e => e.Message == "broken" && e.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void DebugLoggerHonoursItsSwitchesAndNeverWritesTheSupportLog()
+    {
+        var logger = new DebugLogger("AnalyticsManager: ");
+        logger.Log("info");
+        logger.LogError("bad");
+        Assert.DoesNotContain(Logged, e => e.Message.Contains("info"));
+        Assert.Contains(Logged, e => e.Message == "AnalyticsManager: bad" && e.Level == LogLevel.Error);
+        logger.loggingEnabled = true;
+        logger.errorLoggingEnabled = false;
+        logger.Log("info");
+        logger.LogError("hidden");
+        Assert.Contains(Logged, e => e.Message == "AnalyticsManager: info");
+        Assert.DoesNotContain(Logged, e => e.Message.Contains("hidden"));
+        Assert.Equal("", SupportLog);
+    }
+
+    [Fact]
+    public void DebugBuildFollowsTheBuildConfiguration()
+    {
+#if DEBUG
+        Assert.True(DebugRizivari.IsDebugBuild);
+#else
+        Assert.False(DebugRizivari.IsDebugBuild);
+#endif
+        DebugRizivari.debugBuildOverride = false;
+        Assert.Equal("MATCHMAKING_DAILY", Constants.ChilliConnect.LeaderboardKeys.Matchmaking);
+        DebugRizivari.debugBuildOverride = true;
+        Assert.Equal("MATCHMAKING_DAILY_DEVELOPMENT", Constants.ChilliConnect.LeaderboardKeys.Matchmaking);
+    }
+
+    [Fact]
+    public void TestLevelModeIsOnOnlyWhileALevelIsNamed()
+    {
+        Assert.False(DebugRizivari.TestLevelModeEnabled);
+        DebugRizivari.TestLevel = "hole_3";
+        Assert.True(DebugRizivari.TestLevelModeEnabled);
+        DebugRizivari.TestLevel = "";
+        Assert.False(DebugRizivari.TestLevelModeEnabled);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void DebugOnlyObjectsTurnThemselvesOffInReleaseBuilds(bool debugBuild, bool stillActive)
+    {
+        DebugRizivari.debugBuildOverride = debugBuild;
+        var panel = new SceneObject("DebugPanel");
+        panel.AddComponent<DebugUI>();
+        Assert.Equal(stillActive, panel.ActiveSelf);
+    }
+
+    [Fact]
+    public void DeveloperPanelRequestsTestAdsAndSwitchesTheBanner()
+    {
+        var panel = new SceneObject("Panel").AddComponent<DebugFunctions>();
+        Frames(1);
+        Assert.Equal([Constants.AdConstants.Placements.Banners.bannerTest], AdManager.RequestedBanners);
+        Assert.Equal([Constants.AdConstants.Placements.Interstitals.testing], AdManager.RequestedInterstitials);
+
+        panel.TestBanner();
+        Assert.True(AdManager.IsBannerVisible());
+        panel.TestBanner();
+        Assert.False(AdManager.IsBannerVisible());
+
+        string? copied = null;
+        RiziVari.Runtime.UI.UiSystem.ClipboardSet = text => copied = text;
+        ChilliConnectManager.CompleteLogin("abc");
+        panel.CopyPlayerId();
+        Assert.Equal("abc", copied);
+    }
+}
