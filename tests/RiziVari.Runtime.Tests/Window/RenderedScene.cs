@@ -23,6 +23,9 @@ public sealed class RenderedScene : IDisposable
 
     public Color[] EditedPixels { get; private set; } = [];
 
+    public Vector2 PointerSeen { get; private set; }
+    public Vector2 ScreenSeen { get; private set; }
+
     public string RunPngPath { get; }
     public int RunExitCode { get; private set; } = -1;
     public int RunFrames { get; private set; }
@@ -70,10 +73,24 @@ public sealed class RenderedScene : IDisposable
                 var mesh = SceneObject.Find("Red box")!.GetComponent<RiziVari.Runtime.Rendering.MeshSource>()!.SharedMesh!;
                 for (var v = 0; v < mesh.Vertices.Length; v++) mesh.Vertices[v] += new Vector3(0, -50, 0);
                 mesh.MarkChanged();
+                // The ball gets its own colour through an override; the white box is tinted by vertex colours.
+                var ball = SceneObject.Find("Ball")!.GetComponent<RiziVari.Runtime.Rendering.MeshRenderer>()!;
+                var block = new RiziVari.Runtime.Rendering.PropertyBlock();
+                block.SetColor("_Color", new Color(1f, 0.15f, 0.85f));
+                ball.SetPropertyBlock(block);
+                var box = SceneObject.Find("White box")!;
+                box.GetComponent<RiziVari.Runtime.Rendering.MeshSource>()!.Mesh!.SetAllColors(new Vector4(0.2f, 0.3f, 1f, 1f));
+                box.GetComponent<RiziVari.Runtime.Rendering.MeshRenderer>()!.Material!.VertexColors = true;
                 // And the post goes to a layer the camera leaves out.
                 SceneObject.Find("Post")!.Layer = 5;
                 cam.CullingMask = ~(1 << 5);
                 host.Frame(1.0 / 60, EditedPngPath);
+
+                // The pointer as the runtime sees it: pixels from the bottom-left corner.
+                Raylib.SetMousePosition(100, 200);
+                host.Frame(1.0 / 60);
+                PointerSeen = RiziVari.Runtime.Input.MousePosition;
+                ScreenSeen = new Vector2(RiziVari.Runtime.Input.ScreenWidth, RiziVari.Runtime.Input.ScreenHeight);
             }
             EditedPixels = Load(EditedPngPath);
             pixels = Load(PngPath);
@@ -114,6 +131,9 @@ public sealed class RenderedScene : IDisposable
 
     /// <summary>Pixel at image coordinates (from the top-left).</summary>
     public Color At(int x, int y) => pixels[Math.Clamp(y, 0, Height - 1) * Width + Math.Clamp(x, 0, Width - 1)];
+
+    /// <summary>Pixel of the edited frame at image coordinates.</summary>
+    public Color EditedAt(int x, int y) => EditedPixels[Math.Clamp(y, 0, Height - 1) * Width + Math.Clamp(x, 0, Width - 1)];
 
     /// <summary>Image coordinates of a world point as the camera model projects it.</summary>
     public (int x, int y) Project(Vector3 world)

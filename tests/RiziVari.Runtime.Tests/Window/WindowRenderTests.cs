@@ -81,6 +81,28 @@ public class WindowRenderTests : IClassFixture<RenderedScene>
     }
 
     [WindowFact]
+    public void Per_renderer_colours_and_vertex_colours_reach_the_picture()
+    {
+        RequireRender();
+        var (bx, by) = scene.Project(TestScene.SphereCentre + new Vector3(0, -0.25f, -0.45f));
+        var ball = scene.EditedAt(bx, by);
+        Assert.True(ball.r > ball.g + 0.25f && ball.b > ball.g + 0.2f, $"ball with a magenta override: {ball}");
+        var (wx, wy) = scene.Project(TestScene.WhiteBoxCentre + new Vector3(0, TestScene.WhiteBoxSize.Y / 2, 0));
+        var box = scene.EditedAt(wx, wy);
+        Assert.True(box.b > box.r + 0.3f, $"white box tinted blue by its vertex colours: {box}");
+        var before = scene.At(wx, wy);
+        Assert.True(before.r > 0.8f && before.b > 0.8f, $"white box before: {before}");
+    }
+
+    [WindowFact]
+    public void The_pointer_reaches_the_runtime_from_the_bottom_left_with_the_screen_size()
+    {
+        RequireRender();
+        Assert.Equal(new Vector2(RenderedScene.Width, RenderedScene.Height), scene.ScreenSeen);
+        Assert.Equal(new Vector2(100, RenderedScene.Height - 200), scene.PointerSeen);
+    }
+
+    [WindowFact]
     public void The_lit_side_is_brighter_than_the_side_turned_from_the_sun()
     {
         RequireRender();
