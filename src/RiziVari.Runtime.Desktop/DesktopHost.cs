@@ -128,6 +128,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>One frame: read input, tick the runtime, draw; saves the frame as PNG when a path is given.</summary>
     public void Frame(double deltaTime, string? screenshotPath = null)
     {
+        // A minimised window is the desktop's "app in the background".
+        var minimised = Raylib.IsWindowMinimized();
+        if (minimised != Application.IsPaused) Application.SetPaused(minimised);
         DesktopInput.Read(input);
         Input.Feed(input);
         Engine.Tick(deltaTime);
