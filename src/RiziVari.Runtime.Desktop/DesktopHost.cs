@@ -19,6 +19,7 @@ public sealed class DesktopHost : IDisposable
     private readonly InputFrame input = new();
     private readonly Stopwatch overlayWatch = new();
     private int targetFps = -1;
+    private bool wasMinimised;
     private bool disposed;
 
     /// <summary>Drawn after the 3D scene, in screen pixels from the top-left corner (raylib's 2D); the UI subscribes here.</summary>
@@ -130,7 +131,11 @@ public sealed class DesktopHost : IDisposable
     {
         // A minimised window is the desktop's "app in the background".
         var minimised = Raylib.IsWindowMinimized();
-        if (minimised != Application.IsPaused) Application.SetPaused(minimised);
+        if (minimised != wasMinimised)
+        {
+            wasMinimised = minimised;
+            Application.SetPaused(minimised);
+        }
         DesktopInput.Read(input);
         Input.Feed(input);
         Engine.Tick(deltaTime);
