@@ -20,6 +20,7 @@ public sealed class DesktopHost : IDisposable
     private readonly Stopwatch overlayWatch = new();
     private int targetFps = -1;
     private bool wasMinimised;
+    private bool screenshotSaved;
     private bool disposed;
 
     /// <summary>Drawn after the 3D scene, in screen pixels from the top-left corner (raylib's 2D); the UI subscribes here.</summary>
@@ -113,7 +114,7 @@ public sealed class DesktopHost : IDisposable
                 var dt = fixedStep ? 1.0 / 60 : Raylib.GetFrameTime();
                 host.Frame(dt, last ? options.ScreenshotPath : null);
             }
-            if (options.ScreenshotPath is not null && !File.Exists(options.ScreenshotPath))
+            if (options.ScreenshotPath is not null && !host.screenshotSaved)
             {
                 Console.Error.WriteLine($"screenshot not saved: {options.ScreenshotPath}");
                 return 1;
@@ -172,19 +173,31 @@ public sealed class DesktopHost : IDisposable
         Rlgl.DrawRenderBatchActive();
         overlayWatch.Stop();
         LastOverlayMilliseconds = overlayWatch.Elapsed.TotalMilliseconds;
-        if (screenshotPath is not null) SaveScreen(screenshotPath);
+        if (screenshotPath is not null) screenshotSaved = SaveScreen(screenshotPath);
         Raylib.EndDrawing();
     }
 
-    private static void SaveScreen(string path)
+    private static bool SaveScreen(string path)
     {
         var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        try
+        {
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // An old file must not pass for this frame's picture.
+            File.Delete(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"could not write {full}: {e.Message}");
+            return false;
+        }
         var img = Raylib.LoadImageFromScreen();
         try
         {
-            if (!Raylib.ExportImage(img, full)) Log.Error($"could not write {full}");
+            if (Raylib.ExportImage(img, full) && File.Exists(full)) return true;
+            Log.Error($"could not write {full}");
+            return false;
         }
         finally
         {
