@@ -29,6 +29,7 @@ public sealed class RenderedScene : IDisposable
     public string RunPngPath { get; }
     public int RunExitCode { get; private set; } = -1;
     public int RunFrames { get; private set; }
+    public int UnwritableExitCode { get; private set; } = -1;
     public Color[] RunPixels { get; private set; } = [];
     public int FramesRun { get; private set; }
     private Color[] pixels = [];
@@ -101,6 +102,8 @@ public sealed class RenderedScene : IDisposable
             RunExitCode = DesktopHost.Run(new HostOptions { Width = Width, Height = Height, Frames = 3, ScreenshotPath = RunPngPath }, TestScene.Build);
             RunFrames = Time.FrameCount;
             RunPixels = File.Exists(RunPngPath) ? Load(RunPngPath) : [];
+            Engine.Reset();
+            UnwritableExitCode = DesktopHost.Run(new HostOptions { Width = 64, Height = 64, ScreenshotPath = "/proc/rizivari/none.png" }, () => { });
             return null;
         }
         catch (Exception e)

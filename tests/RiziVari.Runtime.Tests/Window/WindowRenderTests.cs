@@ -42,6 +42,7 @@ public class WindowRenderTests : IClassFixture<RenderedScene>
         Assert.Equal(0, scene.RunExitCode);
         Assert.Equal(3, scene.RunFrames);
         Assert.True(scene.RunPixels.Count(IsRed) > 200);
+        Assert.Equal(1, scene.UnwritableExitCode);
     }
 
     [WindowFact]
