@@ -36,7 +36,7 @@ public class WindowRenderTests : IClassFixture<RenderedScene>
     }
 
     [WindowFact]
-    public void Run_with_a_screenshot_renders_the_frames_saves_the_png_and_exits_0()
+    public void Run_with_a_screenshot_saves_the_png_and_exits_0_or_1_when_it_cannot_write_it()
     {
         RequireRender();
         Assert.Equal(0, scene.RunExitCode);
