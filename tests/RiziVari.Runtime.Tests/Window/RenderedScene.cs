@@ -23,6 +23,13 @@ public sealed class RenderedScene : IDisposable
 
     public Color[] EditedPixels { get; private set; } = [];
 
+    public const int ResizedWidth = 800;
+    public const int ResizedHeight = 480;
+    public string ResizedPngPath => Path.Combine(Path.GetTempPath(), "rizivari-window-tests", "resized.png");
+    public Vector2 ResizedSize { get; private set; }
+    public double ResizedRedMeanX { get; private set; }
+    public int ResizedRedPixels { get; private set; }
+
     public Vector2 PointerSeen { get; private set; }
     public Vector2 ScreenSeen { get; private set; }
 
@@ -92,6 +99,24 @@ public sealed class RenderedScene : IDisposable
                 host.Frame(1.0 / 60);
                 PointerSeen = RiziVari.Runtime.Input.MousePosition;
                 ScreenSeen = new Vector2(RiziVari.Runtime.Input.ScreenWidth, RiziVari.Runtime.Input.ScreenHeight);
+
+                // Turned to landscape (with the red box back): the picture follows the new size and aspect.
+                for (var v = 0; v < mesh.Vertices.Length; v++) mesh.Vertices[v] += new Vector3(0, 50, 0);
+                mesh.MarkChanged();
+                Raylib.SetWindowSize(ResizedWidth, ResizedHeight);
+                for (var i = 0; i < 4; i++) host.Frame(1.0 / 60, i == 3 ? ResizedPngPath : null);
+                var shot = Raylib.LoadImage(ResizedPngPath);
+                ResizedSize = new Vector2(shot.Width, shot.Height);
+                var red = new List<float>();
+                for (var y = 0; y < shot.Height; y += 2)
+                    for (var x = 0; x < shot.Width; x += 2)
+                    {
+                        var c = Raylib.GetImageColor(shot, x, y);
+                        if (c.R > 140 && c.G < 115 && c.B < 115) red.Add(x);
+                    }
+                Raylib.UnloadImage(shot);
+                ResizedRedMeanX = red.Count > 0 ? red.Average() : -1;
+                ResizedRedPixels = red.Count;
             }
             EditedPixels = Load(EditedPngPath);
             pixels = Load(PngPath);

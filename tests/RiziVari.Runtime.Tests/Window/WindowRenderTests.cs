@@ -104,6 +104,15 @@ public class WindowRenderTests : IClassFixture<RenderedScene>
     }
 
     [WindowFact]
+    public void A_resized_window_is_drawn_at_its_new_size_and_aspect()
+    {
+        RequireRender();
+        Assert.Equal(new Vector2(RenderedScene.ResizedWidth, RenderedScene.ResizedHeight), scene.ResizedSize);
+        Assert.True(scene.ResizedRedPixels > 50, $"{scene.ResizedRedPixels} red samples");
+        Assert.True(scene.ResizedRedMeanX > RenderedScene.ResizedWidth / 2.0, $"red box at mean column {scene.ResizedRedMeanX}");
+    }
+
+    [WindowFact]
     public void The_lit_side_is_brighter_than_the_side_turned_from_the_sun()
     {
         RequireRender();
