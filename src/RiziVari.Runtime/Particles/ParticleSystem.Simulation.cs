@@ -50,11 +50,13 @@ public sealed partial class ParticleSystem
             EmitBursts(end);
         }
         time = end;
-        if (time < Duration) return;
+        // A cycle shorter than this would fire its bursts every frame.
+        var duration = MathF.Max(Duration, 0.05f);
+        if (time < duration) return;
         if (Loop)
         {
             // A new cycle: bursts fire again.
-            time -= Duration <= 0 ? time : Duration * MathF.Floor(time / Duration);
+            time -= duration * MathF.Floor(time / duration);
             Array.Clear(burstCyclesDone);
             if (EmissionEnabled && time > 0) EmitBursts(time);
         }
