@@ -1,0 +1,98 @@
+using System.Numerics;
+using RiziVari.Runtime.Physics;
+
+namespace RiziVari.Runtime.Tests.Physics;
+
+public class QueryTests : PhysicsTest
+{
+    /// <summary>Three boxes along +z at 5, 10 and 15, a flat mesh under them at y = -1.</summary>
+    private (BoxCollider near, BoxCollider mid, BoxCollider far, MeshCollider ground) Row()
+    {
+        var near = Box(new Vector3(0, 0, 5), Vector3.One, "near");
+        var mid = Box(new Vector3(0, 0, 10), Vector3.One, "mid");
+        var far = Box(new Vector3(0, 0, 15), Vector3.One, "far");
+        mid.SceneObject.Layer = 8;
+        var ground = MeshObject(TestMeshes.Grid(40, 40, 20, 20));
+        ground.Transform.Position = new Vector3(0, -1, 0);
+        return (near, mid, far, ground);
+    }
+
+    [Fact]
+    public void All_hits_come_nearest_first_once_per_collider_and_honour_the_mask()
+    {
+        var (near, mid, far, ground) = Row();
+        var hits = PhysicsWorld.RaycastAll(Vector3.Zero, Vector3.UnitZ, 100);
+        Assert.Equal([near, mid, far], hits.Select(h => (Collider)h.Collider!).ToArray());
+        Assert.Equal([4.5f, 9.5f, 14.5f], hits.Select(h => MathF.Round(h.Distance, 3)).ToArray());
+        Assert.All(hits, h => Assert.Equal(-Vector3.UnitZ, h.Normal));
+        var masked = PhysicsWorld.RaycastAll(Vector3.Zero, Vector3.UnitZ, 100, ~(1 << 8));
+        Assert.Equal([near, far], masked.Select(h => (Collider)h.Collider!).ToArray());
+
+        // A sphere sweeping along the ground touches many of its triangles: one hit for the mesh.
+        var sweep = PhysicsWorld.SphereCastAll(new Vector3(0, -0.6f, -3), 0.5f, Vector3.UnitZ, 30);
+        Assert.Equal(1, sweep.Count(h => h.Collider == ground));
+        Assert.Equal(sweep.OrderBy(h => h.Distance).Select(h => h.Collider), sweep.Select(h => h.Collider));
+        var g = sweep.First(h => h.Collider == ground);
+        Assert.Equal(0, g.Distance);
+        Assert.Equal([near, mid, far], sweep.Where(h => h.Collider != ground).Select(h => (Collider)h.Collider!).ToArray());
+    }
+
+    [Fact]
+    public void A_sphere_cast_reports_the_point_on_the_obstacle_and_the_normal_facing_the_caster()
+    {
+        var (near, _, _, ground) = Row();
+        Assert.True(PhysicsWorld.SphereCast(new Vector3(0, 0, 0), 0.5f, Vector3.UnitZ, out var hit, 100));
+        Assert.Same(near, hit.Collider);
+        Assert.Equal(4, hit.Distance, 2);
+        Assert.Equal(4.5f, hit.Point.Z, 2);
+        Assert.True(Vector3.Dot(hit.Normal, -Vector3.UnitZ) > 0.999f, $"normal {hit.Normal}");
+        Assert.Equal("near", hit.SceneObject!.Name);
+
+        Assert.True(PhysicsWorld.SphereCast(new Vector3(3.3f, 5, 2.6f), 0.5f, -Vector3.UnitY, out hit, 100));
+        Assert.Same(ground, hit.Collider);
+        Assert.Equal(5.5f, hit.Distance, 2);
+        Assert.Equal(Vector3.UnitY, hit.Normal);
+        Assert.Equal(ground.SceneObject.Layer, hit.Layer);
+    }
+
+    [Fact]
+    public void Mesh_rays_hit_the_front_face_only()
+    {
+        var (_, _, _, ground) = Row();
+        Assert.True(PhysicsWorld.Raycast(new Vector3(3, 5, 3), -Vector3.UnitY, out var hit));
+        Assert.Same(ground, hit.Collider);
+        Assert.Equal(Vector3.UnitY, hit.Normal);
+        Assert.False(PhysicsWorld.Raycast(new Vector3(3, -5, 3), Vector3.UnitY, out _));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, 10f)]
+    [InlineData(0f, 0f, 1f, 0f)]
+    [InlineData(0f, 0f, 1f, -1f)]
+    public void Empty_casts_find_nothing(float dx, float dy, float dz, float distance)
+    {
+        Row();
+        var d = new Vector3(dx, dy, dz);
+        Assert.False(PhysicsWorld.Raycast(Vector3.Zero, d, out var hit, distance));
+        Assert.Null(hit.Collider);
+        Assert.False(PhysicsWorld.SphereCast(Vector3.Zero, 0.5f, d, out _, distance));
+        Assert.Empty(PhysicsWorld.RaycastAll(Vector3.Zero, d, distance));
+        Assert.Empty(PhysicsWorld.SphereCastAll(Vector3.Zero, 0.5f, d, distance));
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void Triggers_are_seen_or_passed_over_as_asked()
+    {
+        var zone = Box(new Vector3(0, 0, 3), Vector3.One, "zone");
+        zone.IsTrigger = true;
+        var wall = Box(new Vector3(0, 0, 6), Vector3.One, "wall");
+        Assert.True(PhysicsWorld.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Same(zone, hit.Collider);
+        Assert.True(PhysicsWorld.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100, PhysicsWorld.DefaultRaycastLayers, QueryTriggers.Ignore));
+        Assert.Same(wall, hit.Collider);
+        Assert.Equal([zone], PhysicsWorld.OverlapSphere(new Vector3(0, 0, 2.2f), 0.5f));
+        Assert.Empty(PhysicsWorld.OverlapSphere(new Vector3(0, 0, 2.2f), 0.5f, PhysicsWorld.AllLayers, QueryTriggers.Ignore));
+        Assert.Equal([zone, wall], PhysicsWorld.OverlapSphere(new Vector3(0, 0, 4.5f), 1.2f));
+    }
+}
