@@ -10,7 +10,7 @@ namespace RiziVari.Game.Core;
 /// </summary>
 public sealed class SharedParticleManager : Behaviour
 {
-    public static string TemplateResourcesPath = "SharedParticles";
+    public const string TemplateResourcesPath = "SharedParticles";
     private static SharedParticleManager? instance;
 
     /// <summary>Where the templates of a folder come from; content templates under templates/FOLDER/ unless set (tests).</summary>
