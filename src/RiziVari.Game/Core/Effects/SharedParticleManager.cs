@@ -16,10 +16,15 @@ public sealed class SharedParticleManager : Behaviour
     /// <summary>Where the templates of a folder come from; content templates under templates/FOLDER/ unless set (tests).</summary>
     internal static Func<string, IReadOnlyList<SceneObject>>? templateSource;
 
+    [NonSerialized]
     public readonly Dictionary<SceneObject, List<ParticleSystem>> particleMap = new();
+    [NonSerialized]
     public readonly List<ParticleSystem> particleSystems = new();
+    [NonSerialized]
     public bool instantiated;
+    [NonSerialized]
     public Vector3 lastGlobalMovement;
+    [NonSerialized]
     public readonly List<ParticleSystem> emitList = new(40);
 
     static SharedParticleManager() => Engine.ResetHooks += () =>
