@@ -44,6 +44,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>CPU milliseconds of the last overlay.</summary>
     public double LastOverlayMilliseconds { get; private set; }
 
+    /// <summary>True while a window is open.</summary>
+    public static bool IsOpen => open is not null;
+
     /// <summary>The system clipboard while a window is open; empty otherwise.</summary>
     public static string ClipboardText
     {
@@ -190,6 +193,8 @@ public sealed class DesktopHost : IDisposable
         // GPU resources die with the window: release the UI's and the fonts while it still exists.
         Ui.DesktopUi.Shutdown();
         Raylib.CloseWindow();
+        // What drew over this window goes with it.
+        DrawOverlay = null;
         open = null;
     }
 }

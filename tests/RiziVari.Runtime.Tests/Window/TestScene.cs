@@ -1,7 +1,11 @@
 using System.Numerics;
 using RiziVari.Runtime.Cameras;
 using RiziVari.Runtime.Particles;
+using RiziVari.Runtime.Desktop;
+using RiziVari.Runtime.Desktop.Ui;
 using RiziVari.Runtime.Rendering;
+using RiziVari.Runtime.Text;
+using RiziVari.Runtime.UI;
 
 namespace RiziVari.Runtime.Tests.Window;
 
@@ -23,6 +27,15 @@ public static class TestScene
     public static readonly Color Grass = new(0.32f, 0.7f, 0.28f);
     public static readonly Color Red = new(0.95f, 0.3f, 0.32f);
     public static readonly Color Ball = new(0.2f, 0.55f, 1f);
+    public static readonly Color Panel = Color.FromHex("#FFF1CC");
+    public static readonly Color ButtonGreen = Color.FromHex("#34C759");
+
+    /// <summary>The HUD panel in window pixels from the top-left (the canvas scales 1080x1920 to the window).</summary>
+    public static (float x0, float y0, float x1, float y1) PanelPixels(int width, int height)
+    {
+        var k = MathF.Min(width / 1080f, height / 1920f);
+        return (width / 2f - 490 * k, 40 * k, width / 2f + 490 * k, 240 * k);
+    }
 
     /// <summary>Moves the ball along the front of the green so its trail shows.</summary>
     private sealed class Roller : Behaviour
@@ -72,7 +85,8 @@ public static class TestScene
         glow.Range = 4;
         glow.Transform.Position = new Vector3(3.2f, 1.8f, 4);
 
-        Solid("Green", MeshBuilder.Plane(14, 22, 14, 22), Vector3.Zero, Grass, smoothness: 0.05f);
+        // Fine enough to need more than 16-bit indices, so the unindexed upload path is drawn too.
+        Solid("Green", MeshBuilder.Plane(14, 22, 200, 330), Vector3.Zero, Grass, smoothness: 0.05f);
         Solid("Far rail", MeshBuilder.Box(new Vector3(14, 0.5f, 0.5f)), new Vector3(0, 0.25f, 10.75f), new Color(0.98f, 0.96f, 0.92f));
         Solid("Left rail", MeshBuilder.Box(new Vector3(0.5f, 0.5f, 22)), new Vector3(-6.75f, 0.25f, 0), new Color(0.98f, 0.96f, 0.92f));
         Solid("Right rail", MeshBuilder.Box(new Vector3(0.5f, 0.5f, 22)), new Vector3(6.75f, 0.25f, 0), new Color(0.98f, 0.96f, 0.92f));
@@ -134,12 +148,61 @@ public static class TestScene
         fx.Transform.Rotation = Transform.LookRotation(Vector3.UnitY, Vector3.UnitZ);
         fx.SetActive(true);
 
+        BuildHud();
+
         var label = new SceneObject("Label").AddComponent<TextLabel3D>();
         label.Text = "HOLE 1";
         label.Size = 1.1f;
         label.Color = Color.White;
         label.FaceCamera = true;
         label.Transform.Position = LabelPosition;
+    }
+
+    /// <summary>A score panel with a label and a round button, drawn by the UI over the scene when a window is open.</summary>
+    private static void BuildHud()
+    {
+        var canvas = new SceneObject("HUD");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<UiRaycaster>();
+        var panel = Child("Panel", canvas.Transform);
+        panel.AnchorMin = panel.AnchorMax = new Vector2(0.5f, 1);
+        panel.Pivot = new Vector2(0.5f, 1);
+        panel.SizeDelta = new Vector2(980, 200);
+        panel.AnchoredPosition = new Vector2(0, -40);
+        var image = panel.SceneObject.AddComponent<Image>();
+        image.Color = Panel;
+        image.CornerRadius = 60;
+        panel.SceneObject.AddComponent<Shadow>().Offset = new Vector2(0, -10);
+
+        var text = Child("Strokes", panel.Transform);
+        text.AnchorMin = new Vector2(0, 0);
+        text.AnchorMax = new Vector2(0.7f, 1);
+        text.OffsetMin = new Vector2(60, 0);
+        text.OffsetMax = Vector2.Zero;
+        var label = text.SceneObject.AddComponent<Label>();
+        label.Text = "STROKES 2";
+        label.FontSize = 72;
+        label.Alignment = Alignment.Left;
+        label.Style = new LabelStyle { font = TextMetrics.BoldFont, color = Color.FromHex("#1C2A4A") };
+
+        var button = Child("Pause", panel.Transform);
+        button.AnchorMin = button.AnchorMax = new Vector2(1, 0.5f);
+        button.Pivot = new Vector2(1, 0.5f);
+        button.SizeDelta = new Vector2(140, 140);
+        button.AnchoredPosition = new Vector2(-30, 0);
+        var round = button.SceneObject.AddComponent<Image>();
+        round.Color = ButtonGreen;
+        round.CornerRadius = 70;
+        button.SceneObject.AddComponent<Button>();
+
+        if (DesktopHost.IsOpen) DesktopUi.Attach(d => DesktopHost.DrawOverlay += d);
+    }
+
+    private static UiRect Child(string name, Transform parent)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.SetParent(parent, false);
+        return UiRect.Of(obj);
     }
 
     private static SceneObject Solid(string name, Mesh mesh, Vector3 position, Color color, float smoothness = 0.25f)

@@ -55,6 +55,21 @@ public class WindowRenderTests : IClassFixture<RenderedScene>
     }
 
     [WindowFact]
+    public void The_ui_is_drawn_over_the_scene_in_its_panel()
+    {
+        RequireRender();
+        var (x0, y0, x1, y1) = TestScene.PanelPixels(RenderedScene.Width, RenderedScene.Height);
+        var inside = scene.Region((int)x0 + 20, (int)y0 + 10, (int)x1 - 20, (int)y1 - 10).ToList();
+        bool Near(Color a, Color b) => MathF.Abs(a.r - b.r) < 0.06f && MathF.Abs(a.g - b.g) < 0.06f && MathF.Abs(a.b - b.b) < 0.06f;
+        var panel = inside.Count(p => Near(p.c, TestScene.Panel));
+        var ink = inside.Count(p => p.c.r < 0.3f && p.c.g < 0.3f && p.c.b < 0.45f);
+        var green = inside.Count(p => Near(p.c, TestScene.ButtonGreen));
+        Assert.True(panel > inside.Count / 2, $"{panel} of {inside.Count} panel pixels");
+        Assert.True(ink > 150, $"{ink} text pixels");
+        Assert.True(green > 500, $"{green} button pixels");
+    }
+
+    [WindowFact]
     public void The_lit_side_is_brighter_than_the_side_turned_from_the_sun()
     {
         RequireRender();
