@@ -149,8 +149,8 @@ public sealed class SharedParticleManager : Behaviour
     /// <summary>The first burst's count; a system without bursts emits nothing rather than failing.</summary>
     internal static int BurstCount(ParticleSystem system)
     {
-        if (system.Bursts.Count == 0) return 0;
-        var count = system.Bursts[0].Count;
+        if (system.Bursts is not { Count: > 0 } || system.Bursts[0] is not { } first) return 0;
+        var count = first.Count;
         return count.Mode == ParticleValueMode.TwoConstants
             ? GameRandom.Range((int)count.ConstantMin, (int)count.ConstantMax)
             : (int)count.Constant;
