@@ -18,7 +18,7 @@ internal sealed unsafe class LabelDrawer : IDisposable
         font = DesktopFonts.Load() ? DesktopFonts.Get(TextMetrics.BoldFont, AtlasPixels) : Raylib.GetFontDefault();
     }
 
-    public void Draw(Quaternion camRot)
+    public void Draw(Cameras.Camera camera, Quaternion camRot)
     {
         var labels = TextLabel3D.All;
         if (labels.Count == 0) return;
@@ -26,7 +26,7 @@ internal sealed unsafe class LabelDrawer : IDisposable
         var camUp = Vector3.Transform(Vector3.UnitY, camRot);
         foreach (var label in labels)
         {
-            if (string.IsNullOrEmpty(label.Text)) continue;
+            if (string.IsNullOrEmpty(label.Text) || !camera.SeesLayer(label.SceneObject.Layer)) continue;
             var scale = label.Transform.LossyScale;
             var height = label.Size * MathF.Abs(scale.Y);
             var right = label.FaceCamera ? camRight : label.Transform.Right;

@@ -88,7 +88,7 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         var proj = Camera.Perspective(camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
         var frustum = new ViewFrustum(view, camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
 
-        var culled = Collect(frustum, view);
+        var culled = Collect(frustum, view, camera);
         var sun = FindSun();
         var shadowDraws = 0;
         var shadowsOn = sun is { Shadows: true } && RenderSettings.ShadowDistance > 0;
@@ -124,8 +124,8 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         EndLitPass();
         Rlgl.SetCullFace(CullGlBack);
         Rlgl.DisableBackfaceCulling();
-        var particles = effects.Draw(camPos, camRot);
-        labels.Draw(camRot);
+        var particles = effects.Draw(camera, camPos, camRot);
+        labels.Draw(camera, camRot);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
@@ -136,7 +136,7 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         LastStats = new DrawStats(opaque.Count + transparent.Count, tris, shadowDraws, culled, particles, watch.Elapsed.TotalMilliseconds - gpuWait, shadowMs, gpuWait);
     }
 
-    private int Collect(in ViewFrustum frustum, Matrix4x4 view)
+    private int Collect(in ViewFrustum frustum, Matrix4x4 view, Camera camera)
     {
         opaque.Clear();
         transparent.Clear();
@@ -144,6 +144,8 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         foreach (var renderer in RenderRegistry.Renderers)
         {
             if (renderer is not MeshRenderer mr) continue;
+            // A hidden layer hides an object from the view and from the shadows alike.
+            if (!camera.SeesLayer(mr.SceneObject.Layer)) continue;
             var mesh = mr.DrawnMesh;
             if (mesh is null || mesh.TriangleCount == 0) continue;
             var box = mr.WorldBounds;

@@ -18,7 +18,7 @@ public sealed class RenderedScene : IDisposable
     public string? Problem { get; }
     public string PngPath { get; }
 
-    /// <summary>A second frame after the red box's mesh was edited in place (its vertices moved out of view).</summary>
+    /// <summary>A second frame after the red box's mesh was edited in place (its vertices moved out of view) and the post moved to a hidden layer.</summary>
     public string EditedPngPath { get; }
 
     public Color[] EditedPixels { get; private set; } = [];
@@ -70,6 +70,9 @@ public sealed class RenderedScene : IDisposable
                 var mesh = SceneObject.Find("Red box")!.GetComponent<RiziVari.Runtime.Rendering.MeshSource>()!.SharedMesh!;
                 for (var v = 0; v < mesh.Vertices.Length; v++) mesh.Vertices[v] += new Vector3(0, -50, 0);
                 mesh.MarkChanged();
+                // And the post goes to a layer the camera leaves out.
+                SceneObject.Find("Post")!.Layer = 5;
+                cam.CullingMask = ~(1 << 5);
                 host.Frame(1.0 / 60, EditedPngPath);
             }
             EditedPixels = Load(EditedPngPath);

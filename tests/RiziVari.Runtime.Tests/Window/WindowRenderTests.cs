@@ -70,6 +70,17 @@ public class WindowRenderTests : IClassFixture<RenderedScene>
     }
 
     [WindowFact]
+    public void Objects_on_a_layer_the_camera_leaves_out_are_not_drawn()
+    {
+        RequireRender();
+        static bool IsPurple(Color c) => c.r > 0.3f && c.r < 0.75f && c.g < c.r && c.b > 0.65f && c.b > c.r + 0.2f;
+        var before = scene.Region(0, 0, RenderedScene.Width, RenderedScene.Height).Count(p => IsPurple(p.c));
+        var after = scene.EditedPixels.Count(IsPurple);
+        Assert.True(before > 300, $"{before} post pixels");
+        Assert.True(after < before / 10, $"{after} post pixels left of {before}");
+    }
+
+    [WindowFact]
     public void The_lit_side_is_brighter_than_the_side_turned_from_the_sun()
     {
         RequireRender();
