@@ -11,6 +11,11 @@ public static class Program
             BackendThroughput.Run();
             return;
         }
+        if (args is ["draw"])
+        {
+            Environment.ExitCode = DrawBench.Run();
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

@@ -66,6 +66,16 @@ public partial class Tournament : Behaviour
 
     public virtual bool ShouldShowInterstital() => false;
 
+    /// <summary>Refreshes the cached leaderboard; the leaderboard requests arrive with the tournaments work.</summary>
+    public void UpdateScores(bool forceRefresh)
+    {
+    }
+
+    /// <summary>Posts a finished game's score; nothing while signed out. Posting arrives with the tournaments work.</summary>
+    public void PostTournamentScore(int score, int seed)
+    {
+    }
+
     /// <summary>Writes both records, or deletes the file when neither holds anything.</summary>
     public void SaveToDisk()
     {

@@ -1,4 +1,5 @@
 using RiziVari.Game.Core;
+using RiziVari.Game.Online.Client;
 using RiziVari.Runtime;
 using static RiziVari.Game.Core.Constants.ChilliConnect;
 
@@ -12,6 +13,9 @@ public sealed class ChilliConnectManager : Behaviour
 {
     /// <summary>The account id the developer test-level login uses; it never counts as logged in.</summary>
     public const string FakeId = "FakeID";
+
+    /// <summary>The one backend client; none until the backend session creates it.</summary>
+    public static BackendClient? ChilliConnect { get; internal set; }
 
     public static ChilliConnectLoginStatus chilliConnectLoginStatus = ChilliConnectLoginStatus.LoggedOut;
     public static string ChilliConnectId { get; internal set; } = "";
@@ -103,6 +107,7 @@ public sealed class ChilliConnectManager : Behaviour
         enableLog = false;
         enableErrorLog = true;
         matchTypeSettings.Clear();
+        ChilliConnect = null;
         onChilliConnectLoginStatusChanged = null;
         onLoggedIn = onWillLogout = onLoggedOut = onChilliConnectDetailsUpdated = null;
     }

@@ -1,18 +1,18 @@
 namespace RiziVari.Game.Online;
 
 /// <summary>
-/// The cloud player data. Its documents and their sync arrive with the cloud data work; signed out,
-/// both operations do nothing, as they always will.
+/// The cloud player data. Its documents and their sync arrive with the cloud data work; until then
+/// there is nothing to send, signed in or not.
 /// </summary>
 public static class ChilliConnectPlayerDataManager
 {
+    /// <summary>Writes every changed player-data document when signed in; nothing when signed out.</summary>
     public static void SyncDataWithCloud()
     {
-        if (!ChilliConnectManager.IsLoggedIn()) return;
     }
 
+    /// <summary>Publishes the local player's public profile when signed in; nothing when signed out.</summary>
     public static void SyncPublicProfile(Action? onSuccess, Action? onFailed)
     {
-        if (!ChilliConnectManager.IsLoggedIn()) return;
     }
 }

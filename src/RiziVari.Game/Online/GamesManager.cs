@@ -1,3 +1,4 @@
+using MinimalMatch = RiziVari.Backend.MinimalMatch;
 using RiziVari.Game.Core;
 using RiziVari.Game.Games;
 using RiziVari.Runtime;
@@ -8,8 +9,8 @@ namespace RiziVari.Game.Online;
 
 /// <summary>
 /// The store of the signed-in player's games: cached match records, the results history and the local
-/// games, kept in the per-player file "GamesManager.json". The backend match list arrives with the
-/// match sync work.
+/// games, kept in the per-player file "GamesManager.json"; and the backend match list, which the
+/// match sync keeps up to date.
 /// </summary>
 public static class GamesManager
 {
@@ -19,6 +20,8 @@ public static class GamesManager
 
     public static GamesManagerData savedGames = GamesManagerData.Empty;
     public static readonly List<string> unseenMatchResults = new();
+    public static readonly List<MinimalMatch> minimalMatches = new();
+    public static DebugLogger logger = new("GamesManager: ");
 
     public static event Action? onGamesListChanged;
     public static event Action<RiziVariGame>? onGameAddedToHistory;
@@ -27,6 +30,8 @@ public static class GamesManager
     {
         savedGames = GamesManagerData.Empty;
         unseenMatchResults.Clear();
+        minimalMatches.Clear();
+        logger = new DebugLogger("GamesManager: ");
         onGamesListChanged = null;
         onGameAddedToHistory = null;
     };
@@ -34,6 +39,44 @@ public static class GamesManager
     public static List<RiziVariGame> GetLocalGames() => savedGames.localGames;
 
     public static List<RiziVariMatchGame> GetMatchHistory() => savedGames.matchGamesHistory;
+
+    public static List<MinimalMatch> GetMinimalMatches() => minimalMatches;
+
+    public static bool HasMinimalMatch(string matchId) => GetMinimalMatch(matchId) is not null;
+
+    public static MinimalMatch? GetMinimalMatch(string matchId) => minimalMatches.Find(m => m.MatchId == matchId);
+
+    /// <summary>A new list of the history's games that have a bot among their players.</summary>
+    public static List<RiziVariMatchGame> GetMatchHistoryWithAutomaton() =>
+        savedGames.matchGamesHistory.FindAll(m =>
+            m.game.playerIds.Exists(id => id.Contains(RiziVariPlayerManager.AutomatonPlayerPrefix, StringComparison.Ordinal)));
+
+    /// <summary>Replaces the list entry by a copy with this state and submit flag; none when the id is not listed.</summary>
+    public static MinimalMatch? ManuallyUpdateMinimalMatch(string matchId, string matchState, bool canSubmitTurn, bool fireEvent)
+    {
+        var index = minimalMatches.FindIndex(m => m.MatchId == matchId);
+        if (index < 0) return null;
+        var updated = minimalMatches[index] with { State = matchState, CanSubmitTurn = canSubmitTurn };
+        minimalMatches[index] = updated;
+        if (fireEvent) onGamesListChanged?.Invoke();
+        return updated;
+    }
+
+    /// <summary>Removes the list entry and the cached record of the match.</summary>
+    public static void RemoveMatch(string matchId)
+    {
+        minimalMatches.RemoveAll(m => m.MatchId == matchId);
+        savedGames.matchGames.RemoveAll(m => m.MatchId == matchId);
+        onGamesListChanged?.Invoke();
+    }
+
+    public static void PrintStateForMatch(string matchId)
+    {
+        var entry = GetMinimalMatch(matchId);
+        var record = GetMatchGame(matchId);
+        logger.Log($"{matchId}: list {entry?.State ?? "none"} turn {entry?.TurnNumber?.ToString() ?? "none"}, "
+            + $"record {record?.matchState ?? "none"} turn {record?.turnNumber.ToString() ?? "none"}");
+    }
 
     public static bool HasMatchGame(string matchId) => GetMatchGame(matchId) is not null;
 

@@ -28,4 +28,9 @@ public sealed class TutorialFlowController : SingletonComponent<TutorialFlowCont
         get => Preferences.GetString(PreferenceKeys.TUTORIAL_PROGRESS, "");
         set => Preferences.SetString(PreferenceKeys.TUTORIAL_PROGRESS, value);
     }
+
+    /// <summary>Starts the notifications tutorial; its popup and prompt arrive with the tutorial work.</summary>
+    public static void StartNotificationsTutorialStatic()
+    {
+    }
 }

@@ -23,10 +23,20 @@ public sealed class Mesh
 
     public void MarkChanged() => Version++;
 
-    /// <summary>Local axis-aligned bounds (min, max); zero for an empty mesh.</summary>
+    private (Vector3 Min, Vector3 Max) bounds;
+    private int boundsVersion = -1;
+    private Vector3[]? boundsOf;
+
+    /// <summary>
+    /// Local axis-aligned bounds (min, max); zero for an empty mesh. Kept until the mesh is marked
+    /// changed or its vertex array is replaced.
+    /// </summary>
     public (Vector3 Min, Vector3 Max) LocalBounds()
     {
-        if (Vertices.Length == 0) return (Vector3.Zero, Vector3.Zero);
+        if (boundsVersion == Version && ReferenceEquals(boundsOf, Vertices)) return bounds;
+        boundsVersion = Version;
+        boundsOf = Vertices;
+        if (Vertices.Length == 0) return bounds = (Vector3.Zero, Vector3.Zero);
         var min = Vertices[0];
         var max = Vertices[0];
         foreach (var v in Vertices)
@@ -34,6 +44,43 @@ public sealed class Mesh
             min = Vector3.Min(min, v);
             max = Vector3.Max(max, v);
         }
-        return (min, max);
+        return bounds = (min, max);
+    }
+
+    /// <summary>A deep copy with its own arrays.</summary>
+    public Mesh Copy() => new()
+    {
+        Name = Name,
+        Vertices = (Vector3[])Vertices.Clone(),
+        Normals = (Vector3[])Normals.Clone(),
+        Uvs = (Vector2[])Uvs.Clone(),
+        Colors = (Vector4[])Colors.Clone(),
+        Indices = (int[])Indices.Clone(),
+    };
+
+    /// <summary>Smooth normals from the triangles, weighted by area; marks the mesh changed.</summary>
+    public void RecalculateNormals()
+    {
+        var normals = new Vector3[Vertices.Length];
+        for (var t = 0; t + 2 < Indices.Length; t += 3)
+        {
+            int a = Indices[t], b = Indices[t + 1], c = Indices[t + 2];
+            var n = Vector3.Cross(Vertices[b] - Vertices[a], Vertices[c] - Vertices[a]);
+            normals[a] += n;
+            normals[b] += n;
+            normals[c] += n;
+        }
+        for (var i = 0; i < normals.Length; i++)
+            normals[i] = normals[i].LengthSquared() > 1e-20f ? Vector3.Normalize(normals[i]) : Vector3.UnitY;
+        Normals = normals;
+        MarkChanged();
+    }
+
+    /// <summary>Sets every vertex colour (allocating the colour list when the mesh has none).</summary>
+    public void SetAllColors(Vector4 color)
+    {
+        if (Colors.Length != Vertices.Length) Colors = new Vector4[Vertices.Length];
+        Array.Fill(Colors, color);
+        MarkChanged();
     }
 }

@@ -130,5 +130,11 @@ public class SupportLogAndDebugTests : GameTest
         Assert.True(AdManager.IsBannerVisible());
         panel.TestBanner();
         Assert.False(AdManager.IsBannerVisible());
+
+        string? copied = null;
+        RiziVari.Runtime.UI.UiSystem.ClipboardSet = text => copied = text;
+        ChilliConnectManager.CompleteLogin("abc");
+        panel.CopyPlayerId();
+        Assert.Equal("abc", copied);
     }
 }

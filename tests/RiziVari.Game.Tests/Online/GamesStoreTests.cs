@@ -1,3 +1,4 @@
+using RiziVari.Backend;
 using RiziVari.Game.Core;
 using RiziVari.Game.Games;
 using RiziVari.Game.Online;
@@ -82,4 +83,43 @@ public class GamesStoreTests : GameTest
         Assert.NotNull(GamesManager.savedGames.matchGamesHistory);
         Assert.Empty(GamesManager.GetLocalGames());
     }
+
+    private static MinimalMatch Listed(string id, params string[] players) => new()
+    {
+        MatchId = id,
+        State = "IN_PROGRESS",
+        TurnType = "SEQUENTIAL",
+        Players = players.Select(p => new MatchPlayer(p, p)).ToList(),
+    };
+
+    [Fact]
+    public void MatchListEntriesAreReplacedByCopiesAndRemovedWithTheirRecords()
+    {
+        GamesManager.minimalMatches.Add(Listed("m1", "abc", "xyz"));
+        var original = GamesManager.GetMinimalMatch("m1");
+        var changes = 0;
+        GamesManager.onGamesListChanged += () => changes++;
+
+        var updated = GamesManager.ManuallyUpdateMinimalMatch("m1", "COMPLETED", true, fireEvent: false);
+        Assert.NotNull(updated);
+        Assert.Equal(("COMPLETED", true), (updated.State, updated.CanSubmitTurn));
+        Assert.Equal("IN_PROGRESS", original!.State);
+        Assert.Equal(0, changes);
+        Assert.Null(GamesManager.ManuallyUpdateMinimalMatch("unknown", "READY", false, fireEvent: true));
+        Assert.Equal(0, changes);
+
+        GamesManager.savedGames.matchGames.Add(new RiziVariMatchGame(new RiziVariGame(), "m1", "UNRANKED_VS_MATCH", "IN_PROGRESS", 2, false));
+        GamesManager.RemoveMatch("m1");
+        Assert.False(GamesManager.HasMinimalMatch("m1"));
+        Assert.False(GamesManager.HasMatchGame("m1"));
+        Assert.Equal(1, changes);
+    }
+
+    [Theory]
+    [InlineData(new[] { "abc", "xyz" }, true)]
+    [InlineData(new[] { "xyz", "abc" }, true)]
+    [InlineData(new[] { "abc" }, false)]
+    [InlineData(new[] { "abc", "other" }, false)]
+    public void MatchIsBetweenExactlyThesePlayers(string[] ids, bool expected) =>
+        Assert.Equal(expected, ChilliConnectHelper.IsBetweenPlayers(Listed("m1", "abc", "xyz"), ids));
 }

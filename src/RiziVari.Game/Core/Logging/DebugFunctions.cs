@@ -1,5 +1,7 @@
 using RiziVari.Game.Economy;
+using RiziVari.Game.Online;
 using RiziVari.Runtime;
+using RiziVari.Runtime.UI;
 using static RiziVari.Game.Core.Constants.AdConstants.Placements;
 
 namespace RiziVari.Game.Core;
@@ -31,4 +33,7 @@ public sealed class DebugFunctions : Behaviour
         if (AdManager.IsBannerVisible()) AdManager.HideBanner();
         else AdManager.ShowBanner(Banners.bannerTest);
     }
+
+    /// <summary>Puts the signed-in player's backend id on the clipboard (for support and debugging).</summary>
+    public void CopyPlayerId() => UiSystem.ClipboardSet?.Invoke(LocalPlayer.GetRiziVariPlayer().PlayerId);
 }

@@ -1,0 +1,6 @@
+using RiziVari.Runtime;
+
+namespace RiziVari.Game.Core;
+
+/// <summary>What one spawn of an effect made.</summary>
+public readonly record struct EffectInstance(SceneObject? spawnObjectInstance, AttachedEffect? attachedEffectInstance);

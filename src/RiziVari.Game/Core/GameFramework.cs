@@ -1,0 +1,16 @@
+using RiziVari.Game.Online;
+
+namespace RiziVari.Game.Core;
+
+/// <summary>What the game sets up once at start, before the first scene loads.</summary>
+public static class GameFramework
+{
+    public static void Initialise()
+    {
+        LayerManager.DefineLayers();
+        NamedEventManager.EnsureDefined();
+        // The login relays must be attached before any start-up handler listens for logins.
+        LocalPlayer.Initialise();
+        LoadSaveManager.Initialise();
+    }
+}

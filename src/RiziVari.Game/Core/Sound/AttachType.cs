@@ -1,0 +1,9 @@
+namespace RiziVari.Game.Core;
+
+public enum AttachType
+{
+    /// <summary>The voice follows its source object.</summary>
+    Attached = 0,
+    /// <summary>The voice plays at the manager.</summary>
+    Global = 1,
+}

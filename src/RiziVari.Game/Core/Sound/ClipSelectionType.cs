@@ -1,0 +1,8 @@
+namespace RiziVari.Game.Core;
+
+public enum ClipSelectionType
+{
+    RandomNoRepeat = 0,
+    Sequential = 1,
+    SequentialManualReset = 2,
+}

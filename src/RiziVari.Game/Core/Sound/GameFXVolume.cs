@@ -1,0 +1,13 @@
+using RiziVari.Runtime;
+
+namespace RiziVari.Game.Core;
+
+/// <summary>The in-game effects level a scene wants while this component is enabled.</summary>
+public sealed class GameFXVolume : Behaviour
+{
+    public float volume = 1;
+
+    protected override void OnEnable() => GameFXVolumeManager.currentTarget = volume;
+
+    protected override void OnDisable() => GameFXVolumeManager.currentTarget = 0;
+}

@@ -1,0 +1,7 @@
+namespace RiziVari.Game.Core;
+
+public enum SoundClipSelection
+{
+    RandomNoRepeat = 0,
+    Random = 1,
+}

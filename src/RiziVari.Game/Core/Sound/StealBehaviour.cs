@@ -1,0 +1,9 @@
+namespace RiziVari.Game.Core;
+
+/// <summary>What a request does when its definition already holds its voice limit.</summary>
+public enum StealBehaviour
+{
+    Oldest = 0,
+    LowestPriority = 1,
+    DoNotPlay = 2,
+}

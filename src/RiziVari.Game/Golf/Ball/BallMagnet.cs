@@ -1,0 +1,17 @@
+using RiziVari.Runtime;
+
+namespace RiziVari.Game.Golf;
+
+/// <summary>The magnet child of the ball: pickups that its trigger touches are drawn to the ball.</summary>
+public sealed class BallMagnet : Behaviour
+{
+    public BallPhysics? ballPhysics;
+    public SceneObject? effects;
+
+    protected override void Frame()
+    {
+        if (effects is null || ballPhysics is null) return;
+        var visible = ballPhysics.IsVisible;
+        if (effects.ActiveSelf != visible) effects.SetActive(visible);
+    }
+}

@@ -1,0 +1,220 @@
+using System.Diagnostics;
+using Raylib_cs;
+using RiziVari.Runtime.Cameras;
+using RiziVari.Runtime.Desktop.Drawing;
+
+namespace RiziVari.Runtime.Desktop;
+
+/// <summary>
+/// The native window: opens it, runs one runtime tick per frame (input, <see cref="Engine.Tick"/>),
+/// draws the scene through the main camera, then the overlay (the UI), and ends the frame.
+/// Main thread only; one host at a time.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private static DesktopHost? open;
+    private readonly HostOptions options;
+    private readonly SceneDrawer drawer;
+    private readonly EdgeSmoothing? smoothing;
+    private readonly InputFrame input = new();
+    private readonly Stopwatch overlayWatch = new();
+    private int targetFps = -1;
+    private bool wasMinimised;
+    private bool screenshotSaved;
+    private bool disposed;
+
+    /// <summary>Drawn after the 3D scene, in screen pixels from the top-left corner (raylib's 2D); the UI subscribes here.</summary>
+    public static event Action? DrawOverlay;
+
+    private DesktopHost(HostOptions options)
+    {
+        this.options = options;
+        drawer = new SceneDrawer();
+        if (options.SmoothEdges) smoothing = new EdgeSmoothing();
+    }
+
+    /// <summary>What the last frame drew and how long the scene's draw calls took on the CPU.</summary>
+    public DrawStats LastStats => drawer.LastStats;
+
+    /// <summary>For benchmarks: wait for the GPU after each pass and report that wait apart from the CPU time.</summary>
+    public bool SeparateGpuWait
+    {
+        get => drawer.SeparateGpuWait;
+        set => drawer.SeparateGpuWait = value;
+    }
+
+    /// <summary>CPU milliseconds of the last overlay.</summary>
+    public double LastOverlayMilliseconds { get; private set; }
+
+    /// <summary>True while a window is open.</summary>
+    public static bool IsOpen => open is not null;
+
+    /// <summary>The system clipboard while a window is open; empty otherwise.</summary>
+    public static string ClipboardText
+    {
+        get => open is null ? "" : Raylib.GetClipboardText_() ?? "";
+        set
+        {
+            if (open is not null) Raylib.SetClipboardText(value ?? "");
+        }
+    }
+
+    /// <summary>Why no window can be opened here (no display, or one that does not answer), or null when one can.</summary>
+    public static string? DisplayProblem() => DisplayProbe.Problem();
+
+    /// <summary>Opens the window; null with a reason when it cannot be opened.</summary>
+    public static DesktopHost? Open(HostOptions options, out string? error)
+    {
+        if (open is not null) throw new InvalidOperationException("a window is already open");
+        error = DisplayProblem();
+        if (error is not null) return null;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Multisample) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            error = "The window could not be opened (no usable display or OpenGL 3.3 driver).";
+            return null;
+        }
+        // Escape is the device back key, not a way out.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        var host = new DesktopHost(options);
+        open = host;
+        return host;
+    }
+
+    /// <summary>
+    /// Opens the window, builds the scene, and runs until quit (or for the given frames, saving the
+    /// screenshot). Returns the process exit code: 0, or 1 when no window could be opened or the
+    /// screenshot could not be saved.
+    /// </summary>
+    public static int Run(HostOptions options, Action setupScene)
+    {
+        ArgumentNullException.ThrowIfNull(setupScene);
+        var host = Open(options, out var error);
+        if (host is null)
+        {
+            Console.Error.WriteLine(error);
+            return 1;
+        }
+        try
+        {
+            setupScene();
+            var frames = options.Frames ?? (options.ScreenshotPath is null ? (int?)null : 1);
+            // Fixed steps when rendering a set number of frames, so a screenshot shows the same moment on any machine.
+            var fixedStep = frames is not null;
+            for (var i = 0; frames is null || i < frames; i++)
+            {
+                if (Raylib.WindowShouldClose()) Application.Quit();
+                if (Application.QuitRequested) break;
+                var last = frames is not null && i == frames - 1;
+                var dt = fixedStep ? 1.0 / 60 : Raylib.GetFrameTime();
+                host.Frame(dt, last ? options.ScreenshotPath : null);
+            }
+            if (options.ScreenshotPath is not null && !host.screenshotSaved)
+            {
+                Console.Error.WriteLine($"screenshot not saved: {options.ScreenshotPath}");
+                return 1;
+            }
+            return 0;
+        }
+        finally
+        {
+            host.Dispose();
+        }
+    }
+
+    /// <summary>One frame: read input, tick the runtime, draw; saves the frame as PNG when a path is given.</summary>
+    public void Frame(double deltaTime, string? screenshotPath = null)
+    {
+        // A minimised window is the desktop's "app in the background".
+        var minimised = Raylib.IsWindowMinimized();
+        if (minimised != wasMinimised)
+        {
+            wasMinimised = minimised;
+            Application.SetPaused(minimised);
+        }
+        DesktopInput.Read(input);
+        Input.Feed(input);
+        Engine.Tick(deltaTime);
+        Draw(screenshotPath);
+    }
+
+    /// <summary>Draws the current state without ticking (benchmarks); saves a PNG when a path is given.</summary>
+    public void Draw(string? screenshotPath = null)
+    {
+        var fps = options.Frames is not null ? 0 : Application.TargetFrameRate;
+        if (fps != targetFps)
+        {
+            targetFps = fps;
+            Raylib.SetTargetFPS(fps);
+        }
+        Raylib.BeginDrawing();
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        if (smoothing is null) drawer.Draw(Camera.Main, w, h);
+        else
+        {
+            drawer.Draw(Camera.Main, w, h, smoothing.Target(w, h));
+            smoothing.Present();
+        }
+        overlayWatch.Restart();
+        try
+        {
+            DrawOverlay?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"overlay: {e}");
+        }
+        Rlgl.DrawRenderBatchActive();
+        overlayWatch.Stop();
+        LastOverlayMilliseconds = overlayWatch.Elapsed.TotalMilliseconds;
+        if (screenshotPath is not null) screenshotSaved = SaveScreen(screenshotPath);
+        Raylib.EndDrawing();
+    }
+
+    private static bool SaveScreen(string path)
+    {
+        var full = Path.GetFullPath(path);
+        try
+        {
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // An old file must not pass for this frame's picture.
+            File.Delete(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"could not write {full}: {e.Message}");
+            return false;
+        }
+        var img = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (Raylib.ExportImage(img, full) && File.Exists(full)) return true;
+            Log.Error($"could not write {full}");
+            return false;
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        drawer.Dispose();
+        smoothing?.Dispose();
+        // GPU resources die with the window: release the UI's and the fonts while it still exists.
+        Ui.DesktopUi.Shutdown();
+        Raylib.CloseWindow();
+        // What drew over this window goes with it.
+        DrawOverlay = null;
+        open = null;
+    }
+}

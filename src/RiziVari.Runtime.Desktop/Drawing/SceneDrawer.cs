@@ -1,0 +1,357 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using RiziVari.Runtime.Cameras;
+using RiziVari.Runtime.Rendering;
+using Camera = RiziVari.Runtime.Cameras.Camera;
+using Material = RiziVari.Runtime.Rendering.Material;
+
+namespace RiziVari.Runtime.Desktop.Drawing;
+
+/// <summary>
+/// Draws the 3D scene through a camera: the sky, a shadow map from the directional light, opaque
+/// then transparent meshes with our lit shader, then lines, trails, particles and 3D labels.
+/// Our frame is left-handed (x right, y up, z forward); we hand GL our own view and projection,
+/// which map +z into the screen, so no mirroring is needed — only the face winding flips (our front
+/// faces are clockwise on screen), so the back-face cull culls GL's "front" faces.
+/// </summary>
+internal sealed unsafe partial class SceneDrawer : IDisposable
+{
+    private const int CullGlFront = 0;
+    private const int CullGlBack = 1;
+
+    private readonly Shader lit;
+    private readonly GpuMeshes meshes = new();
+    private readonly ShadowMap shadows;
+    private readonly EffectsDrawer effects;
+    private readonly LabelDrawer labels;
+    private readonly Dictionary<string, Texture2D> textures = new();
+    private readonly Texture2D white;
+    private readonly LitLocations loc;
+    private readonly List<(MeshRenderer r, Rendering.Mesh m, float depth)> opaque = new();
+    private readonly List<(MeshRenderer r, Rendering.Mesh m, float depth)> transparent = new();
+    private readonly Vector3[] pointPositions = new Vector3[ShaderSources.MaxPointLights];
+    private readonly Vector3[] pointColors = new Vector3[ShaderSources.MaxPointLights];
+    private readonly float[] pointRanges = new float[ShaderSources.MaxPointLights];
+    private readonly Stopwatch watch = new();
+
+    public DrawStats LastStats { get; private set; }
+
+    /// <summary>Wait for the GPU after each pass and leave those waits out of the CPU time (measurements only: it stalls the pipeline).</summary>
+    public bool SeparateGpuWait { get; set; }
+
+    private double gpuWait;
+
+    private void WaitForGpu()
+    {
+        if (!SeparateGpuWait) return;
+        Rlgl.DrawRenderBatchActive();
+        var t = watch.Elapsed.TotalMilliseconds;
+        GlSync.Finish();
+        gpuWait += watch.Elapsed.TotalMilliseconds - t;
+    }
+
+    public SceneDrawer()
+    {
+        lit = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
+        loc = new LitLocations(lit);
+        lit.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(lit, "shadowMap");
+        var img = Raylib.GenImageColor(1, 1, Raylib_cs.Color.White);
+        white = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        shadows = new ShadowMap(ShadowMapSize());
+        effects = new EffectsDrawer();
+        labels = new LabelDrawer();
+    }
+
+    public int UploadedMeshes => meshes.Count;
+
+    private static int ShadowMapSize() => int.TryParse(Environment.GetEnvironmentVariable("RIZIVARI_SHADOW_MAP"), out var n) && n >= 256 ? n : 2048;
+
+    /// <summary>Draws the scene at the given pixel size into the target (the screen when null); call inside BeginDrawing.</summary>
+    public void Draw(Camera? camera, int width, int height, RenderTexture2D? target = null)
+    {
+        watch.Restart();
+        gpuWait = 0;
+        if (camera is null)
+        {
+            if (target is { } t0) Raylib.BeginTextureMode(t0);
+            Raylib.ClearBackground(new Raylib_cs.Color(40, 44, 52, 255));
+            if (target is not null) Raylib.EndTextureMode();
+            LastStats = default;
+            return;
+        }
+        var aspect = camera.AspectOverride > 0 ? camera.AspectOverride : (float)width / Math.Max(1, height);
+        var camPos = camera.Transform.Position;
+        var camRot = camera.Transform.Rotation;
+        var view = Camera.ViewFrom(camPos, camRot);
+        var proj = Camera.Perspective(camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
+        var frustum = new ViewFrustum(view, camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
+
+        var culled = Collect(frustum, view, camera);
+        var sun = FindSun();
+        var shadowDraws = 0;
+        var shadowsOn = sun is { Shadows: true } && RenderSettings.ShadowDistance > 0;
+        Matrix4x4 lightVP = Matrix4x4.Identity;
+        var shadowStart = watch.Elapsed.TotalMilliseconds;
+        if (shadowsOn)
+        {
+            lightVP = shadows.Fit(sun!.Transform.Forward, camPos, camRot, camera.FieldOfView, aspect, camera.NearClip,
+                MathF.Min(RenderSettings.ShadowDistance, camera.FarClip));
+            shadowDraws = shadows.Render(lightVP, opaque, meshes);
+        }
+        var shadowMs = watch.Elapsed.TotalMilliseconds - shadowStart;
+        WaitForGpu();
+
+        if (target is { } t) Raylib.BeginTextureMode(t);
+        DrawBackground(camera, width, height);
+        Begin3D(view, proj);
+        SetFrameUniforms(camPos, sun, shadowsOn, lightVP);
+        last = default;
+        Rlgl.SetCullFace(CullGlFront);
+        BeginLitPass(shadowsOn);
+        viewProjection = view * proj;
+        var tris = 0;
+        foreach (var (r, m, depth) in opaque)
+            if (!float.IsNaN(depth)) tris += DrawMesh(r, m);
+        if (transparent.Count > 0)
+        {
+            transparent.Sort((a, b) => b.depth.CompareTo(a.depth));
+            Rlgl.DisableDepthMask();
+            foreach (var (r, m, _) in transparent) tris += DrawMesh(r, m);
+            Rlgl.EnableDepthMask();
+        }
+        EndLitPass();
+        Rlgl.SetCullFace(CullGlBack);
+        Rlgl.DisableBackfaceCulling();
+        var particles = effects.Draw(camera, camPos, camRot);
+        labels.Draw(camera, camRot);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+        if (target is not null) Raylib.EndTextureMode();
+        meshes.EndFrame();
+        WaitForGpu();
+        watch.Stop();
+        LastStats = new DrawStats(opaque.Count + transparent.Count, tris, shadowDraws, culled, particles, watch.Elapsed.TotalMilliseconds - gpuWait, shadowMs, gpuWait);
+    }
+
+    private int Collect(in ViewFrustum frustum, Matrix4x4 view, Camera camera)
+    {
+        opaque.Clear();
+        transparent.Clear();
+        var culled = 0;
+        foreach (var renderer in RenderRegistry.Renderers)
+        {
+            if (renderer is not MeshRenderer mr) continue;
+            // A hidden layer hides an object from the view and from the shadows alike.
+            if (!camera.SeesLayer(mr.SceneObject.Layer)) continue;
+            var mesh = mr.DrawnMesh;
+            if (mesh is null || mesh.TriangleCount == 0) continue;
+            var box = mr.WorldBounds;
+            var centre = Vector3.Transform(box.Center, view);
+            // Casters just outside the view still throw shadows into it, so keep them as shadow-only work.
+            var inView = frustum.SphereVisible(centre, box.Extents.Length());
+            if (!inView && !mr.CastShadows)
+            {
+                culled++;
+                continue;
+            }
+            if (mr.Material is { Transparent: true })
+            {
+                if (inView) transparent.Add((mr, mesh, centre.Z));
+                else culled++;
+            }
+            else opaque.Add((mr, mesh, inView ? centre.Z : float.NaN));
+        }
+        return culled;
+    }
+
+    private static Light? FindSun()
+    {
+        Light? first = null;
+        foreach (var l in RenderRegistry.Lights)
+        {
+            if (l.Type != LightType.Directional) continue;
+            if (l.Shadows) return l;
+            first ??= l;
+        }
+        return first;
+    }
+
+    private void DrawBackground(Camera camera, int width, int height)
+    {
+        if (RenderSettings.Sky is { } sky)
+        {
+            Raylib.ClearBackground(RlConvert.ToRl(sky.Color2));
+            Raylib.DrawRectangleGradientV(0, 0, width, height, RlConvert.ToRl(sky.Color), RlConvert.ToRl(sky.Color2));
+            Rlgl.DrawRenderBatchActive();
+        }
+        else Raylib.ClearBackground(RlConvert.ToRl(camera.BackgroundColor));
+    }
+
+    private static void Begin3D(Matrix4x4 view, Matrix4x4 proj)
+    {
+        // BeginMode3D saves the 2D matrices for EndMode3D; ours then replace raylib's.
+        Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60, Projection = CameraProjection.Perspective });
+        Rlgl.SetMatrixProjection(RlConvert.ToRl(proj));
+        Rlgl.SetMatrixModelView(RlConvert.ToRl(view));
+        Rlgl.EnableDepthTest();
+    }
+
+    private void SetFrameUniforms(Vector3 camPos, Light? sun, bool shadowsOn, Matrix4x4 lightVP)
+    {
+        Raylib.SetShaderValue(lit, loc.ViewPos, camPos, ShaderUniformDataType.Vec3);
+        var dir = sun?.Transform.Forward ?? Vector3.Normalize(new Vector3(0.3f, -1, 0.5f));
+        var sunColor = sun is null ? Vector3.Zero : RlConvert.Rgb(sun.Color, sun.Intensity);
+        Raylib.SetShaderValue(lit, loc.LightDir, dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, loc.LightColor, sunColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, loc.ShadowsOn, shadowsOn ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(lit, loc.ShadowStrength, sun?.ShadowStrength ?? 0, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(lit, loc.ShadowTexel, 1f / shadows.Size, ShaderUniformDataType.Float);
+        Raylib.SetShaderValueMatrix(lit, loc.LightVP, RlConvert.ToRl(lightVP));
+        var k = RenderSettings.AmbientIntensity;
+        Raylib.SetShaderValue(lit, loc.AmbientMode, RenderSettings.AmbientMode == AmbientMode.Flat ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(lit, loc.AmbientFlat, RlConvert.Rgb(RenderSettings.AmbientColor, k), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, loc.AmbientSky, RlConvert.Rgb(RenderSettings.AmbientSkyColor, k), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, loc.AmbientEquator, RlConvert.Rgb(RenderSettings.AmbientEquatorColor, k), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, loc.AmbientGround, RlConvert.Rgb(RenderSettings.AmbientGroundColor, k), ShaderUniformDataType.Vec3);
+        var n = 0;
+        foreach (var l in RenderRegistry.Lights)
+        {
+            if (l.Type != LightType.Point || n == ShaderSources.MaxPointLights) continue;
+            pointPositions[n] = l.Transform.Position;
+            pointColors[n] = RlConvert.Rgb(l.Color, l.Intensity);
+            pointRanges[n] = MathF.Max(l.Range, 1e-3f);
+            n++;
+        }
+        Raylib.SetShaderValue(lit, loc.PointCount, n, ShaderUniformDataType.Int);
+        if (n > 0)
+        {
+            Raylib.SetShaderValueV(lit, loc.PointPos, pointPositions, ShaderUniformDataType.Vec3, n);
+            Raylib.SetShaderValueV(lit, loc.PointColor, pointColors, ShaderUniformDataType.Vec3, n);
+            Raylib.SetShaderValueV(lit, loc.PointRange, pointRanges, ShaderUniformDataType.Float, n);
+        }
+        Raylib.SetShaderValue(lit, loc.FogMode, RenderSettings.Fog ? (int)RenderSettings.FogMode : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(lit, loc.FogColor, RlConvert.Rgb(RenderSettings.FogColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, loc.FogDensity, RenderSettings.FogDensity, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(lit, loc.FogStart, RenderSettings.FogStartDistance, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(lit, loc.FogEnd, RenderSettings.FogEndDistance, ShaderUniformDataType.Float);
+    }
+
+    private Matrix4x4 viewProjection;
+    private uint boundAlbedo;
+
+    private void BeginLitPass(bool shadowsOn)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableShader(lit.Id);
+        MeshDraw.DefaultVertexColorWhite();
+        var unit0 = 0;
+        var unit1 = 1;
+        Rlgl.SetUniform(lit.Locs[(int)ShaderLocationIndex.MapAlbedo], &unit0, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.SetUniform(lit.Locs[(int)ShaderLocationIndex.MapMetalness], &unit1, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.EnableTexture(shadowsOn ? shadows.DepthTexture.Id : white.Id);
+        Rlgl.ActiveTextureSlot(0);
+        boundAlbedo = 0;
+    }
+
+    private void EndLitPass()
+    {
+        MeshDraw.End();
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+    }
+
+    private int DrawMesh(MeshRenderer r, Rendering.Mesh mesh)
+    {
+        if (!meshes.TryGet(mesh, out var gpu)) return 0;
+        var mat = r.Material;
+        // Only changed uniforms are sent: most objects share all but their colours.
+        SetVec4(ref last.Color1, loc.Color1, RlConvert.ToVector(r.GetEffectiveColor(Material.ColorProperty)));
+        SetVec4(ref last.Color2, loc.Color2, RlConvert.ToVector(r.GetEffectiveColor(Material.Color2Property)));
+        SetInt(ref last.ColorMode, loc.ColorMode, (int)(mat?.SecondColorMode ?? SecondColorMode.None));
+        SetInt(ref last.UseVertexColor, loc.UseVertexColor, mat is { VertexColors: true } && mesh.Colors.Length == mesh.Vertices.Length ? 1 : 0);
+        SetInt(ref last.Unlit, loc.Unlit, mat is { Unlit: true } ? 1 : 0);
+        SetFloat(ref last.Smoothness, loc.Smoothness, mat?.Smoothness ?? 0.3f);
+        SetInt(ref last.ReceiveShadows, loc.ReceiveShadows, r.ReceiveShadows ? 1 : 0);
+        var albedo = Texture(mat?.Texture).Id;
+        if (albedo != boundAlbedo)
+        {
+            Rlgl.EnableTexture(albedo);
+            boundAlbedo = albedo;
+        }
+        var world = r.Transform.LocalToWorld;
+        Rlgl.SetUniformMatrix(lit.Locs[(int)ShaderLocationIndex.MatrixModel], RlConvert.ToRl(world));
+        // Normals go through the inverse transpose of the model matrix; in raylib's layout that is our inverse.
+        Rlgl.SetUniformMatrix(lit.Locs[(int)ShaderLocationIndex.MatrixNormal], Matrix4x4.Invert(world, out var inv) ? inv : Matrix4x4.Identity);
+        Rlgl.SetUniformMatrix(lit.Locs[(int)ShaderLocationIndex.MatrixMvp], RlConvert.ToRl(world * viewProjection));
+        MeshDraw.Draw(gpu);
+        return mesh.TriangleCount;
+    }
+
+    private struct ObjectUniforms
+    {
+        public Vector4? Color1, Color2;
+        public int? ColorMode, UseVertexColor, Unlit, ReceiveShadows;
+        public float? Smoothness;
+    }
+
+    private ObjectUniforms last;
+
+    private void SetVec4(ref Vector4? cache, int location, Vector4 value)
+    {
+        if (cache == value) return;
+        cache = value;
+        Raylib.SetShaderValue(lit, location, value, ShaderUniformDataType.Vec4);
+    }
+
+    private void SetInt(ref int? cache, int location, int value)
+    {
+        if (cache == value) return;
+        cache = value;
+        Raylib.SetShaderValue(lit, location, value, ShaderUniformDataType.Int);
+    }
+
+    private void SetFloat(ref float? cache, int location, float value)
+    {
+        if (cache == value) return;
+        cache = value;
+        Raylib.SetShaderValue(lit, location, value, ShaderUniformDataType.Float);
+    }
+
+    private Texture2D Texture(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return white;
+        if (textures.TryGetValue(name, out var t)) return t;
+        var path = Path.Combine(ContentDatabase.Root, "textures", name + ".png");
+        if (!File.Exists(path))
+        {
+            Log.Warning($"texture not found: {name}");
+            t = white;
+        }
+        else
+        {
+            t = Raylib.LoadTexture(path);
+            Raylib.GenTextureMipmaps(ref t);
+            Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+        }
+        textures[name] = t;
+        return t;
+    }
+
+    public void Dispose()
+    {
+        meshes.Dispose();
+        shadows.Dispose();
+        effects.Dispose();
+        labels.Dispose();
+        foreach (var t in textures.Values)
+            if (t.Id != white.Id) Raylib.UnloadTexture(t);
+        Raylib.UnloadTexture(white);
+        Raylib.UnloadShader(lit);
+    }
+}

@@ -1,0 +1,22 @@
+namespace RiziVari.Runtime.Desktop;
+
+/// <summary>How the window host runs: window size, and optionally a fixed number of frames ending in a PNG.</summary>
+public sealed record HostOptions
+{
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public string Title { get; init; } = "RiziVari Golf";
+
+    /// <summary>Run this many frames, then exit; null runs until quit.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Save the last frame to this PNG file (with <see cref="Frames"/>, 1 when not given).</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Anti-aliasing (may be unavailable on some drivers).</summary>
+    public bool Multisample { get; init; } = true;
+
+    /// <summary>Smooth the scene's edges with a screen-space pass (works where multisampling does not).</summary>
+    public bool SmoothEdges { get; init; } = true;
+
+}

@@ -1,0 +1,8 @@
+namespace RiziVari.Runtime.Rendering;
+
+public enum FogMode
+{
+    Linear = 1,
+    Exponential = 2,
+    ExponentialSquared = 3,
+}

@@ -1,0 +1,7 @@
+namespace RiziVari.Runtime.Rendering;
+
+public enum LightType
+{
+    Directional = 0,
+    Point = 1,
+}
