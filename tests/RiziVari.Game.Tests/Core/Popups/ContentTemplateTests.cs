@@ -72,6 +72,21 @@ public class ContentTemplateTests : GameTest
     }
 
     [Fact]
+    public void Preview_scene_brings_up_localisation_popups_and_screens()
+    {
+        SceneObject.DestroyImmediate(PopupManager.Instance!.SceneObject);
+        SceneObject.DestroyImmediate(UniversalPopupHelper.Instance!.SceneObject);
+        ContentDatabase.Install();
+        SceneManager.LoadScene("PopupPreview");
+        Frames(2);
+        Assert.Equal("en", LocalisationManager.GetCurrentLanguageCode());
+        Assert.NotNull(PopupManager.Instance);
+        Assert.NotNull(UniversalPopupHelper.ErrorPopup);
+        Assert.True(UniversalPopupHelper.ShowSuccessPopup("ID_OK")!.IsCurrentPopup());
+        Assert.DoesNotContain(Logged, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void Coin_shop_closes_from_its_dismiss_button()
     {
         var shop = ContentDatabase.LoadTemplate("PopupCoinShop").GetComponent<SimplePopup>()!.Instantiate();
