@@ -1,0 +1,53 @@
+using System.Collections;
+using RiziVari.Game.Core;
+using RiziVari.Game.Games;
+using RiziVari.Runtime;
+
+namespace RiziVari.Game.Golf;
+
+/// <summary>
+/// Plays the hole of its scene as the developer test-level mode does, without a mode controller: makes
+/// the ball, hands it to the camera rig, runs the level zoom and then the hole routine, again and again.
+/// </summary>
+public sealed class TestLevelPlayer : Behaviour
+{
+    public SceneObject? ballTemplate;
+    public TurnController? turnController;
+    public int strokeLimit = Constants.RiziVariRules.StrokeLimit;
+
+    public Turn? CurrentTurn { get; private set; }
+
+    public BallPhysics? Ball { get; private set; }
+
+    protected override void Start()
+    {
+        turnController ??= SceneObject.FindFirst<TurnController>();
+        if (ballTemplate is null || turnController is null)
+        {
+            Log.Error("TestLevelPlayer: needs a ball template and a turn controller", this);
+            return;
+        }
+        StartRoutine(Play());
+    }
+
+    private IEnumerator Play()
+    {
+        var holeId = SceneManager.ActiveScene?.Name ?? "";
+        while (true)
+        {
+            HoleStateManager.InitialiseHoleRuntime(0);
+            TurnController.Reset();
+            if (Ball.Exists()) SceneObject.Destroy(Ball!.SceneObject);
+            Ball = SceneObject.Instantiate(ballTemplate!).GetComponent<BallPhysics>();
+            // Out of play until it is placed on the tee (placing wakes it), so the camera frames the tee.
+            Ball?.SceneObject.SetActive(false);
+            ActionCamera.SetBall(Ball);
+            yield return StartRoutine(ActionCamera.StartLevelZoom());
+            var game = new RiziVariGame { gameId = Guid.NewGuid().ToString() };
+            game.course.Add(holeId);
+            game.playerIds.Add("");
+            CurrentTurn = new Turn(game, 0, 0, strokeLimit);
+            yield return StartRoutine(turnController!.PlayHole(CurrentTurn, Ball!.SceneObject));
+        }
+    }
+}
