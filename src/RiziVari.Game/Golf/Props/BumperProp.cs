@@ -35,7 +35,15 @@ public sealed class BumperProp : Behaviour, ICollisionEnterHandler
         // The normal points from the ball into the bumper whichever way the contact reports it.
         var n = MathUtil.Normalize(contact.Normal);
         if (Vector3.Dot(n, contact.Point - ball.Position) < 0) n = -n;
-        ball.body?.AddVelocityChange(BounceVelocity(ball.Velocity, n) - ball.Velocity);
+        // Where the engine has only stopped the ball when contacts are reported, its response is taken
+        // to be the mirror of the approach; otherwise the bounce would push straight off the normal alone.
+        var after = ball.Velocity;
+        if (after.LengthSquared() < 1e-4f)
+        {
+            var approach = collision.RelativeVelocity;
+            after = approach - 2f * Vector3.Dot(approach, n) * n;
+        }
+        ball.body?.AddVelocityChange(BounceVelocity(after, n) - ball.Velocity);
     }
 
     /// <summary>The ball's velocity after the bounce, n pointing from the ball into the bumper.</summary>

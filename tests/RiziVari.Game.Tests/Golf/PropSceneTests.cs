@@ -1,0 +1,130 @@
+using System.Numerics;
+using RiziVari.Game.Golf;
+using RiziVari.Runtime;
+
+namespace RiziVari.Game.Tests.Golf;
+
+/// <summary>Each prop of the props test hole acting on a ball rolled into it.</summary>
+public class PropSceneTests : GolfTest
+{
+    private BallPhysics LoadProps()
+    {
+        SceneManager.LoadScene("TestProps");
+        // The test level's own player would make a second ball.
+        SceneObject.DestroyImmediate(SceneObject.Find("Test Level")!);
+        HoleStateManager.InitialiseHoleRuntime(0);
+        Engine.Tick(0);
+        return NewBall();
+    }
+
+    private static void Roll(BallPhysics ball, Vector3 from, Vector3 velocity)
+    {
+        ball.Spawn(from);
+        Steps(1);
+        ball.Putt(velocity);
+    }
+
+    [Fact]
+    public void The_props_hole_holds_every_prop_and_decoration()
+    {
+        LoadProps();
+        Assert.NotNull(SceneObject.FindFirst<Cannon>());
+        Assert.NotNull(SceneObject.FindFirst<ImpulseTrigger>());
+        Assert.True(SceneObject.FindAll<Teleport>().Count() >= 2);
+        Assert.NotNull(SceneObject.FindFirst<SkullEntrance>());
+        Assert.NotNull(SceneObject.FindFirst<CoffinController>());
+        Assert.NotNull(SceneObject.FindFirst<CoffinFlickTrigger>());
+        Assert.NotNull(SceneObject.FindFirst<CoffinCloseTrigger>());
+        Assert.NotNull(SceneObject.FindFirst<BumperProp>());
+        Assert.NotNull(SceneObject.FindFirst<DeathTrigger>());
+        Assert.NotNull(SceneObject.FindFirst<BallTriggerProp>());
+        Assert.NotNull(SceneObject.FindFirst<BallSoundEffectTrigger>());
+        Assert.NotNull(SceneObject.FindFirst<DynamicDecoration>());
+        Assert.True(SceneObject.FindAll<Rotate>().Count() >= 3);
+        Assert.NotNull(SceneObject.FindFirst<LightFlicker>());
+        Assert.NotNull(SceneObject.FindFirst<FaceCamera>());
+        Assert.NotNull(SceneObject.FindFirst<ConstantScreenSize>());
+        Assert.NotNull(SceneObject.FindFirst<ActionCamera>());
+        Assert.NotNull(SceneObject.FindFirst<Club>());
+    }
+
+    [Fact]
+    public void The_cannon_swallows_the_ball_and_fires_it_from_the_muzzle_on_a_tap()
+    {
+        var ball = LoadProps();
+        var cannon = SceneObject.FindFirst<Cannon>()!;
+        Roll(ball, new Vector3(-5, 0.5f, 1), new Vector3(0, 0, 8));
+        Assert.True(StepUntil(() => cannon.LoadedBall == ball, 600));
+        Assert.False(ball.IsVisible);
+        Assert.True(cannon.fuse!.ActiveSelf);
+        Steps(30);
+        cannon.OnImpulseTrigger();
+        Assert.True(StepUntil(() => ball.IsVisible, 60));
+        Assert.Null(cannon.LoadedBall);
+        Assert.Equal(KeyframeType.Impulse, ball.Keyframes[^1].KeyframeType);
+        Assert.True(ball.Velocity.Y > 5, $"fired upward: {ball.Velocity}");
+    }
+
+    [Fact]
+    public void The_teleport_carries_the_ball_to_its_exit()
+    {
+        var ball = LoadProps();
+        Roll(ball, new Vector3(5, 0.5f, 1), new Vector3(0, 0, 8));
+        Assert.True(StepUntil(() => !ball.IsVisible, 600));
+        Assert.True(StepUntil(() => ball.IsVisible, 600));
+        Assert.True(ball.Position.X < -3 && ball.Position.Z > 18, $"{ball.Position}");
+        Assert.True(ball.Velocity.Z > 5, $"{ball.Velocity}");
+    }
+
+    [Fact]
+    public void The_skull_eats_the_ball_into_its_teleport_and_stops_turning()
+    {
+        var ball = LoadProps();
+        var skull = SceneObject.FindFirst<SkullEntrance>()!;
+        Roll(ball, new Vector3(-5, 0.5f, 25), new Vector3(0, 0, 7));
+        Assert.True(StepUntil(() => !ball.IsVisible, 600));
+        Assert.False(skull.rotate!.Enabled);
+        Assert.True(StepUntil(() => ball.IsVisible, 600));
+        Assert.True(ball.Position.Z > 37, $"{ball.Position}");
+    }
+
+    [Fact]
+    public void A_bumper_sends_the_ball_back_at_least_at_its_least_bounce_speed()
+    {
+        var ball = LoadProps();
+        Roll(ball, new Vector3(-4, 0.5f, -6), new Vector3(0, 0, 6));
+        Assert.True(StepUntil(() => ball.Velocity.Z < 0, 300));
+        Steps(1);
+        Assert.True(ball.Velocity.Length() >= 8.5f, $"{ball.Velocity}");
+    }
+
+    [Fact]
+    public void The_death_zone_kills_the_ball()
+    {
+        var ball = LoadProps();
+        Roll(ball, new Vector3(-4, 0.5f, 37), new Vector3(0, 0, 6));
+        Assert.True(StepUntil(() => ball.Keyframes.Any(k => k.KeyframeType == KeyframeType.Death), 600));
+    }
+
+    [Fact]
+    public void The_coffin_flicks_the_ball_up_and_the_shot_end_closes_it()
+    {
+        var ball = LoadProps();
+        var coffin = SceneObject.FindFirst<CoffinController>()!;
+        Roll(ball, new Vector3(5, 0.5f, 25), new Vector3(0, 0, 7));
+        var rose = false;
+        Assert.True(StepUntil(() => (rose |= ball.Velocity.Y > 3) && coffin.state == CoffinController.CoffinState.Open, 600));
+        TurnController.RaiseShotEnd();
+        Assert.Equal(CoffinController.CoffinState.Closed, coffin.state);
+    }
+
+    [Fact]
+    public void The_ball_knocks_a_loose_crate_about()
+    {
+        var ball = LoadProps();
+        var crate = SceneObject.Find("Crate 1")!;
+        var start = crate.Transform.Position;
+        Roll(ball, new Vector3(2, 0.5f, 41), new Vector3(0, 0, 9));
+        Assert.True(StepUntil(() => Vector3.Distance(crate.Transform.Position, start) > 0.5f, 600));
+    }
+}
