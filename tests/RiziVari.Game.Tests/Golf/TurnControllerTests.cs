@@ -26,6 +26,9 @@ public class TurnControllerTests : GolfTest
         camObj.Transform.Rotation = QuaternionUtil.LookRotation(Vector3.Normalize(new Vector3(0, -30, 24)), Vector3.UnitY);
         controller = new SceneObject("Turn").AddComponent<TurnController>();
         controller.putter = new ClubSettings { power = 30 };
+        controller.wedge = new ClubSettings { power = 26, angle = 40 };
+        controller.powerPutter = new ClubSettings { power = 48 };
+        controller.powerWedge = new ClubSettings { power = 40, angle = 45 };
         ball = NewBall();
         var game = new RiziVariGame { gameId = "g" };
         game.course.Add(TestHole);
@@ -137,5 +140,127 @@ public class TurnControllerTests : GolfTest
         host.RunUntil(() => completed is not null, 3000);
         Assert.True(completed is not null, string.Join(", ", turn.keyframes.Select(k => k.ToString())));
         Assert.True(turn.BallSunk, string.Join(", ", turn.keyframes.Select(k => k.KeyframeType)));
+    }
+
+    private ActionCamera AddRig()
+    {
+        var rig = new SceneObject("Rig");
+        rig.AddComponent<RiziVari.Runtime.Cameras.MixingCamera>();
+        var cam = rig.AddComponent<ActionCamera>();
+        Engine.Tick(0);
+        return cam;
+    }
+
+    [Fact]
+    public void Reset_reports_every_power_up_unavailable()
+    {
+        var reported = new List<bool>();
+        TurnController.onCanMulligaUpdated += reported.Add;
+        TurnController.onCanChipShotUpdated += reported.Add;
+        TurnController.onCanMagnetUpdated += reported.Add;
+        TurnController.onCanLongShotUpdated += reported.Add;
+        TurnController.chipShot = TurnController.longShot = true;
+        TurnController.Reset();
+        Assert.Equal([false, false, false, false], reported);
+        Assert.False(TurnController.IsChipShotActive() || TurnController.IsLongShotActive());
+    }
+
+    [Fact]
+    public void Power_ups_are_offered_once_per_turn_and_the_mulligan_only_after_a_stroke()
+    {
+        SetUpHole();
+        bool mulligan = false, chip = false, magnet = false, longShot = false;
+        TurnController.onCanMulligaUpdated += v => mulligan = v;
+        TurnController.onCanChipShotUpdated += v => chip = v;
+        TurnController.onCanMagnetUpdated += v => magnet = v;
+        TurnController.onCanLongShotUpdated += v => longShot = v;
+        Tap(Screen(TeePoint with { Y = 0 }));
+        host.Run(3);
+        Assert.Equal((false, true, true, true), (mulligan, chip, magnet, longShot));
+
+        TurnController.ChipShot();
+        TurnController.LongShot();
+        host.Run(1);
+        Assert.Equal((false, false), (chip, longShot));
+        Assert.Same(controller.powerWedge, controller.GetClub());
+
+        Putt(ball.Position + new Vector3(0, 0, -1f));
+        host.Run(15); // the club's swing, then the putt
+        Assert.Equal(1, turn.GetStrokeCount());
+        Assert.False(TurnController.IsChipShotActive() || TurnController.IsLongShotActive());
+        Assert.True(host.RunUntil(() => ball.AtRest, 3000));
+        host.Run(1);
+        Assert.Equal((true, false, true, false), (mulligan, chip, magnet, longShot));
+    }
+
+    [Fact]
+    public void A_turn_complete_before_it_starts_goes_straight_to_its_end()
+    {
+        LoadHole();
+        controller = new SceneObject("Turn").AddComponent<TurnController>();
+        ball = NewBall();
+        var game = new RiziVariGame { gameId = "g" };
+        game.course.Add(TestHole);
+        game.playerIds.Add("p");
+        turn = new Turn(game, 0, 0, 8);
+        turn.AddKeyframe(new HoleKeyframe(KeyframeType.EnterHole));
+        Turn? completed = null;
+        TurnController.onTurnComplete += t => completed = t;
+        host.Run(1);
+        var routine = controller.StartRoutine(controller.PlayHole(turn, ball.SceneObject));
+        Assert.True(host.RunUntil(() => completed is not null, 10));
+        Assert.True(host.RunUntil(() => routine.IsDone, 60));
+        Assert.Null(TurnController.ballPhysics);
+    }
+
+    [Fact]
+    public void The_stroke_hint_shows_after_five_idle_seconds_once_the_ball_is_placed()
+    {
+        SetUpHole();
+        controller.swingHelpingHand = new SceneObject("Hint template");
+        host.Run(400);
+        Assert.Null(controller.strokeHelpingHandInstance);
+        Tap(Screen(TeePoint with { Y = 0 }));
+        host.Run(280);
+        Assert.Null(controller.strokeHelpingHandInstance);
+        host.Run(40);
+        Assert.NotNull(controller.strokeHelpingHandInstance);
+        Assert.Same(ball.Transform, controller.strokeHelpingHandInstance!.Transform.Parent);
+    }
+
+    [Fact]
+    public void Two_quick_taps_toggle_the_zoom_and_a_right_drag_pans()
+    {
+        SetUpHole();
+        var rig = AddRig();
+        ActionCamera.SetZoom(0.2f);
+        var open = Screen(new Vector3(4, 0, 10));
+        Tap(open);
+        Tap(open);
+        host.Run(20);
+        Assert.Equal(1f, rig.CurrentZoom, 3);
+
+        host.Run(1, (_, f) => { f.PointerPosition = open; f.ButtonsHeld[1] = true; });
+        host.Run(1, (_, f) => f.PointerPosition = open + new Vector2(0, -60));
+        Assert.Equal(InputState.Camera, controller.CurrentInputState);
+        host.Run(1);
+        Assert.True(rig.InputOffset.Length() > 0.5f, $"{rig.InputOffset}");
+        host.Run(1, (_, f) => f.ButtonsHeld[1] = false);
+        host.Run(60);
+        Assert.True(rig.InputOffset.Length() < 0.1f);
+    }
+
+    [Fact]
+    public void Without_touch_the_wheel_and_the_keys_zoom()
+    {
+        SetUpHole();
+        var rig = AddRig();
+        Input.TouchSupported = false;
+        ActionCamera.SetZoom(0.2f);
+        host.Run(1, (_, f) => f.Wheel = 1);
+        Assert.Equal(0.2f + 1.2f * 0.25f, rig.CurrentZoom, 4);
+        host.Run(30, (_, f) => f.KeysHeld.Add(Key.A));
+        Assert.True(rig.CurrentZoom < 0.2f);
+        host.Run(1, (_, f) => f.KeysHeld.Clear());
     }
 }

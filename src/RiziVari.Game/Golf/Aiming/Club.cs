@@ -29,6 +29,7 @@ public sealed class Club : Behaviour
     public void SetStrokeVector(BallPhysics ball, Vector3 strokeVector, Vector3 projectedInputVector, Vector3 up, Vector3 screenPoint, bool showTrajectory)
     {
         var speed = strokeVector.Length();
+        if (trajectoryLine is not null) trajectoryLine.ball ??= ball;
         EnableTrajectory(showTrajectory);
         SetTrajectory(ball.Transform.Position, strokeVector);
         if (speed > 0) Transform.Rotation = QuaternionUtil.LookRotation(strokeVector / speed, up);

@@ -4,6 +4,7 @@ using RiziVari.Game.Core;
 using RiziVari.Game.Games;
 using RiziVari.Runtime;
 using RiziVari.Runtime.Physics;
+using RiziVari.Runtime.UI;
 
 namespace RiziVari.Game.Golf;
 
@@ -49,7 +50,7 @@ public sealed partial class TurnController
             }
 
             // 2. A press on the interface is never a stroke.
-            if (Input.IsPointerOverUi)
+            if (Input.IsPointerOverUi || UiSystem.SelectedObject is not null)
             {
                 club?.CancelStroke();
                 inputState = InputState.None;
