@@ -31,8 +31,9 @@ public sealed class Club : Behaviour
         var speed = strokeVector.Length();
         if (trajectoryLine is not null) trajectoryLine.ball ??= ball;
         EnableTrajectory(showTrajectory);
-        SetTrajectory(ball.Transform.Position, strokeVector);
+        // The club turns first: the path may hang below it, and is then placed in world terms.
         if (speed > 0) Transform.Rotation = QuaternionUtil.LookRotation(strokeVector / speed, up);
+        SetTrajectory(ball.Transform.Position, strokeVector);
         SetHinge(MathUtil.Lerp(0, 90, speed / 45f));
         hinge?.SetActive(enableClub);
         strokeIndicator?.Show(ball, strokeVector, projectedInputVector);
