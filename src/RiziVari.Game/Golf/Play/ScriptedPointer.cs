@@ -20,6 +20,10 @@ public sealed class ScriptedPointer : Behaviour
         public bool held;
         /// <summary>Waits before this step until the ball lies still.</summary>
         public bool waitForRest;
+        /// <summary>When above 0, a drag of this length pulled straight back from the cup (in place of the point).</summary>
+        public float dragFromCup;
+        /// <summary>Arms a chip shot when the step begins, as a bought power-up would.</summary>
+        public bool armChipShot;
     }
 
     public List<Step> steps = new();
@@ -49,7 +53,14 @@ public sealed class ScriptedPointer : Behaviour
         if (step.waitForRest && frameInStep == 0 && !(ball.Exists() && ball!.AtRest)) return;
         var camera = CameraController.RenderCamera;
         if (camera is null) return;
+        if (frameInStep == 0 && step.armChipShot) TurnController.ChipShot();
         var world = step.fromBall && ball.Exists() ? ball!.Position + step.point : step.point;
+        if (step.dragFromCup > 0 && ball.Exists() && Hole.Current is { } cup)
+        {
+            var away = ball!.Position - cup.Transform.Position;
+            away.Y = 0;
+            world = ball.Position + MathUtil.Normalize(away) * step.dragFromCup;
+        }
         var s = camera.WorldToScreenPoint(world);
         var target = new Vector2(s.X, s.Y);
         if (frameInStep == 0 && index == 0) from = target;
