@@ -23,4 +23,21 @@ public class PropsHolePlayTests : GolfTest
         var firstRest = turn.keyframes.First(k => k.KeyframeType == KeyframeType.AtRest).ballKeyframe.Point;
         Assert.True(firstRest.Z > 34, $"{firstRest}");
     }
+
+    [Fact]
+    public void A_bare_hole_scene_gets_its_rig_club_and_turn_for_the_test_level_mode()
+    {
+        LoadHole();
+        SceneObject.FindFirst<StartPad>()!.SceneObject.Layer = RiziVari.Game.Core.LayerManager.StartPadLayer;
+        var player = TestLevelPlayer.Install();
+        Assert.Same(player, TestLevelPlayer.Install());
+        var host = new HeadlessHost(1.0 / 60);
+        host.Run(60);
+        Assert.NotNull(SceneObject.FindFirst<ActionCamera>());
+        Assert.NotNull(player.turnController!.club);
+        Assert.Equal(30f, player.turnController.putter!.power);
+        Assert.True(host.RunUntil(() => player.CurrentTurn is not null && TurnController.IsTakingTurn, 600));
+        Assert.Same(player.Ball, TurnController.ballPhysics);
+        Assert.False(player.Ball!.SceneObject.ActiveSelf); // waits for a tap on the tee
+    }
 }

@@ -17,6 +17,30 @@ public sealed class TestLevelPlayer : Behaviour
 
     public Turn? CurrentTurn { get; private set; }
 
+    /// <summary>
+    /// Makes the loaded hole scene playable on its own (the developer test-level mode): adds the camera
+    /// rig, the club and a turn controller with the four clubs where the scene has none, then the player.
+    /// </summary>
+    public static TestLevelPlayer Install()
+    {
+        if (SceneObject.FindFirst<TestLevelPlayer>() is { } existing) return existing;
+        if (SceneObject.FindFirst<ActionCamera>() is null) SceneObject.Instantiate(ContentDatabase.LoadTemplate("CameraRig"));
+        var turn = SceneObject.FindFirst<TurnController>();
+        if (turn is null)
+        {
+            turn = new SceneObject("Turn").AddComponent<TurnController>();
+            turn.putter = ContentDatabase.LoadAsset<ClubSettings>("Putter");
+            turn.wedge = ContentDatabase.LoadAsset<ClubSettings>("Wedge");
+            turn.powerPutter = ContentDatabase.LoadAsset<ClubSettings>("PowerPutter");
+            turn.powerWedge = ContentDatabase.LoadAsset<ClubSettings>("PowerWedge");
+        }
+        turn.club ??= SceneObject.FindFirst<Club>() ?? SceneObject.Instantiate(ContentDatabase.LoadTemplate("Club")).GetComponent<Club>();
+        var player = new SceneObject("Test Level").AddComponent<TestLevelPlayer>();
+        player.ballTemplate = ContentDatabase.LoadTemplate("Ball");
+        player.turnController = turn;
+        return player;
+    }
+
     public BallPhysics? Ball { get; private set; }
 
     protected override void Start()
