@@ -92,7 +92,7 @@ public class PropSceneTests : GolfTest
     public void A_bumper_sends_the_ball_back_at_least_at_its_least_bounce_speed()
     {
         var ball = LoadProps();
-        Roll(ball, new Vector3(-4, 0.5f, -6), new Vector3(0, 0, 6));
+        Roll(ball, new Vector3(-5.5f, 0.5f, -8), new Vector3(0, 0, 12));
         Assert.True(StepUntil(() => ball.Velocity.Z < 0, 300));
         Steps(1);
         Assert.True(ball.Velocity.Length() >= 8.5f, $"{ball.Velocity}");
@@ -102,7 +102,7 @@ public class PropSceneTests : GolfTest
     public void The_death_zone_kills_the_ball()
     {
         var ball = LoadProps();
-        Roll(ball, new Vector3(-4, 0.5f, 37), new Vector3(0, 0, 6));
+        Roll(ball, new Vector3(4.5f, 0.5f, 37), new Vector3(0, 0, 7));
         Assert.True(StepUntil(() => ball.Keyframes.Any(k => k.KeyframeType == KeyframeType.Death), 600));
     }
 
