@@ -96,6 +96,7 @@ public class PropSceneTests : GolfTest
         Assert.True(StepUntil(() => ball.Velocity.Z < 0, 300));
         Steps(1);
         Assert.True(ball.Velocity.Length() >= 8.5f, $"{ball.Velocity}");
+        Assert.Contains(SceneObject.FindAll<BumperProp>(), b => b.animator!.CurrentStateName == "BumperHit");
     }
 
     [Fact]
@@ -114,8 +115,12 @@ public class PropSceneTests : GolfTest
         Roll(ball, new Vector3(5, 0.5f, 25), new Vector3(0, 0, 7));
         var rose = false;
         Assert.True(StepUntil(() => (rose |= ball.Velocity.Y > 3) && coffin.state == CoffinController.CoffinState.Open, 600));
+        Assert.Equal("CoffinOpen", coffin.animator!.CurrentStateName);
+        var hinge = coffin.Transform.Find("Lid Hinge")!;
+        Assert.True(StepUntil(() => QuaternionUtil.Angle(hinge.LocalRotation, Quaternion.Identity) > 45, 20), "the lid stands open");
         TurnController.RaiseShotEnd();
         Assert.Equal(CoffinController.CoffinState.Closed, coffin.state);
+        Assert.Equal("CoffinClose", coffin.animator.CurrentStateName);
     }
 
     [Fact]
@@ -126,5 +131,28 @@ public class PropSceneTests : GolfTest
         var start = crate.Transform.Position;
         Roll(ball, new Vector3(2, 0.5f, 41), new Vector3(0, 0, 9));
         Assert.True(StepUntil(() => Vector3.Distance(crate.Transform.Position, start) > 0.5f, 600));
+    }
+
+    [Fact]
+    public void An_open_coffin_eats_the_ball_then_closes_with_its_lid_back_on_the_triggers_layer()
+    {
+        var ball = LoadProps();
+        var coffin = SceneObject.FindFirst<CoffinController>()!;
+        Roll(ball, new Vector3(0, 0.5f, 0), new Vector3(0, 0, 3));
+        coffin.Flick(ball);
+        Steps(60);
+        Assert.Equal(RiziVari.Game.Core.LayerManager.DefaultLayer, coffin.lidCollider!.SceneObject.Layer);
+        Assert.False(coffin.lidCollider.IsTrigger);
+        coffin.Flick(ball); // only a closed coffin flicks
+        Assert.Equal(CoffinController.CoffinState.Open, coffin.state);
+
+        coffin.Eat(ball);
+        Assert.Equal(CoffinController.CoffinState.Eating, coffin.state);
+        Assert.Equal(KeyframeType.Death, ball.Keyframes[^1].KeyframeType);
+        TurnController.RaiseShotEnd(); // an eating coffin is not closed by the shot's end
+        Assert.Equal(CoffinController.CoffinState.Eating, coffin.state);
+        Assert.True(StepUntil(() => coffin.state == CoffinController.CoffinState.Closed, 200));
+        Assert.Equal(RiziVari.Game.Core.LayerManager.TriggerLayer, coffin.lidCollider.SceneObject.Layer);
+        Assert.True(coffin.lidCollider.IsTrigger);
     }
 }
