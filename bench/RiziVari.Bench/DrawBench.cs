@@ -3,8 +3,10 @@ using System.Numerics;
 using RiziVari.Runtime;
 using RiziVari.Runtime.Cameras;
 using RiziVari.Runtime.Desktop;
+using RiziVari.Runtime.Desktop.Ui;
 using RiziVari.Runtime.Particles;
 using RiziVari.Runtime.Rendering;
+using RiziVari.Runtime.UI;
 
 namespace RiziVari.Bench;
 
@@ -27,6 +29,8 @@ public static class DrawBench
         using (host)
         {
             var (objects, triangles) = BuildScene();
+            var uiElements = BuildUi();
+            DesktopUi.Attach(d => DesktopHost.DrawOverlay += d);
             host.SeparateGpuWait = true;
             for (var i = 0; i < 30; i++) host.Frame(1.0 / 60); // warm up: uploads, shader compile, JIT
             var scene = new double[frames];
@@ -50,11 +54,12 @@ public static class DrawBench
                 wait[i] = host.LastStats.GpuWaitMilliseconds;
             }
             var stats = host.LastStats;
-            Console.WriteLine($"draw bench: {objects} objects, {triangles} triangles, {stats.MeshDraws} mesh draws, {stats.ShadowDraws} shadow draws, {stats.Particles} particles, {frames} frames");
+            Console.WriteLine($"draw bench: {objects} objects, {triangles} triangles, {stats.MeshDraws} mesh draws, {stats.ShadowDraws} shadow draws, {stats.Particles} particles, {uiElements} UI elements, {frames} frames");
             Console.WriteLine($"  scene draw CPU ms/frame: median {Median(scene):0.000}, p95 {Percentile(scene, 0.95):0.000}, mean {scene.Average():0.000}");
             Console.WriteLine($"    of which shadow pass:  median {Median(shadow):0.000}");
             Console.WriteLine($"  GPU wait (left out):     median {Median(wait):0.000}");
-            Console.WriteLine($"  overlay CPU ms/frame:    median {Median(overlay):0.000}");
+            Console.WriteLine($"  UI overlay CPU ms/frame: median {Median(overlay):0.000}");
+            Console.WriteLine($"  scene + UI CPU ms/frame: median {Median(scene.Zip(overlay, (a, b) => a + b).ToArray()):0.000}");
             Console.WriteLine($"  runtime tick ms/frame:   median {Median(tick):0.000}");
             Console.WriteLine($"  whole frame incl. swap:  median {Median(frame):0.000} (includes the GPU wait)");
         }
@@ -106,6 +111,50 @@ public static class DrawBench
         label.Text = "BENCH";
         label.Transform.Position = new Vector3(0, 3, 4);
         return (objects, triangles);
+    }
+
+    /// <summary>A list screen of 40 elements: a panel, and 13 rows of a rounded row image, a label and a button.</summary>
+    private static int BuildUi()
+    {
+        var canvas = new SceneObject("ui");
+        canvas.AddComponent<Canvas>();
+        var count = 0;
+        UiRect Child(string name, Transform parent)
+        {
+            var o = new SceneObject(name);
+            o.Transform.SetParent(parent, false);
+            count++;
+            return UiRect.Of(o);
+        }
+        var panel = Child("panel", canvas.Transform);
+        panel.SizeDelta = new Vector2(1000, 1800);
+        var pi = panel.SceneObject.AddComponent<Image>();
+        pi.Color = new Color(1, 1, 1, 0.85f);
+        pi.CornerRadius = 40;
+        var column = panel.SceneObject.AddComponent<VerticalLayout>();
+        column.Spacing = 12;
+        column.Padding = new Padding(30, 30, 30, 30);
+        for (var i = 0; i < 13; i++)
+        {
+            var row = Child("row", panel.Transform);
+            var ri = row.SceneObject.AddComponent<Image>();
+            ri.Color = new Color(0.9f, 0.94f, 1f);
+            ri.CornerRadius = 24;
+            var label = Child("label", row.Transform);
+            label.AnchorMin = Vector2.Zero;
+            label.AnchorMax = new Vector2(0.7f, 1);
+            var l = label.SceneObject.AddComponent<Label>();
+            l.Text = $"Player {i + 1}   {1200 - i * 37}";
+            l.FontSize = 44;
+            var button = Child("button", row.Transform);
+            button.AnchorMin = new Vector2(0.72f, 0.15f);
+            button.AnchorMax = new Vector2(0.98f, 0.85f);
+            var bi = button.SceneObject.AddComponent<Image>();
+            bi.Color = new Color(0.2f, 0.78f, 0.35f);
+            bi.CornerRadius = 30;
+            button.SceneObject.AddComponent<Button>();
+        }
+        return count;
     }
 
     private static double Median(double[] v) => Percentile(v, 0.5);

@@ -19,6 +19,8 @@ public sealed class DesktopHost : IDisposable
     private readonly InputFrame input = new();
     private readonly Stopwatch overlayWatch = new();
     private int targetFps = -1;
+    private bool wasMinimised;
+    private bool screenshotSaved;
     private bool disposed;
 
     /// <summary>Drawn after the 3D scene, in screen pixels from the top-left corner (raylib's 2D); the UI subscribes here.</summary>
@@ -69,7 +71,6 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (options.Multisample) flags |= ConfigFlags.Msaa4xHint;
-        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
         if (!Raylib.IsWindowReady())
@@ -112,7 +113,7 @@ public sealed class DesktopHost : IDisposable
                 var dt = fixedStep ? 1.0 / 60 : Raylib.GetFrameTime();
                 host.Frame(dt, last ? options.ScreenshotPath : null);
             }
-            if (options.ScreenshotPath is not null && !File.Exists(options.ScreenshotPath))
+            if (options.ScreenshotPath is not null && !host.screenshotSaved)
             {
                 Console.Error.WriteLine($"screenshot not saved: {options.ScreenshotPath}");
                 return 1;
@@ -128,6 +129,13 @@ public sealed class DesktopHost : IDisposable
     /// <summary>One frame: read input, tick the runtime, draw; saves the frame as PNG when a path is given.</summary>
     public void Frame(double deltaTime, string? screenshotPath = null)
     {
+        // A minimised window is the desktop's "app in the background".
+        var minimised = Raylib.IsWindowMinimized();
+        if (minimised != wasMinimised)
+        {
+            wasMinimised = minimised;
+            Application.SetPaused(minimised);
+        }
         DesktopInput.Read(input);
         Input.Feed(input);
         Engine.Tick(deltaTime);
@@ -164,19 +172,31 @@ public sealed class DesktopHost : IDisposable
         Rlgl.DrawRenderBatchActive();
         overlayWatch.Stop();
         LastOverlayMilliseconds = overlayWatch.Elapsed.TotalMilliseconds;
-        if (screenshotPath is not null) SaveScreen(screenshotPath);
+        if (screenshotPath is not null) screenshotSaved = SaveScreen(screenshotPath);
         Raylib.EndDrawing();
     }
 
-    private static void SaveScreen(string path)
+    private static bool SaveScreen(string path)
     {
         var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        try
+        {
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // An old file must not pass for this frame's picture.
+            File.Delete(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"could not write {full}: {e.Message}");
+            return false;
+        }
         var img = Raylib.LoadImageFromScreen();
         try
         {
-            if (!Raylib.ExportImage(img, full)) Log.Error($"could not write {full}");
+            if (Raylib.ExportImage(img, full) && File.Exists(full)) return true;
+            Log.Error($"could not write {full}");
+            return false;
         }
         finally
         {

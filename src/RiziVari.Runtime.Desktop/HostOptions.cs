@@ -19,6 +19,4 @@ public sealed record HostOptions
     /// <summary>Smooth the scene's edges with a screen-space pass (works where multisampling does not).</summary>
     public bool SmoothEdges { get; init; } = true;
 
-    /// <summary>Hide the window (tests and benchmarks).</summary>
-    public bool Hidden { get; init; }
 }

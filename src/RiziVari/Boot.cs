@@ -1,3 +1,5 @@
+using RiziVari.Game.Core;
+using RiziVari.Game.Golf;
 using RiziVari.Runtime;
 
 namespace RiziVari;
@@ -8,6 +10,9 @@ internal static class Boot
     public static void Setup(CommandLine options)
     {
         ContentDatabase.Install();
+        ComponentTypes.RegisterAssembly(typeof(GameFramework).Assembly);
+        GameFramework.Initialise();
+        GolfLayers.Define();
     }
 
     public static void LoadFirstScene(CommandLine options)

@@ -1,4 +1,7 @@
 using RiziVari.Runtime;
+using RiziVari.Runtime.Desktop;
+using RiziVari.Runtime.Desktop.Audio;
+using RiziVari.Runtime.Desktop.Ui;
 using RiziVari.Runtime.Storage;
 
 namespace RiziVari;
@@ -18,9 +21,7 @@ public static class Program
         {
             if (options.DataDir is not null) AppData.SetRoot(options.DataDir);
             Boot.Setup(options);
-            if (options.Headless) return RunHeadless(options);
-            Console.Error.WriteLine("The window host is not available in this build; use --headless --frames N.");
-            return 1;
+            return options.Headless ? RunHeadless(options) : RunWindow(options);
         }
         catch (ContentException e)
         {
@@ -36,5 +37,16 @@ public static class Program
         host.Run(options.Frames!.Value);
         Application.Quit();
         return 0;
+    }
+
+    private static int RunWindow(CommandLine options)
+    {
+        var hostOptions = new HostOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot };
+        return DesktopHost.Run(hostOptions, () =>
+        {
+            DesktopUi.Attach(draw => DesktopHost.DrawOverlay += draw);
+            DesktopAudio.Attach();
+            Boot.LoadFirstScene(options);
+        });
     }
 }

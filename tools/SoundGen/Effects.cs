@@ -266,7 +266,7 @@ public static class Effects
         {
             (0, 72, 0.3), (0.12, 76, 0.3), (0.24, 79, 0.3), (0.36, 84, 1.0), (0.36, 76, 1.0), (0.36, 79, 1.0),
         };
-        Notes(s, notes, 1.1);
+        Notes(s, notes, 2.5);
         return Edges(Normalise(s, 0.7f));
     }
 

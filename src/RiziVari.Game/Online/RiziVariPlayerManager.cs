@@ -1,5 +1,6 @@
 using RiziVari.Game.Core;
 using RiziVari.Game.Economy;
+using RiziVari.Game.Golf;
 using RiziVari.Runtime;
 using RiziVari.Runtime.Serialization;
 
@@ -95,6 +96,23 @@ public sealed class RiziVariPlayerManager : Behaviour
         }
         guest.UpdateProfile(profile);
         return guest;
+    }
+
+    public static SceneObject CreateBall(string playerId) => CreateBall(GetRiziVariPlayer(playerId));
+
+    /// <summary>
+    /// A new ball in the player's avatar colours. It starts inactive (the template is made inactive
+    /// first); the caller activates it by spawning it.
+    /// </summary>
+    public static SceneObject CreateBall(RiziVariPlayer player)
+    {
+        var template = Instance?.ballTemplate ?? throw new InvalidOperationException("No ball template: the player manager is missing or has none");
+        template.SetActive(false);
+        var ball = SceneObject.Instantiate(template);
+        var avatar = player.GetAvatar();
+        var colours = avatar ?? new AvatarDefinition();
+        ball.GetComponent<BallPhysics>()?.SetColours(colours.baseColour, colours.secondaryColour);
+        return ball;
     }
 
     public static void UpdatePlayerProfile(RiziVariPlayerProfile profile) => GetRiziVariPlayer(profile.playerId).UpdateProfile(profile);

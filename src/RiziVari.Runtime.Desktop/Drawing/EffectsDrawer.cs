@@ -36,12 +36,13 @@ internal sealed class EffectsDrawer : IDisposable
     }
 
     /// <summary>Draws every effect; returns the number of particles drawn.</summary>
-    public int Draw(Vector3 camPos, Quaternion camRot)
+    public int Draw(Cameras.Camera camera, Vector3 camPos, Quaternion camRot)
     {
         Rlgl.DisableDepthMask();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         foreach (var r in RenderRegistry.Renderers)
         {
+            if (!camera.SeesLayer(r.SceneObject.Layer)) continue;
             switch (r)
             {
                 case LineRenderer line:
@@ -53,7 +54,7 @@ internal sealed class EffectsDrawer : IDisposable
             }
         }
         Rlgl.DrawRenderBatchActive();
-        var particles = DrawParticles(camRot);
+        var particles = DrawParticles(camera, camRot);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         return particles;
@@ -126,7 +127,7 @@ internal sealed class EffectsDrawer : IDisposable
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
-    private int DrawParticles(Quaternion camRot)
+    private int DrawParticles(Cameras.Camera camera, Quaternion camRot)
     {
         var right = Vector3.Transform(Vector3.UnitX, camRot);
         var up = Vector3.Transform(Vector3.UnitY, camRot);
@@ -134,7 +135,7 @@ internal sealed class EffectsDrawer : IDisposable
         foreach (var ps in ParticleSystem.All)
         {
             var live = ps.LiveParticles;
-            if (live.Length == 0) continue;
+            if (live.Length == 0 || !camera.SeesLayer(ps.SceneObject.Layer)) continue;
             var local = ps.SimulationSpace == ParticleSimulationSpace.Local;
             var m = ps.Transform.LocalToWorld;
             Rlgl.SetTexture(soft.Id);

@@ -10,23 +10,29 @@ namespace RiziVari.Runtime.Desktop.Drawing;
 internal sealed unsafe class LabelDrawer : IDisposable
 {
     private const float AtlasPixels = 112;
-    private readonly Font font;
+    private bool fontsMissing;
+    private Font font;
 
-    public LabelDrawer()
+    /// <summary>
+    /// Looked up each frame: the UI may release and reload the shared fonts. The largest atlas,
+    /// as labels are often big on screen.
+    /// </summary>
+    private Font CurrentFont()
     {
-        // The largest atlas: labels are often big on screen.
-        font = DesktopFonts.Load() ? DesktopFonts.Get(TextMetrics.BoldFont, AtlasPixels) : Raylib.GetFontDefault();
+        if (!DesktopFonts.IsLoaded && !fontsMissing) fontsMissing = !DesktopFonts.Load();
+        return DesktopFonts.IsLoaded ? DesktopFonts.Get(TextMetrics.BoldFont, AtlasPixels) : Raylib.GetFontDefault();
     }
 
-    public void Draw(Quaternion camRot)
+    public void Draw(Cameras.Camera camera, Quaternion camRot)
     {
         var labels = TextLabel3D.All;
         if (labels.Count == 0) return;
+        font = CurrentFont();
         var camRight = Vector3.Transform(Vector3.UnitX, camRot);
         var camUp = Vector3.Transform(Vector3.UnitY, camRot);
         foreach (var label in labels)
         {
-            if (string.IsNullOrEmpty(label.Text)) continue;
+            if (string.IsNullOrEmpty(label.Text) || !camera.SeesLayer(label.SceneObject.Layer)) continue;
             var scale = label.Transform.LossyScale;
             var height = label.Size * MathF.Abs(scale.Y);
             var right = label.FaceCamera ? camRight : label.Transform.Right;

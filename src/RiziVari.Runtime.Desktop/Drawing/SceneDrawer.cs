@@ -5,7 +5,6 @@ using RiziVari.Runtime.Cameras;
 using RiziVari.Runtime.Rendering;
 using Camera = RiziVari.Runtime.Cameras.Camera;
 using Material = RiziVari.Runtime.Rendering.Material;
-using RlMaterial = Raylib_cs.Material;
 
 namespace RiziVari.Runtime.Desktop.Drawing;
 
@@ -22,7 +21,6 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
     private const int CullGlBack = 1;
 
     private readonly Shader lit;
-    private RlMaterial litMaterial;
     private readonly GpuMeshes meshes = new();
     private readonly ShadowMap shadows;
     private readonly EffectsDrawer effects;
@@ -58,8 +56,6 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         lit = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
         loc = new LitLocations(lit);
         lit.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(lit, "shadowMap");
-        litMaterial = Raylib.LoadMaterialDefault();
-        litMaterial.Shader = lit;
         var img = Raylib.GenImageColor(1, 1, Raylib_cs.Color.White);
         white = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
@@ -92,7 +88,7 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         var proj = Camera.Perspective(camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
         var frustum = new ViewFrustum(view, camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
 
-        var culled = Collect(frustum, view);
+        var culled = Collect(frustum, view, camera);
         var sun = FindSun();
         var shadowDraws = 0;
         var shadowsOn = sun is { Shadows: true } && RenderSettings.ShadowDistance > 0;
@@ -113,6 +109,8 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         SetFrameUniforms(camPos, sun, shadowsOn, lightVP);
         last = default;
         Rlgl.SetCullFace(CullGlFront);
+        BeginLitPass(shadowsOn);
+        viewProjection = view * proj;
         var tris = 0;
         foreach (var (r, m, depth) in opaque)
             if (!float.IsNaN(depth)) tris += DrawMesh(r, m);
@@ -123,10 +121,11 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
             foreach (var (r, m, _) in transparent) tris += DrawMesh(r, m);
             Rlgl.EnableDepthMask();
         }
+        EndLitPass();
         Rlgl.SetCullFace(CullGlBack);
         Rlgl.DisableBackfaceCulling();
-        var particles = effects.Draw(camPos, camRot);
-        labels.Draw(camRot);
+        var particles = effects.Draw(camera, camPos, camRot);
+        labels.Draw(camera, camRot);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
@@ -137,7 +136,7 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         LastStats = new DrawStats(opaque.Count + transparent.Count, tris, shadowDraws, culled, particles, watch.Elapsed.TotalMilliseconds - gpuWait, shadowMs, gpuWait);
     }
 
-    private int Collect(in ViewFrustum frustum, Matrix4x4 view)
+    private int Collect(in ViewFrustum frustum, Matrix4x4 view, Camera camera)
     {
         opaque.Clear();
         transparent.Clear();
@@ -145,6 +144,8 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         foreach (var renderer in RenderRegistry.Renderers)
         {
             if (renderer is not MeshRenderer mr) continue;
+            // A hidden layer hides an object from the view and from the shadows alike.
+            if (!camera.SeesLayer(mr.SceneObject.Layer)) continue;
             var mesh = mr.DrawnMesh;
             if (mesh is null || mesh.TriangleCount == 0) continue;
             var box = mr.WorldBounds;
@@ -236,7 +237,33 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         Raylib.SetShaderValue(lit, loc.FogDensity, RenderSettings.FogDensity, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(lit, loc.FogStart, RenderSettings.FogStartDistance, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(lit, loc.FogEnd, RenderSettings.FogEndDistance, ShaderUniformDataType.Float);
-        litMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = shadowsOn ? shadows.DepthTexture : default;
+    }
+
+    private Matrix4x4 viewProjection;
+    private uint boundAlbedo;
+
+    private void BeginLitPass(bool shadowsOn)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableShader(lit.Id);
+        MeshDraw.DefaultVertexColorWhite();
+        var unit0 = 0;
+        var unit1 = 1;
+        Rlgl.SetUniform(lit.Locs[(int)ShaderLocationIndex.MapAlbedo], &unit0, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.SetUniform(lit.Locs[(int)ShaderLocationIndex.MapMetalness], &unit1, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.EnableTexture(shadowsOn ? shadows.DepthTexture.Id : white.Id);
+        Rlgl.ActiveTextureSlot(0);
+        boundAlbedo = 0;
+    }
+
+    private void EndLitPass()
+    {
+        MeshDraw.End();
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
     }
 
     private int DrawMesh(MeshRenderer r, Rendering.Mesh mesh)
@@ -251,8 +278,18 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         SetInt(ref last.Unlit, loc.Unlit, mat is { Unlit: true } ? 1 : 0);
         SetFloat(ref last.Smoothness, loc.Smoothness, mat?.Smoothness ?? 0.3f);
         SetInt(ref last.ReceiveShadows, loc.ReceiveShadows, r.ReceiveShadows ? 1 : 0);
-        litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = Texture(mat?.Texture);
-        Raylib.DrawMesh(gpu, litMaterial, RlConvert.ToRl(r.Transform.LocalToWorld));
+        var albedo = Texture(mat?.Texture).Id;
+        if (albedo != boundAlbedo)
+        {
+            Rlgl.EnableTexture(albedo);
+            boundAlbedo = albedo;
+        }
+        var world = r.Transform.LocalToWorld;
+        Rlgl.SetUniformMatrix(lit.Locs[(int)ShaderLocationIndex.MatrixModel], RlConvert.ToRl(world));
+        // Normals go through the inverse transpose of the model matrix; in raylib's layout that is our inverse.
+        Rlgl.SetUniformMatrix(lit.Locs[(int)ShaderLocationIndex.MatrixNormal], Matrix4x4.Invert(world, out var inv) ? inv : Matrix4x4.Identity);
+        Rlgl.SetUniformMatrix(lit.Locs[(int)ShaderLocationIndex.MatrixMvp], RlConvert.ToRl(world * viewProjection));
+        MeshDraw.Draw(gpu);
         return mesh.TriangleCount;
     }
 
@@ -315,7 +352,6 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         foreach (var t in textures.Values)
             if (t.Id != white.Id) Raylib.UnloadTexture(t);
         Raylib.UnloadTexture(white);
-        Raylib.MemFree(litMaterial.Maps);
         Raylib.UnloadShader(lit);
     }
 }

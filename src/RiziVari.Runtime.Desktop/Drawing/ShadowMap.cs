@@ -14,7 +14,6 @@ internal sealed unsafe class ShadowMap : IDisposable
     private readonly uint fbo;
     private readonly uint colorTex;
     private readonly Shader depthShader;
-    private Raylib_cs.Material depthMaterial;
 
     public readonly int Size;
     public Texture2D DepthTexture { get; }
@@ -24,8 +23,6 @@ internal sealed unsafe class ShadowMap : IDisposable
     {
         Size = size;
         depthShader = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
-        depthMaterial = Raylib.LoadMaterialDefault();
-        depthMaterial.Shader = depthShader;
         fbo = Rlgl.LoadFramebuffer();
         Rlgl.EnableFramebuffer(fbo);
         var depth = Rlgl.LoadTextureDepth(size, size, false);
@@ -86,12 +83,16 @@ internal sealed unsafe class ShadowMap : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.SetCullFace(0);
         var n = 0;
+        Rlgl.EnableShader(depthShader.Id);
+        var mvp = depthShader.Locs[(int)ShaderLocationIndex.MatrixMvp];
         foreach (var (r, m, _) in casters)
         {
             if (!r.CastShadows || !meshes.TryGet(m, out var gpu)) continue;
-            Raylib.DrawMesh(gpu, depthMaterial, RlConvert.ToRl(r.Transform.LocalToWorld));
+            Rlgl.SetUniformMatrix(mvp, RlConvert.ToRl(r.Transform.LocalToWorld * lightVP));
+            MeshDraw.Draw(gpu);
             n++;
         }
+        MeshDraw.End();
         Rlgl.SetCullFace(1);
         Raylib.EndTextureMode();
         return n;
@@ -102,7 +103,6 @@ internal sealed unsafe class ShadowMap : IDisposable
         Rlgl.UnloadFramebuffer(fbo);
         Rlgl.UnloadTexture(DepthTexture.Id);
         if (colorTex != 0) Rlgl.UnloadTexture(colorTex);
-        Raylib.MemFree(depthMaterial.Maps);
         Raylib.UnloadShader(depthShader);
     }
 }

@@ -203,12 +203,8 @@ public sealed class AnimationPlayer : Behaviour, ITimedEffect
 
     private static Vector4 Blend(Vector4? from, Vector4 to, float w) => from is { } f ? Vector4.Lerp(f, to, w) : to;
 
-    /// <summary>Degrees about x, y and z, applied z first, then x, then y.</summary>
-    private static Quaternion Euler(Vector4 v)
-    {
-        const float d = MathF.PI / 180;
-        return Quaternion.CreateFromYawPitchRoll(v.Y * d, v.X * d, v.Z * d);
-    }
+    /// <summary>Degrees about x, y and z as content writes rotations (z first, then x, then y).</summary>
+    private static Quaternion Euler(Vector4 v) => QuaternionUtil.Euler(v.X, v.Y, v.Z);
 
     private Binding Bind(AnimationTrack track)
     {

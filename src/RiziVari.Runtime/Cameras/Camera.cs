@@ -21,6 +21,11 @@ public sealed class Camera : Behaviour
     /// <summary>Width over height; 0 follows the screen.</summary>
     public float AspectOverride;
     public Color BackgroundColor = new(0.55f, 0.78f, 0.95f);
+    /// <summary>Layers drawn, one bit per layer (objects parked on a hidden layer leave its bit clear); all by default.</summary>
+    public int CullingMask = -1;
+
+    /// <summary>True when objects on the layer are drawn by this camera.</summary>
+    public bool SeesLayer(int layer) => (CullingMask & (1 << (layer & 31))) != 0;
 
     /// <summary>The camera tagged "MainCamera", else the first enabled camera; null when there is none.</summary>
     public static Camera? Main

@@ -5,6 +5,8 @@ namespace RiziVari.Runtime.Particles;
 
 public sealed partial class ParticleSystem
 {
+    private static readonly ParticleShape DefaultShape = new();
+
     bool ITimedEffect.Advance(float deltaTime)
     {
         if (!IsAlive || !IsActiveAndEnabled) return false;
@@ -48,11 +50,13 @@ public sealed partial class ParticleSystem
             EmitBursts(end);
         }
         time = end;
-        if (time < Duration) return;
+        // A cycle shorter than this would fire its bursts every frame.
+        var duration = MathF.Max(Duration, 0.05f);
+        if (time < duration) return;
         if (Loop)
         {
             // A new cycle: bursts fire again.
-            time -= Duration <= 0 ? time : Duration * MathF.Floor(time / Duration);
+            time -= duration * MathF.Floor(time / duration);
             Array.Clear(burstCyclesDone);
             if (EmissionEnabled && time > 0) EmitBursts(time);
         }
@@ -64,11 +68,12 @@ public sealed partial class ParticleSystem
 
     private void EmitBursts(float to)
     {
-        if (Bursts.Count == 0) return;
+        if (Bursts is null || Bursts.Count == 0) return;
         if (burstCyclesDone.Length != Bursts.Count) Array.Resize(ref burstCyclesDone, Bursts.Count);
         for (var b = 0; b < Bursts.Count; b++)
         {
             var burst = Bursts[b];
+            if (burst is null) continue;
             var cycles = Math.Max(1, burst.Cycles);
             while (burstCyclesDone[b] < cycles)
             {
@@ -99,7 +104,7 @@ public sealed partial class ParticleSystem
         }
         else
         {
-            var (local, dir) = Shape.Sample(rng);
+            var (local, dir) = (Shape ?? DefaultShape).Sample(rng);
             if (SimulationSpace == ParticleSimulationSpace.World)
             {
                 position = Transform.TransformPoint(local);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Jitter2.Dynamics;
-using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace RiziVari.Runtime.Physics;
 
@@ -82,7 +81,7 @@ internal sealed class ContactEvents
                     var separation = Vector3.Dot(p2 - p1, n);
                     var impulse = ct.Impulse;
                     if (!(impulse > 0) && separation > Skin) continue;
-                    pair ??= GetPair(c1, c2, b1, b2);
+                    pair ??= GetPair(c1, c2);
                     var flip = pair.A != c1;
                     pair.Points.Add((cd.Key.Key1, cd.Key.Key2, slot, (p1 + p2) * 0.5f, flip ? -n : n, separation, impulse));
                 }
@@ -100,7 +99,7 @@ internal sealed class ContactEvents
                 touching.Remove(key);
     }
 
-    private Pair GetPair(Collider c1, Collider c2, JBody b1, JBody b2)
+    private Pair GetPair(Collider c1, Collider c2)
     {
         var key = PhysicsWorld.Key(c1.id, c2.id);
         if (current.TryGetValue(key, out var p)) return p;

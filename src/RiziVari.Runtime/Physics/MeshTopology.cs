@@ -21,9 +21,6 @@ internal sealed class MeshTopology
     /// <summary>Per triangle: its shape.</summary>
     public readonly TriangleShape[] Shapes;
 
-    /// <summary>Per triangle: local-space unit normal (the engine's winding).</summary>
-    public readonly Vector3[] Normals;
-
     public MeshTopology(TriangleMesh mesh, List<RigidBodyShape> shapes, int start)
     {
         var tris = mesh.Indices;
@@ -32,7 +29,6 @@ internal sealed class MeshTopology
         Corners = new int[n * 3];
         EdgeNeighbour = new int[n * 3];
         Shapes = new TriangleShape[n];
-        Normals = new Vector3[n];
         for (var i = start; i < shapes.Count; i++)
         {
             var s = (TriangleShape)shapes[i];
@@ -45,9 +41,6 @@ internal sealed class MeshTopology
             Corners[t * 3] = Weld(weld, verts[tri.IndexA].ToV());
             Corners[t * 3 + 1] = Weld(weld, verts[tri.IndexB].ToV());
             Corners[t * 3 + 2] = Weld(weld, verts[tri.IndexC].ToV());
-            var a = verts[tri.IndexA].ToV();
-            var nrm = Vector3.Cross(verts[tri.IndexB].ToV() - a, verts[tri.IndexC].ToV() - a);
-            Normals[t] = nrm.LengthSquared() > 0 ? Vector3.Normalize(nrm) : Vector3.UnitY;
         }
         VertexTriangles = new List<int>[weld.Count];
         for (var i = 0; i < VertexTriangles.Length; i++) VertexTriangles[i] = new List<int>(6);

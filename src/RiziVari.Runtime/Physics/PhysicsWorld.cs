@@ -275,7 +275,7 @@ public static partial class PhysicsWorld
             var half = (box.Max.ToV() - box.Min.ToV()) * 0.5f;
             smallest = MathF.Min(smallest, MathF.Min(half.X, MathF.Min(half.Y, half.Z)));
         }
-        rb.SweepReach = smallest < float.MaxValue ? MathF.Max(smallest * 0.8f, 1e-3f) : 0.4f;
+        rb.SweepReach = smallest < float.MaxValue ? MathF.Max(smallest * 0.9f, 1e-3f) : 0.45f;
         try
         {
             b.SetMassInertia(rb.Mass);
@@ -290,12 +290,13 @@ public static partial class PhysicsWorld
     internal static void ApplyMotionType(Rigidbody rb, Vector3 velocity)
     {
         var b = rb.body!;
-        var becomesDynamic = b.MotionType != MotionType.Dynamic && rb.EngineMotionType == MotionType.Dynamic;
+        var changed = b.MotionType != rb.EngineMotionType;
         b.MotionType = rb.EngineMotionType;
-        if (becomesDynamic)
+        if (changed)
         {
-            // The broad phase passed over this body's pairs with other non-dynamic bodies: new shapes
-            // make it look again.
+            // The broad phase decides on pairs with other non-dynamic bodies when they first overlap:
+            // new shapes make it decide afresh (a kinematic body has no contacts with static ones, and a
+            // body turning dynamic gets them back).
             foreach (var c in Colliders)
                 if (c.attached == rb) c.ForgetBuild();
         }
@@ -393,9 +394,6 @@ public static partial class PhysicsWorld
         Engine.PhysicsEngineStep -= Step;
         Engine.PhysicsEngineStep += Step;
     }
-
-    /// <summary>Touches the static state so the loop hooks are in place (tests call it after a reset).</summary>
-    internal static void EnsureHooked() => EnsureWorld();
 
     /// <summary>Calls handler on every live, enabled component of the collider's object and of its body's object.</summary>
     internal static void Deliver<T>(Collider receiver, Action<T> call) where T : class

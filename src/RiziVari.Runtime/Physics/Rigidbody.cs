@@ -36,8 +36,8 @@ public sealed class Rigidbody : Behaviour
     private Quaternion previousRotation = Quaternion.Identity, currentRotation = Quaternion.Identity;
     internal Vector3 velocityBeforeSolve;
 
-    /// <summary>Distance per step from which the engine's sweeps run (0.8 of the smallest shape's half size).</summary>
-    internal float SweepReach = 0.4f;
+    /// <summary>Distance per step from which the engine's sweeps run (0.9 of the smallest shape's half size).</summary>
+    internal float SweepReach = 0.45f;
 
     public float Mass
     {
@@ -319,8 +319,9 @@ public sealed class Rigidbody : Behaviour
         currentPosition = b.Position.ToV();
         if (!freezeRotation) currentRotation = b.Orientation.ToQ();
         var t = Transform;
-        t.Position = currentPosition;
-        if (!freezeRotation) t.Rotation = currentRotation;
+        // Only on change: a resting body leaves its object (and the colliders below) untouched.
+        if (t.Position != currentPosition) t.Position = currentPosition;
+        if (!freezeRotation && t.Rotation != currentRotation) t.Rotation = currentRotation;
         syncedVersion = t.version;
     }
 

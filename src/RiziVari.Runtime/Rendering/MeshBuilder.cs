@@ -229,17 +229,34 @@ public static class MeshBuilder
             edgeNormals[e] = d.LengthSquared() > 1e-12f ? Vector2.Normalize(new Vector2(d.Y, -d.X)) : Vector2.Zero;
         }
 
-        // Path frames: forward along the path, right from up x forward.
-        var frames = new (Vector3 pos, Vector3 right, Vector3 up)[path.Count];
+        // Path frames: forward along the bisector of the neighbouring segments, right from up x forward.
+        // At a bend the section is widened (mitred) so walls keep their thickness round corners.
+        var frames = new (Vector3 pos, Vector3 right, Vector3 up, float widenX, float widenY)[path.Count];
         var lastRight = Vector3.UnitX;
-        for (var i = 0; i < path.Count; i++)
+        (Vector3 right, Vector3 up) Frame(Vector3 fwd)
         {
-            var fwd = path[Math.Min(i + 1, path.Count - 1)] - path[Math.Max(i - 1, 0)];
-            fwd = fwd.LengthSquared() > 1e-12f ? Vector3.Normalize(fwd) : Vector3.UnitZ;
             var right = Vector3.Cross(upAxis, fwd);
             right = right.LengthSquared() > 1e-10f ? Vector3.Normalize(right) : lastRight;
+            return (right, Vector3.Normalize(Vector3.Cross(fwd, right)));
+        }
+        for (var i = 0; i < path.Count; i++)
+        {
+            var back = i > 0 ? path[i] - path[i - 1] : Vector3.Zero;
+            var ahead = i < path.Count - 1 ? path[i + 1] - path[i] : Vector3.Zero;
+            back = back.LengthSquared() > 1e-12f ? Vector3.Normalize(back) : Vector3.Zero;
+            ahead = ahead.LengthSquared() > 1e-12f ? Vector3.Normalize(ahead) : Vector3.Zero;
+            var fwd = back + ahead;
+            fwd = fwd.LengthSquared() > 1e-12f ? Vector3.Normalize(fwd) : (ahead != Vector3.Zero ? ahead : back != Vector3.Zero ? back : Vector3.UnitZ);
+            var (right, frameUp) = Frame(fwd);
             lastRight = right;
-            frames[i] = (path[i], right, Vector3.Normalize(Vector3.Cross(fwd, right)));
+            float widenX = 1, widenY = 1;
+            if (back != Vector3.Zero && ahead != Vector3.Zero)
+            {
+                var (segRight, segUp) = Frame(back);
+                widenX = 1 / MathF.Max(MathF.Abs(Vector3.Dot(right, segRight)), 0.25f);
+                widenY = 1 / MathF.Max(MathF.Abs(Vector3.Dot(frameUp, segUp)), 0.25f);
+            }
+            frames[i] = (path[i], right, frameUp, widenX, widenY);
         }
         var length = new float[path.Count];
         for (var i = 1; i < path.Count; i++) length[i] = length[i - 1] + Vector3.Distance(path[i], path[i - 1]);
@@ -271,7 +288,7 @@ public static class MeshBuilder
         {
             var f = frames[i];
             foreach (var (p, n, u) in ring)
-                b.Vertex(f.pos + f.right * p.X + f.up * p.Y, Vector3.Normalize(f.right * n.X + f.up * n.Y), new Vector2(u, length[i] / total));
+                b.Vertex(f.pos + f.right * (p.X * f.widenX) + f.up * (p.Y * f.widenY), Vector3.Normalize(f.right * n.X + f.up * n.Y), new Vector2(u, length[i] / total));
         }
         var stride = ring.Count;
         for (var i = 0; i < path.Count - 1; i++)

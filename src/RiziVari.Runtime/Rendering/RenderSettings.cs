@@ -35,10 +35,11 @@ public static class RenderSettings
     internal static void Reset()
     {
         AmbientMode = AmbientMode.Trilight;
-        AmbientColor = new Color(0.55f, 0.58f, 0.65f);
-        AmbientSkyColor = new Color(0.62f, 0.72f, 0.86f);
-        AmbientEquatorColor = new Color(0.56f, 0.56f, 0.58f);
-        AmbientGroundColor = new Color(0.36f, 0.34f, 0.32f);
+        // A soft sky-blue fill that leaves room for the sun without washing colours out.
+        AmbientColor = new Color(0.48f, 0.5f, 0.56f);
+        AmbientSkyColor = new Color(0.5f, 0.58f, 0.72f);
+        AmbientEquatorColor = new Color(0.46f, 0.47f, 0.5f);
+        AmbientGroundColor = new Color(0.3f, 0.29f, 0.27f);
         AmbientIntensity = 1;
         Fog = false;
         FogMode = FogMode.Exponential;

@@ -108,4 +108,15 @@ public class PlayerDirectoryTests : GameTest
         Assert.Equal("", LocalPlayer.GetEmail());
         Assert.Equal("", LocalPlayer.GetRiziVariPlayer().PlayerId); // the logged-out player
     }
+
+    [Fact]
+    public void ALocalNotificationWithTheSameIdReplacesTheEarlierOne()
+    {
+        PushNotificationsManager.ScheduledLocalNotification(new NotificationDescription { id = 3, title = "first" });
+        PushNotificationsManager.ScheduledLocalNotification(new NotificationDescription { id = 3, title = "second" });
+        PushNotificationsManager.ScheduledLocalNotification(new NotificationDescription { id = 4, title = "other" });
+        Assert.Equal("second", PushNotificationsManager.ScheduledNotifications[3].title);
+        PushNotificationsManager.CancelScheduledLocalNotification(3);
+        Assert.Equal([4], PushNotificationsManager.ScheduledNotifications.Keys);
+    }
 }

@@ -22,6 +22,18 @@ public class ContractTests : PhysicsTest
     }
 
     [Fact]
+    public void A_body_left_still_for_seconds_never_falls_asleep()
+    {
+        Box(new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), "floor");
+        var ball = Ball(new Vector3(0, 0.5f, 0));
+        Steps(500);
+        ball.AddVelocityChange(new Vector3(3, 0, 0));
+        Steps(10);
+        Assert.Equal(3, ball.Velocity.X, 3);
+        Assert.InRange(ball.Position.X, 0.29f, 0.31f);
+    }
+
+    [Fact]
     public void A_gravity_change_acts_from_the_next_step()
     {
         var ball = Ball(new Vector3(0, 50, 0));
@@ -54,6 +66,25 @@ public class ContractTests : PhysicsTest
         Assert.Equal(new Vector3(0, 0, 5), ball.Velocity);
         Steps(1);
         Assert.True(ball.Position.Z > at.Z);
+    }
+
+    [Fact]
+    public void A_ball_made_dynamic_again_begins_a_new_contact_with_the_ground_it_rests_on()
+    {
+        var ground = MeshObject(TestMeshes.Grid(10, 10, 5, 5));
+        var ball = Ball(new Vector3(0.3f, 0.5f, 0.2f));
+        var rec = ball.SceneObject.AddComponent<PhysicsRecorder>();
+        Steps(20);
+        Assert.Single(rec.Collisions);
+        ball.IsKinematic = true;
+        Steps(20);
+        Assert.Single(rec.Collisions);
+        ball.IsKinematic = false;
+        ball.Velocity = new Vector3(0, 0, 5);
+        Steps(5);
+        Assert.Equal(2, rec.Collisions.Count);
+        Assert.Same(ground, rec.Collisions[1].Collider);
+        Assert.InRange(ball.Position.Y, 0.49f, 0.5f);
     }
 
     [Fact]
@@ -215,6 +246,13 @@ public class ContractTests : PhysicsTest
         Engine.Tick(0.005);
         Assert.Equal(at, ball.Position.X);
         Assert.Equal(at - 0.1f + 0.05f, ball.Transform.Position.X, 3);
+
+        // A move of the object by the game stands, and the body follows it at the next step.
+        ball.Transform.Position = new Vector3(-7, 5, 0);
+        Engine.Tick(0.001);
+        Assert.Equal(-7, ball.Transform.Position.X);
+        Engine.Tick(0.01);
+        Assert.InRange(ball.Position.X, -7f, -6.8f);
     }
 
     [Fact]

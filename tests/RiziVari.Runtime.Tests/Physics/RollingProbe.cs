@@ -7,27 +7,31 @@ namespace RiziVari.Runtime.Tests.Physics;
 internal static class RollingProbe
 {
     /// <summary>Hops are gaps between ball and surface (negative while resting contacts sink in).</summary>
-    public readonly record struct Result(float MaxVerticalSpeedOnFlat, float MaxHopOnFlat, float MaxDrift, float MaxHopOnRamp, float RampProgress, float RestHeight);
+    public readonly record struct Result(float MaxVerticalSpeedOnFlat, float MaxHopOnFlat, float MaxDrift, float MaxCrossSpeed, float MaxHopOnRamp, float RampProgress, float RestHeight);
 
     /// <summary>
-    /// The ball starts at x = 0.3, z = zStart on flat ground at y = 0 and rolls along +z. Beyond zBreak
-    /// (when given) the ground rises at the given angle.
+    /// The ball settles on flat ground at y = 0 and rolls along +z (turned by heading degrees toward +x).
+    /// Beyond zBreak (when given) the ground rises at the given angle. Drift is the distance from the
+    /// straight line and the speed across it.
     /// </summary>
-    public static Result Roll(Rigidbody ball, float speed, int steps, float zBreak = float.PositiveInfinity, float degrees = 0, float zEnd = float.PositiveInfinity, Action<string>? trace = null)
+    public static Result Roll(Rigidbody ball, float speed, int steps, float zBreak = float.PositiveInfinity, float degrees = 0, float zEnd = float.PositiveInfinity, Action<string>? trace = null, float heading = 0)
     {
         for (var i = 0; i < 30; i++) Engine.Tick(Time.FixedDeltaTime);
         var rest = ball.Position;
-        ball.Velocity = new Vector3(0, 0, speed);
+        var dir = new Vector3(MathF.Sin(heading * MathF.PI / 180), 0, MathF.Cos(heading * MathF.PI / 180));
+        var across = new Vector3(dir.Z, 0, -dir.X);
+        ball.Velocity = dir * speed;
         var slope = MathF.Tan(degrees * MathF.PI / 180);
         var rampNormal = Vector3.Normalize(new Vector3(0, 1, -slope));
-        float maxVy = 0, maxHop = 0, maxDrift = 0, maxRampHop = 0, progress = 0;
+        float maxVy = 0, maxHop = 0, maxDrift = 0, maxCross = 0, maxRampHop = 0, progress = 0;
         var reachedRamp = false;
         for (var i = 0; i < steps; i++)
         {
             Engine.Tick(Time.FixedDeltaTime);
             var p = ball.Position;
             var v = ball.Velocity;
-            maxDrift = MathF.Max(maxDrift, MathF.Max(MathF.Abs(p.X - rest.X), MathF.Abs(v.X)));
+            maxDrift = MathF.Max(maxDrift, MathF.Abs(Vector3.Dot(p - rest, across)));
+            maxCross = MathF.Max(maxCross, MathF.Abs(Vector3.Dot(v, across)));
             // The figure is about the way onto the ramp; a ball rolling back down is another matter.
             if (p.Z < zBreak - 0.5f && !reachedRamp)
             {
@@ -45,6 +49,6 @@ internal static class RollingProbe
                 progress = MathF.Max(progress, p.Z - zBreak);
             }
         }
-        return new Result(maxVy, maxHop, maxDrift, maxRampHop, progress, rest.Y);
+        return new Result(maxVy, maxHop, maxDrift, maxCross, maxRampHop, progress, rest.Y);
     }
 }

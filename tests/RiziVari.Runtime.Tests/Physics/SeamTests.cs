@@ -6,21 +6,26 @@ namespace RiziVari.Runtime.Tests.Physics;
 public class SeamTests : PhysicsTest
 {
     [Theory]
-    [InlineData(2f)]
-    [InlineData(10f)]
-    [InlineData(40f)]
-    public void Rolling_across_a_flat_3200_triangle_mesh_stays_flat(float speed)
+    [InlineData(2f, 0f)]
+    [InlineData(10f, 0f)]
+    [InlineData(40f, 0f)]
+    [InlineData(10f, 17f)]
+    [InlineData(40f, 45f)]
+    public void Rolling_across_a_flat_3200_triangle_mesh_stays_flat(float speed, float heading)
     {
-        var ground = MeshObject(TestMeshes.Grid(20, 80, 20, 80));
+        // 40 by 80 cells of 1 unit: long enough for a second at 40 u/s, any heading used here.
+        var ground = MeshObject(TestMeshes.Grid(40, 80, 20, 80));
         Assert.Equal(3200, ground.Mesh!.TriangleCount);
-        var ball = Ball(new Vector3(0.3f, 0.5f, -38f));
+        var ball = Ball(new Vector3(-15.7f, 0.5f, -38f));
 
-        var r = RollingProbe.Roll(ball, speed, 150);
+        var r = RollingProbe.Roll(ball, speed, 100, heading: heading);
 
         Assert.InRange(r.MaxVerticalSpeedOnFlat, 0, 0.01f);
         Assert.InRange(r.MaxHopOnFlat, float.NegativeInfinity, 0.001f);
-        Assert.InRange(r.MaxDrift, 0, 1e-4f);
-        Assert.Equal(speed, ball.Velocity.Z, 3);
+        // Across the line: float rounding of positions some 20 units out only.
+        Assert.InRange(r.MaxDrift, 0, 5e-4f);
+        Assert.InRange(r.MaxCrossSpeed, 0, 1e-4f);
+        Assert.Equal(speed, new Vector3(ball.Velocity.X, 0, ball.Velocity.Z).Length(), 3);
         Assert.Empty(Errors);
     }
 
@@ -42,6 +47,7 @@ public class SeamTests : PhysicsTest
         Assert.InRange(r.MaxHopOnFlat, float.NegativeInfinity, 0.001f);
         Assert.InRange(r.MaxHopOnRamp, float.NegativeInfinity, 0.001f);
         Assert.InRange(r.MaxDrift, 0, 1e-4f);
+        Assert.InRange(r.MaxCrossSpeed, 0, 1e-4f);
         // At 2 u/s a 30 degree ramp stops the ball in the crease.
         if (speed >= 5) Assert.True(r.RampProgress > 0.05f, $"the ball reached only {r.RampProgress} up the ramp");
     }

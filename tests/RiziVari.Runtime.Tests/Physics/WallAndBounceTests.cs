@@ -5,10 +5,15 @@ namespace RiziVari.Runtime.Tests.Physics;
 
 public class WallAndBounceTests : PhysicsTest
 {
+    // 40 and below: our predicted contacts stop the ball; faster, the engine's sweeps do.
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_ball_at_60_never_tunnels_through_a_thin_wall(bool meshWall)
+    [InlineData(false, 40f)]
+    [InlineData(true, 40f)]
+    [InlineData(false, 60f)]
+    [InlineData(true, 60f)]
+    [InlineData(false, 100f)]
+    [InlineData(true, 100f)]
+    public void A_fast_ball_never_tunnels_through_a_thin_wall(bool meshWall, float speed)
     {
         var tunnels = 0;
         var rng = new Random(7);
@@ -23,11 +28,29 @@ public class WallAndBounceTests : PhysicsTest
             var start = new Vector3((float)rng.NextDouble() * 4 - 2, 0.5f, -2f - (float)rng.NextDouble() * 0.6f);
             var ball = Ball(start);
             var angle = ((float)rng.NextDouble() - 0.5f) * 0.6f;
-            ball.Velocity = new Vector3(MathF.Sin(angle), 0, MathF.Cos(angle)) * 60;
+            ball.Velocity = new Vector3(MathF.Sin(angle), 0, MathF.Cos(angle)) * speed;
             Steps(20);
             if (ball.Position.Z > 0) tunnels++;
         }
         Assert.Equal(0, tunnels);
+    }
+
+    [Theory]
+    [InlineData(false, 10f)]
+    [InlineData(true, 10f)]
+    [InlineData(false, 40f)]
+    [InlineData(true, 40f)]
+    public void A_wall_returns_a_putt_at_full_bounciness(bool meshWall, float speed)
+    {
+        PhysicsWorld.Gravity = Vector3.Zero;
+        var bouncy = new PhysicsMaterial(1, 0);
+        if (meshWall) MeshObject(TestMeshes.Wall(20, 4, 0, 8), "wall").Material = bouncy;
+        else Box(new Vector3(0, 2, 0.025f), new Vector3(20, 4, 0.05f), "wall").Material = bouncy;
+        var ball = Ball(new Vector3(0.1f, 0.7f, -3f), bounciness: 1);
+        ball.Velocity = new Vector3(0, 0, speed);
+        Steps(30);
+        Assert.Equal(-speed, ball.Velocity.Z, 2);
+        Assert.True(ball.Position.Z < -0.5f);
     }
 
     private static float FirstApex(float bounciness, bool meshFloor)

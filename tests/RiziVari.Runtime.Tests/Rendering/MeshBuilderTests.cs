@@ -140,6 +140,19 @@ public class MeshBuilderTests
     }
 
     [Fact]
+    public void Extruded_walls_keep_their_thickness_round_a_corner()
+    {
+        // An L-shaped wall 2 wide: at the corner the section is mitred along the diagonal.
+        var m = MeshBuilder.Extrude([new(0, 0, 0), new(0, 0, 5), new(5, 0, 5)], [new(-1, 0), new(-1, 1), new(1, 1), new(1, 0)], closedSection: false, smooth: false);
+        var corner = new Vector3(0, 0, 5);
+        var atCorner = m.Vertices.Where(v => MathF.Abs(v.Y) < 1e-4f && Vector3.Distance(v, corner) < 2f).ToArray();
+        Assert.NotEmpty(atCorner);
+        Assert.All(atCorner, v => Assert.Equal(MathF.Sqrt(2), Vector3.Distance(v, corner), 3));
+        // Straight runs keep the plain width.
+        Assert.Contains(m.Vertices, v => Vector3.Distance(v, new Vector3(1, 0, 0)) < 1e-4f);
+    }
+
+    [Fact]
     public void From_lists_computes_normals_from_the_given_winding_and_rejects_bad_indices()
     {
         // One triangle wound for an upward face.

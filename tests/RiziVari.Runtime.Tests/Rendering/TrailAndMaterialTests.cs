@@ -82,4 +82,42 @@ public class TrailAndMaterialTests : RuntimeTest
         RenderSettings.FogEndDistance = 200;
         Assert.Equal(expected, RenderSettings.FogFactor(distance), 2);
     }
+
+    [Fact]
+    public void Material_properties_by_name_reach_the_named_fields_and_keep_other_names_apart()
+    {
+        var m = new Material();
+        m.SetColor("_Color", Color.Red);
+        m.SetColor("_Color2", Color.Blue);
+        m.SetColor("_Emission", Color.Green);
+        m.SetFloat("_Smoothness", 0.9f);
+        m.SetFloat("_Cutoff", 0.5f);
+        m.SetFloat("_Cutoff", 0.25f);
+        Assert.Equal(Color.Red, m.Color);
+        Assert.Equal(Color.Blue, m.Color2);
+        Assert.Equal(Color.Green, m.GetColor("_Emission"));
+        Assert.Equal(0.9f, m.Smoothness);
+        Assert.Equal(0.25f, m.GetFloat("_Cutoff"));
+        Assert.Single(m.Floats);
+        Assert.True(m.HasProperty("_Emission"));
+        Assert.False(m.HasProperty("_Missing"));
+        var copy = m.Clone();
+        copy.SetFloat("_Cutoff", 1);
+        Assert.Equal(0.25f, m.GetFloat("_Cutoff"));
+    }
+
+    [Theory]
+    [InlineData(-1f, 0f)]
+    [InlineData(0f, 0f)]
+    [InlineData(0.25f, 5f)]
+    [InlineData(0.5f, 10f)]
+    [InlineData(0.75f, 10f)]
+    [InlineData(2f, 0f)]
+    public void Curves_interpolate_between_keys_and_hold_their_ends(float t, float expected)
+    {
+        var curve = new FloatCurve { Keys = { new CurveKey(0, 0), new CurveKey(0.5f, 10), new CurveKey(0.75f, 10), new CurveKey(1, 0) } };
+        Assert.Equal(expected, curve.Evaluate(t), 4);
+        var gradient = new ColorGradient(Color.Black, Color.White);
+        Assert.Equal(Math.Clamp(t, 0, 1), gradient.Evaluate(t).r, 4);
+    }
 }

@@ -18,14 +18,25 @@ public sealed class RenderedScene : IDisposable
     public string? Problem { get; }
     public string PngPath { get; }
 
-    /// <summary>A second frame after the red box's mesh was edited in place (its vertices moved out of view).</summary>
+    /// <summary>A second frame after the red box's mesh was edited in place (its vertices moved out of view) and the post moved to a hidden layer.</summary>
     public string EditedPngPath { get; }
 
     public Color[] EditedPixels { get; private set; } = [];
 
+    public const int ResizedWidth = 800;
+    public const int ResizedHeight = 480;
+    public string ResizedPngPath => Path.Combine(Path.GetTempPath(), "rizivari-window-tests", "resized.png");
+    public Vector2 ResizedSize { get; private set; }
+    public double ResizedRedMeanX { get; private set; }
+    public int ResizedRedPixels { get; private set; }
+
+    public Vector2 PointerSeen { get; private set; }
+    public Vector2 ScreenSeen { get; private set; }
+
     public string RunPngPath { get; }
     public int RunExitCode { get; private set; } = -1;
     public int RunFrames { get; private set; }
+    public int UnwritableExitCode { get; private set; } = -1;
     public Color[] RunPixels { get; private set; } = [];
     public int FramesRun { get; private set; }
     private Color[] pixels = [];
@@ -70,7 +81,42 @@ public sealed class RenderedScene : IDisposable
                 var mesh = SceneObject.Find("Red box")!.GetComponent<RiziVari.Runtime.Rendering.MeshSource>()!.SharedMesh!;
                 for (var v = 0; v < mesh.Vertices.Length; v++) mesh.Vertices[v] += new Vector3(0, -50, 0);
                 mesh.MarkChanged();
+                // The ball gets its own colour through an override; the white box is tinted by vertex colours.
+                var ball = SceneObject.Find("Ball")!.GetComponent<RiziVari.Runtime.Rendering.MeshRenderer>()!;
+                var block = new RiziVari.Runtime.Rendering.PropertyBlock();
+                block.SetColor("_Color", new Color(1f, 0.15f, 0.85f));
+                ball.SetPropertyBlock(block);
+                var box = SceneObject.Find("White box")!;
+                box.GetComponent<RiziVari.Runtime.Rendering.MeshSource>()!.Mesh!.SetAllColors(new Vector4(0.2f, 0.3f, 1f, 1f));
+                box.GetComponent<RiziVari.Runtime.Rendering.MeshRenderer>()!.Material!.VertexColors = true;
+                // And the post goes to a layer the camera leaves out.
+                SceneObject.Find("Post")!.Layer = 5;
+                cam.CullingMask = ~(1 << 5);
                 host.Frame(1.0 / 60, EditedPngPath);
+
+                // The pointer as the runtime sees it: pixels from the bottom-left corner.
+                Raylib.SetMousePosition(100, 200);
+                host.Frame(1.0 / 60);
+                PointerSeen = RiziVari.Runtime.Input.MousePosition;
+                ScreenSeen = new Vector2(RiziVari.Runtime.Input.ScreenWidth, RiziVari.Runtime.Input.ScreenHeight);
+
+                // Turned to landscape (with the red box back): the picture follows the new size and aspect.
+                for (var v = 0; v < mesh.Vertices.Length; v++) mesh.Vertices[v] += new Vector3(0, 50, 0);
+                mesh.MarkChanged();
+                Raylib.SetWindowSize(ResizedWidth, ResizedHeight);
+                for (var i = 0; i < 4; i++) host.Frame(1.0 / 60, i == 3 ? ResizedPngPath : null);
+                var shot = Raylib.LoadImage(ResizedPngPath);
+                ResizedSize = new Vector2(shot.Width, shot.Height);
+                var red = new List<float>();
+                for (var y = 0; y < shot.Height; y += 2)
+                    for (var x = 0; x < shot.Width; x += 2)
+                    {
+                        var c = Raylib.GetImageColor(shot, x, y);
+                        if (c.R > 140 && c.G < 115 && c.B < 115) red.Add(x);
+                    }
+                Raylib.UnloadImage(shot);
+                ResizedRedMeanX = red.Count > 0 ? red.Average() : -1;
+                ResizedRedPixels = red.Count;
             }
             EditedPixels = Load(EditedPngPath);
             pixels = Load(PngPath);
@@ -81,6 +127,8 @@ public sealed class RenderedScene : IDisposable
             RunExitCode = DesktopHost.Run(new HostOptions { Width = Width, Height = Height, Frames = 3, ScreenshotPath = RunPngPath }, TestScene.Build);
             RunFrames = Time.FrameCount;
             RunPixels = File.Exists(RunPngPath) ? Load(RunPngPath) : [];
+            Engine.Reset();
+            UnwritableExitCode = DesktopHost.Run(new HostOptions { Width = 64, Height = 64, ScreenshotPath = "/proc/rizivari/none.png" }, () => { });
             return null;
         }
         catch (Exception e)
@@ -111,6 +159,9 @@ public sealed class RenderedScene : IDisposable
 
     /// <summary>Pixel at image coordinates (from the top-left).</summary>
     public Color At(int x, int y) => pixels[Math.Clamp(y, 0, Height - 1) * Width + Math.Clamp(x, 0, Width - 1)];
+
+    /// <summary>Pixel of the edited frame at image coordinates.</summary>
+    public Color EditedAt(int x, int y) => EditedPixels[Math.Clamp(y, 0, Height - 1) * Width + Math.Clamp(x, 0, Width - 1)];
 
     /// <summary>Image coordinates of a world point as the camera model projects it.</summary>
     public (int x, int y) Project(Vector3 world)

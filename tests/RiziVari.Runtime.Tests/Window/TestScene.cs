@@ -85,7 +85,8 @@ public static class TestScene
         glow.Range = 4;
         glow.Transform.Position = new Vector3(3.2f, 1.8f, 4);
 
-        Solid("Green", MeshBuilder.Plane(14, 22, 14, 22), Vector3.Zero, Grass, smoothness: 0.05f);
+        // Fine enough to need more than 16-bit indices, so the unindexed upload path is drawn too.
+        Solid("Green", MeshBuilder.Plane(14, 22, 200, 330), Vector3.Zero, Grass, smoothness: 0.05f);
         Solid("Far rail", MeshBuilder.Box(new Vector3(14, 0.5f, 0.5f)), new Vector3(0, 0.25f, 10.75f), new Color(0.98f, 0.96f, 0.92f));
         Solid("Left rail", MeshBuilder.Box(new Vector3(0.5f, 0.5f, 22)), new Vector3(-6.75f, 0.25f, 0), new Color(0.98f, 0.96f, 0.92f));
         Solid("Right rail", MeshBuilder.Box(new Vector3(0.5f, 0.5f, 22)), new Vector3(6.75f, 0.25f, 0), new Color(0.98f, 0.96f, 0.92f));

@@ -36,12 +36,13 @@ public class WindowRenderTests : IClassFixture<RenderedScene>
     }
 
     [WindowFact]
-    public void Run_with_a_screenshot_renders_the_frames_saves_the_png_and_exits_0()
+    public void Run_with_a_screenshot_saves_the_png_and_exits_0_or_1_when_it_cannot_write_it()
     {
         RequireRender();
         Assert.Equal(0, scene.RunExitCode);
         Assert.Equal(3, scene.RunFrames);
         Assert.True(scene.RunPixels.Count(IsRed) > 200);
+        Assert.Equal(1, scene.UnwritableExitCode);
     }
 
     [WindowFact]
@@ -67,6 +68,48 @@ public class WindowRenderTests : IClassFixture<RenderedScene>
         Assert.True(panel > inside.Count / 2, $"{panel} of {inside.Count} panel pixels");
         Assert.True(ink > 150, $"{ink} text pixels");
         Assert.True(green > 500, $"{green} button pixels");
+    }
+
+    [WindowFact]
+    public void Objects_on_a_layer_the_camera_leaves_out_are_not_drawn()
+    {
+        RequireRender();
+        static bool IsPurple(Color c) => c.r > 0.3f && c.r < 0.75f && c.g < c.r && c.b > 0.65f && c.b > c.r + 0.2f;
+        var before = scene.Region(0, 0, RenderedScene.Width, RenderedScene.Height).Count(p => IsPurple(p.c));
+        var after = scene.EditedPixels.Count(IsPurple);
+        Assert.True(before > 300, $"{before} post pixels");
+        Assert.True(after < before / 10, $"{after} post pixels left of {before}");
+    }
+
+    [WindowFact]
+    public void Per_renderer_colours_and_vertex_colours_reach_the_picture()
+    {
+        RequireRender();
+        var (bx, by) = scene.Project(TestScene.SphereCentre + new Vector3(0, -0.25f, -0.45f));
+        var ball = scene.EditedAt(bx, by);
+        Assert.True(ball.r > ball.g + 0.25f && ball.b > ball.g + 0.2f, $"ball with a magenta override: {ball}");
+        var (wx, wy) = scene.Project(TestScene.WhiteBoxCentre + new Vector3(0, TestScene.WhiteBoxSize.Y / 2, 0));
+        var box = scene.EditedAt(wx, wy);
+        Assert.True(box.b > box.r + 0.3f, $"white box tinted blue by its vertex colours: {box}");
+        var before = scene.At(wx, wy);
+        Assert.True(before.r > 0.8f && before.b > 0.8f, $"white box before: {before}");
+    }
+
+    [WindowFact]
+    public void The_pointer_reaches_the_runtime_from_the_bottom_left_with_the_screen_size()
+    {
+        RequireRender();
+        Assert.Equal(new Vector2(RenderedScene.Width, RenderedScene.Height), scene.ScreenSeen);
+        Assert.Equal(new Vector2(100, RenderedScene.Height - 200), scene.PointerSeen);
+    }
+
+    [WindowFact]
+    public void A_resized_window_is_drawn_at_its_new_size_and_aspect()
+    {
+        RequireRender();
+        Assert.Equal(new Vector2(RenderedScene.ResizedWidth, RenderedScene.ResizedHeight), scene.ResizedSize);
+        Assert.True(scene.ResizedRedPixels > 50, $"{scene.ResizedRedPixels} red samples");
+        Assert.True(scene.ResizedRedMeanX > RenderedScene.ResizedWidth / 2.0, $"red box at mean column {scene.ResizedRedMeanX}");
     }
 
     [WindowFact]

@@ -143,7 +143,7 @@ public sealed class SharedParticleEmitter : Behaviour
 
     private void EmitRing(ParticleSystem system, int n, float k)
     {
-        var r = system.Shape.Radius;
+        var r = system.Shape?.Radius ?? 1; // content may leave the shape out
         var d = Vector3.UnitY;
         var step = QuaternionUtil.AngleAxis(360f / n, Vector3.UnitZ);
         var matrix = systemTransform!.LocalToWorld;

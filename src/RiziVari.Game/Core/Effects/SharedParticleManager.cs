@@ -10,16 +10,21 @@ namespace RiziVari.Game.Core;
 /// </summary>
 public sealed class SharedParticleManager : Behaviour
 {
-    public static string TemplateResourcesPath = "SharedParticles";
+    public const string TemplateResourcesPath = "SharedParticles";
     private static SharedParticleManager? instance;
 
     /// <summary>Where the templates of a folder come from; content templates under templates/FOLDER/ unless set (tests).</summary>
     internal static Func<string, IReadOnlyList<SceneObject>>? templateSource;
 
+    [NonSerialized]
     public readonly Dictionary<SceneObject, List<ParticleSystem>> particleMap = new();
+    [NonSerialized]
     public readonly List<ParticleSystem> particleSystems = new();
+    [NonSerialized]
     public bool instantiated;
+    [NonSerialized]
     public Vector3 lastGlobalMovement;
+    [NonSerialized]
     public readonly List<ParticleSystem> emitList = new(40);
 
     static SharedParticleManager() => Engine.ResetHooks += () =>
@@ -144,8 +149,8 @@ public sealed class SharedParticleManager : Behaviour
     /// <summary>The first burst's count; a system without bursts emits nothing rather than failing.</summary>
     internal static int BurstCount(ParticleSystem system)
     {
-        if (system.Bursts.Count == 0) return 0;
-        var count = system.Bursts[0].Count;
+        if (system.Bursts is not { Count: > 0 } || system.Bursts[0] is not { } first) return 0;
+        var count = first.Count;
         return count.Mode == ParticleValueMode.TwoConstants
             ? GameRandom.Range((int)count.ConstantMin, (int)count.ConstantMax)
             : (int)count.Constant;

@@ -24,9 +24,13 @@ public sealed class ObjectPoolManager : Behaviour
     public static bool debugPoolManager;
     public static bool applicationClosing;
 
+    [NonSerialized]
     public Transform? pooledInstances;
+    [NonSerialized]
     public Dictionary<SceneObject, ObjectPool> templateToPool = new(100);
+    [NonSerialized]
     public Dictionary<SceneObject, ObjectPool> instanceToPool = new(100);
+    [NonSerialized]
     public List<ObjectPool> pools = new(100);
     private readonly Pool<ObjectPool> poolPool = new(GetPool, 50);
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using RiziVari.Runtime;
 using RiziVari.Runtime.Audio;
 using RiziVari.Runtime.Cameras;
@@ -270,6 +269,4 @@ public sealed class SoundEffectInstance : Behaviour
         }
         definition = null;
     }
-
-    internal Vector3 Position => Transform.Position;
 }

@@ -27,6 +27,7 @@ public sealed class SoundEffectManager : Behaviour
     /// <summary>The mixer; the runtime's mixer when none is set.</summary>
     public AudioMixer? audioMixer;
     public SoundEffectDefinition? defaultAudioSourceSettings;
+    [NonSerialized]
     public int activeEffects;
     public AudioSource? UIAudioSource;
     public AudioSource? AudioSource2D;

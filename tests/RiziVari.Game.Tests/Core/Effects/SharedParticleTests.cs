@@ -60,10 +60,13 @@ public class SharedParticleTests : EffectTest
         Assert.Equal(new[] { 2, 3, 4 }, seen.OrderBy(x => x));
     }
 
-    [Fact]
-    public void ATemplateWithoutBurstsEmitsNothingInsteadOfFailing()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // content that leaves the list out
+    public void ATemplateWithoutBurstsEmitsNothingInsteadOfFailing(bool nullList)
     {
         var t = MakeParticleTemplate("Quiet", null);
+        if (nullList) t.Bursts = null!;
         StartShared();
         SharedParticleManager.EmitSharedParticles(t.SceneObject, Vector3.Zero, Quaternion.Identity);
         Assert.Equal(0, SharedCopyOf(t).ParticleCount);

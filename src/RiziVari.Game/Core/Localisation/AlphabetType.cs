@@ -1,0 +1,8 @@
+namespace RiziVari.Game.Core;
+
+public enum AlphabetType
+{
+    Latin = 0,
+    Cyrilic = 1,
+    ChineseGlyphs = 2,
+}

@@ -1,0 +1,7 @@
+namespace RiziVari.Game.Core;
+
+public enum CountingDirection
+{
+    Down = 0,
+    Up = 1,
+}

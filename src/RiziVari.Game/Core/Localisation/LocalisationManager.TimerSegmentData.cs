@@ -1,0 +1,6 @@
+namespace RiziVari.Game.Core;
+
+public sealed partial class LocalisationManager
+{
+    public readonly record struct TimerSegmentData(string pluralId, float value);
+}

@@ -1,0 +1,11 @@
+namespace RiziVari.Game.Core;
+
+/// <summary>A popup with fixed content, such as the coin shop.</summary>
+public class SimplePopup : Popup
+{
+    public override void Initialise()
+    {
+    }
+
+    public SimplePopup Instantiate() => InstantiatePopup<SimplePopup>();
+}

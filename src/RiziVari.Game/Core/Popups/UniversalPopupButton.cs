@@ -1,0 +1,28 @@
+using RiziVari.Runtime;
+using RiziVari.Runtime.UI;
+
+namespace RiziVari.Game.Core;
+
+/// <summary>An option button of a universal popup: its label and the actions a tap runs, in the order added.</summary>
+public class UniversalPopupButton : Behaviour
+{
+    public Label? text;
+
+    /// <summary>Run in the order added when the button is tapped.</summary>
+    public List<Action> onClick { get; } = new();
+
+    protected override void Awake()
+    {
+        if (GetComponent<Button>() is { } button) button.OnClick.AddListener(OnClick);
+    }
+
+    public void OnClick()
+    {
+        if (onClick.Count == 0)
+        {
+            Log.Error("No onClick action set for button option: " + (text?.Text ?? ""), this);
+            return;
+        }
+        foreach (var action in onClick.ToArray()) action();
+    }
+}

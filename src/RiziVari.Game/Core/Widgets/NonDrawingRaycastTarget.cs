@@ -1,0 +1,6 @@
+using RiziVari.Runtime.UI;
+
+namespace RiziVari.Game.Core;
+
+/// <summary>An invisible touch area: draws nothing and still takes touches.</summary>
+public class NonDrawingRaycastTarget : NonDrawingGraphic;

@@ -1,0 +1,62 @@
+using RiziVari.Game.Online;
+using RiziVari.Runtime;
+using RiziVari.Runtime.UI;
+
+namespace RiziVari.Game.Core;
+
+/// <summary>
+/// A player's name, avatar picture and colour, embedded in the screens that show players; it follows
+/// the shown player's updates until pointed elsewhere or released.
+/// </summary>
+[Serializable]
+public class PlayerDisplay
+{
+    public const string UnmatchedPlayerId = "unmatched";
+
+    public Label? displayName;
+    public Image? avatar;
+    public Image? background;
+    private RiziVariPlayer? player;
+
+    public RiziVariPlayer? Player => player;
+
+    public void Display(RiziVariPlayer? newPlayer)
+    {
+        if (!ReferenceEquals(newPlayer, player))
+        {
+            if (player is not null) player.onUpdated -= UpdateUI;
+            player = newPlayer;
+            if (player is not null) player.onUpdated += UpdateUI;
+        }
+        UpdateUI(newPlayer);
+    }
+
+    /// <summary>Stops following the player; owners call it when they go away.</summary>
+    public void Release()
+    {
+        if (player is not null) player.onUpdated -= UpdateUI;
+        player = null;
+    }
+
+    public void UpdateUI(RiziVariPlayer? displayPlayer)
+    {
+        var defaultAvatar = RiziVariPlayerManager.GetDefaultAvatar();
+        if (displayPlayer is null || displayPlayer.PlayerId == UnmatchedPlayerId)
+        {
+            if (displayName.Exists()) displayName!.Text = LocalisationManager.GetLocalisedString("ID_UNMATCHED_PLAYER_NAME");
+            if (defaultAvatar is not null) ShowAvatar(defaultAvatar);
+            return;
+        }
+        var playerAvatar = displayPlayer.GetAvatar();
+        if (playerAvatar is null) return;
+        if (displayName.Exists()) displayName!.Text = displayPlayer.DisplayName;
+        ShowAvatar(playerAvatar);
+    }
+
+    // The avatar's picture is the sprite named by its id.
+    private void ShowAvatar(Economy.AvatarDefinition definition)
+    {
+        if (avatar.Exists()) avatar!.Sprite = definition.avatarId;
+        if (background.Exists()) background!.Color = definition.baseColour;
+    }
+}
