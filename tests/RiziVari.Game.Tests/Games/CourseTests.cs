@@ -175,3 +175,20 @@ public class CourseTests : GameTest
         Assert.InRange(seed, 1, 1365);
     }
 }
+
+public class MainSceneTests : GameTest
+{
+    [Fact]
+    public void The_main_scene_carries_the_course_manager_with_every_world()
+    {
+        RiziVari.Game.Golf.GolfLayers.Define();
+        ContentDatabase.Install();
+        ComponentTypes.RegisterAssembly(typeof(CourseManager).Assembly);
+        SceneManager.LoadScene("Main");
+        Engine.Tick(0);
+        Assert.Equal(PickerOrder, CourseManager.GetWorlds().Select(w => w.worldCourseName));
+        Assert.Equal(W.RiziVari, CourseManager.GetWorldInfo("Atlantis")!.worldId);
+        Assert.Equal(5, CourseManager.GenerateCourse(5, "RiziVari", 3, false).Count);
+        Assert.DoesNotContain(Logged, e => e.Level == LogLevel.Error);
+    }
+}
