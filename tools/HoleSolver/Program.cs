@@ -43,7 +43,7 @@ public static class Program
         {
             var clock = Stopwatch.StartNew();
             Setup();
-            var putts = Solve(scene);
+            var putts = Solve(scene, out var aces, out var tried);
             if (putts is null)
             {
                 Console.WriteLine($"{scene}: no sequence within {StrokeLimit} strokes ({clock.Elapsed.TotalSeconds:F0} s)");
@@ -51,7 +51,7 @@ public static class Program
                 continue;
             }
             File.WriteAllText(Path.Combine(outDir, scene + ".json"), FixtureText(scene, putts));
-            Console.WriteLine($"{scene}: sunk in {putts.Count} ({clock.Elapsed.TotalSeconds:F0} s)");
+            Console.WriteLine($"{scene}: sunk in {putts.Count}; {aces} of {tried} first putts sink ({clock.Elapsed.TotalSeconds:F0} s)");
         }
         return failed == 0 ? 0 : 1;
     }
@@ -68,8 +68,11 @@ public static class Program
     }
 
     /// <summary>Greedy over strokes: from where the ball really lies, the putt that leaves it nearest the cup by the walking distance.</summary>
-    private static List<Vector3>? Solve(string scene)
+    private static List<Vector3>? Solve(string scene, out int aces, out int tried)
     {
+        aces = 0;
+        tried = 0;
+        List<Vector3>? ace = null;
         var chosen = new List<Vector3>();
         for (var stroke = 0; stroke < StrokeLimit; stroke++)
         {
@@ -84,7 +87,16 @@ public static class Program
                 HoleStateManager.InitialiseHoleRuntime(0);
                 run.Ball.Spawn(from);
                 var settled = run.Putt(v);
+                if (stroke == 0) tried++;
                 if (!settled) continue;
+                if (run.Sunk && stroke == 0)
+                {
+                    // From the tee, every candidate is tried: how many sink says how forgiving the hole is.
+                    aces++;
+                    if (ace is null && HoleRun.Start(scene).Play([v]) == 1) ace = [v];
+                    run = HoleRun.Start(scene);
+                    continue;
+                }
                 if (run.Sunk)
                 {
                     // Check on a fresh run before accepting: the search runs from a placed ball.
@@ -102,6 +114,7 @@ public static class Program
                     best = v;
                 }
             }
+            if (ace is not null) return ace;
             if (best is null) return null;
             chosen.Add(best.Value);
         }
