@@ -34,8 +34,9 @@ public class HoleSceneTests : GolfTest
         Assert.InRange(strokes, 1, Constants.RiziVariRules.StrokeLimit);
 
         var run = HoleRun.Start(scene);
-        Assert.Equal(strokes, run.Play(putts));
-        Assert.True(run.Sunk);
+        var taken = run.Play(putts);
+        // After a deliberate change to the hole or the ball's physics, record anew: dotnet run --project tools/HoleSolver -- SCENE
+        Assert.True(taken == strokes && run.Sunk, $"{scene}: the recorded putts no longer sink the ball in {strokes} (took {taken})");
     }
 
     [Theory]
