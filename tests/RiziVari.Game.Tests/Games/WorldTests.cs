@@ -107,3 +107,17 @@ public class WorldInfoTests : GameTest
         Assert.All(CourseManager.GetWorlds(), w => Assert.False(string.IsNullOrEmpty(w.inventoryKey)));
     }
 }
+
+public class GameWorldFilterTests
+{
+    [Fact]
+    public void The_game_reads_its_filter_over_its_own_list_and_stores_one_written()
+    {
+        var game = new RiziVariGame { worldFilterIds = [W.Pirates] };
+        Assert.Same(game.worldFilterIds, game.WorldFilter.worldIds);
+        game.WorldFilter = WorldsFixture.Filter(W.RiziVari, W.Halloween);
+        Assert.Equal([W.RiziVari, W.Halloween], game.worldFilterIds);
+        game.WorldFilter = default;
+        Assert.Empty(game.worldFilterIds);
+    }
+}
