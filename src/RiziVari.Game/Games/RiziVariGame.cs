@@ -49,7 +49,7 @@ public class RiziVariGame : IBeforeSerialize, IAfterDeserialize
     public WorldFilter WorldFilter
     {
         get => WorldFilter.Wrap(worldFilterIds ??= new List<WorldId>());
-        set => worldFilterIds = value.worldIds;
+        set => worldFilterIds = value.worldIds ?? new List<WorldId>();
     }
 
     public SerializableDateTime TurnExpireTime

@@ -1,0 +1,37 @@
+using RiziVari.Game.Economy;
+using RiziVari.Game.Games;
+using RiziVari.Game.Online;
+using RiziVari.Runtime;
+
+namespace RiziVari.Game.Tests.Games;
+
+/// <summary>A course manager holding the world assets of the content, in the world picker's order.</summary>
+internal static class WorldsFixture
+{
+    public static readonly string[] PickerOrder = ["MixAndMatch", "RiziVari", "SnakeTemple", "Pirates", "DesertPyramids", "Halloween"];
+
+    public static CourseManager Install()
+    {
+        ContentDatabase.Install();
+        ComponentTypes.RegisterAssembly(typeof(WorldInfo).Assembly);
+        CourseManager.ClearCatalogue();
+        var worlds = ContentDatabase.LoadAll<WorldInfo>("Worlds");
+        var manager = new SceneObject("Courses").AddComponent<CourseManager>();
+        manager.worldSelectInfo = PickerOrder.Select(n => worlds.Single(w => w.worldCourseName == n)).ToList();
+        manager.defaultWorld = manager.worldSelectInfo[1];
+        return manager;
+    }
+
+    public static void Own(string itemKey) => InventoryManager.inventory.items.Add(new InventoryItem { itemKey = itemKey, quantity = 1 });
+
+    public static void PlayerOwns(string playerId, params WorldId[] worlds)
+    {
+        var player = RiziVariPlayerManager.GetRiziVariPlayer(playerId);
+        var profile = RiziVariPlayerPublicProfile.Default;
+        profile.worldsOwned = worlds.ToList();
+        profile.displayName = playerId;
+        player.UpdatePublicProfile(profile);
+    }
+
+    public static WorldFilter Filter(params WorldId[] ids) => new(ids.ToList());
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using RiziVari.Game.Core;
+using RiziVari.Game.Golf;
+using RiziVari.Runtime;
+using RiziVari.Runtime.Physics;
+
+namespace RiziVari.Tools.HoleSolver;
+
+/// <summary>
+/// Walking distance to the cup over the playable surface, on a grid of the level seen from above:
+/// walls and water block the way, so a putt that ends round a bend scores better than one that ends
+/// closer as the crow flies but behind a wall.
+/// </summary>
+internal sealed class DistanceField
+{
+    private const float Cell = 0.5f;
+    private readonly float minX, minZ;
+    private readonly int nx, nz;
+    private readonly float[] distance;
+
+    public DistanceField(Vector3 cup)
+    {
+        var b = LevelBounds.RawBounds;
+        minX = b.Min.X - 1;
+        minZ = b.Min.Z - 1;
+        nx = (int)MathF.Ceiling((b.Max.X + 1 - minX) / Cell) + 1;
+        nz = (int)MathF.Ceiling((b.Max.Z + 1 - minZ) / Cell) + 1;
+        var top = b.Max.Y + 5;
+        var walkable = new bool[nx * nz];
+        var green = Layers.NameToLayer(Constants.Layers.Green);
+        var sand = Layers.NameToLayer(GolfLayers.Sand);
+        for (var i = 0; i < nx; i++)
+            for (var k = 0; k < nz; k++)
+            {
+                var origin = new Vector3(minX + i * Cell, top, minZ + k * Cell);
+                if (PhysicsWorld.Raycast(origin, -Vector3.UnitY, out var hit, 100, PhysicsWorld.AllLayers, QueryTriggers.Ignore))
+                    walkable[i * nz + k] = hit.Layer == green || hit.Layer == sand;
+            }
+        distance = new float[nx * nz];
+        Array.Fill(distance, float.PositiveInfinity);
+        var queue = new PriorityQueue<int, float>();
+        var start = Nearest(cup, walkable);
+        distance[start] = 0;
+        queue.Enqueue(start, 0);
+        while (queue.TryDequeue(out var c, out var d))
+        {
+            if (d > distance[c]) continue;
+            int ci = c / nz, ck = c % nz;
+            for (var di = -1; di <= 1; di++)
+                for (var dk = -1; dk <= 1; dk++)
+                {
+                    if (di == 0 && dk == 0) continue;
+                    int i = ci + di, k = ck + dk;
+                    if (i < 0 || k < 0 || i >= nx || k >= nz) continue;
+                    var n = i * nz + k;
+                    if (!walkable[n]) continue;
+                    var nd = d + Cell * MathF.Sqrt(di * di + dk * dk);
+                    if (nd < distance[n])
+                    {
+                        distance[n] = nd;
+                        queue.Enqueue(n, nd);
+                    }
+                }
+        }
+    }
+
+    public float At(Vector3 p)
+    {
+        var i = (int)MathF.Round((p.X - minX) / Cell);
+        var k = (int)MathF.Round((p.Z - minZ) / Cell);
+        var best = float.PositiveInfinity;
+        for (var di = -1; di <= 1; di++)
+            for (var dk = -1; dk <= 1; dk++)
+            {
+                int a = i + di, c = k + dk;
+                if (a < 0 || c < 0 || a >= nx || c >= nz) continue;
+                best = MathF.Min(best, distance[a * nz + c]);
+            }
+        return best;
+    }
+
+    /// <summary>The direction in which the distance falls fastest from a point.</summary>
+    public Vector3 Downhill(Vector3 p)
+    {
+        var here = At(p);
+        var best = Vector3.Zero;
+        var bestDrop = 0f;
+        for (var a = 0; a < 32; a++)
+        {
+            var dir = new Vector3(MathF.Sin(a * MathF.Tau / 32), 0, MathF.Cos(a * MathF.Tau / 32));
+            var drop = here - At(p + dir * 3);
+            if (drop > bestDrop)
+            {
+                bestDrop = drop;
+                best = dir;
+            }
+        }
+        return best;
+    }
+
+    private int Nearest(Vector3 p, bool[] walkable)
+    {
+        var best = 0;
+        var bestD = float.PositiveInfinity;
+        for (var i = 0; i < nx; i++)
+            for (var k = 0; k < nz; k++)
+            {
+                if (!walkable[i * nz + k]) continue;
+                var d = MathF.Pow(minX + i * Cell - p.X, 2) + MathF.Pow(minZ + k * Cell - p.Z, 2);
+                if (d < bestD)
+                {
+                    bestD = d;
+                    best = i * nz + k;
+                }
+            }
+        return best;
+    }
+}

@@ -1,0 +1,158 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using RiziVari.Game.Core;
+using RiziVari.Game.Games.Holes;
+using RiziVari.Game.Golf;
+using RiziVari.Runtime;
+using RiziVari.Runtime.Storage;
+
+namespace RiziVari.Tools.HoleSolver;
+
+/// <summary>
+/// Proves hole scenes playable: loads each, finds its tee and cup, searches putts with the real ball and
+/// physics until a sequence sinks the ball within the stroke limit, and writes that sequence as a fixture.
+/// </summary>
+public static class Program
+{
+    private const int StrokeLimit = 8;
+
+    public static int Main(string[] args)
+    {
+        var outDir = Path.Combine("tests", "RiziVari.Game.Tests", "Holes");
+        var scenes = new List<string>();
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--out" && i + 1 < args.Length) outDir = args[++i];
+            else if (args[i].StartsWith("--", StringComparison.Ordinal))
+            {
+                Console.Error.WriteLine("usage: HoleSolver [--out DIR] SCENE...");
+                return 2;
+            }
+            else scenes.Add(args[i]);
+        }
+        if (scenes.Count == 0)
+        {
+            Console.Error.WriteLine("usage: HoleSolver [--out DIR] SCENE...");
+            return 2;
+        }
+        Directory.CreateDirectory(outDir);
+        var failed = 0;
+        foreach (var scene in scenes)
+        {
+            var clock = Stopwatch.StartNew();
+            Setup();
+            var putts = Solve(scene, out var aces, out var tried);
+            if (putts is null)
+            {
+                Console.WriteLine($"{scene}: no sequence within {StrokeLimit} strokes ({clock.Elapsed.TotalSeconds:F0} s)");
+                failed++;
+                continue;
+            }
+            File.WriteAllText(Path.Combine(outDir, scene + ".json"), FixtureText(scene, putts));
+            Console.WriteLine($"{scene}: sunk in {putts.Count}; {aces} of {tried} first putts sink ({clock.Elapsed.TotalSeconds:F0} s)");
+        }
+        return failed == 0 ? 0 : 1;
+    }
+
+    private static void Setup()
+    {
+        Engine.Reset();
+        Log.WriteToConsole = false;
+        AppData.SetRoot(Path.Combine(Path.GetTempPath(), "rizivari-hole-solver"));
+        Layers.Reset();
+        GolfLayers.Define();
+        ContentDatabase.Install();
+        ComponentTypes.RegisterAssembly(typeof(BallPhysics).Assembly);
+    }
+
+    /// <summary>Greedy over strokes: from where the ball really lies, the putt that leaves it nearest the cup by the walking distance.</summary>
+    private static List<Vector3>? Solve(string scene, out int aces, out int tried)
+    {
+        aces = 0;
+        tried = 0;
+        List<Vector3>? ace = null;
+        var chosen = new List<Vector3>();
+        for (var stroke = 0; stroke < StrokeLimit; stroke++)
+        {
+            var run = HoleRun.Start(scene);
+            if (run.Play(chosen) > 0) return chosen;
+            var field = new DistanceField(run.CupPoint);
+            var from = run.Ball.Position;
+            Vector3? best = null;
+            var bestScore = field.At(from);
+            foreach (var v in Candidates(field, from, run.CupPoint))
+            {
+                HoleStateManager.InitialiseHoleRuntime(0);
+                run.Ball.Spawn(from);
+                var settled = run.Putt(v);
+                if (stroke == 0) tried++;
+                if (!settled) continue;
+                if (run.Sunk && stroke == 0)
+                {
+                    // From the tee, every candidate is tried: how many sink says how forgiving the hole is.
+                    aces++;
+                    if (ace is null && HoleRun.Start(scene).Play([v]) == 1) ace = [v];
+                    run = HoleRun.Start(scene);
+                    continue;
+                }
+                if (run.Sunk)
+                {
+                    // Check on a fresh run before accepting: the search runs from a placed ball.
+                    var check = HoleRun.Start(scene);
+                    var withIt = new List<Vector3>(chosen) { v };
+                    if (check.Play(withIt) > 0) return withIt;
+                    run = HoleRun.Start(scene);
+                    run.Play(chosen);
+                    continue;
+                }
+                var score = field.At(run.Ball.Position);
+                if (score < bestScore - 0.25f)
+                {
+                    bestScore = score;
+                    best = v;
+                }
+            }
+            if (ace is not null) return ace;
+            if (best is null) return null;
+            chosen.Add(best.Value);
+        }
+        return null;
+    }
+
+    private static IEnumerable<Vector3> Candidates(DistanceField field, Vector3 from, Vector3 cup)
+    {
+        var aims = new List<Vector3>();
+        var direct = cup - from;
+        direct.Y = 0;
+        if (direct.LengthSquared() > 1e-6f) aims.Add(Vector3.Normalize(direct));
+        var downhill = field.Downhill(from);
+        if (downhill != Vector3.Zero) aims.Add(downhill);
+        var directions = new List<Vector3>();
+        foreach (var aim in aims)
+            foreach (var offset in new[] { 0f, 3, -3, 6, -6, 10, -10, 15, -15, 22, -22, 30, -30, 45, -45 })
+                directions.Add(Vector3.Transform(aim, Quaternion.CreateFromAxisAngle(Vector3.UnitY, offset * MathF.PI / 180)));
+        for (var a = 0; a < 16; a++) directions.Add(new Vector3(MathF.Sin(a * MathF.Tau / 16), 0, MathF.Cos(a * MathF.Tau / 16)));
+        foreach (var speed in new[] { 5f, 8, 11, 14, 18, 23, 29 })
+            foreach (var d in directions)
+                yield return Round(d * speed);
+    }
+
+    /// <summary>Putts are kept in hundredths so the fixture replays the very putt that was searched.</summary>
+    private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 2), 0, MathF.Round(v.Z, 2));
+
+    private static string FixtureText(string scene, List<Vector3> putts)
+    {
+        var c = CultureInfo.InvariantCulture;
+        var sb = new StringBuilder();
+        sb.Append("{\n  \"scene\": \"").Append(scene).Append("\",\n  \"strokes\": ").Append(putts.Count.ToString(c)).Append(",\n  \"putts\": [\n");
+        for (var i = 0; i < putts.Count; i++)
+        {
+            var p = putts[i];
+            sb.Append(c, $"    [{p.X.ToString("0.##", c)}, 0, {p.Z.ToString("0.##", c)}]").Append(i + 1 < putts.Count ? ",\n" : "\n");
+        }
+        sb.Append("  ]\n}\n");
+        return sb.ToString();
+    }
+}
