@@ -1,3 +1,4 @@
+using RiziVari.Game.Games;
 using RiziVari.Runtime;
 
 namespace RiziVari.Game.Golf;
@@ -6,9 +7,14 @@ namespace RiziVari.Game.Golf;
 public sealed class AutomaticCameraPlacement : Behaviour
 {
     public ActionCamera? actionCamera;
+    public Course? course;
     private bool placed;
 
-    protected override void OnEnable() => actionCamera ??= GetComponent<ActionCamera>();
+    protected override void OnEnable()
+    {
+        actionCamera ??= GetComponent<ActionCamera>();
+        course ??= SceneObject.FindFirst<Course>();
+    }
 
     protected override void Frame()
     {
@@ -19,9 +25,8 @@ public sealed class AutomaticCameraPlacement : Behaviour
 
     public void PlaceCameras()
     {
-        // The hole's scene marks itself with its level box; without one there is nothing to frame.
         var overview = actionCamera?.zoomVirutalCamera;
-        if (overview is null || SceneObject.FindFirst<LevelBounds>() is null) return;
+        if (overview is null || course is null) return;
         var box = LevelBounds.Bounds;
         var target = CameraUtils.CalculatePositionToFocusOnSceneObject(overview, box, ActionCamera.minDistance);
         if (System.Numerics.Vector3.Distance(overview.Transform.Position, target) > 0.1f) overview.Transform.Position = target;

@@ -1,0 +1,55 @@
+using System.Numerics;
+using RiziVari.Game.Golf;
+using RiziVari.Runtime;
+using RiziVari.Runtime.Cameras;
+
+namespace RiziVari.Game.Tests.Golf;
+
+/// <summary>The first world's first hole, opened in the test-level mode and played to the cup with scripted input.</summary>
+public class WorldHolePlayTests : GolfTest
+{
+    private readonly HeadlessHost host = new(1.0 / 60);
+
+    private static Vector2 Screen(Vector3 world)
+    {
+        var s = CameraController.RenderCamera!.WorldToScreenPoint(world);
+        return new Vector2(s.X, s.Y);
+    }
+
+    [Fact]
+    public void The_first_hole_of_the_first_world_is_played_to_the_cup()
+    {
+        SceneManager.LoadScene("RiziVari_1");
+        var player = TestLevelPlayer.Install();
+        Assert.True(host.RunUntil(() => TurnController.IsTakingTurn, 600), "the level zoom ends and the turn begins");
+        var tee = SceneObject.FindFirst<StartPad>()!.Transform.Position;
+        var cup = SceneObject.FindFirst<Hole>()!.Transform.Position;
+
+        host.Run(1, (_, f) => { f.PointerPosition = Screen(tee); f.ButtonsHeld[0] = true; });
+        host.Run(1, (_, f) => f.ButtonsHeld[0] = false);
+        host.Run(3);
+        var ball = player.Ball!;
+        Assert.True(ball.Spawned);
+
+        var turn = player.CurrentTurn!;
+        for (var shot = 0; shot < 8 && !turn.Complete; shot++)
+        {
+            Assert.True(host.RunUntil(() => ball.AtRest || turn.Complete, 3000));
+            if (turn.Complete) break;
+            var toCup = cup - ball.Position;
+            toCup.Y = 0;
+            // Launch speed for the distance, then the drag that gives it: (speed + deadZone - minStrokePower) / sensitivity.
+            var speed = MathF.Min(26f, 3f + toCup.Length() * 0.9f);
+            var drag = -Vector3.Normalize(toCup) * ((speed + 3f) / player.turnController!.GetInputSensitivity());
+            var from = Screen(ball.Position);
+            var to = Screen(ball.Position + drag);
+            host.Run(1, (_, f) => { f.PointerPosition = from; f.ButtonsHeld[0] = true; });
+            host.Run(6, (i, f) => f.PointerPosition = Vector2.Lerp(from, to, (i + 1) / 6f));
+            host.Run(1, (_, f) => f.ButtonsHeld[0] = false);
+            host.RunUntil(() => !ball.AtRest, 30);
+        }
+        Assert.True(host.RunUntil(() => turn.Complete, 3000));
+        Assert.True(turn.BallSunk, string.Join(", ", turn.keyframes));
+        Assert.InRange(turn.GetStrokeCount(), 1, 4);
+    }
+}
