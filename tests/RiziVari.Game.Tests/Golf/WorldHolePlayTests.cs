@@ -21,6 +21,8 @@ public class WorldHolePlayTests : GolfTest
     {
         SceneManager.LoadScene("RiziVari_1");
         var player = TestLevelPlayer.Install();
+        host.Run(1);
+        Assert.Same(CameraController.RenderCamera, Camera.Main);
         Assert.True(host.RunUntil(() => TurnController.IsTakingTurn, 600), "the level zoom ends and the turn begins");
         var tee = SceneObject.FindFirst<StartPad>()!.Transform.Position;
         var cup = SceneObject.FindFirst<Hole>()!.Transform.Position;

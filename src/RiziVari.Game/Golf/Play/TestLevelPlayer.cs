@@ -2,6 +2,7 @@ using System.Collections;
 using RiziVari.Game.Core;
 using RiziVari.Game.Games;
 using RiziVari.Runtime;
+using RiziVari.Runtime.Cameras;
 
 namespace RiziVari.Game.Golf;
 
@@ -24,7 +25,12 @@ public sealed class TestLevelPlayer : Behaviour
     public static TestLevelPlayer Install()
     {
         if (SceneObject.FindFirst<TestLevelPlayer>() is { } existing) return existing;
-        if (SceneObject.FindFirst<ActionCamera>() is null) SceneObject.Instantiate(ContentDatabase.LoadTemplate("CameraRig"));
+        if (SceneObject.FindFirst<ActionCamera>() is null)
+        {
+            // A plain camera of the scene gives way to the rig, whose render camera follows the mix.
+            foreach (var camera in SceneObject.FindAll<Camera>().ToList()) camera.Enabled = false;
+            SceneObject.Instantiate(ContentDatabase.LoadTemplate("CameraRig"));
+        }
         var turn = SceneObject.FindFirst<TurnController>();
         if (turn is null)
         {
