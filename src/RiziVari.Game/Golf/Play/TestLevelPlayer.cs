@@ -41,6 +41,8 @@ public sealed class TestLevelPlayer : Behaviour
             turn.powerWedge = ContentDatabase.LoadAsset<ClubSettings>("PowerWedge");
         }
         turn.club ??= SceneObject.FindFirst<Club>() ?? SceneObject.Instantiate(ContentDatabase.LoadTemplate("Club")).GetComponent<Club>();
+        turn.placeBallHelpingHand ??= ContentDatabase.LoadTemplate("Hints/TapHint");
+        turn.swingHelpingHand ??= ContentDatabase.LoadTemplate("Hints/TapHint");
         var player = new SceneObject("Test Level").AddComponent<TestLevelPlayer>();
         player.ballTemplate = ContentDatabase.LoadTemplate("Ball");
         player.turnController = turn;
