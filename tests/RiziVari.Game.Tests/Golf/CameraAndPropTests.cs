@@ -241,4 +241,35 @@ public class CameraAndPropTests : GolfTest
         Assert.False(anim.triggeredThisShot);
         Assert.True(hole.triggeredThisShot);
     }
+
+    [Theory]
+    [InlineData(1f, 20f)]     // a small subject: the least distance
+    [InlineData(30f, 51.96f)] // a wide one: m / tan(fov / 2) = 30 / tan 30
+    public void Framing_backs_off_to_fit_the_subject_and_never_comes_closer_than_twenty(float halfDepth, float distance)
+    {
+        var pose = new SceneObject("Pose").Transform;
+        pose.Rotation = QuaternionUtil.Euler(90, 0, 0); // straight down: forward z is 0
+        var box = new RiziVari.Runtime.Bounds(new Vector3(0, 0, 0), new Vector3(2, 2, halfDepth * 2));
+        var p = CameraUtils.CalculatePositionToFocusOnSceneObject(pose, 60, 1, box, 20);
+        Assert.Equal(distance, p.Y, 2);
+        Assert.Equal(-0.5f * halfDepth, p.Z, 3);
+    }
+
+    [Fact]
+    public void The_cup_camera_takes_over_while_the_flag_is_up_and_dominates_once_the_ball_sinks()
+    {
+        LoadHole();
+        var rig = NewRig();
+        var ball = NewBall();
+        ActionCamera.SetBall(ball);
+        Hole.flagState = Hole.FlagState.Up;
+        for (var i = 0; i < 120; i++) Engine.Tick(1.0 / 60);
+        Assert.InRange(rig.HoleCameraWeight, 0.9f, 1.01f);
+        ball.OnEnterHole(new Vector3(0, 0, 31));
+        for (var i = 0; i < 240; i++) Engine.Tick(1.0 / 60);
+        Assert.InRange(rig.HoleCameraWeight, 18f, 20.01f);
+        Hole.flagState = Hole.FlagState.Down;
+        for (var i = 0; i < 240; i++) Engine.Tick(1.0 / 60);
+        Assert.True(rig.HoleCameraWeight < 1f);
+    }
 }

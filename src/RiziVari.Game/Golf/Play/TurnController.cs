@@ -21,7 +21,7 @@ public sealed partial class TurnController : Behaviour
     public SceneObject? swingHelpingHand;
     public float strokeHelpTime = 5f;
 
-    [Runtime.Serialization.SerializeField] internal InputState inputState;
+    internal InputState inputState;
     internal bool zooming;
     internal float lastSeparation;
     internal float strokeHelpTimer;
