@@ -11,17 +11,8 @@ namespace RiziVari.Game.Golf;
 /// The camera rig of a hole: an overview, a follow camera and a cup camera blended by a mixer. Zoom 0
 /// is the follow camera alone, 1 the overview alone.
 /// </summary>
-public sealed class ActionCamera : Behaviour
+public sealed partial class ActionCamera : Behaviour
 {
-    public enum CameraMixLayers
-    {
-        ZoomCamera = 0,
-        ActionCamera = 1,
-        HoleCamera = 2,
-    }
-
-    public delegate bool CalculateBoundsDelegate(SceneObject sceneObject);
-
     public static BallPhysics? ball;
     public static ActionCamera? instance;
     public static CalculateBoundsDelegate includeInFocusBounds = IncludeInFocusBounds;

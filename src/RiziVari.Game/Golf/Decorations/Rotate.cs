@@ -5,14 +5,8 @@ using RiziVari.Runtime.Rendering;
 namespace RiziVari.Game.Golf;
 
 /// <summary>A turning obstacle or ornament whose angle is a function of the hole clock.</summary>
-public sealed class Rotate : Behaviour
+public sealed partial class Rotate : Behaviour
 {
-    public enum LoopType
-    {
-        Loop = 0,
-        PingPong = 1,
-    }
-
     public float speed = 1f;
     public float offset;
     public LoopType loopType;

@@ -7,25 +7,8 @@ namespace RiziVari.Game.Golf;
 /// A development aid for looking at play without a hand on the mouse (screenshots under a virtual
 /// screen): replays pointer steps aimed at world points, in place of the host's pointer.
 /// </summary>
-public sealed class ScriptedPointer : Behaviour
+public sealed partial class ScriptedPointer : Behaviour
 {
-    [Serializable]
-    public sealed class Step
-    {
-        /// <summary>Frames the step lasts; the pointer moves linearly to its point over them.</summary>
-        public int frames = 1;
-        /// <summary>World point, or an offset from the ball when <see cref="fromBall"/> is set.</summary>
-        public Vector3 point;
-        public bool fromBall;
-        public bool held;
-        /// <summary>Waits before this step until the ball lies still.</summary>
-        public bool waitForRest;
-        /// <summary>When above 0, a drag of this length pulled straight back from the cup (in place of the point).</summary>
-        public float dragFromCup;
-        /// <summary>Arms a chip shot when the step begins, as a bought power-up would.</summary>
-        public bool armChipShot;
-    }
-
     public List<Step> steps = new();
     public int startFrame = 30;
 

@@ -36,6 +36,4 @@ public static partial class NormalSolverExtension
             }
         }
     }
-
-    public readonly record struct VertexEntry(int MeshIndex, int TriangleIndex, int VertexIndex);
 }
