@@ -13,10 +13,17 @@ internal static class Boot
         ComponentTypes.RegisterAssembly(typeof(GameFramework).Assembly);
         GameFramework.Initialise();
         GolfLayers.Define();
+        if (options.TestLevel is not null) DebugRizivari.TestLevel = options.TestLevel;
     }
 
     public static void LoadFirstScene(CommandLine options)
     {
+        if (DebugRizivari.TestLevelModeEnabled)
+        {
+            SceneManager.LoadScene(DebugRizivari.TestLevel);
+            TestLevelPlayer.Install();
+            return;
+        }
         SceneManager.LoadScene(options.Scene);
     }
 }

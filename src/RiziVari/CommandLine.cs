@@ -17,8 +17,11 @@ public sealed class CommandLine
 
     public string Scene { get; private set; } = "Main";
 
+    /// <summary>The developer test level: a hole scene played on its own.</summary>
+    public string? TestLevel { get; private set; }
+
     public const string Usage =
-        "usage: RiziVari [--data-dir DIR] [--link URL] [--scene NAME] [--headless --frames N] [--screenshot FILE --frames N]";
+        "usage: RiziVari [--data-dir DIR] [--link URL] [--scene NAME] [--test-level HOLE] [--headless --frames N] [--screenshot FILE --frames N]";
 
     /// <summary>Parses the options; a bad option gives an error text and no options.</summary>
     public static (CommandLine? options, string? error) Parse(string[] args)
@@ -41,6 +44,10 @@ public sealed class CommandLine
                 case "--scene":
                     o.Scene = Next() ?? "";
                     if (o.Scene.Length == 0) return (null, "--scene needs a scene name");
+                    break;
+                case "--test-level":
+                    o.TestLevel = Next() ?? "";
+                    if (o.TestLevel.Length == 0) return (null, "--test-level needs a hole scene name");
                     break;
                 case "--headless":
                     o.Headless = true;

@@ -46,6 +46,8 @@ public static class Program
         {
             DesktopUi.Attach(draw => DesktopHost.DrawOverlay += draw);
             DesktopAudio.Attach();
+            // The mouse is not a touch screen: the game reads its wheel and buttons.
+            Input.TouchSupported = false;
             Boot.LoadFirstScene(options);
         });
     }
