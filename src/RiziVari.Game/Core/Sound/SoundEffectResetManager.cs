@@ -1,3 +1,4 @@
+using RiziVari.Game.Golf;
 using RiziVari.Runtime;
 
 namespace RiziVari.Game.Core;
@@ -7,7 +8,10 @@ public sealed class SoundEffectResetManager : Behaviour
 {
     public SoundEffectDefinition?[] resetSoundsPerShot = [];
 
-    // The turn and replay controllers' shot-begin events are subscribed here once those controllers carry them.
+    // The replay controller's shot-begin event joins here once replays exist.
+    protected override void Start() => TurnController.onShotBegin += OnShotBegin;
+
+    protected override void OnDestroy() => TurnController.onShotBegin -= OnShotBegin;
 
     public void OnShotBegin()
     {

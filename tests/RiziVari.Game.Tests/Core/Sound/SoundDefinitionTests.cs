@@ -28,6 +28,20 @@ public class SoundDefinitionTests : SoundTest
     }
 
     [Fact]
+    public void EveryPuttRestartsTheListedSequences()
+    {
+        var d = MakeDefinition("Seq", 1, 1, 1);
+        d.clipSelectionMethod = ClipSelectionType.SequentialManualReset;
+        var reset = new SceneObject("Reset").AddComponent<SoundEffectResetManager>();
+        reset.resetSoundsPerShot = [d];
+        Engine.Tick(0);
+        d.SelectClip();
+        d.SelectClip();
+        RiziVari.Game.Golf.TurnController.RaiseShotBegin();
+        Assert.Equal(0, IndexOf(d, d.SelectClip()));
+    }
+
+    [Fact]
     public void RandomNoRepeatNeverRepeatsWithThreeClipsButMayWithTwo()
     {
         GameRandom.InitState(7);
