@@ -11,13 +11,13 @@ namespace RiziVari.Game.Games.Holes;
 /// One procedural piece of a hole (fairway, ramp, bump, block, pond, sand). It builds its surfaces,
 /// colliders and walls as children when it wakes, so a hole scene only says where the pieces go.
 /// </summary>
-public sealed class HolePiece : Behaviour
+public sealed class HoleSegment : Behaviour
 {
     public const float WallThickness = 0.5f;
     public const float GroundDepth = 1f;
     public const float WaterDrop = 0.15f;
 
-    public HolePieceKind kind;
+    public HoleSegmentKind kind;
     /// <summary>Across the piece (x).</summary>
     public float width = 6;
     /// <summary>Along the piece (z); a block's depth.</summary>
@@ -46,26 +46,26 @@ public sealed class HolePiece : Behaviour
         built = true;
         switch (kind)
         {
-            case HolePieceKind.Fairway:
+            case HoleSegmentKind.Fairway:
                 Slope(Transform, Vector3.Zero, length, rise, walls);
                 break;
-            case HolePieceKind.Bump:
+            case HoleSegmentKind.Bump:
                 var half = length / 2;
                 var back = walls & ~HoleWalls.End;
                 var front = walls & ~HoleWalls.Start;
                 Slope(Transform, Vector3.Zero, half, rise, back);
                 Slope(Transform, new Vector3(0, rise, half), half, -rise, front);
                 break;
-            case HolePieceKind.Block:
+            case HoleSegmentKind.Block:
                 var height = rise > 0 ? rise : wallHeight;
                 Box(Transform, "Block", GolfLayers.Wall, new Vector3(width, height + GroundDepth, length),
                     new Vector3(0, (height - GroundDepth) / 2, 0), WallLook, WallSurface);
                 break;
-            case HolePieceKind.Water:
+            case HoleSegmentKind.Water:
                 Box(Transform, "Water", GolfLayers.Water, new Vector3(width, GroundDepth, length),
                     new Vector3(0, -WaterDrop - GroundDepth / 2, length / 2), look ?? Asset<Material>("TolvaneWater"), null);
                 break;
-            case HolePieceKind.Sand:
+            case HoleSegmentKind.Sand:
                 Box(Transform, "Sand", GolfLayers.Sand, new Vector3(width, GroundDepth / 2, length),
                     new Vector3(0, -GroundDepth / 4, length / 2), look ?? Asset<Material>("TolvaneSand"), GreenSurface, drawLift: 0.01f);
                 break;

@@ -1,6 +1,6 @@
 namespace RiziVari.Game.Games.Holes;
 
-public enum HolePieceKind
+public enum HoleSegmentKind
 {
     /// <summary>A fairway from z 0 to its length, rising by <c>rise</c>, with the chosen walls.</summary>
     Fairway = 0,
