@@ -3,6 +3,7 @@ using Raylib_cs;
 using RiziVari.Runtime.Desktop.Ui;
 using RiziVari.Runtime.UI;
 using RlColor = Raylib_cs.Color;
+using RiziVari.Runtime.Tests.Window;
 using RlImage = Raylib_cs.Image;
 
 namespace RiziVari.Runtime.Tests.UI.Window;
