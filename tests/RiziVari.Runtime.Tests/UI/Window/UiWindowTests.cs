@@ -13,11 +13,11 @@ public class UiWindowTests : RuntimeTest
     private const int W = 540;
     private const int H = 960;
 
-    [WindowFact]
-    public void APanelWithALabelAButtonAndAnInputFieldIsDrawnCrisply()
+    /// <summary>Builds a UI scene in a window, lets it settle, draws it once and saves the picture beside the tests.</summary>
+    private static (T scene, RlImage image) Render<T>(string file, Func<T> build, Action<T, HeadlessHost>? settle = null) where T : class
     {
-        var png = Path.Combine(AppContext.BaseDirectory, "ui-window.png");
-        UiShowcase? scene = null;
+        var png = Path.Combine(AppContext.BaseDirectory, file);
+        T? scene = null;
         RlImage? shot = null;
         WindowRunner.Run(W, H, () =>
         {
@@ -27,18 +27,16 @@ public class UiWindowTests : RuntimeTest
                 var host = new HeadlessHost();
                 host.Input.ScreenWidth = W;
                 host.Input.ScreenHeight = H;
-                scene = UiShowcase.Build();
+                scene = build();
                 host.Run(2);
-                UiSystem.SetSelected(scene.Field);
-                host.Run(1);
+                settle?.Invoke(scene, host);
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(RlColor.Black);
                 DesktopUi.Draw();
                 Rlgl.DrawRenderBatchActive();
-                var image = Raylib.LoadImageFromScreen();
+                shot = Raylib.LoadImageFromScreen();
                 Raylib.EndDrawing();
-                Raylib.ExportImage(image, png);
-                shot = image;
+                Raylib.ExportImage(shot.Value, png);
             }
             finally
             {
@@ -46,12 +44,22 @@ public class UiWindowTests : RuntimeTest
             }
         });
         Assert.NotNull(shot);
-        var img = shot!.Value;
+        Assert.True(File.Exists(png));
+        return (scene!, shot!.Value);
+    }
+
+    [WindowFact]
+    public void APanelWithALabelAButtonAndAnInputFieldIsDrawnCrisply()
+    {
+        var (scene, img) = Render("ui-window.png", UiShowcase.Build, (built, host) =>
+        {
+            UiSystem.SetSelected(built.Field);
+            host.Run(1);
+        });
         try
         {
-            Assert.True(File.Exists(png));
             // The card's colour where the card is and nothing else is drawn (its padding).
-            var card = ScreenBox(scene!.Card.Rect);
+            var card = ScreenBox(scene.Card.Rect);
             AssertNear(UiShowcase.CardColor, Pixel(img, (int)card.X + 30, (int)card.Y + 30));
             // Backdrop above the card.
             Assert.True(Pixel(img, W / 2, 20).B > 180);
@@ -78,36 +86,10 @@ public class UiWindowTests : RuntimeTest
     [WindowFact]
     public void AListClipsItsRowsAndARaisedRowShowsAboveTheOverlay()
     {
-        var png = Path.Combine(AppContext.BaseDirectory, "ui-list.png");
-        ListShowcase? scene = null;
-        RlImage? shot = null;
-        WindowRunner.Run(W, H, () =>
-        {
-            DesktopUi.Initialise();
-            try
-            {
-                var host = new HeadlessHost();
-                host.Input.ScreenWidth = W;
-                host.Input.ScreenHeight = H;
-                scene = ListShowcase.Build();
-                host.Run(2);
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(RlColor.Black);
-                DesktopUi.Draw();
-                Rlgl.DrawRenderBatchActive();
-                shot = Raylib.LoadImageFromScreen();
-                Raylib.EndDrawing();
-                Raylib.ExportImage(shot.Value, png);
-            }
-            finally
-            {
-                DesktopUi.Shutdown();
-            }
-        });
-        var img = shot!.Value;
+        var (scene, img) = Render("ui-list.png", ListShowcase.Build);
         try
         {
-            var view = ScreenBox(scene!.Viewport);
+            var view = ScreenBox(scene.Viewport);
             // The last visible row reaches past the view's bottom edge: below the edge the backdrop shows.
             var below = Pixel(img, W / 2, (int)view.YMax + 6);
             Assert.True(below.R < 120 && below.B > 60, $"row drawn outside its view: {below.R},{below.G},{below.B}");
