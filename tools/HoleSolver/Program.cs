@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using RiziVari.Game.Core;
-using RiziVari.Game.Games.Holes;
+using RiziVari.Game.Golf.Holes;
 using RiziVari.Game.Golf;
 using RiziVari.Runtime;
 using RiziVari.Runtime.Storage;

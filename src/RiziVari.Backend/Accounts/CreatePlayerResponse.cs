@@ -1,4 +1,4 @@
-namespace RiziVari.Backend;
+namespace RiziVari.Backend.Accounts;
 
 public sealed record CreatePlayerResponse(string ChilliConnectId, string ChilliConnectSecret)
 {

@@ -1,4 +1,4 @@
-namespace RiziVari.Backend;
+namespace RiziVari.Backend.Accounts;
 
 /// <summary>Links the social account behind the access token to the signed-in player.</summary>
 public sealed record LinkFacebookAccountRequest(string FacebookAccessToken, bool Replace, bool Update)

@@ -1,4 +1,4 @@
-namespace RiziVari.Backend;
+namespace RiziVari.Backend.Accounts;
 
 public sealed record LogInUsingEmailRequest(string Email, string Password)
 {

@@ -1,4 +1,4 @@
-namespace RiziVari.Backend;
+namespace RiziVari.Backend.Accounts;
 
 /// <summary>A successful login: the player and the session token that identifies it in later calls.</summary>
 public sealed record LoginResponse(string ChilliConnectId, string ConnectAccessToken)

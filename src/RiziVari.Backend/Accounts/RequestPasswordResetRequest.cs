@@ -1,3 +1,3 @@
-namespace RiziVari.Backend;
+namespace RiziVari.Backend.Accounts;
 
 public sealed record RequestPasswordResetRequest(string Email);

@@ -1,4 +1,4 @@
-namespace RiziVari.Backend;
+namespace RiziVari.Backend.Accounts;
 
 /// <summary>Fields left null are not changed. E-mail and password together secure the account.</summary>
 public sealed record SetPlayerDetailsRequest

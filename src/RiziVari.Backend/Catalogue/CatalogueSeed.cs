@@ -1,4 +1,4 @@
-namespace RiziVari.Backend;
+namespace RiziVari.Backend.Catalogue;
 
 /// <summary>The catalogue rows written when the schema is created.</summary>
 public static class CatalogueSeed

@@ -1,4 +1,4 @@
-namespace RiziVari.Backend;
+namespace RiziVari.Backend.Catalogue;
 
 /// <summary>Page numbers start at 1.</summary>
 public sealed record GetMatchTypeDefinitionsRequest(int Page = 1);

@@ -1,4 +1,4 @@
-namespace RiziVari.Backend;
+namespace RiziVari.Backend.Catalogue;
 
 public sealed record GetMetadataDefinitionsRequest
 {

@@ -1,3 +1,3 @@
-namespace RiziVari.Backend;
+namespace RiziVari.Backend.Catalogue;
 
 public sealed record GetMetadataDefinitionsResponse(IReadOnlyList<MetadataItem> Items);

@@ -1,3 +1,3 @@
-namespace RiziVari.Backend;
+namespace RiziVari.Backend.Catalogue;
 
 public sealed record MetadataItem(string Key, string Name, IReadOnlyDictionary<string, string> CustomData);

@@ -1,4 +1,4 @@
-namespace RiziVari.Backend;
+namespace RiziVari.Backend.Core;
 
 /// <summary>
 /// A failed operation. <see cref="ErrorData"/> holds, where an operation defines it, per-field message

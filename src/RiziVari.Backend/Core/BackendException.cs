@@ -1,4 +1,4 @@
-namespace RiziVari.Backend;
+namespace RiziVari.Backend.Core;
 
 /// <summary>Raised inside an operation to abort its transaction and answer an error.</summary>
 internal sealed class BackendException(int code, string description, IReadOnlyDictionary<string, object>? data = null)

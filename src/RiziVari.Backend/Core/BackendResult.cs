@@ -1,4 +1,4 @@
-namespace RiziVari.Backend;
+namespace RiziVari.Backend.Core;
 
 /// <summary>Either the response of an operation or its error.</summary>
 public sealed class BackendResult<T> where T : class

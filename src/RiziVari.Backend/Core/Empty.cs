@@ -1,4 +1,4 @@
-namespace RiziVari.Backend;
+namespace RiziVari.Backend.Core;
 
 /// <summary>The response (or request) of an operation that carries no fields.</summary>
 public sealed record Empty

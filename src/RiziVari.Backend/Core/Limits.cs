@@ -1,4 +1,4 @@
-namespace RiziVari.Backend;
+namespace RiziVari.Backend.Core;
 
 /// <summary>Upper bounds on request contents, so one caller cannot bloat the shared database.</summary>
 public static class Limits

@@ -1,3 +1,3 @@
-namespace RiziVari.Backend;
+namespace RiziVari.Backend.Economy;
 
 public sealed record AddInventoryItemRequest(string Key);

@@ -1,4 +1,4 @@
-namespace RiziVari.Backend;
+namespace RiziVari.Backend.Economy;
 
 /// <summary>Adds or removes a positive amount.</summary>
 public sealed record CurrencyChangeRequest(string Key, int Amount);

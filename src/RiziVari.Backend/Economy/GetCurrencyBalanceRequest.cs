@@ -1,4 +1,4 @@
-namespace RiziVari.Backend;
+namespace RiziVari.Backend.Economy;
 
 public sealed record GetCurrencyBalanceRequest
 {

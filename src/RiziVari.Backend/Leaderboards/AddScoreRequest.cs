@@ -1,3 +1,3 @@
-namespace RiziVari.Backend;
+namespace RiziVari.Backend.Leaderboards;
 
 public sealed record AddScoreRequest(string Key, long Score, string? Data = null);

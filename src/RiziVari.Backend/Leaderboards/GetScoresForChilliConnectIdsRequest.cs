@@ -1,3 +1,3 @@
-namespace RiziVari.Backend;
+namespace RiziVari.Backend.Leaderboards;
 
 public sealed record GetScoresForChilliConnectIdsRequest(string Key, IReadOnlyList<string> ChilliConnectIds);

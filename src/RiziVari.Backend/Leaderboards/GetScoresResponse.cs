@@ -1,3 +1,3 @@
-namespace RiziVari.Backend;
+namespace RiziVari.Backend.Leaderboards;
 
 public sealed record GetScoresResponse(int Total, int Page, int PageSize, IReadOnlyList<LeaderboardScore> Scores);

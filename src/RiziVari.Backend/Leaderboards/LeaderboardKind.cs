@@ -1,4 +1,4 @@
-namespace RiziVari.Backend;
+namespace RiziVari.Backend.Leaderboards;
 
 public enum LeaderboardKind
 {

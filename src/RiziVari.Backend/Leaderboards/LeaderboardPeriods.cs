@@ -1,4 +1,4 @@
-namespace RiziVari.Backend;
+namespace RiziVari.Backend.Leaderboards;
 
 /// <summary>Each board's UTC calendar: the period that contains a time, the same way the game computes it.</summary>
 public static class LeaderboardPeriods

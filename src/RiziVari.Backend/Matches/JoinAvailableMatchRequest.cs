@@ -1,4 +1,4 @@
-namespace RiziVari.Backend;
+namespace RiziVari.Backend.Matches;
 
 /// <summary>
 /// Joins an open match of the type whose properties satisfy the query, for example

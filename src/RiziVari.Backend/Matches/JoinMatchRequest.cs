@@ -1,3 +1,3 @@
-namespace RiziVari.Backend;
+namespace RiziVari.Backend.Matches;
 
 public sealed record JoinMatchRequest(string MatchId);

@@ -1,4 +1,4 @@
-namespace RiziVari.Backend;
+namespace RiziVari.Backend.Matches;
 
 /// <summary>A full match, as seen by the player who asked.</summary>
 public sealed record Match

@@ -1,4 +1,4 @@
-namespace RiziVari.Backend;
+namespace RiziVari.Backend.Matches;
 
 /// <summary>A turn of a match: who it waits for (or who took it), when it started and when it was completed.</summary>
 public sealed record MatchTurn

@@ -1,4 +1,4 @@
-namespace RiziVari.Backend;
+namespace RiziVari.Backend.Matches;
 
 /// <summary>A match-list entry, as seen by the player who asked.</summary>
 public sealed record MinimalMatch

@@ -1,4 +1,4 @@
-namespace RiziVari.Backend;
+namespace RiziVari.Backend.Matches;
 
 /// <summary>Season points of a finished online match for its winner, its loser and each player of a tie.</summary>
 public sealed record SeasonPoints(int Win, int Lose, int Tie)

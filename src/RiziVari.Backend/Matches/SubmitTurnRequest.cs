@@ -1,3 +1,3 @@
-namespace RiziVari.Backend;
+namespace RiziVari.Backend.Matches;
 
 public sealed record SubmitTurnRequest(string MatchId, string? StateData, bool Completed = false, IReadOnlyDictionary<string, string>? OutcomeData = null);

@@ -1,4 +1,4 @@
-namespace RiziVari.Backend;
+namespace RiziVari.Backend.Matches;
 
 public static class TurnOrderTypes
 {

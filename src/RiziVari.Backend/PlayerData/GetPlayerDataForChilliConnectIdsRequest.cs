@@ -1,3 +1,3 @@
-namespace RiziVari.Backend;
+namespace RiziVari.Backend.PlayerData;
 
 public sealed record GetPlayerDataForChilliConnectIdsRequest(string Key, IReadOnlyList<string> ChilliConnectIds);

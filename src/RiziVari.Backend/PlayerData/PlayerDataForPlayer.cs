@@ -1,3 +1,3 @@
-namespace RiziVari.Backend;
+namespace RiziVari.Backend.PlayerData;
 
 public sealed record PlayerDataForPlayer(string ChilliConnectId, string Key, string Value, DateTime DateModified);

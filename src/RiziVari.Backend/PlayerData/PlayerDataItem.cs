@@ -1,3 +1,3 @@
-namespace RiziVari.Backend;
+namespace RiziVari.Backend.PlayerData;
 
 public sealed record PlayerDataItem(string Key, string Value, string WriteLock, DateTime DateModified);

@@ -1,4 +1,4 @@
-namespace RiziVari.Backend;
+namespace RiziVari.Backend.PlayerData;
 
 /// <summary>The player documents the service stores; only "PublicProfile" is readable by other players.</summary>
 public static class PlayerDataKeys

@@ -1,3 +1,3 @@
-namespace RiziVari.Backend;
+namespace RiziVari.Backend.PlayerData;
 
 public sealed record SetPlayerDataResponse(string Key, string WriteLock);

@@ -1,4 +1,4 @@
-namespace RiziVari.Backend;
+namespace RiziVari.Backend.Push;
 
 /// <summary>The push stand-in collects the messages queued for one device token.</summary>
 public sealed record FetchPushMessagesRequest(string Service, string DeviceToken)

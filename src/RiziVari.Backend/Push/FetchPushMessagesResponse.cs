@@ -1,3 +1,3 @@
-namespace RiziVari.Backend;
+namespace RiziVari.Backend.Push;
 
 public sealed record FetchPushMessagesResponse(IReadOnlyList<PushMessage> Messages);

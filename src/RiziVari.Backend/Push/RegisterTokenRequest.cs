@@ -1,4 +1,4 @@
-namespace RiziVari.Backend;
+namespace RiziVari.Backend.Push;
 
 public sealed record RegisterTokenRequest(string Service, string DeviceToken)
 {

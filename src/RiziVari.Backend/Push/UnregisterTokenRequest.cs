@@ -1,4 +1,4 @@
-namespace RiziVari.Backend;
+namespace RiziVari.Backend.Push;
 
 public sealed record UnregisterTokenRequest(string Service, string DeviceToken)
 {

@@ -1,3 +1,3 @@
-namespace RiziVari.Backend;
+namespace RiziVari.Backend.Scripts;
 
 public sealed record RunScriptRequest(string Key, IReadOnlyDictionary<string, string>? Params = null);

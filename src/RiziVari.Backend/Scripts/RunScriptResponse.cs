@@ -1,3 +1,3 @@
-namespace RiziVari.Backend;
+namespace RiziVari.Backend.Scripts;
 
 public sealed record RunScriptResponse(IReadOnlyDictionary<string, string> Output);

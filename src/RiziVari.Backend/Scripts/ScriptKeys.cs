@@ -1,4 +1,4 @@
-namespace RiziVari.Backend;
+namespace RiziVari.Backend.Scripts;
 
 public static class ScriptKeys
 {

@@ -112,7 +112,7 @@ public class RiziVariGame : IBeforeSerialize, IAfterDeserialize
     {
         if (playerIndex < 0 || playerIndex >= playerIds.Count) return false;
         var turn = GetTurnForPlayerOnHoleIndex(playerIndex, holeIndex);
-        return turn is { HasKeyframes: true, Complete: true } && turn.keyframes[0].KeyframeType != Golf.KeyframeType.EnterHole;
+        return turn is { HasKeyframes: true, Complete: true } && turn.keyframes[0].KeyframeType != Golf.Recording.KeyframeType.EnterHole;
     }
 
     public bool HasPlayerGotAnyTurns(string playerId) => GetTurnsForPlayer(playerId).Count > 0;

@@ -1,6 +1,6 @@
-using Match = RiziVari.Backend.Match;
-using MinimalMatch = RiziVari.Backend.MinimalMatch;
-using static RiziVari.Game.Core.Constants.ChilliConnect;
+using Match = RiziVari.Backend.Matches.Match;
+using MinimalMatch = RiziVari.Backend.Matches.MinimalMatch;
+using static RiziVari.Game.Core.Config.Constants.ChilliConnect;
 
 namespace RiziVari.Game.Online;
 

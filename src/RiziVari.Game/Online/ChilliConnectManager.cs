@@ -1,7 +1,7 @@
 using RiziVari.Game.Core;
 using RiziVari.Game.Online.Client;
 using RiziVari.Runtime;
-using static RiziVari.Game.Core.Constants.ChilliConnect;
+using static RiziVari.Game.Core.Config.Constants.ChilliConnect;
 
 namespace RiziVari.Game.Online;
 
@@ -43,13 +43,13 @@ public sealed class ChilliConnectManager : Behaviour
     /// <summary>Information line: console only when switched on or forced, support log always.</summary>
     public static void Log(string message, bool forceLog = false)
     {
-        if (enableLog || forceLog) Runtime.Log.Info(message);
+        if (enableLog || forceLog) Runtime.Logging.Log.Info(message);
         LogFile.Log(message);
     }
 
     public static void LogError(string message)
     {
-        if (enableErrorLog) Runtime.Log.Error(message);
+        if (enableErrorLog) Runtime.Logging.Log.Error(message);
         LogFile.LogError(message);
     }
 

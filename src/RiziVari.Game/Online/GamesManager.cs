@@ -1,9 +1,9 @@
-using MinimalMatch = RiziVari.Backend.MinimalMatch;
+using MinimalMatch = RiziVari.Backend.Matches.MinimalMatch;
 using RiziVari.Game.Core;
 using RiziVari.Game.Games;
 using RiziVari.Runtime;
 using RiziVari.Runtime.Serialization;
-using static RiziVari.Game.Core.Constants.ChilliConnect;
+using static RiziVari.Game.Core.Config.Constants.ChilliConnect;
 
 namespace RiziVari.Game.Online;
 

@@ -128,7 +128,7 @@ public sealed class UiDrawer : IDisposable
             ToRaylib(c.OutlineColor), c.OutlineWidth);
     }
 
-    public static RlColor ToRaylib(RiziVari.Runtime.Color c) => new(
+    public static RlColor ToRaylib(RiziVari.Runtime.Maths.Color c) => new(
         (byte)Math.Clamp(MathF.Round(c.r * 255), 0, 255),
         (byte)Math.Clamp(MathF.Round(c.g * 255), 0, 255),
         (byte)Math.Clamp(MathF.Round(c.b * 255), 0, 255),

@@ -1,4 +1,4 @@
-namespace RiziVari.Runtime;
+namespace RiziVari.Runtime.Content;
 
 /// <summary>A definition asset loaded from content by name; shared, never copied with templates.</summary>
 public abstract class Asset

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace RiziVari.Runtime;
+namespace RiziVari.Runtime.Content;
 
 /// <summary>Component and asset types by their simple name, from the runtime and registered assemblies.</summary>
 public static class ComponentTypes

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using RiziVari.Runtime.Serialization;
 
-namespace RiziVari.Runtime;
+namespace RiziVari.Runtime.Content;
 
 /// <summary>
 /// Scenes, templates and definition assets stored as JSON under the content folder:

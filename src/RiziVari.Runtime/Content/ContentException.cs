@@ -1,4 +1,4 @@
-namespace RiziVari.Runtime;
+namespace RiziVari.Runtime.Content;
 
 /// <summary>Content that cannot be loaded: names the file and the object at fault.</summary>
 public sealed class ContentException : Exception

@@ -3,7 +3,7 @@ using System.Text.Json;
 using RiziVari.Runtime.Rendering;
 using RiziVari.Runtime.Serialization;
 
-namespace RiziVari.Runtime;
+namespace RiziVari.Runtime.Content;
 
 /// <summary>
 /// Reads the values content files write in their own short forms: references by "#id", templates

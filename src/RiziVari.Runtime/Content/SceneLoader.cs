@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using RiziVari.Runtime.Serialization;
 
-namespace RiziVari.Runtime;
+namespace RiziVari.Runtime.Content;
 
 /// <summary>
 /// Builds objects from a scene or template file. Objects are made first and their fields filled

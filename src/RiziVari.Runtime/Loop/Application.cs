@@ -1,4 +1,4 @@
-namespace RiziVari.Runtime;
+namespace RiziVari.Runtime.Loop;
 
 /// <summary>Application-level signals: pause, resume, quit.</summary>
 public static class Application

@@ -1,4 +1,4 @@
-namespace RiziVari.Runtime;
+namespace RiziVari.Runtime.Loop;
 
 /// <summary>
 /// Behaviours that receive one kind of callback, in the order they were enabled. Removal during a

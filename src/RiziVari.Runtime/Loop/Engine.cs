@@ -1,4 +1,4 @@
-namespace RiziVari.Runtime;
+namespace RiziVari.Runtime.Loop;
 
 /// <summary>
 /// The loop. One <see cref="Tick"/> per frame: time, pending starts, fixed physics steps, frame

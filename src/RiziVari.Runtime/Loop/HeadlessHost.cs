@@ -1,4 +1,4 @@
-namespace RiziVari.Runtime;
+namespace RiziVari.Runtime.Loop;
 
 /// <summary>
 /// Runs the loop without a window at a fixed frame length, feeding scripted input through the
@@ -25,7 +25,7 @@ public sealed class HeadlessHost
         {
             if (Application.QuitRequested) return i;
             script?.Invoke(i, frame);
-            RiziVari.Runtime.Input.Feed(frame);
+            RiziVari.Runtime.Inputs.Input.Feed(frame);
             frame.Wheel = 0;
             frame.TypedText = "";
             Engine.Tick(FrameDelta);

@@ -1,4 +1,4 @@
-namespace RiziVari.Runtime;
+namespace RiziVari.Runtime.Loop;
 
 /// <summary>Frame and game time. Game time is kept in double so hundredths survive long sessions.</summary>
 public static class Time

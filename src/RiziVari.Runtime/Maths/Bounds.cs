@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace RiziVari.Runtime;
+namespace RiziVari.Runtime.Maths;
 
 /// <summary>
 /// Axis-aligned box kept as centre and half-size. A mutable value: Encapsulate, Expand and SetMinMax

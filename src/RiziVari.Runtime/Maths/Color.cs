@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace RiziVari.Runtime;
+namespace RiziVari.Runtime.Maths;
 
 /// <summary>
 /// Linear RGBA colour, four floats, normally 0..1 but never clamped (tints and burns may go above 1).

@@ -1,4 +1,4 @@
-namespace RiziVari.Runtime;
+namespace RiziVari.Runtime.Maths;
 
 /// <summary>
 /// The one process-wide random generator. Courses and bot turns reseed it and expect one seed to give

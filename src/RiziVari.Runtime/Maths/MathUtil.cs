@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace RiziVari.Runtime;
+namespace RiziVari.Runtime.Maths;
 
 /// <summary>
 /// Number and vector conventions of the game. Axes: +X right, +Y up, +Z forward; the ground is the x-z plane.

@@ -1,4 +1,4 @@
-namespace RiziVari.Runtime;
+namespace RiziVari.Runtime.Maths;
 
 /// <summary>
 /// Smooth 2D gradient noise (the improved-noise scheme: quintic fade, hashed corner gradients).

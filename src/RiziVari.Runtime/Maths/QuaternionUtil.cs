@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace RiziVari.Runtime;
+namespace RiziVari.Runtime.Maths;
 
 /// <summary>
 /// Rotations as System.Numerics quaternions. Frame: +X right, +Y up, +Z forward (left-handed, y-up);

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace RiziVari.Runtime;
+namespace RiziVari.Runtime.Maths;
 
 /// <summary>A half-line; the direction is stored normalised (zero for a zero direction).</summary>
 public readonly struct Ray : IEquatable<Ray>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace RiziVari.Runtime;
+namespace RiziVari.Runtime.Maths;
 
 /// <summary>
 /// xoshiro128** 1.1 (Blackman and Vigna): 128 bits of state, 32-bit outputs, period 2^128 - 1.

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Reflection;
 
-namespace RiziVari.Runtime;
+namespace RiziVari.Runtime.Objects;
 
 /// <summary>
 /// A component with lifecycle callbacks: wake, enable, start, physics step, frame, late frame,

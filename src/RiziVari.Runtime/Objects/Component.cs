@@ -1,4 +1,4 @@
-namespace RiziVari.Runtime;
+namespace RiziVari.Runtime.Objects;
 
 /// <summary>Something attached to a scene object. Behaviours add the lifecycle callbacks.</summary>
 public abstract class Component

@@ -1,4 +1,4 @@
-namespace RiziVari.Runtime;
+namespace RiziVari.Runtime.Objects;
 
 /// <summary>The 32 named layers. Content may rename them; a missing name maps to -1.</summary>
 public static class Layers

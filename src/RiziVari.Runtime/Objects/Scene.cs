@@ -1,4 +1,4 @@
-namespace RiziVari.Runtime;
+namespace RiziVari.Runtime.Objects;
 
 /// <summary>A loaded scene: its name and its root objects in order.</summary>
 public sealed class Scene

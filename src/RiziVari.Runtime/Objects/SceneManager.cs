@@ -1,4 +1,4 @@
-namespace RiziVari.Runtime;
+namespace RiziVari.Runtime.Objects;
 
 /// <summary>
 /// Loaded scenes. Loading a scene replaces the others (objects kept across loads stay); the old

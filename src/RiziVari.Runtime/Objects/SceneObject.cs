@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace RiziVari.Runtime;
+namespace RiziVari.Runtime.Objects;
 
 /// <summary>
 /// An object of a scene: name, tag, layer, active flag, a transform and components.

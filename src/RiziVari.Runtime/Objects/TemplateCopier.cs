@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Reflection;
 using RiziVari.Runtime.Serialization;
 
-namespace RiziVari.Runtime;
+namespace RiziVari.Runtime.Objects;
 
 /// <summary>
 /// Deep copies of object trees. Stored fields (public or marked) are copied: references into the

@@ -1,4 +1,4 @@
-namespace RiziVari.Runtime;
+namespace RiziVari.Runtime.Objects;
 
 /// <summary>Maps objects and components of a template to their copies.</summary>
 public sealed class TemplateCopyMap

@@ -46,7 +46,7 @@ public sealed class TrailRenderer : Renderer, ITimedEffect
     /// <summary>Adds a point now (a teleport's entry and exit, a splash), whether or not emitting.</summary>
     public void AddPosition(Vector3 position)
     {
-        points.Add((position, RiziVari.Runtime.Time.GameTime));
+        points.Add((position, RiziVari.Runtime.Loop.Time.GameTime));
         if (IsActiveAndEnabled) EffectsClock.Wake(this);
     }
 
@@ -54,7 +54,7 @@ public sealed class TrailRenderer : Renderer, ITimedEffect
     public int GetStrip(List<(Vector3 position, float age)> into)
     {
         into.Clear();
-        var now = RiziVari.Runtime.Time.GameTime;
+        var now = RiziVari.Runtime.Loop.Time.GameTime;
         var life = MathF.Max(Time, 1e-4f);
         foreach (var (p, born) in points) into.Add((p, Math.Clamp((float)(now - born) / life, 0, 1)));
         if (emitting && points.Count > 0) into.Add((Transform.Position, 0));
@@ -64,7 +64,7 @@ public sealed class TrailRenderer : Renderer, ITimedEffect
     bool ITimedEffect.Advance(float deltaTime)
     {
         if (!IsAlive || !IsActiveAndEnabled) return false;
-        var now = RiziVari.Runtime.Time.GameTime;
+        var now = RiziVari.Runtime.Loop.Time.GameTime;
         var removed = 0;
         while (removed < points.Count && now - points[removed].born >= Time) removed++;
         if (removed > 0) points.RemoveRange(0, removed);

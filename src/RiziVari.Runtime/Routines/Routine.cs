@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace RiziVari.Runtime;
+namespace RiziVari.Runtime.Routines;
 
 /// <summary>
 /// A C# iterator run by the loop on behalf of its owner. Yield null for the next frame, a

@@ -1,4 +1,4 @@
-namespace RiziVari.Runtime;
+namespace RiziVari.Runtime.Routines;
 
 internal static class RoutineScheduler
 {

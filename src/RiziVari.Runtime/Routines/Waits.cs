@@ -1,4 +1,4 @@
-namespace RiziVari.Runtime;
+namespace RiziVari.Runtime.Routines;
 
 /// <summary>Something a routine can yield to wait on.</summary>
 public abstract class Wait

@@ -2,7 +2,7 @@ using RiziVari.Game.Core;
 using RiziVari.Game.Games;
 using RiziVari.Game.Online;
 using RiziVari.Runtime;
-using static RiziVari.Game.Core.Constants.AdConstants.Placements;
+using static RiziVari.Game.Core.Config.Constants.AdConstants.Placements;
 
 namespace RiziVari.Game.Tests.Core;
 

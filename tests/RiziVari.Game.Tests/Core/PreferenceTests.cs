@@ -140,7 +140,7 @@ public class PreferenceTests : GameTest
     public void NewSessionCountsStoresAndLogs()
     {
         Preferences.SetInt(PreferenceKeys.SESSION_COUNTER, 4);
-        new RiziVari.Runtime.SceneObject("Session").AddComponent<SessionManager>();
+        new RiziVari.Runtime.Objects.SceneObject("Session").AddComponent<SessionManager>();
         SessionManager.StartNewSession();
         Assert.Equal(5, SessionManager.sessionCounter);
         Assert.Equal(5, Preferences.GetInt(PreferenceKeys.SESSION_COUNTER));

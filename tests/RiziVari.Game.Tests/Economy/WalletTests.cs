@@ -1,5 +1,15 @@
 using System.Diagnostics;
 using RiziVari.Backend;
+using RiziVari.Backend.Accounts;
+using RiziVari.Backend.Catalogue;
+using RiziVari.Backend.Core;
+using RiziVari.Backend.Economy;
+using RiziVari.Backend.Leaderboards;
+using RiziVari.Backend.Matches;
+using RiziVari.Backend.PlayerData;
+using RiziVari.Backend.Push;
+using RiziVari.Backend.Scripts;
+using RiziVari.Backend.Storage;
 using RiziVari.Game.Economy;
 using RiziVari.Game.Online;
 using RiziVari.Game.Online.Client;

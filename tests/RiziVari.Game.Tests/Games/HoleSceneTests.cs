@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using RiziVari.Game.Core;
 using RiziVari.Game.Games;
-using RiziVari.Game.Games.Holes;
+using RiziVari.Game.Golf.Holes;
 using RiziVari.Game.Golf;
 using RiziVari.Game.Tests.Golf;
 using RiziVari.Runtime;

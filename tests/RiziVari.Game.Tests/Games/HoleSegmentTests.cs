@@ -1,6 +1,6 @@
 using System.Numerics;
 using RiziVari.Game.Core;
-using RiziVari.Game.Games.Holes;
+using RiziVari.Game.Golf.Holes;
 using RiziVari.Game.Golf;
 using RiziVari.Game.Tests.Golf;
 using RiziVari.Runtime;

@@ -47,7 +47,7 @@ public class ScoringTests : GameTest
     public void Special_bonus_points_come_from_the_catalogue_not_from_the_loaded_scene()
     {
         SpecialBonusScores.Set([new SpecialBonus { specialBonusId = "Gem", bonusScore = 250 }]);
-        var manager = new RiziVari.Runtime.SceneObject("Bonuses").AddComponent<SpecialBonusManager>();
+        var manager = new RiziVari.Runtime.Objects.SceneObject("Bonuses").AddComponent<SpecialBonusManager>();
         manager.specialBonuses.Add(new SpecialBonus { specialBonusId = "Gem", bonusScore = 9999 });
         var turn = NewGame(1, "a").GetCurrentTurn("a")!;
         turn.AddKeyframe(Key(KeyframeType.EnterHole), State(1, 0, "Gem"));

@@ -249,7 +249,7 @@ public class CameraAndPropTests : GolfTest
     {
         var pose = new SceneObject("Pose").Transform;
         pose.Rotation = QuaternionUtil.Euler(90, 0, 0); // straight down: forward z is 0
-        var box = new RiziVari.Runtime.Bounds(new Vector3(0, 0, 0), new Vector3(2, 2, halfDepth * 2));
+        var box = new RiziVari.Runtime.Maths.Bounds(new Vector3(0, 0, 0), new Vector3(2, 2, halfDepth * 2));
         var p = CameraUtils.CalculatePositionToFocusOnSceneObject(pose, 60, 1, box, 20);
         Assert.Equal(distance, p.Y, 2);
         Assert.Equal(-0.5f * halfDepth, p.Z, 3);

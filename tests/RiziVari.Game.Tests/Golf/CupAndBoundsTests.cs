@@ -50,8 +50,8 @@ public class CupAndBoundsTests : GolfTest
     [InlineData(5f, "soft")]
     public void The_sunk_sound_follows_the_speed_and_a_hole_in_one_gets_the_cheer(float speed, string expected)
     {
-        var cheer = ContentDatabase.LoadTemplate("Sounds/CrowdCheer").GetComponent<RiziVari.Game.Core.SoundEffectDefinition>()!;
-        var applause = ContentDatabase.LoadTemplate("Sounds/Win").GetComponent<RiziVari.Game.Core.SoundEffectDefinition>()!;
+        var cheer = ContentDatabase.LoadTemplate("Sounds/CrowdCheer").GetComponent<RiziVari.Game.Core.Sound.SoundEffectDefinition>()!;
+        var applause = ContentDatabase.LoadTemplate("Sounds/Win").GetComponent<RiziVari.Game.Core.Sound.SoundEffectDefinition>()!;
         cup.crowdCheer = cheer;
         cup.crowdApplause = applause;
         // Sound definitions are shared content: forget plays of earlier tests.

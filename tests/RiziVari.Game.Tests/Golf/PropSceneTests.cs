@@ -141,7 +141,7 @@ public class PropSceneTests : GolfTest
         Roll(ball, new Vector3(0, 0.5f, 0), new Vector3(0, 0, 3));
         coffin.Flick(ball);
         Steps(60);
-        Assert.Equal(RiziVari.Game.Core.LayerManager.DefaultLayer, coffin.lidCollider!.SceneObject.Layer);
+        Assert.Equal(RiziVari.Game.Core.Config.LayerManager.DefaultLayer, coffin.lidCollider!.SceneObject.Layer);
         Assert.False(coffin.lidCollider.IsTrigger);
         coffin.Flick(ball); // only a closed coffin flicks
         Assert.Equal(CoffinController.CoffinState.Open, coffin.state);
@@ -152,7 +152,7 @@ public class PropSceneTests : GolfTest
         TurnController.RaiseShotEnd(); // an eating coffin is not closed by the shot's end
         Assert.Equal(CoffinController.CoffinState.Eating, coffin.state);
         Assert.True(StepUntil(() => coffin.state == CoffinController.CoffinState.Closed, 200));
-        Assert.Equal(RiziVari.Game.Core.LayerManager.TriggerLayer, coffin.lidCollider.SceneObject.Layer);
+        Assert.Equal(RiziVari.Game.Core.Config.LayerManager.TriggerLayer, coffin.lidCollider.SceneObject.Layer);
         Assert.True(coffin.lidCollider.IsTrigger);
     }
 }

@@ -28,7 +28,7 @@ public class PropsHolePlayTests : GolfTest
     public void A_bare_hole_scene_gets_its_rig_club_and_turn_for_the_test_level_mode()
     {
         LoadHole();
-        SceneObject.FindFirst<StartPad>()!.SceneObject.Layer = RiziVari.Game.Core.LayerManager.StartPadLayer;
+        SceneObject.FindFirst<StartPad>()!.SceneObject.Layer = RiziVari.Game.Core.Config.LayerManager.StartPadLayer;
         var player = TestLevelPlayer.Install();
         Assert.Same(player, TestLevelPlayer.Install());
         var host = new HeadlessHost(1.0 / 60);

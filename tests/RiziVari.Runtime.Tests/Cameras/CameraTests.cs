@@ -13,7 +13,7 @@ public class CameraTests : RuntimeTest
         return c;
     }
 
-    private static void Screen(int w, int h) => RiziVari.Runtime.Input.Feed(new InputFrame { ScreenWidth = w, ScreenHeight = h });
+    private static void Screen(int w, int h) => RiziVari.Runtime.Inputs.Input.Feed(new InputFrame { ScreenWidth = w, ScreenHeight = h });
 
     [Theory]
     [InlineData(0.5f, 0.5f)]

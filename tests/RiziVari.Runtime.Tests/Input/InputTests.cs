@@ -11,10 +11,10 @@ public class InputTests : RuntimeTest
 
         protected override void Frame()
         {
-            if (RiziVari.Runtime.Input.GetMouseButtonDown(0)) seen.Add("down");
-            if (RiziVari.Runtime.Input.GetMouseButtonUp(0)) seen.Add("up");
-            if (RiziVari.Runtime.Input.TouchCount > 0) seen.Add(RiziVari.Runtime.Input.GetTouch(0).Phase.ToString());
-            if (RiziVari.Runtime.Input.BackPressed) seen.Add("back");
+            if (RiziVari.Runtime.Inputs.Input.GetMouseButtonDown(0)) seen.Add("down");
+            if (RiziVari.Runtime.Inputs.Input.GetMouseButtonUp(0)) seen.Add("up");
+            if (RiziVari.Runtime.Inputs.Input.TouchCount > 0) seen.Add(RiziVari.Runtime.Inputs.Input.GetTouch(0).Phase.ToString());
+            if (RiziVari.Runtime.Inputs.Input.BackPressed) seen.Add("back");
         }
     }
 

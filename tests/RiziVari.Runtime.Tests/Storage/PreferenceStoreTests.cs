@@ -130,8 +130,8 @@ public sealed class PreferenceStoreTests : IDisposable
     {
         File.WriteAllText(_path, content);
         var errors = new System.Text.StringBuilder();
-        Action<RiziVari.Runtime.LogEntry> sink = e => errors.AppendLine(e.Message);
-        RiziVari.Runtime.Log.AddSink(sink);
+        Action<RiziVari.Runtime.Logging.LogEntry> sink = e => errors.AppendLine(e.Message);
+        RiziVari.Runtime.Logging.Log.AddSink(sink);
         PreferenceStore store;
         try
         {
@@ -139,7 +139,7 @@ public sealed class PreferenceStoreTests : IDisposable
         }
         finally
         {
-            RiziVari.Runtime.Log.RemoveSink(sink);
+            RiziVari.Runtime.Logging.Log.RemoveSink(sink);
         }
 
         Assert.False(store.HasKey("a"));

@@ -102,8 +102,8 @@ public sealed class ProtectedStorageTests : IDisposable
         // A damaged file: the parser's message would quote the text near the fault.
         File.WriteAllText(_path, "{\"CREDENTIALS_SECRET_KEY\":\"" + Secret + "\" " + Secret + "}");
         var errors = new System.Text.StringBuilder();
-        Action<RiziVari.Runtime.LogEntry> sink = e => errors.AppendLine(e.Message);
-        RiziVari.Runtime.Log.AddSink(sink);
+        Action<RiziVari.Runtime.Logging.LogEntry> sink = e => errors.AppendLine(e.Message);
+        RiziVari.Runtime.Logging.Log.AddSink(sink);
         ProtectedStorage reopened;
         try
         {
@@ -111,7 +111,7 @@ public sealed class ProtectedStorageTests : IDisposable
         }
         finally
         {
-            RiziVari.Runtime.Log.RemoveSink(sink);
+            RiziVari.Runtime.Logging.Log.RemoveSink(sink);
         }
 
         Assert.False(reopened.Has("CREDENTIALS_SECRET_KEY"));

@@ -62,10 +62,10 @@ public class ControlTests : UiTest
         Assert.Same(button.SceneObject, UiSystem.SelectedObject);
         Tap(new Vector2(10, 10));
         Assert.Null(UiSystem.SelectedObject);
-        Assert.False(global::RiziVari.Runtime.Input.IsPointerOverUi);
+        Assert.False(RiziVari.Runtime.Inputs.Input.IsPointerOverUi);
         Host.Input.PointerPosition = CenterOf(button);
         Host.Run(1);
-        Assert.True(global::RiziVari.Runtime.Input.IsPointerOverUi);
+        Assert.True(RiziVari.Runtime.Inputs.Input.IsPointerOverUi);
     }
 
     [Fact]

@@ -26,7 +26,7 @@ public class DrawListTests : UiTest
     {
         Host.Input.ScreenWidth = 540;
         Host.Input.ScreenHeight = 960;
-        global::RiziVari.Runtime.Input.Feed(Host.Input);
+        RiziVari.Runtime.Inputs.Input.Feed(Host.Input);
         var canvas = MakeCanvas();
         var panel = Panel("panel", canvas, new Vector2(400, 200));
         panel.CornerRadius = 30;

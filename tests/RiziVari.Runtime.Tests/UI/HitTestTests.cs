@@ -91,7 +91,7 @@ public class HitTestTests : UiTest
         Host.Run(1);
         Assert.Equal(0, UiSystem.DrawList.Count);
         Assert.Same(target, UiSystem.Raycast(new Vector2(540, 960)));
-        Assert.True(UiSystem.IsPointerOverUi == (UiSystem.Raycast(global::RiziVari.Runtime.Input.MousePosition) is not null));
+        Assert.True(UiSystem.IsPointerOverUi == (UiSystem.Raycast(RiziVari.Runtime.Inputs.Input.MousePosition) is not null));
     }
 
     [Theory]

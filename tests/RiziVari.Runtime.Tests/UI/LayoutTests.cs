@@ -44,7 +44,7 @@ public class LayoutTests : UiTest
     {
         Host.Input.ScreenWidth = 540;
         Host.Input.ScreenHeight = 960;
-        global::RiziVari.Runtime.Input.Feed(Host.Input);
+        RiziVari.Runtime.Inputs.Input.Feed(Host.Input);
         var canvas = MakeCanvas();
         var r = Element("e", canvas, new Vector2(200, 100), new Vector2(0, 0), new Vector2(100, 50));
         UiSystem.ForceLayout();
@@ -53,7 +53,7 @@ public class LayoutTests : UiTest
         // A wide window matched on height keeps the canvas height at the reference.
         canvas.MatchWidthOrHeight = 1;
         Host.Input.ScreenWidth = 1920;
-        global::RiziVari.Runtime.Input.Feed(Host.Input);
+        RiziVari.Runtime.Inputs.Input.Feed(Host.Input);
         UiSystem.ForceLayout();
         Assert.Equal(1920f, UiRect.Of(canvas.SceneObject).Height, 2);
     }

@@ -14,7 +14,7 @@ public abstract class UiTest : RuntimeTest
     {
         Host.Input.ScreenWidth = ScreenW;
         Host.Input.ScreenHeight = ScreenH;
-        global::RiziVari.Runtime.Input.Feed(Host.Input);
+        RiziVari.Runtime.Inputs.Input.Feed(Host.Input);
     }
 
     protected static Canvas MakeCanvas(string name = "Canvas", int sortOrder = 0, bool touchable = true)

@@ -97,8 +97,8 @@ public sealed class RenderedScene : IDisposable
                 // The pointer as the runtime sees it: pixels from the bottom-left corner.
                 Raylib.SetMousePosition(100, 200);
                 host.Frame(1.0 / 60);
-                PointerSeen = RiziVari.Runtime.Input.MousePosition;
-                ScreenSeen = new Vector2(RiziVari.Runtime.Input.ScreenWidth, RiziVari.Runtime.Input.ScreenHeight);
+                PointerSeen = RiziVari.Runtime.Inputs.Input.MousePosition;
+                ScreenSeen = new Vector2(RiziVari.Runtime.Inputs.Input.ScreenWidth, RiziVari.Runtime.Inputs.Input.ScreenHeight);
 
                 // Turned to landscape (with the red box back): the picture follows the new size and aspect.
                 for (var v = 0; v < mesh.Vertices.Length; v++) mesh.Vertices[v] += new Vector3(0, 50, 0);

@@ -2,7 +2,7 @@ using System.Numerics;
 using RiziVari.Runtime;
 using RiziVari.Runtime.Rendering;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Effects;
 
 /// <summary>
 /// An effect object that follows another object at a fixed offset in its frame, and hands itself back

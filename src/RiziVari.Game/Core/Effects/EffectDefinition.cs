@@ -1,7 +1,7 @@
 using System.Numerics;
 using RiziVari.Runtime;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Effects;
 
 /// <summary>The recipe of a game effect: sounds, shared particle bursts, an attached effect and a spawned object.</summary>
 public sealed class EffectDefinition : Behaviour

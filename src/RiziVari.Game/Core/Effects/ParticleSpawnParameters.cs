@@ -1,7 +1,7 @@
 using System.Numerics;
 using RiziVari.Runtime.Particles;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Effects;
 
 /// <summary>One shared particle burst of an effect, offset from the spawn point.</summary>
 [Serializable]

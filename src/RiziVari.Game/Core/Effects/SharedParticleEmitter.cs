@@ -4,7 +4,7 @@ using RiziVari.Runtime.Cameras;
 using RiziVari.Runtime.Particles;
 using RiziVari.Runtime.Rendering;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Effects;
 
 /// <summary>Emits from one shared particle copy at its own place: on enable, on its first frame or at intervals.</summary>
 public sealed class SharedParticleEmitter : Behaviour

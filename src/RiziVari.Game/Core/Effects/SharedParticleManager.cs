@@ -2,7 +2,7 @@ using System.Numerics;
 using RiziVari.Runtime;
 using RiziVari.Runtime.Particles;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Effects;
 
 /// <summary>
 /// One shared copy of every particle template of the "SharedParticles" folder, parked far away;

@@ -1,4 +1,4 @@
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Helpers;
 
 public static class LayoutMaskExtensions
 {

@@ -1,6 +1,6 @@
 using RiziVari.Runtime;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Helpers;
 
 public static class ListExtensions
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using RiziVari.Runtime;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Helpers;
 
 public static class MathHelper
 {

@@ -1,7 +1,7 @@
 using RiziVari.Runtime;
 using RiziVari.Runtime.Rendering;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Lighting;
 
 /// <summary>A scene's ambient light, sky and fog, applied to the renderer when the scene wakes; the last scene loaded wins.</summary>
 public sealed class LightingSettings : Behaviour

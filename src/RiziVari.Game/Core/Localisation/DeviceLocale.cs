@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Localisation;
 
 /// <summary>
 /// The device's locale query: the language's English name ("English") and its identifier ("en"), as the

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Localisation;
 
 public sealed partial class LocalisationManager
 {

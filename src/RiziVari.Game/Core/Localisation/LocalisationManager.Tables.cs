@@ -1,7 +1,7 @@
 using System.Reflection;
 using RiziVari.Runtime;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Localisation;
 
 public sealed partial class LocalisationManager
 {

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Localisation;
 
 public sealed partial class LocalisationManager
 {

@@ -1,7 +1,7 @@
 using RiziVari.Runtime;
 using RiziVari.Runtime.Serialization;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Localisation;
 
 /// <summary>
 /// A string table as stored in content/localisation/NAME.json: {"list":[{"key","value"}]}; the name is

@@ -2,7 +2,7 @@ using System.Collections;
 using RiziVari.Runtime;
 using RiziVari.Runtime.UI;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Localisation;
 
 /// <summary>A label that shows a localised id (or a plural of it) and follows language changes.</summary>
 public class LocalisedText : Behaviour

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Localisation;
 
 /// <summary>Number texts for counters redrawn every frame: 0 to 199 come from a cache and never allocate.</summary>
 public static class ToStringExtensions

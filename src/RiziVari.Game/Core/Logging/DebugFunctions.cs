@@ -2,9 +2,9 @@ using RiziVari.Game.Economy;
 using RiziVari.Game.Online;
 using RiziVari.Runtime;
 using RiziVari.Runtime.UI;
-using static RiziVari.Game.Core.Constants.AdConstants.Placements;
+using static RiziVari.Game.Core.Config.Constants.AdConstants.Placements;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Logging;
 
 /// <summary>The developer panel's actions; its buttons are drawn by the panel's content.</summary>
 public sealed class DebugFunctions : Behaviour

@@ -1,6 +1,6 @@
 using RiziVari.Runtime;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Logging;
 
 /// <summary>Per-class console logging: a prefix and separate switches for information and errors.</summary>
 public struct DebugLogger(string logPrefix, bool loggingEnabled = false, bool errorLoggingEnabled = true)
@@ -11,11 +11,11 @@ public struct DebugLogger(string logPrefix, bool loggingEnabled = false, bool er
 
     public readonly void Log(string text)
     {
-        if (loggingEnabled) Runtime.Log.Info(logPrefix + text);
+        if (loggingEnabled) Runtime.Logging.Log.Info(logPrefix + text);
     }
 
     public readonly void LogError(string text)
     {
-        if (errorLoggingEnabled) Runtime.Log.Error(logPrefix + text);
+        if (errorLoggingEnabled) Runtime.Logging.Log.Error(logPrefix + text);
     }
 }

@@ -1,6 +1,6 @@
 using RiziVari.Runtime;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Logging;
 
 /// <summary>
 /// The debug-build switch and the developer test level. The switch follows the build configuration

@@ -1,6 +1,6 @@
 using RiziVari.Runtime;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Logging;
 
 /// <summary>Marks a debug-only interface object: it turns itself off outside debug builds.</summary>
 public sealed class DebugUI : Behaviour

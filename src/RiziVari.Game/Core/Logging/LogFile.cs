@@ -1,6 +1,6 @@
 using RiziVari.Runtime;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Logging;
 
 /// <summary>
 /// The support log: the last 80,000 characters of notable events and errors, attached to support
@@ -33,7 +33,7 @@ public static class LogFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
         {
-            Runtime.Log.Error("Support log write failed: " + e.Message);
+            Runtime.Logging.Log.Error("Support log write failed: " + e.Message);
         }
     }
 }

@@ -1,7 +1,7 @@
 using RiziVari.Runtime;
 using RiziVari.Runtime.UI;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Menus;
 
 /// <summary>
 /// Lets the device back key tap this button: while a popup shows, only a button of the topmost popup

@@ -1,7 +1,7 @@
 using RiziVari.Runtime;
 using RiziVari.Runtime.UI;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Menus;
 
 /// <summary>
 /// Ready actions for buttons: back, screen transitions and popups. Content has no stored click

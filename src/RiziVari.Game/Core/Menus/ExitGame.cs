@@ -1,7 +1,7 @@
 using RiziVari.Runtime;
 using RiziVari.Runtime.UI;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Menus;
 
 /// <summary>The quit button: asks first, in a general popup.</summary>
 public class ExitGame : Behaviour

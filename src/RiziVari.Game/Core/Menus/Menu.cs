@@ -1,7 +1,7 @@
 using System.Collections;
 using RiziVari.Runtime;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Menus;
 
 /// <summary>A full-screen page of the screen stack, found by name.</summary>
 public class Menu : Behaviour

@@ -1,7 +1,7 @@
 using RiziVari.Runtime;
 using RiziVari.Runtime.UI;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Menus;
 
 /// <summary>A footer tab: an object named ShopButton opens the screen named Shop; the current screen's tab is wide and not clickable.</summary>
 public class MenuFooterButton : Behaviour

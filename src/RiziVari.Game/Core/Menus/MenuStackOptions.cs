@@ -1,4 +1,4 @@
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Menus;
 
 public enum MenuStackOptions
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.MeshTools;
 
 public static partial class MeshColliderTools
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using RiziVari.Runtime.Physics;
 using RiziVari.Runtime.Rendering;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.MeshTools;
 
 /// <summary>
 /// Offline clean-up of collision meshes: snap to a grid, weld close vertices, and simplify (flat regions

@@ -1,6 +1,6 @@
 using RiziVari.Runtime.Rendering;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.MeshTools;
 
 /// <summary>
 /// Resizes textures by drawing them into a target of the wanted size with the chosen filter. The

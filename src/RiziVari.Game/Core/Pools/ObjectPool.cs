@@ -1,7 +1,7 @@
 using System.Numerics;
 using RiziVari.Runtime;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Pools;
 
 /// <summary>The parked copies of one template; they live under the pool manager's object.</summary>
 public sealed class ObjectPool

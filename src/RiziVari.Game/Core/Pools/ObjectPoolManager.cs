@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using RiziVari.Runtime;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Pools;
 
 /// <summary>
 /// Hands out copies of templates from per-template pools and parks the copies handed back under its

@@ -1,6 +1,6 @@
 using RiziVari.Runtime;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Pools;
 
 /// <summary>A queue of reusable plain objects, refilled from a generator when it runs dry.</summary>
 public sealed class Pool<T> where T : class

@@ -3,7 +3,7 @@ using RiziVari.Runtime.Animation;
 using RiziVari.Runtime.Audio;
 using RiziVari.Runtime.Particles;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Pools;
 
 /// <summary>Hands its object back to its pool after a delay worked out from its sound, particles, animation or a timeout.</summary>
 public sealed class RecycleObject : Behaviour

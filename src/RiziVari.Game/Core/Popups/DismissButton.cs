@@ -1,7 +1,7 @@
 using RiziVari.Runtime;
 using RiziVari.Runtime.UI;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Popups;
 
 /// <summary>A close button: dismisses its popup (the nearest one above it unless set).</summary>
 public class DismissButton : Behaviour

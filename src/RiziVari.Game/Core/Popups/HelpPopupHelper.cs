@@ -1,7 +1,7 @@
 using RiziVari.Runtime;
 using RiziVari.Runtime.UI;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Popups;
 
 /// <summary>A help button: a general popup with its heading (when set), its message and the dismiss button.</summary>
 public class HelpPopupHelper : Behaviour

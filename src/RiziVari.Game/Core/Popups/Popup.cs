@@ -1,7 +1,7 @@
 using System.Collections;
 using RiziVari.Runtime;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Popups;
 
 /// <summary>
 /// Base of every popup: copied hidden from a template under the popup root, set up, shown on top, and

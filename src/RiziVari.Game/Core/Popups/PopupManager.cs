@@ -1,6 +1,6 @@
 using RiziVari.Runtime;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Popups;
 
 /// <summary>
 /// The popup root: its children are the popup copies in drawing order. The topmost popup is the last

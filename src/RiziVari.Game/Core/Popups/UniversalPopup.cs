@@ -1,7 +1,7 @@
 using RiziVari.Runtime;
 using RiziVari.Runtime.UI;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Popups;
 
 /// <summary>
 /// The general popup, assembled on a hidden copy by a chain of setters and shown last:

@@ -1,7 +1,7 @@
 using RiziVari.Runtime;
 using RiziVari.Runtime.UI;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Popups;
 
 /// <summary>An option button of a universal popup: its label and the actions a tap runs, in the order added.</summary>
 public class UniversalPopupButton : Behaviour

@@ -1,6 +1,6 @@
 using RiziVari.Runtime;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Popups;
 
 /// <summary>The popup templates and the ready-made loading, success and error popups.</summary>
 public sealed class UniversalPopupHelper : SingletonComponent<UniversalPopupHelper>

@@ -1,4 +1,4 @@
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Save;
 
 /// <summary>What reading a checksummed envelope found.</summary>
 public enum EnvelopeCheck

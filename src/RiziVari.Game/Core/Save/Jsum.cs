@@ -1,6 +1,6 @@
 using RiziVari.Runtime.Serialization;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Save;
 
 /// <summary>The checksum of a JSON text: the wrapping 32-bit sum of its UTF-16 code units.</summary>
 public static class Jsum

@@ -1,4 +1,4 @@
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Save;
 
 /// <summary>A list wrapped in an object, as {"list":[...]}.</summary>
 [Serializable]

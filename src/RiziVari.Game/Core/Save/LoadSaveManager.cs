@@ -2,7 +2,7 @@ using RiziVari.Game.Economy;
 using RiziVari.Game.Online;
 using RiziVari.Runtime;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Save;
 
 /// <summary>
 /// The order in which the owners of save files write and read them. Saving only happens for the

@@ -1,4 +1,4 @@
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Save;
 
 /// <summary>
 /// The 32-bit hash that names per-player files. It must never change: it locates files that earlier

@@ -1,6 +1,6 @@
 using RiziVari.Runtime.Storage;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Save;
 
 /// <summary>Conventions on the preference store: booleans as the ints 1 and 0, dates as their JSON form.</summary>
 public static class PreferencesExtensions

@@ -1,6 +1,6 @@
 using RiziVari.Runtime.Storage;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Save;
 
 /// <summary>
 /// Secrets kept under preference key names in protected storage. A value an older install left in the

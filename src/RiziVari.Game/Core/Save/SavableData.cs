@@ -1,7 +1,7 @@
 using RiziVari.Runtime;
 using RiziVari.Runtime.Serialization;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Save;
 
 /// <summary>
 /// The checksummed envelope of stored and sent records: {"data": the record, "jsum": its <see cref="Jsum"/>};

@@ -4,7 +4,7 @@ using RiziVari.Runtime;
 using RiziVari.Runtime.Serialization;
 using RiziVari.Runtime.Storage;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Save;
 
 /// <summary>
 /// Text files directly in the app's data folder, written whole (atomically: a crash mid-write leaves

@@ -1,7 +1,7 @@
 using RiziVari.Runtime;
 using RiziVari.Runtime.Serialization;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Save;
 
 /// <summary>
 /// The stored and sent form of a date: the packed ticks-and-kind value of <see cref="DateTime.ToBinary"/>,

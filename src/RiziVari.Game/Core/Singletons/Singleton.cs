@@ -1,6 +1,6 @@
 using RiziVari.Runtime;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Singletons;
 
 /// <summary>Keeps its scene object alive across scene loads; a later copy removes its whole object.</summary>
 public sealed class Singleton : Behaviour

@@ -1,6 +1,6 @@
 using RiziVari.Runtime;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Singletons;
 
 /// <summary>
 /// Base of components that exist once: the first copy to wake becomes <see cref="Instance"/>, a later

@@ -1,7 +1,7 @@
 using RiziVari.Runtime;
 using RiziVari.Runtime.Audio;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Sound;
 
 /// <summary>Drives a free-standing audio source from a sound definition.</summary>
 public static class AudioSourceExtensions

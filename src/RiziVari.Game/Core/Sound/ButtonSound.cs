@@ -1,7 +1,7 @@
 using RiziVari.Runtime;
 using RiziVari.Runtime.UI;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Sound;
 
 /// <summary>Clicks when the button or toggle on its object is used.</summary>
 public sealed class ButtonSound : Behaviour

@@ -1,6 +1,6 @@
 using RiziVari.Runtime;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Sound;
 
 /// <summary>The in-game effects level a scene wants while this component is enabled.</summary>
 public sealed class GameFXVolume : Behaviour

@@ -1,7 +1,7 @@
 using RiziVari.Runtime;
 using RiziVari.Runtime.Audio;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Sound;
 
 /// <summary>Fades the in-game effects group towards the level the scenes ask for, 0.5 per real second.</summary>
 public sealed class GameFXVolumeManager : Behaviour

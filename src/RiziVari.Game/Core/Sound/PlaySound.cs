@@ -1,6 +1,6 @@
 using RiziVari.Runtime;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Sound;
 
 /// <summary>Plays a sound while its object is enabled (a looping one holds its voice) and another when disabled.</summary>
 public sealed class PlaySound : Behaviour

@@ -1,7 +1,7 @@
 using RiziVari.Runtime;
 using RiziVari.Runtime.Audio;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Sound;
 
 /// <summary>
 /// Everything about one sound: the clips and how to choose among them, volume, pitch and roll-off

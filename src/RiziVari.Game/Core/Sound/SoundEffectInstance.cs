@@ -2,7 +2,7 @@ using RiziVari.Runtime;
 using RiziVari.Runtime.Audio;
 using RiziVari.Runtime.Cameras;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Sound;
 
 /// <summary>
 /// A reusable voice: one audio source (five for sounds with simultaneous parts) on its own object.

@@ -2,7 +2,7 @@ using System.Numerics;
 using RiziVari.Runtime;
 using RiziVari.Runtime.Audio;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Sound;
 
 /// <summary>
 /// The one way to play sound effects: picks a voice per request under the definition's voice limit

@@ -1,7 +1,7 @@
 using RiziVari.Game.Golf;
 using RiziVari.Runtime;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Sound;
 
 /// <summary>Restarts the clip sequences of the listed definitions at every putt, live or replayed.</summary>
 public sealed class SoundEffectResetManager : Behaviour

@@ -1,7 +1,7 @@
 using RiziVari.Runtime;
 using RiziVari.Runtime.UI;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Widgets;
 
 /// <summary>Lets touches on the see-through parts of its image pass to what lies behind.</summary>
 public class AlphaTestImageButton : Behaviour

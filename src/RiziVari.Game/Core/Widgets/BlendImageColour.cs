@@ -1,7 +1,7 @@
 using RiziVari.Runtime;
 using RiziVari.Runtime.UI;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Widgets;
 
 /// <summary>Tints its image from the nearest image above it, after every frame's updates.</summary>
 public class BlendImageColour : Behaviour

@@ -1,7 +1,7 @@
 using System.Numerics;
 using RiziVari.Runtime;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Widgets;
 
 /// <summary>Spins about its own forward axis on unscaled time, so it keeps turning while the game is paused.</summary>
 public class LoadingIndicator : Behaviour

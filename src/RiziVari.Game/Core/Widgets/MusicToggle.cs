@@ -1,7 +1,7 @@
 using RiziVari.Runtime;
 using RiziVari.Runtime.UI;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Widgets;
 
 /// <summary>The music switch: shows its "on" object while music plays and its "off" object while muted.</summary>
 public class MusicToggle : Behaviour

@@ -1,6 +1,6 @@
 using RiziVari.Runtime.UI;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Widgets;
 
 /// <summary>An invisible touch area: draws nothing and still takes touches.</summary>
 public class NonDrawingRaycastTarget : NonDrawingGraphic;

@@ -2,7 +2,7 @@ using RiziVari.Game.Online;
 using RiziVari.Runtime;
 using RiziVari.Runtime.UI;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Widgets;
 
 /// <summary>
 /// A player's name, avatar picture and colour, embedded in the screens that show players; it follows

@@ -1,7 +1,7 @@
 using RiziVari.Runtime;
 using RiziVari.Runtime.UI;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Widgets;
 
 /// <summary>The sound-effect switch: shows its "on" object while effects play and its "off" object while muted.</summary>
 public class SoundFxToggle : Behaviour

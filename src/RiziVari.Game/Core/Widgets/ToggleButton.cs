@@ -1,7 +1,7 @@
 using RiziVari.Runtime;
 using RiziVari.Runtime.UI;
 
-namespace RiziVari.Game.Core;
+namespace RiziVari.Game.Core.Widgets;
 
 /// <summary>A two-state button that shows one set of objects when on and another when off.</summary>
 public class ToggleButton : Behaviour

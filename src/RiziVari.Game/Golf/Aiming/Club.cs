@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using RiziVari.Runtime;
 
-namespace RiziVari.Game.Golf;
+namespace RiziVari.Game.Golf.Aiming;
 
 /// <summary>The club, the stroke arrow and the flight path shown while the player aims.</summary>
 public sealed class Club : Behaviour

@@ -1,6 +1,6 @@
 using RiziVari.Runtime;
 
-namespace RiziVari.Game.Golf;
+namespace RiziVari.Game.Golf.Aiming;
 
 /// <summary>One club: its greatest launch speed and how far its strokes are lifted.</summary>
 public sealed class ClubSettings : Asset

@@ -4,7 +4,7 @@ using RiziVari.Runtime;
 using RiziVari.Runtime.Cameras;
 using RiziVari.Runtime.Rendering;
 
-namespace RiziVari.Game.Golf;
+namespace RiziVari.Game.Golf.Aiming;
 
 /// <summary>The stretchy arrow on the drag side of the ball, with its rising stretch sound.</summary>
 public sealed class StrokeIndicator : Behaviour

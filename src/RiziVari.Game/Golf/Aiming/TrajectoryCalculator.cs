@@ -2,7 +2,7 @@ using System.Numerics;
 using RiziVari.Runtime;
 using RiziVari.Runtime.Physics;
 
-namespace RiziVari.Game.Golf;
+namespace RiziVari.Game.Golf.Aiming;
 
 /// <summary>Projectile arithmetic under the current world gravity.</summary>
 public static class TrajectoryCalculator

@@ -4,7 +4,7 @@ using RiziVari.Runtime;
 using RiziVari.Runtime.Physics;
 using RiziVari.Runtime.Rendering;
 
-namespace RiziVari.Game.Golf;
+namespace RiziVari.Game.Golf.Aiming;
 
 /// <summary>The predicted flight path of a launch along its origin's forward axis, with its shadow on the ground.</summary>
 public sealed class TrajectoryLine : Behaviour

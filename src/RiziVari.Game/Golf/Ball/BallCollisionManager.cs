@@ -1,6 +1,6 @@
 using RiziVari.Runtime;
 
-namespace RiziVari.Game.Golf;
+namespace RiziVari.Game.Golf.Ball;
 
 /// <summary>Holds the references of the ball's collision set-up for the level editor; it has no behaviour.</summary>
 public sealed class BallCollisionManager : Component

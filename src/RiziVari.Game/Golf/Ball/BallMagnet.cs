@@ -1,6 +1,6 @@
 using RiziVari.Runtime;
 
-namespace RiziVari.Game.Golf;
+namespace RiziVari.Game.Golf.Ball;
 
 /// <summary>The magnet child of the ball: pickups that its trigger touches are drawn to the ball.</summary>
 public sealed class BallMagnet : Behaviour

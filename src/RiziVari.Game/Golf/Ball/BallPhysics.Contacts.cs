@@ -3,7 +3,7 @@ using RiziVari.Game.Core;
 using RiziVari.Runtime;
 using RiziVari.Runtime.Physics;
 
-namespace RiziVari.Game.Golf;
+namespace RiziVari.Game.Golf.Ball;
 
 public sealed partial class BallPhysics
 {

@@ -5,7 +5,7 @@ using RiziVari.Runtime;
 using RiziVari.Runtime.Physics;
 using RiziVari.Runtime.Rendering;
 
-namespace RiziVari.Game.Golf;
+namespace RiziVari.Game.Golf.Ball;
 
 public sealed partial class BallPhysics
 {

@@ -4,7 +4,7 @@ using RiziVari.Game.Events;
 using RiziVari.Runtime;
 using RiziVari.Runtime.Physics;
 
-namespace RiziVari.Game.Golf;
+namespace RiziVari.Game.Golf.Ball;
 
 public sealed partial class BallPhysics
 {

@@ -4,7 +4,7 @@ using RiziVari.Runtime;
 using RiziVari.Runtime.Physics;
 using RiziVari.Runtime.Rendering;
 
-namespace RiziVari.Game.Golf;
+namespace RiziVari.Game.Golf.Ball;
 
 /// <summary>
 /// The golf ball: beside its rigid body and two sphere colliders it applies the surface rules every

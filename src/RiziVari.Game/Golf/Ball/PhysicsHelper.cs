@@ -1,6 +1,6 @@
 using RiziVari.Runtime.Physics;
 
-namespace RiziVari.Game.Golf;
+namespace RiziVari.Game.Golf.Ball;
 
 /// <summary>Sorting of cast hits by distance.</summary>
 public static class PhysicsHelper

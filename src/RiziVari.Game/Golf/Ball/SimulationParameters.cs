@@ -1,7 +1,7 @@
 using RiziVari.Game.Core;
 using RiziVari.Runtime;
 
-namespace RiziVari.Game.Golf;
+namespace RiziVari.Game.Golf.Ball;
 
 /// <summary>Tunes the ball's reaction to the collider on the same object.</summary>
 public sealed class SimulationParameters : Component

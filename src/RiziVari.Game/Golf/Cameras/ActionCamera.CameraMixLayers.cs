@@ -1,6 +1,6 @@
 using RiziVari.Runtime;
 
-namespace RiziVari.Game.Golf;
+namespace RiziVari.Game.Golf.Cameras;
 
 public sealed partial class ActionCamera
 {

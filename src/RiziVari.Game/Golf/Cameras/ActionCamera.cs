@@ -5,7 +5,7 @@ using RiziVari.Runtime;
 using RiziVari.Runtime.Cameras;
 using RiziVari.Runtime.Rendering;
 
-namespace RiziVari.Game.Golf;
+namespace RiziVari.Game.Golf.Cameras;
 
 /// <summary>
 /// The camera rig of a hole: an overview, a follow camera and a cup camera blended by a mixer. Zoom 0

@@ -1,7 +1,7 @@
 using RiziVari.Game.Games;
 using RiziVari.Runtime;
 
-namespace RiziVari.Game.Golf;
+namespace RiziVari.Game.Golf.Cameras;
 
 /// <summary>Puts the overview camera where it frames the whole level and sets its far clip from the level box.</summary>
 public sealed class AutomaticCameraPlacement : Behaviour

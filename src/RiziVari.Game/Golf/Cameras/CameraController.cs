@@ -1,7 +1,7 @@
 using RiziVari.Runtime;
 using RiziVari.Runtime.Cameras;
 
-namespace RiziVari.Game.Golf;
+namespace RiziVari.Game.Golf.Cameras;
 
 /// <summary>Gives the rest of the game the camera that draws the scene.</summary>
 public sealed class CameraController : Behaviour

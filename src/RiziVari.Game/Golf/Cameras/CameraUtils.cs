@@ -3,7 +3,7 @@ using RiziVari.Game.Core;
 using RiziVari.Runtime;
 using RiziVari.Runtime.Cameras;
 
-namespace RiziVari.Game.Golf;
+namespace RiziVari.Game.Golf.Cameras;
 
 /// <summary>Framing arithmetic of the camera rig.</summary>
 public static class CameraUtils

@@ -1,7 +1,7 @@
 using System.Numerics;
 using RiziVari.Runtime;
 
-namespace RiziVari.Game.Golf;
+namespace RiziVari.Game.Golf.Cameras;
 
 /// <summary>A free-flying developer camera: W/S along the world's forward axis, D/A along its right axis.</summary>
 public sealed class DebugCamera : Behaviour

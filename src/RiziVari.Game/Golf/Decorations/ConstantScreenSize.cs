@@ -2,7 +2,7 @@ using System.Numerics;
 using RiziVari.Runtime;
 using RiziVari.Runtime.Cameras;
 
-namespace RiziVari.Game.Golf;
+namespace RiziVari.Game.Golf.Decorations;
 
 /// <summary>A marker that keeps its on-screen size and faces the camera.</summary>
 public sealed class ConstantScreenSize : Behaviour

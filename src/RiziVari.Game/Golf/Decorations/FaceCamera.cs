@@ -2,7 +2,7 @@ using System.Numerics;
 using RiziVari.Runtime;
 using RiziVari.Runtime.Cameras;
 
-namespace RiziVari.Game.Golf;
+namespace RiziVari.Game.Golf.Decorations;
 
 /// <summary>Turns its object to look along the camera's view, offset by a fixed rotation.</summary>
 public sealed class FaceCamera : Behaviour

@@ -1,7 +1,7 @@
 using RiziVari.Runtime;
 using RiziVari.Runtime.Rendering;
 
-namespace RiziVari.Game.Golf;
+namespace RiziVari.Game.Golf.Decorations;
 
 /// <summary>A light whose intensity wanders by smooth noise over the seconds since the scene loaded.</summary>
 public sealed class LightFlicker : Behaviour

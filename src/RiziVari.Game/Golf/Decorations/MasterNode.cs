@@ -1,6 +1,6 @@
 using RiziVari.Runtime;
 
-namespace RiziVari.Game.Golf;
+namespace RiziVari.Game.Golf.Decorations;
 
 /// <summary>A marker for level tools; no behaviour.</summary>
 public sealed class MasterNode : Behaviour

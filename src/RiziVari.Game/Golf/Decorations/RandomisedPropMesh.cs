@@ -3,7 +3,7 @@ using RiziVari.Runtime;
 using RiziVari.Runtime.Physics;
 using RiziVari.Runtime.Rendering;
 
-namespace RiziVari.Game.Golf;
+namespace RiziVari.Game.Golf.Decorations;
 
 /// <summary>A prop that picks one of several meshes and materials when asked (a level-editing aid).</summary>
 public sealed class RandomisedPropMesh : Behaviour

@@ -1,4 +1,4 @@
-namespace RiziVari.Game.Golf;
+namespace RiziVari.Game.Golf.Decorations;
 
 public sealed partial class Rotate
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using RiziVari.Runtime;
 using RiziVari.Runtime.Rendering;
 
-namespace RiziVari.Game.Golf;
+namespace RiziVari.Game.Golf.Decorations;
 
 /// <summary>A turning obstacle or ornament whose angle is a function of the hole clock.</summary>
 public sealed partial class Rotate : Behaviour

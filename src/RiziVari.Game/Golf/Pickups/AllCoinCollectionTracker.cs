@@ -2,7 +2,7 @@ using RiziVari.Game.Events;
 using RiziVari.Game.Games;
 using RiziVari.Runtime;
 
-namespace RiziVari.Game.Golf;
+namespace RiziVari.Game.Golf.Pickups;
 
 /// <summary>Placed beside each coin's token: counts the statistic when a turn collects every coin of the hole.</summary>
 public sealed class AllCoinCollectionTracker : Behaviour

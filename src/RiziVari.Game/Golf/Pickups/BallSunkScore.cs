@@ -2,7 +2,7 @@ using System.Numerics;
 using RiziVari.Runtime;
 using RiziVari.Runtime.Cameras;
 
-namespace RiziVari.Game.Golf;
+namespace RiziVari.Game.Golf.Pickups;
 
 /// <summary>The pop-up shown when the ball is sunk or the stroke limit ends the hole.</summary>
 public sealed class BallSunkScore : ScorePopup

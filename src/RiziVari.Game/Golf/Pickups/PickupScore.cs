@@ -1,7 +1,7 @@
 using System.Numerics;
 using RiziVari.Runtime;
 
-namespace RiziVari.Game.Golf;
+namespace RiziVari.Game.Golf.Pickups;
 
 /// <summary>The floating score shown where a token was collected.</summary>
 public sealed class PickupScore : ScorePopup

@@ -1,4 +1,4 @@
-namespace RiziVari.Game.Golf;
+namespace RiziVari.Game.Golf.Pickups;
 
 public sealed partial class PickupToken
 {

@@ -6,7 +6,7 @@ using RiziVari.Runtime;
 using RiziVari.Runtime.Animation;
 using RiziVari.Runtime.Physics;
 
-namespace RiziVari.Game.Golf;
+namespace RiziVari.Game.Golf.Pickups;
 
 /// <summary>A collectible on the course: idles, may be drawn in by the magnet, and on collection adds its bonuses.</summary>
 public sealed partial class PickupToken : Behaviour, ITriggerEnterHandler

@@ -4,7 +4,7 @@ using RiziVari.Runtime.Animation;
 using RiziVari.Runtime.Cameras;
 using RiziVari.Runtime.Rendering;
 
-namespace RiziVari.Game.Golf;
+namespace RiziVari.Game.Golf.Pickups;
 
 /// <summary>What the floating pickup score and the sunk-score pop-up share: a text, an animation and a life.</summary>
 public abstract class ScorePopup : Behaviour

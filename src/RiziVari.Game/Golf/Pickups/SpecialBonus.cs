@@ -1,6 +1,6 @@
 using RiziVari.Runtime;
 
-namespace RiziVari.Game.Golf;
+namespace RiziVari.Game.Golf.Pickups;
 
 /// <summary>A bonus earned with a token: its id, scorecard badge, score and icon text.</summary>
 public sealed class SpecialBonus : Asset

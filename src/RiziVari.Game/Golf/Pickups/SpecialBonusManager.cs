@@ -1,7 +1,7 @@
 using RiziVari.Game.Core;
 using RiziVari.Runtime;
 
-namespace RiziVari.Game.Golf;
+namespace RiziVari.Game.Golf.Pickups;
 
 /// <summary>The scene's catalogue of sunk-score pop-ups by stroke count, stroke badges and special bonuses.</summary>
 public sealed class SpecialBonusManager : SingletonComponent<SpecialBonusManager>

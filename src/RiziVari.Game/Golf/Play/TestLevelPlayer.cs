@@ -4,7 +4,7 @@ using RiziVari.Game.Games;
 using RiziVari.Runtime;
 using RiziVari.Runtime.Cameras;
 
-namespace RiziVari.Game.Golf;
+namespace RiziVari.Game.Golf.Play;
 
 /// <summary>
 /// Plays the hole of its scene as the developer test-level mode does, without a mode controller: makes

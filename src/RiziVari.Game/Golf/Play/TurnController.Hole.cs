@@ -6,7 +6,7 @@ using RiziVari.Runtime;
 using RiziVari.Runtime.Physics;
 using RiziVari.Runtime.UI;
 
-namespace RiziVari.Game.Golf;
+namespace RiziVari.Game.Golf.Play;
 
 // The hole routine: one pass of the frame step per rendered frame, from the tee to the cup or the stroke limit.
 public sealed partial class TurnController

@@ -3,7 +3,7 @@ using RiziVari.Game.Core;
 using RiziVari.Runtime;
 using RiziVari.Runtime.Cameras;
 
-namespace RiziVari.Game.Golf;
+namespace RiziVari.Game.Golf.Play;
 
 // How pointer input becomes a stroke and camera commands; the hole routine calls these once per frame.
 public sealed partial class TurnController

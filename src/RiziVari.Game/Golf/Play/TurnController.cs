@@ -3,7 +3,7 @@ using RiziVari.Game.Core;
 using RiziVari.Runtime;
 using RiziVari.Runtime.UI;
 
-namespace RiziVari.Game.Golf;
+namespace RiziVari.Game.Golf.Play;
 
 /// <summary>
 /// Runs one player's turn on one hole (TurnController.Hole.cs) and holds the public state of the hole

@@ -2,7 +2,7 @@ using System.Numerics;
 using RiziVari.Game.Core;
 using RiziVari.Runtime;
 
-namespace RiziVari.Game.Golf;
+namespace RiziVari.Game.Golf.Props;
 
 /// <summary>Plays a sound when the ball passes, once per shot or on every step it touches.</summary>
 public sealed class BallSoundEffectTrigger : Behaviour, IBallTrigger

@@ -3,7 +3,7 @@ using RiziVari.Game.Core;
 using RiziVari.Runtime;
 using RiziVari.Runtime.Animation;
 
-namespace RiziVari.Game.Golf;
+namespace RiziVari.Game.Golf.Props;
 
 /// <summary>Plays an animation and a sound when the ball passes.</summary>
 public sealed class BallTriggerProp : Behaviour, IBallTrigger

@@ -4,7 +4,7 @@ using RiziVari.Runtime;
 using RiziVari.Runtime.Animation;
 using RiziVari.Runtime.Physics;
 
-namespace RiziVari.Game.Golf;
+namespace RiziVari.Game.Golf.Props;
 
 /// <summary>Bounces the ball off with a set speed, blending its own direction with the contact normal.</summary>
 public sealed class BumperProp : Behaviour, ICollisionEnterHandler

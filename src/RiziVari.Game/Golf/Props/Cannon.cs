@@ -3,7 +3,7 @@ using System.Numerics;
 using RiziVari.Game.Core;
 using RiziVari.Runtime;
 
-namespace RiziVari.Game.Golf;
+namespace RiziVari.Game.Golf.Props;
 
 /// <summary>Swallows the ball and fires it from the muzzle when the player taps the cannon.</summary>
 public sealed class Cannon : Behaviour, IBallTrigger

@@ -6,7 +6,7 @@ using RiziVari.Runtime;
 using RiziVari.Runtime.Animation;
 using RiziVari.Runtime.Physics;
 
-namespace RiziVari.Game.Golf;
+namespace RiziVari.Game.Golf.Props;
 
 /// <summary>A coffin whose lid flicks the ball and which eats a ball that drops in while it is open.</summary>
 public sealed partial class CoffinController : Behaviour

@@ -1,4 +1,4 @@
-namespace RiziVari.Game.Golf;
+namespace RiziVari.Game.Golf.Props;
 
 public sealed partial class CoffinController
 {

@@ -3,7 +3,7 @@ using RiziVari.Game.Core;
 using RiziVari.Runtime;
 using RiziVari.Runtime.Physics;
 
-namespace RiziVari.Game.Golf;
+namespace RiziVari.Game.Golf.Props;
 
 /// <summary>A zone that kills the ball, by its trigger probe or by plain contact.</summary>
 public sealed class DeathTrigger : Behaviour, IBallTrigger, ICollisionEnterHandler

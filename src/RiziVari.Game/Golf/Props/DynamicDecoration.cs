@@ -2,7 +2,7 @@ using System.Numerics;
 using RiziVari.Runtime;
 using RiziVari.Runtime.Physics;
 
-namespace RiziVari.Game.Golf;
+namespace RiziVari.Game.Golf.Props;
 
 /// <summary>A loose decoration that the ball knocks about.</summary>
 public sealed class DynamicDecoration : Behaviour, IBallTrigger

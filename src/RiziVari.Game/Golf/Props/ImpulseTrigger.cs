@@ -1,7 +1,7 @@
 using RiziVari.Runtime;
 using RiziVari.Runtime.Physics;
 
-namespace RiziVari.Game.Golf;
+namespace RiziVari.Game.Golf.Props;
 
 /// <summary>The cannon's tap zone: a press on its collider with at most one finger down.</summary>
 public sealed class ImpulseTrigger : Behaviour, IColliderPressHandler

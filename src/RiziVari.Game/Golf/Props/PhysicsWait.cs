@@ -1,7 +1,7 @@
 using System.Collections;
 using RiziVari.Runtime;
 
-namespace RiziVari.Game.Golf;
+namespace RiziVari.Game.Golf.Props;
 
 /// <summary>
 /// Waits counted in physics steps: a prop that moves the ball after a delay must act on the same step

@@ -3,7 +3,7 @@ using RiziVari.Game.Core;
 using RiziVari.Runtime;
 using RiziVari.Runtime.Animation;
 
-namespace RiziVari.Game.Golf;
+namespace RiziVari.Game.Golf.Props;
 
 /// <summary>A skull that swallows the ball into its teleport and stops turning.</summary>
 public sealed class SkullEntrance : Behaviour, IBallTrigger

@@ -4,7 +4,7 @@ using RiziVari.Game.Core;
 using RiziVari.Runtime;
 using RiziVari.Runtime.Physics;
 
-namespace RiziVari.Game.Golf;
+namespace RiziVari.Game.Golf.Props;
 
 /// <summary>Carries the ball to its destination with a changed speed and direction.</summary>
 public sealed class Teleport : Behaviour, IBallTrigger

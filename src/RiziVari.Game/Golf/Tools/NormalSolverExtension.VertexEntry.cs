@@ -1,4 +1,4 @@
-namespace RiziVari.Game.Golf;
+namespace RiziVari.Game.Golf.Tools;
 
 public static partial class NormalSolverExtension
 {

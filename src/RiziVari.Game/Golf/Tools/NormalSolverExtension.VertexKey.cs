@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace RiziVari.Game.Golf;
+namespace RiziVari.Game.Golf.Tools;
 
 public static partial class NormalSolverExtension
 {

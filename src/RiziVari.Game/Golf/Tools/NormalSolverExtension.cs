@@ -1,7 +1,7 @@
 using System.Numerics;
 using RiziVari.Runtime.Rendering;
 
-namespace RiziVari.Game.Golf;
+namespace RiziVari.Game.Golf.Tools;
 
 /// <summary>
 /// Recomputes vertex normals so faces meeting below an angle shade smoothly across split vertices,

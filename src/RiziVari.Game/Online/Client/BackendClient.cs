@@ -1,6 +1,15 @@
 using System.Collections.Concurrent;
 using RiziVari.Backend;
-
+using RiziVari.Backend.Accounts;
+using RiziVari.Backend.Catalogue;
+using RiziVari.Backend.Core;
+using RiziVari.Backend.Economy;
+using RiziVari.Backend.Leaderboards;
+using RiziVari.Backend.Matches;
+using RiziVari.Backend.PlayerData;
+using RiziVari.Backend.Push;
+using RiziVari.Backend.Scripts;
+using RiziVari.Backend.Storage;
 namespace RiziVari.Game.Online.Client;
 
 /// <summary>
@@ -70,7 +79,7 @@ public sealed class BackendClient : IDisposable
             }
             catch (Exception e)
             {
-                RiziVari.Runtime.Log.Error($"Backend request {typeof(TRequest).Name} failed: {e.GetType().Name}");
+                RiziVari.Runtime.Logging.Log.Error($"Backend request {typeof(TRequest).Name} failed: {e.GetType().Name}");
                 result = BackendResult<TResponse>.Fail(new BackendError(ErrorCodes.Unexpected, "Unexpected error."));
             }
             if (result.IsSuccess)

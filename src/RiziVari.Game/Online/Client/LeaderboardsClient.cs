@@ -1,5 +1,14 @@
 using RiziVari.Backend;
-
+using RiziVari.Backend.Accounts;
+using RiziVari.Backend.Catalogue;
+using RiziVari.Backend.Core;
+using RiziVari.Backend.Economy;
+using RiziVari.Backend.Leaderboards;
+using RiziVari.Backend.Matches;
+using RiziVari.Backend.PlayerData;
+using RiziVari.Backend.Push;
+using RiziVari.Backend.Scripts;
+using RiziVari.Backend.Storage;
 namespace RiziVari.Game.Online.Client;
 
 /// <summary>The backend's leaderboard scores.</summary>

@@ -1,7 +1,7 @@
 using RiziVari.Game.Core;
 using RiziVari.Runtime;
 using RiziVari.Runtime.UI;
-using static RiziVari.Game.Core.LocalisationManager;
+using static RiziVari.Game.Core.Localisation.LocalisationManager;
 
 namespace RiziVari.Game.Tests.Core.Localisation;
 

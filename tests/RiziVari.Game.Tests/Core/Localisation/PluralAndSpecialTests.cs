@@ -1,4 +1,4 @@
-using static RiziVari.Game.Core.LocalisationManager;
+using static RiziVari.Game.Core.Localisation.LocalisationManager;
 
 namespace RiziVari.Game.Tests.Core.Localisation;
 

@@ -1,5 +1,5 @@
 using RiziVari.Game.Core;
-using static RiziVari.Game.Core.LocalisationManager;
+using static RiziVari.Game.Core.Localisation.LocalisationManager;
 
 namespace RiziVari.Game.Tests.Core.Localisation;
 

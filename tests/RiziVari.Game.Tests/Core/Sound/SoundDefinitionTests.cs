@@ -37,7 +37,7 @@ public class SoundDefinitionTests : SoundTest
         Engine.Tick(0);
         d.SelectClip();
         d.SelectClip();
-        RiziVari.Game.Golf.TurnController.RaiseShotBegin();
+        RiziVari.Game.Golf.Play.TurnController.RaiseShotBegin();
         Assert.Equal(0, IndexOf(d, d.SelectClip()));
     }
 

@@ -120,7 +120,7 @@ public class UiWindowTests : RuntimeTest
 
     private static RlColor Pixel(RlImage img, int x, int y) => Raylib.GetImageColor(img, x, y);
 
-    private static void AssertNear(RiziVari.Runtime.Color expected, RlColor actual)
+    private static void AssertNear(RiziVari.Runtime.Maths.Color expected, RlColor actual)
     {
         var e = UiDrawer.ToRaylib(expected);
         Assert.True(Math.Abs(e.R - actual.R) <= 6 && Math.Abs(e.G - actual.G) <= 6 && Math.Abs(e.B - actual.B) <= 6,

@@ -1,0 +1,265 @@
+using System.Numerics;
+using RiziVari.Game.Games;
+
+namespace RiziVari.Game.Core.Config;
+
+/// <summary>The fixed names of the outside world and a few rules of play, in nested tables.</summary>
+public static class Constants
+{
+    public static class ChilliConnect
+    {
+        public static class Currency
+        {
+            public const string Coins = "COINS";
+        }
+
+        public static class LeaderboardKeys
+        {
+            public const string matchmaking = "MATCHMAKING_DAILY";
+
+            /// <summary>The season totals' leaderboard; debug builds use the development board.</summary>
+            public static string Matchmaking => DebugRizivari.IsDebugBuild ? matchmaking + "_DEVELOPMENT" : matchmaking;
+        }
+
+        public static class MetadataKeys
+        {
+            public static class GameConfiguration
+            {
+                public const string Key = "GAME_CONFIGURATION";
+                public const string RequiredMinimumVersion = "MinimumVersion";
+            }
+        }
+
+        public static class MatchTypes
+        {
+            public const string UNRANKED_VS_MATCH = "UNRANKED_VS_MATCH";
+            public const string UNRANKED_VS_MATCH_DEVELOPMENT = "UNRANKED_VS_MATCH_DEVELOPMENT";
+            public const string MATCH_OF_THE_DAY = "MATCH_OF_THE_DAY";
+            public const string MATCH_OF_THE_DAY_DEVELOPMENT = "MATCH_OF_THE_DAY_DEVELOPMENT";
+        }
+
+        public static class TurnTypes
+        {
+            public const string ANY = "ANY";
+            public const string PARALLEL = "PARALLEL";
+            public const string SEQUENTIAL = "SEQUENTIAL";
+        }
+
+        public static class TurnOrderTypes
+        {
+            public const string ORDERED = "ORDERED";
+            public const string EXPLICIT = "EXPLICIT";
+            public const string RANDOM = "RANDOM";
+        }
+
+        public static class MatchStates
+        {
+            public const string WAITING = "WAITING";
+            public const string READY = "READY";
+            public const string IN_PROGRESS = "IN_PROGRESS";
+            public const string TIMEOUT = "TIMEOUT";
+            public const string COMPLETED = "COMPLETED";
+        }
+
+        public static class CasualMatchProperties
+        {
+            public const string World = "World";
+            public const string Version = "Version";
+        }
+
+        public static class CloudScript
+        {
+            public static class AbandonMatch
+            {
+                public const string key = "ABANDONMATCH";
+
+                public static class Parameters
+                {
+                    public const string MatchID = "MatchID";
+                }
+            }
+
+            public static class NudgePlayer
+            {
+                public const string key = "NUDGEPLAYER";
+
+                public static class Parameters
+                {
+                    public const string ToChilliConnectId = "ToChilliConnectId";
+                }
+            }
+
+            public static class SendFriendRequest
+            {
+                public const string key = "SENDREQUESTFRIEND";
+
+                public static class Parameters
+                {
+                    public const string FriendChilliConnectId = "FriendChilliConnectId";
+                    public const string MyChilliConnectId = "MyChilliConnectId";
+                }
+            }
+
+            public static class AddFriendTwoWays
+            {
+                public const string key = "ADDFRIENDTWOWAYS";
+
+                public static class Parameters
+                {
+                    public const string FriendChilliConnectId = "FriendChilliConnectId";
+                    public const string MyChilliConnectId = "MyChilliConnectId";
+                }
+            }
+        }
+    }
+
+    public static class Facebook
+    {
+        public static class Permissions
+        {
+            public const string Friends = "user_friends";
+        }
+    }
+
+    public static class AdConstants
+    {
+        public static class Placements
+        {
+            public enum Interstitals
+            {
+                NotSet = 0,
+                testing = 1,
+                interstitialHeadToHead = 2,
+                interstitialMatchOfTheDay = 3,
+                interstitialSinglePlayer = 4,
+                interstitialPassAndPlay = 5,
+                interstitialDailyCup = 6,
+                interstitialKingOfTheWorld = 7,
+            }
+
+            public enum RewardedVideo
+            {
+                NotSet = 0,
+                rewardedVideoTest = 1,
+                shopFreeCoins = 2,
+            }
+
+            public enum Banners
+            {
+                NotSet = 0,
+                bannerTest = 1,
+                bannerMainMenu = 2,
+            }
+
+            /// <summary>The interstitial placement of a game mode; no mode maps to the single-player placement.</summary>
+            public static Interstitals GetInterstialPlacement(RiziVariGame.GameMode mode) => mode switch
+            {
+                RiziVariGame.GameMode.HeadToHead or RiziVariGame.GameMode.PlayAFriend => Interstitals.interstitialHeadToHead,
+                RiziVariGame.GameMode.PassAndPlay => Interstitals.interstitialPassAndPlay,
+                RiziVariGame.GameMode.MatchOfTheDay => Interstitals.interstitialMatchOfTheDay,
+                RiziVariGame.GameMode.DailyCup => Interstitals.interstitialDailyCup,
+                RiziVariGame.GameMode.KingOfTheWorld => Interstitals.interstitialKingOfTheWorld,
+                _ => Interstitals.NotSet,
+            };
+        }
+    }
+
+    public static class Physics
+    {
+        /// <summary>Gravity of a hole unless a keyframe carries another, in world units per second squared.</summary>
+        public static readonly Vector3 DefaultGravity = new(0f, -50f, 0f);
+    }
+
+    public static class RiziVariRules
+    {
+        public const int StrokeLimit = 8;
+    }
+
+    public static class Tags
+    {
+        public const string IncludeInLevelBounds = "IncludeInLevelBounds";
+    }
+
+    public static class Layers
+    {
+        public const string Default = "Default";
+        public const string UI = "UI";
+        public const string Disabled = "Disabled";
+        public const string Green = "Green";
+        public const string AlwaysOnTop = "AlwaysOnTop";
+        public const string StartPad = "StartPad";
+        public const string TransparentFX = "TransparentFX";
+        public const string Triggers = "Triggers";
+    }
+
+    public static class Notifications
+    {
+        public static class Channels
+        {
+            public const string NewTurn = "new_turn";
+            public const string General = "general";
+        }
+
+        public static class NotificationIds
+        {
+            public const int PromptInactiveUser = 1;
+            public const int TestEnabled = 2;
+            public const int TurnsIncompleteReminder1 = 3;
+            public const int TurnsIncompleteReminder2 = 4;
+            public const int RestartApp = 5;
+        }
+    }
+
+    public static class DeepLinks
+    {
+        public static class Actions
+        {
+            public const string JoinMatch = "joinmatch";
+            public const string StartMatch = "startmatch";
+            public const string AddFriend = "addfriend";
+        }
+
+        public static class StartMatchValues
+        {
+            public const string LocalPassAndPlay = "passandplay";
+            public const string CasualvsGame = "casualvsgame";
+            public const string ChallengeFriend = "challengefriend";
+        }
+
+        public static class Parameters
+        {
+            public const string Player = "player";
+        }
+
+        /// <summary>Deployment settings: the local stand-ins answer on these addresses.</summary>
+        public static class Urls
+        {
+            public const string landingPage = "https://play.rizivari.example/link";
+            public const string deepLink = "rizivari://link";
+            public static readonly IReadOnlyList<string> appleAssociatedDomains = ["applinks:play.rizivari.example"];
+        }
+    }
+
+    /// <summary>Deployment settings: pages opened from the game.</summary>
+    public static class URLs
+    {
+        public const string riziVariUrl = "https://rizivari.example/golf";
+        public const string quillbeckUrl = "https://rizivari.example";
+        public const string privacyPolicyUrl = "https://rizivari.example/privacy";
+        public const string termsOfUseUrl = "https://rizivari.example/terms";
+        public const string riziVariComingSoonUrl = "https://rizivari.example/golf/coming-soon";
+        public const string riziVariForumUrl = "https://forum.rizivari.example";
+        public const string iOSStorePage = "https://apps.example/app/id1000000000";
+        public const string androidStorePage = "market://details?id=" + AppConstants.bundleId;
+    }
+
+    /// <summary>Deployment settings; the game reads none of them.</summary>
+    public static class AppConstants
+    {
+        public const string IOSAppId = "1000000000";
+        public const string bundleId = "com.rizivari.golf";
+        public const string androidActivityName = "com.rizivari.golf.MessagingLaunchActivity";
+        public const string androidPublicKey =
+            "MIIBIjANBgkqhkiG9w0BAQEFAAOCAQ8AMIIBCgKCAQEAml6QF7fEqCNuY7ERTe+T+V+pMcN0YGhOpftr1mC9FZZeCOMqyYooe0hmxctVcijJ/j3kNnxUnyotHaUXugj5wxRUlKP4N6YRZZ/uImYnT7+VzAWJDTrJjdMyDgGILN9QU9cs2gBzCNejT97bMp+2Mfll4+wU5/e17pZOLBjNsfRqYT7oKAxoOeixVco1nSYK7m79YaPLtl60wDd6OF3Sx4xJuogLv9noJmnbGIksf2x8Gi8WLs3+9s2pABs0vBchhEbxZcsQ6VhUe+rBEamL7aIKgw0WDgKP+q0DAJ9djGGmvtYXTdg1qOE0v2TAaYyjs6ESYX/x092vQxtKP+69YQIDAQAB";
+    }
+}

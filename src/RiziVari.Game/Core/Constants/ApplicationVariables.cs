@@ -1,9 +1,0 @@
-using RiziVari.Runtime;
-
-namespace RiziVari.Game.Core;
-
-/// <summary>Definition asset holding the build number; nothing in the game reads it.</summary>
-public sealed class ApplicationVariables : Asset
-{
-    public int buildNumber;
-}

@@ -1,8 +1,0 @@
-namespace RiziVari.Game.Core;
-
-public enum NamedEvents
-{
-    HoleInOne = 0,
-    BeatScoreHole = 1,
-    SpendCurrency = 2,
-}

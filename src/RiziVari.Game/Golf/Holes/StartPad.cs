@@ -1,0 +1,75 @@
+using System.Collections;
+using System.Numerics;
+using RiziVari.Game.Core;
+using RiziVari.Runtime;
+using RiziVari.Runtime.Rendering;
+
+namespace RiziVari.Game.Golf.Holes;
+
+/// <summary>A tee zone: the surface the ball is placed on, and the hint shown when placing takes too long.</summary>
+public sealed class StartPad : Behaviour
+{
+    public bool transformGravity;
+    public float helpTime = 1f;
+
+    private SceneObject? helpingHandInstance;
+    private float helpTimer = 1f;
+
+    static StartPad() => Engine.ResetHooks += () =>
+    {
+        HelpingHandActivated = true;
+        SpawningBall = false;
+        helpingHand = null;
+    };
+
+    public static bool HelpingHandActivated { get; set; } = true;
+
+    public static bool SpawningBall { get; set; }
+
+    public static SceneObject? helpingHand { get; set; }
+
+    public SceneObject? HelpingHandInstance => helpingHandInstance;
+
+    public Bounds bounds => GetComponentInChildren<Renderer>()?.WorldBounds ?? new Bounds(Transform.Position, Vector3.Zero);
+
+    protected override void Awake()
+    {
+        SceneObject.SetLayerRecursively(LayerManager.StartPadLayer);
+        helpTimer = helpTime;
+    }
+
+    protected override void OnEnable()
+    {
+        if (!ReplayController.IsReplay) StartRoutine(HelpingHand());
+    }
+
+    protected override void OnDisable()
+    {
+        CleanUpHelpingHand();
+    }
+
+    public void CleanUpHelpingHand()
+    {
+        if (helpingHandInstance is not null) SceneObject.Destroy(helpingHandInstance);
+        helpingHandInstance = null;
+    }
+
+    public IEnumerator HelpingHand()
+    {
+        while (true)
+        {
+            if (SpawningBall)
+            {
+                if (HelpingHandActivated) helpTimer -= (float)Time.UnscaledDeltaTime;
+                if (helpTimer < 0 && helpingHandInstance is null && helpingHand is not null)
+                    helpingHandInstance = SceneObject.Instantiate(helpingHand, bounds.Center, Quaternion.Identity);
+            }
+            else
+            {
+                helpTimer = helpTime;
+                CleanUpHelpingHand();
+            }
+            yield return null;
+        }
+    }
+}

@@ -1,0 +1,10 @@
+namespace RiziVari.Runtime.Inputs;
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+    Canceled,
+}
