@@ -3,12 +3,12 @@ using Raylib_cs;
 using RiziVari.Runtime.Desktop.Ui;
 using RiziVari.Runtime.UI;
 using RlColor = Raylib_cs.Color;
-using RiziVari.Runtime.Tests.Window;
+using RiziVari.Window.Tests.Runtime;
 using RlImage = Raylib_cs.Image;
 
-namespace RiziVari.Runtime.Tests.UI.Window;
+namespace RiziVari.Window.Tests.UI;
 
-public class UiWindowTests : RuntimeTest
+public class UiWindowTests : WindowTest
 {
     private const int W = 540;
     private const int H = 960;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Xunit.Abstractions;
 
-namespace RiziVari.Runtime.Tests.Window;
+namespace RiziVari.Window.Tests.Runtime;
 
 public class WindowRenderTests : IClassFixture<RenderedScene>
 {

@@ -1,8 +1,8 @@
 using RiziVari.Runtime.Desktop;
 
-namespace RiziVari.Runtime.Tests.Window;
+namespace RiziVari.Window.Tests.Runtime;
 
-public class HostWithoutDisplayTests : RuntimeTest
+public class HostWithoutDisplayTests : WindowTest
 {
     [Theory]
     [InlineData(null, "DISPLAY")]

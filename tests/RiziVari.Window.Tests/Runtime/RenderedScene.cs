@@ -3,7 +3,7 @@ using Raylib_cs;
 using RiziVari.Runtime.Cameras;
 using RiziVari.Runtime.Desktop;
 
-namespace RiziVari.Runtime.Tests.Window;
+namespace RiziVari.Window.Tests.Runtime;
 
 /// <summary>
 /// Renders the test scene once to a PNG on a worker thread (time-boxed, so a stuck driver fails

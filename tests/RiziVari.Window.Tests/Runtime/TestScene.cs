@@ -7,7 +7,7 @@ using RiziVari.Runtime.Rendering;
 using RiziVari.Runtime.Text;
 using RiziVari.Runtime.UI;
 
-namespace RiziVari.Runtime.Tests.Window;
+namespace RiziVari.Window.Tests.Runtime;
 
 /// <summary>A small lit course corner used by the window tests and for looking at the renderer.</summary>
 public static class TestScene

@@ -1,12 +1,14 @@
 using Raylib_cs;
 
-namespace RiziVari.Runtime.Tests.UI.Window;
+namespace RiziVari.Window.Tests.UI;
 
 /// <summary>Runs window work on its own thread with a time limit, so a stuck driver fails the test instead of hanging the run.</summary>
 internal static class WindowRunner
 {
     public static void Run(int width, int height, Action body, int timeoutSeconds = 60)
     {
+        // Raylib ends the process when its window system cannot start: check the display first.
+        if (RiziVari.Runtime.Desktop.DesktopHost.DisplayProblem() is { } why) throw new Xunit.Sdk.XunitException(why);
         Exception? failure = null;
         var thread = new Thread(() =>
         {

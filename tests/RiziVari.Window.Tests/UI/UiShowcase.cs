@@ -2,7 +2,7 @@ using System.Numerics;
 using RiziVari.Runtime.Text;
 using RiziVari.Runtime.UI;
 
-namespace RiziVari.Runtime.Tests.UI.Window;
+namespace RiziVari.Window.Tests.UI;
 
 /// <summary>A small screen in the game's look: a card with a title, a message, an input field and a button.</summary>
 internal sealed class UiShowcase

@@ -2,7 +2,7 @@ using System.Numerics;
 using RiziVari.Runtime.Text;
 using RiziVari.Runtime.UI;
 
-namespace RiziVari.Runtime.Tests.UI.Window;
+namespace RiziVari.Window.Tests.UI;
 
 /// <summary>A list screen: header, clipped scroll view of rows with badges, a dimming overlay with one row raised above it, a spinner.</summary>
 internal sealed class ListShowcase
