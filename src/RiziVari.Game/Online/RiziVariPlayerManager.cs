@@ -77,7 +77,12 @@ public sealed partial class RiziVariPlayerManager : Behaviour
     public static bool IsOnlinePlayer(string playerId) => !IsOfflinePlayer(playerId);
 
     /// <summary>A new, unstored player shown while nobody is signed in.</summary>
-    public static RiziVariPlayer GetLoggedOutPlayer() => new(RiziVariPlayerProfile.Default);
+    public static RiziVariPlayer GetLoggedOutPlayer()
+    {
+        var profile = RiziVariPlayerProfile.Default;
+        profile.publicProfile.displayName = LocalisationManager.GetLocalisedString("ID_LOGGED_OUT");
+        return new RiziVariPlayer(profile);
+    }
 
     /// <summary>
     /// The second local player of pass-and-play games, named "Player 2"; it never wears the signed-in
