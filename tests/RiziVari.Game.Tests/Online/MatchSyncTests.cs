@@ -19,11 +19,22 @@ public class MatchSyncTests : OnlineTest
     public MatchSyncTests()
     {
         client = NewClient();
-        var otherQueue = new CallbackQueue();
-        opponent = LogIn(NewClient(otherQueue), otherQueue);
+        var setup = new RiziVari.Backend.BackendService(DatabasePath, options: FastOptions);
+        var rival = setup.CreatePlayer(new CreatePlayerRequest()).Value;
+        var rivalToken = setup.LogInUsingChilliConnect(new LogInUsingChilliConnectRequest(rival.ChilliConnectId, rival.ChilliConnectSecret)).Value.ConnectAccessToken;
+        var published = RiziVariPublicProfileOf("Rival");
+        _ = setup.SetPlayerData(rivalToken, new RiziVari.Backend.PlayerData.SetPlayerDataRequest("PublicProfile", published)).Value;
+        opponent = rival.ChilliConnectId;
         me = LogIn(client, Queue);
         ChilliConnectManager.ChilliConnect = client;
         ChilliConnectManager.CompleteLogin(me);
+    }
+
+    private static string RiziVariPublicProfileOf(string name)
+    {
+        var profile = RiziVariPlayerPublicProfile.Default;
+        profile.displayName = name;
+        return profile.ToJson();
     }
 
     private string LogIn(BackendClient c, CallbackQueue q)
@@ -217,5 +228,15 @@ public class MatchSyncTests : OnlineTest
         PumpUntil(() => !GamesManager.IsRetreivingData);
         Assert.False(wait.MoveNext());
         Assert.Single(GamesManager.GetMinimalMatches());
+    }
+
+    [Fact]
+    public void TheStartUpRefreshBringsTheOpponentsProfileWithTheMatchList()
+    {
+        CreateMatchOnBackend(RecordFixture.NewGame(2, me, opponent));
+        var done = false;
+        Screens.GameListHelper.RefreshGamesAndPlayers(true, () => done = true, null);
+        PumpUntil(() => done && !GamesManager.IsRetreivingData && RiziVariPlayerManager.GetRiziVariPlayer(opponent).DisplayName == "Rival");
+        Assert.Equal([me, opponent], Screens.GameListHelper.GetActivePlayerIds());
     }
 }
