@@ -62,4 +62,26 @@ public class PublicProfileTextTests : GameTest
         ComponentTypes.RegisterAssembly(typeof(ProfanityWordList).Assembly);
         Assert.Equal(bad, RiziVariPlayerManagerHelper.DisplayNameContainsBadWords(name));
     }
+
+    [Theory]
+    [InlineData(23, false)]
+    [InlineData(25, true)]
+    public void ACachedProfileKeepsItsAgeAcrossARestart(int hoursAgo, bool stale)
+    {
+        ChilliConnectManager.CompleteLogin("me");
+        GamesManager.minimalMatches.Add(new RiziVari.Backend.Matches.MinimalMatch
+        {
+            MatchId = "m", State = "IN_PROGRESS", TurnType = "SEQUENTIAL", Players = [new RiziVari.Backend.Matches.MatchPlayer("rival", "")],
+        });
+        var profile = RiziVariPlayerProfile.Default;
+        profile.playerId = "rival";
+        profile.publicProfile.displayName = "Rival";
+        profile.lastUpdateTime = new SerializableDateTime(DateTime.UtcNow.AddHours(-hoursAgo));
+        RiziVariPlayerManager.UpdatePlayerProfile(profile);
+        RiziVariPlayerManager.SaveToDisk();
+        RiziVariPlayerManager.Clear();
+        RiziVariPlayerManager.LoadFromDisk();
+        Assert.Equal("Rival", RiziVariPlayerManager.GetRiziVariPlayer("rival").DisplayName);
+        Assert.Equal(stale, RiziVariPlayerManager.IsPlayerDataOutOfDate("rival"));
+    }
 }
