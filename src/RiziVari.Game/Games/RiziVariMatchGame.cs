@@ -51,12 +51,12 @@ public class RiziVariMatchGame
 
     public string MatchId => game.gameId;
 
-    public bool IsOnlineGame => game.gameType is RiziVariGame.GameType.CasualVsGame or RiziVariGame.GameType.Tournament;
+    public bool IsOnlineGame() => game.gameType is RiziVariGame.GameType.CasualVsGame or RiziVariGame.GameType.Tournament;
 
-    public bool IsMatchOfTheDay => matchType is MatchTypes.MATCH_OF_THE_DAY or MatchTypes.MATCH_OF_THE_DAY_DEVELOPMENT;
+    public bool IsMatchOfTheDay() => matchType is MatchTypes.MATCH_OF_THE_DAY or MatchTypes.MATCH_OF_THE_DAY_DEVELOPMENT;
 
     /// <summary>An active match whose time-out has passed, or one the backend already timed out.</summary>
-    public bool IsTimedOut =>
+    public bool IsTimedOut() =>
         matchState == MatchStates.TIMEOUT
         || (matchState is MatchStates.IN_PROGRESS or MatchStates.WAITING or MatchStates.READY
             && DateTime.UtcNow > timeout.AsDateTime().ToUniversalTime());

@@ -74,7 +74,7 @@ public static partial class ChilliConnectHelper
         match.MatchTypeKey is MatchTypes.MATCH_OF_THE_DAY or MatchTypes.MATCH_OF_THE_DAY_DEVELOPMENT;
 
     /// <summary>A list entry carries no type: only a stored match game can say.</summary>
-    public static bool IsMatchOfTheDay(MinimalMatch match) => GamesManager.GetMatchGame(match.MatchId) is { IsMatchOfTheDay: true };
+    public static bool IsMatchOfTheDay(MinimalMatch match) => GamesManager.GetMatchGame(match.MatchId)?.IsMatchOfTheDay() == true;
 
     public static bool IsChallengeForPlayer(MinimalMatch match, string playerId)
     {

@@ -99,7 +99,7 @@ public static partial class GamesManager
         foreach (var entry in minimalMatches)
         {
             var stored = GetMatchGame(entry.MatchId);
-            if (stored is null || (entry.TurnNumber is { } turn && stored.turnNumber < turn) || stored.IsTimedOut)
+            if (stored is null || (entry.TurnNumber is { } turn && stored.turnNumber < turn) || stored.IsTimedOut())
                 AddOnce(entry.MatchId);
         }
         foreach (var stored in savedGames.matchGames)
@@ -185,8 +185,8 @@ public static partial class GamesManager
         Log("Update Match Complete: " + match.MatchId);
         PrintStateForMatch(match.MatchId);
 
-        if (matchGame.matchState is not (MatchStates.COMPLETED or MatchStates.TIMEOUT) && !matchGame.IsTimedOut) return;
-        if (matchGame.IsTimedOut) Runtime.Logging.Log.Warning("If this ever prints this hack is still necessary so leave it in!");
+        if (matchGame.matchState is not (MatchStates.COMPLETED or MatchStates.TIMEOUT) && !matchGame.IsTimedOut()) return;
+        if (matchGame.IsTimedOut()) Runtime.Logging.Log.Warning("If this ever prints this hack is still necessary so leave it in!");
         RemoveMatchQuietly(match.MatchId);
         if (matchGame.game.IsComplete && (matchGame.game.GetWinner() == me || matchGame.turnNumber > 2))
             SaveToGameHistory(matchGame);
@@ -228,7 +228,7 @@ public static partial class GamesManager
         var now = DateTime.UtcNow;
         foreach (var entry in minimalMatches)
         {
-            var expired = GetMatchGame(entry.MatchId) is { } stored ? stored.IsTimedOut
+            var expired = GetMatchGame(entry.MatchId) is { } stored ? stored.IsTimedOut()
                 : entry.WaitingTimeout is { } waiting ? DateTime.SpecifyKind(waiting.Expires, DateTimeKind.Utc) < now
                 : entry.TurnTimeout is { } turn && DateTime.SpecifyKind(turn.Expires, DateTimeKind.Utc) < now;
             if (expired) return true;

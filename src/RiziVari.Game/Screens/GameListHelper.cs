@@ -28,7 +28,7 @@ public static class GameListHelper
     {
         var ids = new List<string>();
         foreach (var game in GamesManager.GetMatchHistory())
-            if (game.IsOnlineGame)
+            if (game.IsOnlineGame())
                 foreach (var id in game.game.playerIds) AddOnce(ids, id);
         return ids;
     }
