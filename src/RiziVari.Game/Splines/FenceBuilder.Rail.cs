@@ -35,7 +35,7 @@ public sealed partial class FenceBuilder
         var mesh = MeshBuilder.Extrude(path, section, closedSection: true, smooth: false, capEnds: true);
         mesh.Name = SceneObject.Name + " Rail";
 
-        var obj = new SceneObject("Fence Rail") { Layer = parameters.segment!.Layer };
+        var obj = new SceneObject("Fence Collider") { Layer = parameters.segment!.Layer };
         obj.Transform.SetParent(instanceBucket!.Transform, false);
         obj.Transform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
         var collider = obj.AddComponent<MeshCollider>();

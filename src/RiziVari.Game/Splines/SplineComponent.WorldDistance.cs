@@ -36,6 +36,12 @@ public sealed partial class SplineComponent
                 && (stepDistance >= 0 && current.loopDistance > start.loopDistance || stepDistance < 0 && current.loopDistance < start.loopDistance))
                 return current;
             next = GetResultAtDistance(current.distance + stepDistance);
+            // A step lost in float rounding would walk in place until the limit, which can be millions of steps.
+            if (next.distance == current.distance)
+            {
+                Log.Warning("Step is too small.", this);
+                return current;
+            }
             nextChord = Vector3.Distance(start.position, next.position);
             steps++;
             if (steps > limit)
