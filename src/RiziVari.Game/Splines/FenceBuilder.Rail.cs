@@ -27,12 +27,14 @@ public sealed partial class FenceBuilder
         }
         var cx = Vector3.Dot(centre, right);
         var cy = Vector3.Dot(centre, up);
+        // No bottom face: it would lie on the ground, and at a bend its downward normal is one the seam
+        // filter could hand a ball touching the joint. The section runs up the near side, over, and down.
         Vector2[] section =
         [
-            new(cx - halfAcross, cy - halfUp), new(cx + halfAcross, cy - halfUp),
-            new(cx + halfAcross, cy + halfUp), new(cx - halfAcross, cy + halfUp),
+            new(cx - halfAcross, cy - halfUp), new(cx - halfAcross, cy + halfUp),
+            new(cx + halfAcross, cy + halfUp), new(cx + halfAcross, cy - halfUp),
         ];
-        var mesh = MeshBuilder.Extrude(path, section, closedSection: true, smooth: false, capEnds: true);
+        var mesh = MeshBuilder.Extrude(path, section, closedSection: false, smooth: false);
         mesh.Name = SceneObject.Name + " Rail";
 
         var obj = new SceneObject("Fence Collider") { Layer = parameters.segment!.Layer };
@@ -41,6 +43,24 @@ public sealed partial class FenceBuilder
         var collider = obj.AddComponent<MeshCollider>();
         collider.Material = box.Material;
         collider.Mesh = mesh;
+    }
+
+    /// <summary>Rail points per span: enough that a ball rolling round a bend meets only slight turns.</summary>
+    private const int RailPointsPerSpan = 4;
+
+    /// <summary>
+    /// The rail's line: the spline itself from the fence's start to the last span's start, sampled finely
+    /// (the spans' chords would turn a rolling ball at every post), then on to where the last span ends.
+    /// </summary>
+    private static List<Vector3> RailPath(SplineComponent spline, float from, float to, float spacing, Vector3 end)
+    {
+        var path = new List<Vector3>();
+        var step = spacing / RailPointsPerSpan;
+        var count = (int)MathF.Ceiling((to - from) / step);
+        for (var k = 0; k < count; k++) path.Add(spline.GetResultAtDistance(from + k * step).position);
+        path.Add(spline.GetResultAtDistance(to).position);
+        if (Vector3.DistanceSquared(path[^1], end) > 1e-6f) path.Add(end);
+        return path;
     }
 
     /// <summary>A segment copy walled by the rail keeps no box of its own.</summary>

@@ -83,8 +83,10 @@ public sealed partial class FenceBuilder : Behaviour, IEditorSplineProxy
         var next = spline.GetResultAtWorldDistanceFrom(first.distance, spacing, spacing * 0.5f);
         if (parameters.post is not null)
             SpawnObject(parameters.post, first.position, QuaternionUtil.LookRotation(next.tangent, Vector3.UnitY), scale);
-        var rail = new List<Vector3> { first.position };
         var firstRotation = Quaternion.Identity;
+        var spans = 0;
+        var lastEnd = first.position;
+        var lastReached = first.distance;
         var railBox = parameters.segment.GetComponent<BoxCollider>();
         if (spline.GetLength() > 0)
         {
@@ -98,9 +100,9 @@ public sealed partial class FenceBuilder : Behaviour, IEditorSplineProxy
                 var rot = axisRotation * QuaternionUtil.LookRotation(dir, Vector3.UnitY);
                 var offset = Vector3.Transform(boundsCentre * parameters.boundsAlignmentScalar, rot);
                 var copy = SpawnObject(parameters.segment, prev.position + dir * spacing * 0.5f - offset, rot, scale);
-                if (rail.Count == 1) firstRotation = rot;
-                else rail[^1] = prev.position;
-                rail.Add(prev.position + dir * spacing);
+                if (spans++ == 0) firstRotation = rot;
+                lastEnd = prev.position + dir * spacing;
+                lastReached = cur.distance;
                 if (copy is not null && railBox is not null) WeldedAway(copy);
                 if (parameters.post is not null)
                     SpawnObject(parameters.post, prev.position + dir * spacing, QuaternionUtil.LookRotation(cur.tangent, Vector3.UnitY), scale);
@@ -113,8 +115,8 @@ public sealed partial class FenceBuilder : Behaviour, IEditorSplineProxy
                 }
             }
         }
-        if (railBox is not null && rail.Count > 1)
-            BuildRail(rail, firstRotation, railBox, scale, boundsCentre * parameters.boundsAlignmentScalar);
+        if (railBox is not null && spans > 0)
+            BuildRail(RailPath(spline, first.distance, lastReached, spacing, lastEnd), firstRotation, railBox, scale, boundsCentre * parameters.boundsAlignmentScalar);
         instanceBucket.CleanUpUnusedInstances();
     }
 

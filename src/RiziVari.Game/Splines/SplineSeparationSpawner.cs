@@ -68,7 +68,12 @@ public sealed partial class SplineSeparationSpawner : Behaviour
             : spline.GetLength() < 0.001f ? "Spline has no length."
             : TooMany(spline) ? $"Separation {parameters.separation.ToString(System.Globalization.CultureInfo.InvariantCulture)} would place more than {MaxCopies} copies along the spline."
             : null;
-        if (problem is not null && changed) Log.Warning(problem, this);
+        if (problem is not null && changed)
+        {
+            // Too many copies is a fault of the scene, not a setting still being made: an error.
+            if (problem.EndsWith("copies along the spline.", StringComparison.Ordinal)) Log.Error(problem, this);
+            else Log.Warning(problem, this);
+        }
         lastParameters = parameters;
         splineSnapshot = new SplineSnapshot(spline);
         if (problem is not null) return;

@@ -68,7 +68,7 @@ public class FenceBuilderTests : GolfTest
         Assert.All(Copies(fence, "Fence Rail"), o => Assert.False(o.GetComponent<BoxCollider>()!.Enabled));
         var (min, max) = rail.Mesh!.LocalBounds();
         Assert.Equal(0f, min.Y, 4);
-        Assert.Equal(0.6f, max.Y, 4);
+        Assert.Equal(1f, max.Y, 4);
         Assert.InRange(max.Z, 7f, 8f);
     }
 
