@@ -64,4 +64,49 @@ public class PropsHoleSplineTests : GolfTest
         // It stays on the rail all the way round: a bump at a post or a joint would throw it off.
         Assert.InRange(gap, float.NegativeInfinity, 0.02f);
     }
+
+    private static readonly Vector3 BelowTheMover = new(3, 0.5f, 14);
+
+    /// <summary>One putt up the hole from below the mover's track, played at the frame rate; the turn's keyframes.</summary>
+    private static List<HoleKeyframe> RecordPuttIntoTheMover(double frame, float speed)
+    {
+        var ball = LoadProps();
+        var script = new SceneObject("Player").AddComponent<ShotScript>();
+        script.ball = ball;
+        script.tee = BelowTheMover;
+        script.shots.Add(_ => new Vector3(0, 0, speed));
+        for (var i = 0; i < 20000 && !script.done; i++) Engine.Tick(frame);
+        Assert.True(script.done, "the putt did not come to rest");
+        return ball.Keyframes.ToList();
+    }
+
+    [Fact]
+    public void A_putt_that_meets_the_mover_replays_the_same_at_24_fps_as_it_was_played_at_60()
+    {
+        // Unhindered, a putt of 12 would roll past z = 25; the mover crossing its way turns it back.
+        var recorded = RecordPuttIntoTheMover(1.0 / 60, 12);
+        var rest = recorded.Last(k => k.KeyframeType == KeyframeType.AtRest).ballKeyframe.Point;
+        Assert.True(rest.Z < 18, $"the ball came to rest at {rest}, as if the mover were not there");
+
+        // Sent as text to another device that runs at 24 frames a second.
+        var json = ShotRecord.Write(recorded);
+        Engine.Reset();
+        Layers.Reset();
+        GolfLayers.Define();
+        ContentDatabase.Install();
+        var ball = LoadProps();
+        var replay = new SceneObject("Replay").AddComponent<TestReplay>();
+        replay.ball = ball;
+        replay.keyframes = ShotRecord.Read(json);
+        for (var i = 0; i < 20000 && !replay.done; i++) Engine.Tick(1.0 / 24);
+        Assert.True(replay.done, "the replay did not finish");
+        StepUntil(() => !ball.InMotion);
+
+        // The ball came to rest by itself where it did when the putt was played.
+        Assert.Empty(replay.missedByPhysics);
+        var replayed = new List<HoleKeyframe>();
+        foreach (var k in ball.Keyframes)
+            if (replayed.Count == 0 || !replayed[^1].SameAs(k)) replayed.Add(k);
+        Assert.Equal(recorded.Select(k => k.ToString()), replayed.Select(k => k.ToString()));
+    }
 }
