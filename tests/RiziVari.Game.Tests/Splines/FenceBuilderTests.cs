@@ -128,6 +128,24 @@ public class FenceBuilderTests : GolfTest
     }
 
     [Fact]
+    public void A_copy_of_a_fenced_piece_fences_its_own_spline()
+    {
+        var piece = new SceneObject("Piece");
+        piece.SetActive(false);
+        var spline = SplineFixture.Through(Vector3.Zero, new Vector3(0, 0, 3));
+        spline.Transform.SetParent(piece.Transform);
+        var fence = Fence(spline, posts: false);
+        fence.Transform.SetParent(piece.Transform);
+
+        var copy = SceneObject.Instantiate(piece);
+        copy.Transform.Position = new Vector3(4, 0, 0);
+        copy.SetActive(true);
+        var built = copy.GetComponentInChildren<FenceBuilder>()!;
+        Assert.Same(copy.GetComponentInChildren<SplineComponent>(), built.parameters.spline);
+        Assert.All(Copies(built, "Fence Rail"), o => Assert.Equal(4f, o.Transform.Position.X, 4));
+    }
+
+    [Fact]
     public void A_missing_template_or_spline_warns_once()
     {
         var fence = Fence(null, auto: false);
