@@ -7,7 +7,7 @@ namespace RiziVari.Game.Splines;
 /// by arc length through a per-segment cache of distance tables that edits only mark dirty; the next
 /// query rebuilds it.
 /// </summary>
-public sealed partial class Curve : IAfterDeserialize, IBeforeSerialize
+public sealed partial class Curve : IAfterDeserialize
 {
     public const int DEFAULT_SEGMENT_LUT_ACCURACY = 8;
 
@@ -113,23 +113,12 @@ public sealed partial class Curve : IAfterDeserialize, IBeforeSerialize
         return new Bezier3(nodes[i], nodes[(i + 1) % NodeCount]);
     }
 
-    /// <summary>Drawing aids belong to an editor; there is none in the game.</summary>
-    public void DrawGizmos(Color color, float scale)
-    {
-    }
-
-    public void OnBeforeSerialize()
-    {
-    }
-
     public void OnAfterDeserialize() => UpdateCachedData();
 
     private void EnsureCacheIsUpdated()
     {
         if (isDirty) UpdateCachedData();
     }
-
-    private bool IsNodeIndexInRange(int index) => index >= 0 && index < NodeCount;
 
     private void UpdateCachedData()
     {
@@ -155,10 +144,6 @@ public sealed partial class Curve : IAfterDeserialize, IBeforeSerialize
         if (loop && count >= 1) return segment % count;
         return Math.Clamp(segment, 0, Math.Max(0, count - 1));
     }
-
-    private int LoopNodeIndex(int index) => index % NodeCount;
-
-    private float LoopNormalisedT(float t) => loop ? MathUtil.Repeat(t, 1) : MathUtil.Clamp01(t);
 
     private float LoopDistance(float distance) => loop ? MathUtil.Repeat(distance, Length) : MathUtil.Clamp(distance, 0, Length);
 }

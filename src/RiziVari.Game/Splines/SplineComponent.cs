@@ -92,27 +92,11 @@ public sealed partial class SplineComponent : Component, ISpline, IEditableSplin
 
     private Vector3 TransformVector(Vector3 v) => Transform.TransformVector(v);
 
-    private Vector3 InverseTransformVector(Vector3 v) => Vector3.TransformNormal(v, Transform.WorldToLocal);
-
-    private Vector3 TransformDirection(Vector3 d) => Transform.TransformDirection(d);
-
     private Vector3 InverseTransformDirection(Vector3 d) => Transform.InverseTransformDirection(d);
 
     private SplineNode TransformNode(SplineNode node) => node.Transform(Transform);
 
     private SplineNode InverseTransformNode(SplineNode node) => node.InverseTransform(Transform);
-
-    private List<Vector3> TransformPoints(List<Vector3> points)
-    {
-        for (var i = 0; i < points.Count; i++) points[i] = TransformPoint(points[i]);
-        return points;
-    }
-
-    private List<SplineNode> TransformPoints(List<SplineNode> nodes)
-    {
-        for (var i = 0; i < nodes.Count; i++) nodes[i] = TransformNode(nodes[i]);
-        return nodes;
-    }
 
     private Ray InverseTransformRay(Ray ray) => new(InverseTransformPoint(ray.Origin), InverseTransformDirection(ray.Direction));
 

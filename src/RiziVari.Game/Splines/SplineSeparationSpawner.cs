@@ -97,6 +97,7 @@ public sealed partial class SplineSeparationSpawner : Behaviour
         instanceBucket.CleanUpUnusedInstances();
     }
 
-    /// <summary>More copies than the limit fit when even the spacing along the spline leaves too many.</summary>
-    private bool TooMany(SplineComponent spline) => spline.GetLength() / parameters.separation > MaxCopies;
+    /// <summary>More copies than the limit would fit: spacing along the spline counts its own length, straight-line spacing the world's.</summary>
+    private bool TooMany(SplineComponent spline) =>
+        (parameters.separationMethod == SeparationMethod.SplineDistance ? spline.GetLength() : spline.GetWorldLength()) / parameters.separation > MaxCopies;
 }
