@@ -97,7 +97,9 @@ public sealed partial class FenceBuilder : Behaviour, IEditorSplineProxy
             {
                 var dir = MathUtil.Normalize(cur.position - prev.position);
                 if (MathsUtils.Approximately(dir.LengthSquared(), 0)) dir = MathUtil.Normalize(prev.tangent);
-                var rot = axisRotation * QuaternionUtil.LookRotation(dir, Vector3.UnitY);
+                // The axis turn first, then the look along the span: the other order (turning the looked
+                // rotation about the world's axes) leaves a Y-long segment or a climbing span pointing off the span.
+                var rot = QuaternionUtil.LookRotation(dir, Vector3.UnitY) * axisRotation;
                 var offset = Vector3.Transform(boundsCentre * parameters.boundsAlignmentScalar, rot);
                 var copy = SpawnObject(parameters.segment, prev.position + dir * spacing * 0.5f - offset, rot, scale);
                 if (spans++ == 0) firstRotation = rot;
@@ -124,6 +126,8 @@ public sealed partial class FenceBuilder : Behaviour, IEditorSplineProxy
     {
         var copy = instanceBucket!.GetInstance(template);
         if (copy is null) return null;
+        // Active like the spawner's copies, so a template kept switched off in its scene still fences.
+        copy.SetActive(true);
         copy.Transform.SetPositionAndRotation(position, rotation);
         copy.Transform.LocalScale = new Vector3(scale);
         return copy;

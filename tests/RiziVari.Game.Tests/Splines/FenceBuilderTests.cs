@@ -40,6 +40,40 @@ public class FenceBuilderTests : GolfTest
         Assert.All(Copies(fence, "Fence Rail"), o => Assert.Equal(Vector3.UnitZ, Vector3.Transform(Vector3.UnitZ, o.Transform.Rotation), new NearVector()));
     }
 
+    [Theory]
+    [InlineData(FenceBuilder.SegmentForwardAxis.X)]
+    [InlineData(FenceBuilder.SegmentForwardAxis.Y)]
+    [InlineData(FenceBuilder.SegmentForwardAxis.Z)]
+    [InlineData(FenceBuilder.SegmentForwardAxis.NX)]
+    [InlineData(FenceBuilder.SegmentForwardAxis.NY)]
+    [InlineData(FenceBuilder.SegmentForwardAxis.NZ)]
+    public void A_segment_lies_along_its_span_whichever_axis_is_its_length_also_up_a_slope(FenceBuilder.SegmentForwardAxis axis)
+    {
+        // A template switched off in its scene, one unit long along its axis.
+        var along = axis switch
+        {
+            FenceBuilder.SegmentForwardAxis.X or FenceBuilder.SegmentForwardAxis.NX => Vector3.UnitX,
+            FenceBuilder.SegmentForwardAxis.Y or FenceBuilder.SegmentForwardAxis.NY => Vector3.UnitY,
+            _ => Vector3.UnitZ,
+        };
+        var template = new SceneObject("Plank");
+        template.SetActive(false);
+        template.AddComponent<BoxCollider>().Size = along + (Vector3.One - along) * 0.2f;
+        var climb = Vector3.Normalize(new Vector3(3, 2, 6));
+        var fence = Fence(SplineFixture.Through(Vector3.Zero, climb * 5), posts: false, auto: false);
+        fence.parameters.segment = template;
+        fence.parameters.segmentForwardAxis = axis;
+        fence.regenerate = true;
+        Frames(1);
+        var planks = Copies(fence, "Plank");
+        Assert.InRange(planks.Count, 5, 6); // the last span may start a rounding short of the end
+        foreach (var p in planks)
+        {
+            var length = Vector3.Transform(along, p.Transform.Rotation);
+            Assert.True(MathF.Abs(Vector3.Dot(length, climb)) > 0.999f, $"{axis}: the plank's length runs along {length}, the span along {climb}");
+        }
+    }
+
     [Fact]
     public void A_spline_shorter_than_one_span_gets_one_span_that_reaches_past_its_end()
     {
