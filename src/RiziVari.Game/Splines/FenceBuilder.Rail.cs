@@ -11,6 +11,7 @@ public sealed partial class FenceBuilder
     /// </summary>
     private void BuildRail(List<Vector3> path, Quaternion spanRotation, BoxCollider box, float scale, Vector3 alignment)
     {
+        if (path.Count < 2) return;
         // The section in the first span's frame: across its path (x) and up (y).
         var look = spanRotation * Quaternion.Inverse(Axis(parameters.segmentForwardAxis, Vector3.One).rotation);
         var right = Vector3.Transform(Vector3.UnitX, look);
@@ -55,11 +56,16 @@ public sealed partial class FenceBuilder
     private static List<Vector3> RailPath(SplineComponent spline, float from, float to, float spacing, Vector3 end)
     {
         var path = new List<Vector3>();
+        // Past the end of an open spline the results stay at its end: repeated points would make faces without area.
+        void Add(Vector3 p)
+        {
+            if (path.Count == 0 || Vector3.DistanceSquared(path[^1], p) > 1e-6f) path.Add(p);
+        }
         var step = spacing / RailPointsPerSpan;
         var count = (int)MathF.Ceiling((to - from) / step);
-        for (var k = 0; k < count; k++) path.Add(spline.GetResultAtDistance(from + k * step).position);
-        path.Add(spline.GetResultAtDistance(to).position);
-        if (Vector3.DistanceSquared(path[^1], end) > 1e-6f) path.Add(end);
+        for (var k = 0; k < count; k++) Add(spline.GetResultAtDistance(from + k * step).position);
+        Add(spline.GetResultAtDistance(to).position);
+        Add(end);
         return path;
     }
 
