@@ -61,9 +61,10 @@ public sealed partial class BackendService
 
     private static void LoadPlayers(Db db, MatchRow row) =>
         row.Players.AddRange(db.Query("""
-            SELECT mp.player_id, p.display_name, mp.join_order, mp.turn_order FROM match_players mp
+            SELECT mp.player_id, p.display_name, mp.join_order, mp.turn_order, mp.accepted, mp.turns FROM match_players mp
             JOIN players p ON p.id = mp.player_id WHERE mp.match_id = @m ORDER BY mp.join_order
-            """, r => new MatchRowPlayer(r.GetString(0), r.GetString(1), r.GetInt32(2), r.IsDBNull(3) ? null : r.GetInt32(3)),
+            """, r => new MatchRowPlayer(r.GetString(0), r.GetString(1), r.GetInt32(2), r.IsDBNull(3) ? null : r.GetInt32(3),
+                r.GetInt64(4) != 0, r.GetInt32(5)),
             ("@m", row.Id)));
 
     private static void InsertMatch(Db db, MatchRow m)
@@ -73,8 +74,8 @@ public sealed partial class BackendService
                 @outcome, @tn, @turnTo, @waitTo, @created, @expires, @current, @started, @last, @lastDone, @finished)
             """, MatchParameters(m));
         foreach (var p in m.Players)
-            db.Exec("INSERT INTO match_players (match_id, player_id, join_order, turn_order) VALUES (@m, @p, @j, @t)",
-                ("@m", m.Id), ("@p", p.Id), ("@j", p.JoinOrder), ("@t", p.TurnOrder));
+            db.Exec("INSERT INTO match_players (match_id, player_id, join_order, turn_order, accepted) VALUES (@m, @p, @j, @t, @a)",
+                ("@m", m.Id), ("@p", p.Id), ("@j", p.JoinOrder), ("@t", p.TurnOrder), ("@a", p.Accepted ? 1 : 0));
     }
 
     private static void UpdateMatch(Db db, MatchRow m) =>

@@ -45,7 +45,8 @@ public class MatchOfTheDayTests : MatchTest
         var b = NewPlayer();
         var m = Service.GetPlayerMatches(a.Token).Value.Matches.Single();
         _ = Service.StartMatch(a.Token, new(m.MatchId, [a.Id, b.Id], "r")).Value;
-        _ = Submit(a, m.MatchId, "r", true, new() { ["Winner"] = a.Id }).Value;
+        _ = Submit(a, m.MatchId, "r").Value;
+        _ = Submit(b, m.MatchId, "r", true, new() { ["Winner"] = a.Id }).Value;
 
         var score = Service.GetScoresForChilliConnectIds(a.Token, new(LeaderboardKeys.Season, [a.Id])).Value.Scores.Single();
         Assert.Equal(50, score.Score);

@@ -85,7 +85,7 @@ public class ScriptTests : BackendTest
         var m = Service.CreateMatch(a.Token, new CreateMatchRequest { MatchTypeKey = MatchTypeKeys.UnrankedVsMatch, Players = [a.Id, b.Id] }).Value.Match;
         Fails(Service.RunScript(a.Token, Script(ScriptKeys.NudgePlayer, ("ToChilliConnectId", b.Id))), ErrorCodes.NothingToNudge);
 
-        _ = Service.StartMatch(a.Token, new(m.MatchId, [b.Id, a.Id], "s")).Value;
+        _ = Service.StartMatch(b.Token, new(m.MatchId, [b.Id, a.Id], "s")).Value;
         Assert.True(Service.RunScript(a.Token, Script(ScriptKeys.NudgePlayer, ("ToChilliConnectId", b.Id))).IsSuccess);
         Fails(Service.RunScript(stranger.Token, Script(ScriptKeys.NudgePlayer, ("ToChilliConnectId", b.Id))), ErrorCodes.NothingToNudge);
         Fails(Service.RunScript(b.Token, Script(ScriptKeys.NudgePlayer, ("ToChilliConnectId", a.Id))), ErrorCodes.NothingToNudge);
