@@ -36,6 +36,9 @@ public sealed partial class BackendService
     /// <summary>Closes pooled connections of every service, so database files can be moved or deleted.</summary>
     public static void ReleaseFiles() => Database.ClearPools();
 
+    /// <summary>True when the database answers a read.</summary>
+    public bool IsHealthy() => Transact(false, db => new Holder<long>(db.Long("SELECT COUNT(*) FROM schema_version"))).IsSuccess;
+
     private DateTime Now => DateTime.SpecifyKind(clock.UtcNow, DateTimeKind.Utc);
 
     /// <summary>Runs an operation for the session's player: one session check, in the operation's own transaction.</summary>
