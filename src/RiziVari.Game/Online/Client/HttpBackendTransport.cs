@@ -26,6 +26,7 @@ public sealed class HttpBackendTransport : IBackendTransport
     public static readonly TimeSpan DefaultConnectTimeout = TimeSpan.FromSeconds(5);
     public static readonly TimeSpan DefaultRequestTimeout = TimeSpan.FromSeconds(15);
 
+    private const int LargeBodyBytes = 64 * 1024;
     private static readonly MediaTypeHeaderValue Json = new("application/json");
     private readonly HttpClient http;
 
@@ -83,11 +84,11 @@ public sealed class HttpBackendTransport : IBackendTransport
         where TResponse : class
     {
         var requestInfo = (JsonTypeInfo<TRequest>)BackendJson.Default.GetTypeInfo(typeof(TRequest))!;
-        using var message = new HttpRequestMessage(HttpMethod.Post, operation.Name)
-        {
-            Content = new ByteArrayContent(JsonSerializer.SerializeToUtf8Bytes(request, requestInfo)),
-        };
+        var bytes = JsonSerializer.SerializeToUtf8Bytes(request, requestInfo);
+        using var message = new HttpRequestMessage(HttpMethod.Post, operation.Name) { Content = new ByteArrayContent(bytes) };
         message.Content.Headers.ContentType = Json;
+        // A large body waits for the host's go-ahead, so a refused one gets its answer rather than a reset.
+        if (bytes.Length > LargeBodyBytes) message.Headers.ExpectContinue = true;
         if (!string.IsNullOrEmpty(sessionToken)) message.Headers.Authorization = new AuthenticationHeaderValue("Bearer", sessionToken);
         using var response = http.Send(message, HttpCompletionOption.ResponseContentRead);
         using var body = response.Content.ReadAsStream();
