@@ -52,7 +52,7 @@ internal static class Schema
         db.Exec("DROP TABLE devices; ALTER TABLE devices_v2 RENAME TO devices;");
     }
 
-    private static void CreateVersion1(Db db)
+    internal static void CreateVersion1(Db db)
     {
         db.Exec("""
             CREATE TABLE players (

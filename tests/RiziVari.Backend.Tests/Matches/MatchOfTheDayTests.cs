@@ -51,4 +51,15 @@ public class MatchOfTheDayTests : MatchTest
         var score = Service.GetScoresForChilliConnectIds(a.Token, new(LeaderboardKeys.Season, [a.Id])).Value.Scores.Single();
         Assert.Equal(50, score.Score);
     }
+
+    [Fact]
+    public void EveryoneAskingOnOneDayIsPairedOnceAndOnlyOneCanBeLeftOver()
+    {
+        var players = Enumerable.Range(0, 21).Select(_ => NewPlayer()).ToList();
+        foreach (var p in players) _ = Service.GetPlayerMatches(p.Token).Value;
+
+        var counts = players.Select(p => Service.GetPlayerMatches(p.Token).Value.Matches.Count).ToList();
+        Assert.All(counts, c => Assert.InRange(c, 0, 1));
+        Assert.Equal(1, counts.Count(c => c == 0));
+    }
 }

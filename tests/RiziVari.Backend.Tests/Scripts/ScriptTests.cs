@@ -95,6 +95,28 @@ public class ScriptTests : BackendTest
     }
 
     [Fact]
+    public void NudgesOfOnePlayerToAnotherAreSpacedByFourHours()
+    {
+        var a = NewPlayer();
+        var b = NewPlayer();
+        var c = NewPlayer();
+        foreach (var (me, them) in new[] { (a, b), (c, b) })
+        {
+            var m = Service.CreateMatch(me.Token, new CreateMatchRequest { MatchTypeKey = MatchTypeKeys.UnrankedVsMatch, Players = [me.Id, them.Id] }).Value.Match;
+            _ = Service.StartMatch(them.Token, new(m.MatchId, [them.Id, me.Id], "s")).Value;
+        }
+        var nudge = Script(ScriptKeys.NudgePlayer, ("ToChilliConnectId", b.Id));
+
+        Assert.True(Service.RunScript(a.Token, nudge).IsSuccess);
+        Fails(Service.RunScript(a.Token, nudge), ErrorCodes.NudgeTooSoon);
+        Assert.True(Service.RunScript(c.Token, nudge).IsSuccess);
+        Clock.Advance(TimeSpan.FromHours(4) - TimeSpan.FromSeconds(1));
+        Fails(Service.RunScript(a.Token, nudge), ErrorCodes.NudgeTooSoon);
+        Clock.Advance(TimeSpan.FromSeconds(1));
+        Assert.True(Service.RunScript(a.Token, nudge).IsSuccess);
+    }
+
+    [Fact]
     public void UnknownScriptsFail()
     {
         var me = NewPlayer();
