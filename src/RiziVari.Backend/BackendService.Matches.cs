@@ -27,11 +27,7 @@ public sealed partial class BackendService
         });
 
     public BackendResult<MatchResponse> GetMatch(string? sessionToken, GetMatchRequest request) =>
-        Run(sessionToken, true, (db, me) =>
-        {
-            ExpireMatches(db);
-            return new MatchResponse(ToMatch(MatchOfCaller(db, request?.MatchId, me), me));
-        });
+        Run(sessionToken, true, (db, me) => new MatchResponse(ToMatch(MatchOfCaller(db, request?.MatchId, me), me)));
 
     public BackendResult<MatchResponse> CreateMatch(string? sessionToken, CreateMatchRequest request) =>
         Run(sessionToken, true, (db, me) =>
@@ -52,6 +48,7 @@ public sealed partial class BackendService
             foreach (var p in players)
                 if (!Validation.IsPlainKey(p, Limits.IdChars) || db.Scalar("SELECT 1 FROM players WHERE id = @p", ("@p", p)) is null)
                     throw new BackendException(ErrorCodes.InvalidRequest, "Unknown player in Players.");
+            ExpireMatches(db);
             foreach (var p in players.Where(p => p != me))
                 if (ActiveMatchCount(db, p) >= MaxActiveMatches)
                     throw new BackendException(ErrorCodes.OpponentHasTooManyMatches, "That player has too many matches running.");
@@ -86,7 +83,6 @@ public sealed partial class BackendService
     public BackendResult<MatchResponse> JoinMatch(string? sessionToken, JoinMatchRequest request) =>
         Run(sessionToken, true, (db, me) =>
         {
-            ExpireMatches(db);
             var id = Validation.RequireKey(request?.MatchId, "MatchId", Limits.IdChars);
             var m = LoadMatch(db, id) ?? throw new BackendException(ErrorCodes.MatchNotFound, "No such match.");
             if (m.HasPlayer(me)) throw new BackendException(ErrorCodes.AlreadyInMatch, "The player is already in this match.");
@@ -131,7 +127,6 @@ public sealed partial class BackendService
     public BackendResult<MatchResponse> StartMatch(string? sessionToken, StartMatchRequest request) =>
         Run(sessionToken, true, (db, me) =>
         {
-            ExpireMatches(db);
             var m = MatchOfCaller(db, request?.MatchId, me);
             if (m.State != MatchStates.Ready)
                 throw new BackendException(ErrorCodes.InvalidMatchState, $"A match in state {m.State} cannot be started.");
@@ -149,7 +144,6 @@ public sealed partial class BackendService
     public BackendResult<MatchResponse> SubmitTurn(string? sessionToken, SubmitTurnRequest request) =>
         Run(sessionToken, true, (db, me) =>
         {
-            ExpireMatches(db);
             var m = MatchOfCaller(db, request?.MatchId, me);
             if (m.State != MatchStates.InProgress)
                 throw new BackendException(ErrorCodes.InvalidMatchState, $"No turns can be submitted in state {m.State}.");
@@ -159,7 +153,7 @@ public sealed partial class BackendService
             m.TurnNumber++;
             m.LastTurnPlayer = me;
             m.LastTurnCompleted = Now;
-            CountTurn(db, m, me);
+            m.Played |= 1L << m.Players.First(p => p.Id == me).JoinOrder;
             if (outcome is not null)
             {
                 m.State = MatchStates.Completed;
@@ -168,7 +162,7 @@ public sealed partial class BackendService
                 m.Expires = null;
                 m.DateFinished = Now;
                 // Points only for a match every player accepted and played in.
-                if (m.Players.All(p => p.Accepted && p.Turns > 0)) AddSeasonPoints(db, m, outcome);
+                if (m.Players.All(p => p.Accepted && m.HasPlayed(p))) AddSeasonPoints(db, m, outcome);
             }
             else
             {
@@ -178,7 +172,8 @@ public sealed partial class BackendService
                 m.TurnStarted = Now;
                 m.Expires = Now.AddSeconds(m.TurnTimeout);
             }
-            UpdateMatch(db, m);
+            if (outcome is null) UpdateTurn(db, m);
+            else UpdateMatch(db, m);
             foreach (var other in m.Players.Where(p => p.Id != me))
                 QueuePush(db, other.Id, PushServices.NewTurnChannel, outcome is null ? "It's your turn!" : "Your match has finished.",
                     new Dictionary<string, string> { ["MatchId"] = m.Id });
@@ -209,13 +204,6 @@ public sealed partial class BackendService
         if (m.Players[i].Accepted) return;
         m.Players[i] = m.Players[i] with { Accepted = true };
         db.Exec("UPDATE match_players SET accepted = 1 WHERE match_id = @m AND player_id = @p", ("@m", m.Id), ("@p", me));
-    }
-
-    private static void CountTurn(Db db, MatchRow m, string me)
-    {
-        var i = m.Players.FindIndex(p => p.Id == me);
-        m.Players[i] = m.Players[i] with { Turns = m.Players[i].Turns + 1 };
-        db.Exec("UPDATE match_players SET turns = turns + 1 WHERE match_id = @m AND player_id = @p", ("@m", m.Id), ("@p", me));
     }
 
     private static long ActiveMatchCount(Db db, string player) =>

@@ -93,7 +93,6 @@ public sealed partial class BackendService
 
     private void Abandon(Db db, string me, string? matchId)
     {
-        ExpireMatches(db);
         var m = MatchOfCaller(db, matchId, me);
         if (!MatchStates.IsActive(m.State))
             throw new BackendException(ErrorCodes.InvalidMatchState, $"A match in state {m.State} cannot be abandoned.");

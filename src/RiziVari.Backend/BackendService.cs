@@ -64,8 +64,10 @@ public sealed partial class BackendService
     {
         PooledConnection? connection = null;
         var healthy = false;
+        var gated = false;
         try
         {
+            if (write) Monitor.Enter(database.WriterGate, ref gated);
             connection = database.Rent();
             using var tx = connection.Connection.BeginTransaction(deferred: !write);
             var result = body(new Db(connection, tx));
@@ -95,6 +97,7 @@ public sealed partial class BackendService
         finally
         {
             if (connection is not null) database.Return(connection, healthy);
+            if (gated) Monitor.Exit(database.WriterGate);
         }
     }
 

@@ -13,6 +13,7 @@ internal sealed class Database
 {
     private const int MaxIdleConnections = 16;
     private static readonly ConditionalWeakTable<Database, object> Live = new();
+    private static readonly ConcurrentDictionary<string, object> WriterGates = new(StringComparer.Ordinal);
 
     private readonly string connectionString;
     private readonly int busyTimeoutMs;
@@ -35,10 +36,17 @@ internal sealed class Database
             DefaultTimeout = Math.Max(1, busyTimeoutMs / 1000),
         }.ToString();
         FilePath = path;
+        WriterGate = WriterGates.GetOrAdd(Path.GetFullPath(path), _ => new object());
         Live.AddOrUpdate(this, this);
     }
 
     public string FilePath { get; }
+
+    /// <summary>
+    /// Writers of this file in this process queue here rather than in SQLite's busy handler, which waits
+    /// in sleeps of milliseconds; other processes still meet the busy timeout.
+    /// </summary>
+    public object WriterGate { get; }
 
     public SqliteConnection Open()
     {

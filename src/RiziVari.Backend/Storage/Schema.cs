@@ -37,8 +37,8 @@ internal static class Schema
                 platform TEXT NOT NULL,
                 player_id TEXT NOT NULL REFERENCES players(id));
             ALTER TABLE match_players ADD COLUMN accepted INTEGER NOT NULL DEFAULT 1;
-            ALTER TABLE match_players ADD COLUMN turns INTEGER NOT NULL DEFAULT 0;
-            UPDATE match_players SET turns = 1;
+            ALTER TABLE matches ADD COLUMN played INTEGER NOT NULL DEFAULT 0;
+            UPDATE matches SET played = -1;
             CREATE TABLE nudges (
                 from_player TEXT NOT NULL,
                 to_player TEXT NOT NULL,
