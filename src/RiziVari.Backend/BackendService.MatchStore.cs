@@ -54,7 +54,7 @@ public sealed partial class BackendService
         IsPrivate = r.GetInt64(6) != 0,
         AutoStart = r.GetInt64(7) != 0,
         StateData = r.StringOrNull(8),
-        Properties = JsonSerializer.Deserialize(r.GetString(9, BackendJson.Default.DictionaryStringString)) ?? new(),
+        Properties = JsonSerializer.Deserialize(r.GetString(9), BackendJson.Default.DictionaryStringString) ?? new(),
         OutcomeData = r.StringOrNull(10) is { } outcome ? JsonSerializer.Deserialize(outcome, BackendJson.Default.DictionaryStringString) : null,
         TurnNumber = r.GetInt32(11),
         TurnTimeout = r.GetInt32(12),
