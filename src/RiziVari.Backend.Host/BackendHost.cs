@@ -9,7 +9,8 @@ namespace RiziVari.Backend.Host;
 /// </summary>
 public static class BackendHost
 {
-    public static WebApplication Create(string[] args)
+    /// <summary>The host, configured from appsettings.json, the environment and <paramref name="args"/>; <paramref name="configure"/> may add services (tests).</summary>
+    public static WebApplication Create(string[] args, Action<WebApplicationBuilder>? configure = null)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
         builder.Configuration.AddEnvironmentVariables("RIZIVARI_");
@@ -46,6 +47,7 @@ public static class BackendHost
         });
         builder.Services.AddHealthChecks().AddCheck<DatabaseHealthCheck>("database");
 
+        configure?.Invoke(builder);
         var app = builder.Build();
         var service = app.Services.GetRequiredService<BackendService>();
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("RiziVari.Backend");

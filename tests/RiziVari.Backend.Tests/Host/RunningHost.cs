@@ -11,7 +11,7 @@ public sealed class RunningHost : IAsyncDisposable, IDisposable
     private readonly TempDatabase database = new();
     private readonly WebApplication app;
 
-    private RunningHost(string[] settings)
+    private RunningHost(string[] settings, Action<WebApplicationBuilder>? configure)
     {
         app = BackendHost.Create([
             "--urls", "http://127.0.0.1:0",
@@ -20,14 +20,16 @@ public sealed class RunningHost : IAsyncDisposable, IDisposable
             "--Backend:MatchOfTheDayTypeKey=",
             "--Logging:LogLevel:Default=Warning",
             .. settings,
-        ]);
+        ], configure);
         app.StartAsync().GetAwaiter().GetResult();
         Address = new Uri(app.Urls.Single());
         Http = new HttpClient { BaseAddress = Address };
     }
 
     /// <summary>Extra settings as command-line options, e.g. "--Backend:RateLimit:Burst=5".</summary>
-    public static RunningHost Start(params string[] settings) => new(settings);
+    public static RunningHost Start(params string[] settings) => new(settings, null);
+
+    public static RunningHost Start(Action<WebApplicationBuilder> configure, params string[] settings) => new(settings, configure);
 
     public Uri Address { get; }
 
