@@ -37,7 +37,7 @@ public sealed class HostLogTests
         {
             b.Logging.SetMinimumLevel(LogLevel.Trace);
             b.Services.AddSingleton<ILoggerProvider>(capture);
-        }, "--Logging:LogLevel:Default=Trace");
+        }, "--Logging:LogLevel:Default=Trace", "--Logging:LogLevel:Microsoft.AspNetCore=Trace");
         var created = host.Call<CreatePlayerResponse>("CreatePlayer", "{}").Body!;
         var login = host.Call<LoginResponse>("LogInUsingChilliConnect",
             RunningHost.Json(new LogInUsingChilliConnectRequest(created.ChilliConnectId, created.ChilliConnectSecret))).Body!;
