@@ -139,18 +139,18 @@ public sealed partial class Hole : Behaviour, ITriggerEnterHandler, ITriggerStay
 
     private void Capture(BallPhysics ball, Rigidbody body)
     {
-        // 1. A ball lying still by the cup silences a waiting crowd.
+        // A ball lying still by the cup silences a waiting crowd.
         if (!ball.InMotion && !ball.InHole && ball.IsVisible && crowdActivated)
         {
             SoundEffectManager.Play(crowdDisapointed, (SceneObject?)null, 0, 0);
             crowdActivated = false;
         }
 
-        // 2.
+        // Only a moving, visible ball is pulled or held.
         if (!ball.InMotion || !ball.IsVisible) return;
         ball.IsKinematic = false;
 
-        // 3. Geometry on the plane of the cup.
+        // Geometry on the plane of the cup.
         var s = Transform.LocalScale.X;
         var pullRadius = holeCollider!.Radius * holeEdgeRadius * s;
         var sinkRadius = pullRadius - 0.75f * ball.Radius;
@@ -181,7 +181,7 @@ public sealed partial class Hole : Behaviour, ITriggerEnterHandler, ITriggerStay
             PlayCrowdFinishSound();
         }
 
-        // 5. Held inside the sink circle.
+        // Held inside the sink circle.
         if (distance > sinkRadius)
         {
             var pos = body.Position;
