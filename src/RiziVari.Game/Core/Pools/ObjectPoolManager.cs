@@ -45,7 +45,9 @@ public sealed class ObjectPoolManager : Behaviour
         applicationClosing = false;
     };
 
+    #pragma warning disable IDE1006 // the name its callers, records and content use
     public static ObjectPoolManager? instance => internalInstance.Exists() ? internalInstance : null;
+    #pragma warning restore IDE1006
 
     public static bool InstanceExists() => instance is not null;
 

@@ -41,11 +41,13 @@ public sealed partial class Hole : Behaviour, ITriggerEnterHandler, ITriggerStay
         current = null;
     };
 
+    #pragma warning disable IDE1006 // the name its callers, records and content use
     public static FlagState flagState
     {
         get => flagStateValue;
         set => flagStateValue = value;
     }
+    #pragma warning restore IDE1006
 
     /// <summary>The cup of the loaded hole, or none.</summary>
     public static Hole? Current => current.Exists() ? current : SceneObject.FindFirst<Hole>();
@@ -53,7 +55,9 @@ public sealed partial class Hole : Behaviour, ITriggerEnterHandler, ITriggerStay
     /// <summary>The anticipation crowd is playing and waits for an outcome.</summary>
     public bool CrowdActivated => crowdActivated;
 
+    #pragma warning disable IDE1006 // the name its callers, records and content use
     public Bounds bounds => GetComponentInChildren<Renderer>()?.WorldBounds ?? new Bounds(Transform.Position, Vector3.Zero);
+    #pragma warning restore IDE1006
 
     protected override void Awake()
     {
