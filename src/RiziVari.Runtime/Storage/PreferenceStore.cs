@@ -160,6 +160,9 @@ public sealed class PreferenceStore
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
                 throw new InvalidDataException("the file is not a JSON object");
+            // Something else's file (or this one wrapped in another object) would read as an empty store.
+            if (!root.TryGetProperty("ints", out _) && !root.TryGetProperty("floats", out _) && !root.TryGetProperty("strings", out _))
+                throw new InvalidDataException("the file holds none of \"ints\", \"floats\", \"strings\"");
             foreach (var section in root.EnumerateObject())
             {
                 if (section.Value.ValueKind != JsonValueKind.Object)
