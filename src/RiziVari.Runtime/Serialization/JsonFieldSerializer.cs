@@ -71,7 +71,7 @@ public static partial class JsonFieldSerializer
         }
         if (!known)
         {
-            var names = root.EnumerateObject().Select(p => p.Value.ValueKind == JsonValueKind.Undefined ? "" : ReadName(p)).Take(5).ToList();
+            var names = root.EnumerateObject().Select(ReadName).Take(5).ToList();
             throw new JsonFormatException(
                 $"Expected an object with the fields of {SerializedType.Display(typeof(T))} at the root but found "
                 + (names.Count == 0 ? "an empty object." : "one with only " + string.Join(", ", names.Select(n => "'" + Shorten(n) + "'")) + "."), "");
@@ -143,6 +143,9 @@ public static partial class JsonFieldSerializer
 
     private static (int Index, int Line, int Column)? FindUnpairedSurrogate(string text)
     {
+        // Nearly every text holds no surrogate at all; that is a fast vector search.
+        if (text.AsSpan().IndexOfAnyInRange('\uD800', '\uDFFF') < 0)
+            return null;
         var line = 1;
         var lineStart = 0;
         for (var i = 0; i < text.Length; i++)
