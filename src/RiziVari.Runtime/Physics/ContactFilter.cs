@@ -14,7 +14,7 @@ namespace RiziVari.Runtime.Physics;
 /// otherwise kick a rolling ball up at every seam and crease). At a crest an edge contact keeps its true
 /// normal, and is dropped while a neighbouring face already holds the sphere.
 /// </summary>
-internal sealed class ContactFilter : INarrowPhaseFilter, IBroadPhaseFilter
+internal sealed partial class ContactFilter : INarrowPhaseFilter, IBroadPhaseFilter
 {
     private const float StepLength = (float)Time.FixedDeltaTime;
 
@@ -42,7 +42,7 @@ internal sealed class ContactFilter : INarrowPhaseFilter, IBroadPhaseFilter
 
         if (shapeB is TriangleShape tb && SphereOf(shapeA, out var centre, out var r))
         {
-            if (!Seam(tb, cb, centre, r, shapeA.RigidBody!.Velocity.ToV(), out var n, out var q, out var depth)) return false;
+            if (!Seam(tb, cb, ca, centre, r, shapeA.RigidBody!.Velocity.ToV(), out var n, out var q, out var depth)) return false;
             normal = (-n).ToJ();
             pointA = (centre - n * r).ToJ();
             pointB = q.ToJ();
@@ -50,7 +50,23 @@ internal sealed class ContactFilter : INarrowPhaseFilter, IBroadPhaseFilter
         }
         else if (shapeA is TriangleShape ta && SphereOf(shapeB, out centre, out r))
         {
-            if (!Seam(ta, ca, centre, r, shapeB.RigidBody!.Velocity.ToV(), out var n, out var q, out var depth)) return false;
+            if (!Seam(ta, ca, cb, centre, r, shapeB.RigidBody!.Velocity.ToV(), out var n, out var q, out var depth)) return false;
+            normal = n.ToJ();
+            pointA = q.ToJ();
+            pointB = (centre - n * r).ToJ();
+            penetration = depth;
+        }
+        else if (BoxOf(shapeB, out var box) && SphereOf(shapeA, out centre, out r))
+        {
+            if (!BoxContact(box, shapeB, ca, centre, r, shapeA.RigidBody!.Velocity.ToV(), out var n, out var q, out var depth)) return false;
+            normal = (-n).ToJ();
+            pointA = (centre - n * r).ToJ();
+            pointB = q.ToJ();
+            penetration = depth;
+        }
+        else if (BoxOf(shapeA, out box) && SphereOf(shapeB, out centre, out r))
+        {
+            if (!BoxContact(box, shapeA, cb, centre, r, shapeB.RigidBody!.Velocity.ToV(), out var n, out var q, out var depth)) return false;
             normal = n.ToJ();
             pointA = q.ToJ();
             pointB = (centre - n * r).ToJ();
@@ -106,7 +122,7 @@ internal sealed class ContactFilter : INarrowPhaseFilter, IBroadPhaseFilter
     /// The contact of a sphere with one triangle: n from the triangle toward the sphere's centre, q on
     /// the triangle, depth = radius minus the centre's distance along n. False drops the contact.
     /// </summary>
-    internal static bool Seam(TriangleShape tri, Collider collider, Vector3 c, float r, Vector3 sphereVelocity, out Vector3 n, out Vector3 q, out float depth)
+    internal static bool Seam(TriangleShape tri, Collider collider, Collider sphereCollider, Vector3 c, float r, Vector3 sphereVelocity, out Vector3 n, out Vector3 q, out float depth)
     {
         tri.GetWorldVertices(out var ja, out var jb, out var jc);
         var a = ja.ToV();
@@ -184,6 +200,8 @@ internal sealed class ContactFilter : INarrowPhaseFilter, IBroadPhaseFilter
         if (held) return false;
         var d = c - q;
         var dl = d.Length();
+        // Another collider's face (a tile beside this one, a box) may hold the sphere just as well.
+        if (dl <= r && OtherSurfaceHolds(tri, sphereCollider, c, r, dl)) return false;
         if (dl < 1e-7f)
         {
             n = faceN;

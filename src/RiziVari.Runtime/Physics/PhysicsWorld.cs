@@ -24,6 +24,8 @@ public static partial class PhysicsWorld
     private static readonly Vector3 DefaultGravity = new(0, -9.81f, 0);
 
     private static World? world;
+
+    internal static World? CurrentWorld => world;
     private static Vector3 gravity = DefaultGravity;
     private static readonly int[] LayerMasks = new int[Layers.Count];
     private static readonly HashSet<(int, int)> IgnoredPairs = new();

@@ -1,0 +1,181 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace RiziVari.Runtime.Physics;
+
+internal sealed partial class ContactFilter
+{
+    /// <summary>A box in world space: centre, unit axes and half sizes along them.</summary>
+    internal readonly record struct WorldBox(Vector3 Centre, Vector3 X, Vector3 Y, Vector3 Z, Vector3 Half)
+    {
+        public Vector3 Axis(int i) => i == 0 ? X : i == 1 ? Y : Z;
+
+        public float HalfOn(int i) => i == 0 ? Half.X : i == 1 ? Half.Y : Half.Z;
+
+        public Vector3 ToLocal(Vector3 p)
+        {
+            var d = p - Centre;
+            return new Vector3(Vector3.Dot(d, X), Vector3.Dot(d, Y), Vector3.Dot(d, Z));
+        }
+
+        public Vector3 ToWorld(Vector3 l) => Centre + X * l.X + Y * l.Y + Z * l.Z;
+    }
+
+    private static readonly List<IDynamicTreeProxy> Nearby = new();
+
+    /// <summary>The world box when the shape is a plain (possibly moved and turned) box.</summary>
+    internal static bool BoxOf(RigidBodyShape shape, out WorldBox box)
+    {
+        var body = shape.RigidBody;
+        box = default;
+        if (body is null) return false;
+        var rot = body.Orientation.ToQ();
+        var pos = body.Position.ToV();
+        switch (shape)
+        {
+            case BoxShape b:
+                box = new WorldBox(pos, Vector3.Transform(Vector3.UnitX, rot), Vector3.Transform(Vector3.UnitY, rot),
+                    Vector3.Transform(Vector3.UnitZ, rot), b.Size.ToV() * 0.5f);
+                return true;
+            case TransformedShape { OriginalShape: BoxShape b2 } t:
+                var m = t.Transformation;
+                var x = m.GetColumn(0).ToV();
+                var y = m.GetColumn(1).ToV();
+                var z = m.GetColumn(2).ToV();
+                var lx = x.Length();
+                var ly = y.Length();
+                var lz = z.Length();
+                if (lx < 1e-9f || ly < 1e-9f || lz < 1e-9f) return false;
+                var half = b2.Size.ToV() * 0.5f * new Vector3(lx, ly, lz);
+                box = new WorldBox(pos + Vector3.Transform(t.Translation.ToV(), rot),
+                    Vector3.Transform(x / lx, rot), Vector3.Transform(y / ly, rot), Vector3.Transform(z / lz, rot), half);
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>
+    /// The contact of a sphere with a box, found exactly: on a face the face's own normal (the engine's
+    /// estimate tilts a little, which kicks a rolling ball); at an edge or corner the true normal, unless
+    /// another surface already holds the sphere there (flush boxes side by side, a box meeting a ramp).
+    /// False drops the contact.
+    /// </summary>
+    internal static bool BoxContact(in WorldBox box, RigidBodyShape boxShape, Collider sphereCollider, Vector3 c, float r, Vector3 sphereVelocity,
+        out Vector3 n, out Vector3 q, out float depth)
+    {
+        var l = box.ToLocal(c);
+        var outside = 0;
+        var faceAxis = -1;
+        var clamped = l;
+        for (var i = 0; i < 3; i++)
+        {
+            var h = box.HalfOn(i);
+            var v = i == 0 ? l.X : i == 1 ? l.Y : l.Z;
+            if (v > h || v < -h)
+            {
+                outside++;
+                faceAxis = i;
+                var cv = Math.Clamp(v, -h, h);
+                if (i == 0) clamped.X = cv;
+                else if (i == 1) clamped.Y = cv;
+                else clamped.Z = cv;
+            }
+        }
+        q = box.ToWorld(clamped);
+        var relative = sphereVelocity - (boxShape.RigidBody!.Velocity.ToV());
+        if (outside == 0)
+        {
+            // The centre is inside: out through the nearest face.
+            var best = float.MaxValue;
+            var axis = 0;
+            var sign = 1f;
+            for (var i = 0; i < 3; i++)
+            {
+                var v = i == 0 ? l.X : i == 1 ? l.Y : l.Z;
+                var gap = box.HalfOn(i) - MathF.Abs(v);
+                if (gap < best)
+                {
+                    best = gap;
+                    axis = i;
+                    sign = v >= 0 ? 1 : -1;
+                }
+            }
+            n = box.Axis(axis) * sign;
+            q = c + n * best;
+            depth = r + best;
+            return true;
+        }
+        var d = c - q;
+        var dist = d.Length();
+        if (outside == 1)
+        {
+            var v = faceAxis == 0 ? l.X : faceAxis == 1 ? l.Y : l.Z;
+            n = box.Axis(faceAxis) * (v >= 0 ? 1 : -1);
+            var approach = -Vector3.Dot(relative, n);
+            depth = r - dist;
+            return dist <= r || dist <= approach * StepLength;
+        }
+        // An edge or a corner: held by a neighbour, or the true normal. Never predicted.
+        n = dist > 1e-7f ? d / dist : box.Axis(1);
+        depth = r - dist;
+        if (dist > r) return false;
+        if (OtherSurfaceHolds(boxShape, sphereCollider, c, r, dist)) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// True when a surface other than <paramref name="self"/> that the sphere may touch holds it inside a face
+    /// at no more than <paramref name="distance"/> from its centre: then an edge of self near the sphere is
+    /// part of a larger surface, not a step.
+    /// </summary>
+    internal static bool OtherSurfaceHolds(RigidBodyShape self, Collider sphereCollider, Vector3 c, float r, float distance)
+    {
+        var world = PhysicsWorld.CurrentWorld;
+        if (world is null) return false;
+        var reach = new Vector3(r + 0.01f);
+        Nearby.Clear();
+        var bb = new JBoundingBox((c - reach).ToJ(), (c + reach).ToJ());
+        world.DynamicTree.Query(Nearby, bb);
+        var owners = PhysicsWorld.ShapeOwners;
+        var limit = distance + 1e-4f;
+        var sphereBody = sphereCollider.body;
+        foreach (var proxy in Nearby)
+        {
+            if (proxy is not RigidBodyShape s || s == self || s.RigidBody == sphereBody) continue;
+            if (!owners.TryGetValue(s.ShapeId, out var owner) || owner.IsTrigger || !PhysicsWorld.CanCollide(owner, sphereCollider)) continue;
+            if (s is TriangleShape t)
+            {
+                if (FaceHolds(t, c, limit)) return true;
+            }
+            else if (BoxOf(s, out var box) && BoxHolds(box, c, limit))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The centre lies over one face of the box (or inside it) within the distance.</summary>
+    private static bool BoxHolds(in WorldBox box, Vector3 c, float distance)
+    {
+        const float slack = 1e-4f;
+        var l = box.ToLocal(c);
+        var outside = 0;
+        var gap = 0f;
+        for (var i = 0; i < 3; i++)
+        {
+            var v = MathF.Abs(i == 0 ? l.X : i == 1 ? l.Y : l.Z);
+            var h = box.HalfOn(i);
+            if (v > h + slack)
+            {
+                outside++;
+                gap = v - h;
+            }
+        }
+        return outside == 0 || outside == 1 && gap <= distance;
+    }
+}

@@ -1,0 +1,108 @@
+using System.Numerics;
+using RiziVari.Game.Golf;
+using RiziVari.Runtime;
+using RiziVari.Runtime.Physics;
+
+namespace RiziVari.Game.Tests.Golf;
+
+/// <summary>
+/// Rolls the game's ball over a loaded hole and measures what a player would feel: upward kicks and hops
+/// over level ground, where nothing should lift the ball.
+/// </summary>
+internal static class HoleProbe
+{
+    public readonly record struct Figures(float MaxUp, float MaxHop, Vector3 Where, int Steps);
+
+    private static int GroundMask => (1 << Layers.NameToLayer(Constants.Layers.Green)) | (1 << Layers.NameToLayer(Constants.Layers.StartPad))
+                                     | (1 << Layers.NameToLayer(GolfLayers.Sand)) | (1 << Layers.NameToLayer(GolfLayers.Water))
+                                     | (1 << Layers.NameToLayer(GolfLayers.Wall));
+
+    /// <summary>The level green boxes of the loaded hole: centre of the top, the box's axes and half sizes across the top.</summary>
+    public static List<(Vector3 Centre, Vector3 Along, Vector3 Across, float HalfLength, float HalfWidth)> LevelPieces()
+    {
+        var list = new List<(Vector3, Vector3, Vector3, float, float)>();
+        var green = Layers.NameToLayer(Constants.Layers.Green);
+        foreach (var box in SceneObject.FindAll<BoxCollider>())
+        {
+            if (box.SceneObject.Layer != green || box.IsTrigger) continue;
+            var t = box.Transform;
+            if (Vector3.Transform(Vector3.UnitY, t.Rotation).Y < 0.99999f) continue;
+            var along = Vector3.Normalize(Vector3.Transform(Vector3.UnitZ, t.Rotation));
+            var across = Vector3.Normalize(Vector3.Transform(Vector3.UnitX, t.Rotation));
+            var size = box.Size * t.LossyScale;
+            var top = t.Position + Vector3.Transform(box.Center * t.LossyScale, t.Rotation) + new Vector3(0, size.Y / 2, 0);
+            list.Add((top, along, across, size.Z / 2, size.X / 2));
+        }
+        return list;
+    }
+
+    /// <summary>
+    /// Height of level ground around the point, or null when the ground within reach of the ball is not
+    /// one level surface (a ramp, a block, sand, water, the cup's pull).
+    /// </summary>
+    public static float? LevelGround(Vector3 p, float reach)
+    {
+        var cup = SceneObject.FindFirst<Hole>();
+        if (cup is not null)
+        {
+            var d = cup.Transform.Position - p;
+            d.Y = 0;
+            if (d.Length() < 2.5f) return null;
+        }
+        // Props and their zones push the ball by design; only bare ground counts.
+        var ballLayer = Layers.NameToLayer(GolfLayers.Ball);
+        var others = ~(GroundMask | (1 << ballLayer)) | (1 << Layers.NameToLayer(GolfLayers.Wall));
+        foreach (var c in PhysicsWorld.OverlapSphere(p, reach + 0.5f, others, QueryTriggers.Collide))
+        {
+            if (c.SceneObject.GetComponentInParent<BallPhysics>() is not null) continue;
+            // Coins and other pickups are zones the ball passes through untouched.
+            if (c.IsTrigger && c.SceneObject.GetComponentInParent<IBallTrigger>() is null) continue;
+            return null;
+        }
+        float? h = null;
+        var sand = Layers.NameToLayer(GolfLayers.Sand);
+        for (var i = 0; i < 9; i++)
+        {
+            var o = i == 0 ? Vector3.Zero : new Vector3(MathF.Cos(i * MathF.Tau / 8), 0, MathF.Sin(i * MathF.Tau / 8)) * reach;
+            var hits = PhysicsWorld.RaycastAll(p + o + new Vector3(0, 2, 0), -Vector3.UnitY, 6, GroundMask, QueryTriggers.Ignore);
+            if (hits.Length == 0) return null;
+            var hit = hits.MinBy(x => x.Distance);
+            // Sand lies flush on the green: the ball skims off it by design.
+            if (hits.Any(x => x.Layer == sand && x.Distance < hit.Distance + 0.01f) || hit.Normal.Y < 0.99999f) return null;
+            if (h is null) h = hit.Point.Y;
+            else if (MathF.Abs(h.Value - hit.Point.Y) > 1e-3f) return null;
+        }
+        return h;
+    }
+
+    /// <summary>
+    /// Sends the ball from the point at the velocity and follows it for the given steps while it stays over
+    /// level ground; the first step off level ground ends the roll.
+    /// </summary>
+    public static Figures Roll(BallPhysics ball, Vector3 start, Vector3 velocity, int steps)
+    {
+        ball.Spawn(start);
+        ball.Impulse(start, velocity);
+        var r = ball.Radius;
+        var maxUp = 0f;
+        var maxHop = 0f;
+        var where = start;
+        var n = 0;
+        for (; n < steps; n++)
+        {
+            Engine.Tick(Time.FixedDeltaTime);
+            if (!ball.IsDynamicallySimulating) break;
+            var p = ball.Position;
+            var v = ball.Velocity;
+            var ground = LevelGround(p, r + v.Length() * (float)Time.FixedDeltaTime + 0.1f);
+            if (ground is null) break;
+            if (v.Y > maxUp)
+            {
+                maxUp = v.Y;
+                where = p;
+            }
+            maxHop = MathF.Max(maxHop, p.Y - r - ground.Value);
+        }
+        return new Figures(maxUp, maxHop, where, n);
+    }
+}
