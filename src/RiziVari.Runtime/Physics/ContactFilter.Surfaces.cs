@@ -178,4 +178,83 @@ internal sealed partial class ContactFilter
         }
         return outside == 0 || outside == 1 && gap <= distance;
     }
+
+    /// <summary>Largest angle between two surfaces that a ball rolls from one onto the other (a ramp's foot, not a wall).</summary>
+    private const float CreaseCos = 0.64f;
+
+    /// <summary>
+    /// True when the sphere, approaching this surface (normal n toward its centre), is still held by another
+    /// surface meeting this one in a shallow hollow: it rolls onto the new surface rather than hits it.
+    /// </summary>
+    private static bool Crease(RigidBodyShape self, Collider sphereCollider, Vector3 c, float r, Vector3 relative, Vector3 n)
+    {
+        // A ball rolling along a surface does not approach it; only a real approach needs the search.
+        if (-Vector3.Dot(relative, n) < 0.5f) return false;
+        var world = PhysicsWorld.CurrentWorld;
+        if (world is null) return false;
+        var reach = new Vector3(r + 0.02f);
+        Nearby.Clear();
+        world.DynamicTree.Query(Nearby, new JBoundingBox((c - reach).ToJ(), (c + reach).ToJ()));
+        var owners = PhysicsWorld.ShapeOwners;
+        var sphereBody = sphereCollider.body;
+        foreach (var proxy in Nearby)
+        {
+            if (proxy is not RigidBodyShape s || s == self || s.RigidBody == sphereBody) continue;
+            if (!owners.TryGetValue(s.ShapeId, out var owner) || owner.IsTrigger || !PhysicsWorld.CanCollide(owner, sphereCollider)) continue;
+            Vector3 m;
+            if (s is TriangleShape t)
+            {
+                if (!FaceNormalHolding(t, c, r + 0.02f, out m)) continue;
+            }
+            else if (!BoxOf(s, out var box) || !BoxFaceHolding(box, c, r + 0.02f, out m))
+            {
+                continue;
+            }
+            var cos = Vector3.Dot(m, n);
+            if (cos > CreaseCos && cos < 0.99999f) return true;
+        }
+        return false;
+    }
+
+    private static bool FaceNormalHolding(TriangleShape tri, Vector3 c, float r, out Vector3 normal)
+    {
+        tri.GetWorldVertices(out var ja, out var jb, out var jc);
+        var a = ja.ToV();
+        var fn = Vector3.Cross(jb.ToV() - a, jc.ToV() - a);
+        normal = default;
+        var len = fn.Length();
+        if (len < 1e-12f) return false;
+        fn /= len;
+        var dist = Vector3.Dot(c - a, fn);
+        if (dist < 0)
+        {
+            fn = -fn;
+            dist = -dist;
+        }
+        normal = fn;
+        return dist <= r && InsideFace(a, jb.ToV(), jc.ToV(), c, fn);
+    }
+
+    private static bool BoxFaceHolding(in WorldBox box, Vector3 c, float r, out Vector3 normal)
+    {
+        var l = box.ToLocal(c);
+        var outside = 0;
+        var axis = 0;
+        var gap = 0f;
+        var sign = 1f;
+        for (var i = 0; i < 3; i++)
+        {
+            var v = i == 0 ? l.X : i == 1 ? l.Y : l.Z;
+            var h = box.HalfOn(i);
+            if (MathF.Abs(v) > h)
+            {
+                outside++;
+                axis = i;
+                gap = MathF.Abs(v) - h;
+                sign = v >= 0 ? 1 : -1;
+            }
+        }
+        normal = box.Axis(axis) * sign;
+        return outside == 1 && gap <= r;
+    }
 }

@@ -40,6 +40,7 @@ internal sealed partial class ContactFilter : INarrowPhaseFilter, IBroadPhaseFil
         if (ca.IsTrigger || cb.IsTrigger) return false;
         if (!PhysicsWorld.CanCollide(ca, cb)) return false;
 
+        var crease = false;
         if (shapeB is TriangleShape tb && SphereOf(shapeA, out var centre, out var r))
         {
             if (!Seam(tb, cb, ca, centre, r, shapeA.RigidBody!.Velocity.ToV(), out var n, out var q, out var depth)) return false;
@@ -47,6 +48,7 @@ internal sealed partial class ContactFilter : INarrowPhaseFilter, IBroadPhaseFil
             pointA = (centre - n * r).ToJ();
             pointB = q.ToJ();
             penetration = depth;
+            crease = Crease(shapeB, ca, centre, r, shapeA.RigidBody!.Velocity.ToV() - shapeB.RigidBody!.Velocity.ToV(), n);
         }
         else if (shapeA is TriangleShape ta && SphereOf(shapeB, out centre, out r))
         {
@@ -55,6 +57,7 @@ internal sealed partial class ContactFilter : INarrowPhaseFilter, IBroadPhaseFil
             pointA = q.ToJ();
             pointB = (centre - n * r).ToJ();
             penetration = depth;
+            crease = Crease(shapeA, cb, centre, r, shapeB.RigidBody!.Velocity.ToV() - shapeA.RigidBody!.Velocity.ToV(), n);
         }
         else if (BoxOf(shapeB, out var box) && SphereOf(shapeA, out centre, out r))
         {
@@ -63,6 +66,7 @@ internal sealed partial class ContactFilter : INarrowPhaseFilter, IBroadPhaseFil
             pointA = (centre - n * r).ToJ();
             pointB = q.ToJ();
             penetration = depth;
+            crease = Crease(shapeB, ca, centre, r, shapeA.RigidBody!.Velocity.ToV() - shapeB.RigidBody!.Velocity.ToV(), n);
         }
         else if (BoxOf(shapeA, out box) && SphereOf(shapeB, out centre, out r))
         {
@@ -71,6 +75,7 @@ internal sealed partial class ContactFilter : INarrowPhaseFilter, IBroadPhaseFil
             pointA = q.ToJ();
             pointB = (centre - n * r).ToJ();
             penetration = depth;
+            crease = Crease(shapeA, cb, centre, r, shapeB.RigidBody!.Velocity.ToV() - shapeA.RigidBody!.Velocity.ToV(), n);
         }
         else if (penetration < 0 && (SphereOf(shapeA, out _, out r) || SphereOf(shapeB, out _, out r)))
         {
@@ -82,7 +87,8 @@ internal sealed partial class ContactFilter : INarrowPhaseFilter, IBroadPhaseFil
 
         var ma = ca.EffectiveMaterial;
         var mb = cb.EffectiveMaterial;
-        var bounce = Math.Clamp(PhysicsMaterial.Combine(ma.Bounciness, ma.BounceCombine, mb.Bounciness, mb.BounceCombine), 0, 1);
+        // Rolling from one surface onto another that meets it in a hollow (a ramp's foot) is no bounce.
+        var bounce = crease ? 0 : Math.Clamp(PhysicsMaterial.Combine(ma.Bounciness, ma.BounceCombine, mb.Bounciness, mb.BounceCombine), 0, 1);
         var friction = PhysicsMaterial.Combine(ma.Friction, ma.FrictionCombine, mb.Friction, mb.FrictionCombine);
         // The engine takes the larger of the two bodies' values when it creates the contact.
         var bodyA = shapeA.RigidBody!;

@@ -2,6 +2,7 @@ using System.Numerics;
 using RiziVari.Game.Games;
 using RiziVari.Game.Tests.Games;
 using RiziVari.Runtime;
+using RiziVari.Game.Golf.Holes;
 using Xunit.Abstractions;
 
 namespace RiziVari.Game.Tests.Golf;
@@ -38,5 +39,33 @@ public class HoleGeometryTests : GolfTest
                     }
         output.WriteLine($"{scene}: up {worst.MaxUp:F3} at {worst.Where} hop {worstHop:F4}");
         System.IO.File.AppendAllText("/tmp/i15/seams.txt", $"{scene}: up {worst.MaxUp:F3} at {worst.Where} hop {worstHop:F4} steps {total}\n");
+    }
+}
+
+public class CreaseMeasure : GolfTest
+{
+    public static TheoryData<string> Holes() => new(HoleSceneTests.FirstWorld);
+
+    [Theory]
+    [MemberData(nameof(Holes))]
+    public void Measure(string scene)
+    {
+        var run = HoleRun.Start(scene);
+        var ball = run.Ball;
+        foreach (var seg in SceneObject.FindAll<HoleSegment>())
+        {
+            if (seg.kind is not (HoleSegmentKind.Fairway or HoleSegmentKind.Bump) || seg.rise <= 0) continue;
+            var t = seg.Transform;
+            var along = Vector3.Transform(Vector3.UnitZ, t.Rotation);
+            var across = Vector3.Transform(Vector3.UnitX, t.Rotation);
+            foreach (var speed in new[] { 10f, 20f, 40f })
+                foreach (var deg in new[] { 0f, 25f, -25f })
+                {
+                    var dir = Vector3.Transform(along, Quaternion.CreateFromAxisAngle(Vector3.UnitY, deg * MathF.PI / 180));
+                    var start = t.Position - along * 1.5f + across * 0 + new Vector3(0, ball.Radius, 0);
+                    var f = HoleProbe.RollOnto(ball, start, dir * speed, seg, 80);
+                    System.IO.File.AppendAllText("/tmp/i15/crease.txt", $"{scene} {seg.SceneObject.Name} rise {seg.rise} len {seg.length} v {speed} deg {deg}: lift {f.MaxLift:F3} away {f.MaxAway:F3} on {f.StepsOnSlope} prog {f.Progress:F2}\n");
+                }
+        }
     }
 }

@@ -105,4 +105,44 @@ internal static class HoleProbe
         }
         return new Figures(maxUp, maxHop, where, n);
     }
+
+    public readonly record struct SlopeFigures(float MaxLift, float MaxAway, int StepsOnSlope, float Progress);
+
+    /// <summary>
+    /// Sends the ball from the point at the velocity and follows it while the ground under its centre is
+    /// the given piece's rising face: how far it rises off that face and how fast it moves away from it.
+    /// </summary>
+    public static SlopeFigures RollOnto(BallPhysics ball, Vector3 start, Vector3 velocity, HoleSegment slope, int steps)
+    {
+        ball.Spawn(start);
+        ball.Impulse(start, velocity);
+        var r = ball.Radius;
+        var lift = 0f;
+        var away = 0f;
+        var on = 0;
+        var progress = 0f;
+        var mask = 1 << Layers.NameToLayer(Constants.Layers.Green);
+        var along = Vector3.Transform(Vector3.UnitZ, slope.Transform.Rotation);
+        for (var i = 0; i < steps; i++)
+        {
+            Engine.Tick(Time.FixedDeltaTime);
+            if (!ball.IsDynamicallySimulating) break;
+            var p = ball.Position;
+            var onIt = PhysicsWorld.Raycast(p + new Vector3(0, 3, 0), -Vector3.UnitY, out var hit, 8, mask, QueryTriggers.Ignore)
+                       && hit.SceneObject?.Transform.Parent?.Parent == slope.Transform && hit.Normal.Y < 0.99999f
+                       && Vector3.Dot(hit.Normal, along) < 0;
+            // Only the first pass over the rising face: past its crest the ball may fly by design.
+            if (!onIt)
+            {
+                if (on > 0) break;
+                continue;
+            }
+            on++;
+            var n = hit.Normal;
+            lift = MathF.Max(lift, Vector3.Dot(p - hit.Point, n) - r);
+            away = MathF.Max(away, Vector3.Dot(ball.Velocity, n));
+            progress = MathF.Max(progress, Vector3.Dot(p - slope.Transform.Position, along));
+        }
+        return new SlopeFigures(lift, away, on, progress);
+    }
 }
