@@ -278,6 +278,7 @@ public static partial class PhysicsWorld
             smallest = MathF.Min(smallest, MathF.Min(half.X, MathF.Min(half.Y, half.Z)));
         }
         rb.SweepReach = smallest < float.MaxValue ? MathF.Max(smallest * 0.9f, 1e-3f) : 0.45f;
+        rb.SweepRadius = SphereRadiusOf(rb);
         try
         {
             b.SetMassInertia(rb.Mass);

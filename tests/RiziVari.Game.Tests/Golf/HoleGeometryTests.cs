@@ -69,3 +69,32 @@ public class CreaseMeasure : GolfTest
         }
     }
 }
+
+public class WallMeasure : GolfTest
+{
+    public static TheoryData<string> Holes() => new(HoleSceneTests.FirstWorld);
+
+    [Theory]
+    [MemberData(nameof(Holes))]
+    public void Measure(string scene)
+    {
+        var run = HoleRun.Start(scene);
+        var ball = run.Ball;
+        var dt = (float)Time.FixedDeltaTime;
+        int shots = 0, passed = 0;
+        float depth = 0, stuck = 0;
+        var worst = "";
+        foreach (var w in HoleProbe.Walls())
+            foreach (var speed in new[] { 10f, 40f, 60f, 100f })
+                foreach (var deg in new[] { 0f, 35f, 60f, 88f })
+                    foreach (var g in new[] { 0.001f, 0.3f, 0.7f, 0.98f })
+                    {
+                        var f = HoleProbe.Shoot(ball, w.Face, w.Normal, w.HalfLength, speed, deg, g * speed * dt, 2);
+                        shots++;
+                        if (f.Passed) passed++;
+                        if (f.MaxDepth > depth) { depth = f.MaxDepth; worst = $"{w.Wall.SceneObject.Name} v {speed} deg {deg} g {g}"; }
+                        stuck = MathF.Max(stuck, f.StuckTime);
+                    }
+        System.IO.File.AppendAllText("/tmp/i15/walls.txt", $"{scene}: shots {shots} passed {passed} depth {depth:F3} ({worst}) stuck {stuck:F2}\n");
+    }
+}

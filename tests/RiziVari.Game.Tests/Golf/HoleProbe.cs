@@ -145,4 +145,74 @@ internal static class HoleProbe
         }
         return new SlopeFigures(lift, away, on, progress);
     }
+
+    /// <summary>The level walls of the loaded hole: a point on the face toward the play, that face's normal, and a direction along it.</summary>
+    public static List<(Vector3 Face, Vector3 Normal, Vector3 Along, float HalfLength, Collider Wall)> Walls()
+    {
+        var list = new List<(Vector3, Vector3, Vector3, float, Collider)>();
+        var wall = Layers.NameToLayer(GolfLayers.Wall);
+        foreach (var box in SceneObject.FindAll<BoxCollider>())
+        {
+            if (box.SceneObject.Layer != wall || box.IsTrigger) continue;
+            var segment = box.SceneObject.GetComponentInParent<HoleSegment>();
+            if (segment is null || segment.kind != HoleSegmentKind.Fairway || segment.rise != 0) continue;
+            var t = box.Transform;
+            var size = box.Size * t.LossyScale;
+            var centre = t.Position;
+            var thin = size.X < size.Z ? Vector3.UnitX : Vector3.UnitZ;
+            var n = Vector3.Normalize(Vector3.Transform(thin, t.Rotation));
+            var piece = segment.Transform.Position + Vector3.Transform(new Vector3(0, 0, segment.length / 2), segment.Transform.Rotation);
+            if (Vector3.Dot(piece - centre, n) < 0) n = -n;
+            var half = (thin == Vector3.UnitX ? size.X : size.Z) / 2;
+            var along = Vector3.Cross(Vector3.UnitY, n);
+            var face = centre + n * half;
+            face.Y = segment.Transform.Position.Y;
+            // Along the face only where the segment's own fairway lies in front of it.
+            list.Add((face, n, along, (thin == Vector3.UnitX ? size.Z : size.X) / 2 - 1f, box));
+        }
+        return list;
+    }
+
+    public readonly record struct WallFigures(float MaxDepth, bool Passed, float StuckTime, float ExitAngle);
+
+    /// <summary>
+    /// Sends the ball at the face so that a step ends the given gap short of touching it, and follows it:
+    /// how deep it got into the wall, whether its centre went past the face, how long it stayed in.
+    /// </summary>
+    public static WallFigures Shoot(BallPhysics ball, Vector3 face, Vector3 normal, float halfLength, float speed, float degrees, float gap, int stepsBefore)
+    {
+        var r = ball.Radius;
+        var dt = (float)Time.FixedDeltaTime;
+        var side = Vector3.Cross(Vector3.UnitY, normal);
+        var a = degrees * MathF.PI / 180;
+        var dir = -normal * MathF.Cos(a) + side * MathF.Sin(a);
+        // Ground friction takes 5 u/s^2; the touch is reached after the steps plus the gap, near enough.
+        var touch = face + normal * r + new Vector3(0, r - 0.005f, 0);
+        var run = stepsBefore * speed * dt + gap / MathF.Max(MathF.Cos(a), 1e-3f);
+        var start = touch - dir * run;
+        ball.Spawn(start);
+        ball.Impulse(start, dir * speed);
+        var depth = 0f;
+        var passed = false;
+        var stuck = 0;
+        var touched = false;
+        for (var i = 0; i < stepsBefore + 40; i++)
+        {
+            Engine.Tick(Time.FixedDeltaTime);
+            if (!ball.IsDynamicallySimulating) break;
+            var d = Vector3.Dot(ball.Position - face, normal);
+            // Past the wall's end the next piece of the hole begins.
+            if (MathF.Abs(Vector3.Dot(ball.Position - face, side)) > halfLength) break;
+            depth = MathF.Max(depth, r - d);
+            if (d < 0) passed = true;
+            if (d < r - 0.02f) stuck++;
+            if (d < r + 0.01f) touched = true;
+            // Once it has left the wall, the rest of the hole is none of this wall's business.
+            if (touched && d > r + 0.05f && Vector3.Dot(ball.Velocity, normal) > 0) break;
+            if (passed && d < -r) break;
+        }
+        var v = ball.Velocity;
+        var exit = v.LengthSquared() > 1e-6f ? MathF.Asin(Math.Clamp(Vector3.Dot(Vector3.Normalize(v), normal), -1, 1)) * 180 / MathF.PI : 0;
+        return new WallFigures(depth, passed, stuck * dt, exit);
+    }
 }
