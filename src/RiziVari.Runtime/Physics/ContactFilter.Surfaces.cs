@@ -186,10 +186,11 @@ internal sealed partial class ContactFilter
     /// True when the sphere, approaching this surface (normal n toward its centre), is still held by another
     /// surface meeting this one in a shallow hollow: it rolls onto the new surface rather than hits it.
     /// </summary>
-    private static bool Crease(RigidBodyShape self, Collider sphereCollider, Vector3 c, float r, Vector3 relative, Vector3 n)
+    private static bool Crease(RigidBodyShape self, Collider sphereCollider, Vector3 c, float r, Vector3 relative, Vector3 n, Vector3 q)
     {
-        // A ball rolling along a surface does not approach it; only a real approach needs the search.
-        if (-Vector3.Dot(relative, n) < 0.5f) return false;
+        // A ball rolling along a surface does not approach it (beyond a step of gravity); only a real
+        // approach needs the search.
+        if (-Vector3.Dot(relative, n) < MathF.Max(1f, 2f * PhysicsWorld.Gravity.Length() * StepLength)) return false;
         var world = PhysicsWorld.CurrentWorld;
         if (world is null) return false;
         var reach = new Vector3(r + 0.02f);
@@ -202,6 +203,8 @@ internal sealed partial class ContactFilter
             if (proxy is not RigidBodyShape s || s == self || s.RigidBody == sphereBody) continue;
             if (!owners.TryGetValue(s.ShapeId, out var owner) || owner.IsTrigger || !PhysicsWorld.CanCollide(owner, sphereCollider)) continue;
             Vector3 m;
+            // More of the same surface (a neighbouring triangle, a flush box) is no crease.
+            if (InPlane(s, q, n)) continue;
             if (s is TriangleShape t)
             {
                 if (!FaceNormalHolding(t, c, r + 0.02f, out m)) continue;
@@ -216,11 +219,14 @@ internal sealed partial class ContactFilter
         return false;
     }
 
+    /// <summary>The triangle touches the sphere; normal is the direction from the touching point to the centre.</summary>
     private static bool FaceNormalHolding(TriangleShape tri, Vector3 c, float r, out Vector3 normal)
     {
         tri.GetWorldVertices(out var ja, out var jb, out var jc);
         var a = ja.ToV();
-        var fn = Vector3.Cross(jb.ToV() - a, jc.ToV() - a);
+        var b = jb.ToV();
+        var cc = jc.ToV();
+        var fn = Vector3.Cross(b - a, cc - a);
         normal = default;
         var len = fn.Length();
         if (len < 1e-12f) return false;
@@ -231,30 +237,58 @@ internal sealed partial class ContactFilter
             fn = -fn;
             dist = -dist;
         }
-        normal = fn;
-        return dist <= r && InsideFace(a, jb.ToV(), jc.ToV(), c, fn);
+        if (InsideFace(a, b, cc, c, fn))
+        {
+            normal = fn;
+            return dist <= r;
+        }
+        ClosestOnBoundary(a, b, cc, c, out var q);
+        return Towards(c - q, r, out normal);
     }
 
+    /// <summary>The box touches the sphere; normal is the direction from the touching point to the centre.</summary>
     private static bool BoxFaceHolding(in WorldBox box, Vector3 c, float r, out Vector3 normal)
     {
         var l = box.ToLocal(c);
-        var outside = 0;
-        var axis = 0;
-        var gap = 0f;
-        var sign = 1f;
+        var q = Vector3.Clamp(l, -box.Half, box.Half);
+        normal = default;
+        // A centre inside the box gives no direction to speak of.
+        if (q == l) return false;
+        return Towards(box.ToWorld(q), c, r, out normal);
+    }
+
+    private static bool Towards(Vector3 from, Vector3 c, float r, out Vector3 normal) => Towards(c - from, r, out normal);
+
+    private static bool Towards(Vector3 d, float r, out Vector3 normal)
+    {
+        normal = default;
+        var dl = d.Length();
+        if (dl < 1e-7f || dl > r) return false;
+        normal = d / dl;
+        return true;
+    }
+
+    /// <summary>True when the shape has a face lying in the plane through q with normal n.</summary>
+    private static bool InPlane(RigidBodyShape shape, Vector3 q, Vector3 n)
+    {
+        const float parallel = 0.99999f, near = 1e-3f;
+        if (shape is TriangleShape t)
+        {
+            t.GetWorldVertices(out var ja, out var jb, out var jc);
+            var a = ja.ToV();
+            var fn = Vector3.Cross(jb.ToV() - a, jc.ToV() - a);
+            var len = fn.Length();
+            return len > 1e-12f && MathF.Abs(Vector3.Dot(fn / len, n)) > parallel && MathF.Abs(Vector3.Dot(a - q, n)) < near;
+        }
+        if (!BoxOf(shape, out var box)) return false;
         for (var i = 0; i < 3; i++)
         {
-            var v = i == 0 ? l.X : i == 1 ? l.Y : l.Z;
+            var axis = box.Axis(i);
+            if (MathF.Abs(Vector3.Dot(axis, n)) <= parallel) continue;
+            var off = Vector3.Dot(box.Centre - q, n);
             var h = box.HalfOn(i);
-            if (MathF.Abs(v) > h)
-            {
-                outside++;
-                axis = i;
-                gap = MathF.Abs(v) - h;
-                sign = v >= 0 ? 1 : -1;
-            }
+            if (MathF.Abs(off - h) < near || MathF.Abs(off + h) < near) return true;
         }
-        normal = box.Axis(axis) * sign;
-        return outside == 1 && gap <= r;
+        return false;
     }
 }

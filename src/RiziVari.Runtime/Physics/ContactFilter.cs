@@ -48,7 +48,7 @@ internal sealed partial class ContactFilter : INarrowPhaseFilter, IBroadPhaseFil
             pointA = (centre - n * r).ToJ();
             pointB = q.ToJ();
             penetration = depth;
-            crease = Crease(shapeB, ca, centre, r, shapeA.RigidBody!.Velocity.ToV() - shapeB.RigidBody!.Velocity.ToV(), n);
+            crease = Crease(shapeB, ca, centre, r, shapeA.RigidBody!.Velocity.ToV() - shapeB.RigidBody!.Velocity.ToV(), n, q);
         }
         else if (shapeA is TriangleShape ta && SphereOf(shapeB, out centre, out r))
         {
@@ -57,7 +57,7 @@ internal sealed partial class ContactFilter : INarrowPhaseFilter, IBroadPhaseFil
             pointA = q.ToJ();
             pointB = (centre - n * r).ToJ();
             penetration = depth;
-            crease = Crease(shapeA, cb, centre, r, shapeB.RigidBody!.Velocity.ToV() - shapeA.RigidBody!.Velocity.ToV(), n);
+            crease = Crease(shapeA, cb, centre, r, shapeB.RigidBody!.Velocity.ToV() - shapeA.RigidBody!.Velocity.ToV(), n, q);
         }
         else if (BoxOf(shapeB, out var box) && SphereOf(shapeA, out centre, out r))
         {
@@ -66,7 +66,7 @@ internal sealed partial class ContactFilter : INarrowPhaseFilter, IBroadPhaseFil
             pointA = (centre - n * r).ToJ();
             pointB = q.ToJ();
             penetration = depth;
-            crease = Crease(shapeB, ca, centre, r, shapeA.RigidBody!.Velocity.ToV() - shapeB.RigidBody!.Velocity.ToV(), n);
+            crease = Crease(shapeB, ca, centre, r, shapeA.RigidBody!.Velocity.ToV() - shapeB.RigidBody!.Velocity.ToV(), n, q);
         }
         else if (BoxOf(shapeA, out box) && SphereOf(shapeB, out centre, out r))
         {
@@ -75,7 +75,7 @@ internal sealed partial class ContactFilter : INarrowPhaseFilter, IBroadPhaseFil
             pointA = q.ToJ();
             pointB = (centre - n * r).ToJ();
             penetration = depth;
-            crease = Crease(shapeA, cb, centre, r, shapeB.RigidBody!.Velocity.ToV() - shapeA.RigidBody!.Velocity.ToV(), n);
+            crease = Crease(shapeA, cb, centre, r, shapeB.RigidBody!.Velocity.ToV() - shapeA.RigidBody!.Velocity.ToV(), n, q);
         }
         else if (penetration < 0 && (SphereOf(shapeA, out _, out r) || SphereOf(shapeB, out _, out r)))
         {
