@@ -26,6 +26,23 @@ internal sealed partial class ContactFilter
 
     private static readonly List<IDynamicTreeProxy> Nearby = new();
 
+    /// <summary>Gaps below this, closing within the step, count as touching.</summary>
+    private const float TouchingGap = 0.01f;
+
+    /// <summary>
+    /// A sphere a hair short of a wall and moving into it meets it now, with its rebound: the engine's
+    /// predicted contact would only close the gap and drop the bounce, and no contact at all would let it
+    /// a whole step deep. Floors keep the rule of the centre crossing (a landing's depth stands for its
+    /// step of gravity).
+    /// </summary>
+    private static bool TouchesWall(Vector3 n, float gap, float approach)
+    {
+        if (gap <= 0 || gap >= TouchingGap || gap > approach * StepLength) return false;
+        var g = PhysicsWorld.Gravity;
+        var gl = g.Length();
+        return gl < 1e-6f || MathF.Abs(Vector3.Dot(n, g)) < 0.7f * gl;
+    }
+
     /// <summary>The world box when the shape is a plain (possibly moved and turned) box.</summary>
     internal static bool BoxOf(RigidBodyShape shape, out WorldBox box)
     {
@@ -117,6 +134,11 @@ internal sealed partial class ContactFilter
             n = box.Axis(faceAxis) * (v >= 0 ? 1 : -1);
             var approach = -Vector3.Dot(relative, n);
             depth = r - dist;
+            if (TouchesWall(n, dist - r, approach))
+            {
+                depth = 0;
+                return true;
+            }
             return dist <= r || dist <= approach * StepLength;
         }
         // An edge or a corner: held by a neighbour, or the true normal. Never predicted.

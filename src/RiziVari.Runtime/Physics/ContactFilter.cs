@@ -154,11 +154,10 @@ internal sealed partial class ContactFilter : INarrowPhaseFilter, IBroadPhaseFil
             // A predicted face contact only where the centre would cross the face within the step: with
             // substeps the engine closes only part of a predicted gap, which turns the ball early (lifting it
             // off a ramp) and eats its rebound; a real contact one step later does neither.
-            if (dist > r && dist > approach * StepLength) return false;
             n = faceN;
             q = c - faceN * dist;
             depth = r - dist;
-            return true;
+            return dist <= r || dist <= approach * StepLength;
         }
 
         // The nearest point lies on an edge or a corner. Where the faces around it are flush or form a

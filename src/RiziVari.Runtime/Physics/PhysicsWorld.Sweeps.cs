@@ -27,8 +27,30 @@ public static partial class PhysicsWorld
         var len = n.Length();
         if (len < 1e-12f) return false;
         n /= len;
-        return Vector3.Dot(n, sweepDirection) > MinSweepApproach && MathF.Abs(Vector3.Dot(n, sweepDown)) < MaxWallFacing;
+        var facing = Vector3.Dot(n, sweepDirection);
+        if (facing <= MinSweepApproach || MathF.Abs(Vector3.Dot(n, sweepDown)) >= MaxWallFacing) return false;
+        // A surface the whole sphere is already inside has its contact: look past it (to a wall behind a
+        // block it leans on). One it just touches ends the sweep with nothing to do. A triangle is judged
+        // by its plane, so the next triangle of a wall the sphere leans on is not taken for a new wall.
+        if (r.Entity is TriangleShape t)
+        {
+            t.GetWorldVertices(out var ja, out var jb, out var jc);
+            var a = ja.ToV();
+            var fn = Vector3.Cross(jb.ToV() - a, jc.ToV() - a);
+            var fl = fn.Length();
+            if (fl > 1e-12f && MathF.Abs(Vector3.Dot(sweepOrigin - a, fn / fl)) - sweepRadius < InsideDepth) return false;
+        }
+        return r.Lambda - sweepMargin / facing > -InsideDepth;
     }
+
+    /// <summary>Depth inside a surface from which its contact is surely the engine's.</summary>
+    private const float InsideDepth = 1e-3f;
+
+    /// <summary>The body's radius less the swept sphere's.</summary>
+    private static float sweepMargin;
+
+    private static Vector3 sweepOrigin;
+    private static float sweepRadius;
 
     /// <summary>Cosine between gravity and a surface's normal above which the surface is a floor or a ceiling.</summary>
     private const float MaxWallFacing = 0.7f;
@@ -56,6 +78,9 @@ public static partial class PhysicsWorld
         if (world is null) return false;
         sweepBody = rb;
         sweepDirection = direction;
+        sweepMargin = radius * (1 - SweepShrink);
+        sweepOrigin = origin;
+        sweepRadius = radius;
         sweepDown = gravity.LengthSquared() > 1e-12f ? Vector3.Normalize(gravity) : Vector3.Zero;
         SweepColliders.Clear();
         foreach (var s in rb.body!.Shapes)

@@ -81,8 +81,7 @@ public class HoleGeometryTests : GolfTest
                         var f = HoleProbe.Shoot(ball, w.Face, w.Normal, w.HalfLength, speed, deg, gap * speed * dt, 2);
                         var what = $"{scene} {w.Wall.SceneObject.Name} at {speed} u/s, {deg} degrees, gap {gap}";
                         Assert.False(f.Passed, what + ": went through");
-                        // Most arrivals end within 0.05; a few corners still let the ball in by up to 0.2 (noted).
-                        Assert.True(f.MaxDepth < 0.25f, $"{what}: {f.MaxDepth} into the wall");
+                        Assert.True(f.MaxDepth < 0.06f, $"{what}: {f.MaxDepth} into the wall");
                     }
     }
 }

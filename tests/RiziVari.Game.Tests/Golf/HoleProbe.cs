@@ -167,7 +167,10 @@ internal static class HoleProbe
             var along = Vector3.Cross(Vector3.UnitY, n);
             var face = centre + n * half;
             face.Y = segment.Transform.Position.Y;
-            // Along the face only where the segment's own fairway lies in front of it.
+            // Sand in front of the wall throws the ball about by design: not a wall's matter.
+            var front = face + n * 1.2f;
+            var sand = 1 << Layers.NameToLayer(GolfLayers.Sand);
+            if (PhysicsWorld.OverlapSphere(front, 1f, sand, QueryTriggers.Ignore).Length > 0) continue;
             list.Add((face, n, along, (thin == Vector3.UnitX ? size.Z : size.X) / 2 - 1f, box));
         }
         return list;
