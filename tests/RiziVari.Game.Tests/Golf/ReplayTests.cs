@@ -108,4 +108,125 @@ public class ReplayTests : GolfTest
         if (last.KeyframeType == KeyframeType.EnterHole) Assert.True(ball.InHole);
         else Assert.True(Vector3.Distance(last.ballKeyframe.Point, ball.Position) < 0.02f, $"{ball.Position} vs {last}");
     }
+
+    private static Turn TurnOf(params HoleKeyframe[] keyframes)
+    {
+        var game = new RiziVariGame();
+        game.course.Add(TestHole);
+        game.playerIds.Add("");
+        var turn = new Turn(game, 0, 0, 8);
+        turn.keyframes.AddRange(keyframes);
+        game.turns.Add(turn);
+        return turn;
+    }
+
+    private static KeyframeVector3 At(System.Numerics.Vector3 v) => new(v);
+
+    private (BallPhysics ball, Routine replay) StartTurnReplay(Turn turn)
+    {
+        LoadHole();
+        new SceneObject("Game Flow").AddComponent<CommonController>();
+        var ball = NewBall();
+        ball.SceneObject.SetActive(false);
+        return (ball, CommonController.StartRoutineStatic(ReplayController.ReplayTurn(turn, ball.SceneObject, 3)));
+    }
+
+    [Fact]
+    public void Idle_time_is_fast_forwarded_until_a_second_before_the_next_keyframe()
+    {
+        var (ball, replay) = StartTurnReplay(TurnOf(HoleKeyframe.FromValues(KeyframeType.Spawn, 1000, point: At(TeePoint))));
+        var host = new HeadlessHost(1.0 / 60);
+        var frames = 0;
+        while (!replay.IsDone && frames < 2000)
+        {
+            host.Run(1);
+            frames++;
+        }
+        // Nine seconds at triple speed and the last one at normal speed: four seconds, not ten.
+        Assert.InRange(frames, 235, 250);
+        Assert.True(ball.Spawned);
+        Assert.Equal(10.0, TimeController.HoleTime, 2);
+        Assert.False(ReplayController.IsReplay);
+    }
+
+    [Fact]
+    public void A_skip_leaves_the_rest_unapplied_and_ends_the_replay_at_normal_speed()
+    {
+        var turn = TurnOf(
+            HoleKeyframe.FromValues(KeyframeType.Spawn, 50, point: At(TeePoint)),
+            HoleKeyframe.FromValues(KeyframeType.Putt, 100, point: At(TeePoint), velocity: At(new System.Numerics.Vector3(0, 0, 5))),
+            HoleKeyframe.FromValues(KeyframeType.AtRest, 5000, point: At(new System.Numerics.Vector3(0, 0.5f, 20))));
+        var (ball, replay) = StartTurnReplay(turn);
+        var host = new HeadlessHost(1.0 / 60);
+        Assert.True(host.RunUntil(() => ball.InMotion, 300));
+        Assert.True(ReplayController.IsReplay);
+        ReplayController.SkipReplay();
+        host.Run(2);
+        Assert.True(replay.IsDone);
+        Assert.True(ReplayController.WasSkipped);
+        Assert.False(ReplayController.IsReplay);
+        Assert.Equal(1, Time.TimeScale);
+        Assert.DoesNotContain(ball.Keyframes, k => k.KeyframeType == KeyframeType.AtRest && k.time == 5000);
+    }
+
+    [Fact]
+    public void A_turn_without_keyframes_ends_after_one_physics_step()
+    {
+        var (_, replay) = StartTurnReplay(TurnOf());
+        Assert.True(ReplayController.IsReplay);
+        Steps(1);
+        Assert.True(replay.IsDone);
+        Assert.False(ReplayController.IsReplay);
+    }
+
+    public static TheoryData<string, string> BadRecords() => new()
+    {
+        { "truncated", "{\"data\":{\"gameId\":\"g\",\"course\":[\"TestHole\"],\"turns\":[{\"holeIndex\":0,\"keyframes\":[{\"time\":" },
+        { "wrong type", "{\"data\":{\"gameId\":\"g\",\"course\":[\"TestHole\"],\"playerIds\":[\"\"],\"turns\":[{\"holeIndex\":\"first\"}]},\"jsum\":0}" },
+        { "not a record", "[1,2,3]" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadRecords))]
+    public void An_unreadable_record_from_outside_is_refused_and_nothing_is_replayed(string what, string json)
+    {
+        var error = "";
+        RiziVariGame? game = null;
+        Assert.Equal(EnvelopeCheck.Unreadable, SavableData<RiziVariGame>.LoadFromJson(json, g => game = g, e => error = e));
+        Assert.Null(game);
+        Assert.Equal(json, error);
+        Assert.Contains("Unreadable envelope", SupportLog);
+        Logged.Clear();
+        _ = what;
+    }
+
+    [Theory]
+    [InlineData(-5, 0)]
+    [InlineData(100, 2_000_000_000)]
+    public void A_record_with_values_out_of_range_is_refused_with_its_reason_and_the_game_goes_on_to_its_scorecard(int time, int x)
+    {
+        var game = TurnOf(
+            HoleKeyframe.FromValues(KeyframeType.Spawn, 50, point: At(TeePoint)),
+            HoleKeyframe.FromValues(KeyframeType.Putt, time, point: new KeyframeVector3 { x = x }, velocity: At(System.Numerics.Vector3.UnitZ))).Game!;
+        // Completed in the record, so the scorecard offers it.
+        game.turns[0].keyframes.Add(HoleKeyframe.FromValues(KeyframeType.EnterHole, 900, point: At(TeePoint)));
+        var envelope = SavableData<RiziVariGame>.SaveToJson(game);
+        RiziVariGame? received = null;
+        SavableData<RiziVariGame>.LoadFromJson(envelope, g => received = g);
+
+        new SceneObject("Game Flow").AddComponent<CommonController>();
+        var mode = new RecordingController();
+        CommonController.SetCurrentController(mode);
+        SceneObject.Instantiate(ContentDatabase.LoadTemplate("PopupRoot")).KeepAcrossSceneLoads();
+        ReplayGameController.StartReplay(received!, 0, 0);
+        var host = new HeadlessHost(1.0 / 60);
+        Assert.True(host.RunUntil(() => ReplayGameController.CurrentGame is null, 600));
+        Assert.StartsWith("keyframe 1:", ReplayController.RefusedReason);
+        Assert.Contains("Replay refused: keyframe 1", SupportLog);
+        Assert.True(PopupManager.IsShowingPopup(), "the player is told");
+        Assert.Equal(["ShowScorecard"], mode.calls);
+        Assert.False(ReplayController.IsReplay);
+        Assert.DoesNotContain(SceneObject.FindFirst<BallPhysics>(includeInactive: true)!.Keyframes, k => k.KeyframeType == KeyframeType.Spawn);
+        Logged.Clear();
+    }
 }
