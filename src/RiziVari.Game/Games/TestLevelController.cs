@@ -135,6 +135,7 @@ public sealed class TestLevelController : SingletonComponent<TestLevelController
     {
         CommonController.StopAllRoutinesStatic();
         ShowHoleHud();
+        PowerUpHUDToggle.HidePowerUps();
         CloseResult();
         var turn = CurrentTurn;
         var popup = UniversalPopupHelper.UniversalPopup?.Instantiate();
