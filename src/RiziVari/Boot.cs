@@ -22,9 +22,11 @@ internal static class Boot
         if (DebugRizivari.TestLevelModeEnabled)
         {
             SceneManager.LoadScene(DebugRizivari.TestLevel);
-            TestLevelPlayer.Install();
+            PowerUpHelper.Initialise();
+            TestLevelController.Begin(DebugRizivari.TestLevel);
             return;
         }
         SceneManager.LoadScene(options.Scene);
+        PowerUpHelper.Initialise();
     }
 }

@@ -43,6 +43,7 @@ global using RiziVari.Game.Golf.Decorations;
 global using RiziVari.Game.Golf.Holes;
 global using RiziVari.Game.Golf.Pickups;
 global using RiziVari.Game.Golf.Play;
+global using RiziVari.Game.Golf.PowerUps;
 global using RiziVari.Game.Golf.Props;
 global using RiziVari.Game.Golf.Recording;
 global using RiziVari.Game.Golf.Tools;
