@@ -14,6 +14,7 @@ internal static class Boot
         GameFramework.Initialise();
         GolfLayers.Define();
         if (options.TestLevel is not null) DebugRizivari.TestLevel = options.TestLevel;
+        RiziVari.Game.Online.Client.BackendClient.ServerAddress = options.Backend;
     }
 
     public static void LoadFirstScene(CommandLine options)
@@ -21,9 +22,11 @@ internal static class Boot
         if (DebugRizivari.TestLevelModeEnabled)
         {
             SceneManager.LoadScene(DebugRizivari.TestLevel);
-            TestLevelPlayer.Install();
+            PowerUpHelper.Initialise();
+            TestLevelController.Begin(DebugRizivari.TestLevel);
             return;
         }
         SceneManager.LoadScene(options.Scene);
+        PowerUpHelper.Initialise();
     }
 }

@@ -95,6 +95,7 @@ public static partial class CurrencyManager
         var balance = GetSpendableQuantity(currencyKey);
         if (balance < price)
         {
+            ChilliConnectManager.Log($"Not enough {currencyKey}: {price - balance} short");
             ShopPopupHelper.InstantiateShortfallShopPopup(currencyKey, price - balance)?.Show();
             return;
         }

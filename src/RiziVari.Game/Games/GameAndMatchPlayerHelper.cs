@@ -1,27 +1,32 @@
 using MinimalMatch = RiziVari.Backend.Matches.MinimalMatch;
-using RiziVari.Game.Online;
 using static RiziVari.Game.Core.Config.Constants.ChilliConnect;
 
 namespace RiziVari.Game.Games;
 
-/// <summary>Who the opponent of a game or a backend match is, and whether a match has started.</summary>
+/// <summary>Player queries shared by games and backend matches: the opponent, whether a match started, a rematch.</summary>
 public static class GameAndMatchPlayerHelper
 {
-    /// <summary>The first id that is not <paramref name="me"/> (the signed-in player by default); empty when none.</summary>
-    public static string GetBestOpponentPlayerId(IEnumerable<string> playerIds, string? me = null)
+    /// <summary>The first id that is not <paramref name="me"/>; the empty text when there is none.</summary>
+    public static string GetBestOpponentPlayerId(IReadOnlyList<string>? playerIds, string me)
     {
-        me ??= LocalPlayer.GetPlayerId();
+        if (playerIds is null) return "";
         foreach (var id in playerIds)
-            if (!string.Equals(id, me, StringComparison.Ordinal)) return id;
+            if (id != me) return id;
         return "";
     }
 
-    /// <summary>The directory's player of the opponent; a fresh default player when there is none.</summary>
-    public static RiziVariPlayer GetBestOpponentPlayerData(RiziVariGame game, string? me = null) =>
+    public static string GetBestOpponentPlayerId(IReadOnlyList<string>? playerIds) => GetBestOpponentPlayerId(playerIds, LocalPlayer.GetPlayerId());
+
+    public static RiziVariPlayer GetBestOpponentPlayerData(RiziVariGame game) => GetBestOpponentPlayerData(game, LocalPlayer.GetPlayerId());
+
+    public static RiziVariPlayer GetBestOpponentPlayerData(RiziVariGame game, string me) =>
         RiziVariPlayerManager.GetRiziVariPlayer(GetBestOpponentPlayerId(game.playerIds, me));
 
-    public static RiziVariPlayer GetBestOpponentPlayerData(MinimalMatch match, string? me = null) =>
-        RiziVariPlayerManager.GetRiziVariPlayer(GetBestOpponentPlayerId(match.Players.Select(p => p.ChilliConnectId), me));
+    public static RiziVariPlayer GetBestOpponentPlayerData(MinimalMatch minimalMatch, string me) =>
+        RiziVariPlayerManager.GetRiziVariPlayer(GetBestOpponentPlayerId(minimalMatch.Players.Select(p => p.ChilliConnectId).ToList(), me));
 
-    public static bool HasNotStarted(MinimalMatch match) => match.State is MatchStates.READY or MatchStates.WAITING;
+    public static bool HasNotStarted(MinimalMatch minimalMatch) => minimalMatch.State is MatchStates.READY or MatchStates.WAITING;
+
+    /// <summary>Not while an unfinished game or match with exactly these players exists.</summary>
+    public static bool CanRematch(RiziVariGame game) => !GamesManager.HasMatchBetweenPlayers(game.playerIds);
 }
