@@ -141,8 +141,8 @@ public class PreferenceTests : GameTest
     {
         Preferences.SetInt(PreferenceKeys.SESSION_COUNTER, 4);
         new RiziVari.Runtime.Objects.SceneObject("Session").AddComponent<SessionManager>();
-        SessionManager.StartNewSession();
-        Assert.Equal(5, SessionManager.sessionCounter);
+        SessionManager.NewSession();
+        Assert.Equal(5, SessionManager.Session);
         Assert.Equal(5, Preferences.GetInt(PreferenceKeys.SESSION_COUNTER));
         Assert.EndsWith("\n\n\nNew Session: 5", SupportLog);
     }
