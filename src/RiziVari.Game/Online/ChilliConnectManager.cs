@@ -43,7 +43,11 @@ public sealed partial class ChilliConnectManager : Behaviour
     public static event Action? onLoggedOut;
     public static event Action? onChilliConnectDetailsUpdated;
 
-    static ChilliConnectManager() => Engine.ResetHooks += Reset;
+    static ChilliConnectManager()
+    {
+        ResetLoginLoads();
+        Engine.ResetHooks += Reset;
+    }
 
     protected override void Awake()
     {

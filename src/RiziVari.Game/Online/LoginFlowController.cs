@@ -31,6 +31,9 @@ public sealed class LoginFlowController : SingletonComponent<LoginFlowController
         ChilliConnectManager.onChilliConnectLoginStatusChanged += HandelStatusChange;
         ChilliConnectManager.onLoggedIn += OnLoggedIn;
         ChilliConnectManager.onWillLogout += OnWillLogout;
+        // Coins picked up and not yet sent are saved with the player's other files, so a quit or a
+        // logout keeps them for that player.
+        LoadSaveManager.onSaveToDisk += CurrencyManager.SaveToDisk;
     }
 
     protected override void OnDestroy()
@@ -39,6 +42,7 @@ public sealed class LoginFlowController : SingletonComponent<LoginFlowController
         ChilliConnectManager.onChilliConnectLoginStatusChanged -= HandelStatusChange;
         ChilliConnectManager.onLoggedIn -= OnLoggedIn;
         ChilliConnectManager.onWillLogout -= OnWillLogout;
+        LoadSaveManager.onSaveToDisk -= CurrencyManager.SaveToDisk;
     }
 
     protected override void Start()
@@ -126,8 +130,6 @@ public sealed class LoginFlowController : SingletonComponent<LoginFlowController
         if (ChilliConnectManager.GetStatus() != ChilliConnectLoginStatus.LoggedIn) return;
         PrivacyManager.SyncConsentData();
         LoadSaveManager.SaveToCloudAndDisk();
-        // Coins picked up and not yet sent stay with their player.
-        if (LoadSaveManager.CanSave) CurrencyManager.SaveToDisk();
     }
 
     private void OnLoggedIn()

@@ -13,7 +13,7 @@ public class PreferenceTests : GameTest
     public void EveryPreferenceKeyEqualsItsOwnName()
     {
         var fields = typeof(PreferenceKeys).GetFields(BindingFlags.Public | BindingFlags.Static);
-        Assert.Equal(26, fields.Length);
+        Assert.Equal(27, fields.Length);
         foreach (var f in fields) Assert.Equal(f.Name, f.GetValue(null));
     }
 
