@@ -8,6 +8,7 @@ public sealed class MainMenu : Menu
 {
     public Label? playerName;
     public Label? coins;
+    public Label? avatarInitial;
 
     protected override void OnEnable()
     {
@@ -24,7 +25,9 @@ public sealed class MainMenu : Menu
 
     private void Refresh()
     {
-        if (playerName.Exists()) playerName!.Text = LocalPlayer.GetRiziVariPlayer().DisplayName;
+        var name = LocalPlayer.GetRiziVariPlayer().DisplayName;
+        if (playerName.Exists()) playerName!.Text = name;
+        if (avatarInitial.Exists()) avatarInitial!.Text = name.Length > 0 ? char.ToUpperInvariant(name[0]).ToString() : "";
         if (coins.Exists()) coins!.Text = CurrencyManager.GetCurrencyQuantity(Coins.Coins).ToString("#,##0", System.Globalization.CultureInfo.InvariantCulture);
     }
 }
