@@ -11,6 +11,9 @@ public sealed class CommandLine
 
     public bool Headless { get; private set; }
 
+    /// <summary>Developer switch: the device reports no network.</summary>
+    public bool Offline { get; private set; }
+
     public int? Frames { get; private set; }
 
     public string? Screenshot { get; private set; }
@@ -21,7 +24,7 @@ public sealed class CommandLine
     public string? TestLevel { get; private set; }
 
     public const string Usage =
-        "usage: RiziVari [--data-dir DIR] [--link URL] [--scene NAME] [--test-level HOLE] [--headless --frames N] [--screenshot FILE --frames N]";
+        "usage: RiziVari [--data-dir DIR] [--link URL] [--scene NAME] [--test-level HOLE] [--offline] [--headless --frames N] [--screenshot FILE --frames N]";
 
     /// <summary>Parses the options; a bad option gives an error text and no options.</summary>
     public static (CommandLine? options, string? error) Parse(string[] args)
@@ -48,6 +51,9 @@ public sealed class CommandLine
                 case "--test-level":
                     o.TestLevel = Next() ?? "";
                     if (o.TestLevel.Length == 0) return (null, "--test-level needs a hole scene name");
+                    break;
+                case "--offline":
+                    o.Offline = true;
                     break;
                 case "--headless":
                     o.Headless = true;
