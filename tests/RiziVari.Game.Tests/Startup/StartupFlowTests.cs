@@ -71,6 +71,34 @@ public class StartupFlowTests : StartupTest
     }
 
     [Fact]
+    public void AFirstLaunchUnder16MakesAPlayerWithStoredCredentialsAndSkipsTheAnalyticsQuestion()
+    {
+        WatchStatus();
+        Launch();
+        var asked = AnswerPrivacyQuestions(ofAge: false);
+        RunToMainMenu();
+        Assert.Equal(["Your Privacy", "How Old Are You?"], asked);
+        Assert.Equal([ChilliConnectLoginStatus.CreatingPlayer, ChilliConnectLoginStatus.LoggedOut, ChilliConnectLoginStatus.LoggingIn,
+            ChilliConnectLoginStatus.RetreivingProfile, ChilliConnectLoginStatus.RetreivingData, ChilliConnectLoginStatus.LoggedIn], statuses);
+        Assert.Equal(ChilliConnectLoginMethod.ChilliConnectCredentials, ChilliConnectSaveDataHelper.GetLastLoginMethod());
+        Assert.Equal(LocalPlayer.GetPlayerId(), ChilliConnectSaveDataHelper.GetCredentialsId());
+        var secret = ChilliConnectSaveDataHelper.GetCredentialsSecret();
+        Assert.DoesNotContain(secret, SupportLog);
+        Assert.DoesNotContain(secret, File.ReadAllText(DataPath(Preferences.FileName)));
+        Assert.False(PrivacyManager.GivenAnalyticsConsent);
+    }
+
+    [Fact]
+    public void ALaunchAfterAnEmailLoginShowsTheLoginScreenWithoutARequest()
+    {
+        ChilliConnectSaveDataHelper.SetLastLoginMethod(ChilliConnectLoginMethod.EmailAndPassword);
+        WatchStatus();
+        Launch();
+        RunUntil(() => CurrentScreen == "LoginScreen", "the login screen");
+        Assert.Equal([ChilliConnectLoginStatus.LoggedOut], statuses);
+    }
+
+    [Fact]
     public void TheMainMenuShowsThePlayerAndCoinsAndHidesButtonsWhoseScreensDoNotExist()
     {
         FirstLaunch();
