@@ -169,12 +169,12 @@ public static class CurrencyManager
     /// The login-time load: the backend's balances, plus the coins this player picked up and had not sent
     /// (kept in the player's wallet file); answers once, success or failure.
     /// </summary>
-    public static void Initialise(Action onSuccess, Action onFailed)
+    public static void Initialise(Action? onSuccess, Action? onFailed)
     {
         var client = ChilliConnectManager.ChilliConnect;
         if (client is null)
         {
-            onFailed();
+            onFailed?.Invoke();
             return;
         }
         client.Economy.GetCurrencyBalance(new GetCurrencyBalanceRequest(),
@@ -188,12 +188,12 @@ public static class CurrencyManager
                 foreach (var balance in response.Balances) SetCurrencyQuantityLocal(balance.Key, balance.Balance);
                 IsInitialised = true;
                 onCurrenyChanged?.Invoke();
-                onSuccess();
+                onSuccess?.Invoke();
             },
             (_, error) =>
             {
                 ChilliConnectManager.LogError("Error loading the wallet: " + error.ErrorDescription);
-                onFailed();
+                onFailed?.Invoke();
             });
     }
 

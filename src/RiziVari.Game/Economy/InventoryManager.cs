@@ -48,12 +48,12 @@ public static class InventoryManager
     }
 
     /// <summary>The login-time load: the backend's items replace the inventory; answers once, success or failure.</summary>
-    public static void Initialise(Action onSuccess, Action onFailed)
+    public static void Initialise(Action? onSuccess, Action? onFailed)
     {
         var client = ChilliConnectManager.ChilliConnect;
         if (client is null)
         {
-            onFailed();
+            onFailed?.Invoke();
             return;
         }
         client.Economy.GetInventory(new GetInventoryRequest(),
@@ -69,12 +69,12 @@ public static class InventoryManager
                 inventory = loaded;
                 IsInitialised = true;
                 onInvetoryUpdated?.Invoke();
-                onSuccess();
+                onSuccess?.Invoke();
             },
             (_, error) =>
             {
                 ChilliConnectManager.LogError("Error loading the inventory: " + error.ErrorDescription);
-                onFailed();
+                onFailed?.Invoke();
             });
     }
 

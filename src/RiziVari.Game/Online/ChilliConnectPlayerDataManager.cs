@@ -9,12 +9,12 @@ namespace RiziVari.Game.Online;
 public static class ChilliConnectPlayerDataManager
 {
     /// <summary>The login-time load; answers once, success or failure.</summary>
-    public static void Initialise(Action onSuccess, Action onFailed)
+    public static void Initialise(Action? onSuccess, Action? onFailed)
     {
         var client = ChilliConnectManager.ChilliConnect;
         if (client is null)
         {
-            onFailed();
+            onFailed?.Invoke();
             return;
         }
         client.CloudData.GetPlayerData(new GetPlayerDataRequest([PlayerDataKeys.PrivacySettings]),
@@ -23,18 +23,18 @@ public static class ChilliConnectPlayerDataManager
                 if (ChilliConnectManager.GetStatus() != ChilliConnectLoginStatus.RetreivingData)
                 {
                     ChilliConnectManager.LogError("ChilliConnectManager: unexpected state: " + ChilliConnectManager.GetStatus() + " expected: " + ChilliConnectLoginStatus.RetreivingData);
-                    onFailed();
+                    onFailed?.Invoke();
                     return;
                 }
                 foreach (var item in response.Values)
                     if (item.Key == PlayerDataKeys.PrivacySettings && item.Value.Length > 0)
                         PrivacyManager.SetConsentData(ChilliConnectManager.ChilliConnectId, item.Value);
-                onSuccess();
+                onSuccess?.Invoke();
             },
             (_, error) =>
             {
                 ChilliConnectManager.LogError("Error loading player data: " + error.ErrorDescription);
-                onFailed();
+                onFailed?.Invoke();
             });
     }
 

@@ -11,15 +11,6 @@ namespace RiziVari.Game.Tests.Startup;
 /// <summary>The login's failure paths: what is kept, what is refused, and what is never written.</summary>
 public class LoginFaultTests : StartupTest
 {
-    private int PlayerCount()
-    {
-        using var c = new SqliteConnection($"Data Source={DatabasePath};Pooling=False");
-        c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT COUNT(*) FROM players";
-        return Convert.ToInt32(cmd.ExecuteScalar());
-    }
-
     /// <summary>A player made on the backend, its credentials stored as this device's.</summary>
     private CreatePlayerResponse StoredPlayer()
     {

@@ -14,15 +14,6 @@ public class StartupFlowTests : StartupTest
 
     private void WatchStatus() => ChilliConnectManager.onChilliConnectLoginStatusChanged += () => statuses.Add(ChilliConnectManager.GetStatus());
 
-    private int PlayerCount()
-    {
-        using var c = new SqliteConnection($"Data Source={DatabasePath};Pooling=False");
-        c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT COUNT(*) FROM players";
-        return Convert.ToInt32(cmd.ExecuteScalar());
-    }
-
     private void SetMinimumVersion(string json)
     {
         new BackendService(DatabasePath, options: FastOptions); // makes the schema and the catalogue
@@ -86,6 +77,48 @@ public class StartupFlowTests : StartupTest
         Assert.DoesNotContain(secret, SupportLog);
         Assert.DoesNotContain(secret, File.ReadAllText(DataPath(Preferences.FileName)));
         Assert.False(PrivacyManager.GivenAnalyticsConsent);
+    }
+
+    [Fact]
+    public void ALogoutThenALoginFromTheLoginScreenEndsOnTheMainMenuAgain()
+    {
+        FirstLaunch();
+        var player = LocalPlayer.GetPlayerId();
+        ChilliConnectManager.Logout();
+        Engine.Tick(1.0 / 60);
+        Assert.Equal("LoginScreen", CurrentScreen);
+        ((LoginMenu)Screens.GetCurrentMenu()!).LoginWithDeviceId();
+        RunToMainMenu();
+        Assert.Equal(player, LocalPlayer.GetPlayerId());
+        Assert.Null(TopPopup()); // the questions were answered and are not asked again
+    }
+
+    [Fact]
+    public void TheBackendsPrivacyRecordWinsOverTheDeviceFileAtLogin()
+    {
+        FirstLaunch();
+        RunUntil(() => !PrivacyManager.settingsDirty, "the privacy sync");
+        var file = DataPath(SaveFileSystem.GetPlayerSpecificFileName(PrivacyManager.fileName));
+        File.WriteAllText(file, JsonFieldSerializer.Serialize(PrivacyConsentData.NotSet));
+        Relaunch();
+        Launch();
+        RunToMainMenu();
+        Assert.True(PrivacyManager.IsAgeOfConsent);
+        Assert.True(PrivacyManager.GivenAnalyticsConsent);
+    }
+
+    [Fact]
+    public void TheFirstSceneLoadedAgainMakesNoSecondFrameworkAndASecondBackendComponentRemovesItself()
+    {
+        FirstLaunch();
+        var client = ChilliConnectManager.ChilliConnect;
+        SceneManager.LoadScene("Main");
+        var extra = new SceneObject("Another backend").AddComponent<ChilliConnectManager>();
+        Engine.Tick(1.0 / 60);
+        Assert.False(extra.Exists());
+        Assert.Same(client, ChilliConnectManager.ChilliConnect);
+        Assert.Single(SceneManager.PersistentScene.Roots, r => r.Name.StartsWith("Framework"));
+        Assert.True(ChilliConnectManager.IsLoggedIn());
     }
 
     [Fact]

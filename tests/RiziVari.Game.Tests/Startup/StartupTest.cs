@@ -48,6 +48,16 @@ public abstract class StartupTest : GameTest
 
     protected static void Launch() => SceneManager.LoadScene("Main");
 
+    /// <summary>The players the backend holds.</summary>
+    protected int PlayerCount()
+    {
+        using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DatabasePath};Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT COUNT(*) FROM players";
+        return Convert.ToInt32(cmd.ExecuteScalar());
+    }
+
     /// <summary>Runs frames (the backend answers on its own thread) until the condition holds.</summary>
     protected void RunUntil(Func<bool> done, string what)
     {
