@@ -49,7 +49,6 @@ public sealed partial class ChilliConnectManager
     {
         playerDataComplete = inventoryComplete = currencyComplete = metadataComplete = loginError = false;
         SetChilliConnectLoginStatus(ChilliConnectLoginStatus.RetreivingData);
-        // Each answer is taken once: a load that answered twice must not stand in for another.
         StartLoad(loginLoads[0], () => playerDataComplete = true, success);
         StartLoad(loginLoads[1], () => inventoryComplete = true, success);
         StartLoad(loginLoads[2], () => currencyComplete = true, success);
