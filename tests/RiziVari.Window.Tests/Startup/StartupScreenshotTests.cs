@@ -33,7 +33,7 @@ public class StartupScreenshotTests : WindowTest
 
     private static string Png(string name) => Path.Combine(AppContext.BaseDirectory, "startup-" + name + ".png");
 
-    private void Boot()
+    private void Boot(Action? beforeLaunch = null)
     {
         Engine.Reset();
         Log.WriteToConsole = false;
@@ -47,6 +47,7 @@ public class StartupScreenshotTests : WindowTest
         GameFramework.Initialise();
         GolfLayers.Define();
         ChilliConnectManager.ClientFactory = q => new BackendClient(new BackendService(Db, options: FastOptions), q);
+        beforeLaunch?.Invoke();
         SceneManager.LoadScene("Main");
     }
 
@@ -165,6 +166,12 @@ public class StartupScreenshotTests : WindowTest
         RunUntil(() => Screen() == "OfflineScreen", "the offline screen");
         Top()?.Dismiss();
         AssertHasContent(Shot("offline"), "offline screen");
+
+        // After an e-mail login the next launch asks to log in.
+        Boot(() => ChilliConnectSaveDataHelper.SetLastLoginMethod(ChilliConnectLoginMethod.EmailAndPassword));
+        RunUntil(() => Screen() == "LoginScreen", "the login screen");
+        AssertHasContent(Shot("login"), "login screen");
+        ChilliConnectSaveDataHelper.SetLastLoginMethod(ChilliConnectLoginMethod.MobileDeviceId);
 
         // A minimum version above the game's: the forced-update popup.
         Engine.Reset();
