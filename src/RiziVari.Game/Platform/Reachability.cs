@@ -4,7 +4,8 @@ namespace RiziVari.Game.Platform;
 
 /// <summary>
 /// Whether the backend can be reached. The embedded backend always answers; a remote one is probed with a
-/// short connection attempt whose answer is kept for a few seconds. The developer switch forces offline.
+/// short connection attempt whose answer is kept for a few seconds. Only the first probe waits: later ones
+/// run beside the game, which goes on with the last answer meanwhile. The developer switch forces offline.
 /// </summary>
 public static class Reachability
 {
@@ -15,6 +16,8 @@ public static class Reachability
     private static (string Host, int Port)? remote;
     private static bool lastAnswer = true;
     private static DateTime lastProbe = DateTime.MinValue;
+    private static bool probing;
+    private static bool answered;
 
     static Reachability() => Engine.ResetHooks += Reset;
 
@@ -31,6 +34,7 @@ public static class Reachability
         {
             remote = (address.Host, address.IsDefaultPort ? (address.Scheme == "https" ? 443 : 80) : address.Port);
             lastProbe = DateTime.MinValue;
+            answered = false;
         }
     }
 
@@ -39,14 +43,35 @@ public static class Reachability
     {
         if (ForceOffline) return false;
         if (Override is { } probe) return probe();
+        (string Host, int Port) target;
         lock (gate)
         {
             if (remote is null) return true;
             var now = DateTime.UtcNow;
-            if (now - lastProbe < ProbeLifetime) return lastAnswer;
+            if (probing || now - lastProbe < ProbeLifetime) return lastAnswer;
             lastProbe = now;
-            lastAnswer = Probe(remote.Value.Host, remote.Value.Port);
-            return lastAnswer;
+            target = remote.Value;
+            if (answered)
+            {
+                probing = true;
+                Task.Run(() =>
+                {
+                    var reachable = Probe(target.Host, target.Port);
+                    lock (gate)
+                    {
+                        lastAnswer = reachable;
+                        probing = false;
+                    }
+                });
+                return lastAnswer;
+            }
+        }
+        var first = Probe(target.Host, target.Port);
+        lock (gate)
+        {
+            lastAnswer = first;
+            answered = true;
+            return first;
         }
     }
 
@@ -72,6 +97,7 @@ public static class Reachability
             remote = null;
             lastAnswer = true;
             lastProbe = DateTime.MinValue;
+            answered = false;
         }
     }
 }
