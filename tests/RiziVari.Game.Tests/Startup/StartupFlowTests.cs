@@ -122,6 +122,27 @@ public class StartupFlowTests : StartupTest
     }
 
     [Fact]
+    public void TheMainMenusPrivacyScreenAsksAgainAndLeavingItSendsTheNewAnswer()
+    {
+        FirstLaunch();
+        RunUntil(() => !PrivacyManager.settingsDirty, "the first privacy sync");
+        int Syncs() => SupportLog.Split("Successfully synced privacy settings").Length - 1;
+        var before = Syncs();
+        var link = Screens.GetCurrentMenu()!.SceneObject.GetComponentsInChildren<MenuLinkButton>().Single(l => l.targetMenu == "PrivacyMenu");
+        link.Open();
+        var privacy = (PrivacyMenu)Screens.GetCurrentMenu()!;
+        privacy.ShowConsentOptions();
+        Answer(TopPopup()!, "No Thanks");
+        Assert.False(PrivacyManager.GivenAnalyticsConsent);
+        Assert.True(PrivacyManager.settingsDirty);
+        privacy.Back();
+        Engine.Tick(1.0 / 60);
+        Assert.Equal("MainMenu", CurrentScreen);
+        RunUntil(() => !PrivacyManager.settingsDirty, "the sync on leaving");
+        Assert.Equal(before + 1, Syncs());
+    }
+
+    [Fact]
     public void ALaunchAfterAnEmailLoginShowsTheLoginScreenWithoutARequest()
     {
         ChilliConnectSaveDataHelper.SetLastLoginMethod(ChilliConnectLoginMethod.EmailAndPassword);

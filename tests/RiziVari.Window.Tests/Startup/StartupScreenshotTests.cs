@@ -159,6 +159,8 @@ public class StartupScreenshotTests : WindowTest
         RunUntil(() => Screen() == "MainMenu", "the main menu");
         var menu = Shot("main-menu");
         AssertHasContent(menu, "main menu");
+        LoginFlowController.Instance!.mainManu!.Manager!.TransitionToMenu("PrivacyMenu", MenuStackOptions.Push);
+        AssertHasContent(Shot("privacy-screen"), "privacy screen");
 
         // Without a network: the offline screen with its popup dismissed.
         Boot();
