@@ -9,12 +9,12 @@ internal static class Boot
 {
     public static void Setup(CommandLine options)
     {
+        Reachability.ForceOffline = options.Offline;
         ContentDatabase.Install();
         ComponentTypes.RegisterAssembly(typeof(GameFramework).Assembly);
         GameFramework.Initialise();
         GolfLayers.Define();
         if (options.TestLevel is not null) DebugRizivari.TestLevel = options.TestLevel;
-        Reachability.ForceOffline = options.Offline;
     }
 
     public static void LoadFirstScene(CommandLine options)

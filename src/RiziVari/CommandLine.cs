@@ -24,7 +24,7 @@ public sealed class CommandLine
     public string? TestLevel { get; private set; }
 
     public const string Usage =
-        "usage: RiziVari [--data-dir DIR] [--link URL] [--scene NAME] [--test-level HOLE] [--offline] [--headless --frames N] [--screenshot FILE --frames N]";
+        "usage: RiziVari [--data-dir DIR] [--link URL] [--scene NAME] [--test-level HOLE] [--headless --frames N] [--screenshot FILE --frames N]";
 
     /// <summary>Parses the options; a bad option gives an error text and no options.</summary>
     public static (CommandLine? options, string? error) Parse(string[] args)
