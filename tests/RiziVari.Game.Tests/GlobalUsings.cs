@@ -49,6 +49,6 @@ global using RiziVari.Game.Golf.Tools;
 global using RiziVari.Game.Online;
 global using RiziVari.Game.Online.Client;
 global using RiziVari.Game.Platform;
-global using RiziVari.Game.Screens.Account;
 global using RiziVari.Game.Screens;
 global using RiziVari.Game.Testing;
+global using RiziVari.Game.Screens.Account;
