@@ -119,12 +119,13 @@ public sealed partial class PrivacyManager : Behaviour
         UpdateDataTrackingFunctionality();
     }
 
-    /// <summary>Makes the record the given player's (tests).</summary>
+    /// <summary>An already read record becomes the given player's, clean, as one from its stored text does.</summary>
     internal static void SetConsentData(PrivacyConsentData data, string forPlayerId)
     {
+        settingsDirty = false;
         consentData = data;
         playerId = forPlayerId;
-        onPrivacySettingsChanged?.Invoke();
+        UpdateDataTrackingFunctionality();
     }
 
     /// <summary>At logout: unbound and asked nothing.</summary>
