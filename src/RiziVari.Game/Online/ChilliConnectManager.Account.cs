@@ -55,17 +55,16 @@ public sealed partial class ChilliConnectManager
             });
     }
 
-    /// <summary>The backend's settings for the match type, or the built-in defaults; never fails.</summary>
+    /// <summary>
+    /// The backend's settings for the match type; before they arrive, the time-outs the backend's
+    /// catalogue starts with (an unknown key gets those of the unranked match). Never fails.
+    /// </summary>
     public static MatchTypeSettings GetMatchTypeSettings(string? matchTypeKey)
     {
         if (matchTypeKey is not null && matchTypeSettings.TryGetValue(matchTypeKey, out var known)) return known;
-        return matchTypeKey switch
-        {
-            MatchTypes.UNRANKED_VS_MATCH_DEVELOPMENT => new MatchTypeSettings(600, 300),
-            MatchTypes.MATCH_OF_THE_DAY => new MatchTypeSettings(172_800, 86_400),
-            MatchTypes.MATCH_OF_THE_DAY_DEVELOPMENT => new MatchTypeSettings(240, 3_600),
-            _ => new MatchTypeSettings(345_600, 172_800),
-        };
+        var seeded = CatalogueSeed.MatchTypes;
+        var type = seeded.FirstOrDefault(t => t.Key == matchTypeKey) ?? seeded.First(t => t.Key == MatchTypes.UNRANKED_VS_MATCH);
+        return new MatchTypeSettings(type.DefaultTurnTimeout, type.DefaultWaitingTimeout);
     }
 
     /// <summary>Development runs: caches every page of match-type definitions.</summary>
