@@ -16,6 +16,7 @@ internal static class Boot
         GolfLayers.Define();
         if (options.TestLevel is not null) DebugRizivari.TestLevel = options.TestLevel;
         RiziVari.Game.Online.Client.BackendClient.ServerAddress = options.Backend;
+        if (options.Backend is not null) Reachability.UseRemote(options.Backend);
     }
 
     public static void LoadFirstScene(CommandLine options)

@@ -58,7 +58,7 @@ public sealed partial class ChilliConnectManager : Behaviour
         }
         instance = this;
         var queue = new CallbackQueue();
-        var factory = ClientFactory ?? (q => BackendClient.ForLocalDatabase(BackendService.DefaultDatabasePath(AppData.Root), q));
+        var factory = ClientFactory ?? (q => BackendClient.Connect(AppData.Root, q));
         ChilliConnect = factory(queue);
         SceneObject.AddComponent<BackendCallbackScheduler>().Queue = queue;
     }

@@ -82,12 +82,22 @@ public class LoginFaultTests : StartupTest
     [Theory]
     [InlineData("busy database")]
     [InlineData("no network")]
+    [InlineData("unreachable host")]
     public void AFailureThatIsNotARefusalKeepsTheStoredCredentialsAndTheAccount(string failure)
     {
         var stored = StoredPlayer();
         ChilliConnectManager.editorActsAsMobileDevice = false;
         int? code = null;
         SqliteConnection? locker = null;
+        if (failure == "unreachable host")
+        {
+            // A port that was free a moment ago: nothing answers there.
+            var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+            probe.Start();
+            var port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+            probe.Stop();
+            ChilliConnectManager.ClientFactory = q => BackendClient.ForServer(new Uri($"http://127.0.0.1:{port}/"), q);
+        }
         if (failure == "busy database")
             ChilliConnectManager.ClientFactory = q => new BackendClient(
                 new BackendService(DatabasePath, options: FastOptions with { BusyTimeout = TimeSpan.FromMilliseconds(50) }), q);

@@ -1,6 +1,7 @@
 using Microsoft.Data.Sqlite;
 using RiziVari.Backend;
 using RiziVari.Game.Core;
+using RiziVari.Game.Online.Client;
 using RiziVari.Runtime;
 using RiziVari.Runtime.Audio;
 using RiziVari.Runtime.Storage;
@@ -207,6 +208,23 @@ public class StartupFlowTests : StartupTest
         // What was read at the cold start was the last player's files, not an empty player's.
         Assert.Equal(player, LocalPlayer.GetPlayerId());
         Assert.Equal(7, CurrencyManager.GetUnsyncedCurrencyQuantity("COINS"));
+    }
+
+    [Fact]
+    public void ABackendHostThatDoesNotAnswerLeadsToTheOfflineScreen()
+    {
+        FirstLaunch();
+        Relaunch();
+        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        var dead = new Uri($"http://127.0.0.1:{((System.Net.IPEndPoint)probe.LocalEndpoint).Port}/");
+        probe.Stop();
+        ChilliConnectManager.ClientFactory = q => BackendClient.ForServer(dead, q);
+        Reachability.UseRemote(dead);
+        Launch();
+        RunUntil(() => CurrentScreen == "OfflineScreen", "the offline screen");
+        Assert.Contains("internet connection", TopPopup()!.message!.Text);
+        Assert.Equal(ChilliConnectLoginMethod.MobileDeviceId, ChilliConnectSaveDataHelper.GetLastLoginMethod());
     }
 
     [Fact]
