@@ -53,3 +53,4 @@ global using RiziVari.Game.Platform;
 global using RiziVari.Game.Screens;
 global using RiziVari.Game.Splines;
 global using RiziVari.Game.Testing;
+global using RiziVari.Game.Screens.Account;

@@ -37,7 +37,10 @@ public static partial class CurrencyManager
     public static int GetSpendableQuantity(string currencyKey) =>
         GetCurrencyQuantity(currencyKey) - (queues.TryGetValue(currencyKey, out var queue) ? queue.pendingPrices : 0);
 
-    /// <summary>The login's load: the backend's balances replace every entry (coins not sent before are dropped).</summary>
+    /// <summary>
+    /// The login's load: the backend's balances replace every entry; the coins the player's file holds as
+    /// not yet sent (picked up, or owed) are kept on top, for the next sync.
+    /// </summary>
     public static void Initialise(Action? onInitialised, Action? onError)
     {
         IsInitialised = false;
@@ -54,8 +57,9 @@ public static partial class CurrencyManager
                 return;
             }
             ClearInternal();
-            foreach (var balance in balances) Entry(balance.Key).quantity = balance.Balance;
             ownerId = ChilliConnectManager.ChilliConnectId;
+            foreach (var unsent in UnsentInFile(ownerId)) Entry(unsent.currencyKey).unsyncedQuantity = unsent.unsyncedQuantity;
+            foreach (var balance in balances) Entry(balance.Key).quantity = balance.Balance;
             IsInitialised = true;
             Changed();
             onInitialised?.Invoke();

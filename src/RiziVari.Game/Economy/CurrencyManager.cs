@@ -106,18 +106,40 @@ public static partial class CurrencyManager
     /// <summary>For modes that count coins of their own (pass-and-play) and must refresh the displays.</summary>
     public static void FireOnCurrencyChangedEvent() => FireOnCurrencyChanged();
 
-    /// <summary>Writes the wallet to its player's file; a failure is logged, never thrown.</summary>
+    /// <summary>
+    /// Writes the wallet to its player's file; a failure is logged, never thrown. Coins of a sync still
+    /// out are left out of the unsent count: the backend may already hold them, and the next start must
+    /// not send them again.
+    /// </summary>
     public static void SaveToDisk()
     {
         if (ownerId.Length == 0) return;
+        var stored = new CurrencyData();
+        foreach (var entry in wallet.currencies)
+        {
+            var inFlight = queues.TryGetValue(entry.currencyKey, out var queue) ? queue.SyncInFlight : 0;
+            stored.currencies.Add(new Currency(entry.currencyKey, entry.quantity, entry.unsyncedQuantity - inFlight));
+        }
         try
         {
-            SaveFileSystem.SaveFile(SaveFileSystem.GetPlayerSpecificFileName(ownerId, fileName), JsonFieldSerializer.Serialize(wallet));
+            SaveFileSystem.SaveFile(SaveFileSystem.GetPlayerSpecificFileName(ownerId, fileName), JsonFieldSerializer.Serialize(stored));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             ChilliConnectManager.LogError("Could not write the wallet file: " + e.Message);
         }
+    }
+
+    /// <summary>The coins the player's file holds as not yet sent, by key; none without a readable file.</summary>
+    private static List<Currency> UnsentInFile(string playerId)
+    {
+        var unsent = new List<Currency>();
+        if (playerId.Length == 0) return unsent;
+        if (SaveFileSystem.TryReadJson<CurrencyData>(SaveFileSystem.GetPlayerSpecificFileName(playerId, fileName), out var data) != ReadResult.Read)
+            return unsent;
+        foreach (var entry in data!.currencies ?? [])
+            if (entry is { HasUnsyncedQuantity: true, currencyKey: not null }) unsent.Add(entry);
+        return unsent;
     }
 
     /// <summary>The last written wallet of the player whose id the device holds (a start without a connection).</summary>

@@ -58,7 +58,7 @@ public static partial class ChilliConnectPlayerDataManager
                 switch (entry.Key)
                 {
                     case CloudDataKeys.PrivacySettings:
-                        LoadPrivacySettings(playerId, entry.Value);
+                        if (entry.Value.Length > 0) PrivacyManager.SetConsentData(playerId, entry.Value);
                         break;
                     case CloudDataKeys.PublicProfile:
                         RiziVariPlayerManager.UpdatePlayerPublicProfileFromJson(playerId, entry.Value);
@@ -128,18 +128,5 @@ public static partial class ChilliConnectPlayerDataManager
             ChilliConnectManager.LogError("Error syncing public profile: " + error.ErrorDescription);
             onFailed?.Invoke(req, error);
         });
-    }
-
-    // The privacy record is the privacy manager's; an unreadable document leaves it as it was.
-    private static void LoadPrivacySettings(string playerId, string json)
-    {
-        try
-        {
-            PrivacyManager.SetConsentData(JsonFieldSerializer.Deserialize<PrivacyConsentData>(json), playerId);
-        }
-        catch (Exception e) when (e is JsonFormatException or ArgumentException or InvalidCastException or InvalidOperationException or OverflowException)
-        {
-            ChilliConnectManager.LogError("Could not read the privacy settings document: " + e.Message);
-        }
     }
 }

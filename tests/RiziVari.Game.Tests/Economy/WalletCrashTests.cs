@@ -56,7 +56,10 @@ public class WalletCrashTests : GameTest
         CurrencyManager.Initialise(() => loaded = true, null);
         while (!loaded && DateTime.UtcNow < deadline) queue.RunPendingCallbacks();
         Assert.True(loaded);
-        Assert.Equal((backend, 0), (CurrencyManager.GetCurrencyQuantity(Coins), CurrencyManager.GetUnsyncedCurrencyQuantity(Coins)));
+        // Coins picked up and not yet sent come back; coins of a sync that was out never do.
+        var unsent = CurrencyManager.GetUnsyncedCurrencyQuantity(Coins);
+        Assert.Contains(unsent, new[] { 0, WalletChildProcess.Pickup });
+        Assert.Equal(backend + unsent, CurrencyManager.GetCurrencyQuantity(Coins));
         BackendService.ReleaseFiles();
     }
 

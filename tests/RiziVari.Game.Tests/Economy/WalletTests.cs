@@ -143,16 +143,20 @@ public class WalletTests : WalletTest
     }
 
     [Fact]
-    public void TheLoginsBalancesReplaceEverythingAndDropCoinsNotSent()
+    public void TheNextLoginKeepsCoinsNotSentButNeverOnesASyncHadAlreadySent()
     {
         LogInWithBalance(40);
         CurrencyManager.AddCurrencyUnsynced(Coins, 9);
-        CurrencyManager.AddCurrencyUnsynced("GEMS", 3);
-        ChilliConnectManager.chilliConnectLoginStatus = ChilliConnectLoginStatus.RetreivingData;
-        CurrencyManager.Initialise(null, null);
+        CurrencyManager.SyncCurrency(); // out when the game stops: the backend applies it, the answer is lost
+        CurrencyManager.AddCurrencyUnsynced(Coins, 4); // picked up after the sync left
+        CurrencyManager.Reset();
         Backend.ReleaseAll();
-        Assert.Equal((40, 0), Wallet());
-        Assert.Equal([Coins], CurrencyManager.wallet.currencies.Select(c => c.currencyKey));
+
+        LogInWithBalance(0);
+        Assert.Equal((53, 4), Wallet());
+        CurrencyManager.SyncCurrency();
+        Backend.ReleaseAll();
+        Assert.Equal(53, Backend.BackendBalance(Coins));
     }
 
     [Fact]

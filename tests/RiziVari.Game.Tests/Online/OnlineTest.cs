@@ -30,7 +30,10 @@ public abstract class OnlineTest : IDisposable
     {
         Engine.Reset();
         Log.WriteToConsole = false;
+        Directory.CreateDirectory(DataFolder);
         RiziVari.Runtime.Storage.AppData.SetRoot(DataFolder);
+        RiziVari.Runtime.Storage.Preferences.Reset();
+        RiziVari.Runtime.Storage.ProtectedStorage.ResetDefault();
     }
 
     protected BackendClient NewClient(CallbackQueue? queue = null)
@@ -73,6 +76,8 @@ public abstract class OnlineTest : IDisposable
         BackendService.ReleaseFiles();
         foreach (var suffix in new[] { "", "-wal", "-shm" }) File.Delete(DatabasePath + suffix);
         Engine.Reset();
+        RiziVari.Runtime.Storage.Preferences.Reset();
+        RiziVari.Runtime.Storage.ProtectedStorage.ResetDefault();
         RiziVari.Runtime.Storage.AppData.Reset();
         Log.WriteToConsole = true;
         if (Directory.Exists(DataFolder)) Directory.Delete(DataFolder, recursive: true);

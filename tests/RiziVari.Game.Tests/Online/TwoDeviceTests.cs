@@ -30,6 +30,7 @@ public class TwoDeviceTests : OnlineTest
     /// <summary>The device starts: its folder, its client, the login's loads of wallet, inventory and documents.</summary>
     private void StartOn(Device device, string playerId)
     {
+        ChilliConnectManager.ChilliConnect = null; // the reset would close the other device's client
         Engine.Reset();
         AppData.SetRoot(device.Folder);
         ChilliConnectManager.ChilliConnect = device.Client;
