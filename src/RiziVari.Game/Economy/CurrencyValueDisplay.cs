@@ -20,7 +20,9 @@ public class CurrencyValueDisplay : Behaviour
     public void UpdateDisplay()
     {
         if (string.IsNullOrEmpty(currenyKey) || value is null) return;
-        var quantity = CurrencyManager.GetCurrencyQuantity(currenyKey);
+        var quantity = inGameCurrencyDisplay
+            ? CommonController.GetCurrentPlayerCurrencyStatic(currenyKey)
+            : CurrencyManager.GetCurrencyQuantity(currenyKey);
         value.Text = quantity.ToString("#,##0", CultureInfo.InvariantCulture);
     }
 }
