@@ -1,7 +1,6 @@
 using Match = RiziVari.Backend.Matches.Match;
 using MatchPlayer = RiziVari.Backend.Matches.MatchPlayer;
 using MinimalMatch = RiziVari.Backend.Matches.MinimalMatch;
-using RunScriptRequest = RiziVari.Backend.Scripts.RunScriptRequest;
 using RiziVari.Game.Games;
 using static RiziVari.Game.Core.Config.Constants.ChilliConnect;
 

@@ -105,15 +105,29 @@ public class MatchHelperTests : GameTest
     }
 
     [Theory]
-    [InlineData(Me)]
-    [InlineData("automaton_ned")]
-    [InlineData("local_player2")]
-    public void NudgingMyselfABotOrTheGuestSendsNothing(string target)
+    [InlineData(Me, "Cannot send nudge to yourself.")]
+    [InlineData("automaton_ned", "Can only nudege online players.")]
+    [InlineData("local_player2", "Can only nudege online players.")]
+    public void NudgingMyselfABotOrTheGuestSendsNothing(string target, string said)
     {
+        var queue = new CallbackQueue();
+        using var client = BackendClient.ForLocalDatabase(DataPath("backend.db"), queue, new RiziVari.Backend.Core.BackendOptions { Pbkdf2Iterations = 1 });
+        ChilliConnectManager.ChilliConnect = client;
         var called = false;
         ChilliConnectHelper.SendNudgeNotification(target, () => called = true);
         Assert.False(called);
-        Assert.Contains("nudge", SupportLog, StringComparison.OrdinalIgnoreCase);
+        Assert.Equal(0, queue.PendingCount);
+        Assert.Contains(said, SupportLog);
+        ChilliConnectManager.ChilliConnect = null;
+        RiziVari.Backend.BackendService.ReleaseFiles();
+    }
+
+    [Fact]
+    public void NudgingWhileLoggedOutSendsNothing()
+    {
+        ChilliConnectManager.chilliConnectLoginStatus = ChilliConnectLoginStatus.LoggedOut;
+        ChilliConnectHelper.SendNudgeNotification("abcdefghijabcdefghijabcdefghij", null);
+        Assert.Contains("Cannot nudge when not logged in.", SupportLog);
     }
 
     [Theory]
