@@ -21,9 +21,13 @@ public sealed partial class RiziVariPlayerManager
         return !players.TryGetValue(playerId, out var player) || player.IsProfileOutOfDate;
     }
 
+    /// <summary>Applies each profile, then gives an account without a display name the one its player shows.</summary>
     public static void UpdatePlayerProfiles(IEnumerable<RiziVariPlayerProfile> profiles)
     {
         foreach (var profile in profiles) UpdatePlayerProfile(profile);
+        var account = ChilliConnectManager.ChilliConnectId;
+        if (ChilliConnectManager.DisplayName.Length == 0 && account.Length > 0 && players.TryGetValue(account, out var player))
+            ChilliConnectManager.UpdateDisplayName(player.DisplayName);
     }
 
     /// <summary>Applies a fetched "PublicProfile" text, received now.</summary>
@@ -115,6 +119,7 @@ public sealed partial class RiziVariPlayerManager
             LogFile.LogError("Could not load player data cache");
             return;
         }
+        var profiles = new List<RiziVariPlayerProfile>();
         foreach (var cached in data.profileList)
         {
             if (string.IsNullOrEmpty(cached.playerId) || IsOfflinePlayer(cached.playerId)) continue;
@@ -122,7 +127,8 @@ public sealed partial class RiziVariPlayerManager
             profile.publicProfile = RiziVariPlayerPublicProfile.UpgradeColourIndexToAvatarId(profile.publicProfile);
             profile.facebookId ??= "";
             profile.facebookName ??= "";
-            UpdatePlayerProfile(profile);
+            profiles.Add(profile);
         }
+        UpdatePlayerProfiles(profiles);
     }
 }

@@ -84,4 +84,15 @@ public class PublicProfileTextTests : GameTest
         Assert.Equal("Rival", RiziVariPlayerManager.GetRiziVariPlayer("rival").DisplayName);
         Assert.Equal(stale, RiziVariPlayerManager.IsPlayerDataOutOfDate("rival"));
     }
+
+    [Fact]
+    public void AnAccountWithoutADisplayNameTakesTheOneItsCachedPlayerShows()
+    {
+        ChilliConnectManager.CompleteLogin("me");
+        var profile = RiziVariPlayerProfile.Default;
+        profile.playerId = "me";
+        profile.publicProfile.displayName = "Cached Me";
+        RiziVariPlayerManager.UpdatePlayerProfiles([profile]);
+        Assert.Equal("Cached Me", ChilliConnectManager.DisplayName);
+    }
 }
