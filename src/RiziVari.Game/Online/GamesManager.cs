@@ -78,6 +78,15 @@ public static class GamesManager
             + $"record {record?.matchState ?? "none"} turn {record?.turnNumber.ToString() ?? "none"}");
     }
 
+    /// <summary>An unfinished local game, or an active backend match, has exactly these players.</summary>
+    public static bool HasMatchBetweenPlayers(IReadOnlyCollection<string> playerIds)
+    {
+        static bool Same(IReadOnlyCollection<string> a, IReadOnlyCollection<string> b) => a.Count == b.Count && a.All(b.Contains);
+        if (savedGames.localGames.Exists(g => !g.IsComplete && Same(g.playerIds, playerIds))) return true;
+        if (savedGames.matchGames.Exists(m => m.IsMatchActive() && Same(m.game.playerIds, playerIds))) return true;
+        return minimalMatches.Exists(m => m.State is MatchStates.WAITING or MatchStates.READY or MatchStates.IN_PROGRESS && ChilliConnectHelper.IsBetweenPlayers(m, playerIds));
+    }
+
     public static bool HasMatchGame(string matchId) => GetMatchGame(matchId) is not null;
 
     /// <summary>The cached record of the match: current matches first, then the history.</summary>

@@ -70,14 +70,6 @@ public sealed partial class BallPhysics : Behaviour, ICollisionEnterHandler
     /// <summary>Seconds the sunk-ball or stroke-limit display lasts.</summary>
     public float EnterHoleEffectLength { get; set; }
 
-    /// <summary>
-    /// Base score of a stroke count, sunk or not, for the sunk-score display; set by the scoring rules
-    /// (0 until they are there).
-    /// </summary>
-    public static Func<int, bool, int>? StrokeBaseScore { get; set; }
-
-    static BallPhysics() => Engine.ResetHooks += () => StrokeBaseScore = null;
-
     public IReadOnlyList<HoleKeyframe> Keyframes => keyframes;
 
     // ----- derived values and state -----

@@ -181,6 +181,8 @@ public sealed partial class Hole : Behaviour, ITriggerEnterHandler, ITriggerStay
             LastSinkSpeed = velocity.Length();
             SoundEffectManager.Play(LastSinkSpeed > 20 ? ballSunkHard : LastSinkSpeed > 10 ? ballSunkMedium : ballSunkSoft, SceneObject, 0, 0);
             PhysicsWorld.Gravity = -PhysicsWorld.Gravity.Length() * u;
+            // The trail takes the cup's shade when the ball drops in: what it drew across the green goes.
+            ball.ballTrail?.Clear();
             ball.OnEnterHole(cupPosition);
             PlayCrowdFinishSound();
         }

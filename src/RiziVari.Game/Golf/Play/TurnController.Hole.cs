@@ -20,6 +20,8 @@ public sealed partial class TurnController
     public IEnumerator PlayHole(Turn turn, SceneObject ball)
     {
         onTurnStart?.Invoke(turn);
+        // A turn taken is never a replay, even after a replay that a flow change cut short.
+        ReplayController.IsReplay = false;
         IsTakingTurn = true;
         CurrentHoleId = turn.HoleId;
         Time.TimeScale = 1;
@@ -105,7 +107,7 @@ public sealed partial class TurnController
                     inputStartPosition = Pointer;
                     inputState = InputState.Club;
                     if (club is not null) club.Transform.Position = physics.Position;
-                    PowerUpHud?.Invoke(false);
+                    PowerUpHUDToggle.HidePowerUps();
                 }
                 if (inputState == InputState.Club)
                 {
@@ -208,6 +210,9 @@ public sealed partial class TurnController
         var longShotAvailable = ready && !longShot && !turn!.HasKeyframeOfType(KeyframeType.LongShot);
         RaiseCanUse(mulligan, chip, magnet, longShotAvailable);
         if (!(mulligan || chip || magnet || longShotAvailable)) return;
-        PowerUpHud?.Invoke(true);
+        // In pass and play the HUD opens only for a player whose pool covers the price.
+        if (CommonController.GetGameTypeStatic() == RiziVariGame.GameType.PassAndPlay
+            && CommonController.GetCurrentPlayerCurrencyStatic(Constants.ChilliConnect.Currency.Coins) < PowerUpCost) return;
+        PowerUpHUDToggle.ShowPowerUps();
     }
 }
