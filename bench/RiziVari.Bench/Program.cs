@@ -11,6 +11,11 @@ public static class Program
             BackendThroughput.Run();
             return;
         }
+        if (args is ["holes", ..])
+        {
+            Environment.ExitCode = HoleStepBench.Run(args[1..]);
+            return;
+        }
         if (args is ["draw"])
         {
             Environment.ExitCode = DrawBench.Run();
