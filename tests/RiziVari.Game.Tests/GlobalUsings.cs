@@ -50,3 +50,4 @@ global using RiziVari.Game.Online;
 global using RiziVari.Game.Online.Client;
 global using RiziVari.Game.Screens;
 global using RiziVari.Game.Testing;
+global using RiziVari.Tools.HoleSolver;
