@@ -8,7 +8,9 @@ namespace RiziVari.Bench;
 /// on every hole scene: the game's ball against the bare engine (the same body and
 /// colliders with the ball's own rules switched off), in alternating blocks within one process, so
 /// both meet the same machine state. Prints each hole's medians and their ratio.
-/// Run: dotnet run -c Release --project bench/RiziVari.Bench -- holes [SCENE...]
+/// Run: DOTNET_TieredCompilation=0 dotnet run -c Release --project bench/RiziVari.Bench -- holes [SCENE...]
+/// (without the variable the runtime keeps recompiling hot code for the first minute, which skews the
+/// first holes' figures).
 /// </summary>
 public static class HoleStepBench
 {
