@@ -11,17 +11,23 @@ public sealed class CommandLine
 
     public bool Headless { get; private set; }
 
+    /// <summary>Developer switch: the device reports no network.</summary>
+    public bool Offline { get; private set; }
+
     public int? Frames { get; private set; }
 
     public string? Screenshot { get; private set; }
 
     public string Scene { get; private set; } = "Main";
 
+    /// <summary>The backend host to play through (http or https); null for the embedded backend on the data folder.</summary>
+    public Uri? Backend { get; private set; }
+
     /// <summary>The developer test level: a hole scene played on its own.</summary>
     public string? TestLevel { get; private set; }
 
     public const string Usage =
-        "usage: RiziVari [--data-dir DIR] [--link URL] [--scene NAME] [--test-level HOLE] [--headless --frames N] [--screenshot FILE --frames N]";
+        "usage: RiziVari [--data-dir DIR] [--backend URL] [--link URL] [--scene NAME] [--test-level HOLE] [--headless --frames N] [--screenshot FILE --frames N]";
 
     /// <summary>Parses the options; a bad option gives an error text and no options.</summary>
     public static (CommandLine? options, string? error) Parse(string[] args)
@@ -37,6 +43,11 @@ public sealed class CommandLine
                     o.DataDir = Next() ?? "";
                     if (o.DataDir.Length == 0) return (null, "--data-dir needs a folder");
                     break;
+                case "--backend":
+                    if (!Uri.TryCreate(Next(), UriKind.Absolute, out var backend) || backend.Scheme is not ("http" or "https"))
+                        return (null, "--backend needs an http or https URL");
+                    o.Backend = backend;
+                    break;
                 case "--link":
                     o.Link = Next();
                     if (string.IsNullOrEmpty(o.Link)) return (null, "--link needs a URL");
@@ -48,6 +59,9 @@ public sealed class CommandLine
                 case "--test-level":
                     o.TestLevel = Next() ?? "";
                     if (o.TestLevel.Length == 0) return (null, "--test-level needs a hole scene name");
+                    break;
+                case "--offline":
+                    o.Offline = true;
                     break;
                 case "--headless":
                     o.Headless = true;

@@ -49,5 +49,8 @@ global using RiziVari.Game.Golf.Recording;
 global using RiziVari.Game.Golf.Tools;
 global using RiziVari.Game.Online;
 global using RiziVari.Game.Online.Client;
+global using RiziVari.Game.Platform;
 global using RiziVari.Game.Screens;
+global using RiziVari.Game.Splines;
 global using RiziVari.Game.Testing;
+global using RiziVari.Game.Screens.Account;

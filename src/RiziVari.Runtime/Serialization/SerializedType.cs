@@ -42,6 +42,15 @@ internal sealed class SerializedType
 
     public SerializedField? Find(string name) => Table.ByName.GetValueOrDefault(name);
 
+    private Dictionary<string, object>? _enumNames;
+
+    /// <summary>For enumerations, the value of a member by its exact name.</summary>
+    public bool TryGetEnumValue(string name, out object value)
+    {
+        _enumNames ??= Enum.GetNames(Type).ToDictionary(n => n, n => Enum.Parse(Type, n), StringComparer.Ordinal);
+        return _enumNames.TryGetValue(name, out value!);
+    }
+
     // Built once and published as one object, so other threads see both parts or neither.
     private (SerializedField[] Fields, Dictionary<string, SerializedField> ByName) Table
     {
@@ -56,6 +65,10 @@ internal sealed class SerializedType
                     if (!byName.TryAdd(f.Name, f))
                         throw new NotSupportedException($"{Display(Type)} has two serialised fields named '{f.Name}' (a field hides one of a base class).");
                 }
+                // Earlier names are read too, unless a field of today holds the name.
+                foreach (var f in fields)
+                foreach (var earlier in f.Info.GetCustomAttributes<PreviouslyNamedAttribute>(inherit: false))
+                    byName.TryAdd(earlier.Name, f);
                 _table = new Tuple<SerializedField[], Dictionary<string, SerializedField>>(fields, byName);
             }
             return (_table.Item1, _table.Item2);

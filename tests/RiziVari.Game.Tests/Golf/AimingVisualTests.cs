@@ -141,13 +141,13 @@ public class AimingVisualTests : GolfTest
         Assert.Equal(40f, club.HingeAngle, 3);
 
         // A wall a little behind the ball, as on a tee against the back wall.
-        var wall = new SceneObject("Back wall") { Layer = GolfLayers.WallIndex };
+        var wall = new SceneObject("Back wall") { Layer = Layers.NameToLayer(GolfLayers.Wall) };
         wall.Transform.Position = new Vector3(0, 0.25f, -2.6f);
         wall.AddComponent<BoxCollider>().Size = new Vector3(10, 1.5f, 0.5f);
         Engine.Tick(1.0 / 60);
         club.SetStrokeVector(ball, stroke, new Vector3(0, 0, -3), Vector3.UnitY, Vector3.Zero, false);
         Assert.InRange(club.HingeAngle, 1f, 35f);
         var head = club.hinge!.Transform.TransformPoint(club.headPoint);
-        Assert.Empty(PhysicsWorld.OverlapSphere(head, club.headClearance, 1 << GolfLayers.WallIndex, QueryTriggers.Ignore));
+        Assert.Empty(PhysicsWorld.OverlapSphere(head, club.headClearance, Layers.GetMask(GolfLayers.Wall), QueryTriggers.Ignore));
     }
 }

@@ -18,7 +18,7 @@ namespace RiziVari.Window.Tests.Golf;
 /// <summary>A turn played on the first hole, then watched as its replay in the window, frame by frame.</summary>
 public sealed class ReplayWindowTests : WindowTest
 {
-    private static readonly string Folder = Path.Combine(Path.GetTempPath(), "rizivari-window-tests", "replay");
+    private static readonly string Folder = Path.Combine(WindowTestFolder.Root, "replay");
 
     private static void SetUpGame()
     {

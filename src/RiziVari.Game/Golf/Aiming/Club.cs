@@ -96,7 +96,7 @@ public sealed class Club : Behaviour
     {
         if (hinge is null || !enableClub) return;
         const float step = 5f;
-        var mask = 1 << GolfLayers.WallIndex;
+        var mask = Layers.GetMask(GolfLayers.Wall);
         while (hingeAngle > 0 && PhysicsWorld.OverlapSphere(hinge.Transform.TransformPoint(headPoint), headClearance, mask, QueryTriggers.Ignore).Length > 0)
             SetHinge(MathF.Max(0, hingeAngle - step));
     }

@@ -75,6 +75,7 @@ public sealed partial class BallPhysics : Behaviour, ICollisionEnterHandler
     // ----- derived values and state -----
 
     /// <summary>Opposite to the world gravity, length 1.</summary>
+    #pragma warning disable IDE1006 // the name its callers, records and content use
     public Vector3 up
     {
         get
@@ -83,6 +84,7 @@ public sealed partial class BallPhysics : Behaviour, ICollisionEnterHandler
             return g == Vector3.Zero ? Vector3.UnitY : -g;
         }
     }
+    #pragma warning restore IDE1006
 
     public float Radius => (noBounceCollider?.Radius ?? 0.5f) * Transform.LossyScale.X;
 

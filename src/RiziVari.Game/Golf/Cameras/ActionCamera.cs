@@ -46,7 +46,9 @@ public sealed partial class ActionCamera : Behaviour
         includeInFocusBounds = IncludeInFocusBounds;
     };
 
+    #pragma warning disable IDE1006 // the name its callers, records and content use
     public static float minDistance => 20f;
+    #pragma warning restore IDE1006
 
     public float CurrentZoom => currentZoom;
 

@@ -37,7 +37,7 @@ public sealed partial class TurnController
 
         while (true)
         {
-            // 1. End of turn.
+            // End of turn.
             if (turn.Complete)
             {
                 if (physics is not null && !physics.InHole) physics.OnStrokeLimitReached();
@@ -51,7 +51,7 @@ public sealed partial class TurnController
                 yield break;
             }
 
-            // 2. A press on the interface is never a stroke.
+            // A press on the interface is never a stroke.
             if (Input.IsPointerOverUi || UiSystem.SelectedObject is not null)
             {
                 club?.CancelStroke();
@@ -60,7 +60,7 @@ public sealed partial class TurnController
                 continue;
             }
 
-            // 3-7. Buttons, camera drag, zoom, pan, taps.
+            // Buttons, camera drag, zoom, pan, taps.
             var noInput = !Input.GetMouseButton(1) && !Input.GetMouseButton(0);
             if (Input.GetMouseButtonDown(1))
             {
@@ -79,12 +79,12 @@ public sealed partial class TurnController
                 ResetTapTracking();
             }
 
-            // 8. Tee hint state.
+            // Tee hint state.
             var spawned = physics is not null && physics.Spawned;
             StartPad.SpawningBall = !spawned;
             StartPad.helpingHand = placeBallHelpingHand;
 
-            // 9. Ball.
+            // The ball: placed on the tee, waited for while it rolls, or aimed and putted while it rests.
             if (physics is null) { }
             else if (!spawned)
             {
@@ -146,7 +146,8 @@ public sealed partial class TurnController
                 }
             }
 
-            // 10. Frame end.
+            // Frame end: the touch indicator follows the aim; with no button held the drag ends, the power-ups
+            // are refreshed and the first-stroke hint counts down.
             if (touchIndicator is not null)
             {
                 touchIndicator.SceneObject.SetActive(inputState == InputState.Club);
