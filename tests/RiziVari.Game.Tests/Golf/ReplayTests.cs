@@ -16,6 +16,7 @@ public class ReplayTests : GolfTest
             var name = BuildScenes.SceneName(path);
             if (name.StartsWith("RiziVari_", StringComparison.Ordinal) && ContentDatabase.SceneExists(name)) data.Add(name);
         }
+        data.Add("TestProps");
         return data;
     }
 
@@ -41,7 +42,7 @@ public class ReplayTests : GolfTest
         var turn = controller.CurrentTurn!;
         var ball = controller.Ball!;
         host.Run(37);
-        ball.Spawn(Tee());
+        AfterAPhysicsStep(host, () => ball.Spawn(Tee()));
         var first = true;
         for (var i = 0; i < putts && !turn.Complete; i++)
         {
@@ -49,13 +50,26 @@ public class ReplayTests : GolfTest
             if (turn.Complete) break;
             host.Run(150);
             // A soft first putt, so the turn takes several.
-            ball.Putt(first ? TowardsCup(ball.Position) * 0.45f : TowardsCup(ball.Position));
+            var soft = first;
+            AfterAPhysicsStep(host, () => ball.Putt(soft ? TowardsCup(ball.Position) * 0.45f : TowardsCup(ball.Position)));
             first = false;
             host.Run(2);
         }
         Assert.True(host.RunUntil(() => turn.Complete || ball.AtRest, 6000));
         host.Run(5);
         return (SavableData<RiziVariGame>.SaveToJson(controller.Game), turn.keyframes.ToList());
+    }
+
+    /// <summary>As the turn controller places and putts the ball: right after a physics step, not between frames.</summary>
+    private static void AfterAPhysicsStep(HeadlessHost host, Action act)
+    {
+        static System.Collections.IEnumerator Routine(Action act)
+        {
+            yield return WaitPhysicsStep.Instance;
+            act();
+        }
+        var routine = CommonController.StartRoutineStatic(Routine(act));
+        Assert.True(host.RunUntil(() => routine.IsDone, 10));
     }
 
     private void FreshRuntime()
@@ -74,10 +88,6 @@ public class ReplayTests : GolfTest
             if (list.Count == 0 || !list[^1].SameAs(k)) list.Add(k);
         return list;
     }
-
-    [Fact(Skip = "Known fault: on the props hole the replayed ball parts from the recording after its first putt (it rests 0.2 units short); a prop there does not yet act in the replay as it did live.")]
-    public void The_props_hole_replays_every_keyframe_in_a_fresh_runtime_at_another_frame_rate() =>
-        A_recorded_multi_putt_turn_replays_every_keyframe_in_a_fresh_runtime_at_another_frame_rate("TestProps");
 
     [Theory]
     [MemberData(nameof(Holes))]
