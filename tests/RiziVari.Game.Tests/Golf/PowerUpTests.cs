@@ -56,6 +56,11 @@ public class PowerUpTests : GolfTest
         Assert.False(ball.MagnetActive);
         Assert.False(Hud<MagnetActivatedIndicator>().SceneObject.ActiveSelf);
         Assert.Contains("Not enough COINS", SupportLog);
+        // The shortfall opens the coin shop; closed, play goes on.
+        var shop = SceneObject.FindFirst<SimplePopup>();
+        Assert.NotNull(shop);
+        shop!.Dismiss();
+        host.Run(1);
 
         // The putt disarms both; their indicators go out when the shot ends.
         Drag(ball, new System.Numerics.Vector3(0, 0, -1.5f));

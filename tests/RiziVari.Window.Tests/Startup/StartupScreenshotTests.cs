@@ -18,7 +18,7 @@ namespace RiziVari.Window.Tests.Startup;
 
 /// <summary>
 /// The start-up screens as the player sees them at 540x960: splash, the privacy question, the main menu,
-/// the offline screen and the forced-update popup. Each is kept as a PNG beside the tests.
+/// the offline screen and the forced-update popup. Each is kept as a PNG in the window tests' picture folder.
 /// </summary>
 public class StartupScreenshotTests : WindowTest
 {
@@ -31,7 +31,7 @@ public class StartupScreenshotTests : WindowTest
 
     private string Db => Path.Combine(dataFolder, "backend.db");
 
-    private static string Png(string name) => Path.Combine(AppContext.BaseDirectory, "startup-" + name + ".png");
+    private static string Png(string name) => Path.Combine(WindowTestFolder.Root, "startup-" + name + ".png");
 
     private void Boot(Action? beforeLaunch = null)
     {
