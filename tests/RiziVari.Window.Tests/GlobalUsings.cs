@@ -16,4 +16,7 @@ global using RiziVari.Runtime.Serialization;
 global using RiziVari.Runtime.Storage;
 global using RiziVari.Runtime.Text;
 global using RiziVari.Runtime.UI;
+global using RiziVari.Game.Golf;
+global using RiziVari.Game.Golf.Holes;
+global using RiziVari.Game.Splines;
 global using Color = RiziVari.Runtime.Maths.Color;

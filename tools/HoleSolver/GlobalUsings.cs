@@ -49,4 +49,5 @@ global using RiziVari.Game.Golf.Tools;
 global using RiziVari.Game.Online;
 global using RiziVari.Game.Online.Client;
 global using RiziVari.Game.Screens;
+global using RiziVari.Game.Splines;
 global using RiziVari.Game.Testing;

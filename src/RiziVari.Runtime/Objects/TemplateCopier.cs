@@ -121,13 +121,38 @@ internal static class TemplateCopier
         }
     }
 
+    private static readonly Dictionary<Type, bool> ReferenceHolders = new();
+
+    /// <summary>Whether a value type has stored fields that are references (directly or in nested values).</summary>
+    private static bool HoldsReferences(Type type)
+    {
+        lock (ReferenceHolders)
+            if (ReferenceHolders.TryGetValue(type, out var known)) return known;
+        var holds = false;
+        if (!type.IsPrimitive && !type.IsEnum)
+            foreach (var f in StoredFields(type))
+                if (!f.FieldType.IsValueType || f.FieldType != type && HoldsReferences(f.FieldType))
+                {
+                    holds = true;
+                    break;
+                }
+        lock (ReferenceHolders) ReferenceHolders[type] = holds;
+        return holds;
+    }
+
     private static object? CopyValue(object? value, Type declared, TemplateCopyMap map)
     {
         if (value is null) return null;
         var type = value.GetType();
         if (value is SceneObject or Component) return map.Remap(value);
         if (type.IsPrimitive || type.IsEnum || value is string || value is Asset || value is Delegate) return value;
-        if (type.IsValueType) return value; // boxed values are copies already
+        if (type.IsValueType)
+        {
+            // Boxed values are copies already; a record value that holds references gets them remapped in its box.
+            if (!HoldsReferences(type)) return value;
+            CopyFields(value, value, map);
+            return value;
+        }
         if (value is Array arr)
         {
             var et = type.GetElementType()!;

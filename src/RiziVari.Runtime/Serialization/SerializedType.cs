@@ -56,6 +56,10 @@ internal sealed class SerializedType
                     if (!byName.TryAdd(f.Name, f))
                         throw new NotSupportedException($"{Display(Type)} has two serialised fields named '{f.Name}' (a field hides one of a base class).");
                 }
+                // Earlier names are read too, unless a field of today holds the name.
+                foreach (var f in fields)
+                foreach (var earlier in f.Info.GetCustomAttributes<PreviouslyNamedAttribute>(inherit: false))
+                    byName.TryAdd(earlier.Name, f);
                 _table = new Tuple<SerializedField[], Dictionary<string, SerializedField>>(fields, byName);
             }
             return (_table.Item1, _table.Item2);

@@ -94,6 +94,32 @@ public class HierarchyTests : RuntimeTest
         Assert.Empty(root.GetComponentsInChildren<Marker>());
     }
 
+    private struct Link
+    {
+        public SceneObject? target;
+        public float weight;
+    }
+
+    private class Linker : Behaviour
+    {
+        public Link link;
+    }
+
+    [Fact]
+    public void A_copy_remaps_references_held_in_a_value_field()
+    {
+        var t = new SceneObject("fence");
+        var child = new SceneObject("spline");
+        child.Transform.SetParent(t.Transform);
+        var l = t.AddComponent<Linker>();
+        l.link = new Link { target = child, weight = 2 };
+
+        var copy = SceneObject.Instantiate(t).GetComponent<Linker>()!;
+        Assert.Same(copy.Transform.GetChild(0).SceneObject, copy.link.target);
+        Assert.Equal(2, copy.link.weight);
+        Assert.Same(child, l.link.target);
+    }
+
     [Fact]
     public void Copy_of_a_template_is_deep_and_remaps_inner_references()
     {
