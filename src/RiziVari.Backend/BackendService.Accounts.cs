@@ -6,7 +6,8 @@ namespace RiziVari.Backend;
 public sealed partial class BackendService
 {
     private const string InvalidCredentialsText = "Invalid credentials.";
-    private const int MaxSessionsPerPlayer = 20;
+    // A bound on one player's sessions against logins in a loop; past it the least recently used ends.
+    private const int MaxSessionsPerPlayer = 100;
 
     public BackendResult<CreatePlayerResponse> CreatePlayer(CreatePlayerRequest? request = null)
     {
@@ -40,19 +41,20 @@ public sealed partial class BackendService
             return BackendResult<LoginResponse>.Fail(new BackendError(ErrorCodes.InvalidCredentials, InvalidCredentialsText));
         // A created player never sees its secret: it is reached by this device (or a later e-mail login).
         var secretHash = request.CreatePlayer ? hasher.Hash(Tokens.NewToken()) : null;
+        var device = Tokens.DeviceDigest(request.DeviceId);
         return Transact(true, db =>
         {
-            var player = db.Scalar("SELECT player_id FROM devices WHERE device_id = @d", ("@d", request.DeviceId)) as string;
+            var player = db.Scalar("SELECT player_id FROM devices WHERE device_hash = @d", ("@d", device)) as string;
             var created = false;
             if (player is null)
             {
                 if (secretHash is null) throw new BackendException(ErrorCodes.InvalidCredentials, InvalidCredentialsText);
                 player = InsertPlayer(db, secretHash, "");
-                db.Exec("INSERT INTO devices (device_id, platform, player_id) VALUES (@d, @p, @id)",
-                    ("@d", request.DeviceId), ("@p", request.Platform), ("@id", player));
+                db.Exec("INSERT INTO devices (device_hash, platform, player_id) VALUES (@d, @p, @id)",
+                    ("@d", device), ("@p", request.Platform), ("@id", player));
                 created = true;
             }
-            return new LoginResponse(player, NewSession(db, player)) { PlayerCreated = created };
+            return new LoginResponse(player, NewSession(db, player, device)) { PlayerCreated = created };
         });
     }
 
@@ -78,20 +80,37 @@ public sealed partial class BackendService
         Run(sessionToken, false, (db, me) => db.Single("SELECT id, display_name, COALESCE(email, '') FROM players WHERE id = @id",
             r => new GetPlayerDetailsResponse(r.GetString(0), r.GetString(1), r.GetString(2), ""), ("@id", me))!);
 
+    /// <summary>
+    /// Links the device to the caller. A device linked to another player moves only with "update" and only
+    /// for a caller who proves the device: <see cref="LinkMobileDeviceRequest.DeviceSessionToken"/> is a
+    /// live session that was logged in with this very device.
+    /// </summary>
     public BackendResult<Empty> LinkMobileDevice(string? sessionToken, LinkMobileDeviceRequest request) =>
         Run(sessionToken, true, (db, me) =>
         {
-            var device = Validation.RequireKey(request?.DeviceId, "DeviceId", Limits.IdChars);
+            var device = Tokens.DeviceDigest(Validation.RequireKey(request?.DeviceId, "DeviceId", Limits.IdChars));
             var platform = Validation.RequireKey(request!.Platform, "Platform");
-            var owner = db.Scalar("SELECT player_id FROM devices WHERE device_id = @d", ("@d", device)) as string;
-            if (owner is not null && owner != me && !request.Update)
+            var owner = db.Scalar("SELECT player_id FROM devices WHERE device_hash = @d", ("@d", device)) as string;
+            if (owner is not null && owner != me && !(request.Update && ProvesDevice(db, request.DeviceSessionToken, device, owner)))
                 throw new BackendException(ErrorCodes.DeviceLinkedToOtherPlayer, "This device is linked to another player.");
             db.Exec("""
-                INSERT INTO devices (device_id, platform, player_id) VALUES (@d, @p, @me)
-                ON CONFLICT(device_id) DO UPDATE SET platform = excluded.platform, player_id = excluded.player_id
+                INSERT INTO devices (device_hash, platform, player_id) VALUES (@d, @p, @me)
+                ON CONFLICT(device_hash) DO UPDATE SET platform = excluded.platform, player_id = excluded.player_id
                 """, ("@d", device), ("@p", platform), ("@me", me));
             return Empty.Value;
         });
+
+    private bool ProvesDevice(Db db, string? deviceSessionToken, byte[] device, string owner)
+    {
+        if (string.IsNullOrEmpty(deviceSessionToken) || deviceSessionToken.Length > 256) return false;
+        var row = db.Single("SELECT player_id, expires, last_used, device_hash FROM sessions WHERE token_hash = @h",
+            r => ((string Player, long Expires, long LastUsed, byte[]? Device)?)(r.GetString(0), r.GetInt64(1), r.GetInt64(2),
+                r.IsDBNull(3) ? null : (byte[])r.GetValue(3)),
+            ("@h", Tokens.Digest(deviceSessionToken)));
+        var now = Ticks.Of(Now);
+        return row is { } s && s.Player == owner && s.Expires > now && s.LastUsed + options.SessionIdleTime.Ticks > now
+               && s.Device is not null && System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(s.Device, device);
+    }
 
     public BackendResult<SetPlayerDetailsResponse> SetPlayerDetails(string? sessionToken, SetPlayerDetailsRequest request)
     {
@@ -131,11 +150,11 @@ public sealed partial class BackendService
             ? BackendResult<Empty>.Ok(Empty.Value)
             : BackendResult<Empty>.Fail(FieldError("Invalid email address.", "Email", "Enter a valid email address."));
 
+    /// <summary>Marks the session as in use; its age limit stays.</summary>
     public BackendResult<Empty> RefreshSession(string? sessionToken) =>
         Run(sessionToken, true, (db, _) =>
         {
-            db.Exec("UPDATE sessions SET expires = @x WHERE token_hash = @h",
-                ("@x", Ticks.Of(Now + options.SessionLifetime)), ("@h", Tokens.Digest(sessionToken!)));
+            TouchSession(db, Tokens.Digest(sessionToken!));
             return Empty.Value;
         });
 
@@ -184,16 +203,17 @@ public sealed partial class BackendService
         return id;
     }
 
-    private string NewSession(Db db, string playerId)
+    private string NewSession(Db db, string playerId, byte[]? device = null)
     {
         var token = Tokens.NewToken();
-        db.Exec("DELETE FROM sessions WHERE player_id = @p AND expires <= @now", ("@p", playerId), ("@now", Ticks.Of(Now)));
-        db.Exec("INSERT INTO sessions (token_hash, player_id, expires) VALUES (@h, @p, @x)",
-            ("@h", Tokens.Digest(token)), ("@p", playerId), ("@x", Ticks.Of(Now + options.SessionLifetime)));
-        // Logins in a loop must not grow the table without bound: only the newest sessions stay valid.
+        var now = Ticks.Of(Now);
+        db.Exec("DELETE FROM sessions WHERE player_id = @p AND (expires <= @now OR last_used <= @idle)",
+            ("@p", playerId), ("@now", now), ("@idle", now - options.SessionIdleTime.Ticks));
+        db.Exec("INSERT INTO sessions (token_hash, player_id, expires, last_used, device_hash) VALUES (@h, @p, @x, @now, @d)",
+            ("@h", Tokens.Digest(token)), ("@p", playerId), ("@x", Ticks.Of(Now + options.SessionLifetime)), ("@now", now), ("@d", device));
         db.Exec("""
             DELETE FROM sessions WHERE player_id = @p AND token_hash NOT IN
-            (SELECT token_hash FROM sessions WHERE player_id = @p ORDER BY expires DESC, rowid DESC LIMIT @n)
+            (SELECT token_hash FROM sessions WHERE player_id = @p ORDER BY last_used DESC, rowid DESC LIMIT @n)
             """, ("@p", playerId), ("@n", MaxSessionsPerPlayer));
         return token;
     }

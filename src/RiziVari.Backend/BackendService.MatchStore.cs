@@ -10,7 +10,7 @@ public sealed partial class BackendService
     private const string MatchColumns = """
         id, type_key, state, turn_type, turn_order_type, player_limit, is_private, auto_start, state_data, properties,
         outcome_data, turn_number, turn_timeout, waiting_timeout, date_created, expires, current_player, turn_started,
-        last_turn_player, last_turn_completed, date_finished
+        last_turn_player, last_turn_completed, date_finished, played
         """;
 
     /// <summary>Moves every active match whose waiting or turn time-out has passed to TIMEOUT.</summary>
@@ -20,10 +20,19 @@ public sealed partial class BackendService
             WHERE state IN ('WAITING', 'READY', 'IN_PROGRESS') AND expires IS NOT NULL AND expires <= @now
             """, ("@now", Ticks.Of(Now)));
 
-    private static MatchRow? LoadMatch(Db db, string id)
+    /// <summary>The match as it stands now: one whose time-out has passed is moved to TIMEOUT first.</summary>
+    private MatchRow? LoadMatch(Db db, string id)
     {
         var row = db.Single($"SELECT {MatchColumns} FROM matches WHERE id = @id", ReadMatch, ("@id", id));
-        if (row is not null) LoadPlayers(db, row);
+        if (row is null) return null;
+        if (MatchStates.IsActive(row.State) && row.Expires is { } expires && expires <= Now)
+        {
+            db.Exec("UPDATE matches SET state = 'TIMEOUT', date_finished = expires, current_player = NULL WHERE id = @id", ("@id", id));
+            row.State = MatchStates.Timeout;
+            row.DateFinished = expires;
+            row.CurrentPlayer = null;
+        }
+        LoadPlayers(db, row);
         return row;
     }
 
@@ -45,8 +54,8 @@ public sealed partial class BackendService
         IsPrivate = r.GetInt64(6) != 0,
         AutoStart = r.GetInt64(7) != 0,
         StateData = r.StringOrNull(8),
-        Properties = JsonSerializer.Deserialize<Dictionary<string, string>>(r.GetString(9)) ?? new(),
-        OutcomeData = r.StringOrNull(10) is { } outcome ? JsonSerializer.Deserialize<Dictionary<string, string>>(outcome) : null,
+        Properties = JsonSerializer.Deserialize(r.GetString(9), BackendJson.Default.DictionaryStringString) ?? new(),
+        OutcomeData = r.StringOrNull(10) is { } outcome ? JsonSerializer.Deserialize(outcome, BackendJson.Default.DictionaryStringString) : null,
         TurnNumber = r.GetInt32(11),
         TurnTimeout = r.GetInt32(12),
         WaitingTimeout = r.GetInt32(13),
@@ -57,44 +66,67 @@ public sealed partial class BackendService
         LastTurnPlayer = r.StringOrNull(18),
         LastTurnCompleted = r.TimeOrNull(19),
         DateFinished = r.TimeOrNull(20),
+        Played = r.GetInt64(21),
     };
 
     private static void LoadPlayers(Db db, MatchRow row) =>
         row.Players.AddRange(db.Query("""
-            SELECT mp.player_id, p.display_name, mp.join_order, mp.turn_order FROM match_players mp
+            SELECT mp.player_id, p.display_name, mp.join_order, mp.turn_order, mp.accepted FROM match_players mp
             JOIN players p ON p.id = mp.player_id WHERE mp.match_id = @m ORDER BY mp.join_order
-            """, r => new MatchRowPlayer(r.GetString(0), r.GetString(1), r.GetInt32(2), r.IsDBNull(3) ? null : r.GetInt32(3)),
+            """, r => new MatchRowPlayer(r.GetString(0), r.GetString(1), r.GetInt32(2), r.IsDBNull(3) ? null : r.GetInt32(3),
+                r.GetInt64(4) != 0),
             ("@m", row.Id)));
 
     private static void InsertMatch(Db db, MatchRow m)
     {
         db.Exec($"""
             INSERT INTO matches ({MatchColumns}) VALUES (@id, @type, @state, @tt, @tot, @limit, @priv, @auto, @data, @props,
-                @outcome, @tn, @turnTo, @waitTo, @created, @expires, @current, @started, @last, @lastDone, @finished)
+                @outcome, @tn, @turnTo, @waitTo, @created, @expires, @current, @started, @last, @lastDone, @finished, @played)
             """, MatchParameters(m));
         foreach (var p in m.Players)
-            db.Exec("INSERT INTO match_players (match_id, player_id, join_order, turn_order) VALUES (@m, @p, @j, @t)",
-                ("@m", m.Id), ("@p", p.Id), ("@j", p.JoinOrder), ("@t", p.TurnOrder));
+            db.Exec("INSERT INTO match_players (match_id, player_id, join_order, turn_order, accepted) VALUES (@m, @p, @j, @t, @a)",
+                ("@m", m.Id), ("@p", p.Id), ("@j", p.JoinOrder), ("@t", p.TurnOrder), ("@a", p.Accepted ? 1 : 0));
     }
 
     private static void UpdateMatch(Db db, MatchRow m) =>
         db.Exec("""
             UPDATE matches SET state = @state, state_data = @data, outcome_data = @outcome, turn_number = @tn, expires = @expires,
                 current_player = @current, turn_started = @started, last_turn_player = @last, last_turn_completed = @lastDone,
-                date_finished = @finished
+                date_finished = @finished, played = @played
             WHERE id = @id
-            """, MatchParameters(m));
+            """,
+            ("@id", m.Id), ("@state", m.State), ("@data", m.StateData),
+            ("@outcome", m.OutcomeData is null ? null : JsonSerializer.Serialize(m.OutcomeData, BackendJson.Default.DictionaryStringString)),
+            ("@tn", m.TurnNumber), ("@expires", m.Expires is { } e ? Ticks.Of(e) : null), ("@current", m.CurrentPlayer),
+            ("@started", m.TurnStarted is { } s ? Ticks.Of(s) : null), ("@last", m.LastTurnPlayer),
+            ("@lastDone", m.LastTurnCompleted is { } l ? Ticks.Of(l) : null), ("@finished", m.DateFinished is { } f ? Ticks.Of(f) : null),
+            ("@played", m.Played));
+
+    /// <summary>
+    /// A turn that hands play on: the state and the searched columns stay, so their index entries are not
+    /// rewritten.
+    /// </summary>
+    private static void UpdateTurn(Db db, MatchRow m) =>
+        db.Exec("""
+            UPDATE matches SET state_data = @data, turn_number = @tn, expires = @expires, current_player = @current,
+                turn_started = @started, last_turn_player = @last, last_turn_completed = @lastDone, played = @played
+            WHERE id = @id
+            """,
+            ("@id", m.Id), ("@data", m.StateData), ("@tn", m.TurnNumber), ("@expires", m.Expires is { } e ? Ticks.Of(e) : null),
+            ("@current", m.CurrentPlayer), ("@started", m.TurnStarted is { } s ? Ticks.Of(s) : null), ("@last", m.LastTurnPlayer),
+            ("@lastDone", m.LastTurnCompleted is { } l ? Ticks.Of(l) : null), ("@played", m.Played));
 
     private static (string, object?)[] MatchParameters(MatchRow m) =>
     [
         ("@id", m.Id), ("@type", m.TypeKey), ("@state", m.State), ("@tt", m.TurnType), ("@tot", m.TurnOrderType),
         ("@limit", m.PlayerLimit), ("@priv", m.IsPrivate ? 1 : 0), ("@auto", m.AutoStart ? 1 : 0), ("@data", m.StateData),
-        ("@props", JsonSerializer.Serialize(m.Properties)),
-        ("@outcome", m.OutcomeData is null ? null : JsonSerializer.Serialize(m.OutcomeData)),
+        ("@props", JsonSerializer.Serialize(m.Properties, BackendJson.Default.DictionaryStringString)),
+        ("@outcome", m.OutcomeData is null ? null : JsonSerializer.Serialize(m.OutcomeData, BackendJson.Default.DictionaryStringString)),
         ("@tn", m.TurnNumber), ("@turnTo", m.TurnTimeout), ("@waitTo", m.WaitingTimeout), ("@created", Ticks.Of(m.DateCreated)),
         ("@expires", m.Expires is { } e ? Ticks.Of(e) : null), ("@current", m.CurrentPlayer),
         ("@started", m.TurnStarted is { } s ? Ticks.Of(s) : null), ("@last", m.LastTurnPlayer),
         ("@lastDone", m.LastTurnCompleted is { } l ? Ticks.Of(l) : null), ("@finished", m.DateFinished is { } f ? Ticks.Of(f) : null),
+        ("@played", m.Played),
     ];
 
     private static void AddPlayer(Db db, MatchRow m, string playerId)
@@ -178,7 +210,7 @@ public sealed partial class BackendService
     }
 
     /// <summary>The match, which the caller must take part in.</summary>
-    private static MatchRow MatchOfCaller(Db db, string? matchId, string me)
+    private MatchRow MatchOfCaller(Db db, string? matchId, string me)
     {
         var id = Accounts.Validation.RequireKey(matchId, "MatchId", Limits.IdChars);
         var m = LoadMatch(db, id) ?? throw new BackendException(ErrorCodes.MatchNotFound, "No such match.");

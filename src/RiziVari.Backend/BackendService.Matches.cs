@@ -4,13 +4,14 @@ using RiziVari.Backend.Storage;
 
 namespace RiziVari.Backend;
 
-// Turn-based matches. TurnNumber starts at 0 when a match is created and rises by one with every change
-// of its state data: StartMatch and each SubmitTurn. Joining, abandoning and timing out leave it alone.
+// Turn-based matches. TurnNumber starts at 0 when a match is created and rises by one with StartMatch, each
+// SubmitTurn and an abandon (so the opponent's sync notices). Joining and timing out leave it alone.
 public sealed partial class BackendService
 {
     private const int MaxPlayerLimit = 8;
     private const int MaxTimeoutSeconds = 365 * 24 * 3600;
-    private const int SearchCandidates = 200;
+    // A player already this busy cannot be challenged (the game offers no more matches past it).
+    private const int MaxActiveMatches = 15;
 
     public BackendResult<GetPlayerMatchesResponse> GetPlayerMatches(string? sessionToken) =>
         Run(sessionToken, true, (db, me) =>
@@ -26,11 +27,7 @@ public sealed partial class BackendService
         });
 
     public BackendResult<MatchResponse> GetMatch(string? sessionToken, GetMatchRequest request) =>
-        Run(sessionToken, true, (db, me) =>
-        {
-            ExpireMatches(db);
-            return new MatchResponse(ToMatch(MatchOfCaller(db, request?.MatchId, me), me));
-        });
+        Run(sessionToken, true, (db, me) => new MatchResponse(ToMatch(MatchOfCaller(db, request?.MatchId, me), me)));
 
     public BackendResult<MatchResponse> CreateMatch(string? sessionToken, CreateMatchRequest request) =>
         Run(sessionToken, true, (db, me) =>
@@ -51,6 +48,10 @@ public sealed partial class BackendService
             foreach (var p in players)
                 if (!Validation.IsPlainKey(p, Limits.IdChars) || db.Scalar("SELECT 1 FROM players WHERE id = @p", ("@p", p)) is null)
                     throw new BackendException(ErrorCodes.InvalidRequest, "Unknown player in Players.");
+            ExpireMatches(db);
+            foreach (var p in players.Where(p => p != me))
+                if (ActiveMatchCount(db, p) >= MaxActiveMatches)
+                    throw new BackendException(ErrorCodes.OpponentHasTooManyMatches, "That player has too many matches running.");
             var m = new MatchRow
             {
                 Id = Tokens.NewMatchId(),
@@ -71,7 +72,8 @@ public sealed partial class BackendService
             for (var i = 0; i < players.Count; i++)
             {
                 var name = db.Scalar("SELECT display_name FROM players WHERE id = @p", ("@p", players[i])) as string ?? "";
-                m.Players.Add(new MatchRowPlayer(players[i], name, i, null));
+                // Listed opponents are challenged: nothing counts until they accept by starting the match.
+                m.Players.Add(new MatchRowPlayer(players[i], name, i, null, Accepted: players[i] == me));
             }
             InsertMatch(db, m);
             StartIfAutomatic(db, m);
@@ -81,7 +83,6 @@ public sealed partial class BackendService
     public BackendResult<MatchResponse> JoinMatch(string? sessionToken, JoinMatchRequest request) =>
         Run(sessionToken, true, (db, me) =>
         {
-            ExpireMatches(db);
             var id = Validation.RequireKey(request?.MatchId, "MatchId", Limits.IdChars);
             var m = LoadMatch(db, id) ?? throw new BackendException(ErrorCodes.MatchNotFound, "No such match.");
             if (m.HasPlayer(me)) throw new BackendException(ErrorCodes.AlreadyInMatch, "The player is already in this match.");
@@ -101,14 +102,23 @@ public sealed partial class BackendService
             foreach (var q in queries)
                 clauses.AddRange(MatchQuery.Parse(q ?? "")
                     ?? throw BackendException.Field(ErrorCodes.InvalidRequest, "Invalid query.", "Query", "Expected Properties.Name = \"value\" clauses joined by AND."));
-            var candidates = LoadMatches(db, """
+            // Filtered in SQL, so a matching match is found however many others wait before it.
+            var filter = new System.Text.StringBuilder();
+            var parameters = new List<(string, object?)> { ("@t", type.Key), ("@me", me) };
+            for (var i = 0; i < clauses.Count; i++)
+            {
+                filter.Append($" AND json_extract(properties, @k{i}) = @v{i}");
+                parameters.Add(($"@k{i}", (object?)$"$.\"{clauses[i].Key}\""));
+                parameters.Add(($"@v{i}", (object?)clauses[i].Value));
+            }
+            MatchRow? Search(string extra, (string, object?)[] p) => LoadMatches(db, $"""
                 type_key = @t AND state = 'WAITING' AND is_private = 0
                 AND id NOT IN (SELECT match_id FROM match_players WHERE player_id = @me)
-                ORDER BY date_created, id LIMIT @n
-                """, ("@t", type.Key), ("@me", me), ("@n", SearchCandidates));
-            candidates.RemoveAll(c => c.Players.Count >= c.PlayerLimit);
-            var found = candidates.FirstOrDefault(c => MatchQuery.Matches(c.Properties, clauses))
-                ?? (request.FallbackToAny ? candidates.FirstOrDefault() : null);
+                AND (SELECT COUNT(*) FROM match_players WHERE match_id = matches.id) < player_limit{extra}
+                ORDER BY date_created, id LIMIT 1
+                """, p).FirstOrDefault();
+            var found = Search(filter.ToString(), parameters.ToArray())
+                ?? (request.FallbackToAny && clauses.Count > 0 ? Search("", [("@t", type.Key), ("@me", me)]) : null);
             if (found is null) return new JoinAvailableMatchResponse(false, null);
             Join(db, found, me);
             return new JoinAvailableMatchResponse(true, ToMatch(found, me));
@@ -117,10 +127,12 @@ public sealed partial class BackendService
     public BackendResult<MatchResponse> StartMatch(string? sessionToken, StartMatchRequest request) =>
         Run(sessionToken, true, (db, me) =>
         {
-            ExpireMatches(db);
             var m = MatchOfCaller(db, request?.MatchId, me);
             if (m.State != MatchStates.Ready)
                 throw new BackendException(ErrorCodes.InvalidMatchState, $"A match in state {m.State} cannot be started.");
+            Accept(db, m, me);
+            if (m.Players.Any(p => !p.Accepted))
+                throw new BackendException(ErrorCodes.NotChallengedPlayer, "Only the challenged player can start this match.");
             var order = TurnOrderFor(m, request!.TurnOrder);
             if (request.StateData is not null) m.StateData = BoundedStateData(request.StateData);
             BeginPlay(db, m, order);
@@ -132,7 +144,6 @@ public sealed partial class BackendService
     public BackendResult<MatchResponse> SubmitTurn(string? sessionToken, SubmitTurnRequest request) =>
         Run(sessionToken, true, (db, me) =>
         {
-            ExpireMatches(db);
             var m = MatchOfCaller(db, request?.MatchId, me);
             if (m.State != MatchStates.InProgress)
                 throw new BackendException(ErrorCodes.InvalidMatchState, $"No turns can be submitted in state {m.State}.");
@@ -142,6 +153,7 @@ public sealed partial class BackendService
             m.TurnNumber++;
             m.LastTurnPlayer = me;
             m.LastTurnCompleted = Now;
+            m.Played |= 1L << m.Players.First(p => p.Id == me).JoinOrder;
             if (outcome is not null)
             {
                 m.State = MatchStates.Completed;
@@ -149,7 +161,8 @@ public sealed partial class BackendService
                 m.CurrentPlayer = null;
                 m.Expires = null;
                 m.DateFinished = Now;
-                AddSeasonPoints(db, m, outcome);
+                // Points only for a match every player accepted and played in.
+                if (m.Players.All(p => p.Accepted && m.HasPlayed(p))) AddSeasonPoints(db, m, outcome);
             }
             else
             {
@@ -159,7 +172,8 @@ public sealed partial class BackendService
                 m.TurnStarted = Now;
                 m.Expires = Now.AddSeconds(m.TurnTimeout);
             }
-            UpdateMatch(db, m);
+            if (outcome is null) UpdateTurn(db, m);
+            else UpdateMatch(db, m);
             foreach (var other in m.Players.Where(p => p.Id != me))
                 QueuePush(db, other.Id, PushServices.NewTurnChannel, outcome is null ? "It's your turn!" : "Your match has finished.",
                     new Dictionary<string, string> { ["MatchId"] = m.Id });
@@ -179,10 +193,24 @@ public sealed partial class BackendService
 
     private void StartIfAutomatic(Db db, MatchRow m)
     {
-        if (!m.AutoStart || m.State != MatchStates.Ready) return;
+        if (!m.AutoStart || m.State != MatchStates.Ready || m.Players.Any(p => !p.Accepted)) return;
         BeginPlay(db, m, TurnOrderFor(m, null));
         UpdateMatch(db, m);
     }
+
+    private static void Accept(Db db, MatchRow m, string me)
+    {
+        var i = m.Players.FindIndex(p => p.Id == me);
+        if (m.Players[i].Accepted) return;
+        m.Players[i] = m.Players[i] with { Accepted = true };
+        db.Exec("UPDATE match_players SET accepted = 1 WHERE match_id = @m AND player_id = @p", ("@m", m.Id), ("@p", me));
+    }
+
+    private static long ActiveMatchCount(Db db, string player) =>
+        db.Long("""
+            SELECT COUNT(*) FROM match_players mp JOIN matches m ON m.id = mp.match_id
+            WHERE mp.player_id = @p AND m.state IN ('WAITING', 'READY', 'IN_PROGRESS')
+            """, ("@p", player));
 
     private static List<string> TurnOrderFor(MatchRow m, IReadOnlyList<string>? requested)
     {
@@ -207,7 +235,7 @@ public sealed partial class BackendService
         if (outcome.Count > Limits.MatchProperties) throw new BackendException(ErrorCodes.InvalidRequest, "Too many outcome entries.");
         foreach (var (key, value) in outcome)
         {
-            if (!Validation.IsPlainKey(key) || value is null || value.Length > Limits.MatchPropertyChars)
+            if (!Validation.IsPlainKey(key) || value is null || value.Length > Limits.MatchPropertyChars || !Validation.IsWellFormed(value))
                 throw new BackendException(ErrorCodes.InvalidRequest, "Invalid outcome entry.");
             result[key] = value;
         }
@@ -224,7 +252,7 @@ public sealed partial class BackendService
         if (properties.Count > Limits.MatchProperties) throw new BackendException(ErrorCodes.InvalidRequest, "Too many properties.");
         foreach (var (key, value) in properties)
         {
-            if (!Validation.IsPlainKey(key) || value is null || value.Length > Limits.MatchPropertyChars)
+            if (!Validation.IsPlainKey(key) || value is null || value.Length > Limits.MatchPropertyChars || !Validation.IsWellFormed(value))
                 throw BackendException.Field(ErrorCodes.InvalidRequest, "Invalid property.", "Properties", "Invalid property.");
             result[key] = value;
         }
@@ -256,10 +284,7 @@ public sealed partial class BackendService
         if (options.MatchOfTheDayTypeKey is not { } typeKey) return;
         var day = Now.Date.Ticks / TimeSpan.TicksPerDay;
         if (db.Scalar("SELECT 1 FROM match_of_the_day WHERE player_id = @me AND day = @d", ("@me", me), ("@d", day)) is not null) return;
-        var opponent = db.Scalar("""
-            SELECT id FROM players WHERE id <> @me
-            AND id NOT IN (SELECT player_id FROM match_of_the_day WHERE day = @d) ORDER BY random() LIMIT 1
-            """, ("@me", me), ("@d", day)) as string;
+        var opponent = MatchOfTheDayOpponent(db, me, day);
         if (opponent is null) return;
         var type = MatchType(db, typeKey);
         var m = new MatchRow
@@ -282,5 +307,23 @@ public sealed partial class BackendService
         InsertMatch(db, m);
         foreach (var p in new[] { me, opponent })
             db.Exec("INSERT INTO match_of_the_day (player_id, day, match_id) VALUES (@p, @d, @m)", ("@p", p), ("@d", day), ("@m", m.Id));
+    }
+
+    /// <summary>
+    /// A player without a match of the day yet: the first free one after a random place in the player
+    /// table, so the pick reads a few rows, not every player.
+    /// </summary>
+    private static string? MatchOfTheDayOpponent(Db db, string me, long day)
+    {
+        var maxRow = db.Long("SELECT COALESCE(MAX(rowid), 0) FROM players");
+        if (maxRow <= 1) return null;
+        var from = Random.Shared.NextInt64(0, maxRow);
+        const string free = """
+            SELECT id FROM players WHERE {0} AND id <> @me
+            AND NOT EXISTS (SELECT 1 FROM match_of_the_day d WHERE d.player_id = players.id AND d.day = @d)
+            ORDER BY rowid LIMIT 1
+            """;
+        return db.Scalar(string.Format(free, "rowid > @r"), ("@r", from), ("@me", me), ("@d", day)) as string
+            ?? db.Scalar(string.Format(free, "rowid <= @r"), ("@r", from), ("@me", me), ("@d", day)) as string;
     }
 }

@@ -26,11 +26,12 @@ public sealed partial class BackendService
             var value = Require(request!.Value, "Value");
             Validation.RequireLength(value, Limits.PlayerDataValueChars, "Value");
             Validation.RequireLength(request.WriteLock, Limits.KeyChars, "WriteLock");
-            var existing = ReadDocument(db, me, key);
             if (request.WriteLock is not null)
             {
-                var expected = existing?.WriteLock ?? PlayerDataKeys.InitialWriteLock;
-                if (request.WriteLock != expected) throw WriteLockConflict(expected, existing?.Value ?? "");
+                // The lock alone decides; the stored value is read only to answer a conflict.
+                var expected = db.Scalar("SELECT write_lock FROM player_data WHERE player_id = @p AND key = @k", ("@p", me), ("@k", key)) as string
+                    ?? PlayerDataKeys.InitialWriteLock;
+                if (request.WriteLock != expected) throw WriteLockConflict(expected, ReadDocument(db, me, key)?.Value ?? "");
             }
             return new SetPlayerDataResponse(key, WriteDocument(db, me, key, value));
         });

@@ -13,6 +13,10 @@ public sealed partial class BackendService
         Run(sessionToken, true, (db, me) =>
         {
             var (service, digest) = CheckPushToken(request?.Service, request?.DeviceToken);
+            // A token stays its registrant's until that player withdraws it.
+            var owner = db.Scalar("SELECT player_id FROM push_tokens WHERE token_hash = @h", ("@h", digest)) as string;
+            if (owner is not null && owner != me)
+                throw new BackendException(ErrorCodes.PushTokenOwnedByOtherPlayer, "This device token is registered to another player.");
             db.Exec("""
                 INSERT INTO push_tokens (token_hash, service, player_id) VALUES (@h, @s, @me)
                 ON CONFLICT(token_hash) DO UPDATE SET service = excluded.service, player_id = excluded.player_id
@@ -24,8 +28,8 @@ public sealed partial class BackendService
         Run(sessionToken, true, (db, me) =>
         {
             var (_, digest) = CheckPushToken(request?.Service, request?.DeviceToken);
-            db.Exec("DELETE FROM push_tokens WHERE token_hash = @h AND player_id = @me", ("@h", digest), ("@me", me));
-            db.Exec("DELETE FROM push_messages WHERE token_hash = @h", ("@h", digest));
+            if (db.Exec("DELETE FROM push_tokens WHERE token_hash = @h AND player_id = @me", ("@h", digest), ("@me", me)) > 0)
+                db.Exec("DELETE FROM push_messages WHERE token_hash = @h", ("@h", digest));
             return Empty.Value;
         });
 
@@ -60,7 +64,7 @@ public sealed partial class BackendService
     private static (string Service, byte[] Digest) CheckPushToken(string? service, string? token)
     {
         var s = Validation.RequireKey(service, "Service");
-        if (string.IsNullOrEmpty(token) || token.Length > Limits.PushTokenChars)
+        if (string.IsNullOrEmpty(token) || token.Length > Limits.PushTokenChars || !Validation.IsWellFormed(token))
             throw new BackendException(ErrorCodes.InvalidPushToken, "The device token is missing or too long.");
         return (s, Tokens.Digest(s + "\n" + token));
     }

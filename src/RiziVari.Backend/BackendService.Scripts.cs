@@ -14,6 +14,8 @@ public sealed partial class BackendService
             var key = Validation.RequireKey(request?.Key, "Key");
             var p = request!.Params ?? new Dictionary<string, string>();
             if (p.Count > Limits.ScriptParameters) throw new BackendException(ErrorCodes.ScriptParameterInvalid, "Too many parameters.");
+            if (p.Any(kv => kv.Value is null || kv.Value.Length > Limits.MatchPropertyChars || !Validation.IsWellFormed(kv.Value)))
+                throw new BackendException(ErrorCodes.ScriptParameterInvalid, "A parameter value is missing, too long or not valid text.");
             switch (key)
             {
                 case ScriptKeys.NudgePlayer:
@@ -47,6 +49,13 @@ public sealed partial class BackendService
             WHERE m.state = 'IN_PROGRESS' AND m.current_player = @target LIMIT 1
             """, ("@me", me), ("@target", target)) as string;
         if (match is null) throw new BackendException(ErrorCodes.NothingToNudge, "That player owes the caller no turn.");
+        var last = db.Scalar("SELECT last FROM nudges WHERE from_player = @me AND to_player = @target", ("@me", me), ("@target", target));
+        if (last is long at && Ticks.ToTime(at) + options.NudgeSpacing > Now)
+            throw new BackendException(ErrorCodes.NudgeTooSoon, "That player was nudged recently; try again later.");
+        db.Exec("""
+            INSERT INTO nudges (from_player, to_player, last) VALUES (@me, @target, @t)
+            ON CONFLICT(from_player, to_player) DO UPDATE SET last = excluded.last
+            """, ("@me", me), ("@target", target), ("@t", Ticks.Of(Now)));
         QueuePush(db, target, PushServices.NewTurnChannel, "Your opponent is waiting for your turn.",
             new Dictionary<string, string> { ["MatchId"] = match, ["From"] = me });
     }
@@ -84,11 +93,12 @@ public sealed partial class BackendService
 
     private void Abandon(Db db, string me, string? matchId)
     {
-        ExpireMatches(db);
         var m = MatchOfCaller(db, matchId, me);
         if (!MatchStates.IsActive(m.State))
             throw new BackendException(ErrorCodes.InvalidMatchState, $"A match in state {m.State} cannot be abandoned.");
         m.State = MatchStates.Completed;
+        // A new turn number is what the opponent's sync looks for, so it sees the abandon.
+        m.TurnNumber++;
         m.OutcomeData = new Dictionary<string, string> { [OutcomeKeys.AbandonedBy] = me };
         m.CurrentPlayer = null;
         m.Expires = null;

@@ -36,28 +36,53 @@ public sealed partial class BackendService
     /// <summary>Closes pooled connections of every service, so database files can be moved or deleted.</summary>
     public static void ReleaseFiles() => Database.ClearPools();
 
+    /// <summary>True when the database answers a read.</summary>
+    public bool IsHealthy() => Transact(false, db => new Holder<long>(db.Long("SELECT COUNT(*) FROM schema_version"))).IsSuccess;
+
     private DateTime Now => DateTime.SpecifyKind(clock.UtcNow, DateTimeKind.Utc);
 
-    /// <summary>Runs an operation for the session's player.</summary>
-    private BackendResult<T> Run<T>(string? sessionToken, bool write, Func<Db, string, T> body) where T : class =>
-        Transact(write, db => body(db, Caller(db, sessionToken)));
+    /// <summary>Runs an operation for the session's player: one session check, in the operation's own transaction.</summary>
+    private BackendResult<T> Run<T>(string? sessionToken, bool write, Func<Db, string, T> body) where T : class
+    {
+        byte[]? touchLater = null;
+        var result = Transact(write, db =>
+        {
+            var (me, digest, stale) = Caller(db, sessionToken);
+            if (stale)
+            {
+                if (write) TouchSession(db, digest);
+                else touchLater = digest;
+            }
+            return body(db, me);
+        });
+        // A read holds no write lock; the rare idle-time stamp of its session follows on its own.
+        if (touchLater is not null) Transact(true, db => { TouchSession(db, touchLater); return Empty.Value; });
+        return result;
+    }
 
     private BackendResult<T> Transact<T>(bool write, Func<Db, T> body) where T : class
     {
+        PooledConnection? connection = null;
+        var healthy = false;
+        var gated = false;
         try
         {
-            using var connection = database.Open();
-            using var tx = connection.BeginTransaction(deferred: !write);
+            if (write) Monitor.Enter(database.WriterGate, ref gated);
+            connection = database.Rent();
+            using var tx = connection.Connection.BeginTransaction(deferred: !write);
             var result = body(new Db(connection, tx));
             tx.Commit();
+            healthy = true;
             return BackendResult<T>.Ok(result);
         }
         catch (BackendException e)
         {
+            healthy = true;
             return BackendResult<T>.Fail(e.Error);
         }
         catch (SqliteException e) when (e.SqliteErrorCode is 5 or 6)
         {
+            healthy = true;
             return BackendResult<T>.Fail(new BackendError(ErrorCodes.Unexpected, "The service is busy; try again."));
         }
         catch (Exception e) when (e is ArgumentException or OverflowException or FormatException)
@@ -69,19 +94,34 @@ public sealed partial class BackendService
             // Callers get a plain error; details could carry request contents, so none are passed on.
             return BackendResult<T>.Fail(new BackendError(ErrorCodes.Unexpected, "Unexpected error."));
         }
+        finally
+        {
+            if (connection is not null) database.Return(connection, healthy);
+            if (gated) Monitor.Exit(database.WriterGate);
+        }
     }
 
-    private string Caller(Db db, string? sessionToken)
+    /// <summary>
+    /// The session's player. A session ends at its age limit or after its idle time; its last use is
+    /// stamped at most once per <see cref="SessionTouchInterval"/>, so most calls only read.
+    /// </summary>
+    private (string Player, byte[] Digest, bool Stale) Caller(Db db, string? sessionToken)
     {
         if (string.IsNullOrEmpty(sessionToken) || sessionToken.Length > 256)
             throw new BackendException(ErrorCodes.InvalidSession, "Not logged in.");
-        var row = db.Single("SELECT player_id, expires FROM sessions WHERE token_hash = @h",
-            r => ((string Player, long Expires)?)(r.GetString(0), r.GetInt64(1)),
-            ("@h", Tokens.Digest(sessionToken)));
-        if (row is null || row.Value.Expires <= Ticks.Of(Now))
+        var digest = Tokens.Digest(sessionToken);
+        var row = db.Single("SELECT player_id, expires, last_used FROM sessions WHERE token_hash = @h",
+            r => ((string Player, long Expires, long LastUsed)?)(r.GetString(0), r.GetInt64(1), r.GetInt64(2)), ("@h", digest));
+        var now = Ticks.Of(Now);
+        if (row is null || row.Value.Expires <= now || row.Value.LastUsed + options.SessionIdleTime.Ticks <= now)
             throw new BackendException(ErrorCodes.InvalidSession, "The session is not valid; log in again.");
-        return row.Value.Player;
+        return (row.Value.Player, digest, now - row.Value.LastUsed >= SessionTouchInterval.Ticks);
     }
+
+    private static readonly TimeSpan SessionTouchInterval = TimeSpan.FromMinutes(10);
+
+    private void TouchSession(Db db, byte[] digest) =>
+        db.Exec("UPDATE sessions SET last_used = @t WHERE token_hash = @h", ("@t", Ticks.Of(Now)), ("@h", digest));
 
     private static T Require<T>(T? value, string field) where T : class =>
         value ?? throw BackendException.Field(ErrorCodes.InvalidRequest, $"{field} is missing.", field, $"{field} is missing.");

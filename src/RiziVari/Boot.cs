@@ -14,6 +14,7 @@ internal static class Boot
         GameFramework.Initialise();
         GolfLayers.Define();
         if (options.TestLevel is not null) DebugRizivari.TestLevel = options.TestLevel;
+        RiziVari.Game.Online.Client.BackendClient.ServerAddress = options.Backend;
     }
 
     public static void LoadFirstScene(CommandLine options)

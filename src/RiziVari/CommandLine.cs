@@ -17,11 +17,14 @@ public sealed class CommandLine
 
     public string Scene { get; private set; } = "Main";
 
+    /// <summary>The backend host to play through (http or https); null for the embedded backend on the data folder.</summary>
+    public Uri? Backend { get; private set; }
+
     /// <summary>The developer test level: a hole scene played on its own.</summary>
     public string? TestLevel { get; private set; }
 
     public const string Usage =
-        "usage: RiziVari [--data-dir DIR] [--link URL] [--scene NAME] [--test-level HOLE] [--headless --frames N] [--screenshot FILE --frames N]";
+        "usage: RiziVari [--data-dir DIR] [--backend URL] [--link URL] [--scene NAME] [--test-level HOLE] [--headless --frames N] [--screenshot FILE --frames N]";
 
     /// <summary>Parses the options; a bad option gives an error text and no options.</summary>
     public static (CommandLine? options, string? error) Parse(string[] args)
@@ -36,6 +39,11 @@ public sealed class CommandLine
                 case "--data-dir":
                     o.DataDir = Next() ?? "";
                     if (o.DataDir.Length == 0) return (null, "--data-dir needs a folder");
+                    break;
+                case "--backend":
+                    if (!Uri.TryCreate(Next(), UriKind.Absolute, out var backend) || backend.Scheme is not ("http" or "https"))
+                        return (null, "--backend needs an http or https URL");
+                    o.Backend = backend;
                     break;
                 case "--link":
                     o.Link = Next();

@@ -10,3 +10,4 @@ global using RiziVari.Backend.PlayerData;
 global using RiziVari.Backend.Push;
 global using RiziVari.Backend.Scripts;
 global using RiziVari.Backend.Storage;
+global using RiziVari.Backend.Host;

@@ -18,5 +18,8 @@ internal static class Tokens
 
     public static byte[] Digest(string token) => SHA256.HashData(Encoding.UTF8.GetBytes(token));
 
+    /// <summary>A device id works as a password, so only this digest of it is stored.</summary>
+    public static byte[] DeviceDigest(string deviceId) => Digest("device\n" + deviceId);
+
     private static string Base64Url(byte[] bytes) => Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 }

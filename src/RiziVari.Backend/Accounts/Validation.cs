@@ -6,7 +6,7 @@ internal static class Validation
 {
     public static bool IsValidEmail(string? email)
     {
-        if (string.IsNullOrWhiteSpace(email) || email.Length > Limits.EmailChars || !email.Contains('@')) return false;
+        if (string.IsNullOrWhiteSpace(email) || email.Length > Limits.EmailChars || !email.Contains('@') || !IsWellFormed(email)) return false;
         try
         {
             var address = new MailAddress(email);
@@ -19,7 +19,30 @@ internal static class Validation
     }
 
     public static bool IsValidPassword(string? password) =>
-        password is not null && password.Length is >= Limits.PasswordMinChars and <= Limits.PasswordMaxChars;
+        password is not null && password.Length is >= Limits.PasswordMinChars and <= Limits.PasswordMaxChars && IsWellFormed(password);
+
+    /// <summary>
+    /// False for text holding a lone UTF-16 surrogate: stored as UTF-8 it would read back as U+FFFD,
+    /// so the caller would get back something other than what it wrote.
+    /// </summary>
+    public static bool IsWellFormed(string? text)
+    {
+        if (text is null) return true;
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (!char.IsSurrogate(c)) continue;
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) i++;
+            else return false;
+        }
+        return true;
+    }
+
+    public static void RequireWellFormed(string? text, string field)
+    {
+        if (!IsWellFormed(text))
+            throw BackendException.Field(ErrorCodes.InvalidRequest, $"{field} is not valid text.", field, $"{field} holds an unpaired surrogate.");
+    }
 
     /// <summary>Display names: 3-50 ASCII letters, digits, '-' or '_'.</summary>
     public static bool IsValidDisplayName(string? name) =>
@@ -40,5 +63,6 @@ internal static class Validation
     {
         if (value is not null && value.Length > maxChars)
             throw BackendException.Field(ErrorCodes.InvalidRequest, $"{field} is too long.", field, $"{field} may hold at most {maxChars} characters.");
+        RequireWellFormed(value, field);
     }
 }

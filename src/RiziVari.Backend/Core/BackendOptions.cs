@@ -5,7 +5,14 @@ public sealed record BackendOptions
     /// <summary>PBKDF2 (SHA-256) iterations for secrets and passwords. Tests lower it to stay fast.</summary>
     public int Pbkdf2Iterations { get; init; } = 100_000;
 
+    /// <summary>A session's age limit from its login.</summary>
     public TimeSpan SessionLifetime { get; init; } = TimeSpan.FromDays(30);
+
+    /// <summary>A session unused for this long ends; devices in use keep theirs however often others log in.</summary>
+    public TimeSpan SessionIdleTime { get; init; } = TimeSpan.FromDays(14);
+
+    /// <summary>Shortest spacing of two nudges from one player to another.</summary>
+    public TimeSpan NudgeSpacing { get; init; } = TimeSpan.FromHours(4);
 
     /// <summary>How long a finished match stays in its players' match lists.</summary>
     public TimeSpan FinishedMatchListTime { get; init; } = TimeSpan.FromDays(7);

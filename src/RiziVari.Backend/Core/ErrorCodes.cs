@@ -5,6 +5,7 @@ public static class ErrorCodes
 {
     public const int Unexpected = 1;
     public const int InvalidRequest = 1001;
+    public const int UnknownOperation = 1002;
     public const int InvalidSession = 1003;
     public const int InvalidCredentials = 1005;
     public const int DeviceLinkedToOtherPlayer = 1008;
@@ -12,6 +13,13 @@ public static class ErrorCodes
     public const int SocialTokenInvalid = 1020;
     public const int SocialAccountLinkedToOtherPlayer = 1021;
     public const int SocialAccountNotLinked = 1022;
+
+    // Transport: the request may never have reached the service, or its answer was lost.
+    public const int NoConnection = 2001;
+    public const int RequestTimedOut = 2002;
+    public const int RateLimited = 2003;
+    public const int ServerError = 2004;
+    public const int RequestTooLarge = 2005;
 
     public const int UnknownLeaderboard = 3001;
     public const int NoScoreForPeriod = 3004;
@@ -32,6 +40,8 @@ public static class ErrorCodes
     public const int InvalidMatchState = 15005;
     public const int MatchFull = 15006;
     public const int UnsupportedMatchSetting = 15007;
+    public const int NotChallengedPlayer = 15008;
+    public const int OpponentHasTooManyMatches = 15009;
     public const int AlreadyInMatch = 15019;
 
     public const int UnknownScript = 16001;
@@ -39,6 +49,8 @@ public static class ErrorCodes
     public const int ScriptCallerMismatch = 16003;
     public const int NothingToNudge = 16004;
     public const int FriendsDocumentUnreadable = 16005;
+    public const int NudgeTooSoon = 16006;
 
     public const int InvalidPushToken = 9001;
+    public const int PushTokenOwnedByOtherPlayer = 9002;
 }

@@ -24,6 +24,11 @@ internal sealed class MatchRow
     public string? LastTurnPlayer { get; set; }
     public DateTime? LastTurnCompleted { get; set; }
     public DateTime? DateFinished { get; set; }
+
+    /// <summary>One bit per player (by join order) who has submitted a turn.</summary>
+    public long Played { get; set; }
+
+    public bool HasPlayed(MatchRowPlayer p) => (Played & (1L << p.JoinOrder)) != 0;
     public List<MatchRowPlayer> Players { get; } = new();
 
     public bool HasPlayer(string id) => Players.Any(p => p.Id == id);

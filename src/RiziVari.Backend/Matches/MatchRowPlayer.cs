@@ -1,3 +1,7 @@
 namespace RiziVari.Backend.Matches;
 
-internal sealed record MatchRowPlayer(string Id, string DisplayName, int JoinOrder, int? TurnOrder);
+/// <summary>
+/// A player of a stored match. A player listed by a challenge's creator has not <see cref="Accepted"/>
+/// until he starts it.
+/// </summary>
+internal sealed record MatchRowPlayer(string Id, string DisplayName, int JoinOrder, int? TurnOrder, bool Accepted = true);

@@ -3,31 +3,64 @@ using Microsoft.Data.Sqlite;
 namespace RiziVari.Backend.Storage;
 
 /// <summary>One operation's connection and transaction, with small helpers for parameterised SQL.</summary>
-internal sealed class Db(SqliteConnection connection, SqliteTransaction transaction)
+internal sealed class Db
 {
-    public SqliteConnection Connection { get; } = connection;
+    private readonly PooledConnection? pooled;
 
-    public SqliteTransaction Transaction { get; } = transaction;
-
-    public SqliteCommand Command(string sql, params (string Name, object? Value)[] parameters)
+    public Db(SqliteConnection connection, SqliteTransaction transaction)
     {
-        var cmd = Connection.CreateCommand();
-        cmd.Transaction = Transaction;
-        cmd.CommandText = sql;
-        foreach (var (name, value) in parameters) cmd.Parameters.AddWithValue(name, value ?? DBNull.Value);
-        return cmd;
+        Connection = connection;
+        Transaction = transaction;
+    }
+
+    public Db(PooledConnection pooled, SqliteTransaction transaction) : this(pooled.Connection, transaction) => this.pooled = pooled;
+
+    public SqliteConnection Connection { get; }
+
+    public SqliteTransaction Transaction { get; }
+
+    /// <summary>A prepared statement bound to the parameters; dispose the lease after use.</summary>
+    private Lease Command(string sql, (string Name, object? Value)[] parameters)
+    {
+        SqliteCommand cmd;
+        var owned = true;
+        if (pooled is not null) cmd = pooled.Statement(sql, Transaction, out owned);
+        else
+        {
+            cmd = Connection.CreateCommand();
+            cmd.Transaction = Transaction;
+            cmd.CommandText = sql;
+        }
+        var p = cmd.Parameters;
+        if (p.Count != parameters.Length) p.Clear();
+        for (var i = 0; i < parameters.Length; i++)
+        {
+            var (name, value) = parameters[i];
+            if (i < p.Count && p[i].ParameterName == name)
+            {
+                // Rebinding keeps the statement prepared; the type follows the value.
+                p[i].ResetSqliteType();
+                p[i].Value = value ?? DBNull.Value;
+            }
+            else
+            {
+                if (i < p.Count) p.Clear();
+                p.AddWithValue(name, value ?? DBNull.Value);
+            }
+        }
+        return new Lease(cmd, owned);
     }
 
     public int Exec(string sql, params (string, object?)[] parameters)
     {
-        using var cmd = Command(sql, parameters);
-        return cmd.ExecuteNonQuery();
+        using var lease = Command(sql, parameters);
+        return lease.Cmd.ExecuteNonQuery();
     }
 
     public object? Scalar(string sql, params (string, object?)[] parameters)
     {
-        using var cmd = Command(sql, parameters);
-        var v = cmd.ExecuteScalar();
+        using var lease = Command(sql, parameters);
+        var v = lease.Cmd.ExecuteScalar();
         return v is DBNull ? null : v;
     }
 
@@ -35,8 +68,8 @@ internal sealed class Db(SqliteConnection connection, SqliteTransaction transact
 
     public List<T> Query<T>(string sql, Func<SqliteDataReader, T> map, params (string, object?)[] parameters)
     {
-        using var cmd = Command(sql, parameters);
-        using var reader = cmd.ExecuteReader();
+        using var lease = Command(sql, parameters);
+        using var reader = lease.Cmd.ExecuteReader();
         var list = new List<T>();
         while (reader.Read()) list.Add(map(reader));
         return list;
@@ -44,8 +77,18 @@ internal sealed class Db(SqliteConnection connection, SqliteTransaction transact
 
     public T? Single<T>(string sql, Func<SqliteDataReader, T> map, params (string, object?)[] parameters)
     {
-        using var cmd = Command(sql, parameters);
-        using var reader = cmd.ExecuteReader();
+        using var lease = Command(sql, parameters);
+        using var reader = lease.Cmd.ExecuteReader();
         return reader.Read() ? map(reader) : default;
+    }
+
+    private readonly struct Lease(SqliteCommand cmd, bool owned) : IDisposable
+    {
+        public SqliteCommand Cmd { get; } = cmd;
+
+        public void Dispose()
+        {
+            if (owned) Cmd.Dispose();
+        }
     }
 }

@@ -5,7 +5,7 @@ namespace RiziVari.Backend.Storage;
 /// <summary>Creates the tables and seeds the catalogue; each step moves the stored version up by one.</summary>
 internal static class Schema
 {
-    public const int CurrentVersion = 1;
+    public const int CurrentVersion = 2;
 
     public static void Migrate(Db db)
     {
@@ -14,6 +14,7 @@ internal static class Schema
         if (version > CurrentVersion)
             throw new InvalidOperationException($"The database was written by a newer service (schema {version}).");
         if (version < 1) CreateVersion1(db);
+        if (version < 2) MigrateToVersion2(db);
         if (version != CurrentVersion)
         {
             db.Exec("DELETE FROM schema_version");
@@ -21,7 +22,37 @@ internal static class Schema
         }
     }
 
-    private static void CreateVersion1(Db db)
+    /// <summary>
+    /// Sessions end by age and idle time and remember the device they were logged in with; device ids are
+    /// kept only as digests; challenged players accept before a match counts; nudges are spaced.
+    /// </summary>
+    private static void MigrateToVersion2(Db db)
+    {
+        db.Exec($"""
+            ALTER TABLE sessions ADD COLUMN last_used INTEGER NOT NULL DEFAULT 0;
+            ALTER TABLE sessions ADD COLUMN device_hash BLOB;
+            UPDATE sessions SET last_used = expires - {TimeSpan.FromDays(30).Ticks};
+            CREATE TABLE devices_v2 (
+                device_hash BLOB PRIMARY KEY,
+                platform TEXT NOT NULL,
+                player_id TEXT NOT NULL REFERENCES players(id));
+            ALTER TABLE match_players ADD COLUMN accepted INTEGER NOT NULL DEFAULT 1;
+            ALTER TABLE matches ADD COLUMN played INTEGER NOT NULL DEFAULT 0;
+            UPDATE matches SET played = -1;
+            CREATE TABLE nudges (
+                from_player TEXT NOT NULL,
+                to_player TEXT NOT NULL,
+                last INTEGER NOT NULL,
+                PRIMARY KEY (from_player, to_player));
+            """);
+        var devices = db.Query("SELECT device_id, platform, player_id FROM devices", r => (r.GetString(0), r.GetString(1), r.GetString(2)));
+        foreach (var (device, platform, player) in devices)
+            db.Exec("INSERT OR IGNORE INTO devices_v2 (device_hash, platform, player_id) VALUES (@h, @p, @id)",
+                ("@h", Accounts.Tokens.DeviceDigest(device)), ("@p", platform), ("@id", player));
+        db.Exec("DROP TABLE devices; ALTER TABLE devices_v2 RENAME TO devices;");
+    }
+
+    internal static void CreateVersion1(Db db)
     {
         db.Exec("""
             CREATE TABLE players (

@@ -142,8 +142,9 @@ internal static class ShaderSources
                 vec2 cell = floor(c);
                 return vec2(joint(fract(c), fwidth(c), 0.03), 0.86 + 0.22 * hash(cell));
             }
-            float s = sin((p.x * 0.6 + p.z) * 6.2831 / size) * sin((p.x - p.z * 0.4) * 3.1416 / size);
-            return vec2(smoothstep(0.2, 0.9, s), 1.0);
+            float phase = (p.z + 0.35 * p.x) / size * 6.2831 + sin(p.x / size * 2.1) * 1.2;
+            float crest = smoothstep(0.8, 1.0, sin(phase));
+            return vec2(crest * 0.85, 0.96 + 0.04 * sin(phase * 0.5));
         }
 
         void main()

@@ -21,6 +21,6 @@ public enum SecondColorMode
     /// <summary>Boards of the base colour with second-colour seams, laid along world x; rows on upright faces.</summary>
     Planks = 5,
 
-    /// <summary>Soft diagonal swells of the second colour over the base (open water).</summary>
+    /// <summary>Thin wavy crests of the second colour over the base, one every pattern size (open water).</summary>
     Waves = 6,
 }

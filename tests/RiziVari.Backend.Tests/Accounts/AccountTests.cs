@@ -34,31 +34,53 @@ public class AccountTests : BackendTest
     public void CallsWithoutAValidSessionFail(string? token) =>
         Fails(Service.GetPlayerDetails(token), ErrorCodes.InvalidSession);
 
-    [Fact]
-    public void SessionsExpireAndRefreshExtendsThem()
+    /// <summary>Days between uses of one session; it must survive them all unless it outlived its age limit.</summary>
+    [Theory]
+    [InlineData(new[] { 13, 13 }, true)]
+    [InlineData(new[] { 13, 13, 3 }, true)]
+    [InlineData(new[] { 13, 13, 5 }, false)]
+    [InlineData(new[] { 15 }, false)]
+    [InlineData(new[] { 1, 14 }, false)]
+    public void SessionsEndByAgeAndByIdleTime(int[] daysBetweenUses, bool validAtTheEnd)
     {
         var p = NewPlayer();
-        Clock.Advance(TimeSpan.FromDays(29));
-        Assert.True(Service.RefreshSession(p.Token).IsSuccess);
-        Clock.Advance(TimeSpan.FromDays(29));
-        Assert.True(Service.GetPlayerDetails(p.Token).IsSuccess);
-        Clock.Advance(TimeSpan.FromDays(2));
-        Fails(Service.GetPlayerDetails(p.Token), ErrorCodes.InvalidSession);
+        BackendResult<GetPlayerDetailsResponse>? last = null;
+        foreach (var days in daysBetweenUses)
+        {
+            Clock.Advance(TimeSpan.FromDays(days));
+            last = Service.GetPlayerDetails(p.Token);
+        }
+        Assert.Equal(validAtTheEnd, last!.IsSuccess);
+        if (!validAtTheEnd) Assert.Equal(ErrorCodes.InvalidSession, last.Error!.ErrorCode);
     }
 
     [Fact]
-    public void OnlyThe20NewestSessionsOfAPlayerStayValid()
+    public void RefreshKeepsAnIdleSessionButNotPastItsAge()
     {
         var p = NewPlayer();
-        var tokens = new List<string>();
-        for (var i = 0; i < 20; i++)
+        Clock.Advance(TimeSpan.FromDays(10));
+        Assert.True(Service.RefreshSession(p.Token).IsSuccess);
+        Clock.Advance(TimeSpan.FromDays(10));
+        Assert.True(Service.GetPlayerDetails(p.Token).IsSuccess);
+        Clock.Advance(TimeSpan.FromDays(11));
+        Fails(Service.RefreshSession(p.Token), ErrorCodes.InvalidSession);
+    }
+
+    [Fact]
+    public void LaunchesOnOneDeviceNeverLogOutAnotherDeviceInUse()
+    {
+        var p = NewPlayer();
+        var firstLaunch = Service.LogInUsingChilliConnect(new(p.Id, p.Secret)).Value.ConnectAccessToken;
+        for (var launch = 0; launch < 150; launch++)
         {
-            Clock.Advance(TimeSpan.FromSeconds(1));
-            tokens.Add(Service.LogInUsingChilliConnect(new(p.Id, p.Secret)).Value.ConnectAccessToken);
+            Clock.Advance(TimeSpan.FromHours(1));
+            _ = Service.LogInUsingChilliConnect(new(p.Id, p.Secret)).Value;
+            if (launch % 10 == 0) Assert.True(Service.GetPlayerDetails(p.Token).IsSuccess, $"launch {launch}");
         }
 
-        Fails(Service.GetPlayerDetails(p.Token), ErrorCodes.InvalidSession);
-        Assert.All(tokens, t => Assert.True(Service.GetPlayerDetails(t).IsSuccess));
+        Assert.True(Service.GetPlayerDetails(p.Token).IsSuccess);
+        // The bound on sessions still holds: the least recently used went.
+        Fails(Service.GetPlayerDetails(firstLaunch), ErrorCodes.InvalidSession);
     }
 
     [Fact]
@@ -76,18 +98,45 @@ public class AccountTests : BackendTest
     }
 
     [Fact]
-    public void LinkingADeviceMovesItOnlyWithUpdate()
+    public void LinkWithUpdateMovesADeviceOnlyForACallerWhoLoggedInWithIt()
     {
-        var a = NewPlayer();
+        var phone = Service.LogInUsingMobileDevice(new("phone", "ANDROID", true)).Value;
+        var other = Service.LogInUsingMobileDevice(new("tablet", "ANDROID", true)).Value;
         var b = NewPlayer();
-        Assert.True(Service.LinkMobileDevice(a.Token, new("phone", "ANDROID", false)).IsSuccess);
-        Assert.True(Service.LinkMobileDevice(a.Token, new("phone", "ANDROID", false)).IsSuccess);
 
         Fails(Service.LinkMobileDevice(b.Token, new("phone", "ANDROID", false)), ErrorCodes.DeviceLinkedToOtherPlayer);
-        Assert.Equal(a.Id, Service.LogInUsingMobileDevice(new("phone", "ANDROID", false)).Value.ChilliConnectId);
+        Fails(Service.LinkMobileDevice(b.Token, new("phone", "ANDROID", true)), ErrorCodes.DeviceLinkedToOtherPlayer);
+        Fails(Service.LinkMobileDevice(b.Token, new("phone", "ANDROID", true) { DeviceSessionToken = other.ConnectAccessToken }),
+            ErrorCodes.DeviceLinkedToOtherPlayer);
+        Fails(Service.LinkMobileDevice(b.Token, new("phone", "ANDROID", false) { DeviceSessionToken = phone.ConnectAccessToken }),
+            ErrorCodes.DeviceLinkedToOtherPlayer);
+        Assert.Equal(phone.ChilliConnectId, Service.LogInUsingMobileDevice(new("phone", "ANDROID", false)).Value.ChilliConnectId);
 
-        Assert.True(Service.LinkMobileDevice(b.Token, new("phone", "ANDROID", true)).IsSuccess);
+        Assert.True(Service.LinkMobileDevice(b.Token, new("phone", "ANDROID", true) { DeviceSessionToken = phone.ConnectAccessToken }).IsSuccess);
         Assert.Equal(b.Id, Service.LogInUsingMobileDevice(new("phone", "ANDROID", false)).Value.ChilliConnectId);
+        Assert.True(Service.LinkMobileDevice(b.Token, new("phone", "ANDROID", false)).IsSuccess);
+    }
+
+    [Fact]
+    public void DeviceIdsAreStoredOnlyAsDigests()
+    {
+        const string device = "device-id-7f3a9c";
+        var login = Service.LogInUsingMobileDevice(new(device, "ANDROID", true)).Value;
+        var b = NewPlayer();
+        _ = Service.LinkMobileDevice(b.Token, new("second-device-id-x1", "ANDROID", false)).Value;
+        BackendService.ReleaseFiles();
+
+        using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Db.Path}");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
+        cmd.ExecuteNonQuery();
+        c.Close();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        var bytes = System.Text.Encoding.UTF8.GetString(File.ReadAllBytes(Db.Path));
+        Assert.DoesNotContain(device, bytes);
+        Assert.DoesNotContain("second-device-id-x1", bytes);
+        Assert.True(Service.GetPlayerDetails(login.ConnectAccessToken).IsSuccess);
     }
 
     [Fact]
@@ -192,5 +241,8 @@ public class AccountTests : BackendTest
         Assert.DoesNotContain("pw-123456", new LogInUsingEmailRequest("a@b.c", "pw-123456").ToString());
         Assert.DoesNotContain("pw-123456", new SetPlayerDetailsRequest { Password = "pw-123456" }.ToString());
         Assert.DoesNotContain("tok-1", new RegisterTokenRequest("FCM", "tok-1").ToString());
+        Assert.DoesNotContain("dev-9", new LogInUsingMobileDeviceRequest("dev-9", "ANDROID", true).ToString());
+        Assert.DoesNotContain("dev-9", new LinkMobileDeviceRequest("dev-9", "ANDROID", true).ToString());
+        Assert.DoesNotContain("sess-1", new LinkMobileDeviceRequest("d", "ANDROID", true) { DeviceSessionToken = "sess-1" }.ToString());
     }
 }

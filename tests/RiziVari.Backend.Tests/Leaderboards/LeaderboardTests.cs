@@ -97,8 +97,9 @@ public class LeaderboardTests : BackendTest
         var b = NewPlayer();
         _ = Service.SetPlayerData(a.Token, new("PublicProfile", "{\"colourIndex\":0,\"displayName\":\"Ann\",\"avatarId\":\"cat\",\"lastSeen\":{\"binary\":-8585479046854775807}}")).Value;
         var m = Service.CreateMatch(a.Token, new CreateMatchRequest { MatchTypeKey = MatchTypeKeys.UnrankedVsMatch, Players = [a.Id, b.Id] }).Value.Match;
-        _ = Service.StartMatch(a.Token, new(m.MatchId, [a.Id, b.Id], "s")).Value;
-        _ = Service.SubmitTurn(a.Token, new(m.MatchId, "s", true, new Dictionary<string, string> { ["Winner"] = a.Id })).Value;
+        _ = Service.StartMatch(b.Token, new(m.MatchId, [a.Id, b.Id], "s")).Value;
+        _ = Service.SubmitTurn(a.Token, new(m.MatchId, "s")).Value;
+        _ = Service.SubmitTurn(b.Token, new(m.MatchId, "s", true, new Dictionary<string, string> { ["Winner"] = a.Id })).Value;
 
         var row = Service.GetScores(a.Token, new(Season)).Value.Scores.Single();
         Assert.Equal("{\"avatarId\":\"cat\",\"publicProfile\":{\"colourIndex\":0,\"displayName\":\"Ann\",\"avatarId\":\"cat\",\"lastSeen\":{\"binary\":-8585479046854775807}}}", row.Data);

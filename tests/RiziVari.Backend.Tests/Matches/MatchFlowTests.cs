@@ -80,7 +80,7 @@ public class MatchFlowTests : MatchTest
         _ = Service.RunScript(a.Token, new(ScriptKeys.AbandonMatch, new Dictionary<string, string> { ["MatchID"] = m.MatchId })).Value;
         numbers.Add(Get(a, m.MatchId).TurnNumber);
 
-        Assert.Equal([0, 0, 1, 2, 2, 3, 3], numbers);
+        Assert.Equal([0, 0, 1, 2, 2, 3, 4], numbers);
     }
 
     [Fact]
@@ -102,9 +102,9 @@ public class MatchFlowTests : MatchTest
     {
         var a = NewPlayer();
         var b = NewPlayer();
-        var first = Started(a, b);
+        var first = Played(a, b);
         _ = Submit(b, first.MatchId, "x", true, new() { ["Tied"] = "true", ["LastPlayerID"] = b.Id }).Value;
-        var second = Started(a, b);
+        var second = Played(a, b);
         _ = Submit(b, second.MatchId, "x", true, new() { ["Winner"] = b.Id, ["Loser"] = a.Id, ["LastPlayerID"] = b.Id }).Value;
 
         var season = Service.GetScoresForChilliConnectIds(a.Token, new(LeaderboardKeys.Season, [a.Id, b.Id])).Value.Scores;
@@ -118,7 +118,7 @@ public class MatchFlowTests : MatchTest
         var a = NewPlayer();
         var b = NewPlayer();
         var outsider = NewPlayer();
-        var m = Started(a, b);
+        var m = Played(a, b);
         Fails(Submit(b, m.MatchId, "x", true, new() { ["Winner"] = outsider.Id }), ErrorCodes.InvalidRequest);
         Assert.Equal(MatchStates.InProgress, Get(a, m.MatchId).State);
 

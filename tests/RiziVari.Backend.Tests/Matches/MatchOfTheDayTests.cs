@@ -45,9 +45,21 @@ public class MatchOfTheDayTests : MatchTest
         var b = NewPlayer();
         var m = Service.GetPlayerMatches(a.Token).Value.Matches.Single();
         _ = Service.StartMatch(a.Token, new(m.MatchId, [a.Id, b.Id], "r")).Value;
-        _ = Submit(a, m.MatchId, "r", true, new() { ["Winner"] = a.Id }).Value;
+        _ = Submit(a, m.MatchId, "r").Value;
+        _ = Submit(b, m.MatchId, "r", true, new() { ["Winner"] = a.Id }).Value;
 
         var score = Service.GetScoresForChilliConnectIds(a.Token, new(LeaderboardKeys.Season, [a.Id])).Value.Scores.Single();
         Assert.Equal(50, score.Score);
+    }
+
+    [Fact]
+    public void EveryoneAskingOnOneDayIsPairedOnceAndOnlyOneCanBeLeftOver()
+    {
+        var players = Enumerable.Range(0, 21).Select(_ => NewPlayer()).ToList();
+        foreach (var p in players) _ = Service.GetPlayerMatches(p.Token).Value;
+
+        var counts = players.Select(p => Service.GetPlayerMatches(p.Token).Value.Matches.Count).ToList();
+        Assert.All(counts, c => Assert.InRange(c, 0, 1));
+        Assert.Equal(1, counts.Count(c => c == 0));
     }
 }

@@ -28,6 +28,14 @@ public abstract class MatchTest : BackendTest
         return Service.StartMatch(b.Token, new(created.MatchId, [b.Id, a.Id], "s1")).Value.Match;
     }
 
+    /// <summary>Started, and each player has taken a turn: B is to move again and a finish counts.</summary>
+    protected Match Played(Player a, Player b)
+    {
+        var m = Started(a, b);
+        _ = Submit(b, m.MatchId, "b1").Value;
+        return Submit(a, m.MatchId, "a1").Value.Match;
+    }
+
     protected Match Get(Player p, string matchId) => Service.GetMatch(p.Token, new(matchId)).Value.Match;
 
     protected BackendResult<MatchResponse> Submit(Player p, string matchId, string state, bool completed = false,

@@ -85,13 +85,35 @@ public class ScriptTests : BackendTest
         var m = Service.CreateMatch(a.Token, new CreateMatchRequest { MatchTypeKey = MatchTypeKeys.UnrankedVsMatch, Players = [a.Id, b.Id] }).Value.Match;
         Fails(Service.RunScript(a.Token, Script(ScriptKeys.NudgePlayer, ("ToChilliConnectId", b.Id))), ErrorCodes.NothingToNudge);
 
-        _ = Service.StartMatch(a.Token, new(m.MatchId, [b.Id, a.Id], "s")).Value;
+        _ = Service.StartMatch(b.Token, new(m.MatchId, [b.Id, a.Id], "s")).Value;
         Assert.True(Service.RunScript(a.Token, Script(ScriptKeys.NudgePlayer, ("ToChilliConnectId", b.Id))).IsSuccess);
         Fails(Service.RunScript(stranger.Token, Script(ScriptKeys.NudgePlayer, ("ToChilliConnectId", b.Id))), ErrorCodes.NothingToNudge);
         Fails(Service.RunScript(b.Token, Script(ScriptKeys.NudgePlayer, ("ToChilliConnectId", a.Id))), ErrorCodes.NothingToNudge);
 
         var message = Service.FetchPushMessages(new("FCM", "b-phone")).Value.Messages.Single();
         Assert.Equal(m.MatchId, message.Data["MatchId"]);
+    }
+
+    [Fact]
+    public void NudgesOfOnePlayerToAnotherAreSpacedByFourHours()
+    {
+        var a = NewPlayer();
+        var b = NewPlayer();
+        var c = NewPlayer();
+        foreach (var (me, them) in new[] { (a, b), (c, b) })
+        {
+            var m = Service.CreateMatch(me.Token, new CreateMatchRequest { MatchTypeKey = MatchTypeKeys.UnrankedVsMatch, Players = [me.Id, them.Id] }).Value.Match;
+            _ = Service.StartMatch(them.Token, new(m.MatchId, [them.Id, me.Id], "s")).Value;
+        }
+        var nudge = Script(ScriptKeys.NudgePlayer, ("ToChilliConnectId", b.Id));
+
+        Assert.True(Service.RunScript(a.Token, nudge).IsSuccess);
+        Fails(Service.RunScript(a.Token, nudge), ErrorCodes.NudgeTooSoon);
+        Assert.True(Service.RunScript(c.Token, nudge).IsSuccess);
+        Clock.Advance(TimeSpan.FromHours(4) - TimeSpan.FromSeconds(1));
+        Fails(Service.RunScript(a.Token, nudge), ErrorCodes.NudgeTooSoon);
+        Clock.Advance(TimeSpan.FromSeconds(1));
+        Assert.True(Service.RunScript(a.Token, nudge).IsSuccess);
     }
 
     [Fact]

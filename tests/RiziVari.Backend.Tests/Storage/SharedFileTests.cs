@@ -67,4 +67,53 @@ public class SharedFileTests : BackendTest
         BackendService.ReleaseFiles();
         Assert.Throws<InvalidOperationException>(() => NewService());
     }
+
+    [Fact]
+    public void TheDatabaseFilesAreForTheirOwnerOnly()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var p = NewPlayer();
+        _ = Service.SetPlayerData(p.Token, new("Stats", "x")).Value;
+        const UnixFileMode others = UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.OtherRead | UnixFileMode.OtherWrite;
+        Assert.All(new[] { Db.Path, Db.Path + "-wal", Db.Path + "-shm" }, f => Assert.Equal((UnixFileMode)0, File.GetUnixFileMode(f) & others));
+
+        using var loose = new TempDatabase();
+        File.WriteAllBytes(loose.Path, []);
+        File.SetUnixFileMode(loose.Path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        _ = new BackendService(loose.Path, Clock, Options);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(loose.Path));
+    }
+
+    [Fact]
+    public void AFirstVersionDatabaseKeepsItsDevicesAndSessionsButNoDeviceIdInTheClear()
+    {
+        using var old = new TempDatabase();
+        const string player = "0123456789ABCDEF0123456789ABCDEF";
+        const string token = "an-old-session-token";
+        using (var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={old.Path}"))
+        {
+            c.Open();
+            using var tx = c.BeginTransaction();
+            var db = new RiziVari.Backend.Storage.Db(c, tx);
+            db.Exec("CREATE TABLE schema_version (version INTEGER NOT NULL); INSERT INTO schema_version VALUES (1);");
+            Schema.CreateVersion1(db);
+            db.Exec("INSERT INTO players (id, secret_hash, date_created) VALUES (@p, x'00', 0)", ("@p", player));
+            db.Exec("INSERT INTO devices (device_id, platform, player_id) VALUES ('old-phone-id', 'ANDROID', @p)", ("@p", player));
+            db.Exec("INSERT INTO sessions (token_hash, player_id, expires) VALUES (@h, @p, @x)",
+                ("@h", Tokens.Digest(token)), ("@p", player), ("@x", Start.AddDays(20).Ticks));
+            tx.Commit();
+        }
+        BackendService.ReleaseFiles();
+
+        var service = new BackendService(old.Path, Clock, Options);
+
+        Assert.Equal(player, service.LogInUsingMobileDevice(new("old-phone-id", "ANDROID", false)).Value.ChilliConnectId);
+        Assert.Equal(player, service.GetPlayerDetails(token).Value.ChilliConnectId);
+        BackendService.ReleaseFiles();
+        using var check = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={old.Path}");
+        check.Open();
+        using var cmd = check.CreateCommand();
+        cmd.CommandText = "SELECT COUNT(*) FROM pragma_table_info('devices') WHERE name = 'device_id'";
+        Assert.Equal(0L, (long)cmd.ExecuteScalar()!);
+    }
 }

@@ -77,6 +77,40 @@ public class BackendClientTests : OnlineTest
     }
 
     [Fact]
+    public void AFailedLoginLeavesNoPlayerSignedIn()
+    {
+        var client = NewClient();
+        LogIn(client);
+        BackendError? refused = null;
+        client.PlayerAccounts.LogInUsingChilliConnect(new("someone-else", "wrong"), null, (_, e) => refused = e);
+        PumpUntil(() => refused is not null);
+        Assert.Equal(ErrorCodes.InvalidCredentials, refused!.ErrorCode);
+        Assert.False(client.HasSession);
+
+        var error = Assert.Throws<InvalidOperationException>(() =>
+            Call<SetPlayerDataRequest, SetPlayerDataResponse>(client.CloudData.SetPlayerData, new("Stats", "as the previous player")));
+        Assert.Contains(ErrorCodes.InvalidSession.ToString(), error.Message);
+    }
+
+    [Fact]
+    public void AfterAnEmailLoginTheDeviceThisClientLoggedInWithMovesToTheNewPlayer()
+    {
+        var other = NewClient();
+        LogIn(other);
+        Call<SetPlayerDetailsRequest, SetPlayerDetailsResponse>(other.PlayerAccounts.SetPlayerDetails,
+            new SetPlayerDetailsRequest { Email = "golfer@example.com", Password = "secret1" });
+        var client = NewClient();
+        var anonymous = Call<LogInUsingMobileDeviceRequest, LoginResponse>(client.PlayerAccounts.LogInUsingMobileDevice, new("phone", "ANDROID", true));
+        var secured = Call<LogInUsingEmailRequest, LoginResponse>(client.PlayerAccounts.LogInUsingEmail, new("golfer@example.com", "secret1"));
+
+        Call<LinkMobileDeviceRequest, Empty>(client.PlayerAccounts.LinkMobileDevice, new("phone", "ANDROID", true));
+
+        var again = Call<LogInUsingMobileDeviceRequest, LoginResponse>(client.PlayerAccounts.LogInUsingMobileDevice, new("phone", "ANDROID", false));
+        Assert.NotEqual(anonymous.ChilliConnectId, again.ChilliConnectId);
+        Assert.Equal(secured.ChilliConnectId, again.ChilliConnectId);
+    }
+
+    [Fact]
     public void TwoClientsWithTheirOwnServicesOnOneFilePlayAMatch()
     {
         var queueB = new CallbackQueue();

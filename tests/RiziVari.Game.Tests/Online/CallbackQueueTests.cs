@@ -46,4 +46,23 @@ public class CallbackQueueTests : OnlineTest
         Queue.RunPendingCallbacks();
         Assert.Equal(["a", "b", "later"], ran);
     }
+
+    [Fact]
+    public void ACallbackThatRunsTheQueueItselfMakesNothingRunTwiceOrOutOfOrder()
+    {
+        var ran = new List<string>();
+        Queue.Enqueue(() =>
+        {
+            ran.Add("1");
+            Queue.Enqueue(() => { ran.Add("3"); Queue.Enqueue(() => ran.Add("4")); });
+            Queue.RunPendingCallbacks();
+        });
+        Queue.Enqueue(() => ran.Add("2"));
+
+        while (Queue.RunPendingCallbacks() > 0)
+        {
+        }
+
+        Assert.Equal(["1", "2", "3", "4"], ran);
+    }
 }

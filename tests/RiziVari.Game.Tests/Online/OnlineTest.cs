@@ -60,7 +60,10 @@ public abstract class OnlineTest : IDisposable
         return error is null ? response! : throw new InvalidOperationException($"Backend error {error}");
     }
 
-    public void Dispose()
+    /// <summary>Disposes the client with the test.</summary>
+    protected void Own(IDisposable client) => owned.Add(client);
+
+    public virtual void Dispose()
     {
         foreach (var d in owned) d.Dispose();
         BackendService.ReleaseFiles();

@@ -19,23 +19,23 @@ public sealed class AsyncMultiplayerClient
     internal AsyncMultiplayerClient(BackendClient client) => this.client = client;
 
     public void GetPlayerMatches(Empty request, Action<Empty, GetPlayerMatchesResponse>? onSuccess, Action<Empty, BackendError>? onError) =>
-        client.Send(request, (t, r) => client.Service.GetPlayerMatches(t), onSuccess, onError);
+        client.Send(BackendOperations.GetPlayerMatches, request, onSuccess, onError);
 
     public void GetMatch(GetMatchRequest request, Action<GetMatchRequest, MatchResponse>? onSuccess, Action<GetMatchRequest, BackendError>? onError) =>
-        client.Send(request, (t, r) => client.Service.GetMatch(t, r), onSuccess, onError);
+        client.Send(BackendOperations.GetMatch, request, onSuccess, onError);
 
     public void JoinAvailableMatch(JoinAvailableMatchRequest request, Action<JoinAvailableMatchRequest, JoinAvailableMatchResponse>? onSuccess, Action<JoinAvailableMatchRequest, BackendError>? onError) =>
-        client.Send(request, (t, r) => client.Service.JoinAvailableMatch(t, r), onSuccess, onError);
+        client.Send(BackendOperations.JoinAvailableMatch, request, onSuccess, onError);
 
     public void CreateMatch(CreateMatchRequest request, Action<CreateMatchRequest, MatchResponse>? onSuccess, Action<CreateMatchRequest, BackendError>? onError) =>
-        client.Send(request, (t, r) => client.Service.CreateMatch(t, r), onSuccess, onError);
+        client.Send(BackendOperations.CreateMatch, request, onSuccess, onError);
 
     public void JoinMatch(JoinMatchRequest request, Action<JoinMatchRequest, MatchResponse>? onSuccess, Action<JoinMatchRequest, BackendError>? onError) =>
-        client.Send(request, (t, r) => client.Service.JoinMatch(t, r), onSuccess, onError);
+        client.Send(BackendOperations.JoinMatch, request, onSuccess, onError);
 
     public void StartMatch(StartMatchRequest request, Action<StartMatchRequest, MatchResponse>? onSuccess, Action<StartMatchRequest, BackendError>? onError) =>
-        client.Send(request, (t, r) => client.Service.StartMatch(t, r), onSuccess, onError);
+        client.Send(BackendOperations.StartMatch, request, onSuccess, onError);
 
     public void SubmitTurn(SubmitTurnRequest request, Action<SubmitTurnRequest, MatchResponse>? onSuccess, Action<SubmitTurnRequest, BackendError>? onError) =>
-        client.Send(request, (t, r) => client.Service.SubmitTurn(t, r), onSuccess, onError);
+        client.Send(BackendOperations.SubmitTurn, request, onSuccess, onError);
 }

@@ -16,19 +16,28 @@ namespace RiziVari.Game.Online.Client;
 /// The game's connection to the backend. Every call takes a request, a success action (request, response)
 /// and an error action (request, error); requests run in order on this client's worker thread, and the
 /// actions are queued on <see cref="CallbackQueue"/> for the main thread. A login keeps the session, which
-/// every later call presents.
+/// every later call presents; a failed login drops it, so the client never goes on as the previous player.
+/// The service is embedded (<see cref="InProcessBackendTransport"/>) or reached over HTTP
+/// (<see cref="HttpBackendTransport"/>); callers see no difference but the transport's own error codes.
 /// </summary>
 public sealed class BackendClient : IDisposable
 {
-    private readonly BackendService service;
+    private readonly IBackendTransport transport;
     private readonly CallbackQueue callbacks;
     private readonly BlockingCollection<Action> work = new();
     private readonly Thread worker;
     private volatile string? sessionToken;
 
-    public BackendClient(BackendService service, CallbackQueue callbacks)
+    // The session of the last device login: it proves the device when a later link moves it to another player.
+    private volatile string? deviceSessionToken;
+
+    public BackendClient(BackendService service, CallbackQueue callbacks) : this(new InProcessBackendTransport(service), callbacks)
     {
-        this.service = service ?? throw new ArgumentNullException(nameof(service));
+    }
+
+    public BackendClient(IBackendTransport transport, CallbackQueue callbacks)
+    {
+        this.transport = transport ?? throw new ArgumentNullException(nameof(transport));
         this.callbacks = callbacks ?? throw new ArgumentNullException(nameof(callbacks));
         PlayerAccounts = new PlayerAccountsClient(this);
         CloudData = new CloudDataClient(this);
@@ -47,6 +56,20 @@ public sealed class BackendClient : IDisposable
     public static BackendClient ForLocalDatabase(string databasePath, CallbackQueue callbacks, BackendOptions? options = null) =>
         new(new BackendService(databasePath, options: options), callbacks);
 
+    /// <summary>A client of a backend host at the given address (http or https).</summary>
+    public static BackendClient ForServer(Uri serverAddress, CallbackQueue callbacks) =>
+        new(new HttpBackendTransport(serverAddress), callbacks);
+
+    /// <summary>The backend host the game uses (the --backend option); null for the embedded service.</summary>
+    public static Uri? ServerAddress { get; set; }
+
+    /// <summary>
+    /// The game's client: the host at <see cref="ServerAddress"/> when one is set, else the embedded service
+    /// on the data folder's database.
+    /// </summary>
+    public static BackendClient Connect(string dataFolder, CallbackQueue callbacks) =>
+        ServerAddress is { } server ? ForServer(server, callbacks) : ForLocalDatabase(BackendService.DefaultDatabasePath(dataFolder), callbacks);
+
     public PlayerAccountsClient PlayerAccounts { get; }
     public CloudDataClient CloudData { get; }
     public EconomyClient Economy { get; }
@@ -59,7 +82,10 @@ public sealed class BackendClient : IDisposable
 
     public CallbackQueue Callbacks => callbacks;
 
-    internal BackendService Service => service;
+    public IBackendTransport Transport => transport;
+
+    /// <summary>True when the service is reached over the network.</summary>
+    public bool IsRemote => transport is HttpBackendTransport;
 
     /// <summary>True once a login succeeded on the worker and until <see cref="ForgetSession"/> runs.</summary>
     public bool HasSession => sessionToken is not null;
@@ -67,7 +93,7 @@ public sealed class BackendClient : IDisposable
     /// <summary>Drops the session after the requests already sent; later calls fail as logged out.</summary>
     public void ForgetSession() => Queue(() => sessionToken = null);
 
-    internal void Send<TRequest, TResponse>(TRequest request, Func<string?, TRequest, BackendResult<TResponse>> call,
+    internal void Send<TRequest, TResponse>(BackendOperation<TRequest, TResponse> operation, TRequest request,
         Action<TRequest, TResponse>? onSuccess, Action<TRequest, BackendError>? onError)
         where TResponse : class =>
         Queue(() =>
@@ -75,20 +101,34 @@ public sealed class BackendClient : IDisposable
             BackendResult<TResponse> result;
             try
             {
-                result = call(sessionToken, request);
+                result = transport.Call(operation, sessionToken, WithDeviceProof(request));
             }
             catch (Exception e)
             {
-                RiziVari.Runtime.Logging.Log.Error($"Backend request {typeof(TRequest).Name} failed: {e.GetType().Name}");
+                RiziVari.Runtime.Logging.Log.Error($"Backend request {operation.Name} failed: {e.GetType().Name}");
                 result = BackendResult<TResponse>.Fail(new BackendError(ErrorCodes.Unexpected, "Unexpected error."));
             }
             if (result.IsSuccess)
             {
-                if (result.Response is LoginResponse login) sessionToken = login.ConnectAccessToken;
+                if (result.Response is LoginResponse login)
+                {
+                    sessionToken = login.ConnectAccessToken;
+                    if (ReferenceEquals(operation, BackendOperations.LogInUsingMobileDevice)) deviceSessionToken = login.ConnectAccessToken;
+                }
                 if (onSuccess is not null) callbacks.Enqueue(() => onSuccess(request, result.Response!));
             }
-            else if (onError is not null) callbacks.Enqueue(() => onError(request, result.Error!));
+            else
+            {
+                // A login that failed leaves no player signed in, whoever was before.
+                if (typeof(TResponse) == typeof(LoginResponse)) sessionToken = null;
+                if (onError is not null) callbacks.Enqueue(() => onError(request, result.Error!));
+            }
         });
+
+    private TRequest WithDeviceProof<TRequest>(TRequest request) =>
+        request is LinkMobileDeviceRequest { DeviceSessionToken: null } link && deviceSessionToken is { } proof
+            ? (TRequest)(object)(link with { DeviceSessionToken = proof })
+            : request;
 
     private void Queue(Action item)
     {
@@ -113,5 +153,6 @@ public sealed class BackendClient : IDisposable
         if (work.IsAddingCompleted) return;
         work.CompleteAdding();
         if (Thread.CurrentThread != worker) worker.Join();
+        transport.Dispose();
     }
 }

@@ -11,6 +11,7 @@ public sealed class CallbackQueue
     private readonly object gate = new();
     private List<Action> pending = new();
     private List<Action> spare = new();
+    private bool running;
 
     public int PendingCount
     {
@@ -28,14 +29,16 @@ public sealed class CallbackQueue
 
     /// <summary>
     /// Runs every callback queued so far; ones queued while running wait for the next call. A callback that
-    /// throws is logged and the rest still run.
+    /// throws is logged and the rest still run. Called from inside a callback it does nothing: the batch
+    /// under way already runs everything in order.
     /// </summary>
     public int RunPendingCallbacks()
     {
         List<Action> batch;
         lock (gate)
         {
-            if (pending.Count == 0) return 0;
+            if (running || pending.Count == 0) return 0;
+            running = true;
             batch = pending;
             pending = spare;
         }
@@ -52,7 +55,11 @@ public sealed class CallbackQueue
             }
         }
         batch.Clear();
-        lock (gate) spare = batch;
+        lock (gate)
+        {
+            spare = batch;
+            running = false;
+        }
         return count;
     }
 }

@@ -19,8 +19,8 @@ public sealed class CatalogClient
     internal CatalogClient(BackendClient client) => this.client = client;
 
     public void GetMetadataDefinitions(GetMetadataDefinitionsRequest request, Action<GetMetadataDefinitionsRequest, GetMetadataDefinitionsResponse>? onSuccess, Action<GetMetadataDefinitionsRequest, BackendError>? onError) =>
-        client.Send(request, (t, r) => client.Service.GetMetadataDefinitions(t, r), onSuccess, onError);
+        client.Send(BackendOperations.GetMetadataDefinitions, request, onSuccess, onError);
 
     public void GetMatchTypeDefinitions(GetMatchTypeDefinitionsRequest request, Action<GetMatchTypeDefinitionsRequest, GetMatchTypeDefinitionsResponse>? onSuccess, Action<GetMatchTypeDefinitionsRequest, BackendError>? onError) =>
-        client.Send(request, (t, r) => client.Service.GetMatchTypeDefinitions(t, r), onSuccess, onError);
+        client.Send(BackendOperations.GetMatchTypeDefinitions, request, onSuccess, onError);
 }

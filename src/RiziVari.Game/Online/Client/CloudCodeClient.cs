@@ -19,5 +19,5 @@ public sealed class CloudCodeClient
     internal CloudCodeClient(BackendClient client) => this.client = client;
 
     public void RunScript(RunScriptRequest request, Action<RunScriptRequest, RunScriptResponse>? onSuccess, Action<RunScriptRequest, BackendError>? onError) =>
-        client.Send(request, (t, r) => client.Service.RunScript(t, r), onSuccess, onError);
+        client.Send(BackendOperations.RunScript, request, onSuccess, onError);
 }

@@ -19,14 +19,14 @@ public sealed class CloudDataClient
     internal CloudDataClient(BackendClient client) => this.client = client;
 
     public void GetPlayerData(GetPlayerDataRequest request, Action<GetPlayerDataRequest, GetPlayerDataResponse>? onSuccess, Action<GetPlayerDataRequest, BackendError>? onError) =>
-        client.Send(request, (t, r) => client.Service.GetPlayerData(t, r), onSuccess, onError);
+        client.Send(BackendOperations.GetPlayerData, request, onSuccess, onError);
 
     public void SetPlayerData(SetPlayerDataRequest request, Action<SetPlayerDataRequest, SetPlayerDataResponse>? onSuccess, Action<SetPlayerDataRequest, BackendError>? onError) =>
-        client.Send(request, (t, r) => client.Service.SetPlayerData(t, r), onSuccess, onError);
+        client.Send(BackendOperations.SetPlayerData, request, onSuccess, onError);
 
     public void DeletePlayerData(DeletePlayerDataRequest request, Action<DeletePlayerDataRequest, Empty>? onSuccess, Action<DeletePlayerDataRequest, BackendError>? onError) =>
-        client.Send(request, (t, r) => client.Service.DeletePlayerData(t, r), onSuccess, onError);
+        client.Send(BackendOperations.DeletePlayerData, request, onSuccess, onError);
 
     public void GetPlayerDataForChilliConnectIds(GetPlayerDataForChilliConnectIdsRequest request, Action<GetPlayerDataForChilliConnectIdsRequest, GetPlayerDataForChilliConnectIdsResponse>? onSuccess, Action<GetPlayerDataForChilliConnectIdsRequest, BackendError>? onError) =>
-        client.Send(request, (t, r) => client.Service.GetPlayerDataForChilliConnectIds(t, r), onSuccess, onError);
+        client.Send(BackendOperations.GetPlayerDataForChilliConnectIds, request, onSuccess, onError);
 }

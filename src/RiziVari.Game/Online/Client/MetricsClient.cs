@@ -19,5 +19,5 @@ public sealed class MetricsClient
     internal MetricsClient(BackendClient client) => this.client = client;
 
     public void RefreshSession(Empty request, Action<Empty, Empty>? onSuccess, Action<Empty, BackendError>? onError) =>
-        client.Send(request, (t, r) => client.Service.RefreshSession(t), onSuccess, onError);
+        client.Send(BackendOperations.RefreshSession, request, onSuccess, onError);
 }

@@ -19,11 +19,11 @@ public sealed class PushNotificationsClient
     internal PushNotificationsClient(BackendClient client) => this.client = client;
 
     public void RegisterToken(RegisterTokenRequest request, Action<RegisterTokenRequest, Empty>? onSuccess, Action<RegisterTokenRequest, BackendError>? onError) =>
-        client.Send(request, (t, r) => client.Service.RegisterToken(t, r), onSuccess, onError);
+        client.Send(BackendOperations.RegisterToken, request, onSuccess, onError);
 
     public void UnregisterToken(UnregisterTokenRequest request, Action<UnregisterTokenRequest, Empty>? onSuccess, Action<UnregisterTokenRequest, BackendError>? onError) =>
-        client.Send(request, (t, r) => client.Service.UnregisterToken(t, r), onSuccess, onError);
+        client.Send(BackendOperations.UnregisterToken, request, onSuccess, onError);
 
     public void FetchPushMessages(FetchPushMessagesRequest request, Action<FetchPushMessagesRequest, FetchPushMessagesResponse>? onSuccess, Action<FetchPushMessagesRequest, BackendError>? onError) =>
-        client.Send(request, (t, r) => client.Service.FetchPushMessages(r), onSuccess, onError);
+        client.Send(BackendOperations.FetchPushMessages, request, onSuccess, onError);
 }

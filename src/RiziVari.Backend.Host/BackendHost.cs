@@ -1,0 +1,69 @@
+using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.Http.Timeouts;
+
+namespace RiziVari.Backend.Host;
+
+/// <summary>
+/// The service over HTTP on Kestrel. Size limits, the per-client rate limiter, request time-outs and the
+/// health check are the framework's own; HTTPS is left to the reverse proxy in front.
+/// </summary>
+public static class BackendHost
+{
+    /// <summary>The host, configured from appsettings.json, the environment and <paramref name="args"/>; <paramref name="configure"/> may add services (tests).</summary>
+    public static WebApplication Create(string[] args, Action<WebApplicationBuilder>? configure = null)
+    {
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
+        builder.Configuration.AddEnvironmentVariables("RIZIVARI_");
+        builder.Configuration.AddCommandLine(args);
+        var settings = builder.Configuration.GetSection(HostSettings.Section).Get<HostSettings>() ?? new HostSettings();
+        var databasePath = string.IsNullOrEmpty(settings.DatabasePath)
+            ? BackendService.DefaultDatabasePath(Path.Combine(builder.Environment.ContentRootPath, "data"))
+            : settings.DatabasePath;
+
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            k.Limits.MaxRequestBodySize = BackendOperations.All.Max(OperationEndpoints.MaxBodyBytes);
+        });
+        builder.Services.AddSingleton(_ => new BackendService(databasePath, options: settings.ToBackendOptions()));
+        builder.Services.AddRateLimiter(o =>
+        {
+            o.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(context =>
+                RateLimitPartition.GetTokenBucketLimiter(context.Connection.RemoteIpAddress?.ToString() ?? "", _ => new TokenBucketRateLimiterOptions
+                {
+                    TokenLimit = Math.Max(1, settings.RateLimit.Burst),
+                    TokensPerPeriod = Math.Max(1, settings.RateLimit.PermitsPerSecond),
+                    ReplenishmentPeriod = TimeSpan.FromSeconds(Math.Max(0.01, settings.RateLimit.ReplenishSeconds)),
+                    QueueLimit = 0,
+                    AutoReplenishment = true,
+                }));
+            o.OnRejected = (rejected, token) =>
+                new ValueTask(WriteError(rejected.HttpContext, ErrorCodes.RateLimited, "Too many requests; slow down.", token));
+        });
+        builder.Services.AddRequestTimeouts(o => o.DefaultPolicy = new RequestTimeoutPolicy
+        {
+            Timeout = TimeSpan.FromSeconds(settings.RequestTimeoutSeconds),
+            WriteTimeoutResponse = context => WriteError(context, ErrorCodes.RequestTimedOut, "The request took too long.", default),
+        });
+        builder.Services.AddHealthChecks().AddCheck<DatabaseHealthCheck>("database");
+
+        configure?.Invoke(builder);
+        var app = builder.Build();
+        var service = app.Services.GetRequiredService<BackendService>();
+        var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("RiziVari.Backend");
+        app.UseRateLimiter();
+        app.UseRequestTimeouts();
+        app.MapHealthChecks("/health").DisableRateLimiting();
+        OperationEndpoints.MapAll(app, service, logger);
+        app.MapFallback((HttpContext context) => WriteError(context, ErrorCodes.UnknownOperation, "Unknown operation.", default));
+        app.Lifetime.ApplicationStarted.Register(() =>
+            logger.LogInformation("Backend serving {Urls} on {Database}", string.Join(", ", app.Urls), Path.GetFullPath(databasePath)));
+        return app;
+    }
+
+    private static Task WriteError(HttpContext context, int code, string description, CancellationToken token)
+    {
+        context.Response.StatusCode = ErrorStatus.For(code);
+        return context.Response.WriteAsJsonAsync(new BackendError(code, description), BackendJson.Default.BackendError, cancellationToken: token);
+    }
+}

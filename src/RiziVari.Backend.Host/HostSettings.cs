@@ -1,0 +1,34 @@
+namespace RiziVari.Backend.Host;
+
+/// <summary>The "Backend" configuration section: appsettings.json, then RIZIVARI_Backend__* variables, then the command line.</summary>
+public sealed class HostSettings
+{
+    public const string Section = "Backend";
+
+    /// <summary>The SQLite file; empty means data/backend.db under the host's content root.</summary>
+    public string DatabasePath { get; set; } = "";
+
+    public int Pbkdf2Iterations { get; set; } = 100_000;
+
+    public double SessionLifetimeDays { get; set; } = 30;
+
+    public double SessionIdleDays { get; set; } = 14;
+
+    /// <summary>Match type of the daily match of the day; empty for none.</summary>
+    public string MatchOfTheDayTypeKey { get; set; } = Matches.MatchTypeKeys.MatchOfTheDay;
+
+    public double BusyTimeoutSeconds { get; set; } = 10;
+
+    public double RequestTimeoutSeconds { get; set; } = 15;
+
+    public RateLimitSettings RateLimit { get; set; } = new();
+
+    public BackendOptions ToBackendOptions() => new()
+    {
+        Pbkdf2Iterations = Pbkdf2Iterations,
+        SessionLifetime = TimeSpan.FromDays(SessionLifetimeDays),
+        SessionIdleTime = TimeSpan.FromDays(SessionIdleDays),
+        MatchOfTheDayTypeKey = string.IsNullOrEmpty(MatchOfTheDayTypeKey) ? null : MatchOfTheDayTypeKey,
+        BusyTimeout = TimeSpan.FromSeconds(BusyTimeoutSeconds),
+    };
+}

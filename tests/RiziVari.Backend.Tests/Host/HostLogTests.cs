@@ -1,0 +1,55 @@
+using System.Collections.Concurrent;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace RiziVari.Backend.Tests.Host;
+
+public sealed class HostLogTests
+{
+    /// <summary>Keeps every formatted log line and every structured value, at every level.</summary>
+    private sealed class Capture : ILoggerProvider, ILogger
+    {
+        public readonly ConcurrentQueue<string> Lines = new();
+
+        public ILogger CreateLogger(string categoryName) => this;
+
+        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+
+        public bool IsEnabled(LogLevel logLevel) => true;
+
+        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+        {
+            Lines.Enqueue(formatter(state, exception) + " " + exception);
+            if (state is IEnumerable<KeyValuePair<string, object?>> values)
+                foreach (var (key, value) in values) Lines.Enqueue($"{key}={value}");
+        }
+
+        public void Dispose()
+        {
+        }
+    }
+
+    [Fact]
+    public void LogsNameTheOperationAndNeverCarryASecretTokenOrPassword()
+    {
+        var capture = new Capture();
+        using var host = RunningHost.Start(b =>
+        {
+            b.Logging.SetMinimumLevel(LogLevel.Trace);
+            b.Services.AddSingleton<ILoggerProvider>(capture);
+        }, "--Logging:LogLevel:Default=Trace", "--Logging:LogLevel:Microsoft.AspNetCore=Trace");
+        var created = host.Call<CreatePlayerResponse>("CreatePlayer", "{}").Body!;
+        var login = host.Call<LoginResponse>("LogInUsingChilliConnect",
+            RunningHost.Json(new LogInUsingChilliConnectRequest(created.ChilliConnectId, created.ChilliConnectSecret))).Body!;
+        _ = host.Call<SetPlayerDetailsResponse>("SetPlayerDetails",
+            RunningHost.Json(new SetPlayerDetailsRequest { Email = "golfer@example.com", Password = "pw-Secret-42" }), login.ConnectAccessToken);
+        _ = host.Call<LoginResponse>("LogInUsingEmail", RunningHost.Json(new LogInUsingEmailRequest("golfer@example.com", "wrong-pw-77")));
+        _ = host.Call<Empty>("RegisterToken", RunningHost.Json(new RegisterTokenRequest("FCM", "push-token-999")), login.ConnectAccessToken);
+
+        var log = string.Join("\n", capture.Lines);
+        Assert.Contains("LogInUsingChilliConnect", log);
+        Assert.Contains("Request starting", log);
+        foreach (var secret in new[] { created.ChilliConnectSecret, login.ConnectAccessToken, "pw-Secret-42", "wrong-pw-77", "push-token-999" })
+            Assert.DoesNotContain(secret, log);
+    }
+}
