@@ -9,12 +9,14 @@ internal static class Boot
 {
     public static void Setup(CommandLine options)
     {
+        Reachability.ForceOffline = options.Offline;
         ContentDatabase.Install();
         ComponentTypes.RegisterAssembly(typeof(GameFramework).Assembly);
         GameFramework.Initialise();
         GolfLayers.Define();
         if (options.TestLevel is not null) DebugRizivari.TestLevel = options.TestLevel;
         RiziVari.Game.Online.Client.BackendClient.ServerAddress = options.Backend;
+        if (options.Backend is not null) Reachability.UseRemote(options.Backend);
     }
 
     public static void LoadFirstScene(CommandLine options)
@@ -22,9 +24,11 @@ internal static class Boot
         if (DebugRizivari.TestLevelModeEnabled)
         {
             SceneManager.LoadScene(DebugRizivari.TestLevel);
-            TestLevelPlayer.Install();
+            PowerUpHelper.Initialise();
+            TestLevelController.Begin(DebugRizivari.TestLevel);
             return;
         }
         SceneManager.LoadScene(options.Scene);
+        PowerUpHelper.Initialise();
     }
 }

@@ -11,6 +11,9 @@ public sealed class CommandLine
 
     public bool Headless { get; private set; }
 
+    /// <summary>Developer switch: the device reports no network.</summary>
+    public bool Offline { get; private set; }
+
     public int? Frames { get; private set; }
 
     public string? Screenshot { get; private set; }
@@ -56,6 +59,9 @@ public sealed class CommandLine
                 case "--test-level":
                     o.TestLevel = Next() ?? "";
                     if (o.TestLevel.Length == 0) return (null, "--test-level needs a hole scene name");
+                    break;
+                case "--offline":
+                    o.Offline = true;
                     break;
                 case "--headless":
                     o.Headless = true;

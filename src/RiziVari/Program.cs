@@ -48,6 +48,7 @@ public static class Program
             DesktopAudio.Attach();
             // The mouse is not a touch screen: the game reads its wheel and buttons.
             Input.TouchSupported = false;
+            Links.Opener = url => System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(url) { UseShellExecute = true });
             Boot.LoadFirstScene(options);
         });
     }

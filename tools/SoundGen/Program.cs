@@ -1,6 +1,6 @@
 using RiziVari.Tools.SoundGen;
 
-// Writes the game's sound clips as 44.1 kHz 16-bit mono WAV files into content/sounds (or the folder given).
+// Writes the game's sound clips as 44.1 kHz 16-bit mono WAV files into content/assets/Sounds, beside their clip assets (or into the folder given).
 var output = args.Length > 0 ? args[0] : FindSounds();
 Directory.CreateDirectory(output);
 
@@ -46,6 +46,6 @@ Console.WriteLine($"total {total / (1024.0 * 1024.0):0.00} MiB in {output}");
 static string FindSounds()
 {
     for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir is not null; dir = dir.Parent)
-        if (File.Exists(Path.Combine(dir.FullName, "RiziVari.slnx"))) return Path.Combine(dir.FullName, "content", "sounds");
-    return Path.Combine(Directory.GetCurrentDirectory(), "content", "sounds");
+        if (File.Exists(Path.Combine(dir.FullName, "RiziVari.slnx"))) return Path.Combine(dir.FullName, "content", "assets", "Sounds");
+    return Path.Combine(Directory.GetCurrentDirectory(), "content", "assets", "Sounds");
 }

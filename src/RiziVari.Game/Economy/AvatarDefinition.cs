@@ -10,7 +10,9 @@ public class AvatarDefinition : Asset
     public Color secondaryColour = new(1f, 0f, 0f, 1f);
     public bool unlockedByDefault;
 
+    #pragma warning disable IDE1006 // the name its callers, records and content use
     public string avatarId => name;
+    #pragma warning restore IDE1006
 
     public int Index => RiziVariPlayerManager.GetAvatarIndex(avatarId);
 

@@ -164,4 +164,44 @@ public static class CurrencyManager
             wallet = data!;
         onCurrenyChanged?.Invoke();
     }
+
+    /// <summary>
+    /// The login-time load: the backend's balances, plus the coins this player picked up and had not sent
+    /// (kept in the player's wallet file); answers once, success or failure.
+    /// </summary>
+    public static void Initialise(Action? onSuccess, Action? onFailed)
+    {
+        var client = ChilliConnectManager.ChilliConnect;
+        if (client is null)
+        {
+            onFailed?.Invoke();
+            return;
+        }
+        client.Economy.GetCurrencyBalance(new GetCurrencyBalanceRequest(),
+            (_, response) =>
+            {
+                var loaded = new CurrencyData();
+                if (SaveFileSystem.TryReadJson<CurrencyData>(SaveFileSystem.GetPlayerSpecificFileName(fileName), out var saved) == ReadResult.Read)
+                    foreach (var entry in saved!.currencies)
+                        if (entry.HasUnsyncedQuantity) loaded.currencies.Add(new Currency(entry.currencyKey, 0, entry.unsyncedQuantity));
+                wallet = loaded;
+                foreach (var balance in response.Balances) SetCurrencyQuantityLocal(balance.Key, balance.Balance);
+                IsInitialised = true;
+                onCurrenyChanged?.Invoke();
+                onSuccess?.Invoke();
+            },
+            (_, error) =>
+            {
+                ChilliConnectManager.LogError("Error loading the wallet: " + error.ErrorDescription);
+                onFailed?.Invoke();
+            });
+    }
+
+    /// <summary>At logout, after the wallet was saved for its player: the next player starts from its own.</summary>
+    public static void Reset()
+    {
+        wallet = new CurrencyData();
+        IsInitialised = false;
+        onCurrenyChanged?.Invoke();
+    }
 }

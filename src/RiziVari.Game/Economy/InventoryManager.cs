@@ -1,4 +1,6 @@
+using RiziVari.Backend.Economy;
 using RiziVari.Game.Core;
+using RiziVari.Game.Online;
 using RiziVari.Runtime;
 using RiziVari.Runtime.Serialization;
 
@@ -42,6 +44,45 @@ public static class InventoryManager
         inventory = new InventoryData();
         if (SaveFileSystem.TryReadJson<InventoryData>(SaveFileSystem.GetPlayerSpecificFileName(fileName), out var data) == ReadResult.Read)
             inventory = data!;
+        onInvetoryUpdated?.Invoke();
+    }
+
+    /// <summary>The login-time load: the backend's items replace the inventory; answers once, success or failure.</summary>
+    public static void Initialise(Action? onSuccess, Action? onFailed)
+    {
+        var client = ChilliConnectManager.ChilliConnect;
+        if (client is null)
+        {
+            onFailed?.Invoke();
+            return;
+        }
+        client.Economy.GetInventory(new GetInventoryRequest(),
+            (_, response) =>
+            {
+                var loaded = new InventoryData();
+                foreach (var item in response.Items)
+                {
+                    var entry = loaded.items.Find(i => i.itemKey == item.Key);
+                    if (entry is null) loaded.items.Add(new InventoryItem(item.Key, 1));
+                    else entry.quantity++;
+                }
+                inventory = loaded;
+                IsInitialised = true;
+                onInvetoryUpdated?.Invoke();
+                onSuccess?.Invoke();
+            },
+            (_, error) =>
+            {
+                ChilliConnectManager.LogError("Error loading the inventory: " + error.ErrorDescription);
+                onFailed?.Invoke();
+            });
+    }
+
+    /// <summary>At logout: nothing is owned until the next player's inventory loads.</summary>
+    public static void Reset()
+    {
+        inventory = new InventoryData();
+        IsInitialised = false;
         onInvetoryUpdated?.Invoke();
     }
 }

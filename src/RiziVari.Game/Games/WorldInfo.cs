@@ -17,7 +17,11 @@ public sealed class WorldInfo : Asset
     public string inventoryKey = "";
     public bool unlockedByDefault;
 
+    #pragma warning disable IDE1006 // the name its callers, records and content use
     public string worldDescription => worldDisplayName + "_SHORT_DESCRIPTION";
+    #pragma warning restore IDE1006
 
+    #pragma warning disable IDE1006 // the name its callers, records and content use
     public string worldCourseName => worldId.ToString();
+    #pragma warning restore IDE1006
 }

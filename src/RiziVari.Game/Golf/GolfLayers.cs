@@ -3,23 +3,14 @@ using RiziVari.Runtime;
 
 namespace RiziVari.Game.Golf;
 
-/// <summary>The layers of hole scenes beyond the framework's: surfaces the ball treats apart, walls and the ball itself.</summary>
+/// <summary>The layers of hole scenes beyond the framework's, under the names the golf code uses.</summary>
 public static class GolfLayers
 {
-    public const string Sand = "Sand";
-    public const string Water = "Water";
-    public const string Wall = "Wall";
-    public const string Ball = "Ball";
+    public const string Sand = Constants.Layers.Sand;
+    public const string Water = Constants.Layers.Water;
+    public const string Wall = Constants.Layers.Wall;
+    public const string Ball = Constants.Layers.Ball;
 
-    public const int SandIndex = 13, WaterIndex = 14, WallIndex = 15, BallIndex = 16;
-
-    /// <summary>Names the framework's layers and these in the runtime's table.</summary>
-    public static void Define()
-    {
-        LayerManager.DefineLayers();
-        Layers.Define(SandIndex, Sand);
-        Layers.Define(WaterIndex, Water);
-        Layers.Define(WallIndex, Wall);
-        Layers.Define(BallIndex, Ball);
-    }
+    /// <summary>Names every layer of the game's table in the runtime's, these included.</summary>
+    public static void Define() => LayerManager.DefineLayers();
 }

@@ -1,12 +1,81 @@
+using System.Collections;
 using RiziVari.Runtime;
 
 namespace RiziVari.Game.Golf;
 
-/// <summary>Plays back a recorded turn.</summary>
-public sealed class ReplayController : Behaviour
+/// <summary>
+/// Re-enacts a recorded turn on a fresh ball at the recorded hole times, the physics moving the ball in
+/// between; idle stretches (the player aiming) are fast-forwarded.
+/// </summary>
+public static class ReplayController
 {
-    static ReplayController() => Engine.ResetHooks += () => IsReplay = false;
+    /// <summary>Idle stretches shorter than this (hole seconds before the next keyframe) play at normal speed.</summary>
+    private const double FastForwardLead = 1;
 
-    /// <summary>True while a recorded turn is being played back.</summary>
-    public static bool IsReplay { get; internal set; }
+    private static bool skipReplay;
+
+    public static event Action? onShotBegin;
+
+    static ReplayController() => Engine.ResetHooks += () =>
+    {
+        IsReplay = false;
+        skipReplay = false;
+        onShotBegin = null;
+    };
+
+    /// <summary>True while a turn's replay runs; replays count no statistics or goals and show no hints.</summary>
+    public static bool IsReplay { get; set; }
+
+    /// <summary>The skip was asked for; read after the routine ended.</summary>
+    public static bool WasSkipped => skipReplay;
+
+    /// <summary>Why the last replay was refused, or null when it was not.</summary>
+    public static string? RefusedReason { get; private set; }
+
+    public static void SkipReplay() => skipReplay = true;
+
+    /// <summary>
+    /// The routine that replays <paramref name="turn"/> on the ball object. A record that fails the shot
+    /// record's checks (it came from another device) is refused before anything is re-enacted.
+    /// </summary>
+    public static IEnumerator ReplayTurn(Turn turn, SceneObject ballObject, float fastForwardSpeed)
+    {
+        Time.TimeScale = 1;
+        skipReplay = false;
+        RefusedReason = null;
+        IsReplay = true;
+        var ball = ballObject.GetComponent<BallPhysics>();
+        ActionCamera.SetBall(ball);
+        yield return WaitPhysicsStep.Instance;
+        var problem = ball is null ? "the ball object has no ball" : null;
+        if (problem is null && !ShotRecord.Validate(turn.keyframes, out var error)) problem = error;
+        if (problem is not null || ball is null)
+        {
+            RefusedReason = problem;
+            LogFile.LogError("Replay refused: " + RefusedReason);
+            IsReplay = false;
+            yield break;
+        }
+        // The count is read again before each keyframe: a live record may still grow.
+        for (var i = 0; i < turn.keyframes.Count; i++)
+        {
+            var k = turn.keyframes[i];
+            if (k.KeyframeType == KeyframeType.Putt) onShotBegin?.Invoke();
+            // Compared in whole hundredths, as the keyframe was stamped, so no frame rate lands a step early.
+            while (!skipReplay && HoleKeyframe.QuantiseTime(TimeController.HoleTime) < k.time)
+            {
+                Time.TimeScale = !ball.InMotion && k.TimestampSeconds - TimeController.HoleTime > FastForwardLead ? fastForwardSpeed : 1;
+                yield return WaitPhysicsStep.Instance;
+            }
+            if (skipReplay)
+            {
+                Time.TimeScale = 1;
+                IsReplay = false;
+                yield break;
+            }
+            k.SetState(ball);
+        }
+        Time.TimeScale = 1;
+        IsReplay = false;
+    }
 }

@@ -1,21 +1,27 @@
-using RiziVari.Game.Core;
+using RiziVari.Backend;
 using RiziVari.Game.Online.Client;
-using RiziVari.Runtime;
-using static RiziVari.Game.Core.Config.Constants.ChilliConnect;
 
 namespace RiziVari.Game.Online;
 
 /// <summary>
-/// The backend session: login status, the account fields and the session's events. The login flow
-/// and the client itself arrive with the backend session work; this holds what the rest of the game reads.
+/// The game's one backend session: the client, the login state machine over it, the account fields and
+/// the login events. One component lives for the run; apart from the game token its state is static.
 /// </summary>
-public sealed class ChilliConnectManager : Behaviour
+public sealed partial class ChilliConnectManager : Behaviour
 {
     /// <summary>The account id the developer test-level login uses; it never counts as logged in.</summary>
     public const string FakeId = "FakeID";
 
-    /// <summary>The one backend client; none until the backend session creates it.</summary>
+    /// <summary>Identifies this game to the backend; deployment configuration.</summary>
+    public string gameToken = "Q1g6nJzL0pVxT3aB8cR5dW2eY7fH4kM9";
+
+    /// <summary>The one backend client; none until the component was created.</summary>
     public static BackendClient? ChilliConnect { get; internal set; }
+
+    /// <summary>Makes the client when the component is created; the executable sets it for a remote backend.</summary>
+    public static Func<CallbackQueue, BackendClient>? ClientFactory { get; set; }
+
+    internal static ChilliConnectManager? instance;
 
     public static ChilliConnectLoginStatus chilliConnectLoginStatus = ChilliConnectLoginStatus.LoggedOut;
     public static string ChilliConnectId { get; internal set; } = "";
@@ -26,6 +32,9 @@ public sealed class ChilliConnectManager : Behaviour
     public static bool enableLog;
     public static bool enableErrorLog = true;
 
+    /// <summary>A development run on a desktop counts as a phone for device-id login.</summary>
+    public static bool editorActsAsMobileDevice = true;
+
     internal static readonly Dictionary<string, MatchTypeSettings> matchTypeSettings = new();
 
     public static event Action? onChilliConnectLoginStatusChanged;
@@ -34,11 +43,32 @@ public sealed class ChilliConnectManager : Behaviour
     public static event Action? onLoggedOut;
     public static event Action? onChilliConnectDetailsUpdated;
 
-    static ChilliConnectManager() => Engine.ResetHooks += Reset;
+    static ChilliConnectManager()
+    {
+        ResetLoginLoads();
+        Engine.ResetHooks += Reset;
+    }
+
+    protected override void Awake()
+    {
+        if (ChilliConnect is not null)
+        {
+            SceneObject.DestroyImmediate(this);
+            return;
+        }
+        instance = this;
+        var queue = new CallbackQueue();
+        var factory = ClientFactory ?? (q => BackendClient.Connect(AppData.Root, q));
+        ChilliConnect = factory(queue);
+        SceneObject.AddComponent<BackendCallbackScheduler>().Queue = queue;
+    }
 
     public static ChilliConnectLoginStatus GetStatus() => chilliConnectLoginStatus;
 
     public static bool IsLoggedIn() => chilliConnectLoginStatus == ChilliConnectLoginStatus.LoggedIn && ChilliConnectId != FakeId;
+
+    /// <summary>True when the device reports any network reachability.</summary>
+    public static bool HasInternetConnection() => Reachability.IsReachable();
 
     /// <summary>Information line: console only when switched on or forced, support log always.</summary>
     public static void Log(string message, bool forceLog = false)
@@ -53,26 +83,23 @@ public sealed class ChilliConnectManager : Behaviour
         LogFile.LogError(message);
     }
 
-    /// <summary>The backend's settings for the match type, or the built-in defaults; never fails.</summary>
-    public static MatchTypeSettings GetMatchTypeSettings(string? matchTypeKey)
+    /// <summary>Every write raises the status event, also when the status does not change.</summary>
+    internal static void SetChilliConnectLoginStatus(ChilliConnectLoginStatus status)
     {
-        if (matchTypeKey is not null && matchTypeSettings.TryGetValue(matchTypeKey, out var known)) return known;
-        return matchTypeKey switch
-        {
-            MatchTypes.UNRANKED_VS_MATCH_DEVELOPMENT => new MatchTypeSettings(600, 300),
-            MatchTypes.MATCH_OF_THE_DAY => new MatchTypeSettings(172_800, 86_400),
-            MatchTypes.MATCH_OF_THE_DAY_DEVELOPMENT => new MatchTypeSettings(240, 3_600),
-            _ => new MatchTypeSettings(345_600, 172_800),
-        };
-    }
-
-    internal static void SetStatus(ChilliConnectLoginStatus status)
-    {
+        if (enableLog) Runtime.Logging.Log.Info(status.ToString());
         chilliConnectLoginStatus = status;
         onChilliConnectLoginStatusChanged?.Invoke();
     }
 
-    /// <summary>Takes the account fields of a finished login and raises the login event.</summary>
+    /// <summary>False (with the unexpected-state line) when a callback arrives after the status moved on.</summary>
+    private static bool InState(ChilliConnectLoginStatus expected)
+    {
+        if (chilliConnectLoginStatus == expected) return true;
+        LogError("ChilliConnectManager: unexpected state: " + chilliConnectLoginStatus + " expected: " + expected);
+        return false;
+    }
+
+    /// <summary>Takes the account fields of a finished login and raises the login event (tests, fake login).</summary>
     internal static void CompleteLogin(string playerId, string displayName = "", string email = "", string username = "")
     {
         LocalPlayer.Initialise(); // its relays must hear the login before anybody else does
@@ -80,8 +107,7 @@ public sealed class ChilliConnectManager : Behaviour
         DisplayName = displayName;
         Email = email;
         Username = username;
-        SetStatus(ChilliConnectLoginStatus.LoggedIn);
-        onLoggedIn?.Invoke();
+        CompleteLogin((Action?)null);
     }
 
     internal static void RaiseWillLogout()
@@ -93,8 +119,8 @@ public sealed class ChilliConnectManager : Behaviour
     internal static void CompleteLogout()
     {
         LocalPlayer.Initialise();
-        DisplayName = Email = Username = "";
-        SetStatus(ChilliConnectLoginStatus.LoggedOut);
+        ChilliConnectId = DisplayName = Email = Username = "";
+        SetChilliConnectLoginStatus(ChilliConnectLoginStatus.LoggedOut);
         onLoggedOut?.Invoke();
     }
 
@@ -106,8 +132,13 @@ public sealed class ChilliConnectManager : Behaviour
         ChilliConnectId = DisplayName = Email = Username = "";
         enableLog = false;
         enableErrorLog = true;
+        editorActsAsMobileDevice = true;
         matchTypeSettings.Clear();
+        ChilliConnect?.Dispose();
         ChilliConnect = null;
+        ClientFactory = null;
+        instance = null;
+        ResetLoginLoads();
         onChilliConnectLoginStatusChanged = null;
         onLoggedIn = onWillLogout = onLoggedOut = onChilliConnectDetailsUpdated = null;
     }

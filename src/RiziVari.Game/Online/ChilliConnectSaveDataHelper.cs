@@ -42,10 +42,15 @@ public static class ChilliConnectSaveDataHelper
         ProtectedPreferences.SetString(PreferenceKeys.CREDENTIALS_SECRET_KEY, secret);
     }
 
+    /// <summary>Deletes the credentials; a last method that used them becomes None, on both entries.</summary>
     public static void RemoveChilliConnectCredentials()
     {
         ProtectedPreferences.DeleteKey(PreferenceKeys.CREDENTIALS_ID_KEY);
         ProtectedPreferences.DeleteKey(PreferenceKeys.CREDENTIALS_SECRET_KEY);
+        if (GetLastLoginMethod() != ChilliConnectLoginMethod.ChilliConnectCredentials) return;
+        Preferences.SetString(PreferenceKeys.LAST_LOGIN_METHOD_KEY, nameof(ChilliConnectLoginMethod.None));
+        Preferences.SetString(PreferenceKeys.LAST_AUTOMATIC_LOGIN_METHOD_KEY, nameof(ChilliConnectLoginMethod.None));
+        Preferences.Save();
     }
 
     // An unreadable name is rewritten as "None".

@@ -78,6 +78,15 @@ public static class GamesManager
             + $"record {record?.matchState ?? "none"} turn {record?.turnNumber.ToString() ?? "none"}");
     }
 
+    /// <summary>An unfinished local game, or an active backend match, has exactly these players.</summary>
+    public static bool HasMatchBetweenPlayers(IReadOnlyCollection<string> playerIds)
+    {
+        static bool Same(IReadOnlyCollection<string> a, IReadOnlyCollection<string> b) => a.Count == b.Count && a.All(b.Contains);
+        if (savedGames.localGames.Exists(g => !g.IsComplete && Same(g.playerIds, playerIds))) return true;
+        if (savedGames.matchGames.Exists(m => m.IsMatchActive() && Same(m.game.playerIds, playerIds))) return true;
+        return minimalMatches.Exists(m => m.State is MatchStates.WAITING or MatchStates.READY or MatchStates.IN_PROGRESS && ChilliConnectHelper.IsBetweenPlayers(m, playerIds));
+    }
+
     public static bool HasMatchGame(string matchId) => GetMatchGame(matchId) is not null;
 
     /// <summary>The cached record of the match: current matches first, then the history.</summary>
@@ -126,14 +135,36 @@ public static class GamesManager
 
     public static void MarkShownMatchResult(string matchId) => unseenMatchResults.Remove(matchId);
 
-    /// <summary>Writes the store, leaving out pass-and-play games and local games whose last turn is over 72 hours old.</summary>
+    /// <summary>
+    /// Writes the store, leaving out pass-and-play games and local games whose last turn is over 72 hours
+    /// old. A game that cannot be written is left out of the file (the others are written) and reported
+    /// by <see cref="RecordsNotSavedException"/>; it stays in memory.
+    /// </summary>
     public static void SaveToDisk()
     {
         var expiry = DateTime.UtcNow.AddHours(-GAME_EXPIRE_HOURS);
-        var kept = savedGames.localGames.FindAll(g =>
-            g.gameType != RiziVariGame.GameType.PassAndPlay && g.lastTurnTime.AsDateTime().ToUniversalTime() >= expiry);
-        var data = new GamesManagerData(savedGames.matchGames, savedGames.matchGamesHistory, kept);
-        SaveFileSystem.SaveFile(SaveFileSystem.GetPlayerSpecificFileName(fileName), JsonFieldSerializer.Serialize(data));
+        var faults = new List<string>();
+        var kept = savedGames.localGames.FindAll(g => g.gameType != RiziVariGame.GameType.PassAndPlay && !Expired(g, expiry));
+        var data = new GamesManagerData(
+            SaveFileSystem.Writable(savedGames.matchGames, "matchGames", faults),
+            SaveFileSystem.Writable(savedGames.matchGamesHistory, "matchGamesHistory", faults),
+            SaveFileSystem.Writable(kept, "localGames", faults));
+        var name = SaveFileSystem.GetPlayerSpecificFileName(fileName);
+        SaveFileSystem.SaveFile(name, JsonFieldSerializer.Serialize(data));
+        if (faults.Count > 0) throw new RecordsNotSavedException(name, faults);
+    }
+
+    // A stored date out of the calendar's range cannot say the game is old; the game is kept.
+    private static bool Expired(RiziVariGame game, DateTime expiry)
+    {
+        try
+        {
+            return game.lastTurnTime.AsDateTime().ToUniversalTime() < expiry;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
     }
 
     /// <summary>Clears the store and reads the file; an unreadable file is kept aside and gives the empty store.</summary>

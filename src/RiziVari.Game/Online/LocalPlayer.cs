@@ -1,3 +1,4 @@
+using RiziVari.Game.Core;
 using RiziVari.Runtime;
 
 namespace RiziVari.Game.Online;
@@ -63,9 +64,39 @@ public static class LocalPlayer
         onLocalPlayerDetailsChanged?.Invoke();
     }
 
+    /// <summary>
+    /// At an offline start nobody has logged in yet: the device's last player becomes the local player
+    /// again, so the files read offline are that player's. Nothing when a player is already known.
+    /// </summary>
+    public static void RestoreLastPlayer()
+    {
+        if (GetPlayerId().Length > 0) return;
+        profileData.chilliConnectId = Preferences.GetString(PreferenceKeys.LAST_PLAYER_ID, "");
+    }
+
+    /// <summary>The account status as text, shown as it is.</summary>
+    public static string GetDisplayStatus()
+    {
+        if (!ChilliConnectManager.HasInternetConnection()) return "Offline";
+        return ChilliConnectManager.GetStatus() switch
+        {
+            ChilliConnectLoginStatus.LoggedIn => "Logged In",
+            ChilliConnectLoginStatus.LoggingIn or ChilliConnectLoginStatus.RetreivingProfile or ChilliConnectLoginStatus.RetreivingData => "Logging In...",
+            ChilliConnectLoginStatus.LoggedOut => "Logged Out",
+            _ => "Error",
+        };
+    }
+
+    public static bool HasCustomisedProfile() => !GetRiziVariPlayer().IsDefaultProfile;
+
     private static void LoginRelay()
     {
         DetailsRelay();
+        if (IsLoggedIn() && Preferences.GetString(PreferenceKeys.LAST_PLAYER_ID, "") != profileData.chilliConnectId)
+        {
+            Preferences.SetString(PreferenceKeys.LAST_PLAYER_ID, profileData.chilliConnectId);
+            Preferences.Save();
+        }
         onLoggedIn?.Invoke();
     }
 

@@ -38,10 +38,12 @@ public struct Bezier3
         D = end.position;
     }
 
+#pragma warning disable IDE1006 // the names the curve's callers use
     public readonly Vector3 start => A;
     public readonly Vector3 startControl => B - A;
     public readonly Vector3 endControl => C - D;
     public readonly Vector3 end => D;
+#pragma warning restore IDE1006
 
     private readonly Vector3 Q => (3 * C - D + 3 * B - A) / 4;
 

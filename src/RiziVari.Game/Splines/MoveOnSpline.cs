@@ -21,10 +21,9 @@ public sealed class MoveOnSpline : Behaviour
 
     protected override void OnEnable() => Pose();
 
-    // In the physics step too, so the mover stands where the hole clock says when the ball meets it.
+    // Only in the physics step: a pose set between steps at the frame's time would reach the engine as
+    // motion that depends on the frame rate, and a replay would meet the mover differently.
     protected override void PhysicsStep() => Pose();
-
-    protected override void Frame() => Pose();
 
     /// <summary>The distance at a hole time.</summary>
     public float DistanceAt(double holeTime) => startDistance + (float)(speed * holeTime);

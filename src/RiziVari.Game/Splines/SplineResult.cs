@@ -19,9 +19,11 @@ public struct SplineResult
     public int lapCount;
     public SegmentResult segmentResult;
 
+#pragma warning disable IDE1006 // the names the curve's callers use
     public readonly Vector3 position => segmentResult.position;
 
     public readonly Vector3 tangent => segmentResult.tangent;
+#pragma warning restore IDE1006
 
     public readonly bool AtEnd => !isLoop && MathsUtils.Approximately(t, 1);
 

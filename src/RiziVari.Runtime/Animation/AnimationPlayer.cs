@@ -170,31 +170,31 @@ public sealed class AnimationPlayer : Behaviour, ITimedEffect
     private void Write(AnimationTrack track, Vector4 value, Vector4? from, float weight)
     {
         var b = Bind(track);
-        if (b.transform is null) return;
+        if (b.Target is null) return;
         switch (track.Property)
         {
             case AnimatedProperty.LocalPosition:
-                b.transform.LocalPosition = Blend(from, value, weight).AsVector3();
+                b.Target.LocalPosition = Blend(from, value, weight).AsVector3();
                 break;
             case AnimatedProperty.LocalScale:
-                b.transform.LocalScale = Blend(from, value, weight).AsVector3();
+                b.Target.LocalScale = Blend(from, value, weight).AsVector3();
                 break;
             case AnimatedProperty.LocalRotation:
             {
                 var q = Euler(value);
                 if (from is { } f) q = Quaternion.Slerp(Euler(f), q, weight);
-                b.transform.LocalRotation = q;
+                b.Target.LocalRotation = q;
                 break;
             }
             case AnimatedProperty.Color:
             {
                 var c = Color.FromVector4(Blend(from, value, weight));
-                if (b.label is not null) b.label.Color = c;
-                else if (b.renderer is not null)
+                if (b.Label is not null) b.Label.Color = c;
+                else if (b.Renderer is not null)
                 {
-                    b.renderer.GetPropertyBlock(scratch);
+                    b.Renderer.GetPropertyBlock(scratch);
                     scratch.SetColor(Material.ColorProperty, c);
-                    b.renderer.SetPropertyBlock(scratch);
+                    b.Renderer.SetPropertyBlock(scratch);
                 }
                 break;
             }
@@ -208,7 +208,7 @@ public sealed class AnimationPlayer : Behaviour, ITimedEffect
 
     private Binding Bind(AnimationTrack track)
     {
-        if (bindings.TryGetValue(track, out var b) && (b.transform is null || b.transform.IsAlive)) return b;
+        if (bindings.TryGetValue(track, out var b) && (b.Target is null || b.Target.IsAlive)) return b;
         var t = Transform;
         if (!string.IsNullOrEmpty(track.Path))
             foreach (var part in track.Path.Split('/'))
@@ -221,5 +221,5 @@ public sealed class AnimationPlayer : Behaviour, ITimedEffect
         return b;
     }
 
-    private readonly record struct Binding(Transform? transform, Renderer? renderer, TextLabel3D? label);
+    private readonly record struct Binding(Transform? Target, Renderer? Renderer, TextLabel3D? Label);
 }

@@ -4,8 +4,9 @@ using RiziVari.Runtime.Serialization;
 namespace RiziVari.Runtime.Audio;
 
 /// <summary>
-/// A sound: a WAV file under content/sounds loaded by name, or a clip made in code. As a content
-/// asset ({"$type": "AudioClip"}, optionally "file" and "streaming") it reads its file on first use.
+/// A sound: a WAV file in content/assets/Sounds loaded by name, or a clip made in code. As a content
+/// asset ({"$type": "AudioClip"}, optionally "file" and "streaming"), kept beside its WAV file, it reads
+/// that file on first use.
 /// </summary>
 public sealed class AudioClip : Asset
 {
@@ -104,14 +105,15 @@ public sealed class AudioClip : Asset
 
     private static string? soundsDirectory;
 
-    /// <summary>Where sounds are read from: the content folder's "sounds" unless set.</summary>
+    /// <summary>Where sounds are read from: the content's assets/Sounds, with their clip assets, unless set (null: that again).</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public static string SoundsDirectory
     {
-        get => soundsDirectory ?? System.IO.Path.Combine(ContentDatabase.Root, "sounds");
+        get => soundsDirectory ?? System.IO.Path.Combine(ContentDatabase.Root, "assets", "Sounds");
         set => soundsDirectory = value;
     }
 
-    /// <summary>The clip content/sounds/NAME.wav, loaded once; null (and an error logged) when missing or unreadable.</summary>
+    /// <summary>The clip content/assets/Sounds/NAME.wav, loaded once; null (and an error logged) when missing or unreadable.</summary>
     public static AudioClip? Load(string name)
     {
         if (Cache.TryGetValue(name, out var cached)) return cached;

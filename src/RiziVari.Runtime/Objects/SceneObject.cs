@@ -54,6 +54,9 @@ public sealed class SceneObject
     /// <summary>Raised when any object's layer changes (the physics layer watches it).</summary>
     public static event Action<SceneObject>? LayerChanged;
 
+    /// <summary>Raised once when this object is destroyed, after its components' destroy callbacks.</summary>
+    public event Action<SceneObject>? Destroyed;
+
     public Transform Transform { get; }
 
     public Scene? Scene => scene;
@@ -263,6 +266,9 @@ public sealed class SceneObject
         destroyed = true;
         Transform.DetachFromParentForDestroy();
         scene?.RemoveRoot(this);
+        var handlers = Destroyed;
+        Destroyed = null;
+        handlers?.Invoke(this);
     }
 
     public override string ToString() => Name;

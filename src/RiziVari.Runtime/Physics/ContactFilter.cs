@@ -14,7 +14,7 @@ namespace RiziVari.Runtime.Physics;
 /// otherwise kick a rolling ball up at every seam and crease). At a crest an edge contact keeps its true
 /// normal, and is dropped while a neighbouring face already holds the sphere.
 /// </summary>
-internal sealed class ContactFilter : INarrowPhaseFilter, IBroadPhaseFilter
+internal sealed partial class ContactFilter : INarrowPhaseFilter, IBroadPhaseFilter
 {
     private const float StepLength = (float)Time.FixedDeltaTime;
 
@@ -40,21 +40,42 @@ internal sealed class ContactFilter : INarrowPhaseFilter, IBroadPhaseFilter
         if (ca.IsTrigger || cb.IsTrigger) return false;
         if (!PhysicsWorld.CanCollide(ca, cb)) return false;
 
+        var crease = false;
         if (shapeB is TriangleShape tb && SphereOf(shapeA, out var centre, out var r))
         {
-            if (!Seam(tb, cb, centre, r, shapeA.RigidBody!.Velocity.ToV(), out var n, out var q, out var depth)) return false;
+            if (!Seam(tb, cb, ca, centre, r, shapeA.RigidBody!.Velocity.ToV(), out var n, out var q, out var depth)) return false;
             normal = (-n).ToJ();
             pointA = (centre - n * r).ToJ();
             pointB = q.ToJ();
             penetration = depth;
+            crease = Crease(shapeB, ca, centre, r, shapeA.RigidBody!.Velocity.ToV() - shapeB.RigidBody!.Velocity.ToV(), n, q);
         }
         else if (shapeA is TriangleShape ta && SphereOf(shapeB, out centre, out r))
         {
-            if (!Seam(ta, ca, centre, r, shapeB.RigidBody!.Velocity.ToV(), out var n, out var q, out var depth)) return false;
+            if (!Seam(ta, ca, cb, centre, r, shapeB.RigidBody!.Velocity.ToV(), out var n, out var q, out var depth)) return false;
             normal = n.ToJ();
             pointA = q.ToJ();
             pointB = (centre - n * r).ToJ();
             penetration = depth;
+            crease = Crease(shapeA, cb, centre, r, shapeB.RigidBody!.Velocity.ToV() - shapeA.RigidBody!.Velocity.ToV(), n, q);
+        }
+        else if (BoxOf(shapeB, out var box) && SphereOf(shapeA, out centre, out r))
+        {
+            if (!BoxContact(box, shapeB, ca, centre, r, shapeA.RigidBody!.Velocity.ToV(), out var n, out var q, out var depth)) return false;
+            normal = (-n).ToJ();
+            pointA = (centre - n * r).ToJ();
+            pointB = q.ToJ();
+            penetration = depth;
+            crease = Crease(shapeB, ca, centre, r, shapeA.RigidBody!.Velocity.ToV() - shapeB.RigidBody!.Velocity.ToV(), n, q);
+        }
+        else if (BoxOf(shapeA, out box) && SphereOf(shapeB, out centre, out r))
+        {
+            if (!BoxContact(box, shapeA, cb, centre, r, shapeB.RigidBody!.Velocity.ToV(), out var n, out var q, out var depth)) return false;
+            normal = n.ToJ();
+            pointA = q.ToJ();
+            pointB = (centre - n * r).ToJ();
+            penetration = depth;
+            crease = Crease(shapeA, cb, centre, r, shapeB.RigidBody!.Velocity.ToV() - shapeA.RigidBody!.Velocity.ToV(), n, q);
         }
         else if (penetration < 0 && (SphereOf(shapeA, out _, out r) || SphereOf(shapeB, out _, out r)))
         {
@@ -66,7 +87,8 @@ internal sealed class ContactFilter : INarrowPhaseFilter, IBroadPhaseFilter
 
         var ma = ca.EffectiveMaterial;
         var mb = cb.EffectiveMaterial;
-        var bounce = Math.Clamp(PhysicsMaterial.Combine(ma.Bounciness, ma.BounceCombine, mb.Bounciness, mb.BounceCombine), 0, 1);
+        // Rolling from one surface onto another that meets it in a hollow (a ramp's foot) is no bounce.
+        var bounce = crease ? 0 : Math.Clamp(PhysicsMaterial.Combine(ma.Bounciness, ma.BounceCombine, mb.Bounciness, mb.BounceCombine), 0, 1);
         var friction = PhysicsMaterial.Combine(ma.Friction, ma.FrictionCombine, mb.Friction, mb.FrictionCombine);
         // The engine takes the larger of the two bodies' values when it creates the contact.
         var bodyA = shapeA.RigidBody!;
@@ -106,7 +128,7 @@ internal sealed class ContactFilter : INarrowPhaseFilter, IBroadPhaseFilter
     /// The contact of a sphere with one triangle: n from the triangle toward the sphere's centre, q on
     /// the triangle, depth = radius minus the centre's distance along n. False drops the contact.
     /// </summary>
-    internal static bool Seam(TriangleShape tri, Collider collider, Vector3 c, float r, Vector3 sphereVelocity, out Vector3 n, out Vector3 q, out float depth)
+    internal static bool Seam(TriangleShape tri, Collider collider, Collider sphereCollider, Vector3 c, float r, Vector3 sphereVelocity, out Vector3 n, out Vector3 q, out float depth)
     {
         tri.GetWorldVertices(out var ja, out var jb, out var jc);
         var a = ja.ToV();
@@ -132,11 +154,10 @@ internal sealed class ContactFilter : INarrowPhaseFilter, IBroadPhaseFilter
             // A predicted face contact only where the centre would cross the face within the step: with
             // substeps the engine closes only part of a predicted gap, which turns the ball early (lifting it
             // off a ramp) and eats its rebound; a real contact one step later does neither.
-            if (dist > r && dist > approach * StepLength) return false;
             n = faceN;
             q = c - faceN * dist;
             depth = r - dist;
-            return true;
+            return dist <= r || dist <= approach * StepLength;
         }
 
         // The nearest point lies on an edge or a corner. Where the faces around it are flush or form a
@@ -184,6 +205,8 @@ internal sealed class ContactFilter : INarrowPhaseFilter, IBroadPhaseFilter
         if (held) return false;
         var d = c - q;
         var dl = d.Length();
+        // Another collider's face (a tile beside this one, a box) may hold the sphere just as well.
+        if (dl <= r && OtherSurfaceHolds(tri, sphereCollider, c, r, dl)) return false;
         if (dl < 1e-7f)
         {
             n = faceN;

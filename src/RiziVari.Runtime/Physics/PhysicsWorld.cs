@@ -24,6 +24,8 @@ public static partial class PhysicsWorld
     private static readonly Vector3 DefaultGravity = new(0, -9.81f, 0);
 
     private static World? world;
+
+    internal static World? CurrentWorld => world;
     private static Vector3 gravity = DefaultGravity;
     private static readonly int[] LayerMasks = new int[Layers.Count];
     private static readonly HashSet<(int, int)> IgnoredPairs = new();
@@ -276,6 +278,7 @@ public static partial class PhysicsWorld
             smallest = MathF.Min(smallest, MathF.Min(half.X, MathF.Min(half.Y, half.Z)));
         }
         rb.SweepReach = smallest < float.MaxValue ? MathF.Max(smallest * 0.9f, 1e-3f) : 0.45f;
+        rb.SweepRadius = SphereRadiusOf(rb);
         try
         {
             b.SetMassInertia(rb.Mass);

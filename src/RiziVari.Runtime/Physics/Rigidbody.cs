@@ -39,6 +39,13 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Distance per step from which the engine's sweeps run (0.9 of the smallest shape's half size).</summary>
     internal float SweepReach = 0.45f;
 
+    /// <summary>The body's sphere radius when it is one sphere (our own sweep then runs), else 0.</summary>
+    internal float SweepRadius;
+
+    /// <summary>Share of this step's velocity the engine moves the body by, below 1 when our sweep met a surface.</summary>
+    private float stepScale = 1;
+    private Vector3 unscaledVelocity;
+
     public float Mass
     {
         get => mass;
@@ -298,19 +305,53 @@ public sealed class Rigidbody : Behaviour
             b.EnableCcd = collisionDetection == CollisionDetection.ContinuousDynamic
                           && b.Velocity.ToV().LengthSquared() * dt * dt >= SweepReach * SweepReach;
             if (freezeRotation) b.AngularVelocity = default;
+            ArriveAtSurface(b, dt);
         }
         pendingVelocityChange = Vector3.Zero;
         hasPendingMove = false;
         hasPendingRotation = false;
         previousPosition = currentPosition;
         previousRotation = currentRotation;
-        velocityBeforeSolve = b.Velocity.ToV();
+        velocityBeforeSolve = stepScale < 1 ? unscaledVelocity : b.Velocity.ToV();
+    }
+
+    /// <summary>How far a swept body ends inside the surface it arrives at.</summary>
+    private const float ArrivalDepth = 0.002f;
+
+    /// <summary>
+    /// A fast sphere that would run into a surface within this step moves only up to it (a hair inside),
+    /// so the contact acts at the surface at the next step: it never goes deep into a wall or through it,
+    /// and its rebound starts from the surface. Its velocity is given back after the step.
+    /// </summary>
+    private void ArriveAtSurface(JBody b, float dt)
+    {
+        stepScale = 1;
+        if (collisionDetection != CollisionDetection.ContinuousDynamic || SweepRadius <= 0) return;
+        var v = b.Velocity.ToV();
+        var travel = v.Length() * dt;
+        // Slower, the contact a step late goes no deeper than the engine's own slop.
+        if (travel < SweepRadius * 0.04f) return;
+        var dir = v / (travel / dt);
+        if (!PhysicsWorld.SweepBody(this, SweepRadius, b.Position.ToV(), dir, travel, out var reach, out var n)) return;
+        // Where the whole sphere meets the surface's plane, and a hair beyond so the contact holds.
+        var arrive = reach - SweepRadius * (1 - PhysicsWorld.SweepShrink) / Vector3.Dot(dir, n) + ArrivalDepth;
+        if (arrive <= ArrivalDepth || arrive >= travel) return;
+        stepScale = arrive / travel;
+        unscaledVelocity = v;
+        b.Velocity = (v * stepScale).ToJ();
     }
 
     /// <summary>End of a step: stop a driven kinematic body and put the object at the body's pose.</summary>
     internal void AfterStep()
     {
         var b = body!;
+        if (stepScale < 1)
+        {
+            // What the solve changed is kept; the share of the speed held back is given back.
+            var solved = b.Velocity.ToV();
+            b.Velocity = (unscaledVelocity + (solved - unscaledVelocity * stepScale)).ToJ();
+            stepScale = 1;
+        }
         if (isKinematic && drivenThisStep)
         {
             b.Velocity = default;

@@ -91,10 +91,8 @@ public static partial class JsonFieldSerializer
         foreach (var property in element.EnumerateObject())
         {
             // Our own texts list the fields in order; that is checked without making a name string.
-            SerializedField? field;
-            if (next < fields.Length && property.NameEquals(fields[next].Utf8Name))
-                field = fields[next];
-            else if ((field = type.Find(property.Name)) is null)
+            var field = next < fields.Length && NameEquals(property, fields[next].Utf8Name) ? fields[next] : Find(type, property);
+            if (field is null)
                 continue;
             next = field.Index + 1;
             context.Path.Push(field.Name);
@@ -114,7 +112,7 @@ public static partial class JsonFieldSerializer
         var values = new List<(SerializedField Field, object? Value)>();
         foreach (var property in element.EnumerateObject())
         {
-            var field = type.Find(property.Name);
+            var field = Find(type, property);
             if (field is null)
                 continue;
             context.Path.Push(field.Name);
@@ -135,6 +133,32 @@ public static partial class JsonFieldSerializer
         foreach (var (field, value) in values)
             field.Info.SetValue(target, value);
         Finish(target);
+    }
+
+    // A name escaping an unpaired surrogate cannot be decoded, so it is no field of ours: like any
+    // unknown name, it is skipped.
+    private static bool NameEquals(JsonProperty property, byte[] utf8Name)
+    {
+        try
+        {
+            return property.NameEquals(utf8Name);
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    private static SerializedField? Find(SerializedType type, JsonProperty property)
+    {
+        try
+        {
+            return type.Find(property.Name);
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
     }
 
     private static object Finish(object record)
@@ -192,9 +216,20 @@ public static partial class JsonFieldSerializer
         return list;
     }
 
+    // Stored records hold numbers; hand-written content may name the member instead.
     private static object ReadEnum(JsonElement element, SerializedType type, ReadContext context)
     {
-        ExpectNumber(element, context);
+        if (element.ValueKind == JsonValueKind.String)
+        {
+            var name = ReadString(element);
+            if (type.TryGetEnumValue(name, out var named))
+                return named;
+            throw new JsonFormatException(
+                $"Expected a member of {SerializedType.Display(type.Type)} at {context.Path.Describe()} but found \"{Shorten(name)}\" "
+                + $"(members: {string.Join(", ", Enum.GetNames(type.Type))}).", context.Path.ToString());
+        }
+        if (element.ValueKind != JsonValueKind.Number)
+            throw Mismatch("a number or a member name", element, context);
         if (type.EnumKind == SerializedKind.UInt64)
         {
             if (element.TryGetUInt64(out var u))

@@ -44,6 +44,41 @@ public static partial class JsonFieldSerializer
         return ReadValue(document.RootElement, SerializedType.Of(type), null, new ReadContext(null))!;
     }
 
+    /// <summary>
+    /// Reads a record kept whole in a file. Beyond <see cref="Deserialize{T}"/>, the root must be an object
+    /// that holds at least one of the record's fields: null, or an object of something else (the record
+    /// wrapped in another object, say), is not this record, though it would read as an empty one.
+    /// </summary>
+    /// <exception cref="JsonFormatException">The text is malformed, is not this record, or does not fit it.</exception>
+    public static T DeserializeRecord<T>(string json)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        var type = SerializedType.Of(typeof(T));
+        if (type.Kind != SerializedKind.Record)
+            throw new ArgumentException($"{SerializedType.Display(typeof(T))} is not a record with fields.", nameof(T));
+        using var document = Parse(json);
+        var root = document.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
+            throw Mismatch("an object", root, new ReadContext(null));
+        var known = false;
+        foreach (var property in root.EnumerateObject())
+        {
+            if (Find(type, property) is not null)
+            {
+                known = true;
+                break;
+            }
+        }
+        if (!known)
+        {
+            var names = root.EnumerateObject().Select(ReadName).Take(5).ToList();
+            throw new JsonFormatException(
+                $"Expected an object with the fields of {SerializedType.Display(typeof(T))} at the root but found "
+                + (names.Count == 0 ? "an empty object." : "one with only " + string.Join(", ", names.Select(n => "'" + Shorten(n) + "'")) + "."), "");
+        }
+        return (T)ReadValue(root, type, null, new ReadContext(null))!;
+    }
+
     /// <summary>Overwrites the fields of <paramref name="target"/> that the text holds; the others keep their values.</summary>
     /// <exception cref="JsonFormatException">The text is malformed or does not fit; then no field was changed.</exception>
     public static void Populate(object target, string json)
@@ -76,6 +111,9 @@ public static partial class JsonFieldSerializer
 
     private static JsonDocument Parse(string json)
     {
+        // The parser would quietly turn an unpaired surrogate into U+FFFD; damaged text must not read as text.
+        if (FindUnpairedSurrogate(json) is { } at)
+            throw new JsonFormatException($"Malformed JSON at line {at.Line}, character {at.Column}: an unpaired surrogate (U+{(int)json[at.Index]:X4}).", "");
         try
         {
             return JsonDocument.Parse(json, DocumentOptions);
@@ -89,6 +127,41 @@ public static partial class JsonFieldSerializer
                 what = what[..suffix];
             throw new JsonFormatException($"Malformed JSON at line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}: {what}", "", e);
         }
+    }
+
+    private static string ReadName(JsonProperty property)
+    {
+        try
+        {
+            return property.Name;
+        }
+        catch (InvalidOperationException)
+        {
+            return "?";
+        }
+    }
+
+    private static (int Index, int Line, int Column)? FindUnpairedSurrogate(string text)
+    {
+        // Nearly every text holds no surrogate at all; that is a fast vector search.
+        if (text.AsSpan().IndexOfAnyInRange('\uD800', '\uDFFF') < 0)
+            return null;
+        var line = 1;
+        var lineStart = 0;
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (c == '\n')
+            {
+                line++;
+                lineStart = i + 1;
+            }
+            else if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+                i++;
+            else if (char.IsSurrogate(c))
+                return (i, line, i - lineStart + 1);
+        }
+        return null;
     }
 
     internal static string Quote(string text)

@@ -42,6 +42,15 @@ internal sealed class SerializedType
 
     public SerializedField? Find(string name) => Table.ByName.GetValueOrDefault(name);
 
+    private Dictionary<string, object>? _enumNames;
+
+    /// <summary>For enumerations, the value of a member by its exact name.</summary>
+    public bool TryGetEnumValue(string name, out object value)
+    {
+        _enumNames ??= Enum.GetNames(Type).ToDictionary(n => n, n => Enum.Parse(Type, n), StringComparer.Ordinal);
+        return _enumNames.TryGetValue(name, out value!);
+    }
+
     // Built once and published as one object, so other threads see both parts or neither.
     private (SerializedField[] Fields, Dictionary<string, SerializedField> ByName) Table
     {

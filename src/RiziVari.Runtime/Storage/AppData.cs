@@ -20,6 +20,7 @@ public static class AppData
                 var root = DefaultRoot();
                 Directory.CreateDirectory(root);
                 _root = root;
+                ClearStaleTemporaries(root);
             }
             return _root;
         }
@@ -31,6 +32,15 @@ public static class AppData
         var root = Path.GetFullPath(directory);
         Directory.CreateDirectory(root);
         _root = root;
+        ClearStaleTemporaries(root);
+    }
+
+    // Writes killed before their rename leave temporaries that nothing else would ever remove.
+    private static void ClearStaleTemporaries(string root)
+    {
+        var removed = DataFile.RemoveStaleTemporaries(root);
+        if (removed > 0)
+            Log.Info($"AppData: removed {removed} unfinished temporary file(s) from {root}.");
     }
 
     /// <summary>The path of a file directly inside the data folder.</summary>

@@ -17,7 +17,7 @@ public sealed class PreferenceStore
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
 
-    /// <summary>Binds the store to a file and loads it. An unreadable file is moved aside to <c>*.corrupt</c>.</summary>
+    /// <summary>Binds the store to a file and loads it. An unreadable file is moved aside to <c>*.corrupt</c> (<c>*.corrupt-2</c>, ... when that is taken).</summary>
     public PreferenceStore(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
@@ -160,6 +160,9 @@ public sealed class PreferenceStore
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
                 throw new InvalidDataException("the file is not a JSON object");
+            // Something else's file (or this one wrapped in another object) would read as an empty store.
+            if (!root.TryGetProperty("ints", out _) && !root.TryGetProperty("floats", out _) && !root.TryGetProperty("strings", out _))
+                throw new InvalidDataException("the file holds none of \"ints\", \"floats\", \"strings\"");
             foreach (var section in root.EnumerateObject())
             {
                 if (section.Value.ValueKind != JsonValueKind.Object)
@@ -175,7 +178,7 @@ public sealed class PreferenceStore
                 }
             }
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or InvalidDataException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or FormatException or InvalidDataException or IOException or UnauthorizedAccessException)
         {
             DeleteAll();
             KeepAside(e);
@@ -188,10 +191,9 @@ public sealed class PreferenceStore
 
     private void KeepAside(Exception e)
     {
-        var aside = Path + ".corrupt";
         try
         {
-            File.Move(Path, aside, overwrite: true);
+            var aside = DataFile.MoveAside(Path, ".corrupt");
             Log.Warning($"PreferenceStore: could not read {Path} ({e.GetType().Name}: {e.Message}); kept it as {aside} and started empty.");
         }
         catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)

@@ -125,7 +125,7 @@ public sealed class ProtectedStorage
             foreach (var entry in document.RootElement.EnumerateObject())
                 _values[entry.Name] = entry.Value.GetString() ?? throw new InvalidDataException();
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or InvalidDataException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or InvalidDataException or IOException or UnauthorizedAccessException)
         {
             _values.Clear();
             KeepAside(e);
@@ -135,10 +135,9 @@ public sealed class ProtectedStorage
     // Only the failure's type is logged: parser messages quote the text around the fault.
     private void KeepAside(Exception e)
     {
-        var aside = Path + ".corrupt";
         try
         {
-            File.Move(Path, aside, overwrite: true);
+            var aside = DataFile.MoveAside(Path, ".corrupt");
             Log.Warning($"ProtectedStorage: could not read {Path} ({e.GetType().Name}); kept it as {aside} and started empty.");
         }
         catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)

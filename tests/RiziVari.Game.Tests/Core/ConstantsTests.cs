@@ -35,6 +35,16 @@ public class ConstantsTests : GameTest
     }
 
     [Fact]
+    public void EveryLayerNameHasOnePlaceInTheTable()
+    {
+        var names = typeof(Constants.Layers).GetFields().Select(f => (string)f.GetRawConstantValue()!).ToList();
+
+        Assert.Equal(names.Order(), LayerManager.Table.Select(e => e.Name).Order());
+        Assert.Equal(LayerManager.Table.Count, LayerManager.Table.Select(e => e.Layer).Distinct().Count());
+        Assert.All(LayerManager.Table, e => Assert.Equal(e.Layer, Layers.NameToLayer(e.Name)));
+    }
+
+    [Fact]
     public void AMissingLayerIsLookedUpAgainUntilItExists()
     {
         Layers.Reset();

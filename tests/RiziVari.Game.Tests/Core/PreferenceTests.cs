@@ -13,7 +13,7 @@ public class PreferenceTests : GameTest
     public void EveryPreferenceKeyEqualsItsOwnName()
     {
         var fields = typeof(PreferenceKeys).GetFields(BindingFlags.Public | BindingFlags.Static);
-        Assert.Equal(26, fields.Length);
+        Assert.Equal(27, fields.Length);
         foreach (var f in fields) Assert.Equal(f.Name, f.GetValue(null));
     }
 
@@ -141,8 +141,8 @@ public class PreferenceTests : GameTest
     {
         Preferences.SetInt(PreferenceKeys.SESSION_COUNTER, 4);
         new RiziVari.Runtime.Objects.SceneObject("Session").AddComponent<SessionManager>();
-        SessionManager.StartNewSession();
-        Assert.Equal(5, SessionManager.sessionCounter);
+        SessionManager.NewSession();
+        Assert.Equal(5, SessionManager.Session);
         Assert.Equal(5, Preferences.GetInt(PreferenceKeys.SESSION_COUNTER));
         Assert.EndsWith("\n\n\nNew Session: 5", SupportLog);
     }

@@ -22,19 +22,52 @@ public class SupportLogAndDebugTests : GameTest
     }
 
     [Fact]
-    public void LogKeepsTheLast80000CharactersFromALineStart()
+    public void LogKeepsAtMost80000CharactersFromALineStart()
     {
         var entry = new string('a', 99);
-        for (var i = 0; i < 1000; i++) LogFile.Log(i + entry); // about 103,000 characters written
+        for (var i = 0; i < 1000; i++)
+        {
+            LogFile.Log(i + entry); // about 103,000 characters written
+            Assert.True(new FileInfo(DataPath(LogFile.logFile)).Length <= LogFile.maxFileLength);
+        }
         var text = SupportLog;
-        Assert.True(text.Length <= 80000);
-        Assert.True(text.Length > 79000);
         Assert.False(text.StartsWith('\n'));
         Assert.EndsWith("\n999" + entry, text);
         // The cut falls on an entry boundary: the first line is a whole entry.
         var firstLine = text[..text.IndexOf('\n')];
-        Assert.EndsWith(entry, firstLine);
         Assert.Matches("^[0-9]+a{99}$", firstLine);
+        // Nothing between the first kept entry and the last was lost.
+        var first = int.Parse(firstLine[..^99]);
+        Assert.Equal(Enumerable.Range(first, 1000 - first).Select(i => i + entry), text.Split('\n'));
+    }
+
+    [Fact]
+    public void EntriesAreAppendedInPlaceAndNothingIsTrimmedBeforeTheLimit()
+    {
+        LogFile.Log("first");
+        using var reader = new FileStream(DataPath(LogFile.logFile), FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        var filler = new string('b', LogFile.maxFileLength - "\nfirst".Length - "\nlast".Length - 1);
+
+        LogFile.Log(filler);
+        LogFile.Log("last");
+
+        // A rewrite would have put a new file under the name, which this handle would not see.
+        var text = new StreamReader(reader).ReadToEnd();
+        Assert.Equal("\nfirst\n" + filler + "\nlast", text);
+        Assert.Equal(LogFile.maxFileLength, text.Length);
+    }
+
+    [Fact]
+    public void AnEntryPastTheLimitCountsCharactersNotBytes()
+    {
+        // 2 bytes a character: the file's size passes the limit long before its text does.
+        var entry = new string('é', 999);
+        for (var i = 0; i < 60; i++) LogFile.Log(entry);
+
+        Assert.Equal(60 * 1000, SupportLog.Length);
+        LogFile.Log(new string('x', 25_000));
+        Assert.True(SupportLog.Length <= LogFile.maxFileLength);
+        Assert.EndsWith("\n" + new string('x', 25_000), SupportLog);
     }
 
     [Fact]

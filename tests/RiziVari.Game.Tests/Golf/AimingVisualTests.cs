@@ -106,7 +106,8 @@ public class AimingVisualTests : GolfTest
         Assert.False(club.strokeIndicator!.SceneObject.ActiveSelf);
         Assert.False(club.hinge!.ActiveSelf);
         Assert.False(club.trajectoryLine!.Draw);
-        Assert.Equal(1f, club.strokeIndicator.headLength);
+        // A soft putt's drag (under a world unit) already stretches the arrow past its head.
+        Assert.InRange(club.strokeIndicator.headLength, 0.2f, 0.6f);
         foreach (var name in new[] { "Putter", "Wedge", "PowerPutter", "PowerWedge" })
             Assert.True(ContentDatabase.LoadAsset<ClubSettings>(name).power > 10);
     }
@@ -125,5 +126,28 @@ public class AimingVisualTests : GolfTest
         Assert.Equal(24, line.PointCount);
         var end = line.lineRenderer.GetPosition(line.PointCount - 1);
         Assert.True(end.Z - ball.Position.Z is > 12.5f and < 13.5f, $"{end} from {ball.Position}"); // 2 vy / g * vz = 16.3 * 0.816
+    }
+
+    [Fact]
+    public void A_hard_stroke_tilts_the_club_back_only_as_far_as_the_wall_behind_the_ball_allows()
+    {
+        var club = SceneObject.Instantiate(ContentDatabase.LoadTemplate("Club")).GetComponent<Club>()!;
+        var ball = NewBall();
+        ball.Transform.Position = new Vector3(0, 0.5f, 0);
+        Engine.Tick(0);
+        var stroke = new Vector3(0, 0, 20);
+        club.Transform.Position = ball.Transform.Position;
+        club.SetStrokeVector(ball, stroke, new Vector3(0, 0, -3), Vector3.UnitY, Vector3.Zero, false);
+        Assert.Equal(40f, club.HingeAngle, 3);
+
+        // A wall a little behind the ball, as on a tee against the back wall.
+        var wall = new SceneObject("Back wall") { Layer = Layers.NameToLayer(GolfLayers.Wall) };
+        wall.Transform.Position = new Vector3(0, 0.25f, -2.6f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(10, 1.5f, 0.5f);
+        Engine.Tick(1.0 / 60);
+        club.SetStrokeVector(ball, stroke, new Vector3(0, 0, -3), Vector3.UnitY, Vector3.Zero, false);
+        Assert.InRange(club.HingeAngle, 1f, 35f);
+        var head = club.hinge!.Transform.TransformPoint(club.headPoint);
+        Assert.Empty(PhysicsWorld.OverlapSphere(head, club.headClearance, Layers.GetMask(GolfLayers.Wall), QueryTriggers.Ignore));
     }
 }

@@ -18,6 +18,23 @@ public class BallEventTests : GolfTest
 
     private static string Points(HoleKeyframe k) => string.Join(" ", k.ballKeyframe.points);
 
+    [Fact]
+    public void A_new_ball_waits_unseen_and_still_where_it_was_made_until_it_is_spawned()
+    {
+        // Made at the template's origin, inside the test hole's ground: nothing may push it out or lose it.
+        var made = ball.Position;
+        Steps(100);
+        Assert.False(ball.IsVisible);
+        Assert.True(ball.IsKinematic);
+        Assert.False(ball.IsDynamicallySimulating);
+        Assert.Equal(made, ball.Position);
+        Assert.Empty(ball.Keyframes);
+
+        ball.Spawn(TeePoint);
+        Assert.True(ball.IsVisible);
+        Assert.Equal(KeyframeType.Spawn, Assert.Single(ball.Keyframes).KeyframeType);
+    }
+
     [Theory]
     [InlineData(15f, "Soft")]
     [InlineData(15.01f, "Hard")]

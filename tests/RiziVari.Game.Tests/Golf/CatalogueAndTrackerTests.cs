@@ -58,19 +58,26 @@ public class CatalogueAndTrackerTests : GolfTest
     }
 
     [Fact]
-    public void Collecting_every_coin_in_one_turn_counts_once_and_a_replay_counts_nothing()
+    public void Collecting_every_coin_in_a_turn_counts_once_and_coins_collected_with_no_turn_taken_count_nothing()
     {
         LoadHole();
-        AllCoinCollectionTracker.OnStartTurn(null);
+        var ball = NewBall();
+        var game = new RiziVariGame();
+        game.course.Add(TestHole);
+        game.playerIds.Add("");
+        var turnController = new SceneObject("Turn").AddComponent<TurnController>();
+        // The hole routine's start is the turn start the tracker listens to.
+        var hole = turnController.StartRoutine(turnController.PlayHole(new Turn(game, 0, 0, 8), ball.SceneObject));
         Assert.Equal(3, AllCoinCollectionTracker.TotalCoins);
         foreach (var t in HoleStateManager.AllPickupTokens.ToArray()) t.Pickup();
         Assert.Equal(1, StatTracker.GetStat(StatId.AllCoinsCollected));
+        turnController.StopRoutine(hole);
+        TurnController.Reset();
 
+        // A replay takes no turn.
         LoadHole();
-        AllCoinCollectionTracker.OnStartTurn(null);
-        ReplayController.IsReplay = true;
+        Assert.False(TurnController.IsTakingTurn);
         foreach (var t in HoleStateManager.AllPickupTokens.ToArray()) t.Pickup();
-        ReplayController.IsReplay = false;
         Assert.Equal(1, StatTracker.GetStat(StatId.AllCoinsCollected));
     }
 

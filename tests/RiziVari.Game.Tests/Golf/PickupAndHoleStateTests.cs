@@ -4,18 +4,21 @@ using RiziVari.Game.Golf;
 using RiziVari.Runtime;
 using RiziVari.Runtime.Serialization;
 
+using RiziVari.Game.Tests.Games;
+
 namespace RiziVari.Game.Tests.Golf;
 
 public class PickupAndHoleStateTests : GolfTest
 {
     private readonly BallPhysics ball;
-    private readonly List<(string currency, int amount)> credited = new();
+    private readonly RecordingController mode = new();
 
     public PickupAndHoleStateTests()
     {
         LoadHole();
         ball = NewBall();
-        PickupToken.onCurrencyCollected += (c, n) => credited.Add((c, n));
+        new SceneObject("Game Flow").AddComponent<CommonController>();
+        CommonController.SetCurrentController(mode);
     }
 
     private static PickupToken Token(int id) => HoleStateManager.AllPickupTokens.First(t => t.TokenId == id);
@@ -39,7 +42,7 @@ public class PickupAndHoleStateTests : GolfTest
         Assert.Equal([1, 2], state.collectedTokenIds);
         Assert.Equal(2, state.bonusCoins);
         Assert.Equal(20, state.bonusScore);
-        Assert.Equal([("COINS", 1), ("COINS", 1)], credited);
+        Assert.Equal([("COINS", 1), ("COINS", 1)], mode.credited);
         Assert.Equal(before + 2, StatTracker.GetStat(StatId.CoinCollected));
         Token(1).Pickup();
         Assert.Equal(2, HoleStateManager.GetHoleState().bonusCoins);
@@ -56,7 +59,7 @@ public class PickupAndHoleStateTests : GolfTest
         Assert.True(StepUntil(() => !ball.InMotion, 600));
         ReplayController.IsReplay = false;
         Assert.Equal(2, HoleStateManager.GetHoleState().bonusCoins);
-        Assert.Empty(credited);
+        Assert.Empty(mode.credited);
         Assert.Equal(0, StatTracker.GetStat(StatId.CoinCollected));
     }
 

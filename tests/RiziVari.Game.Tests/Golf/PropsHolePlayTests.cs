@@ -11,7 +11,8 @@ public class PropsHolePlayTests : GolfTest
     {
         SceneManager.LoadScene("TestPropsDemo");
         var host = new HeadlessHost(1.0 / 60);
-        var player = SceneObject.FindFirst<TestLevelPlayer>()!;
+        host.Run(1);
+        var player = TestLevelController.Instance!;
         Assert.True(host.RunUntil(() => player.CurrentTurn is { Complete: true }, 2400));
         var turn = player.CurrentTurn!;
         var types = turn.keyframes.Select(k => k.KeyframeType).ToList();
@@ -29,13 +30,13 @@ public class PropsHolePlayTests : GolfTest
     {
         LoadHole();
         SceneObject.FindFirst<StartPad>()!.SceneObject.Layer = RiziVari.Game.Core.Config.LayerManager.StartPadLayer;
-        var player = TestLevelPlayer.Install();
-        Assert.Same(player, TestLevelPlayer.Install());
+        var player = TestLevelController.Begin(TestHole);
         var host = new HeadlessHost(1.0 / 60);
         host.Run(60);
         Assert.NotNull(SceneObject.FindFirst<ActionCamera>());
-        Assert.NotNull(player.turnController!.club);
-        Assert.Equal(30f, player.turnController.putter!.power);
+        var turnController = SceneObject.FindFirst<TurnController>()!;
+        Assert.NotNull(turnController.club);
+        Assert.Equal(30f, turnController.putter!.power);
         Assert.True(host.RunUntil(() => player.CurrentTurn is not null && TurnController.IsTakingTurn, 600));
         Assert.Same(player.Ball, TurnController.ballPhysics);
         Assert.False(player.Ball!.SceneObject.ActiveSelf); // waits for a tap on the tee

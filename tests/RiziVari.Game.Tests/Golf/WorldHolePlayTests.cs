@@ -20,7 +20,7 @@ public class WorldHolePlayTests : GolfTest
     public void The_first_hole_of_the_first_world_is_played_to_the_cup()
     {
         SceneManager.LoadScene("RiziVari_1");
-        var player = TestLevelPlayer.Install();
+        var player = TestLevelController.Begin("RiziVari_1");
         host.Run(1);
         Assert.Same(CameraController.RenderCamera, Camera.Main);
         Assert.True(host.RunUntil(() => TurnController.IsTakingTurn, 600), "the level zoom ends and the turn begins");
@@ -42,7 +42,7 @@ public class WorldHolePlayTests : GolfTest
             toCup.Y = 0;
             // Launch speed for the distance, then the drag that gives it: (speed + deadZone - minStrokePower) / sensitivity.
             var speed = MathF.Min(26f, 3f + toCup.Length() * 0.9f);
-            var drag = -Vector3.Normalize(toCup) * ((speed + 3f) / player.turnController!.GetInputSensitivity());
+            var drag = -Vector3.Normalize(toCup) * ((speed + 3f) / SceneObject.FindFirst<TurnController>()!.GetInputSensitivity());
             var from = Screen(ball.Position);
             var to = Screen(ball.Position + drag);
             host.Run(1, (_, f) => { f.PointerPosition = from; f.ButtonsHeld[0] = true; });

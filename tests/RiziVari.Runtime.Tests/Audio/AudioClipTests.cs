@@ -55,7 +55,6 @@ public class AudioClipTests : RuntimeTest
     public void ClipsLoadByNameFromTheSoundsFolderAndAMissingOneIsNull()
     {
         var dir = Directory.CreateTempSubdirectory("sounds");
-        var old = AudioClip.SoundsDirectory;
         try
         {
             AudioClip.SoundsDirectory = dir.FullName;
@@ -68,7 +67,7 @@ public class AudioClipTests : RuntimeTest
         }
         finally
         {
-            AudioClip.SoundsDirectory = old;
+            AudioClip.SoundsDirectory = null;
             dir.Delete(true);
         }
     }
@@ -78,15 +77,14 @@ public class AudioClipTests : RuntimeTest
     {
         var root = Directory.CreateTempSubdirectory("content");
         var oldRoot = ContentDatabase.Root;
-        var oldSounds = AudioClip.SoundsDirectory;
         try
         {
-            Directory.CreateDirectory(Path.Combine(root.FullName, "assets"));
-            Directory.CreateDirectory(Path.Combine(root.FullName, "sounds"));
-            File.WriteAllText(Path.Combine(root.FullName, "assets", "Theme.json"), "{\"$type\": \"AudioClip\", \"file\": \"theme\", \"streaming\": true}");
-            File.WriteAllBytes(Path.Combine(root.FullName, "sounds", "theme.wav"), Wav(2, 8000, 16, 16000));
+            // The clip asset and its sound file sit side by side in the content's one sounds folder.
+            var sounds = Directory.CreateDirectory(Path.Combine(root.FullName, "assets", "Sounds")).FullName;
+            File.WriteAllText(Path.Combine(sounds, "Theme.json"), "{\"$type\": \"AudioClip\", \"file\": \"theme\", \"streaming\": true}");
+            File.WriteAllBytes(Path.Combine(sounds, "theme.wav"), Wav(2, 8000, 16, 16000));
             ContentDatabase.Root = root.FullName;
-            AudioClip.SoundsDirectory = Path.Combine(root.FullName, "sounds");
+            AudioClip.SoundsDirectory = null;
             var clip = ContentDatabase.LoadAsset<AudioClip>("Theme");
             Assert.True(clip.Streaming);
             Assert.Equal(2f, clip.Length, 4);
@@ -96,7 +94,7 @@ public class AudioClipTests : RuntimeTest
         finally
         {
             ContentDatabase.Root = oldRoot;
-            AudioClip.SoundsDirectory = oldSounds;
+            AudioClip.SoundsDirectory = null;
             root.Delete(true);
         }
     }

@@ -86,5 +86,5 @@ public class DeterminismTests : PhysicsTest
     }
 
     // Re-pin only for a deliberate change of the physics behaviour.
-    private const ulong PinnedHash = 17950661432163843788;
+    private const ulong PinnedHash = 11531745498320121328;
 }

@@ -51,4 +51,39 @@ public class SeamTests : PhysicsTest
         // At 2 u/s a 30 degree ramp stops the ball in the crease.
         if (speed >= 5) Assert.True(r.RampProgress > 0.05f, $"the ball reached only {r.RampProgress} up the ramp");
     }
+
+    /// <summary>A flat floor up to z 0, then a ramp rising at the given angle: one mesh, or two boxes side by side.</summary>
+    private static void FlatThenRamp(bool boxes, float degrees)
+    {
+        if (!boxes)
+        {
+            MeshObject(TestMeshes.FlatThenRamp(20, -40, 0, 20, degrees, 1));
+            return;
+        }
+        Box(new Vector3(0, -0.5f, -20), new Vector3(20, 1, 40), "flat");
+        var a = degrees * MathF.PI / 180;
+        var ramp = Box(Vector3.Zero, new Vector3(20, 1, 20), "ramp");
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -a);
+        ramp.Transform.Rotation = turn;
+        ramp.Transform.Position = Vector3.Transform(new Vector3(0, -0.5f, 10), turn);
+    }
+
+    [Theory]
+    [InlineData(false, 20f, 40f)]
+    [InlineData(true, 20f, 40f)]
+    [InlineData(false, 10f, 40f)]
+    [InlineData(true, 10f, 20f)]
+    [InlineData(false, 30f, 20f)]
+    public void A_fully_bouncy_ball_rolling_fast_onto_a_ramp_stays_on_it(bool boxes, float degrees, float speed)
+    {
+        // The game's ball bounces fully off what it hits; a ramp's foot must not count as a hit.
+        FlatThenRamp(boxes, degrees);
+        var ball = Ball(new Vector3(0.3f, 0.5f, -6f), bounciness: 1);
+
+        var r = RollingProbe.Roll(ball, speed, 60, zBreak: 0, degrees, zEnd: 10);
+
+        Assert.InRange(r.MaxVerticalSpeedOnFlat, 0, 0.01f);
+        Assert.InRange(r.MaxHopOnRamp, float.NegativeInfinity, 0.005f);
+        Assert.True(r.RampProgress > 2, $"the ball reached only {r.RampProgress} up the ramp");
+    }
 }

@@ -68,6 +68,26 @@ public class SerializerReadTests
         Assert.Equal(["holeState 3", "turn 1", "turn 2", "game a", "game b"], HookLog.Entries);
     }
 
+    [Theory]
+    [InlineData("\"Tournament\"", GameKind.Tournament)]
+    [InlineData("\"Local\"", GameKind.Local)]
+    [InlineData("5", GameKind.Tournament)]
+    [InlineData("1", GameKind.Match)]
+    public void Enumerations_read_by_member_name_or_by_number(string value, GameKind expected)
+    {
+        var game = JsonFieldSerializer.Deserialize<GameRecord>($$"""{"gameType":{{value}}}""");
+
+        Assert.Equal(expected, game.gameType);
+        // Written back as the number the stored formats hold.
+        Assert.Contains($"\"gameType\":{(int)expected},", JsonFieldSerializer.Serialize(game));
+    }
+
+    [Fact]
+    public void Enumerations_of_unsigned_64_bits_read_by_name()
+    {
+        Assert.Equal(BigEnum.Top, JsonFieldSerializer.Deserialize<AllKinds>("""{"big":"Top"}""").big);
+    }
+
     [Fact]
     public void Enumeration_values_outside_the_named_ones_are_kept()
     {

@@ -1,3 +1,4 @@
+using System.Text;
 using RiziVari.Runtime.Storage;
 
 namespace RiziVari.Runtime.Tests.Storage;
@@ -104,5 +105,95 @@ public sealed class DataFileTests : IDisposable
         DataFile.WriteAllText(path, "2");
 
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+    }
+
+    [Theory]
+    [InlineData(new byte[] { (byte)'{', 0x80, (byte)'}' })] // a lone continuation byte
+    [InlineData(new byte[] { 0xC0, 0xAF })] // an over-long form of "/"
+    [InlineData(new byte[] { 0xED, 0xA0, 0x80 })] // a surrogate written as UTF-8
+    [InlineData(new byte[] { (byte)'a', 0xF0, 0x9F, 0x98 })] // cut off inside a character
+    public void Bytes_that_are_not_utf8_are_refused_not_replaced(byte[] bytes)
+    {
+        var path = _folder.File("bad.json");
+        File.WriteAllBytes(path, bytes);
+
+        var e = Assert.Throws<InvalidDataException>(() => DataFile.ReadAllText(path));
+
+        Assert.Contains("bad.json is not UTF-8", e.Message);
+    }
+
+    [Theory]
+    [InlineData(".games.json.0123456789ab.tmp", true)]
+    [InlineData(".a.0123456789ab.tmp", true)]
+    [InlineData(".games.json.0123456789AB.tmp", false)] // not a name the writer makes
+    [InlineData(".games.json.0123456789a.tmp", false)]
+    [InlineData("games.json.0123456789ab.tmp", false)]
+    [InlineData("..0123456789ab.tmp", false)]
+    [InlineData(".notes.tmp", false)]
+    [InlineData("games.json", false)]
+    public void Only_names_the_writer_gives_its_temporaries_count_as_temporaries(string name, bool temporary) =>
+        Assert.Equal(temporary, DataFile.IsTemporaryName(name));
+
+    [Fact]
+    public void The_temporary_of_a_real_write_has_a_temporary_name()
+    {
+        string? temporary = null;
+        DataFile.BeforeReplace = t => temporary = t;
+
+        DataFile.WriteAllText(_folder.File("games.json"), "x");
+
+        Assert.True(DataFile.IsTemporaryName(Path.GetFileName(temporary!)));
+    }
+
+    [Fact]
+    public void Choosing_the_data_folder_removes_the_temporaries_of_killed_writes_and_nothing_else()
+    {
+        File.WriteAllText(_folder.File("games.json"), "kept");
+        File.WriteAllText(_folder.File(".games.json.0123456789ab.tmp"), "half");
+        File.WriteAllText(_folder.File(".games.json.ba9876543210.tmp"), "half");
+        File.WriteAllText(_folder.File(".notes.tmp"), "someone else's");
+        try
+        {
+            AppData.SetRoot(_folder.Path);
+
+            Assert.Equal([".notes.tmp", "games.json"], _folder.Names());
+            Assert.Equal("kept", File.ReadAllText(_folder.File("games.json")));
+            Assert.Equal(0, DataFile.RemoveStaleTemporaries(_folder.Path));
+        }
+        finally
+        {
+            AppData.Reset();
+        }
+    }
+
+    [Fact]
+    public void Each_copy_moved_aside_keeps_its_own_name()
+    {
+        var path = _folder.File("preferences.json");
+        var asides = new List<string>();
+        foreach (var text in new[] { "first", "second", "third" })
+        {
+            File.WriteAllText(path, text);
+            asides.Add(Path.GetFileName(DataFile.MoveAside(path, ".corrupt")));
+        }
+
+        Assert.Equal(["preferences.json.corrupt", "preferences.json.corrupt-2", "preferences.json.corrupt-3"], asides);
+        Assert.Equal(["first", "second", "third"], asides.Select(a => File.ReadAllText(_folder.File(a))));
+        Assert.False(File.Exists(path));
+    }
+
+    [Fact]
+    public void Appending_adds_to_the_same_file_in_place()
+    {
+        var path = _folder.File("log.txt");
+        DataFile.AppendAllText(path, "\none");
+        using var reader = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+
+        DataFile.AppendAllText(path, "\ntwé");
+
+        // A rewrite would have put a new file under the name; the open handle would not see it.
+        Assert.Equal("\none\ntwé", new StreamReader(reader).ReadToEnd());
+        Assert.Equal(Encoding.UTF8.GetByteCount("\none\ntwé"), DataFile.Length(path));
+        Assert.Equal(0, DataFile.Length(_folder.File("missing.txt")));
     }
 }

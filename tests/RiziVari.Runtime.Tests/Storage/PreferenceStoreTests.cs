@@ -126,6 +126,9 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("{\"ints\":[]}")]
     [InlineData("{\"strings\":{\"a\":3}}")]
     [InlineData("{\"floats\":{\"a\":\"soft\"}}")]
+    [InlineData("null")]
+    [InlineData("{}")]
+    [InlineData("{\"data\":{\"ints\":{\"a\":1}}}")]
     public void A_corrupt_file_is_kept_aside_and_the_store_starts_empty(string content)
     {
         File.WriteAllText(_path, content);

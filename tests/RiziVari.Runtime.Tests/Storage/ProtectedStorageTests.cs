@@ -52,7 +52,7 @@ public sealed class ProtectedStorageTests : IDisposable
             return;
         var storage = new ProtectedStorage(_path);
         UnixFileMode? modeWhileWriting = null;
-        DataFile.BeforeReplace = temporary => modeWhileWriting = File.GetUnixFileMode(temporary);
+        DataFile.BeforeReplace = temporary => modeWhileWriting = OperatingSystem.IsWindows() ? null : File.GetUnixFileMode(temporary);
 
         storage.Set("k", Secret);
 

@@ -25,7 +25,7 @@ public sealed class RenderedScene : IDisposable
 
     public const int ResizedWidth = 800;
     public const int ResizedHeight = 480;
-    public string ResizedPngPath => Path.Combine(Path.GetTempPath(), "rizivari-window-tests", "resized.png");
+    public string ResizedPngPath => Path.Combine(WindowTestFolder.Root, "resized.png");
     public Vector2 ResizedSize { get; private set; }
     public double ResizedRedMeanX { get; private set; }
     public int ResizedRedPixels { get; private set; }
@@ -44,9 +44,9 @@ public sealed class RenderedScene : IDisposable
 
     public RenderedScene()
     {
-        PngPath = Path.Combine(Path.GetTempPath(), "rizivari-window-tests", "scene.png");
-        EditedPngPath = Path.Combine(Path.GetTempPath(), "rizivari-window-tests", "edited.png");
-        RunPngPath = Path.Combine(Path.GetTempPath(), "rizivari-window-tests", "run.png");
+        PngPath = Path.Combine(WindowTestFolder.Root, "scene.png");
+        EditedPngPath = Path.Combine(WindowTestFolder.Root, "edited.png");
+        RunPngPath = Path.Combine(WindowTestFolder.Root, "run.png");
         if (DesktopHost.DisplayProblem() is { } why)
         {
             Problem = why;

@@ -102,7 +102,7 @@ public class PropsHoleSplineWindowTests : WindowTest
     [WindowFact]
     public void The_curved_fence_and_the_row_of_bushes_are_drawn_where_they_stand()
     {
-        var png = Path.Combine(Path.GetTempPath(), "rizivari-window-tests", "props-hole-splines.png");
+        var png = Path.Combine(WindowTestFolder.Root, "props-hole-splines.png");
         Directory.CreateDirectory(Path.GetDirectoryName(png)!);
         var shot = Render(png);
         output.WriteLine($"screenshot: {png}");

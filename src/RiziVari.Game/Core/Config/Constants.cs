@@ -6,61 +6,66 @@ namespace RiziVari.Game.Core.Config;
 /// <summary>The fixed names of the outside world and a few rules of play, in nested tables.</summary>
 public static class Constants
 {
+    /// <summary>
+    /// The backend's keys under the names the game's code uses. The backend contract defines each value;
+    /// these only refer to it, so the two cannot drift apart.
+    /// </summary>
     public static class ChilliConnect
     {
         public static class Currency
         {
-            public const string Coins = "COINS";
+            public const string Coins = Backend.Economy.CurrencyKeys.Coins;
         }
 
         public static class LeaderboardKeys
         {
-            public const string matchmaking = "MATCHMAKING_DAILY";
+            public const string matchmaking = Backend.Leaderboards.LeaderboardKeys.Matchmaking;
 
             /// <summary>The season totals' leaderboard; debug builds use the development board.</summary>
-            public static string Matchmaking => DebugRizivari.IsDebugBuild ? matchmaking + "_DEVELOPMENT" : matchmaking;
+            public static string Matchmaking => DebugRizivari.IsDebugBuild ? Backend.Leaderboards.LeaderboardKeys.MatchmakingDevelopment : matchmaking;
         }
 
         public static class MetadataKeys
         {
             public static class GameConfiguration
             {
-                public const string Key = "GAME_CONFIGURATION";
-                public const string RequiredMinimumVersion = "MinimumVersion";
+                public const string Key = Backend.Catalogue.MetadataKeys.GameConfiguration;
+                public const string RequiredMinimumVersion = Backend.Catalogue.MetadataKeys.MinimumVersion;
             }
         }
 
         public static class MatchTypes
         {
-            public const string UNRANKED_VS_MATCH = "UNRANKED_VS_MATCH";
-            public const string UNRANKED_VS_MATCH_DEVELOPMENT = "UNRANKED_VS_MATCH_DEVELOPMENT";
-            public const string MATCH_OF_THE_DAY = "MATCH_OF_THE_DAY";
-            public const string MATCH_OF_THE_DAY_DEVELOPMENT = "MATCH_OF_THE_DAY_DEVELOPMENT";
+            public const string UNRANKED_VS_MATCH = Backend.Matches.MatchTypeKeys.UnrankedVsMatch;
+            public const string UNRANKED_VS_MATCH_DEVELOPMENT = Backend.Matches.MatchTypeKeys.UnrankedVsMatchDevelopment;
+            public const string MATCH_OF_THE_DAY = Backend.Matches.MatchTypeKeys.MatchOfTheDay;
+            public const string MATCH_OF_THE_DAY_DEVELOPMENT = Backend.Matches.MatchTypeKeys.MatchOfTheDayDevelopment;
         }
 
         public static class TurnTypes
         {
-            public const string ANY = "ANY";
-            public const string PARALLEL = "PARALLEL";
-            public const string SEQUENTIAL = "SEQUENTIAL";
+            public const string ANY = Backend.Matches.TurnTypes.Any;
+            public const string PARALLEL = Backend.Matches.TurnTypes.Parallel;
+            public const string SEQUENTIAL = Backend.Matches.TurnTypes.Sequential;
         }
 
         public static class TurnOrderTypes
         {
-            public const string ORDERED = "ORDERED";
-            public const string EXPLICIT = "EXPLICIT";
-            public const string RANDOM = "RANDOM";
+            public const string ORDERED = Backend.Matches.TurnOrderTypes.Ordered;
+            public const string EXPLICIT = Backend.Matches.TurnOrderTypes.Explicit;
+            public const string RANDOM = Backend.Matches.TurnOrderTypes.Random;
         }
 
         public static class MatchStates
         {
-            public const string WAITING = "WAITING";
-            public const string READY = "READY";
-            public const string IN_PROGRESS = "IN_PROGRESS";
-            public const string TIMEOUT = "TIMEOUT";
-            public const string COMPLETED = "COMPLETED";
+            public const string WAITING = Backend.Matches.MatchStates.Waiting;
+            public const string READY = Backend.Matches.MatchStates.Ready;
+            public const string IN_PROGRESS = Backend.Matches.MatchStates.InProgress;
+            public const string TIMEOUT = Backend.Matches.MatchStates.Timeout;
+            public const string COMPLETED = Backend.Matches.MatchStates.Completed;
         }
 
+        /// <summary>Property names of a created head-to-head match; the game's own, the backend only stores them.</summary>
         public static class CasualMatchProperties
         {
             public const string World = "World";
@@ -71,43 +76,43 @@ public static class Constants
         {
             public static class AbandonMatch
             {
-                public const string key = "ABANDONMATCH";
+                public const string key = Backend.Scripts.ScriptKeys.AbandonMatch;
 
                 public static class Parameters
                 {
-                    public const string MatchID = "MatchID";
+                    public const string MatchID = Backend.Scripts.ScriptKeys.MatchId;
                 }
             }
 
             public static class NudgePlayer
             {
-                public const string key = "NUDGEPLAYER";
+                public const string key = Backend.Scripts.ScriptKeys.NudgePlayer;
 
                 public static class Parameters
                 {
-                    public const string ToChilliConnectId = "ToChilliConnectId";
+                    public const string ToChilliConnectId = Backend.Scripts.ScriptKeys.ToChilliConnectId;
                 }
             }
 
             public static class SendFriendRequest
             {
-                public const string key = "SENDREQUESTFRIEND";
+                public const string key = Backend.Scripts.ScriptKeys.SendFriendRequest;
 
                 public static class Parameters
                 {
-                    public const string FriendChilliConnectId = "FriendChilliConnectId";
-                    public const string MyChilliConnectId = "MyChilliConnectId";
+                    public const string FriendChilliConnectId = Backend.Scripts.ScriptKeys.FriendChilliConnectId;
+                    public const string MyChilliConnectId = Backend.Scripts.ScriptKeys.MyChilliConnectId;
                 }
             }
 
             public static class AddFriendTwoWays
             {
-                public const string key = "ADDFRIENDTWOWAYS";
+                public const string key = Backend.Scripts.ScriptKeys.AddFriendTwoWays;
 
                 public static class Parameters
                 {
-                    public const string FriendChilliConnectId = "FriendChilliConnectId";
-                    public const string MyChilliConnectId = "MyChilliConnectId";
+                    public const string FriendChilliConnectId = Backend.Scripts.ScriptKeys.FriendChilliConnectId;
+                    public const string MyChilliConnectId = Backend.Scripts.ScriptKeys.MyChilliConnectId;
                 }
             }
         }
@@ -180,6 +185,7 @@ public static class Constants
         public const string IncludeInLevelBounds = "IncludeInLevelBounds";
     }
 
+    /// <summary>Layer names; where each sits is in <see cref="LayerManager.Table"/>.</summary>
     public static class Layers
     {
         public const string Default = "Default";
@@ -190,6 +196,12 @@ public static class Constants
         public const string StartPad = "StartPad";
         public const string TransparentFX = "TransparentFX";
         public const string Triggers = "Triggers";
+
+        // Hole scenes' own: surfaces the ball treats apart, walls and the ball itself.
+        public const string Sand = "Sand";
+        public const string Water = "Water";
+        public const string Wall = "Wall";
+        public const string Ball = "Ball";
     }
 
     public static class Notifications

@@ -5,8 +5,22 @@ namespace RiziVari.Game.Core.Config;
 /// <summary>Layer numbers by name, looked up once; a name the layer table lacks stays -1 and is looked up again.</summary>
 public static class LayerManager
 {
-    // Where the game's own layers sit in the runtime's table; the runtime names 0, 1, 2 and 5.
-    internal const int DisabledIndex = 8, GreenIndex = 9, AlwaysOnTopIndex = 10, StartPadIndex = 11, TriggersIndex = 12;
+    /// <summary>The game's layer table: every layer it names and the number it has in the runtime's table.</summary>
+    public static readonly IReadOnlyList<(int Layer, string Name)> Table =
+    [
+        (0, Constants.Layers.Default),
+        (1, Constants.Layers.TransparentFX),
+        (5, Constants.Layers.UI),
+        (8, Constants.Layers.Disabled),
+        (9, Constants.Layers.Green),
+        (10, Constants.Layers.AlwaysOnTop),
+        (11, Constants.Layers.StartPad),
+        (12, Constants.Layers.Triggers),
+        (13, Constants.Layers.Sand),
+        (14, Constants.Layers.Water),
+        (15, Constants.Layers.Wall),
+        (16, Constants.Layers.Ball),
+    ];
 
     private static int defaultLayer = -1, disabledLayer = -1, uiLayer = -1, alwaysOnTopLayer = -1,
         transparentFxLayer = -1, startPadLayer = -1, triggerLayer = -1;
@@ -17,14 +31,7 @@ public static class LayerManager
     /// <summary>Names the game's layers in the runtime's table; the game calls it once at start.</summary>
     public static void DefineLayers()
     {
-        Layers.Define(0, Constants.Layers.Default);
-        Layers.Define(1, Constants.Layers.TransparentFX);
-        Layers.Define(5, Constants.Layers.UI);
-        Layers.Define(DisabledIndex, Constants.Layers.Disabled);
-        Layers.Define(GreenIndex, Constants.Layers.Green);
-        Layers.Define(AlwaysOnTopIndex, Constants.Layers.AlwaysOnTop);
-        Layers.Define(StartPadIndex, Constants.Layers.StartPad);
-        Layers.Define(TriggersIndex, Constants.Layers.Triggers);
+        foreach (var (layer, name) in Table) Layers.Define(layer, name);
         ClearCache();
     }
 

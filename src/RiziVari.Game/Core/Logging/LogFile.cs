@@ -3,8 +3,9 @@ using RiziVari.Runtime;
 namespace RiziVari.Game.Core.Logging;
 
 /// <summary>
-/// The support log: the last 80,000 characters of notable events and errors, attached to support
-/// mails and emptied on quit. Logging never fails to its caller: a failed write goes to the console.
+/// The support log: at most the last 80,000 characters of notable events and errors, attached to support
+/// mails and emptied on quit. Entries are appended; passing the limit trims the log to its last 60,000
+/// characters from a line start. Logging never fails to its caller: a failed write goes to the console.
 /// </summary>
 public static class LogFile
 {
@@ -22,7 +23,27 @@ public static class LogFile
 
     public static void ClearLog() => Write(() => SaveFileSystem.SaveFile(logFile, "", maxFileLength));
 
-    private static void Append(string entry) => Write(() => SaveFileSystem.AppendToFile(logFile, entry, maxFileLength));
+    /// <summary>What a trim keeps: room below the limit, so that a full log is not rewritten for every entry.</summary>
+    internal const int trimmedLength = maxFileLength * 3 / 4;
+
+    // Appends in place; only an entry that takes the log past its limit rewrites it, trimmed.
+    private static void Append(string entry) => Write(() =>
+    {
+        var path = SaveFileSystem.GetFilePath(logFile);
+        // A file's bytes are never fewer than its characters, so this needs no read.
+        if (DataFile.Length(path) + entry.Length <= maxFileLength)
+        {
+            DataFile.AppendAllText(path, entry);
+            return path;
+        }
+        var text = SaveFileSystem.ReadFile(logFile) + entry;
+        if (text.Length <= maxFileLength)
+        {
+            DataFile.AppendAllText(path, entry);
+            return path;
+        }
+        return SaveFileSystem.SaveFile(logFile, SaveFileSystem.TrimFileContentToMaxSize(text, trimmedLength));
+    });
 
     // The log is a trail for support; losing an entry must not break the flow that logged it.
     private static void Write(Func<string> write)

@@ -9,6 +9,7 @@ namespace RiziVari.Game.Core.MeshTools;
 /// (Point, Bilinear) or blends the two nearest (Trilinear). A source without mip levels is always
 /// read at level 0, so there Trilinear equals Bilinear.
 /// </summary>
+#pragma warning disable IDE1006 // the tool's operations keep the names its callers use
 public static class TextureScaler
 {
     /// <summary>A new texture of the given size (with mipmaps, not yet applied) holding <paramref name="src"/> scaled.</summary>
@@ -116,3 +117,4 @@ public static class TextureScaler
 
     private static byte Byte(float value) => (byte)Math.Clamp(MathF.Floor(value + 0.5f), 0, 255);
 }
+#pragma warning restore IDE1006

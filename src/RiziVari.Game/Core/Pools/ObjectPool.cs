@@ -6,7 +6,9 @@ namespace RiziVari.Game.Core.Pools;
 /// <summary>The parked copies of one template; they live under the pool manager's object.</summary>
 public sealed class ObjectPool
 {
+    #pragma warning disable IDE1006 // the name its callers, records and content use
     public readonly record struct PoolObject(SceneObject pooledObject, bool callStart);
+    #pragma warning restore IDE1006
 
     public SceneObject? sceneObject;
     public Transform? sceneTransform;

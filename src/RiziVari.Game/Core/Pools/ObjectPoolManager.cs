@@ -45,7 +45,9 @@ public sealed class ObjectPoolManager : Behaviour
         applicationClosing = false;
     };
 
+    #pragma warning disable IDE1006 // the name its callers, records and content use
     public static ObjectPoolManager? instance => internalInstance.Exists() ? internalInstance : null;
+    #pragma warning restore IDE1006
 
     public static bool InstanceExists() => instance is not null;
 
@@ -171,9 +173,25 @@ public sealed class ObjectPoolManager : Behaviour
             templateToPool[template] = pool;
         }
         var copy = pool.InstantiatePooled(position, rotation);
-        if (copy is not null) instanceToPool[copy] = pool;
+        if (copy is not null) Track(copy, pool);
         return copy;
     }
+
+    // A copy destroyed while handed out (with its scene, say) leaves the map at once, not at a level end.
+    private void Track(SceneObject copy, ObjectPool pool)
+    {
+        if (instanceToPool.TryAdd(copy, pool)) copy.Destroyed += ForgetDestroyed;
+        else instanceToPool[copy] = pool;
+    }
+
+    private bool Untrack(SceneObject copy, out ObjectPool pool)
+    {
+        if (!instanceToPool.Remove(copy, out pool!)) return false;
+        copy.Destroyed -= ForgetDestroyed;
+        return true;
+    }
+
+    private void ForgetDestroyed(SceneObject copy) => instanceToPool.Remove(copy);
 
     // ---- hand-back ----
 
@@ -228,7 +246,7 @@ public sealed class ObjectPoolManager : Behaviour
             SceneObject.Destroy(obj);
             return;
         }
-        if (instanceToPool.Remove(obj, out var pool))
+        if (Untrack(obj, out var pool))
         {
             if (debugPoolManager) Log.Info("Recyling object " + obj.Name);
             pool.Recycle(obj, true);
@@ -277,7 +295,7 @@ public sealed class ObjectPoolManager : Behaviour
             SceneObject.Destroy(obj);
             return;
         }
-        if (instanceToPool.Remove(obj, out var pool))
+        if (Untrack(obj, out var pool))
         {
             if (debugPoolManager) Log.Info("Recyling object " + obj.Name);
             pool.SpeedRecycle(obj);
@@ -356,10 +374,9 @@ public sealed class ObjectPoolManager : Behaviour
         {
             foreach (var (copy, pool) in manager.instanceToPool.ToArray())
             {
-                // Copies destroyed while handed out (a scene change) would otherwise stay in the map for good.
                 if (!copy.Exists())
                 {
-                    manager.instanceToPool.Remove(copy);
+                    manager.Untrack(copy, out _);
                     continue;
                 }
                 if (!manager.instanceToPool.ContainsKey(copy) || !pool.reclaimOnPoolDisable) continue;

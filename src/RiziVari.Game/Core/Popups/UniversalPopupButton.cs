@@ -9,7 +9,9 @@ public class UniversalPopupButton : Behaviour
     public Label? text;
 
     /// <summary>Run in the order added when the button is tapped.</summary>
+    #pragma warning disable IDE1006 // the name its callers, records and content use
     public List<Action> onClick { get; } = new();
+    #pragma warning restore IDE1006
 
     protected override void Awake()
     {

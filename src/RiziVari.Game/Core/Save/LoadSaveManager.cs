@@ -69,7 +69,8 @@ public sealed class LoadSaveManager : Behaviour
 
     /// <summary>
     /// Privacy, games, players, inventory, then <see cref="onSaveToDisk"/>. One owner failing does not
-    /// stop the others. Returns false when nothing was written because the player's files are not loaded.
+    /// stop the others. Returns true only when everything was written: false when nothing was because the
+    /// player's files are not loaded, or when any owner or listener failed.
     /// </summary>
     public static bool SaveToDisk()
     {
@@ -80,12 +81,12 @@ public sealed class LoadSaveManager : Behaviour
             LogFile.Log("Save to disk skipped: " + why);
             return false;
         }
-        Guard("privacy", PrivacyManager.SaveToDisk);
-        Guard("games", GamesManager.SaveToDisk);
-        Guard("players", RiziVariPlayerManager.SaveToDisk);
-        Guard("inventory", InventoryManager.SaveToDisk);
-        Raise(onSaveToDisk, "save");
-        return true;
+        var saved = Guard("privacy", PrivacyManager.SaveToDisk);
+        saved &= Guard("games", GamesManager.SaveToDisk);
+        saved &= Guard("players", RiziVariPlayerManager.SaveToDisk);
+        saved &= Guard("inventory", InventoryManager.SaveToDisk);
+        saved &= Raise(onSaveToDisk, "save");
+        return saved;
     }
 
     /// <summary>Privacy (unless already held for this player), games, players, then <see cref="onLoadFromDisk"/>.</summary>
@@ -108,23 +109,27 @@ public sealed class LoadSaveManager : Behaviour
 
     private static void ForgetLoadedPlayer() => loadedPlayerId = null;
 
-    private static void Guard(string what, Action step)
+    private static bool Guard(string what, Action step)
     {
         try
         {
             step();
+            return true;
         }
         catch (Exception e)
         {
             Log.Error($"LoadSaveManager: {what} failed: {e.Message}");
             LogFile.LogError($"LoadSaveManager: {what} failed: {e.Message}");
+            return false;
         }
     }
 
-    private static void Raise(Action? handlers, string what)
+    private static bool Raise(Action? handlers, string what)
     {
-        if (handlers is null) return;
+        if (handlers is null) return true;
+        var all = true;
         foreach (var handler in handlers.GetInvocationList())
-            Guard(what + " listener", (Action)handler);
+            all &= Guard(what + " listener", (Action)handler);
+        return all;
     }
 }

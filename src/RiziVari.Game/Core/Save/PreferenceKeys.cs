@@ -32,4 +32,7 @@ public static class PreferenceKeys
     public const string RATE_VERSION = "RATE_VERSION";
     public const string RATE_NEVER = "RATE_NEVER";
     public const string SESSION_COUNTER = "SESSION_COUNTER";
+
+    /// <summary>The backend id of the last player who logged in here: whose files an offline start reads.</summary>
+    public const string LAST_PLAYER_ID = "LAST_PLAYER_ID";
 }

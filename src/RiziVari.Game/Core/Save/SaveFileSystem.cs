@@ -38,7 +38,7 @@ public static class SaveFileSystem
             var path = GetFilePath(fileName);
             return DataFile.Exists(path) ? DataFile.ReadAllText(path) : "";
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        catch (Exception e) when (IsReadFailure(e))
         {
             Log.Error("Error reading file: " + e.Message);
             return "";
@@ -46,26 +46,71 @@ public static class SaveFileSystem
     }
 
     /// <summary>
-    /// Reads a whole-file JSON record. An empty or missing file gives no record and no error; a file
-    /// that does not parse is logged and kept aside (the next save would otherwise replace it).
+    /// Reads a whole-file JSON record. An empty or missing file gives no record and no error. A file
+    /// that cannot be read, is not UTF-8, does not parse, or holds something other than the record (null,
+    /// an object with none of its fields, the record wrapped in another object) is logged and kept
+    /// aside: the next save would otherwise replace it.
     /// </summary>
     public static ReadResult TryReadJson<T>(string fileName, out T? record)
     {
         record = default;
-        var text = ReadFile(fileName);
+        string text;
+        try
+        {
+            var path = GetFilePath(fileName);
+            if (!DataFile.Exists(path)) return ReadResult.Empty;
+            text = DataFile.ReadAllText(path);
+        }
+        catch (Exception e) when (IsReadFailure(e))
+        {
+            return Unreadable(fileName, "Could not read " + fileName + ": " + e.Message);
+        }
         if (string.IsNullOrWhiteSpace(text)) return ReadResult.Empty;
         try
         {
-            record = JsonFieldSerializer.Deserialize<T>(text);
-            if (record is not null) return ReadResult.Read;
+            record = JsonFieldSerializer.DeserializeRecord<T>(text);
+            return ReadResult.Read;
         }
-        catch (Exception e) when (e is JsonFormatException or ArgumentException or InvalidCastException or InvalidOperationException)
+        catch (Exception e) when (e is JsonFormatException or InvalidCastException or InvalidOperationException)
         {
-            Log.Error($"Could not parse {fileName}: {e.Message}");
+            record = default;
+            return Unreadable(fileName, $"Could not parse {fileName}: {e.Message}");
         }
-        record = default;
+    }
+
+    private static bool IsReadFailure(Exception e) =>
+        e is IOException or UnauthorizedAccessException or ArgumentException or InvalidDataException;
+
+    private static ReadResult Unreadable(string fileName, string message)
+    {
+        Log.Error(message);
+        LogFile.LogError(message);
         KeepAside(fileName);
         return ReadResult.Unreadable;
+    }
+
+    /// <summary>
+    /// The records that can be written, in order. One that cannot (a number JSON has no form for, say)
+    /// is left out and described in <paramref name="faults"/>, so it cannot keep the others from the file.
+    /// </summary>
+    public static List<T> Writable<T>(IEnumerable<T> records, string listName, List<string> faults)
+    {
+        var kept = new List<T>();
+        var index = 0;
+        foreach (var record in records)
+        {
+            try
+            {
+                if (record is not null) JsonFieldSerializer.Serialize(record);
+                kept.Add(record);
+            }
+            catch (Exception e) when (e is JsonFormatException or NotSupportedException or InvalidOperationException)
+            {
+                faults.Add($"{listName}[{index}]: {e.Message}");
+            }
+            index++;
+        }
+        return kept;
     }
 
     public static bool Exists(string fileName) => DataFile.Exists(GetFilePath(fileName));
@@ -73,8 +118,9 @@ public static class SaveFileSystem
     public static void DeleteFile(string fileName) => DataFile.Delete(GetFilePath(fileName));
 
     /// <summary>
-    /// Moves an unreadable file out of the way under a dated name, so the next save cannot replace the
-    /// only copy of what it held. Returns the new name, or none when there was nothing to move.
+    /// Moves an unreadable file out of the way under a dated name (numbered when the name is taken),
+    /// so the next save cannot replace the only copy of what it held. Returns the new name, or none
+    /// when there was nothing to move.
     /// </summary>
     public static string? KeepAside(string fileName)
     {
@@ -83,9 +129,9 @@ public static class SaveFileSystem
             var path = GetFilePath(fileName);
             if (!DataFile.Exists(path)) return null;
             var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff", CultureInfo.InvariantCulture);
-            var asideName = fileName + ".unreadable-" + stamp;
-            File.Move(path, GetFilePath(asideName), overwrite: false);
+            var asideName = Path.GetFileName(DataFile.MoveAside(path, ".unreadable-" + stamp));
             Log.Warning("Unreadable save file kept aside as " + asideName);
+            LogFile.Log("Unreadable save file kept aside as " + asideName);
             return asideName;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

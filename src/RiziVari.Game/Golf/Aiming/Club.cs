@@ -14,6 +14,10 @@ public sealed class Club : Behaviour
     public TrajectoryLine? trajectoryLine;
     public bool enableClub = true;
 
+    /// <summary>The club head's centre in the hinge's space, and the room it needs: it never tilts back into a wall.</summary>
+    public Vector3 headPoint = new(0, -2.85f, 0);
+    public float headClearance = 0.2f;
+
     private float hingeAngle;
 
     /// <summary>The hinge's current tilt about its x axis, in degrees.</summary>
@@ -35,6 +39,7 @@ public sealed class Club : Behaviour
         if (speed > 0) Transform.Rotation = QuaternionUtil.LookRotation(strokeVector / speed, up);
         SetTrajectory(ball.Transform.Position, strokeVector);
         SetHinge(MathUtil.Lerp(0, 90, speed / 45f));
+        KeepHeadOutOfWalls();
         hinge?.SetActive(enableClub);
         strokeIndicator?.Show(ball, strokeVector, projectedInputVector);
     }
@@ -84,6 +89,16 @@ public sealed class Club : Behaviour
         var speed = velocity.Length();
         if (speed > 1e-5f) t.Rotation = QuaternionUtil.LookRotation(velocity / speed, MathF.Abs(velocity.Y / speed) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
         trajectoryLine.initialSpeed = speed;
+    }
+
+    /// <summary>Tilts the club back less where its head would go into a wall behind the ball.</summary>
+    private void KeepHeadOutOfWalls()
+    {
+        if (hinge is null || !enableClub) return;
+        const float step = 5f;
+        var mask = Layers.GetMask(GolfLayers.Wall);
+        while (hingeAngle > 0 && PhysicsWorld.OverlapSphere(hinge.Transform.TransformPoint(headPoint), headClearance, mask, QueryTriggers.Ignore).Length > 0)
+            SetHinge(MathF.Max(0, hingeAngle - step));
     }
 
     private void SetHinge(float degrees)

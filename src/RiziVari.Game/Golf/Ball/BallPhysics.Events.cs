@@ -136,7 +136,7 @@ public sealed partial class BallPhysics
         var strokes = HoleStateManager.StrokeCount;
         if (SpecialBonusManager.BallSunkScoreExists(strokes))
         {
-            var shown = SpecialBonusManager.GetBallSunkScore(strokes, true)?.Spawn(holePosition, StrokeBaseScore?.Invoke(strokes, true) ?? 0);
+            var shown = SpecialBonusManager.GetBallSunkScore(strokes, true)?.Spawn(holePosition, RiziVariScorer.GetStrokeBaseScore(strokes, true));
             if (shown is not null) EnterHoleEffectLength = shown.Duration;
         }
         OnEnterHole(Position, Velocity);
@@ -157,7 +157,7 @@ public sealed partial class BallPhysics
     {
         var strokes = HoleStateManager.StrokeCount;
         if (!SpecialBonusManager.BallSunkScoreExists(strokes)) return;
-        var shown = SpecialBonusManager.GetBallSunkScore(strokes, false)?.Spawn(Transform.Position, StrokeBaseScore?.Invoke(strokes, false) ?? 0);
+        var shown = SpecialBonusManager.GetBallSunkScore(strokes, false)?.Spawn(Transform.Position, RiziVariScorer.GetStrokeBaseScore(strokes, false));
         if (shown is not null) EnterHoleEffectLength = shown.Duration;
     }
 

@@ -33,7 +33,7 @@ public sealed partial class BallPhysics
         var dt = (float)Time.DeltaTime;
         var s = settings;
 
-        // 1. Ripples while lying on water.
+        // Ripples while lying on water.
         if (waterRest)
         {
             rippleTimer -= dt;
@@ -44,7 +44,7 @@ public sealed partial class BallPhysics
             }
         }
 
-        // 2.
+        // A ball that is not simulated (resting, sunk, dead, replayed by keyframes) follows no rules.
         if (!IsDynamicallySimulating) return;
 
         var p = body.Position;
@@ -58,19 +58,19 @@ public sealed partial class BallPhysics
             return;
         }
 
-        // 3. Bounciness: a ball that bounced three times without ground and falls steeply or slowly stops bouncing.
+        // Bounciness: a ball that bounced three times without ground and falls steeply or slowly stops bouncing.
         var steep = Ramp(1f, 0.8f, Vector3.Dot(MathUtil.Normalize(v), -Vector3.UnitY));
         var fast = Ramp(0f, 5f, v.Length());
         var bounciness = ungroundedBounceCount >= 3 ? MathF.Min(steep, fast) : 1f;
         if (trueBounceCollider?.Material is { } material) material.Bounciness = bounciness;
 
-        // 4.
+        // Not lying on water unless the water rule says so again; the body stays turned to the local up.
         waterRest = false;
         var u = up;
         var wanted = QuaternionUtil.FromToRotation(Vector3.UnitY, u);
         if (MathF.Abs(Quaternion.Dot(body.Rotation, wanted)) < 0.99999f) body.Rotation = wanted;
 
-        // 5. Ground probe.
+        // Ground probe: the nearest hit that is not water, and whether sand lies at that depth.
         hitsBuffer = ProbeAll(s.groundLayers, p, v, dt);
         groundTag = "";
         PhysicsHelper.SortByDistanceNoAlloc(hitsBuffer, hitsBuffer.Length);
@@ -99,10 +99,10 @@ public sealed partial class BallPhysics
             grounded = false;
         }
 
-        // 6. Water probe.
+        // Water probe.
         var water = Probe(s.waterLayers, p, v, dt, out var waterHit);
 
-        // 7. Surface rule.
+        // The rule of the surface under the ball: water where there is no ground, else sand, else the green.
         if (!groundFound && water)
         {
             WaterRule(p, waterHit, dt);
@@ -117,7 +117,7 @@ public sealed partial class BallPhysics
             GreenRule(p, dt);
         }
 
-        // 8.
+        // What applies on every surface.
         AfterSurface(p, dt);
     }
 

@@ -70,19 +70,12 @@ public sealed partial class BallPhysics : Behaviour, ICollisionEnterHandler
     /// <summary>Seconds the sunk-ball or stroke-limit display lasts.</summary>
     public float EnterHoleEffectLength { get; set; }
 
-    /// <summary>
-    /// Base score of a stroke count, sunk or not, for the sunk-score display; set by the scoring rules
-    /// (0 until they are there).
-    /// </summary>
-    public static Func<int, bool, int>? StrokeBaseScore { get; set; }
-
-    static BallPhysics() => Engine.ResetHooks += () => StrokeBaseScore = null;
-
     public IReadOnlyList<HoleKeyframe> Keyframes => keyframes;
 
     // ----- derived values and state -----
 
     /// <summary>Opposite to the world gravity, length 1.</summary>
+    #pragma warning disable IDE1006 // the name its callers, records and content use
     public Vector3 up
     {
         get
@@ -91,6 +84,7 @@ public sealed partial class BallPhysics : Behaviour, ICollisionEnterHandler
             return g == Vector3.Zero ? Vector3.UnitY : -g;
         }
     }
+    #pragma warning restore IDE1006
 
     public float Radius => (noBounceCollider?.Radius ?? 0.5f) * Transform.LossyScale.X;
 

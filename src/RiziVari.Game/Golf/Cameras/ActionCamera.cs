@@ -46,7 +46,9 @@ public sealed partial class ActionCamera : Behaviour
         includeInFocusBounds = IncludeInFocusBounds;
     };
 
+    #pragma warning disable IDE1006 // the name its callers, records and content use
     public static float minDistance => 20f;
+    #pragma warning restore IDE1006
 
     public float CurrentZoom => currentZoom;
 
@@ -134,11 +136,14 @@ public sealed partial class ActionCamera : Behaviour
         i.tweening = false;
     }
 
+    /// <summary>How long the opening overview holds the whole hole, cup included, before the descent: long enough to read it.</summary>
+    public const float LevelOverviewHold = 1.5f;
+
     /// <summary>The zoom at the start of a hole: hold the overview, then descend to the initial zoom.</summary>
     public static IEnumerator StartLevelZoom()
     {
         SetZoom(1);
-        yield return new WaitSeconds(0.3);
+        yield return new WaitSeconds(LevelOverviewHold);
         float vel = 0, zoom = 1;
         const float minZoomSpeed = 0.1f;
         while (instance.Exists() && instance!.currentZoom > instance.initialZoom)

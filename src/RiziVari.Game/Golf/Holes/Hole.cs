@@ -41,11 +41,13 @@ public sealed partial class Hole : Behaviour, ITriggerEnterHandler, ITriggerStay
         current = null;
     };
 
+    #pragma warning disable IDE1006 // the name its callers, records and content use
     public static FlagState flagState
     {
         get => flagStateValue;
         set => flagStateValue = value;
     }
+    #pragma warning restore IDE1006
 
     /// <summary>The cup of the loaded hole, or none.</summary>
     public static Hole? Current => current.Exists() ? current : SceneObject.FindFirst<Hole>();
@@ -53,7 +55,9 @@ public sealed partial class Hole : Behaviour, ITriggerEnterHandler, ITriggerStay
     /// <summary>The anticipation crowd is playing and waits for an outcome.</summary>
     public bool CrowdActivated => crowdActivated;
 
+    #pragma warning disable IDE1006 // the name its callers, records and content use
     public Bounds bounds => GetComponentInChildren<Renderer>()?.WorldBounds ?? new Bounds(Transform.Position, Vector3.Zero);
+    #pragma warning restore IDE1006
 
     protected override void Awake()
     {
@@ -139,18 +143,18 @@ public sealed partial class Hole : Behaviour, ITriggerEnterHandler, ITriggerStay
 
     private void Capture(BallPhysics ball, Rigidbody body)
     {
-        // 1. A ball lying still by the cup silences a waiting crowd.
+        // A ball lying still by the cup silences a waiting crowd.
         if (!ball.InMotion && !ball.InHole && ball.IsVisible && crowdActivated)
         {
             SoundEffectManager.Play(crowdDisapointed, (SceneObject?)null, 0, 0);
             crowdActivated = false;
         }
 
-        // 2.
+        // Only a moving, visible ball is pulled or held.
         if (!ball.InMotion || !ball.IsVisible) return;
         ball.IsKinematic = false;
 
-        // 3. Geometry on the plane of the cup.
+        // Geometry on the plane of the cup.
         var s = Transform.LocalScale.X;
         var pullRadius = holeCollider!.Radius * holeEdgeRadius * s;
         var sinkRadius = pullRadius - 0.75f * ball.Radius;
@@ -177,11 +181,13 @@ public sealed partial class Hole : Behaviour, ITriggerEnterHandler, ITriggerStay
             LastSinkSpeed = velocity.Length();
             SoundEffectManager.Play(LastSinkSpeed > 20 ? ballSunkHard : LastSinkSpeed > 10 ? ballSunkMedium : ballSunkSoft, SceneObject, 0, 0);
             PhysicsWorld.Gravity = -PhysicsWorld.Gravity.Length() * u;
+            // The trail takes the cup's shade when the ball drops in: what it drew across the green goes.
+            ball.ballTrail?.Clear();
             ball.OnEnterHole(cupPosition);
             PlayCrowdFinishSound();
         }
 
-        // 5. Held inside the sink circle.
+        // Held inside the sink circle.
         if (distance > sinkRadius)
         {
             var pos = body.Position;

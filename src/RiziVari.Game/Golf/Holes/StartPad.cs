@@ -26,11 +26,15 @@ public sealed class StartPad : Behaviour
 
     public static bool SpawningBall { get; set; }
 
+    #pragma warning disable IDE1006 // the name its callers, records and content use
     public static SceneObject? helpingHand { get; set; }
+    #pragma warning restore IDE1006
 
     public SceneObject? HelpingHandInstance => helpingHandInstance;
 
+    #pragma warning disable IDE1006 // the name its callers, records and content use
     public Bounds bounds => GetComponentInChildren<Renderer>()?.WorldBounds ?? new Bounds(Transform.Position, Vector3.Zero);
+    #pragma warning restore IDE1006
 
     protected override void Awake()
     {

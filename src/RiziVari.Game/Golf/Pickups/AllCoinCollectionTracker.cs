@@ -9,7 +9,17 @@ public sealed class AllCoinCollectionTracker : Behaviour
 {
     private static int totalCollected, totalCoins, totalCoinsOnTurnStart;
 
-    static AllCoinCollectionTracker() => Engine.ResetHooks += () => totalCollected = totalCoins = totalCoinsOnTurnStart = 0;
+    // Subscribed once, for good; the turn events are cleared with the other statics on an engine reset.
+    static AllCoinCollectionTracker()
+    {
+        TurnController.onTurnStart += OnStartTurn;
+        Engine.ResetHooks += () =>
+        {
+            totalCollected = totalCoins = totalCoinsOnTurnStart = 0;
+            TurnController.onTurnStart -= OnStartTurn;
+            TurnController.onTurnStart += OnStartTurn;
+        };
+    }
 
     public static int TotalCollected => totalCollected;
 
@@ -26,10 +36,10 @@ public sealed class AllCoinCollectionTracker : Behaviour
         totalCoinsOnTurnStart = totalCoins;
     }
 
-    /// <summary>Counts only for a turn being played: a replay takes no turn.</summary>
+    /// <summary>Counts only while a turn is being taken: a replay takes no turn.</summary>
     public static void CoinCollected()
     {
-        if (ReplayController.IsReplay) return;
+        if (!TurnController.IsTakingTurn) return;
         totalCollected++;
         if (totalCollected == totalCoinsOnTurnStart) StatTracker.Increment(StatId.AllCoinsCollected, false);
     }

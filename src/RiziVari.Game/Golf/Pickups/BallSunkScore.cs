@@ -1,23 +1,30 @@
 using System.Numerics;
 using RiziVari.Runtime;
 using RiziVari.Runtime.Cameras;
+using RiziVari.Runtime.Rendering;
 
 namespace RiziVari.Game.Golf.Pickups;
 
 /// <summary>The pop-up shown when the ball is sunk or the stroke limit ends the hole.</summary>
 public sealed class BallSunkScore : ScorePopup
 {
+    public TextLabel3D? scoreText;
+    public SoundEffectDefinition? soundEffect;
+
+    /// <summary>How long the copy shows; the end of the turn waits for it.</summary>
     public float Duration { get; private set; }
 
-    /// <summary>Shows a copy one unit in front of the point, towards the camera, and returns it.</summary>
+    protected override TextLabel3D? Text => scoreText;
+
+    /// <summary>Called on the template: a pooled copy one unit in front of the point, towards the camera.</summary>
     public BallSunkScore Spawn(Vector3 position, int score)
     {
         var camera = Camera.Main;
         var at = camera is null ? position : position - camera.Transform.Forward;
-        ShowCopy(at, score, out var copy);
-        var sunk = (BallSunkScore)copy;
-        sunk.Duration = sunk.timeAlive;
-        return sunk;
+        var copy = ShowCopy(this, at, score);
+        copy.Duration = copy.timeAlive;
+        if (soundEffect is not null) SoundEffectManager.Play(soundEffect, (SceneObject?)null, 0, 0);
+        return copy;
     }
 
     protected override void Frame()

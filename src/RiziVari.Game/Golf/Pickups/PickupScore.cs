@@ -1,21 +1,36 @@
 using System.Numerics;
 using RiziVari.Runtime;
+using RiziVari.Runtime.Cameras;
+using RiziVari.Runtime.Rendering;
 
 namespace RiziVari.Game.Golf.Pickups;
 
-/// <summary>The floating score shown where a token was collected.</summary>
+/// <summary>The floating score shown where a token was collected; copies come from and go back to the pool.</summary>
 public sealed class PickupScore : ScorePopup
 {
-    public void Spawn(Vector3 position, int score) => ShowCopy(position, score, out _);
+    public TextLabel3D? textMesh;
+
+    private Camera? instanceCamera;
+
+    protected override TextLabel3D? Text => textMesh;
+
+    /// <summary>Called on the template.</summary>
+    public void Spawn(Vector3 position, int score)
+    {
+        var copy = ShowCopy(this, position, score);
+        copy.instanceCamera = Camera.Main;
+    }
 
     protected override void Frame()
     {
-        if (timeAlive <= 0)
+        if (!instanceCamera.Exists() || timeAlive <= 0)
         {
-            SceneObject.Destroy(SceneObject);
+            ObjectPoolManager.DestroyPooled(SceneObject);
             return;
         }
         timeAlive -= (float)Time.DeltaTime;
+        // Drifts up as it fades out of its life.
+        Transform.Position += new Vector3(0, 1.2f * (float)Time.DeltaTime, 0);
         FollowCamera();
     }
 }

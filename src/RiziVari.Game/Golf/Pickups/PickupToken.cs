@@ -36,14 +36,6 @@ public sealed partial class PickupToken : Behaviour, ITriggerEnterHandler
     private Quaternion initialLocalRotation = Quaternion.Identity;
     private Vector3 initialLocalPosition;
 
-    /// <summary>
-    /// Coins collected by the player taking the turn, for the current mode to credit. Not raised during a
-    /// replay: the coins of an opponent's recorded turn are not the viewer's.
-    /// </summary>
-    public static event Action<string, int>? onCurrencyCollected;
-
-    static PickupToken() => Engine.ResetHooks += () => onCurrencyCollected = null;
-
     public int TokenId => tokenId;
 
     public bool Collected => collected;
@@ -81,7 +73,8 @@ public sealed partial class PickupToken : Behaviour, ITriggerEnterHandler
         if (collected) return;
         collected = true;
         HoleStateManager.AddBonusCoins(bonusCoins);
-        if (!ReplayController.IsReplay) onCurrencyCollected?.Invoke(Constants.ChilliConnect.Currency.Coins, bonusCoins);
+        // The coins of a replayed turn (an opponent's, or the player's own again) are not the viewer's.
+        if (!ReplayController.IsReplay) CommonController.CurrencyCollected(Constants.ChilliConnect.Currency.Coins, bonusCoins);
         HoleStateManager.AddBonusScore(bonusScore);
         var shown = bonusScore;
         if (specialBonus is not null)

@@ -20,6 +20,8 @@ public sealed partial class TurnController
     public IEnumerator PlayHole(Turn turn, SceneObject ball)
     {
         onTurnStart?.Invoke(turn);
+        // A turn taken is never a replay, even after a replay that a flow change cut short.
+        ReplayController.IsReplay = false;
         IsTakingTurn = true;
         CurrentHoleId = turn.HoleId;
         Time.TimeScale = 1;
@@ -35,7 +37,7 @@ public sealed partial class TurnController
 
         while (true)
         {
-            // 1. End of turn.
+            // End of turn.
             if (turn.Complete)
             {
                 if (physics is not null && !physics.InHole) physics.OnStrokeLimitReached();
@@ -49,7 +51,7 @@ public sealed partial class TurnController
                 yield break;
             }
 
-            // 2. A press on the interface is never a stroke.
+            // A press on the interface is never a stroke.
             if (Input.IsPointerOverUi || UiSystem.SelectedObject is not null)
             {
                 club?.CancelStroke();
@@ -58,7 +60,7 @@ public sealed partial class TurnController
                 continue;
             }
 
-            // 3-7. Buttons, camera drag, zoom, pan, taps.
+            // Buttons, camera drag, zoom, pan, taps.
             var noInput = !Input.GetMouseButton(1) && !Input.GetMouseButton(0);
             if (Input.GetMouseButtonDown(1))
             {
@@ -77,12 +79,12 @@ public sealed partial class TurnController
                 ResetTapTracking();
             }
 
-            // 8. Tee hint state.
+            // Tee hint state.
             var spawned = physics is not null && physics.Spawned;
             StartPad.SpawningBall = !spawned;
             StartPad.helpingHand = placeBallHelpingHand;
 
-            // 9. Ball.
+            // The ball: placed on the tee, waited for while it rolls, or aimed and putted while it rests.
             if (physics is null) { }
             else if (!spawned)
             {
@@ -105,7 +107,7 @@ public sealed partial class TurnController
                     inputStartPosition = Pointer;
                     inputState = InputState.Club;
                     if (club is not null) club.Transform.Position = physics.Position;
-                    PowerUpHud?.Invoke(false);
+                    PowerUpHUDToggle.HidePowerUps();
                 }
                 if (inputState == InputState.Club)
                 {
@@ -144,7 +146,8 @@ public sealed partial class TurnController
                 }
             }
 
-            // 10. Frame end.
+            // Frame end: the touch indicator follows the aim; with no button held the drag ends, the power-ups
+            // are refreshed and the first-stroke hint counts down.
             if (touchIndicator is not null)
             {
                 touchIndicator.SceneObject.SetActive(inputState == InputState.Club);
@@ -207,6 +210,9 @@ public sealed partial class TurnController
         var longShotAvailable = ready && !longShot && !turn!.HasKeyframeOfType(KeyframeType.LongShot);
         RaiseCanUse(mulligan, chip, magnet, longShotAvailable);
         if (!(mulligan || chip || magnet || longShotAvailable)) return;
-        PowerUpHud?.Invoke(true);
+        // In pass and play the HUD opens only for a player whose pool covers the price.
+        if (CommonController.GetGameTypeStatic() == RiziVariGame.GameType.PassAndPlay
+            && CommonController.GetCurrentPlayerCurrencyStatic(Constants.ChilliConnect.Currency.Coins) < PowerUpCost) return;
+        PowerUpHUDToggle.ShowPowerUps();
     }
 }

@@ -51,9 +51,6 @@ public sealed partial class TurnController : Behaviour
     public static event Action<bool>? onCanMagnetUpdated;
     public static event Action<bool>? onCanLongShotUpdated;
 
-    /// <summary>Opens or closes the power-up HUD; set by the HUD toggle when it wakes.</summary>
-    public static Action<bool>? PowerUpHud { get; set; }
-
     static TurnController() => Engine.ResetHooks += ClearStatics;
 
     public static bool IsTakingTurn
@@ -84,7 +81,6 @@ public sealed partial class TurnController : Behaviour
         onBallPlaced = null;
         onMulliganActivated = onChipShotActivated = onLongShotActivated = onMagnetActivated = null;
         onCanMulligaUpdated = onCanChipShotUpdated = onCanMagnetUpdated = onCanLongShotUpdated = null;
-        PowerUpHud = null;
     }
 
     public static void Reset()

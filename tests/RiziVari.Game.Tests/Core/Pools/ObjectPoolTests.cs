@@ -48,6 +48,24 @@ public class ObjectPoolTests : PoolTest
         Assert.Equal(0, ObjectPoolManager.GetAvailableCount(template));
     }
 
+    [Theory]
+    [InlineData(true)] // at once
+    [InlineData(false)] // at the end of the frame, as a scene change does
+    public void ACopyDestroyedWhileHandedOutIsForgottenWhenItGoes(bool immediate)
+    {
+        var template = MakeTemplate("Spark");
+        var copies = Enumerable.Range(0, 3).Select(_ => ObjectPoolManager.InstantiatePooled(template, Vector3.Zero, Id)!).ToList();
+        var parent = new SceneObject("Level");
+        copies[0].Transform.SetParent(parent.Transform, true);
+
+        if (immediate) SceneObject.DestroyImmediate(copies[1]);
+        else SceneObject.Destroy(copies[1]);
+        SceneObject.Destroy(parent); // takes copies[0] with it
+        Frames(1);
+
+        Assert.Equal([copies[2]], Manager.instanceToPool.Keys);
+    }
+
     [Fact]
     public void AHandOutAfterANormalReturnSendsTheFirstFrameNotificationAgain()
     {

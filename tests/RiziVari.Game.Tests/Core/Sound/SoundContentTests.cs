@@ -24,7 +24,7 @@ public class SoundContentTests : GameTest
         ComponentTypes.RegisterAssembly(typeof(SoundEffectDefinition).Assembly);
     }
 
-    private static string SoundFile(string name) => Path.Combine(ContentDatabase.Root, "sounds", name + ".wav");
+    private static string SoundFile(string name) => Path.Combine(ContentDatabase.Root, "assets", "Sounds", name + ".wav");
 
     [Fact]
     public void EveryClipIsA16BitMonoWavAt44100AndTheyStaySmall()

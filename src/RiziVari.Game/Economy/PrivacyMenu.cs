@@ -1,0 +1,13 @@
+namespace RiziVari.Game.Economy;
+
+/// <summary>The privacy screen: the analytics question on demand; leaving it sends any changed answer.</summary>
+public sealed class PrivacyMenu : Menu
+{
+    public Button? consentOptionsButton;
+
+    protected override void Awake() => consentOptionsButton?.OnClick.AddListener(ShowConsentOptions);
+
+    public void ShowConsentOptions() => PrivacyPopupsHelper.InstantiateDataPrivacyConsentHelpAndSupport(null, null);
+
+    protected override void OnDisable() => PrivacyManager.SyncConsentData();
+}

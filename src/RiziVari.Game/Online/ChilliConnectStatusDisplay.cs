@@ -1,0 +1,22 @@
+namespace RiziVari.Game.Online;
+
+/// <summary>A label that shows the login status, localised, every frame.</summary>
+public sealed class ChilliConnectStatusDisplay : Behaviour
+{
+    public Label? text;
+
+    protected override void Frame()
+    {
+        if (!text.Exists()) return;
+        text!.Text = LocalisationManager.GetLocalisedString(ChilliConnectManager.GetStatus() switch
+        {
+            ChilliConnectLoginStatus.LoggedIn => "ID_LOGGED_IN",
+            ChilliConnectLoginStatus.LoggingIn => "ID_LOGGING_IN",
+            ChilliConnectLoginStatus.CreatingPlayer => "ID_CREATING_ACCOUNT",
+            ChilliConnectLoginStatus.RetreivingProfile => "ID_RETRIEVING_PLAYER_PROFILE",
+            ChilliConnectLoginStatus.RetreivingData => "ID_RETRIEVING_ACCOUNT_DATA",
+            ChilliConnectLoginStatus.LoggedOut => "ID_LOGGED_OUT",
+            _ => "ID_CONNECTING",
+        });
+    }
+}

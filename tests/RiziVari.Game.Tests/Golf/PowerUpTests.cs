@@ -1,0 +1,113 @@
+using RiziVari.Game.Economy;
+using RiziVari.Game.Events;
+using RiziVari.Game.Golf;
+using RiziVari.Game.Tests.Games;
+using RiziVari.Runtime;
+using RiziVari.Runtime.UI;
+
+namespace RiziVari.Game.Tests.Golf;
+
+/// <summary>The power-up HUD of a hole opened through the hub by the test-level controller, paid from the wallet.</summary>
+public class PowerUpTests : GolfTest
+{
+    private const string Coins = "COINS";
+    private readonly HeadlessHost host = new(1.0 / 60);
+
+    private static T Hud<T>() where T : Component => SceneObject.FindFirst<T>(includeInactive: true)!;
+
+    private BallPhysics PlaceBall()
+    {
+        LoadHole();
+        var controller = TestLevelController.Begin(TestHole);
+        Assert.True(host.RunUntil(() => TurnController.IsTakingTurn, 600));
+        var ball = controller.Ball!;
+        Assert.False(Hud<MulliganButton>().button!.Interactable, "no stroke to undo yet");
+        ball.Spawn(TeePoint);
+        Assert.True(host.RunUntil(() => ball.AtRest, 300));
+        host.Run(1);
+        return ball;
+    }
+
+    [Fact]
+    public void A_bought_power_up_is_paid_from_the_wallet_counted_applied_and_shown_and_with_too_few_coins_nothing_happens()
+    {
+        CurrencyManager.AddCurrencyUnsynced(Coins, 120);
+        var ball = PlaceBall();
+        Assert.True(PowerUpHUDToggle.toggle!.State, "the HUD opens when a power-up can be used");
+        var chip = Hud<ChipShotButton>();
+        Assert.True(chip.button!.Interactable);
+
+        chip.button.Click();
+        Assert.Equal(70, CurrencyManager.GetCurrencyQuantity(Coins));
+        Assert.Equal(1, StatTracker.GetStat(StatId.PowerupActivated));
+        Assert.True(TurnController.IsChipShotActive());
+        Assert.True(Hud<ChipShotActivatedIndicator>().SceneObject.ActiveSelf);
+        host.Run(1);
+        Assert.False(chip.button.Interactable, "a chip shot is offered once per turn");
+
+        Hud<LongShotButton>().button!.Click();
+        Assert.Equal(20, CurrencyManager.GetCurrencyQuantity(Coins));
+        Assert.Equal(ClubSettingsOf("PowerWedge"), SceneObject.FindFirst<TurnController>()!.GetClub());
+
+        // 20 coins do not buy a magnet: not charged, not counted, not applied.
+        Hud<MagnetButton>().button!.Click();
+        Assert.Equal(20, CurrencyManager.GetCurrencyQuantity(Coins));
+        Assert.Equal(2, StatTracker.GetStat(StatId.PowerupActivated));
+        Assert.False(ball.MagnetActive);
+        Assert.False(Hud<MagnetActivatedIndicator>().SceneObject.ActiveSelf);
+        Assert.Contains("Not enough COINS", SupportLog);
+
+        // The putt disarms both; their indicators go out when the shot ends.
+        Drag(ball, new System.Numerics.Vector3(0, 0, -1.5f));
+        Assert.False(TurnController.IsChipShotActive() || TurnController.IsLongShotActive());
+        Assert.True(host.RunUntil(() => ball.AtRest, 600));
+        host.Run(1);
+        Assert.False(Hud<ChipShotActivatedIndicator>().SceneObject.ActiveSelf);
+        Assert.False(Hud<LongShotActivatedIndicator>().SceneObject.ActiveSelf);
+        Assert.Contains(KeyframeType.ChipShot, Types(ball));
+    }
+
+    [Fact]
+    public void The_price_text_shows_the_power_up_price()
+    {
+        LocalisationManager.LoadStrings(LocalisationTable.Load("en"));
+        PowerUpHelper.Initialise();
+        Assert.Equal("Use for 50 coins", LocalisationManager.GetLocalisedString(PowerUpHelper.PriceToken));
+        DebugRizivari.TestLevel = TestHole;
+        Assert.Equal("Use for 0 coins", PowerUpHelper.GetPowerUpPrice());
+    }
+
+    [Fact]
+    public void In_pass_and_play_the_HUD_opens_by_itself_only_for_a_player_whose_pool_covers_the_price()
+    {
+        var ball = PlaceBall();
+        var pool = new RecordingController { gameType = RiziVariGame.GameType.PassAndPlay, purse = 49 };
+        CommonController.SetCurrentController(pool);
+        PowerUpHUDToggle.HidePowerUps();
+        host.Run(2);
+        Assert.False(PowerUpHUDToggle.toggle!.State);
+        Assert.True(Hud<MagnetButton>().button!.Interactable, "availability is still reported");
+        pool.purse = 50;
+        host.Run(1);
+        Assert.True(PowerUpHUDToggle.toggle.State);
+        Assert.True(ball.AtRest);
+    }
+
+    /// <summary>A drag back from the ball by the world offset and a release, as a player putts.</summary>
+    private void Drag(BallPhysics ball, System.Numerics.Vector3 back)
+    {
+        System.Numerics.Vector2 Screen(System.Numerics.Vector3 w)
+        {
+            var p = CameraController.RenderCamera!.WorldToScreenPoint(w);
+            return new System.Numerics.Vector2(p.X, p.Y);
+        }
+        var from = Screen(ball.Position);
+        var to = Screen(ball.Position + back);
+        host.Run(1, (_, f) => { f.PointerPosition = from; f.ButtonsHeld[0] = true; });
+        host.Run(6, (i, f) => f.PointerPosition = System.Numerics.Vector2.Lerp(from, to, (i + 1) / 6f));
+        host.Run(1, (_, f) => f.ButtonsHeld[0] = false);
+        Assert.True(host.RunUntil(() => !ball.AtRest, 60), "the drag played no stroke");
+    }
+
+    private static ClubSettings ClubSettingsOf(string name) => ContentDatabase.LoadAsset<ClubSettings>(name);
+}

@@ -1,0 +1,232 @@
+using System.Numerics;
+using RiziVari.Game.Golf;
+using RiziVari.Game.Tests.Games;
+using RiziVari.Runtime;
+
+namespace RiziVari.Game.Tests.Golf;
+
+/// <summary>Turns recorded on a hole opened through the hub, replayed by the replay controller in another runtime.</summary>
+public class ReplayTests : GolfTest
+{
+    public static TheoryData<string> Holes()
+    {
+        var data = new TheoryData<string>();
+        foreach (var path in BuildScenes.activeLevels)
+        {
+            var name = BuildScenes.SceneName(path);
+            if (name.StartsWith("RiziVari_", StringComparison.Ordinal) && ContentDatabase.SceneExists(name)) data.Add(name);
+        }
+        data.Add("TestProps");
+        return data;
+    }
+
+    private static Vector3 Tee() => SceneObject.FindFirst<StartPad>()!.Transform.Position + new Vector3(0, HoleRun.TeeHeight, 0);
+
+    private static Vector3 TowardsCup(Vector3 ball)
+    {
+        var toCup = SceneObject.FindFirst<Hole>()!.Transform.Position - ball;
+        toCup.Y = 0;
+        return Vector3.Normalize(toCup) * MathF.Min(26f, 3f + toCup.Length() * 0.9f);
+    }
+
+    /// <summary>
+    /// Plays a turn of several putts under the test-level controller at 60 frames a second, with the
+    /// idle time a player takes before each, and returns the game record as it travels: in its envelope.
+    /// </summary>
+    private static (string envelope, List<HoleKeyframe> keyframes) Record(string hole, int putts)
+    {
+        SceneManager.LoadScene(hole);
+        var host = new HeadlessHost(1.0 / 60);
+        var controller = TestLevelController.Begin(hole);
+        Assert.True(host.RunUntil(() => TurnController.IsTakingTurn, 600), "the level zoom ends and the turn begins");
+        var turn = controller.CurrentTurn!;
+        var ball = controller.Ball!;
+        host.Run(37);
+        ball.Spawn(Tee());
+        var first = true;
+        for (var i = 0; i < putts && !turn.Complete; i++)
+        {
+            Assert.True(host.RunUntil(() => ball.AtRest || turn.Complete, 6000), "the ball never settled:\n" + string.Join("\n", turn.keyframes));
+            if (turn.Complete) break;
+            host.Run(150);
+            // A soft first putt, so the turn takes several.
+            ball.Putt(first ? TowardsCup(ball.Position) * 0.45f : TowardsCup(ball.Position));
+            first = false;
+            host.Run(2);
+        }
+        Assert.True(host.RunUntil(() => turn.Complete || ball.AtRest, 6000));
+        host.Run(5);
+        return (SavableData<RiziVariGame>.SaveToJson(controller.Game), turn.keyframes.ToList());
+    }
+
+    private void FreshRuntime()
+    {
+        Engine.Reset();
+        Layers.Reset();
+        GolfLayers.Define();
+        ContentDatabase.Install();
+    }
+
+    /// <summary>Re-enacting an event the ball made by itself records it twice, identically: those fold into one.</summary>
+    private static List<HoleKeyframe> Folded(IEnumerable<HoleKeyframe> keyframes)
+    {
+        var list = new List<HoleKeyframe>();
+        foreach (var k in keyframes)
+            if (list.Count == 0 || !list[^1].SameAs(k)) list.Add(k);
+        return list;
+    }
+
+    [Theory]
+    [MemberData(nameof(Holes))]
+    public void A_recorded_multi_putt_turn_replays_every_keyframe_in_a_fresh_runtime_at_another_frame_rate(string hole)
+    {
+        var (envelope, recorded) = Record(hole, 4);
+        Assert.True(recorded.Count(k => k.KeyframeType == KeyframeType.Putt) >= 2, string.Join("\n", recorded));
+
+        FreshRuntime();
+        RiziVariGame? game = null;
+        Assert.Equal(EnvelopeCheck.Valid, SavableData<RiziVariGame>.LoadFromJson(envelope, g => game = g));
+        new SceneObject("Game Flow").AddComponent<CommonController>();
+        CommonController.SetCurrentController(new RecordingController());
+        var host = new HeadlessHost(1.0 / 30);
+        var fastForwarded = false;
+        ReplayGameController.StartReplay(game!);
+        Assert.True(host.RunUntil(() =>
+        {
+            fastForwarded |= Time.TimeScale == ReplayGameController.FastForwardSpeed;
+            return ReplayGameController.CurrentGame is null;
+        }, 20000), "the replay never ended");
+
+        var ball = SceneObject.FindFirst<BallPhysics>()!;
+        var replayed = Folded(ball.Keyframes);
+        Assert.Equal(recorded.Select(k => k.ToString()), replayed.Select(k => k.ToString()));
+        Assert.True(fastForwarded, "the idle time before the putts was not fast-forwarded");
+        Assert.Equal(1, Time.TimeScale);
+        Assert.False(ReplayController.IsReplay);
+        // It ends where the recording ended.
+        var last = recorded[^1];
+        if (last.KeyframeType == KeyframeType.EnterHole) Assert.True(ball.InHole);
+        else Assert.True(Vector3.Distance(last.ballKeyframe.Point, ball.Position) < 0.02f, $"{ball.Position} vs {last}");
+    }
+
+    private static Turn TurnOf(params HoleKeyframe[] keyframes)
+    {
+        var game = new RiziVariGame();
+        game.course.Add(TestHole);
+        game.playerIds.Add("");
+        var turn = new Turn(game, 0, 0, 8);
+        turn.keyframes.AddRange(keyframes);
+        game.turns.Add(turn);
+        return turn;
+    }
+
+    private static KeyframeVector3 At(System.Numerics.Vector3 v) => new(v);
+
+    private (BallPhysics ball, Routine replay) StartTurnReplay(Turn turn)
+    {
+        LoadHole();
+        new SceneObject("Game Flow").AddComponent<CommonController>();
+        var ball = NewBall();
+        ball.SceneObject.SetActive(false);
+        return (ball, CommonController.StartRoutineStatic(ReplayController.ReplayTurn(turn, ball.SceneObject, 3)));
+    }
+
+    [Fact]
+    public void Idle_time_is_fast_forwarded_until_a_second_before_the_next_keyframe()
+    {
+        var (ball, replay) = StartTurnReplay(TurnOf(HoleKeyframe.FromValues(KeyframeType.Spawn, 1000, point: At(TeePoint))));
+        var host = new HeadlessHost(1.0 / 60);
+        var frames = 0;
+        while (!replay.IsDone && frames < 2000)
+        {
+            host.Run(1);
+            frames++;
+        }
+        // Nine seconds at triple speed and the last one at normal speed: four seconds, not ten.
+        Assert.InRange(frames, 235, 250);
+        Assert.True(ball.Spawned);
+        Assert.Equal(10.0, TimeController.HoleTime, 2);
+        Assert.False(ReplayController.IsReplay);
+    }
+
+    [Fact]
+    public void A_skip_leaves_the_rest_unapplied_and_ends_the_replay_at_normal_speed()
+    {
+        var turn = TurnOf(
+            HoleKeyframe.FromValues(KeyframeType.Spawn, 50, point: At(TeePoint)),
+            HoleKeyframe.FromValues(KeyframeType.Putt, 100, point: At(TeePoint), velocity: At(new System.Numerics.Vector3(0, 0, 5))),
+            HoleKeyframe.FromValues(KeyframeType.AtRest, 5000, point: At(new System.Numerics.Vector3(0, 0.5f, 20))));
+        var (ball, replay) = StartTurnReplay(turn);
+        var host = new HeadlessHost(1.0 / 60);
+        Assert.True(host.RunUntil(() => ball.InMotion, 300));
+        Assert.True(ReplayController.IsReplay);
+        ReplayController.SkipReplay();
+        host.Run(2);
+        Assert.True(replay.IsDone);
+        Assert.True(ReplayController.WasSkipped);
+        Assert.False(ReplayController.IsReplay);
+        Assert.Equal(1, Time.TimeScale);
+        Assert.DoesNotContain(ball.Keyframes, k => k.KeyframeType == KeyframeType.AtRest && k.time == 5000);
+    }
+
+    [Fact]
+    public void A_turn_without_keyframes_ends_after_one_physics_step()
+    {
+        var (_, replay) = StartTurnReplay(TurnOf());
+        Assert.True(ReplayController.IsReplay);
+        Steps(1);
+        Assert.True(replay.IsDone);
+        Assert.False(ReplayController.IsReplay);
+    }
+
+    public static TheoryData<string, string> BadRecords() => new()
+    {
+        { "truncated", "{\"data\":{\"gameId\":\"g\",\"course\":[\"TestHole\"],\"turns\":[{\"holeIndex\":0,\"keyframes\":[{\"time\":" },
+        { "wrong type", "{\"data\":{\"gameId\":\"g\",\"course\":[\"TestHole\"],\"playerIds\":[\"\"],\"turns\":[{\"holeIndex\":\"first\"}]},\"jsum\":0}" },
+        { "not a record", "[1,2,3]" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadRecords))]
+    public void An_unreadable_record_from_outside_is_refused_and_nothing_is_replayed(string what, string json)
+    {
+        var error = "";
+        RiziVariGame? game = null;
+        Assert.Equal(EnvelopeCheck.Unreadable, SavableData<RiziVariGame>.LoadFromJson(json, g => game = g, e => error = e));
+        Assert.Null(game);
+        Assert.Equal(json, error);
+        Assert.Contains("Unreadable envelope", SupportLog);
+        Logged.Clear();
+        _ = what;
+    }
+
+    [Theory]
+    [InlineData(-5, 0)]
+    [InlineData(100, 2_000_000_000)]
+    public void A_record_with_values_out_of_range_is_refused_with_its_reason_and_the_game_goes_on_to_its_scorecard(int time, int x)
+    {
+        var game = TurnOf(
+            HoleKeyframe.FromValues(KeyframeType.Spawn, 50, point: At(TeePoint)),
+            HoleKeyframe.FromValues(KeyframeType.Putt, time, point: new KeyframeVector3 { x = x }, velocity: At(System.Numerics.Vector3.UnitZ))).Game!;
+        // Completed in the record, so the scorecard offers it.
+        game.turns[0].keyframes.Add(HoleKeyframe.FromValues(KeyframeType.EnterHole, 900, point: At(TeePoint)));
+        var envelope = SavableData<RiziVariGame>.SaveToJson(game);
+        RiziVariGame? received = null;
+        SavableData<RiziVariGame>.LoadFromJson(envelope, g => received = g);
+
+        new SceneObject("Game Flow").AddComponent<CommonController>();
+        var mode = new RecordingController();
+        CommonController.SetCurrentController(mode);
+        SceneObject.Instantiate(ContentDatabase.LoadTemplate("PopupRoot")).KeepAcrossSceneLoads();
+        ReplayGameController.StartReplay(received!, 0, 0);
+        var host = new HeadlessHost(1.0 / 60);
+        Assert.True(host.RunUntil(() => ReplayGameController.CurrentGame is null, 600));
+        Assert.StartsWith("keyframe 1:", ReplayController.RefusedReason);
+        Assert.Contains("Replay refused: keyframe 1", SupportLog);
+        Assert.True(PopupManager.IsShowingPopup(), "the player is told");
+        Assert.Equal(["ShowScorecard"], mode.calls);
+        Assert.False(ReplayController.IsReplay);
+        Assert.DoesNotContain(SceneObject.FindFirst<BallPhysics>(includeInactive: true)!.Keyframes, k => k.KeyframeType == KeyframeType.Spawn);
+        Logged.Clear();
+    }
+}

@@ -1,0 +1,140 @@
+using System.Numerics;
+using RiziVari.Game.Core;
+using RiziVari.Game.Core.Menus;
+using RiziVari.Game.Core.Popups;
+using RiziVari.Game.Games;
+using RiziVari.Game.Golf;
+using RiziVari.Game.Golf.Ball;
+using RiziVari.Game.Golf.Cameras;
+using RiziVari.Game.Golf.Holes;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Testing;
+using RiziVari.Runtime.Desktop;
+using RiziVari.Runtime.Desktop.Ui;
+using RiziVari.Window.Tests.Runtime;
+
+namespace RiziVari.Window.Tests.Golf;
+
+/// <summary>A turn played on the first hole, then watched as its replay in the window, frame by frame.</summary>
+public sealed class ReplayWindowTests : WindowTest
+{
+    private static readonly string Folder = Path.Combine(WindowTestFolder.Root, "replay");
+
+    private static void SetUpGame()
+    {
+        ContentDatabase.Install();
+        ComponentTypes.RegisterAssembly(typeof(GameFramework).Assembly);
+        GameFramework.Initialise();
+        GolfLayers.Define();
+    }
+
+    private static Vector3 TowardsCup(Vector3 ball)
+    {
+        var toCup = SceneObject.FindFirst<Hole>()!.Transform.Position - ball;
+        toCup.Y = 0;
+        return Vector3.Normalize(toCup) * MathF.Min(26f, 3f + toCup.Length() * 0.9f);
+    }
+
+    /// <summary>Two putts with time to aim before each, as a player takes them.</summary>
+    private static RiziVariGame PlayTurn(Action<double> frame)
+    {
+        SceneManager.LoadScene("RiziVari_1");
+        var controller = TestLevelController.Begin("RiziVari_1");
+        for (var i = 0; i < 600 && !TurnController.IsTakingTurn; i++) frame(1.0 / 60);
+        var ball = controller.Ball!;
+        var turn = controller.CurrentTurn!;
+        ball.Spawn(SceneObject.FindFirst<StartPad>()!.Transform.Position + new Vector3(0, HoleRun.TeeHeight, 0));
+        for (var putt = 0; putt < 4 && !turn.Complete; putt++)
+        {
+            for (var i = 0; i < 3000 && !(ball.AtRest || turn.Complete); i++) frame(1.0 / 60);
+            if (turn.Complete) break;
+            for (var i = 0; i < 100; i++) frame(1.0 / 60);
+            ball.Putt(TowardsCup(ball.Position) * (putt == 0 ? 0.5f : 1f));
+            frame(1.0 / 60);
+        }
+        for (var i = 0; i < 3000 && !turn.Complete; i++) frame(1.0 / 60);
+        Assert.True(turn.Complete, string.Join("\n", turn.keyframes));
+        return controller.Game;
+    }
+
+    [WindowFact]
+    public void A_replay_plays_on_a_fresh_hole_fast_forwards_the_idle_time_and_ends_in_the_result()
+    {
+        Directory.CreateDirectory(Folder);
+        foreach (var old in Directory.GetFiles(Folder)) File.Delete(old);
+        var shots = new List<(string name, string path)>();
+        var sawFastForward = false;
+        var sawReplayHud = false;
+        var resultShown = false;
+        var endedIn = 0;
+        var replayed = "";
+        Exception? failure = null;
+        var worker = new Thread(() =>
+        {
+          try
+          {
+            Engine.Reset();
+            SetUpGame();
+            // Recorded without the window, as the other device did.
+            var game = PlayTurn(dt => Engine.Tick(dt));
+            Assert.Single(game.turns);
+
+            var host = DesktopHost.Open(new HostOptions { Width = 540, Height = 960 }, out var error) ?? throw new InvalidOperationException(error);
+            using (host)
+            {
+                DesktopUi.Attach(draw => DesktopHost.DrawOverlay += draw);
+                Input.TouchSupported = false;
+                ReplayGameController.StartReplay(game, 0, 0);
+                var replayHud = SceneObject.FindAll<Menu>(includeInactive: true).First(m => m.MenuName == "Replay HUD");
+                var fastShot = false;
+                var rollShot = false;
+                var sunkAt = -1;
+                for (var f = 0; f < 3000; f++)
+                {
+                    string? shot = null;
+                    var ball = ActionCamera.ball;
+                    if (f == 20) shot = "overview";
+                    else if (!fastShot && Time.TimeScale > 1 && f > 40) { fastShot = true; shot = "fast-forward"; }
+                    else if (!rollShot && fastShot && ball is { Spawned: true, InMotion: true } && Time.TimeScale == 1) { rollShot = true; shot = "rolling"; }
+                    if (sunkAt < 0 && rollShot && ball is { InHole: true }) sunkAt = f;
+                    if (f == sunkAt + 40 && sunkAt > 0) shot = "sunk";
+                    var path = shot is null ? null : Path.Combine(Folder, $"{shots.Count}-{shot}.png");
+                    if (path is not null) shots.Add((shot!, path));
+                    host.Frame(1.0 / 60, path);
+                    sawFastForward |= Time.TimeScale == ReplayGameController.FastForwardSpeed;
+                    sawReplayHud |= replayHud.SceneObject.ActiveInHierarchy;
+                    if (ReplayGameController.CurrentGame is null)
+                    {
+                        replayed = string.Join(", ", ActionCamera.ball?.Keyframes.Select(k => k.ToString()) ?? []) + $" sunk at frame {sunkAt} of {f}";
+                        endedIn = f;
+                        break;
+                    }
+                }
+                for (var f = 0; f < 20; f++) host.Frame(1.0 / 60);
+                var end = Path.Combine(Folder, $"{shots.Count}-result.png");
+                shots.Add(("result", end));
+                host.Frame(1.0 / 60, end);
+                resultShown = PopupManager.IsShowingPopup();
+                DesktopUi.Shutdown();
+            }
+          }
+          catch (Exception e)
+          {
+              failure = e;
+          }
+        }) { IsBackground = true, Name = "replay window test" };
+        worker.Start();
+        Assert.True(worker.Join(TimeSpan.FromSeconds(180)), "the window test did not finish in 180 s");
+        Assert.Null(failure);
+
+        Assert.True(endedIn > 0, "the replay never ended");
+        Assert.True(sawFastForward, "the idle time was not fast-forwarded");
+        Assert.True(sawReplayHud, "the replay HUD was not shown");
+        Assert.True(resultShown, "the replay did not end in the hole's result");
+        Assert.True(new[] { "overview", "fast-forward", "rolling", "sunk", "result" }.SequenceEqual(shots.Select(s => s.name)),
+            string.Join(", ", shots.Select(s => s.name)) + " | " + replayed);
+        var images = shots.Select(s => File.ReadAllBytes(s.path)).ToList();
+        foreach (var (image, i) in images.Select((b, i) => (b, i))) Assert.True(image.Length > 10_000, $"{shots[i].path} is nearly empty");
+        for (var i = 1; i < images.Count; i++) Assert.False(images[i].AsSpan().SequenceEqual(images[i - 1]), $"{shots[i].name} looks like {shots[i - 1].name}");
+    }
+}
