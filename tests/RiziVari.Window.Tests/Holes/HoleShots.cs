@@ -27,7 +27,7 @@ public sealed class HoleShots
 
     public string? Problem { get; }
     public Dictionary<string, Shot> Shots { get; } = new();
-    public static string Folder => Path.Combine(Path.GetTempPath(), "rizivari-window-tests", "holes");
+    public static string Folder => Path.Combine(WindowTestFolder.Root, "holes");
 
     public HoleShots()
     {
