@@ -11,6 +11,8 @@ namespace RiziVari.Game.Golf.Decorations;
 public sealed class WorldLook : Asset
 {
     public Material? green;
+    /// <summary>Ramps and bumps, so a slope reads as one; without it they take the green.</summary>
+    public Material? slope;
     public Material? wall;
     public Material? block;
     public Material? water;
