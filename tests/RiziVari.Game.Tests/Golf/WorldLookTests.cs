@@ -29,8 +29,8 @@ public class WorldLookTests : GolfTest
         var look = SceneObject.FindFirst<Course>()!.GetComponent<CourseLook>()?.look;
         Assert.Equal(LookOf(scene), look?.name);
         var segments = SceneObject.FindAll<HoleSegment>().ToList();
-        foreach (var segment in segments.Where(s => s.kind is HoleSegmentKind.Fairway && s.look is null))
-            Assert.Same(look!.green, Surface(segment.SceneObject, "Green"));
+        foreach (var segment in segments.Where(s => s.kind is HoleSegmentKind.Fairway or HoleSegmentKind.Bump && s.look is null))
+            Assert.Same(segment.rise == 0 ? look!.green : look!.slope ?? look.green, Surface(segment.SceneObject, "Green"));
         foreach (var segment in segments.Where(s => s.kind is HoleSegmentKind.Water))
             Assert.Same(look!.water, Surface(segment.SceneObject, "Water"));
         foreach (var segment in segments.Where(s => s.kind is HoleSegmentKind.Block && s.wallLook is null))
