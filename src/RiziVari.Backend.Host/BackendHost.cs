@@ -1,4 +1,6 @@
+using System.Net;
 using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.Http.Timeouts;
 
 namespace RiziVari.Backend.Host;
@@ -24,6 +26,13 @@ public static class BackendHost
         {
             k.AddServerHeader = false;
             k.Limits.MaxRequestBodySize = BackendOperations.All.Max(OperationEndpoints.MaxBodyBytes);
+        });
+        builder.Services.Configure<ForwardedHeadersOptions>(o =>
+        {
+            o.ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto;
+            o.KnownProxies.Clear();
+            o.KnownIPNetworks.Clear();
+            foreach (var proxy in settings.KnownProxies) o.KnownProxies.Add(IPAddress.Parse(proxy));
         });
         builder.Services.AddSingleton(_ => new BackendService(databasePath, options: settings.ToBackendOptions()));
         builder.Services.AddRateLimiter(o =>
@@ -51,6 +60,7 @@ public static class BackendHost
         var app = builder.Build();
         var service = app.Services.GetRequiredService<BackendService>();
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("RiziVari.Backend");
+        if (settings.KnownProxies.Length > 0) app.UseForwardedHeaders();
         app.UseRateLimiter();
         app.UseRequestTimeouts();
         app.MapHealthChecks("/health").DisableRateLimiting();

@@ -23,6 +23,12 @@ public sealed class HostSettings
 
     public RateLimitSettings RateLimit { get; set; } = new();
 
+    /// <summary>
+    /// Addresses of the reverse proxies in front (which terminate HTTPS); only their X-Forwarded-For names
+    /// the client, so the rate limit counts players, not the proxy. Empty: the header is ignored.
+    /// </summary>
+    public string[] KnownProxies { get; set; } = [];
+
     public BackendOptions ToBackendOptions() => new()
     {
         Pbkdf2Iterations = Pbkdf2Iterations,

@@ -23,7 +23,7 @@ public sealed partial class BackendService
     /// <summary>The match as it stands now: one whose time-out has passed is moved to TIMEOUT first.</summary>
     private MatchRow? LoadMatch(Db db, string id)
     {
-        var row = db.Single($"SELECT {MatchColumns} FROM matches WHERE id = @id", ReadMatch, ("@id", id));
+        var row = db.Single($"SELECT {MatchColumns}, {PlayersColumn} FROM matches WHERE id = @id", ReadMatch, ("@id", id));
         if (row is null) return null;
         if (MatchStates.IsActive(row.State) && row.Expires is { } expires && expires <= Now)
         {
@@ -32,18 +32,32 @@ public sealed partial class BackendService
             row.DateFinished = expires;
             row.CurrentPlayer = null;
         }
-        LoadPlayers(db, row);
         return row;
     }
 
     private static List<MatchRow> LoadMatches(Db db, string whereSql, params (string, object?)[] parameters)
     {
-        var rows = db.Query($"SELECT {MatchColumns} FROM matches WHERE {whereSql}", ReadMatch, parameters);
-        foreach (var row in rows) LoadPlayers(db, row);
-        return rows;
+        return db.Query($"SELECT {MatchColumns}, {PlayersColumn} FROM matches WHERE {whereSql}", ReadMatch, parameters);
     }
 
-    private static MatchRow ReadMatch(Microsoft.Data.Sqlite.SqliteDataReader r) => new()
+    /// <summary>The players of the row's match in one column, so a match loads with one statement.</summary>
+    private const string PlayersColumn = """
+        (SELECT json_group_array(json_array(mp.player_id, p.display_name, mp.join_order, mp.turn_order, mp.accepted))
+         FROM match_players mp JOIN players p ON p.id = mp.player_id WHERE mp.match_id = matches.id)
+        """;
+
+    private static MatchRow ReadMatch(Microsoft.Data.Sqlite.SqliteDataReader r)
+    {
+        var row = ReadMatchRow(r);
+        using var players = JsonDocument.Parse(r.GetString(22));
+        foreach (var p in players.RootElement.EnumerateArray())
+            row.Players.Add(new MatchRowPlayer(p[0].GetString()!, p[1].GetString()!, p[2].GetInt32(),
+                p[3].ValueKind == JsonValueKind.Null ? null : p[3].GetInt32(), p[4].GetInt64() != 0));
+        row.Players.Sort((a, b) => a.JoinOrder.CompareTo(b.JoinOrder));
+        return row;
+    }
+
+    private static MatchRow ReadMatchRow(Microsoft.Data.Sqlite.SqliteDataReader r) => new()
     {
         Id = r.GetString(0),
         TypeKey = r.GetString(1),
@@ -68,14 +82,6 @@ public sealed partial class BackendService
         DateFinished = r.TimeOrNull(20),
         Played = r.GetInt64(21),
     };
-
-    private static void LoadPlayers(Db db, MatchRow row) =>
-        row.Players.AddRange(db.Query("""
-            SELECT mp.player_id, p.display_name, mp.join_order, mp.turn_order, mp.accepted FROM match_players mp
-            JOIN players p ON p.id = mp.player_id WHERE mp.match_id = @m ORDER BY mp.join_order
-            """, r => new MatchRowPlayer(r.GetString(0), r.GetString(1), r.GetInt32(2), r.IsDBNull(3) ? null : r.GetInt32(3),
-                r.GetInt64(4) != 0),
-            ("@m", row.Id)));
 
     private static void InsertMatch(Db db, MatchRow m)
     {

@@ -21,6 +21,9 @@ public static class ErrorCodes
     public const int ServerError = 2004;
     public const int RequestTooLarge = 2005;
 
+    /// <summary>True when the request failed on its way (no connection, time-out, rate limit, server fault), not in the service.</summary>
+    public static bool IsTransportFailure(int code) => code is >= NoConnection and <= RequestTooLarge;
+
     public const int UnknownLeaderboard = 3001;
     public const int NoScoreForPeriod = 3004;
 

@@ -53,13 +53,6 @@ internal static class MatchQuery
         }
     }
 
-    /// <summary>The query text that finds the value; the inverse of <see cref="Parse"/> for one clause.</summary>
-    public static string Clause(string name, string value) =>
-        $"{Prefix}{name} = \"{value.Replace("\\", "\\\\").Replace("\"", "\\\"")}\"";
-
-    public static bool Matches(IReadOnlyDictionary<string, string> properties, IEnumerable<KeyValuePair<string, string>> clauses) =>
-        clauses.All(c => properties.TryGetValue(c.Key, out var v) && v == c.Value);
-
     private static void SkipSpace(string s, ref int i)
     {
         while (i < s.Length && char.IsWhiteSpace(s[i])) i++;

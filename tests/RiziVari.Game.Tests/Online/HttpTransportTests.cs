@@ -150,6 +150,44 @@ public sealed class HttpTransportTests : OnlineTest
         listener.Stop();
     }
 
+    /// <summary>
+    /// A server that reads each request and hangs up without answering: a write is sent once and answers
+    /// "no connection"; the caller never learns a service code.
+    /// </summary>
+    [Fact]
+    public void AWriteWhoseAnswerIsLostIsNotSentAgain()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var received = 0;
+        var server = new Thread(() =>
+        {
+            try
+            {
+                while (true)
+                {
+                    using var socket = listener.AcceptSocket();
+                    var buffer = new byte[65536];
+                    if (socket.Receive(buffer) > 0) Interlocked.Increment(ref received);
+                }
+            }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException or InvalidOperationException)
+            {
+                // The listener stopped.
+            }
+        }) { IsBackground = true };
+        server.Start();
+        using var transport = new HttpBackendTransport(new Uri($"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}"));
+
+        var result = transport.Call(BackendOperations.SubmitTurn, "token", new SubmitTurnRequest("m", "turn"));
+
+        Assert.Equal(ErrorCodes.NoConnection, result.Error!.ErrorCode);
+        Assert.True(ErrorCodes.IsTransportFailure(result.Error.ErrorCode));
+        Assert.Equal(1, Volatile.Read(ref received));
+        listener.Stop();
+        server.Join();
+    }
+
     public override void Dispose()
     {
         BackendClient.ServerAddress = null;

@@ -17,6 +17,31 @@ public class QueryTests : PhysicsTest
         return (near, mid, far, ground);
     }
 
+    [Theory]
+    [InlineData(0f, 0f)]      // straight onto the face
+    [InlineData(30f, 0.4f)]   // a turned box, met at a slant
+    [InlineData(30f, 1.3f)]   // near an edge: the corner region is the engine's
+    public void Sphere_casts_meet_a_box_where_the_sphere_first_touches_it(float yawDegrees, float offset)
+    {
+        // A 2-unit box turned about y; a 0.5 sphere cast along +z toward it from 6 units out.
+        var box = Box(Vector3.Zero, new Vector3(2, 2, 2), "box");
+        var yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathF.PI / 180);
+        box.Transform.Rotation = yaw;
+        var origin = new Vector3(offset, 0, -6);
+        const float r = 0.5f;
+
+        Assert.True(PhysicsWorld.SphereCast(origin, r, Vector3.UnitZ, out var nearest, 20));
+        var all = PhysicsWorld.SphereCastAll(origin, r, Vector3.UnitZ, 20);
+        var one = Assert.Single(all);
+        Assert.Equal(nearest.Distance, one.Distance, 3);
+        // At the hit the sphere touches the box and no more: its centre is r from the box.
+        var centre = origin + Vector3.UnitZ * nearest.Distance;
+        var local = Vector3.Transform(centre, Quaternion.Inverse(yaw));
+        var gap = Vector3.Distance(local, Vector3.Clamp(local, -Vector3.One, Vector3.One));
+        Assert.Equal(r, gap, 3);
+        Assert.True(Vector3.Distance(nearest.Point, Vector3.Transform(Vector3.Clamp(local, -Vector3.One, Vector3.One), yaw)) < 1e-3f, $"{nearest.Point} {Vector3.Transform(Vector3.Clamp(local, -Vector3.One, Vector3.One), yaw)} {nearest.Distance} {nearest.Normal}");
+    }
+
     [Fact]
     public void All_hits_come_nearest_first_once_per_collider_and_honour_the_mask()
     {

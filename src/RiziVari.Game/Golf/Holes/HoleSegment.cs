@@ -90,7 +90,7 @@ public sealed class HoleSegment : Behaviour
         var span = MathF.Sqrt(run * run + climb * climb);
         var t = frame.Transform;
         Box(t, "Green", Constants.Layers.Green, new Vector3(width, GroundDepth, span), new Vector3(0, -GroundDepth / 2, span / 2),
-            look ?? Asset<Material>("TolvaneGreen"), GreenSurface);
+            look ?? SlopeLook(climb) ?? Asset<Material>("TolvaneGreen"), GreenSurface);
         var wallY = (wallHeight - GroundDepth) / 2;
         var wallSize = wallHeight + GroundDepth;
         var side = width / 2 + WallThickness / 2;
@@ -120,6 +120,9 @@ public sealed class HoleSegment : Behaviour
         var renderer = obj.AddComponent<MeshRenderer>();
         if (material is not null) renderer.Material = material;
     }
+
+    /// <summary>A ramp's own look, where the content has one, so a slope reads as a slope.</summary>
+    private static Material? SlopeLook(float climb) => climb == 0 ? null : Asset<Material>("TolvaneSlope");
 
     private static T? Asset<T>(string name) where T : Asset =>
         ContentDatabase.AssetExists(name) ? ContentDatabase.LoadAsset<T>(name) : null;
