@@ -16,6 +16,11 @@ public sealed class CourseManager : SingletonComponent<CourseManager>
     private static readonly List<string> holes = new();
     private static readonly List<string> variants = new();
 
+    /// <summary>Whether the content holds a scene; tests stand in a build that holds every scene of the table.</summary>
+    public static Func<string, bool> SceneExists = ContentDatabase.SceneExists;
+
+    static CourseManager() => Engine.ResetHooks += () => SceneExists = ContentDatabase.SceneExists;
+
     public static IReadOnlyList<string> Holes => holes;
 
     public static IReadOnlyList<string> Variants => variants;
@@ -97,7 +102,7 @@ public sealed class CourseManager : SingletonComponent<CourseManager>
     {
         var prefix = courseName + "_";
         var scenes = variants.FindAll(v => v.StartsWith(prefix, StringComparison.Ordinal));
-        return scenes.Count > 0 && scenes.TrueForAll(ContentDatabase.SceneExists);
+        return scenes.Count > 0 && scenes.TrueForAll(s => SceneExists(s));
     }
 
     public static WorldInfo? GetRandomUnlockedWorldInfo() => GetUnlockedWorlds().GetRandomElement();

@@ -39,8 +39,13 @@ public class SinglePlayerGameTests : StartupTest
 
     private static string Me => LocalPlayer.GetPlayerId();
 
-    /// <summary>Plays the local player's hole in progress; with stopAfter, leaves it after that many putts.</summary>
-    private static Turn PlayHole(int? stopAfter = null, int skip = 0)
+    /// <summary>
+    /// Plays the local player's hole in progress; with interrupt, stops once the ball rests after the first
+    /// putt (on the tee when the recording sinks it in one), and gives the putts taken.
+    /// </summary>
+    private static Turn PlayHole(bool interrupt = false, int skip = 0) => PlayHole(interrupt, skip, out _);
+
+    private static Turn PlayHole(bool interrupt, int skip, out int putts)
     {
         Frames(() => TurnController.IsTakingTurn, 60 * 20, "the hole to begin");
         var turn = Game.GetTurnForPlayerOnHoleIndex(Me, Game.GetTurnsForPlayer(Me).Count - 1)!;
@@ -49,9 +54,13 @@ public class SinglePlayerGameTests : StartupTest
         golfer.turn = turn;
         golfer.skip = skip;
         golfer.putts.AddRange(FixtureGolfer.Putts(turn.HoleId));
-        if (stopAfter is { } n)
+        putts = golfer.putts.Count > 1 ? 1 : 0;
+        if (interrupt)
         {
+            var n = putts;
+            if (n == 0) golfer.putts.Clear();
             Frames(() => turn.GetStrokeCount() >= n && golfer.ball!.AtRest, MaxHoleFrames, "the ball to rest after " + n + " putts");
+            golfer.SceneObject.SetActive(false);
             return turn;
         }
         Frames(() => CurrentScreen == "Scorecard", MaxHoleFrames, "the scorecard after " + turn.HoleId);
@@ -98,9 +107,9 @@ public class SinglePlayerGameTests : StartupTest
         Tap("ContinueButton");
 
         // Hole 2: leave the app after the first putt has come to rest.
-        var interrupted = PlayHole(stopAfter: 1);
+        var interrupted = PlayHole(true, 0, out var taken);
         var restAt = interrupted.GetLastSafeSpawnKeyframe()!;
-        Assert.Equal(KeyframeType.AtRest, restAt.KeyframeType);
+        Assert.Equal(taken == 1 ? KeyframeType.AtRest : KeyframeType.Spawn, restAt.KeyframeType);
         var gameId = game.gameId;
         Application.Quit();
         Relaunch();
@@ -114,11 +123,11 @@ public class SinglePlayerGameTests : StartupTest
         Tap("ContinueButton");
         Frames(() => TurnController.IsTakingTurn, 60 * 20, "the resumed hole");
         var resumed = Game.GetTurnsForPlayer(Me)[1];
-        Assert.Equal(1, resumed.GetStrokeCount());
-        Assert.Equal(1, HoleStateManager.GetHoleState().strokeCount);
+        Assert.Equal(taken, resumed.GetStrokeCount());
+        Assert.Equal(taken, HoleStateManager.GetHoleState().strokeCount);
         var ball = SinglePlayerGameController.Instance!.Ball!;
         Assert.True(System.Numerics.Vector3.Distance(restAt.ballKeyframe.Point, ball.Position) < 0.05f, $"{ball.Position} vs {restAt.ballKeyframe.Point}");
-        PlayHole(skip: 1);
+        PlayHole(skip: taken);
         Assert.True(Game.CanTakeTurn(Me));
         Tap("ContinueButton");
         PlayHole();
