@@ -68,6 +68,9 @@ public sealed partial class AutomatonManager : SingletonComponent<AutomatonManag
         return GetRandomAutomatonPlayer();
     }
 
+    /// <summary>Whether a finished game against the bot offers a rematch; no roster, no bot to play again.</summary>
+    public static bool OffersRematch(string? automatonId) => Roster.Length > 0 && GetAutomaton(automatonId).offerRematch;
+
     public static bool IsAutomaton(string? automatonId) => automatonId?.Contains(AutomatonPlayerPrefix, StringComparison.Ordinal) ?? false;
 
     public static bool HasAutomatonPlayer(IEnumerable<string> playerIds) => playerIds.Any(IsAutomaton);

@@ -190,7 +190,7 @@ public sealed class Scorecard : Menu
         // A waiting rematch challenge of an online match is shown by the match list, which arrives with the game list.
         if (GamesManager.HasMatchBetweenPlayers(game.playerIds)) return;
         var offer = game.gameType != RiziVariGame.GameType.SinglePlayer
-            || AutomatonManager.GetAutomaton(GameAndMatchPlayerHelper.GetBestOpponentPlayerId(game.playerIds)).offerRematch;
+            || AutomatonManager.OffersRematch(GameAndMatchPlayerHelper.GetBestOpponentPlayerId(game.playerIds));
         if (rematchButton.Exists()) rematchButton!.SceneObject.SetActive(offer);
     }
 
