@@ -32,7 +32,7 @@ public sealed class HoleEntry : Behaviour
         var strokeId = complete ? GetStrokeBadgeStringId(strokes) : "";
         if (strokeBadge.Exists()) strokeBadge!.Text = strokeId.Length > 0 ? LocalisationManager.GetLocalisedString(strokeId) : "";
         var bonuses = complete ? turn!.HoleState.specialBonuses?.Count(SpecialBonusManager.SpecialBonusExists) ?? 0 : 0;
-        if (bonusBadge.Exists()) bonusBadge!.Text = new string('\u25C6', Math.Min(bonuses, 3));
+        if (bonusBadge.Exists()) bonusBadge!.Text = new string('\u2605', Math.Min(bonuses, 3));
     }
 
     public void OnClick()
