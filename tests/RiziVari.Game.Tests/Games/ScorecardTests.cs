@@ -125,4 +125,36 @@ public class ScorecardTests : GameTest
             Assert.All(CourseManager.GenerateCourse(5, "MixAndMatch", seed, true), h => Assert.True(ContentDatabase.SceneExists(h), h));
         Assert.Empty(CourseManager.GenerateCourse(5, WorldsFixture.Filter(WorldId.Pirates), 3));
     }
+
+    [Fact]
+    public void The_world_picker_wraps_round_keeps_its_choice_and_offers_a_locked_world_for_its_price()
+    {
+        WorldsFixture.Install();
+        var picker = SceneObject.Instantiate(ContentDatabase.LoadTemplate("Screens/WorldSelectMenu")).GetComponent<WorldSelectMenu>()!;
+        string? chosen = null;
+        picker.SelectWorld(w => chosen = w, "ID_PLAY_SINGLE_PLAYER", RiziVariGame.GameMode.HeadToHead, CourseManager.GetAllUnlockedWorldsFilter(), null);
+        var count = CourseManager.GetPresentWorlds().Count;
+        Assert.Equal(WorldsFixture.PickerOrder.Length, count);
+
+        picker.SelectPrevious();
+        Assert.Equal(WorldId.Halloween, picker.SelectedWorld!.worldId);
+        // The middle icon of the strip is the world shown; the strip wraps round the list.
+        Assert.Equal(picker.SelectedWorld.uiColor1, picker.worldSelectorIcons[2].ColorA);
+        Assert.Equal(CourseManager.GetPresentWorlds()[0].uiColor1, picker.worldSelectorIcons[3].ColorA);
+        // A world the player has not bought shows the buy button with the store's word, not play.
+        Assert.False(picker.playButton!.SceneObject.ActiveSelf);
+        Assert.True(picker.buyButton!.SceneObject.ActiveSelf);
+        Assert.Equal(LocalisationManager.GetLocalisedString("ID_SIGN_IN_GOOGLE_PLAY"), picker.buyButtonText!.Text);
+
+        picker.SelectNext();
+        picker.SelectNext();
+        Assert.Equal(WorldId.RiziVari, picker.SelectedWorld!.worldId);
+        Assert.True(picker.playButton.SceneObject.ActiveSelf);
+        picker.OnPlay();
+        Assert.Equal("RiziVari", chosen);
+
+        // Opened again, it shows the world chosen last time.
+        picker.SelectWorld(w => chosen = w, "ID_PLAY_SINGLE_PLAYER", RiziVariGame.GameMode.HeadToHead, CourseManager.GetAllUnlockedWorldsFilter(), null);
+        Assert.Equal(WorldId.RiziVari, picker.SelectedWorld!.worldId);
+    }
 }
