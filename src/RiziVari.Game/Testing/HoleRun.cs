@@ -71,6 +71,13 @@ public sealed class HoleRun
         return Sunk ? Strokes : -1;
     }
 
+    /// <summary>A cannon holding the ball is tapped at once, as a player would.</summary>
+    private void FireLoadedCannons()
+    {
+        foreach (var cannon in SceneObject.FindAll<Cannon>())
+            if (cannon.LoadedBall == Ball) cannon.OnImpulseTrigger();
+    }
+
     private bool Settle()
     {
         // The putt leaves the ball at rest until the next step moves it.
@@ -78,6 +85,7 @@ public sealed class HoleRun
         for (var i = 0; i < MaxStepsPerPutt; i++)
         {
             if (Ball.InHole && !Ball.InMotion) return true;
+            FireLoadedCannons();
             if (Ball.AtRest) return true;
             Engine.Tick(Time.FixedDeltaTime);
         }
