@@ -118,12 +118,18 @@ public class ScorecardTests : GameTest
     public void Only_worlds_whose_hole_scenes_are_all_present_are_offered_and_drawn_from()
     {
         WorldsFixture.Install(everySceneHeld: false);
-        Assert.Equal([WorldId.MixAndMatch, WorldId.RiziVari], CourseManager.GetPresentWorlds().Select(w => w.worldId));
-        // The worlds unlocked by default but without their scenes are not offered, nor in a mixed course.
-        Assert.Equal([WorldId.RiziVari], CourseManager.GetAllWorldsFilter().Ids);
+        var offered = CourseManager.GetPresentWorlds().Select(w => w.worldId).ToList();
+        Assert.Equal([WorldId.MixAndMatch, WorldId.RiziVari], offered.Take(2));
+        foreach (var world in CourseManager.GetWorlds().Where(w => w.worldId != WorldId.MixAndMatch))
+        {
+            var scenes = BuildScenes.activeLevels.Select(BuildScenes.SceneName).Where(n => n.StartsWith(world.worldCourseName + "_", StringComparison.Ordinal)).ToList();
+            Assert.Equal(scenes.TrueForAll(ContentDatabase.SceneExists), offered.Contains(world.worldId));
+            // A world the game lacks scenes of gives no holes, even when asked for by name.
+            if (!offered.Contains(world.worldId)) Assert.Empty(CourseManager.GenerateCourse(5, WorldsFixture.Filter(world.worldId), 3));
+        }
+        Assert.Equal(offered.Where(w => w != WorldId.MixAndMatch), CourseManager.GetAllWorldsFilter().Ids);
         for (var seed = 1; seed < 40; seed++)
             Assert.All(CourseManager.GenerateCourse(5, "MixAndMatch", seed, true), h => Assert.True(ContentDatabase.SceneExists(h), h));
-        Assert.Empty(CourseManager.GenerateCourse(5, WorldsFixture.Filter(WorldId.Pirates), 3));
     }
 
     [Fact]
