@@ -116,6 +116,7 @@ public sealed partial class SinglePlayerGameController
     {
         Time.TimeScale = 1;
         CommonController.StopAllRoutinesStatic();
+        HideHoleHud();
         CommonController.StartRoutineStatic(LoadScene(BuildScenes.SceneName(BuildScenes.MainScene), ShowMainMenu));
         CommonController.SetCurrentController(null);
     }

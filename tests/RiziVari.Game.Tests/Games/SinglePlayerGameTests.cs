@@ -160,4 +160,38 @@ public class SinglePlayerGameTests : StartupTest
         Frames(() => CurrentScreen == "MainMenu", 120, "the main menu");
         Assert.False(CommonController.IsValid);
     }
+
+    [Fact]
+    public void Pausing_a_hole_shows_the_card_with_exit_which_saves_the_game_and_leaves_for_the_main_menu()
+    {
+        Launch();
+        AnswerPrivacyQuestions();
+        RunToMainMenu();
+        Tap("PlayButton");
+        Tap("SinglePlayerButton");
+        Tap("PlayButton");
+        Tap("StartButton");
+        Frames(() => TurnController.IsTakingTurn, 60 * 20, "the hole to begin");
+        Assert.Equal("GameHUD", CurrentScreen);
+
+        Tap("PauseButton");
+        Assert.Equal("Scorecard", CurrentScreen);
+        Assert.Equal(0, Time.TimeScale);
+        var card = (Scorecard)Current;
+        Assert.True(card.IsPaused);
+        Tap("ContinueButton");
+        Assert.Equal("GameHUD", CurrentScreen);
+        Assert.Equal(1, Time.TimeScale);
+
+        Tap("PauseButton");
+        Tap("ExitButton");
+        Frames(() => CurrentScreen == "MainMenu", 120, "the main menu");
+        Assert.Equal(1, Time.TimeScale);
+        Assert.False(CommonController.IsValid);
+        Assert.DoesNotContain(SceneObject.FindAll<Menu>(), m => m.MenuName == TestLevelController.HoleHudName);
+        var saved = Assert.Single(GamesManager.GetLocalGames());
+        Assert.False(saved.GetTurnsForPlayer(Me).Single().Complete);
+        Tap("PlayButton");
+        Assert.True(Current.SceneObject.GetComponentsInChildren<Button>().Any(b => b.SceneObject.Name == "ResumeButton" && b.SceneObject.ActiveInHierarchy));
+    }
 }
