@@ -260,6 +260,8 @@ public sealed partial class SinglePlayerGameController
     {
         PowerUpHUDToggle.HidePowerUps();
         if (holeHud.Exists()) holeHud!.SceneObject.SetActive(false);
+        // A replay's own screen shares the hole's canvas and goes too.
+        if (holeHud?.Manager?.GetCurrentMenu() is { } top && top.Exists()) top.SceneObject.SetActive(false);
         holeHud?.Manager?.ClearStack();
     }
 }

@@ -35,9 +35,14 @@ public sealed class HoleEntry : Behaviour
         if (bonusBadge.Exists()) bonusBadge!.Text = new string('\u2605', Math.Min(bonuses, 3));
     }
 
+    public const string ReplayScreenName = "ReplayScreen";
+
+    /// <summary>Replays the turn with nothing of the menus over the course; the replay's end brings the card back.</summary>
     public void OnClick()
     {
-        if (game is not null && game.HasReplayForPlayerOnHoleIndex(playerIndex, holeIndex)) ReplayGameController.StartReplay(game, playerIndex, holeIndex);
+        if (game is null || !game.HasReplayForPlayerOnHoleIndex(playerIndex, holeIndex)) return;
+        GetComponentInParent<Menu>()?.Manager?.TransitionToMenu(ReplayScreenName, MenuStackOptions.Clear);
+        ReplayGameController.StartReplay(game, playerIndex, holeIndex);
     }
 
     public static string GetStrokeBadgeStringId(int shotCount) => shotCount switch

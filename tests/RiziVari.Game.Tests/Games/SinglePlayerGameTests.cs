@@ -156,6 +156,14 @@ public class SinglePlayerGameTests : StartupTest
         Assert.True(rows[0].Holes[0].replayButton!.Interactable);
         Assert.False(rows[1].Holes[0].replayButton!.Interactable);
 
+        // A tap on a played hole replays it over the course, then the card comes back.
+        rows[0].Holes[0].replayButton!.Click();
+        Assert.Equal(HoleEntry.ReplayScreenName, CurrentScreen);
+        Frames(() => ReplayController.IsReplay, 600, "the replay");
+        Frames(() => CurrentScreen == "Scorecard", MaxHoleFrames, "the card after the replay");
+        Assert.Same(final, ((Scorecard)Current).Game);
+        Assert.DoesNotContain(SceneObject.FindAll<Menu>(), m => m.MenuName is "Replay HUD" or TestLevelController.HoleHudName);
+
         Tap("ContinueButton");
         Frames(() => CurrentScreen == "MainMenu", 120, "the main menu");
         Assert.False(CommonController.IsValid);
