@@ -15,7 +15,9 @@ public sealed class TournamentGameController : SingletonComponent<TournamentGame
     public const string MainScene = "Main";
 
     public Menu? mainMenu;
+    /// <summary>The screen shown over a hole being played: the way to pause it.</summary>
     public Menu? gameHUD;
+    public Button? pauseButton;
     public TournamentScorecard? scorecard;
     public TournamentMenu? tournamentMenu;
 
@@ -24,6 +26,13 @@ public sealed class TournamentGameController : SingletonComponent<TournamentGame
     public Tournament? currentTournament;
 
     public BallPhysics? Ball { get; private set; }
+
+    protected override void OnAwake()
+    {
+        // Holes are played through the hub; a scene without one gets it here.
+        if (CommonController.Instance is null) SceneObject.AddComponent<CommonController>();
+        pauseButton?.OnClick.AddListener(CommonController.PauseGameStatic);
+    }
 
     /// <summary>A game can be started: the controller and its scorecard are in the scene.</summary>
     public static bool CanStartGames => Instance is { scorecard: not null };
@@ -55,10 +64,29 @@ public sealed class TournamentGameController : SingletonComponent<TournamentGame
             gameType = RiziVariGame.GameType.Tournament,
             gameMode = RiziVariGame.GameMode.DailyCup,
             world = world,
-            course = CourseManager.GenerateCourse(HoleCount, world, seed, true),
+            course = GenerateCourse(world, seed),
         };
         game.playerIds.Add(LocalPlayer.GetPlayerId());
         return game;
+    }
+
+    /// <summary>
+    /// Five holes of the world drawn with the seed, locked worlds included. A build that lacks some
+    /// worlds' hole scenes draws from the worlds it has in full, which every copy of the build does alike.
+    /// </summary>
+    public static List<string> GenerateCourse(string world, int seed)
+    {
+        var course = CourseManager.GenerateCourse(HoleCount, world, seed, true);
+        if (course.TrueForAll(ContentDatabase.SceneExists)) return course;
+        var complete = WorldFilter.Empty;
+        foreach (var id in CourseManager.ConvertWorldToFilter(world, true).Ids)
+        {
+            var holes = CourseManager.GetAvailableHoles(new WorldFilter(id));
+            if (holes.Count > 0 && holes.TrueForAll(h => CourseManager.Variants.Any(v => v.StartsWith(h, StringComparison.Ordinal) && ContentDatabase.SceneExists(v))))
+                complete = complete.Add(id);
+        }
+        course = complete.IsEmpty ? new List<string>() : CourseManager.GenerateCourse(HoleCount, complete, seed);
+        return course.TrueForAll(ContentDatabase.SceneExists) ? course : new List<string>();
     }
 
     private bool ResumeGameInternal(RiziVariGame game, int seed, string tournamentKey)
@@ -96,6 +124,8 @@ public sealed class TournamentGameController : SingletonComponent<TournamentGame
             ExitGame();
             yield break;
         }
+        if (ReplayGameController.instance is null) SceneObject.Instantiate(ContentDatabase.LoadTemplate(TestLevelController.HudTemplate)).KeepAcrossSceneLoads();
+        ShowHoleHud();
         var turn = game.GetCurrentTurn(0);
         HoleStateManager.InitialiseHoleRuntime(turn?.RandomSeed ?? 0);
         TurnController.Reset();
@@ -184,6 +214,12 @@ public sealed class TournamentGameController : SingletonComponent<TournamentGame
             yield break;
         }
         LogFile.LogError("Tournament Scene Load Error: " + sceneId);
+    }
+
+    private static void ShowHoleHud()
+    {
+        var hud = SceneObject.FindAll<Menu>(includeInactive: true).FirstOrDefault(m => m.MenuName == TestLevelController.HoleHudName);
+        if (hud?.Manager is not null && !hud.IsCurrentMenu()) hud.TransitionToMenu(MenuStackOptions.Pop);
     }
 
     private void ShowHud()
