@@ -54,7 +54,7 @@ public abstract class TournamentTest : StartupTest
 
     protected TournamentTest() => UseClock();
 
-    private void UseClock()
+    protected void UseClock()
     {
         DebugRizivari.debugBuildOverride = false; // the release boards and the calendar's seeds
         Tournament.utcNow = () => Clock.UtcNow;
