@@ -1,15 +1,3 @@
-using RiziVari.Backend;
-using RiziVari.Backend.Accounts;
-using RiziVari.Backend.Catalogue;
-using RiziVari.Backend.Core;
-using RiziVari.Backend.Economy;
-using RiziVari.Backend.Leaderboards;
-using RiziVari.Backend.Matches;
-using RiziVari.Backend.PlayerData;
-using RiziVari.Backend.Push;
-using RiziVari.Backend.Scripts;
-using RiziVari.Backend.Storage;
-using RiziVari.Game.Core;
 using RiziVari.Game.Online;
 using RiziVari.Runtime;
 using RiziVari.Runtime.Serialization;
@@ -17,10 +5,11 @@ using RiziVari.Runtime.Serialization;
 namespace RiziVari.Game.Economy;
 
 /// <summary>
-/// The coin wallet: each balance is the backend's quantity plus coins picked up and not yet sent.
-/// Loading the balances at login arrives with the login work.
+/// The coin wallet: each balance is the backend's last confirmed quantity plus the coins changed on the
+/// device and not yet confirmed (picked up, spent, or owed after a failed spend). Every change is
+/// written to the player's wallet file, so a cold start without a connection shows the last balance.
 /// </summary>
-public static class CurrencyManager
+public static partial class CurrencyManager
 {
     public const string fileName = "wallet.json";
 
@@ -29,11 +18,17 @@ public static class CurrencyManager
 
     public static event Action? onCurrenyChanged;
 
+    /// <summary>The player whose balances the wallet holds, and whose file it writes; empty when nobody's.</summary>
+    private static string ownerId = "";
+
     static CurrencyManager() => Engine.ResetHooks += () =>
     {
         wallet = new CurrencyData();
         IsInitialised = false;
+        ownerId = "";
         onCurrenyChanged = null;
+        requests = BackendCurrencyRequests.Instance;
+        ForgetRequests();
     };
 
     private static Currency? Find(string currencyKey)
@@ -52,156 +47,126 @@ public static class CurrencyManager
         return entry;
     }
 
+    /// <summary>Confirmed plus unconfirmed quantity; 0 without an entry.</summary>
+    public static int GetCurrencyQuantity(string currencyKey) => Find(currencyKey)?.Quantity ?? 0;
+
     public static int GetUnsyncedCurrencyQuantity(string currencyKey) => Find(currencyKey)?.unsyncedQuantity ?? 0;
 
-    public static void SetCurrencyQuantityLocal(string currencyKey, int quantity) => Entry(currencyKey).quantity = quantity;
+    public static void SetCurrencyQuantityLocal(string currencyKey, int quantity)
+    {
+        Entry(currencyKey).quantity = quantity;
+        Persist();
+    }
+
+    public static void UpdateCurrencyQuantity(string currencyKey, int quantity)
+    {
+        SetCurrencyQuantityLocal(currencyKey, quantity);
+        FireOnCurrencyChanged();
+    }
+
+    public static void SetUnsyncedCurrencyQuantity(string currencyKey, int unsyncedQuantity)
+    {
+        Entry(currencyKey).unsyncedQuantity = unsyncedQuantity;
+        Persist();
+    }
+
+    /// <summary>Adds coins picked up in play; nothing goes to the backend here.</summary>
+    public static void AddCurrencyUnsynced(string currencyKey, int unsyncedQuantity)
+    {
+        Entry(currencyKey).unsyncedQuantity += unsyncedQuantity;
+        Changed();
+    }
 
     public static void ConsumeUnsyncedCurrency(string currencyKey, int consumeQuantity)
     {
-        if (Find(currencyKey) is { } entry) entry.unsyncedQuantity -= consumeQuantity;
+        if (Find(currencyKey) is not { } entry) return;
+        entry.unsyncedQuantity -= consumeQuantity;
+        Persist();
     }
 
-    /// <summary>Synced plus unsynced quantity; 0 without an entry.</summary>
-    public static int GetCurrencyQuantity(string currencyKey) => Find(currencyKey)?.Quantity ?? 0;
+    public static void ClearInternal() => (wallet ??= new CurrencyData()).Clear();
 
-    /// <summary>Adds coins picked up in play; nothing goes to the backend here.</summary>
-    public static void AddCurrencyUnsynced(string currencyKey, int quantity)
+    public static void ClearLocal()
     {
-        Entry(currencyKey).unsyncedQuantity += quantity;
-        onCurrenyChanged?.Invoke();
+        ClearInternal();
+        FireOnCurrencyChanged();
     }
 
-    /// <summary>Sends every entry's unsent coins; a failed entry keeps them for the next sync.</summary>
-    public static void SyncCurrency()
-    {
-        foreach (var entry in wallet.currencies.ToArray())
-        {
-            if (!entry.HasUnsyncedQuantity) continue;
-            var client = ChilliConnectManager.ChilliConnect;
-            if (client is null)
-            {
-                ChilliConnectManager.LogError("Currency sync: not connected to the backend");
-                return;
-            }
-            client.Economy.AddCurrencyBalance(new CurrencyChangeRequest(entry.currencyKey, entry.unsyncedQuantity),
-                (_, response) =>
-                {
-                    var synced = Entry(response.Key);
-                    synced.unsyncedQuantity = 0;
-                    synced.quantity = response.Balance;
-                    onCurrenyChanged?.Invoke();
-                },
-                (_, error) => ChilliConnectManager.LogError(error.ErrorDescription));
-        }
-    }
-
-    /// <summary>
-    /// Spends when the balance covers the price; otherwise nothing happens and <paramref name="success"/>
-    /// is not called (the shop popup for the shortfall comes with the popups).
-    /// </summary>
-    public static void TryPurchase(string currencyKey, int price, Action? success, bool strict)
-    {
-        var balance = GetCurrencyQuantity(currencyKey);
-        if (balance < price)
-        {
-            ChilliConnectManager.Log($"Not enough {currencyKey}: {price - balance} short");
-            return;
-        }
-        ConsumeCurrency(currencyKey, price, success, strict);
-    }
-
-    /// <summary>
-    /// Spends from the unsent coins first, then from the backend balance. Without
-    /// <paramref name="strict"/> success is granted at once and a failed request still spends the unsent
-    /// part; with it success waits for the backend's confirmation.
-    /// </summary>
-    public static void ConsumeCurrency(string currencyKey, int quantity, Action? success, bool strict)
-    {
-        var unsynced = GetUnsyncedCurrencyQuantity(currencyKey);
-        var adjustment = Math.Min(quantity, unsynced);
-        if (unsynced >= quantity)
-        {
-            ConsumeUnsyncedCurrency(currencyKey, quantity);
-            onCurrenyChanged?.Invoke();
-            success?.Invoke();
-            return;
-        }
-        if (!strict) success?.Invoke();
-        void Failed(string description)
-        {
-            if (!strict)
-            {
-                ConsumeUnsyncedCurrency(currencyKey, adjustment);
-                onCurrenyChanged?.Invoke();
-            }
-            ChilliConnectManager.LogError(description);
-        }
-        var client = ChilliConnectManager.ChilliConnect;
-        if (client is null)
-        {
-            Failed("Spending " + currencyKey + ": not connected to the backend");
-            return;
-        }
-        client.Economy.RemoveCurrencyBalance(new CurrencyChangeRequest(currencyKey, quantity - adjustment),
-            (_, response) =>
-            {
-                ConsumeUnsyncedCurrency(currencyKey, adjustment);
-                SetCurrencyQuantityLocal(response.Key, response.Balance);
-                onCurrenyChanged?.Invoke();
-                if (strict) success?.Invoke();
-            },
-            (_, error) => Failed(error.ErrorDescription));
-    }
-
-    public static void FireOnCurrencyChangedEvent() => onCurrenyChanged?.Invoke();
-
-    public static void SaveToDisk() =>
-        SaveFileSystem.SaveFile(SaveFileSystem.GetPlayerSpecificFileName(fileName), JsonFieldSerializer.Serialize(wallet));
-
-    public static void LoadFromDisk()
-    {
-        if (SaveFileSystem.TryReadJson<CurrencyData>(SaveFileSystem.GetPlayerSpecificFileName(fileName), out var data) == ReadResult.Read)
-            wallet = data!;
-        onCurrenyChanged?.Invoke();
-    }
-
-    /// <summary>
-    /// The login-time load: the backend's balances, plus the coins this player picked up and had not sent
-    /// (kept in the player's wallet file); answers once, success or failure.
-    /// </summary>
-    public static void Initialise(Action? onSuccess, Action? onFailed)
-    {
-        var client = ChilliConnectManager.ChilliConnect;
-        if (client is null)
-        {
-            onFailed?.Invoke();
-            return;
-        }
-        client.Economy.GetCurrencyBalance(new GetCurrencyBalanceRequest(),
-            (_, response) =>
-            {
-                var loaded = new CurrencyData();
-                if (SaveFileSystem.TryReadJson<CurrencyData>(SaveFileSystem.GetPlayerSpecificFileName(fileName), out var saved) == ReadResult.Read)
-                    foreach (var entry in saved!.currencies)
-                        if (entry.HasUnsyncedQuantity) loaded.currencies.Add(new Currency(entry.currencyKey, 0, entry.unsyncedQuantity));
-                wallet = loaded;
-                foreach (var balance in response.Balances) SetCurrencyQuantityLocal(balance.Key, balance.Balance);
-                IsInitialised = true;
-                onCurrenyChanged?.Invoke();
-                onSuccess?.Invoke();
-            },
-            (_, error) =>
-            {
-                ChilliConnectManager.LogError("Error loading the wallet: " + error.ErrorDescription);
-                onFailed?.Invoke();
-            });
-    }
-
-    /// <summary>At logout, after the wallet was saved for its player: the next player starts from its own.</summary>
+    /// <summary>At logout: forgets the balances and drops the answers still to come. The file stays.</summary>
     public static void Reset()
     {
-        wallet = new CurrencyData();
         IsInitialised = false;
-        onCurrenyChanged?.Invoke();
+        ownerId = "";
+        ForgetRequests();
+        ClearLocal();
     }
+
+    public static void FireOnCurrencyChanged() => onCurrenyChanged?.Invoke();
+
+    /// <summary>For modes that count coins of their own (pass-and-play) and must refresh the displays.</summary>
+    public static void FireOnCurrencyChangedEvent() => FireOnCurrencyChanged();
+
+    /// <summary>
+    /// Writes the wallet to its player's file; a failure is logged, never thrown. Coins of a sync still
+    /// out are left out of the unsent count: the backend may already hold them, and the next start must
+    /// not send them again.
+    /// </summary>
+    public static void SaveToDisk()
+    {
+        if (ownerId.Length == 0) return;
+        var stored = new CurrencyData();
+        foreach (var entry in wallet.currencies)
+        {
+            var inFlight = queues.TryGetValue(entry.currencyKey, out var queue) ? queue.SyncInFlight : 0;
+            stored.currencies.Add(new Currency(entry.currencyKey, entry.quantity, entry.unsyncedQuantity - inFlight));
+        }
+        try
+        {
+            SaveFileSystem.SaveFile(SaveFileSystem.GetPlayerSpecificFileName(ownerId, fileName), JsonFieldSerializer.Serialize(stored));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ChilliConnectManager.LogError("Could not write the wallet file: " + e.Message);
+        }
+    }
+
+    /// <summary>The coins the player's file holds as not yet sent, by key; none without a readable file.</summary>
+    private static List<Currency> UnsentInFile(string playerId)
+    {
+        var unsent = new List<Currency>();
+        if (playerId.Length == 0) return unsent;
+        if (SaveFileSystem.TryReadJson<CurrencyData>(SaveFileSystem.GetPlayerSpecificFileName(playerId, fileName), out var data) != ReadResult.Read)
+            return unsent;
+        foreach (var entry in data!.currencies ?? [])
+            if (entry is { HasUnsyncedQuantity: true, currencyKey: not null }) unsent.Add(entry);
+        return unsent;
+    }
+
+    /// <summary>The last written wallet of the player whose id the device holds (a start without a connection).</summary>
+    public static void LoadFromDisk()
+    {
+        ForgetRequests();
+        ClearInternal();
+        ownerId = LocalPlayer.GetPlayerId();
+        switch (SaveFileSystem.TryReadJson<CurrencyData>(SaveFileSystem.GetPlayerSpecificFileName(ownerId, fileName), out var data))
+        {
+            case ReadResult.Read:
+                wallet = data!;
+                wallet.currencies ??= new();
+                wallet.currencies.RemoveAll(c => c is null);
+                break;
+            case ReadResult.Unreadable:
+                ChilliConnectManager.LogError("Could not read the wallet file; the balance shows 0 until the next login");
+                break;
+        }
+        FireOnCurrencyChanged();
+    }
+
+    private static void Changed()
+    {
+        Persist();
+        FireOnCurrencyChanged();
+    }
+
+    private static void Persist() => SaveToDisk();
 }

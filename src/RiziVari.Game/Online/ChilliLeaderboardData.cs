@@ -2,11 +2,11 @@ using RiziVari.Runtime.Serialization;
 
 namespace RiziVari.Game.Online;
 
-/// <summary>The data value of every posted leaderboard score: the poster's public profile.</summary>
+/// <summary>The data value of every posted score: the poster's public profile, so boards need no profile fetch.</summary>
 [Serializable]
 public struct ChilliLeaderboardData
 {
-    /// <summary>Duplicate of the profile's avatar id, still written and read.</summary>
+    /// <summary>Obsolete copy of the profile's avatar id, still written and read.</summary>
     public string avatarId;
     public RiziVariPlayerPublicProfile publicProfile;
 
@@ -18,17 +18,20 @@ public struct ChilliLeaderboardData
 
     public readonly string ToJson() => JsonFieldSerializer.Serialize(this);
 
-    public static ChilliLeaderboardData FromJson(string json)
+    /// <summary>The record of a score's data; unreadable data gives the empty record and a console line.</summary>
+    public static ChilliLeaderboardData FromJson(string? json)
     {
         try
         {
-            var data = JsonFieldSerializer.Deserialize<ChilliLeaderboardData>(json);
+            var data = JsonFieldSerializer.Deserialize<ChilliLeaderboardData>(json ?? "");
             data.avatarId ??= "";
+            data.publicProfile.displayName ??= "";
+            data.publicProfile.avatarId ??= "";
             return data;
         }
-        catch (Exception e) when (e is System.Text.Json.JsonException or FormatException or InvalidOperationException or InvalidCastException or ArgumentException)
+        catch (Exception e) when (e is JsonFormatException or ArgumentException or InvalidCastException or InvalidOperationException or OverflowException)
         {
-            Log.Info("Could not load ChilliLeaderboardData from json!");
+            Runtime.Logging.Log.Warning("Could not load ChilliLeaderboardData from json!");
             return new ChilliLeaderboardData { avatarId = "", publicProfile = RiziVariPlayerPublicProfile.Default };
         }
     }

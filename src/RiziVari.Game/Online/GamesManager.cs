@@ -8,11 +8,11 @@ using static RiziVari.Game.Core.Config.Constants.ChilliConnect;
 namespace RiziVari.Game.Online;
 
 /// <summary>
-/// The store of the signed-in player's games: cached match records, the results history and the local
-/// games, kept in the per-player file "GamesManager.json"; and the backend match list, which the
-/// match sync keeps up to date.
+/// The store of the signed-in player's games: the stored state of matches in play, the results history
+/// and the local games, kept in the per-player file "GamesManager.json"; and the backend match list,
+/// which the match sync keeps up to date.
 /// </summary>
-public static class GamesManager
+public static partial class GamesManager
 {
     public const string fileName = "GamesManager.json";
     public const int GameHistoryLimit = 10;
@@ -34,7 +34,14 @@ public static class GamesManager
         logger = new DebugLogger("GamesManager: ");
         onGamesListChanged = null;
         onGameAddedToHistory = null;
+        ResetSync(11);
     };
+
+    public static void Log(string text) => logger.Log(text);
+
+    public static void LogError(string text) => logger.LogError(text);
+
+    private static void RaiseGamesListChanged() => onGamesListChanged?.Invoke();
 
     public static List<RiziVariGame> GetLocalGames() => savedGames.localGames;
 
@@ -46,52 +53,82 @@ public static class GamesManager
 
     public static MinimalMatch? GetMinimalMatch(string matchId) => minimalMatches.Find(m => m.MatchId == matchId);
 
+    public static bool HasMatchGame(string matchId) => GetMatchGame(matchId) is not null;
+
+    /// <summary>The stored match game: current matches first, then the history.</summary>
+    public static RiziVariMatchGame? GetMatchGame(string matchId) =>
+        savedGames.matchGames.Find(m => m.MatchId == matchId) ?? savedGames.matchGamesHistory.Find(m => m.MatchId == matchId);
+
+    public static bool HasLocalGame(RiziVariGame game) => HasLocalGame(game.gameId);
+
+    public static bool HasLocalGame(string gameId) => savedGames.localGames.Exists(g => g.gameId == gameId);
+
+    public static List<RiziVariMatchGame> GetMatchHistoryWithOpponent(string playerId) =>
+        savedGames.matchGamesHistory.FindAll(m => m.game.playerIds.Contains(playerId));
+
     /// <summary>A new list of the history's games that have a bot among their players.</summary>
     public static List<RiziVariMatchGame> GetMatchHistoryWithAutomaton() =>
         savedGames.matchGamesHistory.FindAll(m =>
             m.game.playerIds.Exists(id => id.Contains(RiziVariPlayerManager.AutomatonPlayerPrefix, StringComparison.Ordinal)));
 
-    /// <summary>Replaces the list entry by a copy with this state and submit flag; none when the id is not listed.</summary>
-    public static MinimalMatch? ManuallyUpdateMinimalMatch(string matchId, string matchState, bool canSubmitTurn, bool fireEvent)
+    /// <summary>A game not yet over with exactly these players: listed, stored or local.</summary>
+    public static bool HasMatchBetweenPlayers(IReadOnlyCollection<string> playerIds) =>
+        minimalMatches.Exists(m => m.State != MatchStates.COMPLETED && GetMatchGame(m.MatchId) is not { game.IsComplete: true }
+                                   && ChilliConnectHelper.IsBetweenPlayers(m, playerIds))
+        || savedGames.matchGames.Exists(m => !m.game.IsComplete && ChilliConnectHelper.IsBetweenPlayers(m.game, playerIds))
+        || savedGames.localGames.Exists(g => !g.IsComplete && ChilliConnectHelper.IsBetweenPlayers(g, playerIds));
+
+    /// <summary>The same, for games nobody has played a turn of yet.</summary>
+    public static bool HasUnstartedMatchAgainstPlayers(IReadOnlyCollection<string> playerIds) =>
+        minimalMatches.Exists(m => m.State != MatchStates.COMPLETED && GameAndMatchPlayerHelper.HasNotStarted(m)
+                                   && GetMatchGame(m.MatchId) is not { game.IsComplete: true }
+                                   && ChilliConnectHelper.IsBetweenPlayers(m, playerIds))
+        || savedGames.matchGames.Exists(m => !m.game.IsComplete && m.game.turns.Count == 0 && ChilliConnectHelper.IsBetweenPlayers(m.game, playerIds))
+        || savedGames.localGames.Exists(g => !g.IsComplete && g.turns.Count == 0 && ChilliConnectHelper.IsBetweenPlayers(g, playerIds));
+
+    /// <summary>Games waiting for the signed-in player: challenges and turns he can take.</summary>
+    public static int GetOnlineTurnsAvailable()
     {
-        var index = minimalMatches.FindIndex(m => m.MatchId == matchId);
-        if (index < 0) return null;
-        var updated = minimalMatches[index] with { State = matchState, CanSubmitTurn = canSubmitTurn };
-        minimalMatches[index] = updated;
-        if (fireEvent) onGamesListChanged?.Invoke();
-        return updated;
+        var me = LocalPlayer.GetPlayerId();
+        var count = 0;
+        foreach (var match in minimalMatches)
+            if (ChilliConnectHelper.IsChallengeForLocalPlayer(match) || match.CanSubmitTurn) count++;
+        foreach (var game in savedGames.localGames)
+        {
+            if (game.gameType != RiziVariGame.GameType.SinglePlayer || !game.CanTakeTurn(me)) continue;
+            if (game.turns.Count == 0 && (game.playerIds.Count == 0 || game.playerIds[0] != me)) continue;
+            count++;
+        }
+        return count;
     }
 
-    /// <summary>Removes the list entry and the cached record of the match.</summary>
-    public static void RemoveMatch(string matchId)
+    /// <summary>Players of listed matches, then of the history, without repeats and without the signed-in player.</summary>
+    public static List<string> GetRecentOpponentsIds()
     {
-        minimalMatches.RemoveAll(m => m.MatchId == matchId);
-        savedGames.matchGames.RemoveAll(m => m.MatchId == matchId);
-        onGamesListChanged?.Invoke();
+        var ids = new List<string>();
+        void Add(string id)
+        {
+            if (!ids.Contains(id)) ids.Add(id);
+        }
+        foreach (var match in minimalMatches)
+            foreach (var player in match.Players) Add(player.ChilliConnectId);
+        foreach (var history in savedGames.matchGamesHistory)
+            foreach (var id in history.game.playerIds) Add(id);
+        ids.Remove(LocalPlayer.GetPlayerId());
+        return ids;
     }
 
-    public static void PrintStateForMatch(string matchId)
+    public static List<RiziVariMatchGame> GetUnseenMatchResults()
     {
-        var entry = GetMinimalMatch(matchId);
-        var record = GetMatchGame(matchId);
-        logger.Log($"{matchId}: list {entry?.State ?? "none"} turn {entry?.TurnNumber?.ToString() ?? "none"}, "
-            + $"record {record?.matchState ?? "none"} turn {record?.turnNumber.ToString() ?? "none"}");
+        var list = new List<RiziVariMatchGame>();
+        foreach (var id in unseenMatchResults)
+            if (GetMatchGame(id) is { } game) list.Add(game);
+        return list;
     }
 
-    /// <summary>An unfinished local game, or an active backend match, has exactly these players.</summary>
-    public static bool HasMatchBetweenPlayers(IReadOnlyCollection<string> playerIds)
-    {
-        static bool Same(IReadOnlyCollection<string> a, IReadOnlyCollection<string> b) => a.Count == b.Count && a.All(b.Contains);
-        if (savedGames.localGames.Exists(g => !g.IsComplete && Same(g.playerIds, playerIds))) return true;
-        if (savedGames.matchGames.Exists(m => m.IsMatchActive() && Same(m.game.playerIds, playerIds))) return true;
-        return minimalMatches.Exists(m => m.State is MatchStates.WAITING or MatchStates.READY or MatchStates.IN_PROGRESS && ChilliConnectHelper.IsBetweenPlayers(m, playerIds));
-    }
+    public static bool UnseenMatchResult(string matchId) => unseenMatchResults.Contains(matchId);
 
-    public static bool HasMatchGame(string matchId) => GetMatchGame(matchId) is not null;
-
-    /// <summary>The cached record of the match: current matches first, then the history.</summary>
-    public static RiziVariMatchGame? GetMatchGame(string matchId) =>
-        savedGames.matchGames.Find(m => m.MatchId == matchId) ?? savedGames.matchGamesHistory.Find(m => m.MatchId == matchId);
+    public static void MarkShownMatchResult(string matchId) => unseenMatchResults.Remove(matchId);
 
     /// <summary>Stores a local game by its type; head-to-head games go through the match store.</summary>
     public static void SaveGame(RiziVariGame game)
@@ -101,14 +138,18 @@ public static class GamesManager
             case RiziVariGame.GameType.SinglePlayer:
             case RiziVariGame.GameType.PassAndPlay:
                 var index = savedGames.localGames.FindIndex(g => g.gameId == game.gameId);
-                if (index >= 0) savedGames.localGames[index] = game;
+                if (index >= 0)
+                {
+                    savedGames.localGames[index] = game;
+                    savedGames.localGames.RemoveAll(g => g.gameId == game.gameId && !ReferenceEquals(g, game));
+                }
                 else savedGames.localGames.Add(game);
                 break;
             case RiziVariGame.GameType.CasualVsGame:
-                Log.Error("Use SaveMatch() to save a CasualVsGame.");
+                LogError("Use SaveMatch() to save a CasualVsGame.");
                 break;
         }
-        onGamesListChanged?.Invoke();
+        RaiseGamesListChanged();
     }
 
     public static void RemoveGame(RiziVariGame game) => RemoveGame(game.gameId);
@@ -117,23 +158,82 @@ public static class GamesManager
     {
         var index = savedGames.localGames.FindIndex(g => g.gameId == gameId);
         if (index >= 0) savedGames.localGames.RemoveAt(index);
-        onGamesListChanged?.Invoke();
+        RaiseGamesListChanged();
     }
 
-    /// <summary>Puts a finished local game at the front of the history as a completed private match.</summary>
+    /// <summary>Stores the state of a listed match in play; a finished or unlisted match is not stored.</summary>
+    public static void SaveMatch(RiziVariMatchGame matchGame)
+    {
+        if (matchGame.game.IsComplete || !HasMinimalMatch(matchGame.MatchId)) return;
+        SaveMatchGame(matchGame);
+        RaiseGamesListChanged();
+    }
+
+    public static void SaveMatchGame(RiziVariMatchGame matchGame)
+    {
+        var index = savedGames.matchGames.FindIndex(m => m.MatchId == matchGame.MatchId);
+        if (index >= 0) savedGames.matchGames[index] = matchGame;
+        else savedGames.matchGames.Add(matchGame);
+    }
+
+    public static void RemoveMatchQuietly(string matchId)
+    {
+        var entry = minimalMatches.FindIndex(m => m.MatchId == matchId);
+        if (entry >= 0) minimalMatches.RemoveAt(entry);
+        var stored = savedGames.matchGames.FindIndex(m => m.MatchId == matchId);
+        if (stored >= 0) savedGames.matchGames.RemoveAt(stored);
+    }
+
+    /// <summary>Removes the list entry and the stored state of the match.</summary>
+    public static void RemoveMatch(string matchId)
+    {
+        RemoveMatchQuietly(matchId);
+        RaiseGamesListChanged();
+    }
+
+    /// <summary>A finished match enters the history at the front (at most 10); one already there is replaced in place.</summary>
+    public static void SaveToGameHistory(RiziVariMatchGame matchGame)
+    {
+        var history = savedGames.matchGamesHistory;
+        var existing = history.FindIndex(m => m.MatchId == matchGame.MatchId);
+        if (existing >= 0)
+        {
+            history[existing] = matchGame;
+            return;
+        }
+        onGameAddedToHistory?.Invoke(matchGame.game);
+        if (!unseenMatchResults.Contains(matchGame.MatchId)) unseenMatchResults.Add(matchGame.MatchId);
+        history.Insert(0, matchGame);
+        if (history.Count > GameHistoryLimit) history.RemoveRange(GameHistoryLimit, history.Count - GameHistoryLimit);
+    }
+
+    /// <summary>A finished game against a bot enters the history as a completed private match.</summary>
     public static void SaveToGameHistory(RiziVariGame game)
     {
-        var wrapped = new RiziVariMatchGame(game, game.gameId, MatchTypes.UNRANKED_VS_MATCH, MatchStates.COMPLETED, game.turns.Count, true);
-        var history = savedGames.matchGamesHistory;
-        var existing = history.FindIndex(m => m.MatchId == wrapped.MatchId);
-        if (existing >= 0) history.RemoveAt(existing);
-        else onGameAddedToHistory?.Invoke(game);
-        history.Insert(0, wrapped);
-        if (history.Count > GameHistoryLimit) history.RemoveRange(GameHistoryLimit, history.Count - GameHistoryLimit);
-        onGamesListChanged?.Invoke();
+        SaveToGameHistory(new RiziVariMatchGame(game, game.gameId, MatchTypes.UNRANKED_VS_MATCH, MatchStates.COMPLETED, game.turns.Count, true));
+        RaiseGamesListChanged();
     }
 
-    public static void MarkShownMatchResult(string matchId) => unseenMatchResults.Remove(matchId);
+    /// <summary>Empties the store, the match list and the sync's state; no event.</summary>
+    public static void Clear()
+    {
+        savedGames = GamesManagerData.Empty;
+        minimalMatches.Clear();
+        unseenMatchResults.Clear();
+        ResetSync(10);
+    }
+
+    public static void PrintStateForMatch(string matchId)
+    {
+        var text = "PrintStateForMatch " + matchId + "\n";
+        text += GetMinimalMatch(matchId) is { } entry
+            ? $"MinimalMatch ---- \nMatchId: {entry.MatchId}\nState: {entry.State}\nTurnNumber: {entry.TurnNumber}\nCanSubmitTurn: {entry.CanSubmitTurn}\n"
+            : "minimalMatch null\n";
+        text += GetMatchGame(matchId) is { } stored
+            ? $"{stored.MatchId} {stored.matchState} turn {stored.turnNumber}\n"
+            : "matchGame null\n";
+        Log(text);
+    }
 
     /// <summary>
     /// Writes the store, leaving out pass-and-play games and local games whose last turn is over 72 hours
@@ -167,17 +267,23 @@ public static class GamesManager
         }
     }
 
-    /// <summary>Clears the store and reads the file; an unreadable file is kept aside and gives the empty store.</summary>
+    /// <summary>
+    /// Clears the store and reads the file. An unreadable file is kept aside and gives the empty store;
+    /// a list missing from the file reads as empty while the lists present are kept.
+    /// </summary>
     public static void LoadFromDisk()
     {
-        savedGames = GamesManagerData.Empty;
+        Clear();
         if (SaveFileSystem.TryReadJson<GamesManagerData>(SaveFileSystem.GetPlayerSpecificFileName(fileName), out var data) == ReadResult.Read)
         {
             data!.matchGames ??= new();
             data.matchGamesHistory ??= new();
             data.localGames ??= new();
+            data.matchGames.RemoveAll(m => m?.game is null);
+            data.matchGamesHistory.RemoveAll(m => m?.game is null);
+            data.localGames.RemoveAll(g => g is null);
             savedGames = data;
         }
-        onGamesListChanged?.Invoke();
+        RaiseGamesListChanged();
     }
 }

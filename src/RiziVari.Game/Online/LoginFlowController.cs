@@ -150,6 +150,9 @@ public sealed class LoginFlowController : SingletonComponent<LoginFlowController
         while (privacy.MoveNext()) yield return privacy.Current;
         PrivacyManager.SaveConsentData();
         ChilliConnectManager.TryLinkDeviceId();
+        GameListHelper.RefreshGamesAndPlayers(true, null, null);
+        var matches = GamesManager.WaitWhileInitialising();
+        while (matches.MoveNext()) yield return matches.Current;
         // The game list, challenge links and the tutorial arrive with their own screens; until then the
         // main menu is where every login ends.
         Show(mainManu);

@@ -15,6 +15,10 @@ public sealed class RiziVariPlayer
 
     public event Action<RiziVariPlayer>? onUpdated;
 
+    public RiziVariPlayer() : this(RiziVariPlayerProfile.Default)
+    {
+    }
+
     public RiziVariPlayer(RiziVariPlayerProfile profile) => this.profile = profile.Copy();
 
     public string PlayerId => profile.playerId ?? "";
@@ -27,6 +31,43 @@ public sealed class RiziVariPlayer
         string.IsNullOrEmpty(profile.publicProfile.displayName) ? DefaultDisplayName(PlayerId) : profile.publicProfile.displayName;
 
     public bool IsDefaultProfile => profile.publicProfile.IsDefaultProfile;
+
+    public string AvatarId
+    {
+        get => profile.publicProfile.avatarId ?? "";
+        set
+        {
+            if (string.Equals(value ?? "", AvatarId, StringComparison.Ordinal)) return;
+            profile.publicProfile.avatarId = value ?? "";
+            onUpdated?.Invoke(this);
+        }
+    }
+
+    public string FacebookId => profile.facebookId ?? "";
+
+    public string FacebookName => profile.facebookName ?? "";
+
+    public bool FacebookFriend => FacebookId.Length > 0;
+
+    public void SetFacebookData(string facebookId, string facebookName)
+    {
+        profile.facebookId = facebookId ?? "";
+        profile.facebookName = facebookName ?? "";
+        onUpdated?.Invoke(this);
+    }
+
+    /// <summary>The signed-in player owns what this device has unlocked; anybody else what his profile says.</summary>
+    public WorldFilter WorldsOwnedFilter =>
+        PlayerId.Length > 0 && PlayerId == LocalPlayer.GetPlayerId()
+            ? CourseManager.GetAllUnlockedWorldsFilter()
+            : WorldFilter.Wrap(new List<WorldId>(profile.publicProfile.worldsOwned ?? []));
+
+    /// <summary>The display name; friends get the friend mark once friends exist on this device.</summary>
+    public string FriendifiedDisplayName => DisplayName;
+
+    public Color BaseColour => GetAvatar()?.baseColour ?? new AvatarDefinition().baseColour;
+
+    public Color SecondaryColour => GetAvatar()?.secondaryColour ?? new AvatarDefinition().secondaryColour;
 
     /// <summary>The player's avatar, else the default avatar; none while the player manager does not exist.</summary>
     public AvatarDefinition? GetAvatar() => RiziVariPlayerManager.GetAvatar(profile.publicProfile.avatarId ?? "");
@@ -81,6 +122,13 @@ public sealed class RiziVariPlayer
         if (!(profile.lastUpdateTime < updateTime)) return;
         profile.lastUpdateTime = updateTime;
         profile.publicProfile = newData.Copy();
+        onUpdated?.Invoke(this);
+    }
+
+    /// <summary>The name a backend match list gives; the rest of the profile and its update time stay.</summary>
+    internal void SetDisplayNameFromMatch(string displayName)
+    {
+        profile.publicProfile.displayName = displayName ?? "";
         onUpdated?.Invoke(this);
     }
 

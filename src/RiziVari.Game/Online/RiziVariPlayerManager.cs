@@ -10,7 +10,7 @@ namespace RiziVari.Game.Online;
 /// The player directory: one shared <see cref="RiziVariPlayer"/> per id, and its per-player cache file.
 /// Profile fetches, avatars and balls arrive with the player work.
 /// </summary>
-public sealed class RiziVariPlayerManager : Behaviour
+public sealed partial class RiziVariPlayerManager : Behaviour
 {
     public const string LocalPlayerPrefix = "local_";
     public const string AutomatonPlayerPrefix = "automaton_";
@@ -29,6 +29,7 @@ public sealed class RiziVariPlayerManager : Behaviour
     static RiziVariPlayerManager() => Engine.ResetHooks += () =>
     {
         players.Clear();
+        updatePlayers.Clear();
         instance = null;
     };
 
@@ -76,7 +77,12 @@ public sealed class RiziVariPlayerManager : Behaviour
     public static bool IsOnlinePlayer(string playerId) => !IsOfflinePlayer(playerId);
 
     /// <summary>A new, unstored player shown while nobody is signed in.</summary>
-    public static RiziVariPlayer GetLoggedOutPlayer() => new(RiziVariPlayerProfile.Default);
+    public static RiziVariPlayer GetLoggedOutPlayer()
+    {
+        var profile = RiziVariPlayerProfile.Default;
+        profile.publicProfile.displayName = LocalisationManager.GetLocalisedString("ID_LOGGED_OUT");
+        return new RiziVariPlayer(profile);
+    }
 
     /// <summary>
     /// The second local player of pass-and-play games, named "Player 2"; it never wears the signed-in
@@ -130,37 +136,6 @@ public sealed class RiziVariPlayerManager : Behaviour
     public static void RemovePlayers(IEnumerable<string> playerIds)
     {
         foreach (var id in playerIds) players.Remove(id);
-    }
-
-    /// <summary>
-    /// Asks for the stale profiles of these players. Without a backend profile service nothing is
-    /// stale that can be fetched, so success is reported at once.
-    /// </summary>
-    public static void RefreshPlayerProfiles(IEnumerable<string> playerIds, bool forceRefresh, Action? onSuccess = null, Action? onFailed = null) =>
-        onSuccess?.Invoke();
-
-    /// <summary>Drops players without any profile data, then writes the online players' profiles.</summary>
-    public static void SaveToDisk()
-    {
-        var empty = new List<string>();
-        foreach (var (id, player) in players)
-            if (player.IsDefaultProfile) empty.Add(id);
-        RemovePlayers(empty);
-        var data = new RiziVariPlayerManagerData { profileList = GetOnlinePlayerProfileList() };
-        SaveFileSystem.SaveFile(SaveFileSystem.GetPlayerSpecificFileName(fileName), JsonFieldSerializer.Serialize(data));
-    }
-
-    /// <summary>Merges the cached profiles into the directory; a missing or unreadable cache is noted in the support log.</summary>
-    public static void LoadFromDisk()
-    {
-        if (SaveFileSystem.TryReadJson<RiziVariPlayerManagerData>(SaveFileSystem.GetPlayerSpecificFileName(fileName), out var data) != ReadResult.Read
-            || data!.profileList is null)
-        {
-            LogFile.LogError("Could not load player data cache");
-            return;
-        }
-        foreach (var profile in data.profileList)
-            if (!string.IsNullOrEmpty(profile.playerId)) UpdatePlayerProfile(profile);
     }
 
     public static void Clear() => players.Clear();

@@ -1,29 +1,62 @@
-using RiziVari.Backend.Leaderboards;
+using System.Globalization;
+using LeaderboardScore = RiziVari.Backend.Leaderboards.LeaderboardScore;
+using MatchPlayer = RiziVari.Backend.Matches.MatchPlayer;
+using MinimalMatch = RiziVari.Backend.Matches.MinimalMatch;
+using RiziVari.Game.Core;
+using RiziVari.Game.Platform;
 
 namespace RiziVari.Game.Online;
 
-/// <summary>Applies what arrives with other players' records to the player directory.</summary>
+/// <summary>What other backend answers say about players: names in match lists, profiles in scores.</summary>
 public static class RiziVariPlayerManagerHelper
 {
-    /// <summary>A leaderboard row carries its poster's public profile; a newer one updates the cached player.</summary>
+    /// <summary>A name from a match list shows at once and makes the profile stale, so the next refresh fetches it whole.</summary>
+    public static void UpdatePlayerDisplayName(MatchPlayer entry, bool ignoreLocalPlayer)
+    {
+        if (ignoreLocalPlayer && entry.ChilliConnectId == LocalPlayer.GetPlayerId()) return;
+        var player = RiziVariPlayerManager.GetRiziVariPlayer(entry.ChilliConnectId);
+        if (player.DisplayName == entry.DisplayName) return;
+        player.SetDisplayNameFromMatch(entry.DisplayName);
+        player.SetProfileOutOfDate();
+    }
+
+    public static void UpdatePlayerDisplayNames(IEnumerable<MatchPlayer> players, bool ignoreLocalPlayer)
+    {
+        foreach (var player in players) UpdatePlayerDisplayName(player, ignoreLocalPlayer);
+    }
+
+    public static void UpdatePlayerDisplayNames(IEnumerable<MinimalMatch> minimalMatches, bool ignoreLocalPlayer)
+    {
+        foreach (var match in minimalMatches) UpdatePlayerDisplayNames(match.Players, ignoreLocalPlayer);
+    }
+
+    /// <summary>
+    /// A score newer than the cached profile brings the poster's name and avatar (or his whole published
+    /// profile); an older one can only move his last-seen time.
+    /// </summary>
     public static void UpdatePlayerProfileFromScore(LeaderboardScore score)
     {
-        if (string.IsNullOrEmpty(score.ChilliConnectId) || score.ChilliConnectId == LocalPlayer.GetPlayerId()) return;
+        if (score.ChilliConnectId == LocalPlayer.GetPlayerId()) return;
         var player = RiziVariPlayerManager.GetRiziVariPlayer(score.ChilliConnectId);
         var date = new SerializableDateTime(DateTime.SpecifyKind(score.Date, DateTimeKind.Utc));
-        player.LastSeen = date;
+        if (player.LastSeen < date) player.LastSeen = date;
         if (!(player.Profile.lastUpdateTime < date)) return;
-        var profile = player.PublicProfile;
-        profile.displayName = score.DisplayName;
-        var data = score.Data?.Trim() ?? "";
-        if (int.TryParse(data, out var avatarIndex))
-            profile.avatarId = RiziVariPlayerManager.GetAvatar(avatarIndex)?.avatarId ?? profile.avatarId;
-        else if (data.Length > 0)
+        var updated = player.PublicProfile;
+        updated.displayName = score.DisplayName ?? "";
+        if (int.TryParse(score.Data, NumberStyles.Integer, CultureInfo.InvariantCulture, out var avatarIndex))
         {
-            var posted = ChilliLeaderboardData.FromJson(data);
-            if (posted.publicProfile.IsDefaultProfile) profile.avatarId = posted.avatarId;
-            else profile = posted.publicProfile;
+            updated.avatarId = RiziVariPlayerManager.GetAvatar(avatarIndex)?.avatarId ?? updated.avatarId;
         }
-        player.UpdatePublicProfile(profile, date);
+        else if (!string.IsNullOrEmpty(score.Data))
+        {
+            var data = ChilliLeaderboardData.FromJson(score.Data);
+            if (data.publicProfile.IsDefaultProfile) updated.avatarId = data.publicProfile.avatarId ?? "";
+            else updated = data.publicProfile.Copy();
+        }
+        player.UpdatePublicProfile(updated, date);
     }
+
+    /// <summary>A bad word or a domain name; checked when a player chooses his name.</summary>
+    public static bool DisplayNameContainsBadWords(string displayName) =>
+        ProfanityFilter.ContainsBadWord(displayName) || ProfanityFilter.ContainsDomainName(displayName);
 }

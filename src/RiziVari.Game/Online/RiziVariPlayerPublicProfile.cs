@@ -1,5 +1,6 @@
 using RiziVari.Game.Core;
 using RiziVari.Game.Games;
+using RiziVari.Runtime.Serialization;
 
 namespace RiziVari.Game.Online;
 
@@ -24,6 +25,52 @@ public struct RiziVariPlayerPublicProfile : IEquatable<RiziVariPlayerPublicProfi
 
     public readonly bool IsDefaultProfile =>
         string.IsNullOrEmpty(displayName) && string.IsNullOrEmpty(avatarId) && (worldsOwned is null || worldsOwned.Count == 0);
+
+    public WorldFilter WorldsOwnedFilter
+    {
+        readonly get => WorldFilter.Wrap(new List<WorldId>(worldsOwned ?? []));
+        set => worldsOwned = new List<WorldId>(value.Ids);
+    }
+
+    /// <summary>Only ever moves later.</summary>
+    public DateTime LastSeen
+    {
+        readonly get => lastSeen.AsDateTime().ToUniversalTime();
+        set
+        {
+            var candidate = new SerializableDateTime(DateTime.SpecifyKind(value, DateTimeKind.Utc));
+            if (candidate > lastSeen) lastSeen = candidate;
+        }
+    }
+
+    /// <summary>The text stored as the "PublicProfile" document and nested in scores and the player cache.</summary>
+    public readonly string ToJson() => JsonFieldSerializer.Serialize(this);
+
+    /// <summary>
+    /// The profile of a stored text; an empty avatar id is filled from the obsolete colour index. Text that
+    /// cannot be read gives the empty record and a console warning, never an exception.
+    /// </summary>
+    public static RiziVariPlayerPublicProfile FromJson(string? json)
+    {
+        try
+        {
+            var profile = JsonFieldSerializer.Deserialize<RiziVariPlayerPublicProfile>(json ?? "");
+            return UpgradeColourIndexToAvatarId(profile);
+        }
+        catch (Exception e) when (e is JsonFormatException or ArgumentException or InvalidCastException or InvalidOperationException or OverflowException)
+        {
+            Runtime.Logging.Log.Warning("Could not load public profile data from json!\n" + json);
+            return new RiziVariPlayerPublicProfile { displayName = "", avatarId = "", lastSeen = SerializableDateTime.MinValue };
+        }
+    }
+
+    public static RiziVariPlayerPublicProfile UpgradeColourIndexToAvatarId(RiziVariPlayerPublicProfile profile)
+    {
+        profile.displayName ??= "";
+        if (string.IsNullOrEmpty(profile.avatarId))
+            profile.avatarId = RiziVariPlayerManager.GetAvatar(profile.colourIndex)?.avatarId ?? "";
+        return profile;
+    }
 
     /// <summary>A copy whose world list is its own.</summary>
     public readonly RiziVariPlayerPublicProfile Copy()

@@ -146,4 +146,32 @@ public class DamagedSaveFileTests : GameTest
 
         Assert.Equal("[1].gravity", Assert.IsType<JsonFormatException>(e.InnerException).Path);
     }
+
+    [Fact]
+    public void A_damaged_shot_record_is_only_ever_refused_as_a_shot_record()
+    {
+        var good = ShotRecord.Write(ShotRecord.Read(
+            """[{"ballKeyframe":{"points":[{"x":120,"y":50,"z":-300}],"KeyFrameType":1},"time":0,"gravity":[]},"""
+            + """{"ballKeyframe":{"points":[{"x":120,"y":50,"z":-300},{"x":0,"y":0,"z":900}],"KeyFrameType":2},"time":125,"gravity":[0,-50,0]}]"""));
+        char[] swaps = ['"', '{', '}', '[', ']', ',', ':', '-', '9', 'e', '.', '\uD800', '\uDC00'];
+        var random = new Random(2101);
+        var refused = 0;
+        for (var n = 0; n < 2000; n++)
+        {
+            var text = good.ToList();
+            if (n % 2 == 0) text[random.Next(text.Count)] = swaps[random.Next(swaps.Length)];
+            else text.InsertRange(random.Next(text.Count), n % 4 == 1 ? "\\udfff" : "\\ud83d\\u0041"); // escaped unpaired surrogates
+            try
+            {
+                ShotRecord.Read(new string(text.ToArray()));
+            }
+            catch (ShotRecordException)
+            {
+                refused++;
+            }
+        }
+
+        // Any other exception fails the test; most damage must be caught.
+        Assert.InRange(refused, 1000, 2000);
+    }
 }

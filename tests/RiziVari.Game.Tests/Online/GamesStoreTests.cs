@@ -132,4 +132,42 @@ public class GamesStoreTests : GameTest
     [InlineData(new[] { "abc", "other" }, false)]
     public void MatchIsBetweenExactlyThesePlayers(string[] ids, bool expected) =>
         Assert.Equal(expected, ChilliConnectHelper.IsBetweenPlayers(Listed("m1", "abc", "xyz"), ids));
+
+    [Fact]
+    public void ARematchIsRefusedOnlyForAGameStillRunningWithExactlyThesePlayers()
+    {
+        GamesManager.minimalMatches.Add(Listed("done", "abc", "xyz") with { State = "COMPLETED" });
+        var couch = Games.RecordFixture.NewGame(1, "abc", "xyz", "third");
+        couch.gameType = RiziVariGame.GameType.PassAndPlay;
+        GamesManager.SaveGame(couch);
+        Assert.False(GamesManager.HasMatchBetweenPlayers(["abc", "xyz"]));
+
+        var finished = Games.RecordFixture.NewGame(1, "abc", "xyz");
+        Games.RecordFixture.Finish(finished, "abc", 2);
+        Games.RecordFixture.Finish(finished, "xyz", 3);
+        GamesManager.minimalMatches.Add(Listed("m-finished", "abc", "xyz"));
+        GamesManager.SaveMatchGame(new RiziVariMatchGame(finished, "m-finished", "UNRANKED_VS_MATCH", "IN_PROGRESS", 2, false));
+        Assert.False(GamesManager.HasMatchBetweenPlayers(["abc", "xyz"]));
+
+        GamesManager.minimalMatches.Add(Listed("m-running", "xyz", "abc"));
+        Assert.True(GamesManager.HasMatchBetweenPlayers(["abc", "xyz"]));
+        Assert.False(GamesManager.HasUnstartedMatchAgainstPlayers(["abc", "xyz"]));
+    }
+
+    [Fact]
+    public void AGameAlreadyInTheHistoryIsReplacedWithoutBecomingNewAgain()
+    {
+        var added = 0;
+        GamesManager.onGameAddedToHistory += _ => added++;
+        GamesManager.SaveToGameHistory(Game("g1", RiziVariGame.GameType.SinglePlayer));
+        GamesManager.SaveToGameHistory(Game("g2", RiziVariGame.GameType.SinglePlayer));
+        GamesManager.MarkShownMatchResult("g1");
+        GamesManager.SaveToGameHistory(Game("g1", RiziVariGame.GameType.SinglePlayer));
+        Assert.Equal(2, added);
+        Assert.Equal(["g2", "g1"], GamesManager.GetMatchHistory().Select(m => m.MatchId));
+        Assert.False(GamesManager.UnseenMatchResult("g1"));
+
+        GamesManager.unseenMatchResults.Add("no-longer-stored");
+        Assert.Equal(["g2"], GamesManager.GetUnseenMatchResults().Select(m => m.MatchId));
+    }
 }

@@ -23,10 +23,17 @@ public abstract class OnlineTest : IDisposable
     protected readonly CallbackQueue Queue = new();
     protected static readonly BackendOptions FastOptions = new() { Pbkdf2Iterations = 10, MatchOfTheDayTypeKey = null };
 
+    /// <summary>The app data folder of the test: save files and the support log land here, never in the user's.</summary>
+    protected readonly string DataFolder = Path.Combine(Path.GetTempPath(), $"rizivari-online-{Guid.NewGuid():N}");
+
     protected OnlineTest()
     {
         Engine.Reset();
         Log.WriteToConsole = false;
+        Directory.CreateDirectory(DataFolder);
+        RiziVari.Runtime.Storage.AppData.SetRoot(DataFolder);
+        RiziVari.Runtime.Storage.Preferences.Reset();
+        RiziVari.Runtime.Storage.ProtectedStorage.ResetDefault();
     }
 
     protected BackendClient NewClient(CallbackQueue? queue = null)
@@ -69,6 +76,11 @@ public abstract class OnlineTest : IDisposable
         BackendService.ReleaseFiles();
         foreach (var suffix in new[] { "", "-wal", "-shm" }) File.Delete(DatabasePath + suffix);
         Engine.Reset();
+        RiziVari.Runtime.Storage.Preferences.Reset();
+        RiziVari.Runtime.Storage.ProtectedStorage.ResetDefault();
+        RiziVari.Runtime.Storage.AppData.Reset();
         Log.WriteToConsole = true;
+        if (Directory.Exists(DataFolder)) Directory.Delete(DataFolder, recursive: true);
+        GC.SuppressFinalize(this);
     }
 }

@@ -206,10 +206,11 @@ public static class Constants
 
     public static class Notifications
     {
+        /// <summary>The notification channels the device registers; the backend's pushes name the same ones.</summary>
         public static class Channels
         {
-            public const string NewTurn = "new_turn";
-            public const string General = "general";
+            public const string NewTurn = Backend.Push.PushServices.NewTurnChannel;
+            public const string General = Backend.Push.PushServices.GeneralChannel;
         }
 
         public static class NotificationIds

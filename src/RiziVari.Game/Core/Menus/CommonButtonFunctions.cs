@@ -31,6 +31,7 @@ public class CommonButtonFunctions : Behaviour
             case nameof(TransitionToMenuPushStack): Transition(MenuStackOptions.Push); break;
             case nameof(TransitionToMenuClearStack): Transition(MenuStackOptions.Clear); break;
             case nameof(ShowPopup): ShowPopup(popup); break;
+            case nameof(ShowCoinShopPopup): ShowCoinShopPopup(); break;
             default: Log.Error("CommonButtonFunctions has no action \"" + buttonAction + "\". " + SceneObject.Name, this); break;
         }
     }
@@ -58,6 +59,9 @@ public class CommonButtonFunctions : Behaviour
         }
         popup!.InstantiatePopup().Show();
     }
+
+    /// <summary>The shop button of the menus.</summary>
+    public void ShowCoinShopPopup() => ShopPopupHelper.InstantiateCoinShopPopup()?.Show();
 
     private void Transition(MenuStackOptions options)
     {

@@ -1,0 +1,14 @@
+using RiziVari.Backend.Core;
+using RiziVari.Backend.Economy;
+
+namespace RiziVari.Game.Economy;
+
+/// <summary>The wallet's three backend calls; answers arrive on the main thread.</summary>
+internal interface ICurrencyRequests
+{
+    void GetBalances(Action<IReadOnlyList<CurrencyBalance>> onSuccess, Action<BackendError> onError);
+
+    void Add(string currencyKey, int amount, Action<CurrencyChangeResponse> onSuccess, Action<BackendError> onError);
+
+    void Remove(string currencyKey, int amount, Action<CurrencyChangeResponse> onSuccess, Action<BackendError> onError);
+}
