@@ -12,9 +12,10 @@ public partial class Tournament
     /// <summary>Name of the event's picture.</summary>
     public virtual string GetIcon() => definition?.icon ?? "";
 
+    // The shipped font has no glyph for the timer icon, so the time left is drawn without it.
     public string GetTimeLeftString() =>
         LocalisationManager.GetLocalisedString("ID_EVENT_TIME_LEFT",
-            [LocalisationManager.GetTimerString(TimeLeft, CountingDirection.Down, 1, 2, "ID_ICON_TIMER_SIMPLE")]);
+            [LocalisationManager.GetTimerString(TimeLeft, CountingDirection.Down, 1, 2, "")]);
 
     public string GetLocalPlayerRankingString()
     {
