@@ -149,7 +149,8 @@ public sealed class TournamentGameController : SingletonComponent<TournamentGame
         yield return CommonController.StartRoutineStatic(turnController.PlayHole(turn, ball));
         var game = currentGame!;
         game.lastTurnTime = new SerializableDateTime(Tournament.UtcNow);
-        ShowScorecard();
+        // Shown before the post, so the outcome compares with the best before this game.
+        DisplayScorecard();
         AnalyticsManager.ResourceSourceEvent(Constants.ChilliConnect.Currency.Coins, turn.HoleState.bonusCoins,
             AnalyticsConstants.ItemCategories.Tournament, "CoinsCollected");
         if (!game.IsComplete) yield break;
@@ -283,6 +284,12 @@ public sealed class TournamentGameController : SingletonComponent<TournamentGame
     {
         CommonController.SetCurrentController(this);
         CommonController.StopAllRoutinesStatic();
+        DisplayScorecard();
+    }
+
+    private void DisplayScorecard()
+    {
+        CommonController.SetCurrentController(this);
         if (scorecard is null || currentGame is null) return;
         scorecard.menu?.TransitionToMenu(MenuStackOptions.Pop);
         scorecard.DisplayGame(currentGame, currentTournament, false);

@@ -65,6 +65,24 @@ public class TournamentEntryTests : TournamentTest
     }
 
     [Fact]
+    public void LeavingPartWayPostsTheFinishedHolesWithTheGamesSeed()
+    {
+        var t = LaunchToMainMenu();
+        t.OnEnterTournament();
+        var game = Controller.currentGame!;
+        var me = LocalPlayer.GetPlayerId();
+        Games.RecordFixture.Finish(game, me, 2);
+        Games.RecordFixture.Finish(game, me, 4);
+        var points = game.GetScoreForPlayer(me);
+        Assert.True(points > 0);
+
+        Controller.ExitFromUIConfirm();
+        RunUntil(() => t.GetLocalPlayerScore().Valid && !t.RefreshingScores && CurrentScreen == "TournamentMenu", "the posted score on the event screen");
+        Assert.Equal(1, Transport.Posts);
+        Assert.Equal(points, t.GetLocalPlayerScore().score);
+    }
+
+    [Fact]
     public void TheSecondEntryOfAPeriodCostsTheFee()
     {
         var t = LaunchToMainMenu();

@@ -33,7 +33,7 @@ public class TournamentScoresTests : TournamentTest
         RunUntil(() => t.GetLocalPlayerScore().Valid && !t.RefreshingScores, "the first post");
         var before = Transport.Posts;
         t.PostTournamentScore(score, t.TournamentSeed);
-        Frames(3);
+        DrainRequests();
         Assert.Equal(posts, Transport.Posts - before);
     }
 
@@ -58,8 +58,7 @@ public class TournamentScoresTests : TournamentTest
         Assert.Contains("\"score\":400", File.ReadAllText(RetryFile).Replace(" ", ""));
         // A lower score of the same period sends the kept one with it.
         t.PostTournamentScore(350, t.TournamentSeed);
-        RunUntil(() => Transport.Posts == 2, "the second attempt");
-        Frames(2);
+        RunUntil(() => Transport.Posts == 2 && t.retryPostScoreRequestData.IsValid, "the second attempt kept");
         Assert.Equal(400, t.retryPostScoreRequestData.score);
 
         t = RelaunchToMainMenu();
@@ -68,7 +67,7 @@ public class TournamentScoresTests : TournamentTest
         Assert.False(t.retryPostScoreRequestData.IsValid);
 
         t = RelaunchToMainMenu();
-        Frames(10);
+        DrainRequests();
         Assert.Equal(0, Transport.Posts); // never twice
         Assert.Equal(400, t.GetLocalPlayerScore().score);
     }
@@ -137,7 +136,7 @@ public class TournamentScoresTests : TournamentTest
         t.UpdateScores(true);
         WaitForScores(t);
         t = RelaunchToMainMenu();
-        Frames(10);
+        DrainRequests();
         Assert.Null(TopPopup());
     }
 }

@@ -88,6 +88,14 @@ public abstract class TournamentTest : StartupTest
         return t;
     }
 
+    /// <summary>Waits until every request sent so far has been handled: the client answers in order.</summary>
+    protected void DrainRequests()
+    {
+        var done = false;
+        ChilliConnectManager.ChilliConnect!.Leaderboards.GetScores(new GetScoresRequest(LeaderboardKeys.Season), (_, _) => done = true, (_, _) => done = true);
+        RunUntil(() => done, "the requests sent so far");
+    }
+
     protected void WaitForScores(Tournament t) => RunUntil(() => t.ScoresLoaded && !t.RefreshingScores, "the event's scores");
 
     /// <summary>Other players' scores of the current period, posted straight to the backend.</summary>
