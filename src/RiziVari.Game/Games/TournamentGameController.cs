@@ -217,11 +217,17 @@ public sealed class TournamentGameController : SingletonComponent<TournamentGame
         LogFile.LogError("Tournament Scene Load Error: " + sceneId);
     }
 
+    private static Menu? HoleHud => SceneObject.FindAll<Menu>(includeInactive: true).FirstOrDefault(m => m.MenuName == TestLevelController.HoleHudName);
+
     private static void ShowHoleHud()
     {
-        var hud = SceneObject.FindAll<Menu>(includeInactive: true).FirstOrDefault(m => m.MenuName == TestLevelController.HoleHudName);
-        if (hud?.Manager is not null && !hud.IsCurrentMenu()) hud.TransitionToMenu(MenuStackOptions.Pop);
+        if (HoleHud is not { } hud) return;
+        if (hud.Manager is not null && !hud.IsCurrentMenu()) hud.TransitionToMenu(MenuStackOptions.Pop);
+        hud.SceneObject.SetActive(true);
     }
+
+    // The hole's own controls draw above the screens; the scorecard covers the hole without them.
+    private static void HideHoleHud() => HoleHud?.SceneObject.SetActive(false);
 
     private void ShowHud()
     {
@@ -253,6 +259,7 @@ public sealed class TournamentGameController : SingletonComponent<TournamentGame
     public void PauseGame()
     {
         Time.TimeScale = 0;
+        HideHoleHud();
         if (scorecard is null || currentGame is null) return;
         scorecard.menu?.TransitionToMenu(MenuStackOptions.Push);
         scorecard.DisplayGame(currentGame, currentTournament, true);
@@ -262,6 +269,7 @@ public sealed class TournamentGameController : SingletonComponent<TournamentGame
     {
         Time.TimeScale = 1;
         scorecard?.menu?.Back();
+        ShowHoleHud();
     }
 
     public void OnCurrencyCollected(string currencyKey, int quantity) => CurrencyManager.AddCurrencyUnsynced(currencyKey, quantity);
@@ -290,6 +298,7 @@ public sealed class TournamentGameController : SingletonComponent<TournamentGame
     private void DisplayScorecard()
     {
         CommonController.SetCurrentController(this);
+        HideHoleHud();
         if (scorecard is null || currentGame is null) return;
         scorecard.menu?.TransitionToMenu(MenuStackOptions.Pop);
         scorecard.DisplayGame(currentGame, currentTournament, false);

@@ -183,7 +183,18 @@ public class TournamentScreenshotTests : WindowTest
         var card = Shot("scorecard");
         var middle = At(card, W / 2, H / 2);
         Assert.True(middle.R > 230 && middle.G > 230 && middle.B > 230, "the scorecard sits on a white card");
-        Assert.Equal(5, TournamentGameController.Instance!.currentGame!.course.Count);
+        var game = TournamentGameController.Instance!.currentGame!;
+        Assert.Equal(5, game.course.Count);
+
+        // The first hole of the course, with the way to pause it over the hole's own controls.
+        Click("ContinueButton");
+        RunUntil(() => SceneManager.ActiveScene.Name == game.course[0] && Screen() == "TournamentHud", "the first hole");
+        var hole = Shot("hole", 60);
+        var pause = At(hole, W - 45, 45);
+        Assert.True(pause.B > 180 && pause.B > pause.R, "the pause button sits at the top right");
+        Click("PauseButton");
+        RunUntil(() => Screen() == "TournamentScorecard", "the paused scorecard");
+        Shot("paused");
     }
 
     public override void Dispose()
