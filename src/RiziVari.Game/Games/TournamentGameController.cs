@@ -185,8 +185,9 @@ public sealed class TournamentGameController : SingletonComponent<TournamentGame
     {
         var definition = currentTournament.Exists() ? currentTournament!.definition : null;
         CommonController.SetCurrentController(null);
+        // A new screen history under the event screen: going back from it leads to the main menu.
+        if (mainMenu.Exists()) mainMenu!.TransitionToMenu(MenuStackOptions.Clear);
         if (definition is not null && tournamentMenu.Exists()) tournamentMenu!.Show(definition);
-        else if (mainMenu.Exists()) mainMenu!.TransitionToMenu(MenuStackOptions.Clear);
         LoadSaveManager.SaveToCloudAndDisk();
     }
 

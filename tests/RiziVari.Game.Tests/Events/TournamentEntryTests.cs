@@ -62,6 +62,8 @@ public class TournamentEntryTests : TournamentTest
         Assert.Equal(1, Time.TimeScale);
         Assert.Equal(0, Transport.Posts); // nothing scored: nothing posted
         Assert.False(CommonController.IsValid);
+        Screens.GetCurrentMenu()!.Back();
+        Assert.Equal("MainMenu", CurrentScreen);
     }
 
     [Fact]
