@@ -40,6 +40,23 @@ public class TournamentScreenTests : TournamentTest
     }
 
     [Fact]
+    public void AHeadingScrolledAboveTheViewIsPinnedToItsTop()
+    {
+        var t = LaunchToMainMenu();
+        Board.Show(t.definition!);
+        t.scoresCache.Clear();
+        for (var r = 1; r <= 40; r++) t.scoresCache.Add(new TournamentScore(10_000 - r, r, "player-" + r));
+        Board.RepopulateEntries();
+        Frames(3);
+        Assert.All(Board.tournamentHeadingOverlays, o => Assert.False(o.SceneObject.ActiveSelf));
+
+        Board.scrollRect!.ContentPosition = new System.Numerics.Vector2(0, 300); // past "Top 3", short of "Top 30"
+        Frames(2);
+        Assert.Equal([true, false, false], Board.tournamentHeadingOverlays.Select(o => o.SceneObject.ActiveSelf));
+        Assert.Equal("Top 3", Board.tournamentHeadingOverlays[0].headingText!.Text);
+    }
+
+    [Fact]
     public void AnEmptyBoardShowsTheFirstTierAndInvitesAFirstScore()
     {
         var t = LaunchToMainMenu();

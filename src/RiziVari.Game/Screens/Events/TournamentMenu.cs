@@ -28,6 +28,7 @@ public sealed class TournamentMenu : Behaviour
     public TournamentDefinition? tournamentDefinition;
     public int firstUpdateAfterPopulation;
     public readonly List<TournamentHeaderEntry> tournamentHeadings = new();
+    public readonly List<TournamentHeaderEntry> tournamentHeadingOverlays = new();
     public UiRect? localEntry;
 
     public TournamentPrizeTier[] Tiers => tournamentDefinition?.tournamentPrizeTiers ?? [];
@@ -94,7 +95,10 @@ public sealed class TournamentMenu : Behaviour
     {
         foreach (var h in tournamentHeadings)
             if (h.Exists()) SceneObject.DestroyImmediate(h.SceneObject);
+        foreach (var h in tournamentHeadingOverlays)
+            if (h.Exists()) SceneObject.DestroyImmediate(h.SceneObject);
         tournamentHeadings.Clear();
+        tournamentHeadingOverlays.Clear();
     }
 
     public void RepopulateEntries()
@@ -143,6 +147,43 @@ public sealed class TournamentMenu : Behaviour
         if (copy.GetComponent<TournamentHeaderEntry>() is not { } heading) return;
         tournamentHeadings.Add(heading);
         SetHeaderText(heading, tier);
+        if (listContent.SceneObject.Transform.Parent is not { } view) return;
+        var pinned = SceneObject.Instantiate(template, view).GetComponent<TournamentHeaderEntry>()!;
+        tournamentHeadingOverlays.Add(pinned);
+        SetHeaderText(pinned, tier);
+        SetTransformOfOverlayHeader(pinned);
+        pinned.SceneObject.SetActive(false);
+    }
+
+    /// <summary>The pinned copy of a heading: full width along the top edge of the view, outside the layout.</summary>
+    public static void SetTransformOfOverlayHeader(TournamentHeaderEntry overlay)
+    {
+        var obj = overlay.SceneObject;
+        (obj.GetComponent<LayoutElement>() ?? obj.AddComponent<LayoutElement>()).IgnoreLayout = true;
+        var rect = UiRect.Of(obj);
+        rect.AnchorMin = new System.Numerics.Vector2(0, 1);
+        rect.AnchorMax = new System.Numerics.Vector2(1, 1);
+        rect.Pivot = new System.Numerics.Vector2(0.5f, 1);
+        rect.SizeDelta = new System.Numerics.Vector2(0, rect.SizeDelta.Y);
+        rect.AnchoredPosition = System.Numerics.Vector2.Zero;
+    }
+
+    /// <summary>Pins the copy of the last heading that has scrolled above the top of the view.</summary>
+    public void UpdateHeadingOverlays()
+    {
+        foreach (var o in tournamentHeadingOverlays)
+            if (o.Exists()) o.SceneObject.SetActive(false);
+        if (!listContent.Exists() || listContent!.SceneObject.Transform.Parent is not { } view) return;
+        var top = UiRect.Of(view.SceneObject).ScreenRect.YMax;
+        for (var i = Math.Min(tournamentHeadings.Count, tournamentHeadingOverlays.Count) - 1; i >= 0; i--)
+        {
+            var heading = tournamentHeadings[i];
+            var overlay = tournamentHeadingOverlays[i];
+            if (!heading.Exists() || !overlay.Exists()) continue;
+            if (UiRect.Of(heading.SceneObject).ScreenRect.YMax <= top + 0.5f) continue;
+            overlay.SceneObject.SetActive(true);
+            return;
+        }
     }
 
     public void SetHeaderText(TournamentHeaderEntry heading, TournamentPrizeTier tier)
@@ -158,6 +199,7 @@ public sealed class TournamentMenu : Behaviour
     protected override void LateFrame()
     {
         if (Time.FrameCount < firstUpdateAfterPopulation + 2) FocusOnPlayerEntry();
+        UpdateHeadingOverlays();
     }
 
     /// <summary>Centres the local player's row in the view, within the scrollable range.</summary>
