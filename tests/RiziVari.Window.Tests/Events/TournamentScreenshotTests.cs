@@ -10,6 +10,7 @@ using RiziVari.Game.Economy;
 using RiziVari.Game.Core.Popups;
 using RiziVari.Game.Events;
 using RiziVari.Game.Games;
+using RiziVari.Game.Screens.Events;
 using RiziVari.Game.Golf;
 using RiziVari.Game.Online;
 using RiziVari.Game.Online.Client;
@@ -160,7 +161,8 @@ public class TournamentScreenshotTests : WindowTest
 
         var cup = Tournament.GetTournament(LeaderboardKeys.DailyCupDevelopment) ?? throw new InvalidOperationException("no daily cup");
         var menu = Shot("main-menu");
-        var badge = At(menu, 424, 668);
+        var dot = UiRect.Of(SceneObject.FindAll<EventsBadge>().Single().SceneObject.Transform.GetChild(0).SceneObject).ScreenRect;
+        var badge = At(menu, (int)(dot.X + dot.Width * 0.2f), H - (int)(dot.Y + dot.Height * 0.5f)); // beside the count, on the dot
         Assert.Equal(1, Tournament.GetBadgeCount());
         Assert.True(badge.R > 200 && badge.G < 120, "the events badge shows on the events button");
 
