@@ -13,11 +13,11 @@ public sealed class TournamentGameController : SingletonComponent<TournamentGame
 {
     public const int HoleCount = 5;
     public const string MainScene = "Main";
+    public const string GameHudName = "GameHUD";
 
     public Menu? mainMenu;
-    /// <summary>The screen shown over a hole being played: the way to pause it.</summary>
+    /// <summary>The screen shown over a hole being played (the shared one with the pause control when unset).</summary>
     public Menu? gameHUD;
-    public Button? pauseButton;
     public TournamentScorecard? scorecard;
     public TournamentMenu? tournamentMenu;
 
@@ -31,7 +31,6 @@ public sealed class TournamentGameController : SingletonComponent<TournamentGame
     {
         // Holes are played through the hub; a scene without one gets it here.
         if (CommonController.Instance is null) SceneObject.AddComponent<CommonController>();
-        pauseButton?.OnClick.AddListener(CommonController.PauseGameStatic);
     }
 
     /// <summary>A game can be started: the controller and its scorecard are in the scene.</summary>
@@ -232,6 +231,7 @@ public sealed class TournamentGameController : SingletonComponent<TournamentGame
 
     private void ShowHud()
     {
+        gameHUD ??= SceneObject.FindAll<Menu>(includeInactive: true).FirstOrDefault(m => m.MenuName == GameHudName);
         if (gameHUD is null || gameHUD.IsCurrentMenu()) return;
         if (gameHUD.Manager is not null) gameHUD.TransitionToMenu(MenuStackOptions.Pop);
     }

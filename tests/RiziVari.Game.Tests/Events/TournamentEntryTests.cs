@@ -51,7 +51,7 @@ public class TournamentEntryTests : TournamentTest
         // Continuing plays the first hole under the hub; pausing shows the scorecard with the way out.
         Click("ContinueButton");
         RunUntil(() => SceneManager.ActiveScene.Name == game.course[0] && TurnController.IsTakingTurn, "the first hole");
-        Assert.Equal("TournamentHud", CurrentScreen);
+        Assert.Equal("GameHUD", CurrentScreen);
         Click("PauseButton");
         Assert.Equal(0, Time.TimeScale);
         Assert.Equal("TournamentScorecard", CurrentScreen);

@@ -12,6 +12,7 @@ using RiziVari.Game.Events;
 using RiziVari.Game.Games;
 using RiziVari.Game.Screens.Events;
 using RiziVari.Game.Golf;
+using RiziVari.Game.Golf.Play;
 using RiziVari.Game.Online;
 using RiziVari.Game.Online.Client;
 using RiziVari.Runtime.Desktop;
@@ -190,10 +191,9 @@ public class TournamentScreenshotTests : WindowTest
 
         // The first hole of the course, with the way to pause it over the hole's own controls.
         Click("ContinueButton");
-        RunUntil(() => SceneManager.ActiveScene.Name == game.course[0] && Screen() == "TournamentHud", "the first hole");
+        RunUntil(() => SceneManager.ActiveScene.Name == game.course[0] && Screen() == "GameHUD" && TurnController.IsTakingTurn, "the first hole");
         var hole = Shot("hole", 60);
-        var pause = At(hole, W - 45, 45);
-        Assert.True(pause.B > 180 && pause.B > pause.R, "the pause button sits at the top right");
+        Assert.True(SceneObject.FindAll<Button>().Any(b => b.SceneObject.Name == "PauseButton" && b.SceneObject.ActiveInHierarchy), "the pause control shows over the hole");
         Click("PauseButton");
         RunUntil(() => Screen() == "TournamentScorecard", "the paused scorecard");
         Shot("paused");
