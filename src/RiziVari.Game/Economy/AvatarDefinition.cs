@@ -1,3 +1,4 @@
+using RiziVari.Game.Events;
 using RiziVari.Game.Online;
 using RiziVari.Runtime;
 
@@ -9,6 +10,7 @@ public class AvatarDefinition : Asset
     public Color baseColour = new(0f, 0f, 1f, 1f);
     public Color secondaryColour = new(1f, 0f, 0f, 1f);
     public bool unlockedByDefault;
+    public GoalDefinition? goalDefinition;
 
     #pragma warning disable IDE1006 // the name its callers, records and content use
     public string avatarId => name;
