@@ -12,7 +12,7 @@ public sealed class GoalProgressionFilter
     public bool IsHoleFilterActive()
     {
         if (holeFilter.IsEmpty) return true;
-        if (!TurnController.IsTakingTurn) return false;
+        if (!TurnController.IsTakingTurn || CourseManager.Instance is null) return false;
         return CourseManager.GetWorldInfoForHole(TurnController.CurrentHoleId) is { } world && holeFilter.Contains(world.worldId);
     }
 
