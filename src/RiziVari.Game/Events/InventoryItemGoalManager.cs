@@ -46,10 +46,14 @@ public class InventoryItemGoalManager : Behaviour
 
     public static void ActivateAvatarGoals(AvatarDefinition avatar)
     {
-        if (avatar.IsAvatarUnlocked() || avatar.goalDefinition is not { ValidAndRegistered: true } definition) return;
+        if (avatar.goalDefinition is not { ValidAndRegistered: true } definition) return;
         var goal = definition.GetGoal()!;
         var state = goal.GetState();
-        if (state.IsComplete()) UnlockAvatar(avatar, goal);
+        // A goal left complete with its avatar owned (a crash after the item, before the state was written)
+        // is still marked rewarded; its grants find the items owned and add nothing.
+        if (state == GoalState.Complete) UnlockAvatar(avatar, goal);
+        else if (avatar.IsAvatarUnlocked()) return;
+        else if (state.IsComplete()) UnlockAvatar(avatar, goal);
         else if (state.IsInactive()) goal.Activate();
     }
 
