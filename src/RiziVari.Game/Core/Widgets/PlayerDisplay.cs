@@ -16,6 +16,7 @@ public class PlayerDisplay
     public Label? displayName;
     public Image? avatar;
     public Image? background;
+    public Label? avatarGlyph;
     private RiziVariPlayer? player;
 
     public RiziVariPlayer? Player => player;
@@ -53,10 +54,11 @@ public class PlayerDisplay
         ShowAvatar(playerAvatar);
     }
 
-    // The avatar's picture is the sprite named by its id.
+    // The avatar's picture: its sprite when it has one, else its glyph on its base colour.
     private void ShowAvatar(Economy.AvatarDefinition definition)
     {
-        if (avatar.Exists()) avatar!.Sprite = definition.avatarId;
+        if (avatar.Exists()) avatar!.Sprite = definition.sprite;
+        if (avatarGlyph.Exists()) avatarGlyph!.Text = definition.glyph;
         if (background.Exists()) background!.Color = definition.baseColour;
     }
 }
