@@ -45,6 +45,7 @@ public class AccountWindowTests : WindowTest
                 canvas.AddComponent<Canvas>();
                 canvas.AddComponent<UiRaycaster>();
                 var screens = new SceneObject("Screens");
+                screens.SetActive(false);
                 screens.Transform.SetParent(canvas.Transform, false);
                 UiRect.Of(screens).Stretch();
                 foreach (var other in new[] { "AvatarMenu", "AccountMenu" }.Where(t => t != template))
@@ -52,6 +53,7 @@ public class AccountWindowTests : WindowTest
                 var screen = SceneObject.Instantiate(ContentDatabase.LoadTemplate(template));
                 screen.Transform.SetParent(screens.Transform, false);
                 screens.AddComponent<RiziVari.Game.Core.Menus.MenuManager>();
+                screens.SetActive(true);
                 screen.GetComponent<RiziVari.Game.Core.Menus.Menu>()!.TransitionToMenu(RiziVari.Game.Core.Menus.MenuStackOptions.Clear);
                 SceneObject.Instantiate(ContentDatabase.LoadTemplate("PopupRoot"));
                 host.Run(2);
@@ -74,6 +76,30 @@ public class AccountWindowTests : WindowTest
         });
         Assert.NotNull(shot);
         return shot!.Value;
+    }
+
+    [WindowFact]
+    public void SecuringTheAccountOpensItsPopupWithEmptyFieldsAndTheSubmitButtonOff()
+    {
+        var png = Png("account-secure-popup");
+        SecureWithEmailPopup? popup = null;
+        var img = Shoot("AccountMenu", png, screen =>
+        {
+            screen.GetComponentsInChildren<AccountPopupButton>().Single(b => b.SceneObject.Name == "SecureButton").Open();
+            popup = SceneObject.FindAll<SecureWithEmailPopup>().Single();
+        });
+        try
+        {
+            Assert.NotNull(popup);
+            Assert.False(popup!.IsInputValid());
+            Assert.False(popup.submitButton!.Interactable);
+            var panel = Raylib.GetImageColor(img, W / 2, H / 2);
+            Assert.True(panel.R > 225 && panel.G > 225 && panel.B > 225, $"panel pixel {panel.R},{panel.G},{panel.B}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
     }
 
     private static string Png(string name)
@@ -108,13 +134,19 @@ public class AccountWindowTests : WindowTest
     {
         var png = Png("account-menu");
         AccountMenu? menu = null;
-        var img = Shoot("AccountMenu", png, screen => menu = screen.GetComponent<AccountMenu>());
+        var img = Shoot("AccountMenu", png, screen =>
+        {
+            // This window builds the screens one by one, so the avatar link checks its screen again once both exist.
+            screen.GetComponentsInChildren<RiziVari.Game.Core.Menus.MenuLinkButton>(includeInactive: true).Single().SceneObject.SetActive(true);
+            menu = screen.GetComponent<AccountMenu>();
+        });
         try
         {
             Assert.True(File.Exists(png));
             Assert.NotNull(menu);
             Assert.All(menu!.unsecuredAccountOptions, o => Assert.True(o.ActiveSelf));
             Assert.All(menu.securedAccountOptions, o => Assert.False(o.ActiveSelf));
+            Assert.True(menu.GetComponentsInChildren<RiziVari.Game.Core.Menus.MenuLinkButton>().Single().SceneObject.ActiveInHierarchy);
             var card = Raylib.GetImageColor(img, W / 2, 180);
             Assert.True(card.R > 230 && card.G > 230 && card.B > 230, $"player card pixel {card.R},{card.G},{card.B}");
         }
