@@ -37,7 +37,18 @@ public partial class GoalManager : Behaviour
     {
         if (initialised) return;
         initialised = true;
-        foreach (var definition in ContentDatabase.LoadAll<GoalDefinition>(DefinitionFolder))
+        List<GoalDefinition> definitions;
+        try
+        {
+            definitions = ContentDatabase.LoadAll<GoalDefinition>(DefinitionFolder);
+        }
+        catch (ContentException e)
+        {
+            // A broken asset costs the goals, never the login that loads their saved states.
+            Log.Error("Goals not loaded: " + e.Message);
+            return;
+        }
+        foreach (var definition in definitions)
         {
             if (definition.Valid) RegisterGoal(definition.CreateGoal());
             else Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture,

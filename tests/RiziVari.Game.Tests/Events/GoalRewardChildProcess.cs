@@ -24,6 +24,7 @@ public static class GoalRewardChildProcess
         var (dataFolder, database, id, secret, withSync) = (args[1], args[2], args[3], args[4], args[5] == "sync");
         Log.WriteToConsole = false;
         AppData.SetRoot(dataFolder);
+        ComponentTypes.RegisterAssembly(typeof(GoalManager).Assembly);
         var queue = new CallbackQueue();
         using var client = BackendClient.ForLocalDatabase(database, queue, new BackendOptions { Pbkdf2Iterations = 10 });
         ChilliConnectManager.ChilliConnect = client;

@@ -42,6 +42,7 @@ public class GoalRewardOnceTests : GameTest
         Engine.Reset();
         Directory.CreateDirectory(folder);
         AppData.SetRoot(folder);
+        ComponentTypes.RegisterAssembly(typeof(GoalManager).Assembly);
         var queue = new CallbackQueue();
         var client = new BackendClient(service, queue);
         ChilliConnectManager.ChilliConnect = client;

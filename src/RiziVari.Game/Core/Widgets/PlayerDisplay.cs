@@ -54,10 +54,10 @@ public class PlayerDisplay
         ShowAvatar(playerAvatar);
     }
 
-    // The avatar's picture: its sprite when it has one, else its glyph on its base colour.
+    // The avatar's picture: the sprite it names (else the one named by its id), and its glyph on its base colour.
     private void ShowAvatar(Economy.AvatarDefinition definition)
     {
-        if (avatar.Exists()) avatar!.Sprite = definition.sprite;
+        if (avatar.Exists()) avatar!.Sprite = definition.sprite.Length > 0 ? definition.sprite : definition.avatarId;
         if (avatarGlyph.Exists()) avatarGlyph!.Text = definition.glyph;
         if (background.Exists()) background!.Color = definition.baseColour;
     }
