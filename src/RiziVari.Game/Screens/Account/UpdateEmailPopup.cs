@@ -28,13 +28,14 @@ public class UpdateEmailPopup : AccountPopup
 
     private void Process()
     {
-        if (!LocalPlayer.IsLoggedIn() || ChilliConnectManager.ChilliConnect is not { } client) return;
+        if (!LocalPlayer.IsLoggedIn()) return;
         var email = Text(emailField);
         if (email == LocalPlayer.GetEmail())
         {
             Success(email);
             return;
         }
+        if (ChilliConnectManager.ChilliConnect is not { } client) return;
         ShowLoading();
         client.PlayerAccounts.SetPlayerDetails(new SetPlayerDetailsRequest { Email = email },
             (_, response) => Success(response.Email), (_, error) => Fail(Precise(error, "Email")));

@@ -62,8 +62,11 @@ public class UpdateProfilePopup : AccountPopup
 
     private RiziVariPlayerPublicProfile NewProfile()
     {
-        var profile = LocalPlayer.GetRiziVariPlayer().PublicProfile;
-        profile.displayName = Text(displayNameInput);
+        var player = LocalPlayer.GetRiziVariPlayer();
+        var profile = player.PublicProfile;
+        // The field starts with the name shown, which for a new player is made from the id, not chosen:
+        // leaving it as it is changes nothing.
+        if (Text(displayNameInput) != player.DisplayName) profile.displayName = Text(displayNameInput);
         profile.avatarId = RiziVariPlayerManager.GetAvatar(avatarIndex)?.avatarId ?? profile.avatarId;
         return profile;
     }
