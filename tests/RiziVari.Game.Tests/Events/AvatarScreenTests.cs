@@ -130,4 +130,30 @@ public class AvatarScreenTests : GameTest
         Assert.Equal("AVATAR_FREE", LocalPlayer.GetRiziVariPlayer().AvatarId);
         BackendService.ReleaseFiles();
     }
+
+    [Fact]
+    public void ClosingTheScreenPublishesTheProfileOnlyAfterAChange()
+    {
+        var (free, _, _) = LoggedInWithCatalogue();
+        var screen = new SceneObject("AvatarScreen").AddComponent<AvatarSelector>();
+        string? Published()
+        {
+            var values = service.GetPlayerData(token, new RiziVari.Backend.PlayerData.GetPlayerDataRequest(["PublicProfile"])).Value.Values;
+            return values.Count == 0 ? null : values[0].Value;
+        }
+
+        screen.SceneObject.SetActive(false);
+        // A publish would be answered before a later request is.
+        var settled = false;
+        ChilliConnectManager.ChilliConnect!.Economy.GetInventory(new GetInventoryRequest(), (_, _) => settled = true, null);
+        Pump(() => settled);
+        Assert.Null(Published());
+
+        screen.SceneObject.SetActive(true);
+        Button(free).OnPressed();
+        screen.SceneObject.SetActive(false);
+        Pump(() => Published() is not null);
+        Assert.Contains("AVATAR_FREE", Published());
+        BackendService.ReleaseFiles();
+    }
 }
