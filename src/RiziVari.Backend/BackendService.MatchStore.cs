@@ -21,11 +21,12 @@ public sealed partial class BackendService
             """, ("@now", Ticks.Of(Now)));
 
     /// <summary>The match as it stands now: one whose time-out has passed is moved to TIMEOUT first.</summary>
-    private MatchRow? LoadMatch(Db db, string id)
+    /// <param name="withStateData">False when the caller replaces the state data anyway, so the old one is not read.</param>
+    private MatchRow? LoadMatch(Db db, string id, bool withStateData = true)
     {
         // One row per player: no JSON to build in SQL and parse again here.
         MatchRow? row = null;
-        db.Each(OneMatchSql, r =>
+        db.Each(withStateData ? OneMatchSql : OneMatchWithoutStateDataSql, r =>
         {
             row ??= ReadMatchRow(r);
             if (!r.IsDBNull(22))
@@ -50,6 +51,8 @@ public sealed partial class BackendService
         FROM matches LEFT JOIN (match_players mp JOIN players p ON p.id = mp.player_id) ON mp.match_id = matches.id
         WHERE matches.id = @id
         """;
+
+    private static readonly string OneMatchWithoutStateDataSql = OneMatchSql.Replace("matches.state_data", "NULL", StringComparison.Ordinal);
 
     private static List<MatchRow> LoadMatches(Db db, string whereSql, params (string, object?)[] parameters)
     {
@@ -236,10 +239,10 @@ public sealed partial class BackendService
     }
 
     /// <summary>The match, which the caller must take part in.</summary>
-    private MatchRow MatchOfCaller(Db db, string? matchId, string me)
+    private MatchRow MatchOfCaller(Db db, string? matchId, string me, bool withStateData = true)
     {
         var id = Accounts.Validation.RequireKey(matchId, "MatchId", Limits.IdChars);
-        var m = LoadMatch(db, id) ?? throw new BackendException(ErrorCodes.MatchNotFound, "No such match.");
+        var m = LoadMatch(db, id, withStateData) ?? throw new BackendException(ErrorCodes.MatchNotFound, "No such match.");
         if (!m.HasPlayer(me)) throw new BackendException(ErrorCodes.NotAPlayerOfMatch, "The player does not take part in this match.");
         return m;
     }
