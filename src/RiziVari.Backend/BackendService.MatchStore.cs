@@ -21,10 +21,20 @@ public sealed partial class BackendService
             """, ("@now", Ticks.Of(Now)));
 
     /// <summary>The match as it stands now: one whose time-out has passed is moved to TIMEOUT first.</summary>
-    private MatchRow? LoadMatch(Db db, string id)
+    /// <param name="withStateData">False when the caller replaces the state data anyway, so the old one is not read.</param>
+    private MatchRow? LoadMatch(Db db, string id, bool withStateData = true)
     {
-        var row = db.Single($"SELECT {MatchColumns}, {PlayersColumn} FROM matches WHERE id = @id", ReadMatch, ("@id", id));
+        // One row per player: no JSON to build in SQL and parse again here.
+        MatchRow? row = null;
+        db.Each(withStateData ? OneMatchSql : OneMatchWithoutStateDataSql, r =>
+        {
+            row ??= ReadMatchRow(r);
+            if (!r.IsDBNull(22))
+                row.Players.Add(new MatchRowPlayer(r.GetString(22), r.GetString(23), r.GetInt32(24), r.LongOrNull(25) is { } t ? (int)t : null,
+                    r.GetInt64(26) != 0));
+        }, ("@id", id));
         if (row is null) return null;
+        row.Players.Sort((a, b) => a.JoinOrder.CompareTo(b.JoinOrder));
         if (MatchStates.IsActive(row.State) && row.Expires is { } expires && expires <= Now)
         {
             db.Exec("UPDATE matches SET state = 'TIMEOUT', date_finished = expires, current_player = NULL WHERE id = @id", ("@id", id));
@@ -34,6 +44,15 @@ public sealed partial class BackendService
         }
         return row;
     }
+
+    private static readonly string OneMatchSql = $"""
+        SELECT {string.Join(", ", MatchColumns.Split(',', StringSplitOptions.TrimEntries).Select(c => "matches." + c))},
+            mp.player_id, p.display_name, mp.join_order, mp.turn_order, mp.accepted
+        FROM matches LEFT JOIN (match_players mp JOIN players p ON p.id = mp.player_id) ON mp.match_id = matches.id
+        WHERE matches.id = @id
+        """;
+
+    private static readonly string OneMatchWithoutStateDataSql = OneMatchSql.Replace("matches.state_data", "NULL", StringComparison.Ordinal);
 
     private static List<MatchRow> LoadMatches(Db db, string whereSql, params (string, object?)[] parameters)
     {
@@ -68,7 +87,7 @@ public sealed partial class BackendService
         IsPrivate = r.GetInt64(6) != 0,
         AutoStart = r.GetInt64(7) != 0,
         StateData = r.StringOrNull(8),
-        Properties = JsonSerializer.Deserialize(r.GetString(9), BackendJson.Default.DictionaryStringString) ?? new(),
+        Properties = Properties(r.GetString(9)),
         OutcomeData = r.StringOrNull(10) is { } outcome ? JsonSerializer.Deserialize(outcome, BackendJson.Default.DictionaryStringString) : null,
         TurnNumber = r.GetInt32(11),
         TurnTimeout = r.GetInt32(12),
@@ -82,6 +101,10 @@ public sealed partial class BackendService
         DateFinished = r.TimeOrNull(20),
         Played = r.GetInt64(21),
     };
+
+    // Most matches carry no properties; their stored "{}" needs no parser.
+    private static Dictionary<string, string> Properties(string json) =>
+        json == "{}" ? new() : JsonSerializer.Deserialize(json, BackendJson.Default.DictionaryStringString) ?? new();
 
     private static void InsertMatch(Db db, MatchRow m)
     {
@@ -216,10 +239,10 @@ public sealed partial class BackendService
     }
 
     /// <summary>The match, which the caller must take part in.</summary>
-    private MatchRow MatchOfCaller(Db db, string? matchId, string me)
+    private MatchRow MatchOfCaller(Db db, string? matchId, string me, bool withStateData = true)
     {
         var id = Accounts.Validation.RequireKey(matchId, "MatchId", Limits.IdChars);
-        var m = LoadMatch(db, id) ?? throw new BackendException(ErrorCodes.MatchNotFound, "No such match.");
+        var m = LoadMatch(db, id, withStateData) ?? throw new BackendException(ErrorCodes.MatchNotFound, "No such match.");
         if (!m.HasPlayer(me)) throw new BackendException(ErrorCodes.NotAPlayerOfMatch, "The player does not take part in this match.");
         return m;
     }

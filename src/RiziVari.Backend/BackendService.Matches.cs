@@ -144,7 +144,8 @@ public sealed partial class BackendService
     public BackendResult<MatchResponse> SubmitTurn(string? sessionToken, SubmitTurnRequest request) =>
         Run(sessionToken, true, (db, me) =>
         {
-            var m = MatchOfCaller(db, request?.MatchId, me);
+            // A turn with new state data overwrites the old, which then need not be read.
+            var m = MatchOfCaller(db, request?.MatchId, me, withStateData: request?.StateData is null);
             if (m.State != MatchStates.InProgress)
                 throw new BackendException(ErrorCodes.InvalidMatchState, $"No turns can be submitted in state {m.State}.");
             if (m.CurrentPlayer != me) throw new BackendException(ErrorCodes.NotPlayersTurn, "It is not this player's turn.");

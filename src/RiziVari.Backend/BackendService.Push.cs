@@ -48,9 +48,11 @@ public sealed partial class BackendService
     private void QueuePush(Db db, string player, string channel, string body, IReadOnlyDictionary<string, string> data)
     {
         var tokens = db.Query("SELECT token_hash FROM push_tokens WHERE player_id = @p", r => (byte[])r.GetValue(0), ("@p", player));
-        var json = JsonSerializer.Serialize(data);
+        // Most players register no device, so the payload is only written when one is there.
+        string? json = null;
         foreach (var token in tokens)
         {
+            json ??= JsonSerializer.Serialize(data);
             db.Exec("INSERT INTO push_messages (token_hash, channel, body, data, date_created) VALUES (@h, @c, @b, @d, @t)",
                 ("@h", token), ("@c", channel), ("@b", body), ("@d", json), ("@t", Ticks.Of(Now)));
             // A device that never collects its messages keeps only the newest ones.

@@ -54,12 +54,14 @@ public sealed partial class BackendService
     private BackendResult<T> Run<T>(string? sessionToken, bool write, Func<Db, string, T> body) where T : class
     {
         byte[]? touchLater = null;
+        // Hashed before the transaction, so writers queued at the gate do not wait on it.
+        var digest = string.IsNullOrEmpty(sessionToken) || sessionToken.Length > 256 ? null : Tokens.Digest(sessionToken);
         var result = Transact(write, db =>
         {
-            var (me, digest, stale) = Caller(db, sessionToken);
+            var (me, stale) = Caller(db, digest);
             if (stale)
             {
-                if (write) TouchSession(db, digest);
+                if (write) TouchSession(db, digest!);
                 else touchLater = digest;
             }
             return body(db, me);
@@ -114,17 +116,16 @@ public sealed partial class BackendService
     /// The session's player. A session ends at its age limit or after its idle time; its last use is
     /// stamped at most once per <see cref="SessionTouchInterval"/>, so most calls only read.
     /// </summary>
-    private (string Player, byte[] Digest, bool Stale) Caller(Db db, string? sessionToken)
+    /// <param name="digest">The session token's digest; null for a missing or over-long token.</param>
+    private (string Player, bool Stale) Caller(Db db, byte[]? digest)
     {
-        if (string.IsNullOrEmpty(sessionToken) || sessionToken.Length > 256)
-            throw new BackendException(ErrorCodes.InvalidSession, "Not logged in.");
-        var digest = Tokens.Digest(sessionToken);
+        if (digest is null) throw new BackendException(ErrorCodes.InvalidSession, "Not logged in.");
         var row = db.Single("SELECT player_id, expires, last_used FROM sessions WHERE token_hash = @h",
             r => ((string Player, long Expires, long LastUsed)?)(r.GetString(0), r.GetInt64(1), r.GetInt64(2)), ("@h", digest));
         var now = Ticks.Of(Now);
         if (row is null || row.Value.Expires <= now || row.Value.LastUsed + options.SessionIdleTime.Ticks <= now)
             throw new BackendException(ErrorCodes.InvalidSession, "The session is not valid; log in again.");
-        return (row.Value.Player, digest, now - row.Value.LastUsed >= SessionTouchInterval.Ticks);
+        return (row.Value.Player, now - row.Value.LastUsed >= SessionTouchInterval.Ticks);
     }
 
     private static readonly TimeSpan SessionTouchInterval = TimeSpan.FromMinutes(10);

@@ -28,7 +28,10 @@ internal static class Validation
     public static bool IsWellFormed(string? text)
     {
         if (text is null) return true;
-        for (var i = 0; i < text.Length; i++)
+        // Most text holds no surrogate at all; the vectorised search settles that without the loop.
+        var first = text.AsSpan().IndexOfAnyInRange('\uD800', '\uDFFF');
+        if (first < 0) return true;
+        for (var i = first; i < text.Length; i++)
         {
             var c = text[i];
             if (!char.IsSurrogate(c)) continue;

@@ -75,6 +75,14 @@ internal sealed class Db
         return list;
     }
 
+    /// <summary>Hands each row of the result to <paramref name="row"/>.</summary>
+    public void Each(string sql, Action<SqliteDataReader> row, params (string, object?)[] parameters)
+    {
+        using var lease = Command(sql, parameters);
+        using var reader = lease.Cmd.ExecuteReader();
+        while (reader.Read()) row(reader);
+    }
+
     public T? Single<T>(string sql, Func<SqliteDataReader, T> map, params (string, object?)[] parameters)
     {
         using var lease = Command(sql, parameters);

@@ -84,6 +84,22 @@ public class MatchFlowTests : MatchTest
     }
 
     [Fact]
+    public void ATurnWithoutStateDataKeepsTheStoredState()
+    {
+        var a = NewPlayer();
+        var b = NewPlayer();
+        var m = Create(a);
+        _ = Service.JoinMatch(b.Token, new(m.MatchId)).Value;
+        _ = Service.StartMatch(b.Token, new(m.MatchId, [b.Id, a.Id], "start")).Value;
+        _ = Submit(b, m.MatchId, "t1").Value;
+
+        var kept = Service.SubmitTurn(a.Token, new(m.MatchId, null)).Value.Match;
+        var done = Service.SubmitTurn(b.Token, new(m.MatchId, null, true, new Dictionary<string, string> { ["Winner"] = b.Id })).Value.Match;
+
+        Assert.Equal(("t1", "t1", "t1"), (kept.StateData, done.StateData, Get(a, m.MatchId).StateData));
+    }
+
+    [Fact]
     public void ChallengeOfANamedPlayerIsReadyAndEitherListsIt()
     {
         var a = NewPlayer();
