@@ -22,6 +22,7 @@ public sealed partial class GameList
     {
         forceAutoRefreshFlag = 0;
         firstStart = true;
+        UtcNow = () => DateTime.UtcNow;
     };
 
     /// <summary>Raised from push callbacks off the main thread as well, so one atomic flag.</summary>
@@ -44,6 +45,8 @@ public sealed partial class GameList
     internal static Func<DateTime> UtcNow = () => DateTime.UtcNow;
 
     public bool Refreshing => refreshing;
+
+    internal DateTime RefreshStartTime => refreshStartTime;
 
     public bool ShowRefreshIcon => refreshing || UtcNow() - refreshStartTime < MinimumSpinnerTime;
 

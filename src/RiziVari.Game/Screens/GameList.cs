@@ -126,7 +126,7 @@ public sealed partial class GameList : Behaviour
         // The suggestions come here (AddSuggestions), placed by the rebuild since they are scene objects.
         AddRematches(rows, history, me);
         foreach (var m in history)
-            if (!unseen.Contains(m)) rows.Add(new Row(m.game, Section.Finished, false));
+            if (!unseen.Exists(u => u.MatchId == m.MatchId)) rows.Add(new Row(m.game, Section.Finished, false));
         return rows;
     }
 

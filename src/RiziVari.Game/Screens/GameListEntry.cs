@@ -207,9 +207,13 @@ public sealed class GameListEntry : Behaviour
             [scores[mine].ToString("#,##0", CultureInfo.InvariantCulture), scores[theirs].ToString("#,##0", CultureInfo.InvariantCulture)]);
     }
 
-    /// <summary>The result id of a complete game for the player: tie, win, forfeit or abandoned, else loss.</summary>
+    /// <summary>
+    /// The result id of a complete game for the player: tie, win, forfeit or abandoned, else loss. A game
+    /// everyone gave up counts as tied by the scoring, but it reads as abandoned.
+    /// </summary>
     public static string ResultId(RiziVariGame game, string me)
     {
+        if (game.IsAbandonded && game.forfeitPlayerIds.Contains(me)) return "ID_GAME_LIST_RESULT_ABANDONED";
         if (game.IsTied) return "ID_GAME_LIST_RESULT_TIED";
         if (game.GetWinner() == me) return "ID_GAME_LIST_RESULT_WON";
         if (game.forfeitPlayerIds.Contains(me))
