@@ -52,8 +52,7 @@ public sealed partial class GameList : Behaviour
 
     protected override void Start()
     {
-        headers.Clear();
-        headers.AddRange([yourTurnHeader, matchOfTheDayHeader, challengesHeader, suggestionsHeader, theirTurnHeader, rematchHeader, finishedHeader, resultsHeader]);
+        FillHeaders();
         lastSessionRefresh = SessionManager.Session;
         LocalPlayer.onLoggedIn += OnLoggedIn;
         hasStarted = true;
@@ -92,6 +91,13 @@ public sealed partial class GameList : Behaviour
     private void OnLoggedIn() => firstStart = true;
 
     private void OnGamesListChanged() => RePopulateUI();
+
+    // Also before the start: a rebuild without them would take the headers for rows and destroy them.
+    private void FillHeaders()
+    {
+        if (headers.Count > 0) return;
+        headers.AddRange([yourTurnHeader, matchOfTheDayHeader, challengesHeader, suggestionsHeader, theirTurnHeader, rematchHeader, finishedHeader, resultsHeader]);
+    }
 
     public SceneObject? GetHeader(Section section) => (int)section < headers.Count ? headers[(int)section] : null;
 
@@ -157,6 +163,7 @@ public sealed partial class GameList : Behaviour
 
     public void RePopulateUI()
     {
+        FillHeaders();
         ClearGameList();
         if (!listContent.Exists()) return;
         var rows = Plan();

@@ -38,6 +38,7 @@ public sealed class GameListEntry : Behaviour
     public Button? nudgeButton;
     public Button? rematchButton;
     public Label? matchTime;
+    public Label? avatarInitial;
 
     private RiziVariGame? game;
     private RiziVariPlayer? opponent;
@@ -100,6 +101,8 @@ public sealed class GameListEntry : Behaviour
     {
         if (game is null || opponent is null) return;
         playerDisplay.Display(opponent);
+        // The display leaves the name alone while the avatars are not loaded.
+        if (playerDisplay.displayName.Exists() && playerDisplay.displayName!.Text.Length == 0) playerDisplay.displayName.Text = opponent.DisplayName;
         var colour = yourTurnColour;
         Show(prize, false);
         Show(result, false);
@@ -129,6 +132,8 @@ public sealed class GameListEntry : Behaviour
                 break;
         }
         if (background.Exists()) background!.Color = colour;
+        if (avatarInitial.Exists() && playerDisplay.displayName.Exists())
+            avatarInitial!.Text = playerDisplay.displayName!.Text.Length > 0 ? char.ToUpperInvariant(playerDisplay.displayName.Text[0]).ToString() : "";
         ApplyTextColour(colour);
         if (matchInfo.Exists()) matchInfo!.Text = info;
         StopAllRoutines();
