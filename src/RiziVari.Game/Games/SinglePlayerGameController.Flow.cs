@@ -116,6 +116,7 @@ public sealed partial class SinglePlayerGameController
     {
         Time.TimeScale = 1;
         CommonController.StopAllRoutinesStatic();
+        HideHoleHud();
         CommonController.StartRoutineStatic(LoadScene(BuildScenes.SceneName(BuildScenes.MainScene), ShowMainMenu));
         CommonController.SetCurrentController(null);
     }
@@ -171,6 +172,7 @@ public sealed partial class SinglePlayerGameController
             if (ReplayGameController.instance is null) SceneObject.Instantiate(ContentDatabase.LoadTemplate(TestLevelController.HudTemplate)).KeepAcrossSceneLoads();
             holeHud = SceneObject.FindAll<Menu>(includeInactive: true).FirstOrDefault(m => m.MenuName == TestLevelController.HoleHudName);
         }
+        SetHoleHudShown(true);
         if (holeHud.Exists() && holeHud!.Manager is not null && !holeHud.IsCurrentMenu()) holeHud.TransitionToMenu(MenuStackOptions.Pop);
     }
 
@@ -202,6 +204,8 @@ public sealed partial class SinglePlayerGameController
     public void PauseGame()
     {
         Time.TimeScale = 0;
+        // The hole's own controls sit on a canvas above the screens; they wait under the card.
+        SetHoleHudShown(false);
         if (currentGame is not null) Scorecard?.Push(currentGame, true);
     }
 
@@ -209,6 +213,12 @@ public sealed partial class SinglePlayerGameController
     {
         Time.TimeScale = 1;
         Scorecard?.Back();
+        SetHoleHudShown(true);
+    }
+
+    private void SetHoleHudShown(bool shown)
+    {
+        if (holeHud.Exists() && holeHud!.Manager is { } manager) manager.SceneObject.SetActive(shown);
     }
 
     public void OnCurrencyCollected(string currencyKey, int quantity) => CurrencyManager.AddCurrencyUnsynced(currencyKey, quantity);
@@ -250,6 +260,8 @@ public sealed partial class SinglePlayerGameController
     {
         PowerUpHUDToggle.HidePowerUps();
         if (holeHud.Exists()) holeHud!.SceneObject.SetActive(false);
+        // A replay's own screen shares the hole's canvas and goes too.
+        if (holeHud?.Manager?.GetCurrentMenu() is { } top && top.Exists()) top.SceneObject.SetActive(false);
         holeHud?.Manager?.ClearStack();
     }
 }

@@ -42,6 +42,8 @@ public sealed class GameModeMenu : Menu
     protected override void OnEnable()
     {
         ShowPlayerCount();
+        // Until the game list exists, this is where the player looks at his games: bots that are due play now.
+        AutomatonManager.UpdateGames();
         var game = GameInProgress();
         if (resumeButton.Exists()) resumeButton!.SceneObject.SetActive(game is not null);
         if (game is not null && resumeText.Exists())

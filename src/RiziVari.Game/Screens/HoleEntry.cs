@@ -32,12 +32,17 @@ public sealed class HoleEntry : Behaviour
         var strokeId = complete ? GetStrokeBadgeStringId(strokes) : "";
         if (strokeBadge.Exists()) strokeBadge!.Text = strokeId.Length > 0 ? LocalisationManager.GetLocalisedString(strokeId) : "";
         var bonuses = complete ? turn!.HoleState.specialBonuses?.Count(SpecialBonusManager.SpecialBonusExists) ?? 0 : 0;
-        if (bonusBadge.Exists()) bonusBadge!.Text = new string('\u25C6', Math.Min(bonuses, 3));
+        if (bonusBadge.Exists()) bonusBadge!.Text = new string('\u2605', Math.Min(bonuses, 3));
     }
 
+    public const string ReplayScreenName = "ReplayScreen";
+
+    /// <summary>Replays the turn with nothing of the menus over the course; the replay's end brings the card back.</summary>
     public void OnClick()
     {
-        if (game is not null && game.HasReplayForPlayerOnHoleIndex(playerIndex, holeIndex)) ReplayGameController.StartReplay(game, playerIndex, holeIndex);
+        if (game is null || !game.HasReplayForPlayerOnHoleIndex(playerIndex, holeIndex)) return;
+        GetComponentInParent<Menu>()?.Manager?.TransitionToMenu(ReplayScreenName, MenuStackOptions.Clear);
+        ReplayGameController.StartReplay(game, playerIndex, holeIndex);
     }
 
     public static string GetStrokeBadgeStringId(int shotCount) => shotCount switch

@@ -71,8 +71,8 @@ public static partial class PhysicsWorld
     {
         if (!AcceptProxy(proxy)) return false;
         var s = (RigidBodyShape)proxy;
-        if (!ContactFilter.BoxOf(s, out var box) || !SweepBoxFace(box, castOrigin, castDirection, castRadius, castMax, out var lambda, out var normal, out var point))
-            return true;
+        if (!SweepExactly(s, out var met, out var lambda, out var normal, out var point)) return true;
+        if (!met) return false;
         // A touch at the very start is passed over, as the engine's nearest sweep does.
         if (lambda > 0 && (nearestFaceHit.Collider is null || lambda < nearestFaceHit.Distance))
             nearestFaceHit = new RaycastHit(ShapeOwners[s.ShapeId], point, normal, lambda);
@@ -88,12 +88,76 @@ public static partial class PhysicsWorld
     {
         if (!AcceptProxy(proxy)) return false;
         var s = (RigidBodyShape)proxy;
-        if (!ContactFilter.BoxOf(s, out var box) || !SweepBoxFace(box, castOrigin, castDirection, castRadius, castMax, out var lambda, out var normal, out var point))
-            return true;
+        if (!SweepExactly(s, out var met, out var lambda, out var normal, out var point)) return true;
+        if (!met) return false;
         var c = ShapeOwners[s.ShapeId];
         var hit = new RaycastHit(c, point, normal, lambda);
         if (!AllHits.TryGetValue(c, out var old) || hit.Distance < old.Distance) AllHits[c] = hit;
         return false;
+    }
+
+    /// <summary>The cast's first touch of a box face or a sphere, worked out exactly; false leaves it to the engine.</summary>
+    private static bool SweepExactly(RigidBodyShape s, out bool hit, out float lambda, out Vector3 normal, out Vector3 point)
+    {
+        hit = true;
+        if (ContactFilter.BoxOf(s, out var box)) return SweepBoxFace(box, castOrigin, castDirection, castRadius, castMax, out lambda, out normal, out point);
+        if (SphereShapeOf(s, out var centre, out var radius)) return SweepSphere(centre, radius, castOrigin, castDirection, castRadius, castMax, out hit, out lambda, out normal, out point);
+        lambda = 0;
+        normal = default;
+        point = default;
+        return false;
+    }
+
+    private static bool SphereShapeOf(RigidBodyShape shape, out Vector3 centre, out float radius)
+    {
+        var body = shape.RigidBody;
+        centre = default;
+        radius = 0;
+        if (body is null) return false;
+        Vector3 local;
+        switch (shape)
+        {
+            case SphereShape sp:
+                local = Vector3.Zero;
+                radius = sp.Radius;
+                break;
+            case TransformedShape { OriginalShape: SphereShape sp } t when t.Transformation.GetColumn(0).ToV().LengthSquared() is > 0.99999f and < 1.00001f:
+                local = t.Translation.ToV();
+                radius = sp.Radius;
+                break;
+            default:
+                return false;
+        }
+        centre = body.Position.ToV() + Vector3.Transform(local, body.Orientation.ToQ());
+        return true;
+    }
+
+    /// <summary>
+    /// A sphere of radius r moved along d from o against the sphere (c, rs): whether and where it first
+    /// touches it. False when it starts inside, which is the engine's to report.
+    /// </summary>
+    internal static bool SweepSphere(Vector3 c, float rs, Vector3 o, Vector3 d, float r, float max, out bool hit, out float lambda, out Vector3 normal, out Vector3 point)
+    {
+        hit = false;
+        lambda = 0;
+        normal = default;
+        point = default;
+        var reach = r + rs;
+        var m = o - c;
+        var cc = Vector3.Dot(m, m) - reach * reach;
+        if (cc <= 0) return false;
+        var b = Vector3.Dot(m, d);
+        if (b >= 0) return true;
+        var disc = b * b - cc;
+        if (disc < 0) return true;
+        var t = -b - MathF.Sqrt(disc);
+        if (t > max) return true;
+        hit = true;
+        lambda = t;
+        var at = o + d * t;
+        normal = Vector3.Normalize(at - c);
+        point = c + normal * rs;
+        return true;
     }
 
     /// <summary>

@@ -197,4 +197,57 @@ public class AutomatonTests : GameTest
         AutomatonManager.NudgeGame(late);
         Assert.Equal(stamp, late.lastTurnTime);
     }
+
+    [Theory]
+    [InlineData(-1, 3)]   // before the first update the influence reads 1
+    [InlineData(0, 2)]
+    [InlineData(2, 2)]
+    [InlineData(3, 3)]
+    [InlineData(4, 4)]
+    [InlineData(7, 4)]
+    public void A_bots_wait_grows_with_the_bot_games_in_the_history_up_to_its_maximum(int botGames, float hours)
+    {
+        var bot = Bot("a", hours: 2);
+        bot.turnTimerAdditionPerCompleteGameHours = 1;
+        bot.turnTimerMaxHours = 4;
+        Roster(bot);
+        for (var i = 0; i < botGames; i++)
+        {
+            var game = BotGame(bot, DateTime.UtcNow);
+            game.gameId = "old-" + i;
+            GamesManager.SaveToGameHistory(game);
+        }
+        if (botGames >= 0) AutomatonManager.UpdateAutomatonSpeedInfluence();
+        Assert.Equal(hours, AutomatonManager.GetAutomaton(bot.playerId).TurnTimerHours, 4);
+    }
+
+    [Fact]
+    public void The_notification_of_the_bots_last_turn_names_the_result_that_turn_gives()
+    {
+        var bot = Bot("a", hours: 2, variance: 6, gem: 0.5f, coins: 4);
+        bot.publicProfile.displayName = "Rosa";
+        // Not the tutorial's bot, whose games announce nothing before the tutorial is done.
+        Roster(Bot("tutorial"), bot);
+        LocalisationManager.LoadStrings(LocalisationTable.Load("en"));
+        for (var strokes = 1; strokes <= 8; strokes++)
+        {
+            var game = BotGame(bot, DateTime.UtcNow);
+            game.gameId = "game-" + strokes;
+            for (var hole = 0; hole < 5; hole++)
+            {
+                RecordFixture.Finish(game, Me, hole < 4 ? 4 : strokes);
+                if (hole < 4) AutomatonManager.PlayAutomatonTurn(game, game.GetCurrentTurn(bot.playerId)!, bot);
+            }
+            AutomatonManager.UpdateScheduledLocalPushNotifications(game);
+            var note = PushNotificationsManager.ScheduledNotifications[AutomatonManager.GetGameLocalNotificationId(game)];
+
+            Assert.True(AutomatonManager.TakeTurn(game));
+            Assert.True(game.IsComplete);
+            var result = game.IsTied ? "TIED" : game.GetWinner() == Me ? "WON" : "LOST";
+            Assert.Equal(LocalisationManager.GetLocalisedString("ID_GAME_COMPLETE_NOTIFICATION_HEADING_" + result, ["Rosa"]), note.title);
+            Assert.Equal("new_turn", note.channel);
+            // The bot's turn is taken: its notification goes.
+            Assert.False(PushNotificationsManager.ScheduledNotifications.ContainsKey(note.id));
+        }
+    }
 }

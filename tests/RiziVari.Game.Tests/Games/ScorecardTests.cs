@@ -118,11 +118,49 @@ public class ScorecardTests : GameTest
     public void Only_worlds_whose_hole_scenes_are_all_present_are_offered_and_drawn_from()
     {
         WorldsFixture.Install(everySceneHeld: false);
-        Assert.Equal([WorldId.MixAndMatch, WorldId.RiziVari], CourseManager.GetPresentWorlds().Select(w => w.worldId));
-        // The worlds unlocked by default but without their scenes are not offered, nor in a mixed course.
-        Assert.Equal([WorldId.RiziVari], CourseManager.GetAllWorldsFilter().Ids);
+        var offered = CourseManager.GetPresentWorlds().Select(w => w.worldId).ToList();
+        Assert.Equal([WorldId.MixAndMatch, WorldId.RiziVari], offered.Take(2));
+        foreach (var world in CourseManager.GetWorlds().Where(w => w.worldId != WorldId.MixAndMatch))
+        {
+            var scenes = BuildScenes.activeLevels.Select(BuildScenes.SceneName).Where(n => n.StartsWith(world.worldCourseName + "_", StringComparison.Ordinal)).ToList();
+            Assert.Equal(scenes.TrueForAll(ContentDatabase.SceneExists), offered.Contains(world.worldId));
+            // A world the game lacks scenes of gives no holes, even when asked for by name.
+            if (!offered.Contains(world.worldId)) Assert.Empty(CourseManager.GenerateCourse(5, WorldsFixture.Filter(world.worldId), 3));
+        }
+        Assert.Equal(offered.Where(w => w != WorldId.MixAndMatch), CourseManager.GetAllWorldsFilter().Ids);
         for (var seed = 1; seed < 40; seed++)
             Assert.All(CourseManager.GenerateCourse(5, "MixAndMatch", seed, true), h => Assert.True(ContentDatabase.SceneExists(h), h));
-        Assert.Empty(CourseManager.GenerateCourse(5, WorldsFixture.Filter(WorldId.Pirates), 3));
+    }
+
+    [Fact]
+    public void The_world_picker_wraps_round_keeps_its_choice_and_offers_a_locked_world_for_its_price()
+    {
+        WorldsFixture.Install();
+        var picker = SceneObject.Instantiate(ContentDatabase.LoadTemplate("Screens/WorldSelectMenu")).GetComponent<WorldSelectMenu>()!;
+        string? chosen = null;
+        picker.SelectWorld(w => chosen = w, "ID_PLAY_SINGLE_PLAYER", RiziVariGame.GameMode.HeadToHead, CourseManager.GetAllUnlockedWorldsFilter(), null);
+        var count = CourseManager.GetPresentWorlds().Count;
+        Assert.Equal(WorldsFixture.PickerOrder.Length, count);
+
+        picker.SelectPrevious();
+        Assert.Equal(WorldId.Halloween, picker.SelectedWorld!.worldId);
+        // The middle icon of the strip is the world shown; the strip wraps round the list.
+        Assert.Equal(picker.SelectedWorld.uiColor1, picker.worldSelectorIcons[2].ColorA);
+        Assert.Equal(CourseManager.GetPresentWorlds()[0].uiColor1, picker.worldSelectorIcons[3].ColorA);
+        // A world the player has not bought shows the buy button with the store's word, not play.
+        Assert.False(picker.playButton!.SceneObject.ActiveSelf);
+        Assert.True(picker.buyButton!.SceneObject.ActiveSelf);
+        Assert.Equal(LocalisationManager.GetLocalisedString("ID_SIGN_IN_GOOGLE_PLAY"), picker.buyButtonText!.Text);
+
+        picker.SelectNext();
+        picker.SelectNext();
+        Assert.Equal(WorldId.RiziVari, picker.SelectedWorld!.worldId);
+        Assert.True(picker.playButton.SceneObject.ActiveSelf);
+        picker.OnPlay();
+        Assert.Equal("RiziVari", chosen);
+
+        // Opened again, it shows the world chosen last time.
+        picker.SelectWorld(w => chosen = w, "ID_PLAY_SINGLE_PLAYER", RiziVariGame.GameMode.HeadToHead, CourseManager.GetAllUnlockedWorldsFilter(), null);
+        Assert.Equal(WorldId.RiziVari, picker.SelectedWorld!.worldId);
     }
 }

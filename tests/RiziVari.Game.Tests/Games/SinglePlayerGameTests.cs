@@ -81,8 +81,8 @@ public class SinglePlayerGameTests : StartupTest
         Assert.False(Current.SceneObject.GetComponentsInChildren<Button>().Any(b => b.SceneObject.Name == "ResumeButton" && b.SceneObject.ActiveInHierarchy));
         Tap("SinglePlayerButton");
         Assert.Equal("WorldSelectMenu", CurrentScreen);
-        // Only worlds whose holes the game has are offered: the mixed course and the first world.
-        Assert.Equal([WorldId.MixAndMatch, WorldId.RiziVari], CourseManager.GetPresentWorlds().Select(w => w.worldId));
+        // The mixed course and the first world are offered (the others once their hole scenes are in).
+        Assert.Equal([WorldId.MixAndMatch, WorldId.RiziVari], CourseManager.GetPresentWorlds().Select(w => w.worldId).Take(2));
         var picker = (WorldSelectMenu)Current;
         while (picker.SelectedWorld!.worldId != WorldId.RiziVari) Tap("Next");
         Tap("PlayButton");
@@ -156,8 +156,50 @@ public class SinglePlayerGameTests : StartupTest
         Assert.True(rows[0].Holes[0].replayButton!.Interactable);
         Assert.False(rows[1].Holes[0].replayButton!.Interactable);
 
+        // A tap on a played hole replays it over the course, then the card comes back.
+        rows[0].Holes[0].replayButton!.Click();
+        Assert.Equal(HoleEntry.ReplayScreenName, CurrentScreen);
+        Frames(() => ReplayController.IsReplay, 600, "the replay");
+        Frames(() => CurrentScreen == "Scorecard", MaxHoleFrames, "the card after the replay");
+        Assert.Same(final, ((Scorecard)Current).Game);
+        Assert.DoesNotContain(SceneObject.FindAll<Menu>(), m => m.MenuName is "Replay HUD" or TestLevelController.HoleHudName);
+
         Tap("ContinueButton");
         Frames(() => CurrentScreen == "MainMenu", 120, "the main menu");
         Assert.False(CommonController.IsValid);
+    }
+
+    [Fact]
+    public void Pausing_a_hole_shows_the_card_with_exit_which_saves_the_game_and_leaves_for_the_main_menu()
+    {
+        Launch();
+        AnswerPrivacyQuestions();
+        RunToMainMenu();
+        Tap("PlayButton");
+        Tap("SinglePlayerButton");
+        Tap("PlayButton");
+        Tap("StartButton");
+        Frames(() => TurnController.IsTakingTurn, 60 * 20, "the hole to begin");
+        Assert.Equal("GameHUD", CurrentScreen);
+
+        Tap("PauseButton");
+        Assert.Equal("Scorecard", CurrentScreen);
+        Assert.Equal(0, Time.TimeScale);
+        var card = (Scorecard)Current;
+        Assert.True(card.IsPaused);
+        Tap("ContinueButton");
+        Assert.Equal("GameHUD", CurrentScreen);
+        Assert.Equal(1, Time.TimeScale);
+
+        Tap("PauseButton");
+        Tap("ExitButton");
+        Frames(() => CurrentScreen == "MainMenu", 120, "the main menu");
+        Assert.Equal(1, Time.TimeScale);
+        Assert.False(CommonController.IsValid);
+        Assert.DoesNotContain(SceneObject.FindAll<Menu>(), m => m.MenuName == TestLevelController.HoleHudName);
+        var saved = Assert.Single(GamesManager.GetLocalGames());
+        Assert.False(saved.GetTurnsForPlayer(Me).Single().Complete);
+        Tap("PlayButton");
+        Assert.True(Current.SceneObject.GetComponentsInChildren<Button>().Any(b => b.SceneObject.Name == "ResumeButton" && b.SceneObject.ActiveInHierarchy));
     }
 }
