@@ -127,7 +127,9 @@ public sealed partial class PassAndPlayGameController : Behaviour, IGameControll
         var id = game.playerIds[playerIndex];
         if (!game.forfeitPlayerIds.Contains(id)) game.forfeitPlayerIds.Add(id);
         GamesManager.SaveGame(game);
-        c.ResumeCurrentGame();
+        // The hole stays loaded: the choice is shown again without the player, or the game is over.
+        if (game.IsComplete) c.ShowScorecard();
+        else c.PreHole?.DisplayGame(game, PlayerSelected, ForfeitPlayer);
     }
 
     /// <summary>100, less the power-ups bought, plus the coins picked up; only the total is kept from going below nought.</summary>
