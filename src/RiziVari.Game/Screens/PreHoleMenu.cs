@@ -51,7 +51,7 @@ public sealed class PreHoleMenu : Menu
         {
             var shownHere = offered.Contains(i);
             playerButtons[i].SceneObject.SetActive(shownHere);
-            if (i < forfeitButtons.Count) forfeitButtons[i].SceneObject.SetActive(shownHere);
+            if (i < forfeitButtons.Count) forfeitButtons[i].SceneObject.SetActive(shownHere && forfeit is not null);
             if (!shownHere) continue;
             var label = playerButtons[i].SceneObject.GetComponentInChildren<Label>(true);
             if (label is not null)
