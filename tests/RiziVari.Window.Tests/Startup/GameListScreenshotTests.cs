@@ -181,10 +181,6 @@ public class GameListScreenshotTests : WindowTest
         var list = SceneObject.FindFirst<GameList>()!;
         list.RePopulateUI();
 
-        Shot("debug", 5);
-        Assert.True(list.entryTemplate is not null, "template");
-        Assert.True(list.resultsHeader is not null, "results header bound");
-        Assert.True(list.GetHeader(GameList.Section.Results) is not null, "results header listed");
         Assert.True(GameList.Plan().Count > 5, "plan " + GameList.Plan().Count);
         var shown = list.listContent!.Transform.Children.Where(c => c.SceneObject.ActiveSelf).Select(c => c.SceneObject).ToList();
         foreach (var header in new[] { list.resultsHeader, list.yourTurnHeader, list.challengesHeader, list.theirTurnHeader, list.suggestionsHeader, list.rematchHeader, list.finishedHeader })
