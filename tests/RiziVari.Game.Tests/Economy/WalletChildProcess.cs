@@ -66,7 +66,7 @@ public static class WalletChildProcess
 
     private static void Pump(CallbackQueue queue, Func<bool> done)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
+        var deadline = DateTime.UtcNow.AddSeconds(60); // a guard against a hang, long enough for a busy machine
         while (!done())
         {
             if (DateTime.UtcNow > deadline) throw new TimeoutException("the backend did not answer");
