@@ -9,6 +9,15 @@ namespace RiziVari.Game.Tests.Games;
 /// </summary>
 public class PassAndPlayGameTests : StartupTest
 {
+    // One known course, so every run plays the same holes.
+    public PassAndPlayGameTests() => CourseManager.fixedSeed = 20;
+
+    public override void Dispose()
+    {
+        CourseManager.fixedSeed = null;
+        base.Dispose();
+    }
+
     private const int MaxHoleFrames = 60 * 240;
 
     private static Menu Current => Screens.GetCurrentMenu()!;

@@ -5,6 +5,15 @@ namespace RiziVari.Game.Tests.Games;
 /// <summary>The video-capture game from the developer panel: its record, the player choice, and coins to the real wallet.</summary>
 public class VideoCaptureGameTests : StartupTest
 {
+    // One known course, so every run plays the same holes.
+    public VideoCaptureGameTests() => CourseManager.fixedSeed = 20;
+
+    public override void Dispose()
+    {
+        CourseManager.fixedSeed = null;
+        base.Dispose();
+    }
+
     private static Menu Current => Screens.GetCurrentMenu()!;
 
     private static void Tap(string buttonName)
