@@ -79,7 +79,8 @@ public sealed partial class GameList
     protected override void LateFrame()
     {
         var t = TopInset;
-        if (ShowRefreshIcon && listContent.Exists() && listContent!.AnchoredPosition.Y < -PullThresholdInsets * t)
+        // While the spinner shows, the list stays pulled down far enough to show it.
+        if (ShowRefreshIcon && listContent.Exists() && listContent!.AnchoredPosition.Y > -PullThresholdInsets * t)
             listContent.AnchoredPosition = new Vector2(listContent.AnchoredPosition.X, -PullThresholdInsets * t);
         // An expired game keeps asking for a refresh until the store drops it; once per wait, not every frame.
         if (!refreshing && GamesManager.HaveAnyGamesExpired() && UtcNow() - refreshStartTime >= AutoRefreshWait) StartRefresh(false);

@@ -155,7 +155,9 @@ public class GameListTests : GameTest
     private static GameList ListOnScreen()
     {
         var list = new SceneObject("List").AddComponent<GameList>();
+        list.SceneObject.AddComponent<UiRect>();
         list.listContent = new SceneObject("Content").AddComponent<UiRect>();
+        list.listContent.Transform.SetParent(list.SceneObject.Transform);
         list.listContent.SceneObject.AddComponent<VerticalLayout>();
         list.refreshingIcon = new SceneObject("Spinner");
         list.pullToRefreshIcon = new SceneObject("Hint");
@@ -209,5 +211,38 @@ public class GameListTests : GameTest
         Assert.Equal(now, list.RefreshStartTime);
         now = now.AddSeconds(3);
         Assert.False(list.ShowRefreshIcon);
+    }
+
+    [Fact]
+    public void Pulling_the_list_down_refreshes_once_per_spinner()
+    {
+        var now = new DateTime(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc);
+        GameList.UtcNow = () => now;
+        GameList.firstStart = false;
+        var list = ListOnScreen();
+        list.listContent!.GetComponent<VerticalLayout>()!.Padding = new Padding(0, 0, 60, 0);
+        Engine.Tick(1.0 / 60);
+        Assert.True(list.pullToRefreshIcon!.ActiveSelf);
+
+        list.listContent.AnchoredPosition = new System.Numerics.Vector2(0, -80);
+        Engine.Tick(1.0 / 60);
+        var first = list.RefreshStartTime;
+        Assert.Equal(now, first);
+        Assert.False(list.pullToRefreshIcon.ActiveSelf);
+
+        // Pulling again while the spinner shows starts nothing.
+        now = now.AddSeconds(1);
+        list.listContent.AnchoredPosition = new System.Numerics.Vector2(0, -80);
+        Engine.Tick(1.0 / 60);
+        Assert.Equal(first, list.RefreshStartTime);
+
+        // After the spinner, back at rest, the hint returns and a new pull refreshes again.
+        now = now.AddSeconds(2);
+        list.listContent.AnchoredPosition = new System.Numerics.Vector2(0, 0);
+        Engine.Tick(1.0 / 60);
+        Assert.True(list.pullToRefreshIcon.ActiveSelf);
+        list.listContent.AnchoredPosition = new System.Numerics.Vector2(0, -80);
+        Engine.Tick(1.0 / 60);
+        Assert.Equal(now, list.RefreshStartTime);
     }
 }
