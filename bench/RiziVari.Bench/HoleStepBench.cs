@@ -25,7 +25,7 @@ public static class HoleStepBench
     ];
 
     /// <summary>A fresh engine for every block, so no block inherits another's objects.</summary>
-    private static void Setup()
+    internal static void Setup()
     {
         Engine.Reset();
         Log.WriteToConsole = false;

@@ -16,6 +16,11 @@ public static class Program
             Environment.ExitCode = HoleStepBench.Run(args[1..]);
             return;
         }
+        if (args is ["holeprofile", ..])
+        {
+            Environment.ExitCode = HoleStepProfile.Run(args[1..]);
+            return;
+        }
         if (args is ["startup", ..])
         {
             Environment.ExitCode = StartupBench.Run(args.Length > 2 ? args[2] : null, window: args is [_, "window", ..]);

@@ -20,6 +20,9 @@ public sealed class Transform : Component
     /// <summary>Raised after the transform or one of its parents moved (renderers and colliders watch it).</summary>
     internal int version;
 
+    /// <summary>Counts every move of any transform, so a caller can tell that nothing moved at all.</summary>
+    internal static long ChangeCount;
+
     public Transform? Parent => parent;
 
     public IReadOnlyList<Transform> Children => children;
@@ -278,6 +281,7 @@ public sealed class Transform : Component
     internal void MarkDirty()
     {
         version++;
+        ChangeCount++;
         if (worldDirty) { PropagateVersion(); return; }
         worldDirty = true;
         foreach (var c in children) c.MarkDirty();

@@ -84,6 +84,7 @@ public abstract class Collider : Behaviour
     protected void MarkGeometryChanged()
     {
         geometryDirty = true;
+        PhysicsWorld.ShapesChanged++;
         if (registered) PhysicsWorld.ColliderChanged(this);
     }
 
@@ -158,6 +159,7 @@ public abstract class Collider : Behaviour
     {
         seenVersion = -1;
         geometryDirty = true;
+        PhysicsWorld.ShapesChanged++;
     }
 
     private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-12f;

@@ -377,12 +377,49 @@ public static partial class PhysicsWorld
         return TakeAllHits();
     }
 
+    /// <summary>
+    /// As <see cref="SphereCastAll(Vector3, float, Vector3, float, int, QueryTriggers)"/>, into the buffer
+    /// (grown when the hits do not fit) instead of a new array: for casts made every step. Returns the count.
+    /// </summary>
+    public static int SphereCastAllNonAlloc(Vector3 origin, float radius, Vector3 direction, ref RaycastHit[] results, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Collide)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        if (!float.IsFinite(radius) || radius < 0) { Log.Error($"PhysicsWorld.SphereCastAll: radius {radius} refused"); return 0; }
+        if (radius == 0)
+        {
+            var rays = RaycastAll(origin, direction, maxDistance, layerMask, triggers);
+            if (rays.Length > results.Length) results = new RaycastHit[rays.Length];
+            rays.CopyTo(results, 0);
+            return rays.Length;
+        }
+        if (!PrepareCast(origin, direction, maxDistance, layerMask, triggers, out var max)) return 0;
+        AllHits.Clear();
+        castRadius = radius;
+        castMax = max;
+        world!.DynamicTree.SweepCastSphere(radius, castOrigin.ToJ(), castDirection.ToJ(), max, SweepPreAll, SweepPostAll, out _, out _, out _, out _, out _);
+        return TakeAllHits(ref results);
+    }
+
+    private static readonly Comparison<RaycastHit> NearestFirst =
+        static (a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Collider!.id.CompareTo(b.Collider!.id);
+
     private static RaycastHit[] TakeAllHits()
     {
         var hits = AllHits.Values.ToArray();
         AllHits.Clear();
-        Array.Sort(hits, static (a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Collider!.id.CompareTo(b.Collider!.id));
+        Array.Sort(hits, NearestFirst);
         return hits;
+    }
+
+    private static int TakeAllHits(ref RaycastHit[] results)
+    {
+        var n = AllHits.Count;
+        if (n > results.Length) results = new RaycastHit[Math.Max(n, results.Length * 2)];
+        AllHits.Values.CopyTo(results, 0);
+        AllHits.Clear();
+        results.AsSpan(0, n).Sort(NearestFirst);
+        return n;
     }
 
     /// <summary>Every collider that overlaps the sphere, in registration order.</summary>

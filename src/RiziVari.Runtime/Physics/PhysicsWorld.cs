@@ -169,6 +169,7 @@ public static partial class PhysicsWorld
     {
         // Shapes are rebuilt at the next sync; contacts of the old shapes go with them.
         c.geometryDirty = true;
+        ShapesChanged++;
     }
 
     internal static void Register(Rigidbody rb)
@@ -352,10 +353,31 @@ public static partial class PhysicsWorld
     internal static void Sync()
     {
         if (world is null || stepping) return;
+        // The ball queries several times a step: where nothing moved or changed since the last sync, every
+        // body and collider would find itself in line already. A mesh collider that takes its mesh from a
+        // holder cannot tell when the holder's mesh changes, so while there is one every sync is full.
+        var stamp = SyncStamp();
+        if (stamp == syncedAt && !filtersChanged && !meshFromHolder) return;
+        var fromHolder = false;
         foreach (var rb in Bodies) rb.FollowTransform();
-        foreach (var c in Colliders) c.Sync();
+        foreach (var c in Colliders)
+        {
+            c.Sync();
+            fromHolder |= c is MeshCollider { Mesh: null };
+        }
         if (filtersChanged) RemoveFilteredArbiters();
+        meshFromHolder = fromHolder;
+        // Changes made by the sync itself leave the next one full, as colliders synced before them did not see them.
+        syncedAt = SyncStamp() == stamp ? stamp : default;
     }
+
+    /// <summary>Bumped whenever a collider's shapes are to be rebuilt or it is registered anew.</summary>
+    internal static long ShapesChanged;
+
+    private static (long Transforms, long Meshes, long Shapes, int Structure) syncedAt;
+    private static bool meshFromHolder;
+
+    private static (long, long, long, int) SyncStamp() => (Transform.ChangeCount, Mesh.ChangeCount, ShapesChanged, StructureVersion);
 
     private static void Step(double dt)
     {
@@ -394,6 +416,7 @@ public static partial class PhysicsWorld
         nextId = 0;
         filtersChanged = false;
         stepping = false;
+        syncedAt = default;
         Engine.PhysicsEngineStep -= Step;
         Engine.PhysicsEngineStep += Step;
     }

@@ -21,7 +21,14 @@ public sealed class Mesh
 
     public int TriangleCount => Indices.Length / 3;
 
-    public void MarkChanged() => Version++;
+    public void MarkChanged()
+    {
+        Version++;
+        ChangeCount++;
+    }
+
+    /// <summary>Counts the changes of every mesh.</summary>
+    internal static long ChangeCount;
 
     private (Vector3 Min, Vector3 Max) bounds;
     private int boundsVersion = -1;

@@ -86,6 +86,46 @@ public class ColliderTests : PhysicsTest
         Assert.Equal(4, hit.Distance, 3);
     }
 
+    [Theory]
+    [InlineData("mesh edited")]
+    [InlineData("box resized")]
+    [InlineData("parent moved")]
+    [InlineData("collider added")]
+    public void A_change_alone_between_two_queries_is_seen_by_the_second(string change)
+    {
+        // Queries skip the sync while nothing changed: each kind of change must still reach the engine.
+        var parent = new SceneObject("parent");
+        var mesh = MeshObject(TestMeshes.Grid(4, 4, 1, 1), "floor");
+        mesh.Transform.SetParent(parent.Transform);
+        var box = Box(new Vector3(10, 0, 0), Vector3.One);
+        var from = new Vector3(0, 5, 0);
+        Assert.True(PhysicsWorld.Raycast(from, -Vector3.UnitY, out var hit, 20));
+        Assert.Equal(5, hit.Distance, 3);
+        Assert.True(PhysicsWorld.Raycast(from, -Vector3.UnitY, out hit, 20));
+
+        switch (change)
+        {
+            case "mesh edited":
+                var m = mesh.Mesh!;
+                for (var i = 0; i < m.Vertices.Length; i++) m.Vertices[i].Y = 1;
+                m.MarkChanged();
+                break;
+            case "box resized":
+                box.Transform.Position = new Vector3(0, 0, 0);
+                Assert.True(PhysicsWorld.Raycast(from, -Vector3.UnitY, out hit, 20));
+                box.Size = new Vector3(1, 2, 1);
+                break;
+            case "parent moved":
+                parent.Transform.Position = new Vector3(0, 1, 0);
+                break;
+            case "collider added":
+                new SceneObject("new").AddComponent<BoxCollider>().Center = new Vector3(0, 0.5f, 0);
+                break;
+        }
+        Assert.True(PhysicsWorld.Raycast(from, -Vector3.UnitY, out hit, 20));
+        Assert.Equal(4, hit.Distance, 3);
+    }
+
     [Fact]
     public void A_broken_mesh_is_refused_with_an_error()
     {

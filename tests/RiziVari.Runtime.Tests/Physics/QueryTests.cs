@@ -90,6 +90,28 @@ public class QueryTests : PhysicsTest
         Assert.Equal([near, mid, far], sweep.Where(h => h.Collider != ground).Select(h => (Collider)h.Collider!).ToArray());
     }
 
+    [Theory]
+    [InlineData(0.5f, ~0)]
+    [InlineData(0.5f, ~(1 << 8))]
+    [InlineData(0f, ~0)]     // radius 0 is a ray
+    public void The_buffer_cast_finds_what_the_array_cast_finds_and_grows_the_buffer_to_fit(float radius, int mask)
+    {
+        Row();
+        // Low enough that the sphere also sweeps the ground, which the ray passes over.
+        var origin = new Vector3(0, -0.3f - radius, -3);
+        var expected = PhysicsWorld.SphereCastAll(origin, radius, Vector3.UnitZ, 30, mask);
+        var buffer = new RaycastHit[1];
+        var n = PhysicsWorld.SphereCastAllNonAlloc(origin, radius, Vector3.UnitZ, ref buffer, 30, mask);
+        Assert.True(expected.Length > 1);
+        Assert.Equal(expected.Length, n);
+        Assert.Equal(expected, buffer.Take(n));
+
+        // A later cast that finds fewer reuses the buffer and reports only its own hits.
+        var kept = buffer;
+        Assert.Equal(0, PhysicsWorld.SphereCastAllNonAlloc(origin, radius, -Vector3.UnitZ, ref buffer, 1, 1 << 8));
+        Assert.Same(kept, buffer);
+    }
+
     [Fact]
     public void A_sphere_cast_reports_the_point_on_the_obstacle_and_the_normal_facing_the_caster()
     {

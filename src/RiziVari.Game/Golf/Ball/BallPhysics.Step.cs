@@ -26,37 +26,48 @@ public sealed partial class BallPhysics
     private Collider? frictionParametersOf;
     private SimulationParameters? frictionParameters;
 
-    /// <summary>The hits on the layers, in the cast's order.</summary>
-    private static RaycastHit[] OnLayers(RaycastHit[] hits, int mask)
+    private RaycastHit[] castBuffer = new RaycastHit[32];
+    private RaycastHit[] triggerBuffer = new RaycastHit[8];
+
+    /// <summary>
+    /// The first n hits that lie on the layers, in the cast's order: the cast's own buffer when all do
+    /// (sorting them then sorts the cast), else a copy in hitsBuffer. Returns the count.
+    /// </summary>
+    private int OnLayers(int n, int mask, out RaycastHit[] hits)
     {
-        var n = 0;
-        foreach (var h in hits)
-            if ((mask & (1 << h.Layer)) != 0) n++;
-        if (n == hits.Length) return hits;
-        var result = new RaycastHit[n];
-        n = 0;
-        foreach (var h in hits)
-            if ((mask & (1 << h.Layer)) != 0) result[n++] = h;
-        return result;
+        var m = 0;
+        for (var i = 0; i < n; i++)
+            if ((mask & (1 << castBuffer[i].Layer)) != 0) m++;
+        hits = castBuffer;
+        if (m == n) return n;
+        if (hitsBuffer.Length < m) hitsBuffer = new RaycastHit[Math.Max(m, hitsBuffer.Length * 2)];
+        hits = hitsBuffer;
+        m = 0;
+        for (var i = 0; i < n; i++)
+            if ((mask & (1 << castBuffer[i].Layer)) != 0) hitsBuffer[m++] = castBuffer[i];
+        return m;
     }
 
     /// <summary>The nearest hit on the layers that the cast did not start in, as a single-hit cast finds it.</summary>
-    private static bool Nearest(RaycastHit[] hits, int mask, out RaycastHit hit)
+    private bool Nearest(int n, int mask, out RaycastHit hit)
     {
-        foreach (var h in hits)
+        for (var i = 0; i < n; i++)
+        {
+            var h = castBuffer[i];
             if (h.Distance > 0 && (mask & (1 << h.Layer)) != 0)
             {
                 hit = h;
                 return true;
             }
+        }
         hit = default;
         return false;
     }
 
-    private RaycastHit[] ProbeAll(int mask, Vector3 p, Vector3 v, float dt)
+    private int ProbeAll(int mask, Vector3 p, Vector3 v, float dt)
     {
         var r = Radius;
-        return PhysicsWorld.SphereCastAll(p + up * r * 0.95f, r, -up, r + MathF.Abs(v.Y * dt), mask, QueryTriggers.Ignore);
+        return PhysicsWorld.SphereCastAllNonAlloc(p + up * r * 0.95f, r, -up, ref castBuffer, r + MathF.Abs(v.Y * dt), mask, QueryTriggers.Ignore);
     }
 
     protected override void PhysicsStep()
@@ -107,14 +118,15 @@ public sealed partial class BallPhysics
         // collider's nearest hit; a single-hit cast passes over colliders it starts in, as those hits at
         // distance 0 are passed over below).
         var cast = ProbeAll(s.groundLayers | s.waterLayers | s.frictionLayers, p, v, dt);
-        hitsBuffer = OnLayers(cast, s.groundLayers);
+        var groundCount = OnLayers(cast, s.groundLayers, out var ground);
         groundTag = "";
-        PhysicsHelper.SortByDistanceNoAlloc(hitsBuffer, hitsBuffer.Length);
+        PhysicsHelper.SortByDistanceNoAlloc(ground, groundCount);
         var groundFound = false;
         var groundDistance = 0f;
         var sand = false;
-        foreach (var hit in hitsBuffer)
+        for (var i = 0; i < groundCount; i++)
         {
+            var hit = ground[i];
             if (!groundFound)
             {
                 if (hit.Layer == waterLayer) continue;
@@ -341,8 +353,10 @@ public sealed partial class BallPhysics
         IBallTrigger? nearest = null;
         var best = float.PositiveInfinity;
         var point = Vector3.Zero;
-        foreach (var hit in PhysicsWorld.SphereCastAll(p, r * 0.5f, dir, distance, triggersMask, QueryTriggers.Collide))
+        var n = PhysicsWorld.SphereCastAllNonAlloc(p, r * 0.5f, dir, ref triggerBuffer, distance, triggersMask, QueryTriggers.Collide);
+        for (var i = 0; i < n; i++)
         {
+            var hit = triggerBuffer[i];
             if (hit.Distance >= best || hit.SceneObject?.GetComponent<IBallTrigger>() is not { } prop) continue;
             nearest = prop;
             best = hit.Distance;
