@@ -25,10 +25,12 @@ internal static class Boot
         {
             SceneManager.LoadScene(DebugRizivari.TestLevel);
             PowerUpHelper.Initialise();
+            PrizeDisplayHelper.Initialise();
             TestLevelController.Begin(DebugRizivari.TestLevel);
             return;
         }
         SceneManager.LoadScene(options.Scene);
         PowerUpHelper.Initialise();
+        PrizeDisplayHelper.Initialise();
     }
 }

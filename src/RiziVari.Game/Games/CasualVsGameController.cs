@@ -16,4 +16,6 @@ public sealed class CasualVsGameController : Behaviour
     }
 
     public static readonly GamePrizes headToHeadPrizes = new() { win = 10, lose = -8, tie = 5 };
+
+    public static readonly GamePrizes matchOfTheDayPrizes = new() { win = 50, lose = -8, tie = 25 };
 }

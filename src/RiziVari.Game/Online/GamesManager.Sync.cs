@@ -236,8 +236,8 @@ public static partial class GamesManager
         return false;
     }
 
-    /// <summary>Bot games are not built yet, so only online matches can have expired.</summary>
-    public static bool HaveAnyGamesExpired() => HaveAnyOnlineGamesExpired();
+    /// <summary>An online match or a bot game has run out.</summary>
+    public static bool HaveAnyGamesExpired() => HaveAnyOnlineGamesExpired() || AutomatonManager.HaveAnyAutomatonGamesExpired();
 
     /// <summary>Ends on the first frame on which no list request and no full fetch is out.</summary>
     public static IEnumerator WaitWhileInitialising()

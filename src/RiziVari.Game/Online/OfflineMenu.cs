@@ -12,8 +12,7 @@ public sealed class OfflineMenu : Menu
     protected override void Awake()
     {
         goOnlineButton?.OnClick.AddListener(GoOnline);
-        // Pass-and-play comes with the game modes; until then its button is hidden rather than dead.
-        if (passAndPlayButton.Exists()) passAndPlayButton!.SceneObject.SetActive(false);
+        passAndPlayButton?.OnClick.AddListener(PassAndPlayGameController.StartGame);
     }
 
     protected override void Frame()

@@ -12,6 +12,7 @@ public static class GameListHelper
     public static void RefreshGamesAndPlayers(bool forceRefresh, Action? onSuccess, Action? onFailed) =>
         GamesManager.RefreshOnlineGames(forceRefresh, () =>
         {
+            AutomatonManager.UpdateGames(false);
             RiziVariPlayerManagerHelper.UpdatePlayerDisplayNames(GamesManager.minimalMatches, true);
             RefreshPlayerPublicProfiles();
             onSuccess?.Invoke();

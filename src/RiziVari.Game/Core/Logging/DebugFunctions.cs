@@ -15,7 +15,19 @@ public sealed class DebugFunctions : Behaviour
     /// <summary>Shows the reward notice; set by the popup system, which draws it with one "ID_OK" button.</summary>
     public static Action<string, string>? showRewardNotice;
 
+    public Button? videoCaptureButton;
+    public Button? copyPlayerIdButton;
+
     static DebugFunctions() => Engine.ResetHooks += () => showRewardNotice = null;
+
+    protected override void Awake()
+    {
+        videoCaptureButton?.OnClick.AddListener(StartVideoCapture);
+        copyPlayerIdButton?.OnClick.AddListener(CopyPlayerId);
+    }
+
+    /// <summary>The video-capture game: nothing else in the game starts it.</summary>
+    public void StartVideoCapture() => RiziVari.Game.Games.VideoAdCaptureGameController.StartGame();
 
     protected override void Start()
     {

@@ -1,0 +1,222 @@
+using Raylib_cs;
+using Image = Raylib_cs.Image;
+using RiziVari.Backend;
+using RiziVari.Backend.Core;
+using RiziVari.Game.Core;
+using RiziVari.Game.Core.Menus;
+using RiziVari.Game.Core.Popups;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Games;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Online;
+using RiziVari.Game.Online.Client;
+using RiziVari.Game.Screens;
+using RiziVari.Runtime.Desktop;
+using RiziVari.Runtime.Desktop.Ui;
+using RiziVari.Window.Tests.Runtime;
+
+namespace RiziVari.Window.Tests.Startup;
+
+/// <summary>
+/// The main menu's game list holding a game of every kind under its headers, and a pass-and-play hole
+/// waiting for the players' choice, at 540x960, kept as PNGs in the window tests' picture folder.
+/// </summary>
+public class GameListScreenshotTests : WindowTest
+{
+    private const int W = 540;
+    private const int H = 960;
+    private static readonly BackendOptions FastOptions = new() { Pbkdf2Iterations = 10, MatchOfTheDayTypeKey = null };
+
+    private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "rizivari-window-gamelist-" + Guid.NewGuid().ToString("N"));
+    private DesktopHost? host;
+
+    private string Db => Path.Combine(dataFolder, "backend.db");
+
+    private static string Png(string name) => Path.Combine(WindowTestFolder.Root, "gamelist-" + name + ".png");
+
+    private void Boot()
+    {
+        Engine.Reset();
+        Log.WriteToConsole = false;
+        BackendService.ReleaseFiles();
+        AppData.SetRoot(dataFolder);
+        Preferences.Reset();
+        ProtectedStorage.ResetDefault();
+        DesktopUi.Install();
+        ContentDatabase.Install();
+        ComponentTypes.RegisterAssembly(typeof(GameFramework).Assembly);
+        GameFramework.Initialise();
+        GolfLayers.Define();
+        ChilliConnectManager.ClientFactory = q => new BackendClient(new BackendService(Db, options: FastOptions), q);
+        SceneManager.LoadScene("Main");
+    }
+
+    private void Frame(string? shot = null) => host!.Frame(1.0 / 60, shot is null ? null : Png(shot));
+
+    private void RunUntil(Func<bool> done, string what)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (!done())
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("waiting for " + what);
+            Frame();
+        }
+    }
+
+    private Image Shot(string name, int settle = 20)
+    {
+        for (var i = 0; i < settle; i++) Frame();
+        Frame(name);
+        Assert.True(File.Exists(Png(name)), name);
+        return Raylib.LoadImage(Png(name));
+    }
+
+    private static UniversalPopup? Top()
+    {
+        var root = PopupManager.Instance?.SceneObject.Transform;
+        if (root is null) return null;
+        for (var i = root.ChildCount - 1; i >= 0; i--)
+            if (root.GetChild(i).SceneObject is { ActiveSelf: true } o && o.GetComponent<UniversalPopup>() is { IsDismissed: false } p) return p;
+        return null;
+    }
+
+    private static void Click(UniversalPopup popup, string label)
+    {
+        foreach (var b in popup.SceneObject.GetComponentsInChildren<UniversalPopupButton>())
+            if (b.text?.Text == label) b.OnClick();
+    }
+
+    private static string Screen() => LoginFlowController.Instance?.mainManu?.Manager?.GetCurrentMenu()?.MenuName ?? "";
+
+    [WindowFact]
+    public void TheGameListAndThePassAndPlayChoiceAreDrawnAsThePlayerSeesThem()
+    {
+        if (DesktopHost.DisplayProblem() is { } why) throw new Xunit.Sdk.XunitException(why);
+        Exception? failure = null;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                host = DesktopHost.Open(new HostOptions { Width = W, Height = H, Frames = 1 }, out var error)
+                       ?? throw new InvalidOperationException(error);
+                try
+                {
+                    DesktopUi.Attach(d => DesktopHost.DrawOverlay += d);
+                    RunFlow();
+                }
+                finally
+                {
+                    DesktopUi.Shutdown();
+                    host.Dispose();
+                }
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+        }) { IsBackground = true, Name = "game list screenshots" };
+        thread.Start();
+        Assert.True(thread.Join(TimeSpan.FromSeconds(180)), "the window run did not finish");
+        if (failure is not null) throw new Xunit.Sdk.XunitException(failure.ToString());
+    }
+
+    /// <summary>A game of the given players with each player's holes scored in strokes.</summary>
+    private static RiziVariGame Game(string id, RiziVariGame.GameType type, string[] players, params int[][] strokes)
+    {
+        var game = PassAndPlayGameController.CreateGame("WorldRiziVari", 2);
+        game.gameId = id;
+        game.gameType = type;
+        game.gameMode = type == RiziVariGame.GameType.PassAndPlay ? RiziVariGame.GameMode.PassAndPlay : RiziVariGame.GameMode.HeadToHead;
+        game.playerIds = players.ToList();
+        for (var hole = 0; hole < strokes.Max(s => s.Length); hole++)
+            for (var p = 0; p < players.Length; p++)
+            {
+                if (hole >= strokes[p].Length) continue;
+                var turn = game.GetCurrentTurn(p)!;
+                turn.AddKeyframe(HoleKeyframe.FromValues(KeyframeType.Spawn, 0), HoleState.Empty);
+                turn.AddKeyframe(HoleKeyframe.FromValues(KeyframeType.EnterHole, 300), State(strokes[p][hole]));
+            }
+        return game;
+    }
+
+    private static HoleState State(int strokes)
+    {
+        var state = HoleState.Empty;
+        state.strokeCount = strokes;
+        return state;
+    }
+
+    private void RunFlow()
+    {
+        Boot();
+        RunUntil(() => Top() is not null, "the policy question");
+        Click(Top()!, "I Agree");
+        RunUntil(() => Top() is { } p && p.heading?.Text != "Your Privacy", "the age question");
+        Click(Top()!, "16 or over");
+        RunUntil(() => Top() is { } p && p.heading?.Text == "Help Us Improve", "the analytics question");
+        Click(Top()!, "Yes, OK");
+        RunUntil(() => Screen() == "MainMenu", "the main menu");
+
+        var me = LocalPlayer.GetPlayerId();
+        // Five bots offer rematches: two for the history, the rest (in turn) for the games going on.
+        var offering = AutomatonManager.Instance!.automatons.Select(a => a.playerId).Where(id => AutomatonManager.OffersRematch(id)).ToArray();
+        string[] bots = [offering[2], offering[3], offering[4], offering[2], offering[3], offering[0], offering[1]];
+        var guest = RiziVariPlayerManager.GetLocalGuestPlayer().PlayerId;
+        var sp = RiziVariGame.GameType.SinglePlayer;
+        var local = GamesManager.savedGames.localGames;
+        local.Add(Game("sent", sp, [bots[3], me], [], []));
+        var expired = Game("expired", sp, [me, bots[4]], [], []);
+        expired.lastTurnTime = new SerializableDateTime(DateTime.UtcNow.AddDays(-30));
+        local.Add(expired);
+        local.Add(Game("waiting", sp, [me, bots[2]], [2], []));
+        local.Add(Game("pnp-done", RiziVariGame.GameType.PassAndPlay, [me, guest], [2, 3, 2, 1, 2], [3, 3, 2, 2, 4]));
+        local.Add(Game("pnp", RiziVariGame.GameType.PassAndPlay, [me, guest], [2, 2], [3]));
+        local.Add(Game("challenge", sp, [me, bots[1]], [], []));
+        local.Add(Game("turn", sp, [me, bots[0]], [2, 3], [3, 2]));
+        var history = GamesManager.savedGames.matchGamesHistory;
+        var unseen = new RiziVariMatchGame { game = Game("unseen", RiziVariGame.GameType.CasualVsGame, [me, bots[5]], [2, 2, 2, 2, 2], [3, 3, 3, 3, 3]) };
+        history.Add(unseen);
+        GamesManager.unseenMatchResults.Add(unseen.MatchId);
+        history.Add(new RiziVariMatchGame { game = Game("lost", RiziVariGame.GameType.CasualVsGame, [me, bots[6]], [4, 4, 4, 4, 4], [2, 2, 2, 2, 2]) });
+        var list = SceneObject.FindFirst<GameList>()!;
+        list.RePopulateUI();
+
+        Assert.True(GameList.Plan().Count > 5, "plan " + GameList.Plan().Count);
+        var shown = list.listContent!.Transform.Children.Where(c => c.SceneObject.ActiveSelf).Select(c => c.SceneObject).ToList();
+        foreach (var header in new[] { list.resultsHeader, list.yourTurnHeader, list.challengesHeader, list.theirTurnHeader, list.suggestionsHeader, list.rematchHeader, list.finishedHeader })
+            Assert.True(header!.ActiveSelf, header.Name + " shows");
+        Assert.False(list.matchOfTheDayHeader!.ActiveSelf);
+        Assert.Equal(list.resultsHeader, shown[1]);
+        Shot("top", 150);
+        list.listContent.AnchoredPosition = new System.Numerics.Vector2(0, 1300);
+        Shot("middle", 4);
+        list.listContent.AnchoredPosition = new System.Numerics.Vector2(0, 2600);
+        Shot("bottom", 4);
+
+        // Three players on one device: the choice before the first hole, over the hole.
+        PassAndPlayGameController.playerCount = 3;
+        PassAndPlayGameController.ResumeGame(PassAndPlayGameController.CreateGame("WorldRiziVari"));
+        RunUntil(() => Screen() == "PreHoleMenu", "the pre-hole choice");
+        var pre = (PreHoleMenu)LoginFlowController.Instance!.mainManu!.Manager!.GetCurrentMenu()!;
+        Assert.Equal(3, pre.playerButtons.Count(b => b.SceneObject.ActiveSelf));
+        Shot("pass-and-play-choice", 30);
+    }
+
+    public override void Dispose()
+    {
+        Engine.Reset();
+        BackendService.ReleaseFiles();
+        ContentDatabase.Clear();
+        Preferences.Reset();
+        ProtectedStorage.ResetDefault();
+        AppData.Reset();
+        try
+        {
+            Directory.Delete(dataFolder, true);
+        }
+        catch (IOException)
+        {
+        }
+        base.Dispose();
+    }
+}
