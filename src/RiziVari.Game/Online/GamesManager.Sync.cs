@@ -184,6 +184,8 @@ public static partial class GamesManager
             GameAndMatchPlayerHelper.GetBestOpponentPlayerData(matchGame.game, me).LastSeen = matchGame.turnStartTime;
         Log("Update Match Complete: " + match.MatchId);
         PrintStateForMatch(match.MatchId);
+        // A turn played here but never accepted by the backend goes out again, without a popup.
+        CasualVsGameController.CheckAndFixState(entry, GetMatchGame(match.MatchId));
 
         if (matchGame.matchState is not (MatchStates.COMPLETED or MatchStates.TIMEOUT) && !matchGame.IsTimedOut()) return;
         if (matchGame.IsTimedOut()) Runtime.Logging.Log.Warning("If this ever prints this hack is still necessary so leave it in!");
