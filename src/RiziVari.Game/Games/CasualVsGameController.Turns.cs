@@ -278,6 +278,7 @@ public sealed partial class CasualVsGameController
             GamesManager.UpdateMatch(response.Match);
             ChilliConnectManager.Log("CasualVsGame: We've logged a turn to the server!");
             GamesManager.MarkShownMatchResult(id);
+            onTurnSubmitted?.Invoke(response.Match);
             if (!request.Completed) return;
             AnalyticsManager.LogCustomEvent("Metric_CasualVsMode_MatchComplete", 1);
             onMatchCompleted?.Invoke(response.Match);
@@ -288,6 +289,9 @@ public sealed partial class CasualVsGameController
             Fail(error.ErrorDescription, onScreen);
         });
     }
+
+    /// <summary>Raised when the backend accepted a turn, with the match as it now stands.</summary>
+    public static event Action<Match>? onTurnSubmitted;
 
     /// <summary>Raised when a submission completed its match; the season ranking refreshes on it.</summary>
     public static event Action<Match>? onMatchCompleted;
