@@ -11,6 +11,11 @@ public static class Program
             BackendThroughput.Run();
             return;
         }
+        if (args is ["holes", ..])
+        {
+            Environment.ExitCode = HoleStepBench.Run(args[1..]);
+            return;
+        }
         if (args is ["startup", ..])
         {
             Environment.ExitCode = StartupBench.Run(args.Length > 2 ? args[2] : null, window: args is [_, "window", ..]);

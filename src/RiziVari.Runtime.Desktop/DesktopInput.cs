@@ -18,9 +18,9 @@ internal static class DesktopInput
         frame.ScreenHeight = h;
         var m = Raylib.GetMousePosition();
         frame.PointerPosition = new Vector2(m.X, h - m.Y);
-        frame.ButtonsHeld[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
-        frame.ButtonsHeld[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
-        frame.ButtonsHeld[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        ReadButton(frame, 0, MouseButton.Left);
+        ReadButton(frame, 1, MouseButton.Right);
+        ReadButton(frame, 2, MouseButton.Middle);
         frame.Wheel = Raylib.GetMouseWheelMove();
         frame.KeysHeld.Clear();
         foreach (var (key, rk) in Keys)
@@ -29,6 +29,22 @@ internal static class DesktopInput
         for (var c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
             if (c >= 32 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) Typed.Append(char.ConvertFromUtf32(c));
         frame.TypedText = Typed.ToString();
+    }
+
+    private static readonly bool[] HeldLastFrame = new bool[3];
+
+    /// <summary>
+    /// A click that begins and ends between two frames (a quick tap on a touchpad) leaves the button up at
+    /// both: raylib then reports only its release. It counts as held for this one frame, so it is not lost.
+    /// </summary>
+    internal static bool HeldThisFrame(bool down, bool releasedSinceLastFrame, bool heldLastFrame) =>
+        down || (releasedSinceLastFrame && !heldLastFrame);
+
+    private static void ReadButton(InputFrame frame, int index, MouseButton button)
+    {
+        var held = HeldThisFrame(Raylib.IsMouseButtonDown(button), Raylib.IsMouseButtonReleased(button), HeldLastFrame[index]);
+        frame.ButtonsHeld[index] = held;
+        HeldLastFrame[index] = held;
     }
 
     private static (Key, KeyboardKey)[] BuildKeys()

@@ -22,12 +22,17 @@ public static class Program
     {
         var outDir = Path.Combine("tests", "RiziVari.Game.Tests", "Holes");
         var scenes = new List<string>();
+        if (args is ["--trace", var traced, ..])
+        {
+            Setup();
+            return Trace(traced, Path.Combine(outDir, traced + ".json"), args.Contains("--steps"));
+        }
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--out" && i + 1 < args.Length) outDir = args[++i];
             else if (args[i].StartsWith("--", StringComparison.Ordinal))
             {
-                Console.Error.WriteLine("usage: HoleSolver [--out DIR] SCENE...");
+                Console.Error.WriteLine("usage: HoleSolver [--out DIR] SCENE... | --trace SCENE");
                 return 2;
             }
             else scenes.Add(args[i]);
@@ -54,6 +59,21 @@ public static class Program
             Console.WriteLine($"{scene}: sunk in {putts.Count}; {aces} of {tried} first putts sink ({clock.Elapsed.TotalSeconds:F0} s)");
         }
         return failed == 0 ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Plays a hole's recorded putts and prints every keyframe, then the frames and one hash of the ball's
+    /// exact state after every frame, so two runs (processes, machines, instruction sets) can be compared.
+    /// </summary>
+    private static int Trace(string scene, string fixture, bool verbose)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(fixture));
+        var putts = doc.RootElement.GetProperty("putts").EnumerateArray()
+            .Select(p => new Vector3(p[0].GetSingle(), p[1].GetSingle(), p[2].GetSingle())).ToList();
+        var (keyframes, frames, hash) = HoleRun.Trace(scene, putts, verbose ? Console.WriteLine : null);
+        foreach (var k in keyframes) Console.WriteLine(k);
+        Console.WriteLine(FormattableString.Invariant($"frames {frames} hash {hash}"));
+        return 0;
     }
 
     private static void Setup()

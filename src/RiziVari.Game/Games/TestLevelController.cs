@@ -66,6 +66,9 @@ public sealed class TestLevelController : SingletonComponent<TestLevelController
 
     private IEnumerator PlayTurn()
     {
+        // A replay cut short by this flow may have left its fast-forward on.
+        Time.TimeScale = 1;
+        ReplayController.IsReplay = false;
         var holeIndex = game.course.Count - 1;
         var turn = new Turn(game, 0, holeIndex, Constants.RiziVariRules.StrokeLimit);
         var loaded = SceneManager.ActiveScene.Name == turn.HoleId && game.turns.Count == 0;

@@ -56,6 +56,15 @@ public static class ReplayController
             IsReplay = false;
             yield break;
         }
+        // The props that follow the shots (coffins, sound triggers) hear them as in the live turn: a shot
+        // ends when the ball records a stop; re-enacting that stop records it again and is not a second end.
+        HoleKeyframe? lastRecorded = null;
+        void OnBallKeyframe(HoleKeyframe recorded)
+        {
+            if (Turn.IsStopSimulationKeyframe(recorded) && !recorded.SameAs(lastRecorded)) TurnController.RaiseShotEnd();
+            lastRecorded = recorded;
+        }
+        ball.onAddKeyframe += OnBallKeyframe;
         // The count is read again before each keyframe: a live record may still grow.
         for (var i = 0; i < turn.keyframes.Count; i++)
         {
@@ -69,12 +78,15 @@ public static class ReplayController
             }
             if (skipReplay)
             {
+                ball.onAddKeyframe -= OnBallKeyframe;
                 Time.TimeScale = 1;
                 IsReplay = false;
                 yield break;
             }
             k.SetState(ball);
+            if (k.KeyframeType == KeyframeType.Putt) TurnController.RaiseShotBegin();
         }
+        ball.onAddKeyframe -= OnBallKeyframe;
         Time.TimeScale = 1;
         IsReplay = false;
     }

@@ -71,6 +71,13 @@ public sealed class HoleRun
         return Sunk ? Strokes : -1;
     }
 
+    /// <summary>A cannon holding the ball is tapped at once, as a player would.</summary>
+    private void FireLoadedCannons()
+    {
+        foreach (var cannon in SceneObject.FindAll<Cannon>())
+            if (cannon.LoadedBall == Ball) cannon.OnImpulseTrigger();
+    }
+
     private bool Settle()
     {
         // The putt leaves the ball at rest until the next step moves it.
@@ -78,9 +85,47 @@ public sealed class HoleRun
         for (var i = 0; i < MaxStepsPerPutt; i++)
         {
             if (Ball.InHole && !Ball.InMotion) return true;
+            FireLoadedCannons();
             if (Ball.AtRest) return true;
             Engine.Tick(Time.FixedDeltaTime);
         }
         return Ball.InHole || Ball.AtRest;
+    }
+
+    /// <summary>
+    /// Plays the putts on a fresh run of the hole and sums up the turn: its keyframes, the frames played and
+    /// one hash of the ball's exact position and velocity after every frame, for comparing two runs bit for bit.
+    /// </summary>
+    public static (List<string> Keyframes, int Frames, ulong Hash) Trace(string sceneName, IEnumerable<Vector3> putts, Action<string>? eachFrame = null)
+    {
+        var hash = 14695981039346656037UL;
+        var frames = 0;
+        BallPhysics? ball = null;
+        void Mix(float f)
+        {
+            hash ^= (uint)BitConverter.SingleToInt32Bits(f);
+            hash *= 1099511628211UL;
+        }
+        void Frame()
+        {
+            if (ball is null) return;
+            frames++;
+            var p = ball.Position;
+            var v = ball.Velocity;
+            Mix(p.X); Mix(p.Y); Mix(p.Z); Mix(v.X); Mix(v.Y); Mix(v.Z);
+            eachFrame?.Invoke(FormattableString.Invariant($"{frames} {p.X:R} {p.Y:R} {p.Z:R} {v.X:R} {v.Y:R} {v.Z:R}"));
+        }
+        Engine.FrameEnd += Frame;
+        try
+        {
+            var run = Start(sceneName);
+            ball = run.Ball;
+            run.Play(putts);
+            return (run.Ball.Keyframes.Select(k => k.ToString()).ToList(), frames, hash);
+        }
+        finally
+        {
+            Engine.FrameEnd -= Frame;
+        }
     }
 }

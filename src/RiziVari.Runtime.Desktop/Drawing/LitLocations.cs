@@ -5,7 +5,7 @@ namespace RiziVari.Runtime.Desktop.Drawing;
 /// <summary>Uniform locations of the lit shader, looked up once.</summary>
 internal sealed class LitLocations
 {
-    public readonly int Color1, Color2, ColorMode, UseVertexColor, Unlit, Smoothness, ViewPos, LightDir, LightColor,
+    public readonly int Color1, Color2, ColorMode, PatternSize, UseVertexColor, Unlit, Smoothness, ViewPos, LightDir, LightColor,
         ShadowsOn, ReceiveShadows, ShadowStrength, ShadowTexel, LightVP, AmbientMode, AmbientFlat, AmbientSky,
         AmbientEquator, AmbientGround, PointCount, PointPos, PointColor, PointRange, FogMode, FogColor, FogDensity,
         FogStart, FogEnd;
@@ -16,6 +16,7 @@ internal sealed class LitLocations
         Color1 = L("color1");
         Color2 = L("color2");
         ColorMode = L("colorMode");
+        PatternSize = L("patternSize");
         UseVertexColor = L("useVertexColor");
         Unlit = L("unlit");
         Smoothness = L("smoothness");

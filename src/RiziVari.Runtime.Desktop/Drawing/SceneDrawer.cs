@@ -274,6 +274,8 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         SetVec4(ref last.Color1, loc.Color1, RlConvert.ToVector(r.GetEffectiveColor(Material.ColorProperty)));
         SetVec4(ref last.Color2, loc.Color2, RlConvert.ToVector(r.GetEffectiveColor(Material.Color2Property)));
         SetInt(ref last.ColorMode, loc.ColorMode, (int)(mat?.SecondColorMode ?? SecondColorMode.None));
+        if (mat is { SecondColorMode: >= SecondColorMode.Stripes })
+            SetFloat(ref last.PatternSize, loc.PatternSize, mat.HasProperty(Material.PatternSizeProperty) ? mat.GetFloat(Material.PatternSizeProperty) : 1);
         SetInt(ref last.UseVertexColor, loc.UseVertexColor, mat is { VertexColors: true } && mesh.Colors.Length == mesh.Vertices.Length ? 1 : 0);
         SetInt(ref last.Unlit, loc.Unlit, mat is { Unlit: true } ? 1 : 0);
         SetFloat(ref last.Smoothness, loc.Smoothness, mat?.Smoothness ?? 0.3f);
@@ -297,7 +299,7 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
     {
         public Vector4? Color1, Color2;
         public int? ColorMode, UseVertexColor, Unlit, ReceiveShadows;
-        public float? Smoothness;
+        public float? Smoothness, PatternSize;
     }
 
     private ObjectUniforms last;

@@ -44,6 +44,7 @@ internal static class ShaderSources
         uniform vec4 color1;
         uniform vec4 color2;
         uniform int colorMode;
+        uniform float patternSize;
         uniform int useVertexColor;
         uniform int unlit;
         uniform float smoothness;
@@ -100,12 +101,65 @@ internal static class ShaderSources
             return mix(c, 1.0 - 0.2 * exp(-(c - 0.8) / 0.2), step(0.8, c));
         }
 
+        float hash(vec2 c)
+        {
+            return fract(sin(dot(c, vec2(12.9898, 78.233))) * 43758.5453);
+        }
+
+        // Joint lines of a grid cell: 1 on a joint, 0 inside, antialiased by the pixel footprint.
+        float joint(vec2 f, vec2 w, float thickness)
+        {
+            vec2 d = min(f, 1.0 - f);
+            vec2 j = 1.0 - smoothstep(vec2(thickness) - w, vec2(thickness) + w, d);
+            return max(j.x, j.y);
+        }
+
+        // World-space patterns: the share of the second colour, and a tint on the base colour per tile.
+        vec2 pattern(vec3 p, vec3 n)
+        {
+            float size = max(patternSize, 0.01);
+            bool level = abs(n.y) > 0.5;
+            vec2 q = level ? p.xz : vec2(dot(p.xz, normalize(vec2(-n.z, n.x) + 1e-5)), p.y);
+            q /= size;
+            if (colorMode == 3)
+            {
+                float x = p.z / size;
+                float w = fwidth(x) * 2.0;
+                float tri = abs(fract(x) - 0.5) * 2.0;
+                return vec2(smoothstep(0.5 - w, 0.5 + w, tri), 1.0);
+            }
+            if (colorMode == 4)
+            {
+                vec2 c = q;
+                if (!level) c.x += 0.5 * mod(floor(c.y), 2.0);
+                vec2 cell = floor(c);
+                return vec2(joint(fract(c), fwidth(c), 0.035), 0.88 + 0.2 * hash(cell));
+            }
+            if (colorMode == 5)
+            {
+                float row = floor(q.y);
+                vec2 c = vec2((q.x + hash(vec2(row, 3.0)) * 4.0) / 4.0, q.y);
+                vec2 cell = floor(c);
+                return vec2(joint(fract(c), fwidth(c), 0.03), 0.86 + 0.22 * hash(cell));
+            }
+            float phase = (p.z + 0.35 * p.x) / size * 6.2831 + sin(p.x / size * 2.1) * 1.2;
+            float crest = smoothstep(0.8, 1.0, sin(phase));
+            return vec2(crest * 0.85, 0.96 + 0.04 * sin(phase * 0.5));
+        }
+
         void main()
         {
             vec4 tex = texture(texture0, fragTexCoord);
             float t = colorMode == 1 ? clamp(fragTexCoord.y, 0.0, 1.0)
                     : colorMode == 2 ? smoothstep(0.47, 0.53, fragTexCoord.y) : 0.0;
-            vec4 albedo = mix(color1, color2, t) * tex;
+            vec4 base = color1;
+            if (colorMode >= 3)
+            {
+                vec2 pt = pattern(fragPosition, normalize(fragNormal));
+                t = pt.x;
+                base = vec4(color1.rgb * pt.y, color1.a);
+            }
+            vec4 albedo = mix(base, color2, t) * tex;
             if (useVertexColor == 1) albedo *= fragColor;
             if (unlit == 1) { finalColor = albedo; return; }
 

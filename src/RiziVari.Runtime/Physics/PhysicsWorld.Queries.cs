@@ -62,6 +62,147 @@ public static partial class PhysicsWorld
     private static readonly DynamicTree.SweepCastFilterPre SweepPre = AcceptProxy;
     private static readonly DynamicTree.SweepCastFilterPost SweepPostNearest = static r => r.Lambda > 0;
     private static readonly DynamicTree.SweepCastFilterPost SweepPostAll = RecordSweepHit;
+    private static readonly DynamicTree.SweepCastFilterPre SweepPreAll = AcceptSweepAllProxy;
+    private static readonly DynamicTree.SweepCastFilterPre SweepPreNearest = AcceptSweepNearestProxy;
+    private static RaycastHit nearestFaceHit;
+
+    /// <summary>As for all-hits sweeps: a box met face on is worked out here; the nearest such is kept.</summary>
+    private static bool AcceptSweepNearestProxy(IDynamicTreeProxy proxy)
+    {
+        if (!AcceptProxy(proxy)) return false;
+        var s = (RigidBodyShape)proxy;
+        if (!SweepExactly(s, out var met, out var lambda, out var normal, out var point)) return true;
+        if (!met) return false;
+        // A touch at the very start is passed over, as the engine's nearest sweep does.
+        if (lambda > 0 && (nearestFaceHit.Collider is null || lambda < nearestFaceHit.Distance))
+            nearestFaceHit = new RaycastHit(ShapeOwners[s.ShapeId], point, normal, lambda);
+        return false;
+    }
+    private static float castRadius, castMax;
+
+    /// <summary>
+    /// All-hits sweeps meet boxes mostly face on (the ball's ground probe): such a hit is worked out
+    /// exactly here and recorded, the engine's iterative sweep only runs for edges, corners and overlaps.
+    /// </summary>
+    private static bool AcceptSweepAllProxy(IDynamicTreeProxy proxy)
+    {
+        if (!AcceptProxy(proxy)) return false;
+        var s = (RigidBodyShape)proxy;
+        if (!SweepExactly(s, out var met, out var lambda, out var normal, out var point)) return true;
+        if (!met) return false;
+        var c = ShapeOwners[s.ShapeId];
+        var hit = new RaycastHit(c, point, normal, lambda);
+        if (!AllHits.TryGetValue(c, out var old) || hit.Distance < old.Distance) AllHits[c] = hit;
+        return false;
+    }
+
+    /// <summary>The cast's first touch of a box face or a sphere, worked out exactly; false leaves it to the engine.</summary>
+    private static bool SweepExactly(RigidBodyShape s, out bool hit, out float lambda, out Vector3 normal, out Vector3 point)
+    {
+        hit = true;
+        if (ContactFilter.BoxOf(s, out var box)) return SweepBoxFace(box, castOrigin, castDirection, castRadius, castMax, out lambda, out normal, out point);
+        if (SphereShapeOf(s, out var centre, out var radius)) return SweepSphere(centre, radius, castOrigin, castDirection, castRadius, castMax, out hit, out lambda, out normal, out point);
+        lambda = 0;
+        normal = default;
+        point = default;
+        return false;
+    }
+
+    private static bool SphereShapeOf(RigidBodyShape shape, out Vector3 centre, out float radius)
+    {
+        var body = shape.RigidBody;
+        centre = default;
+        radius = 0;
+        if (body is null) return false;
+        Vector3 local;
+        switch (shape)
+        {
+            case SphereShape sp:
+                local = Vector3.Zero;
+                radius = sp.Radius;
+                break;
+            case TransformedShape { OriginalShape: SphereShape sp } t when t.Transformation.GetColumn(0).ToV().LengthSquared() is > 0.99999f and < 1.00001f:
+                local = t.Translation.ToV();
+                radius = sp.Radius;
+                break;
+            default:
+                return false;
+        }
+        centre = body.Position.ToV() + Vector3.Transform(local, body.Orientation.ToQ());
+        return true;
+    }
+
+    /// <summary>
+    /// A sphere of radius r moved along d from o against the sphere (c, rs): whether and where it first
+    /// touches it. False when it starts inside, which is the engine's to report.
+    /// </summary>
+    internal static bool SweepSphere(Vector3 c, float rs, Vector3 o, Vector3 d, float r, float max, out bool hit, out float lambda, out Vector3 normal, out Vector3 point)
+    {
+        hit = false;
+        lambda = 0;
+        normal = default;
+        point = default;
+        var reach = r + rs;
+        var m = o - c;
+        var cc = Vector3.Dot(m, m) - reach * reach;
+        if (cc <= 0) return false;
+        var b = Vector3.Dot(m, d);
+        if (b >= 0) return true;
+        var disc = b * b - cc;
+        if (disc < 0) return true;
+        var t = -b - MathF.Sqrt(disc);
+        if (t > max) return true;
+        hit = true;
+        lambda = t;
+        var at = o + d * t;
+        normal = Vector3.Normalize(at - c);
+        point = c + normal * rs;
+        return true;
+    }
+
+    /// <summary>
+    /// The sphere moved along d first meets the box inside one of its faces: the distance, that face's
+    /// normal and the point met. False where the first touch may be an edge or a corner, or the sphere
+    /// already overlaps the box.
+    /// </summary>
+    internal static bool SweepBoxFace(in ContactFilter.WorldBox box, Vector3 o, Vector3 d, float r, float max, out float lambda, out Vector3 normal, out Vector3 point)
+    {
+        lambda = 0;
+        normal = default;
+        point = default;
+        var l = box.ToLocal(o);
+        var q = Vector3.Clamp(l, -box.Half, box.Half);
+        if (Vector3.DistanceSquared(l, q) <= r * r) return false;
+        // Keep clear of the face's edges, where the engine's sweep decides.
+        const float edge = 1e-4f;
+        for (var i = 0; i < 3; i++)
+        {
+            var axis = box.Axis(i);
+            var along = Vector3.Dot(d, axis);
+            if (MathF.Abs(along) < 1e-6f) continue;
+            var n = along < 0 ? axis : -axis;
+            var h = box.HalfOn(i);
+            var gap = Vector3.Dot(o - box.Centre, n) - h - r;
+            if (gap < 0) continue;
+            var t = gap / MathF.Abs(along);
+            if (t > max) return false;
+            var p = o + d * t - n * r;
+            var lp = box.ToLocal(p);
+            var inside = true;
+            for (var j = 0; j < 3 && inside; j++)
+            {
+                if (j == i) continue;
+                var v = j == 0 ? lp.X : j == 1 ? lp.Y : lp.Z;
+                inside = MathF.Abs(v) <= box.HalfOn(j) - edge;
+            }
+            if (!inside) continue;
+            lambda = t;
+            normal = n;
+            point = p;
+            return true;
+        }
+        return false;
+    }
 
     private static bool AcceptProxy(IDynamicTreeProxy proxy)
     {
@@ -199,11 +340,21 @@ public static partial class PhysicsWorld
         if (!PrepareCast(origin, direction, maxDistance, layerMask, triggers, out var max)) return false;
         var o = castOrigin.ToJ();
         var d = castDirection.ToJ();
-        if (!world!.DynamicTree.SweepCastSphere(radius, o, d, max, SweepPre, SweepPostNearest, out var proxy, out _, out var pointB, out var normal, out var lambda))
-            return false;
-        var shape = (RigidBodyShape)proxy!;
-        var c = ShapeOwners[shape.ShapeId];
-        hit = SweepHit(c, pointB.ToV(), FaceNormal(shape, pointB.ToV(), normal.ToV()), lambda);
+        castRadius = radius;
+        castMax = max;
+        nearestFaceHit = default;
+        var found = world!.DynamicTree.SweepCastSphere(radius, o, d, max, SweepPreNearest, SweepPostNearest, out var proxy, out _, out var pointB, out var normal, out var lambda);
+        var face = nearestFaceHit;
+        nearestFaceHit = default;
+        if (found && (face.Collider is null || lambda < face.Distance))
+        {
+            var shape = (RigidBodyShape)proxy!;
+            var c = ShapeOwners[shape.ShapeId];
+            hit = SweepHit(c, pointB.ToV(), FaceNormal(shape, pointB.ToV(), normal.ToV()), lambda);
+            return true;
+        }
+        if (face.Collider is null) return false;
+        hit = face;
         return true;
     }
 
@@ -220,7 +371,9 @@ public static partial class PhysicsWorld
         AllHits.Clear();
         var o = castOrigin.ToJ();
         var d = castDirection.ToJ();
-        world!.DynamicTree.SweepCastSphere(radius, o, d, max, SweepPre, SweepPostAll, out _, out _, out _, out _, out _);
+        castRadius = radius;
+        castMax = max;
+        world!.DynamicTree.SweepCastSphere(radius, o, d, max, SweepPreAll, SweepPostAll, out _, out _, out _, out _, out _);
         return TakeAllHits();
     }
 

@@ -9,6 +9,9 @@ public sealed class Material : Asset
     public const string ColorProperty = "_Color";
     public const string Color2Property = "_Color2";
 
+    /// <summary>World units of one tile, board or band of a world-space <see cref="SecondColorMode"/>; 1 when unset.</summary>
+    public const string PatternSizeProperty = "_PatternSize";
+
     /// <summary>Base colour ("_Color").</summary>
     public Color Color = Color.White;
 

@@ -11,4 +11,16 @@ public enum SecondColorMode
 
     /// <summary>Base colour below v = 0.5, second colour above, with a soft seam.</summary>
     Split = 2,
+
+    /// <summary>Bands of the two colours across world z, each <see cref="Material.PatternSizeProperty"/> wide (a mown lawn).</summary>
+    Stripes = 3,
+
+    /// <summary>Flagstones: square tiles of the base colour, each slightly tinted, with second-colour joints; bricks on upright faces.</summary>
+    Tiles = 4,
+
+    /// <summary>Boards of the base colour with second-colour seams, laid along world x; rows on upright faces.</summary>
+    Planks = 5,
+
+    /// <summary>Thin wavy crests of the second colour over the base, one every pattern size (open water).</summary>
+    Waves = 6,
 }

@@ -13,12 +13,18 @@ namespace RiziVari.Game.Tests.Games;
 /// <summary>The hole scenes made so far: laid out as golf play expects, and each sunk by its recorded putts.</summary>
 public class HoleSceneTests : GolfTest
 {
-    public static readonly string[] FirstWorld = BuildScenes.activeLevels.Select(BuildScenes.SceneName)
-        .Where(n => n.StartsWith("RiziVari_", StringComparison.Ordinal)).ToArray();
+    public static readonly string[] FirstWorld = WorldScenes("RiziVari");
+
+    public static readonly string[] SnakeTemple = WorldScenes("SnakeTemple");
+
+    public static readonly string[] Pirates = WorldScenes("Pirates");
+
+    private static string[] WorldScenes(string course) => BuildScenes.activeLevels.Select(BuildScenes.SceneName)
+        .Where(n => n.StartsWith(course + "_", StringComparison.Ordinal)).ToArray();
 
     public static readonly string[] Tutorials = BuildScenes.otherIncludedScenes.Select(BuildScenes.SceneName).ToArray();
 
-    public static TheoryData<string> Scenes() => new(FirstWorld.Concat(Tutorials));
+    public static TheoryData<string> Scenes() => new(FirstWorld.Concat(SnakeTemple).Concat(Pirates).Concat(Tutorials));
 
     private static string FixturePath(string scene) =>
         Path.Combine(ContentDatabase.Root, "..", "tests", "RiziVari.Game.Tests", "Holes", scene + ".json");
@@ -66,12 +72,14 @@ public class HoleSceneTests : GolfTest
     }
 
     [Fact]
-    public void Every_scene_of_the_first_world_and_the_tutorials_exists_with_a_fixture()
+    public void Every_scene_of_the_built_worlds_and_the_tutorials_exists_with_a_fixture()
     {
         Assert.Equal(15, FirstWorld.Length);
-        foreach (var scene in FirstWorld.Concat(Tutorials).Append("Main"))
+        Assert.Equal(10, SnakeTemple.Length);
+        Assert.Equal(10, Pirates.Length);
+        foreach (var scene in FirstWorld.Concat(SnakeTemple).Concat(Pirates).Concat(Tutorials).Append("Main"))
             Assert.True(ContentDatabase.SceneExists(scene), scene);
-        foreach (var scene in FirstWorld.Concat(Tutorials))
+        foreach (var scene in FirstWorld.Concat(SnakeTemple).Concat(Pirates).Concat(Tutorials))
             Assert.True(File.Exists(FixturePath(scene)), scene);
     }
 }

@@ -272,4 +272,23 @@ public class CameraAndPropTests : GolfTest
         for (var i = 0; i < 240; i++) Engine.Tick(1.0 / 60);
         Assert.True(rig.HoleCameraWeight < 1f);
     }
+
+    [Theory]
+    [InlineData("RiziVari_1")]
+    [InlineData("RiziVari_3")]
+    [InlineData("RiziVari_7_b")]
+    public void The_cup_camera_looks_the_way_the_hole_runs_at_its_own_pitch_from_fifteen_units(string hole)
+    {
+        SceneManager.LoadScene(hole);
+        HoleRig.Install();
+        var rig = SceneObject.FindFirst<ActionCamera>()!;
+        var cup = SceneObject.FindFirst<Hole>()!.Transform.Position;
+        var run = cup - SceneObject.FindFirst<StartPad>()!.Transform.Position;
+        run.Y = 0;
+        var camera = rig.holeVirtualCamera!.Transform;
+        var level = camera.Forward with { Y = 0 };
+        Assert.True(Vector3.Dot(Vector3.Normalize(level), Vector3.Normalize(run)) > 0.9999f, $"{camera.Forward} along {run}");
+        Assert.Equal(MathF.Sin(38 * MathF.PI / 180), -camera.Forward.Y, 4);
+        Assert.Equal(15f, Vector3.Distance(camera.Position, cup), 3);
+    }
 }

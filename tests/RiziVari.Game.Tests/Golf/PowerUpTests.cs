@@ -115,4 +115,29 @@ public class PowerUpTests : GolfTest
     }
 
     private static ClubSettings ClubSettingsOf(string name) => ContentDatabase.LoadAsset<ClubSettings>(name);
+
+    [Fact]
+    public void Coins_picked_up_in_play_reach_the_wallet_once_and_sinking_shows_the_score_of_the_strokes()
+    {
+        SceneManager.LoadScene("RiziVari_1");
+        var controller = TestLevelController.Begin("RiziVari_1");
+        Assert.True(host.RunUntil(() => TurnController.IsTakingTurn, 600));
+        var ball = controller.Ball!;
+        var coin = HoleStateManager.AllPickupTokens.Single();
+        ball.Spawn(SceneObject.FindFirst<StartPad>()!.Transform.Position + new System.Numerics.Vector3(0, HoleRun.TeeHeight, 0));
+        Assert.True(host.RunUntil(() => ball.AtRest, 300));
+        // The first world's first hole in one straight putt, through its coin.
+        ball.Putt(new System.Numerics.Vector3(0, 0, 18));
+        Assert.True(host.RunUntil(() => controller.CurrentTurn!.Complete, 1200), string.Join(", ", controller.CurrentTurn!.keyframes));
+        Assert.True(coin.Collected, "the putt rolls through the coin");
+        coin.Pickup();
+        Assert.Equal(coin.bonusCoins, CurrencyManager.GetCurrencyQuantity(Coins));
+        Assert.Equal(coin.bonusCoins, CurrencyManager.GetUnsyncedCurrencyQuantity(Coins));
+
+        var shown = SceneObject.FindAll<BallSunkScore>().Where(p => p.SceneObject.ActiveInHierarchy && !p.SceneObject.IsTemplate).ToList();
+        Assert.Single(shown);
+        Assert.Equal("10000", shown[0].scoreText!.Text);
+        Assert.Equal("Sunk Score 1", shown[0].SceneObject.Name.Replace("(Clone)", "", StringComparison.Ordinal).Trim());
+        Assert.True(ball.EnterHoleEffectLength > 0);
+    }
 }

@@ -42,7 +42,7 @@ public class ReplayTests : GolfTest
         var turn = controller.CurrentTurn!;
         var ball = controller.Ball!;
         host.Run(37);
-        ball.Spawn(Tee());
+        AfterAPhysicsStep(host, () => ball.Spawn(Tee()));
         var first = true;
         for (var i = 0; i < putts && !turn.Complete; i++)
         {
@@ -50,13 +50,26 @@ public class ReplayTests : GolfTest
             if (turn.Complete) break;
             host.Run(150);
             // A soft first putt, so the turn takes several.
-            ball.Putt(first ? TowardsCup(ball.Position) * 0.45f : TowardsCup(ball.Position));
+            var soft = first;
+            AfterAPhysicsStep(host, () => ball.Putt(soft ? TowardsCup(ball.Position) * 0.45f : TowardsCup(ball.Position)));
             first = false;
             host.Run(2);
         }
         Assert.True(host.RunUntil(() => turn.Complete || ball.AtRest, 6000));
         host.Run(5);
         return (SavableData<RiziVariGame>.SaveToJson(controller.Game), turn.keyframes.ToList());
+    }
+
+    /// <summary>As the turn controller places and putts the ball: right after a physics step, not between frames.</summary>
+    private static void AfterAPhysicsStep(HeadlessHost host, Action act)
+    {
+        static System.Collections.IEnumerator Routine(Action act)
+        {
+            yield return WaitPhysicsStep.Instance;
+            act();
+        }
+        var routine = CommonController.StartRoutineStatic(Routine(act));
+        Assert.True(host.RunUntil(() => routine.IsDone, 10));
     }
 
     private void FreshRuntime()

@@ -53,5 +53,16 @@ public class WorldHolePlayTests : GolfTest
         Assert.True(host.RunUntil(() => turn.Complete, 3000));
         Assert.True(turn.BallSunk, string.Join(", ", turn.keyframes));
         Assert.InRange(turn.GetStrokeCount(), 1, 4);
+
+        // The hole ends in its result, whose next-hole button opens the next hole through the hub.
+        Assert.True(host.RunUntil(() => RiziVari.Game.Core.Popups.PopupManager.IsShowingPopup(), 300), "the hole ended in no screen");
+        Assert.False(TurnController.IsTakingTurn);
+        CommonController.ContinueFromUIStatic();
+        var next = TestLevelController.NextHole("RiziVari_1");
+        Assert.NotEqual("RiziVari_1", next);
+        Assert.True(host.RunUntil(() => TurnController.IsTakingTurn, 600), "the next hole's turn never began");
+        Assert.Equal(next, SceneManager.ActiveScene.Name);
+        Assert.Equal(next, player.CurrentTurn!.HoleId);
+        Assert.Equal(2, player.Game.turns.Count);
     }
 }

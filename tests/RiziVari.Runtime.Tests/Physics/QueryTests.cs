@@ -17,6 +17,59 @@ public class QueryTests : PhysicsTest
         return (near, mid, far, ground);
     }
 
+    [Theory]
+    [InlineData(0f, 0f)]      // straight onto the face
+    [InlineData(30f, 0.4f)]   // a turned box, met at a slant
+    [InlineData(30f, 1.3f)]   // near an edge: the corner region is the engine's
+    public void Sphere_casts_meet_a_box_where_the_sphere_first_touches_it(float yawDegrees, float offset)
+    {
+        // A 2-unit box turned about y; a 0.5 sphere cast along +z toward it from 6 units out.
+        var box = Box(Vector3.Zero, new Vector3(2, 2, 2), "box");
+        var yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathF.PI / 180);
+        box.Transform.Rotation = yaw;
+        var origin = new Vector3(offset, 0, -6);
+        const float r = 0.5f;
+
+        Assert.True(PhysicsWorld.SphereCast(origin, r, Vector3.UnitZ, out var nearest, 20));
+        var all = PhysicsWorld.SphereCastAll(origin, r, Vector3.UnitZ, 20);
+        var one = Assert.Single(all);
+        Assert.Equal(nearest.Distance, one.Distance, 3);
+        // At the hit the sphere touches the box and no more: its centre is r from the box.
+        var centre = origin + Vector3.UnitZ * nearest.Distance;
+        var local = Vector3.Transform(centre, Quaternion.Inverse(yaw));
+        var gap = Vector3.Distance(local, Vector3.Clamp(local, -Vector3.One, Vector3.One));
+        Assert.Equal(r, gap, 3);
+        Assert.True(Vector3.Distance(nearest.Point, Vector3.Transform(Vector3.Clamp(local, -Vector3.One, Vector3.One), yaw)) < 1e-3f, $"{nearest.Point} {Vector3.Transform(Vector3.Clamp(local, -Vector3.One, Vector3.One), yaw)} {nearest.Distance} {nearest.Normal}");
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.9f)]
+    [InlineData(1.6f)]  // passes by
+    public void Sphere_casts_meet_a_sphere_where_the_two_first_touch(float offset)
+    {
+        var o = new SceneObject("target");
+        o.Transform.Position = new Vector3(0, 0, 5);
+        o.AddComponent<SphereCollider>().Radius = 1;
+        var origin = new Vector3(offset, 0, 0);
+        const float r = 0.5f;
+
+        var found = PhysicsWorld.SphereCast(origin, r, Vector3.UnitZ, out var nearest, 20);
+        var all = PhysicsWorld.SphereCastAll(origin, r, Vector3.UnitZ, 20);
+        if (offset >= 1.5f)
+        {
+            Assert.False(found);
+            Assert.Empty(all);
+            return;
+        }
+        Assert.True(found);
+        // Centres 1.5 apart at the touch: 5 - sqrt(1.5^2 - offset^2) along the cast.
+        var expected = 5 - MathF.Sqrt(1.5f * 1.5f - offset * offset);
+        Assert.Equal(expected, nearest.Distance, 3);
+        Assert.Equal(expected, Assert.Single(all).Distance, 3);
+        Assert.Equal(1, Vector3.Distance(nearest.Point, o.Transform.Position), 3);
+    }
+
     [Fact]
     public void All_hits_come_nearest_first_once_per_collider_and_honour_the_mask()
     {

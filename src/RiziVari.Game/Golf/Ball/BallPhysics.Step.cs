@@ -21,6 +21,38 @@ public sealed partial class BallPhysics
         return PhysicsWorld.SphereCast(p + up * r * 0.95f, r, -up, out hit, r + MathF.Abs(v.Y * dt), mask, QueryTriggers.Ignore);
     }
 
+    private bool frictionProbe;
+    private RaycastHit frictionHit;
+    private Collider? frictionParametersOf;
+    private SimulationParameters? frictionParameters;
+
+    /// <summary>The hits on the layers, in the cast's order.</summary>
+    private static RaycastHit[] OnLayers(RaycastHit[] hits, int mask)
+    {
+        var n = 0;
+        foreach (var h in hits)
+            if ((mask & (1 << h.Layer)) != 0) n++;
+        if (n == hits.Length) return hits;
+        var result = new RaycastHit[n];
+        n = 0;
+        foreach (var h in hits)
+            if ((mask & (1 << h.Layer)) != 0) result[n++] = h;
+        return result;
+    }
+
+    /// <summary>The nearest hit on the layers that the cast did not start in, as a single-hit cast finds it.</summary>
+    private static bool Nearest(RaycastHit[] hits, int mask, out RaycastHit hit)
+    {
+        foreach (var h in hits)
+            if (h.Distance > 0 && (mask & (1 << h.Layer)) != 0)
+            {
+                hit = h;
+                return true;
+            }
+        hit = default;
+        return false;
+    }
+
     private RaycastHit[] ProbeAll(int mask, Vector3 p, Vector3 v, float dt)
     {
         var r = Radius;
@@ -70,8 +102,12 @@ public sealed partial class BallPhysics
         var wanted = QuaternionUtil.FromToRotation(Vector3.UnitY, u);
         if (MathF.Abs(Quaternion.Dot(body.Rotation, wanted)) < 0.99999f) body.Rotation = wanted;
 
-        // Ground probe: the nearest hit that is not water, and whether sand lies at that depth.
-        hitsBuffer = ProbeAll(s.groundLayers, p, v, dt);
+        // Ground probe: the nearest hit that is not water, and whether sand lies at that depth. The water
+        // and friction probes are the same cast on other layers, so one cast serves all three (each
+        // collider's nearest hit; a single-hit cast passes over colliders it starts in, as those hits at
+        // distance 0 are passed over below).
+        var cast = ProbeAll(s.groundLayers | s.waterLayers | s.frictionLayers, p, v, dt);
+        hitsBuffer = OnLayers(cast, s.groundLayers);
         groundTag = "";
         PhysicsHelper.SortByDistanceNoAlloc(hitsBuffer, hitsBuffer.Length);
         var groundFound = false;
@@ -100,7 +136,8 @@ public sealed partial class BallPhysics
         }
 
         // Water probe.
-        var water = Probe(s.waterLayers, p, v, dt, out var waterHit);
+        var water = Nearest(cast, s.waterLayers, out var waterHit);
+        frictionProbe = Nearest(cast, s.frictionLayers, out frictionHit);
 
         // The rule of the surface under the ball: water where there is no ground, else sand, else the green.
         if (!groundFound && water)
@@ -187,15 +224,20 @@ public sealed partial class BallPhysics
         var u0 = Velocity;
         var f = s.greenFriction;
         var impact = false;
-        if (Probe(s.frictionLayers, p, u0, dt, out var hit))
+        var hit = frictionHit;
+        if (frictionProbe)
         {
             lastFrictionTimer = 0.2f;
             groundNormal = MathUtil.Normalize(p - hit.Point);
             impact = hit.Collider != lastFrictionCollider && Vector3.Dot(groundNormal, u0) < 0.05f;
             lastFrictionCollider = hit.Collider;
             f = inHole ? s.greenFriction * 0.25f : s.greenFriction;
-            var parameters = hit.SceneObject?.GetComponent<SimulationParameters>();
-            if (parameters is not null) f *= parameters.surfaceFrictionFactor;
+            if (hit.Collider != frictionParametersOf)
+            {
+                frictionParametersOf = hit.Collider;
+                frictionParameters = hit.SceneObject?.GetComponent<SimulationParameters>();
+            }
+            if (frictionParameters is not null) f *= frictionParameters.surfaceFrictionFactor;
         }
 
         // Slope: c is the downhill part of gravity, reversed; slope the squared sine of the slope angle.

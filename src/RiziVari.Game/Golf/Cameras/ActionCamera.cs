@@ -68,7 +68,10 @@ public sealed partial class ActionCamera : Behaviour
         currentZoom = 1;
         tweening = false;
         if (holeVirtualCamera is not null && hole is not null)
+        {
+            FaceTheCupFromTheTee(holeVirtualCamera.Transform);
             holeVirtualCamera.Transform.Position = hole.Transform.Position - 15f * holeVirtualCamera.Transform.Forward;
+        }
     }
 
     protected override void LateFrame()
@@ -94,6 +97,23 @@ public sealed partial class ActionCamera : Behaviour
     }
 
     public static void SetBall(BallPhysics? newBall) => ball = newBall;
+
+    /// <summary>
+    /// One rig serves every hole: the cup camera keeps its pitch and turns to look the way the hole runs,
+    /// from the tee towards the cup, so the sink is seen across the green rather than into a wall.
+    /// </summary>
+    private void FaceTheCupFromTheTee(Transform cupCamera)
+    {
+        if (startPad is null || hole is null) return;
+        var run = hole.Transform.Position - startPad.Transform.Position;
+        run.Y = 0;
+        if (run.LengthSquared() < 1e-4f) return;
+        run = Vector3.Normalize(run);
+        var forward = cupCamera.Forward;
+        var down = Math.Clamp(-forward.Y, -1f, 1f);
+        var level = MathF.Sqrt(1 - down * down);
+        cupCamera.Rotation = QuaternionUtil.LookRotation(new Vector3(run.X * level, -down, run.Z * level), Vector3.UnitY);
+    }
 
     public static void UpdateZoom(float zoomChange)
     {

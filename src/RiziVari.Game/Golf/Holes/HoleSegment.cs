@@ -59,20 +59,23 @@ public sealed class HoleSegment : Behaviour
             case HoleSegmentKind.Block:
                 var height = rise > 0 ? rise : wallHeight;
                 Box(Transform, "Block", GolfLayers.Wall, new Vector3(width, height + GroundDepth, length),
-                    new Vector3(0, (height - GroundDepth) / 2, 0), WallLook, WallSurface);
+                    new Vector3(0, (height - GroundDepth) / 2, 0), wallLook ?? World?.block ?? WallLook, WallSurface);
                 break;
             case HoleSegmentKind.Water:
                 Box(Transform, "Water", GolfLayers.Water, new Vector3(width, GroundDepth, length),
-                    new Vector3(0, -WaterDrop - GroundDepth / 2, length / 2), look ?? Asset<Material>("TolvaneWater"), null);
+                    new Vector3(0, -WaterDrop - GroundDepth / 2, length / 2), look ?? World?.water ?? Asset<Material>("TolvaneWater"), null);
                 break;
             case HoleSegmentKind.Sand:
                 Box(Transform, "Sand", GolfLayers.Sand, new Vector3(width, GroundDepth / 2, length),
-                    new Vector3(0, -GroundDepth / 4, length / 2), look ?? Asset<Material>("TolvaneSand"), GreenSurface, drawLift: 0.01f);
+                    new Vector3(0, -GroundDepth / 4, length / 2), look ?? World?.sand ?? Asset<Material>("TolvaneSand"), GreenSurface, drawLift: 0.01f);
                 break;
         }
     }
 
-    private Material? WallLook => wallLook ?? Asset<Material>("TolvaneWall");
+    private Material? WallLook => wallLook ?? World?.wall ?? Asset<Material>("TolvaneWall");
+
+    /// <summary>The look of the course this segment lies in, when its scene names one.</summary>
+    private WorldLook? World => CourseLook.Of(SceneObject);
 
     private PhysicsMaterial? GreenSurface => surface ?? Asset<PhysicsMaterial>("GreenSurface");
 
@@ -90,7 +93,7 @@ public sealed class HoleSegment : Behaviour
         var span = MathF.Sqrt(run * run + climb * climb);
         var t = frame.Transform;
         Box(t, "Green", Constants.Layers.Green, new Vector3(width, GroundDepth, span), new Vector3(0, -GroundDepth / 2, span / 2),
-            look ?? Asset<Material>("TolvaneGreen"), GreenSurface);
+            look ?? (climb != 0 ? (World is { } w ? w.slope : SlopeLook(climb)) : null) ?? World?.green ?? Asset<Material>("TolvaneGreen"), GreenSurface);
         var wallY = (wallHeight - GroundDepth) / 2;
         var wallSize = wallHeight + GroundDepth;
         var side = width / 2 + WallThickness / 2;
@@ -120,6 +123,9 @@ public sealed class HoleSegment : Behaviour
         var renderer = obj.AddComponent<MeshRenderer>();
         if (material is not null) renderer.Material = material;
     }
+
+    /// <summary>A ramp's own look, where the content has one, so a slope reads as a slope.</summary>
+    private static Material? SlopeLook(float climb) => climb == 0 ? null : Asset<Material>("TolvaneSlope");
 
     private static T? Asset<T>(string name) where T : Asset =>
         ContentDatabase.AssetExists(name) ? ContentDatabase.LoadAsset<T>(name) : null;

@@ -37,8 +37,12 @@ public static class HoleRig
     public static SceneObject CreateBall(string playerId)
     {
         if (RiziVariPlayerManager.Instance is { ballTemplate: not null }) return RiziVariPlayerManager.CreateBall(playerId);
+        // The copy is made inactive so it does not wake before it is placed; the shared template is left as it was.
         var template = ContentDatabase.LoadTemplate("Ball");
+        var wasActive = template.ActiveSelf;
         template.SetActive(false);
-        return SceneObject.Instantiate(template);
+        var ball = SceneObject.Instantiate(template);
+        template.SetActive(wasActive);
+        return ball;
     }
 }
