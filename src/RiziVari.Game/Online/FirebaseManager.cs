@@ -33,6 +33,9 @@ public sealed class FirebaseManager : Behaviour
 
     public static string DeviceToken => deviceToken;
 
+    /// <summary>A look at the push queue is out.</summary>
+    public static bool IsPolling => polling;
+
     public static bool TokenRegistrationOnInitEnabled => isFirebaseInitialized && Preferences.GetInt(PreferenceKeys.PUSH_ENABLED, 0) == 1;
 
     public static bool PushNotificationsEnabled => deviceToken.Length > 0 && TokenRegistrationOnInitEnabled;

@@ -65,11 +65,8 @@ public sealed class PushNotificationsManager : Behaviour
             ClearRegistration();
             Preferences.DeleteKey(PendingWithdrawalKey);
         }
-        else if (pending.Length > 0)
-        {
-            UnregisterFromChilliConnect();
-            return;
-        }
+        // The same player back on the device: his registration is wanted again, not withdrawn.
+        else if (pending.Length > 0) Preferences.DeleteKey(PendingWithdrawalKey);
         if (IsPushEnabled()) RegisterForNotifications();
     }
 
