@@ -29,8 +29,8 @@ public class WorldLookTests : GolfTest
         var look = SceneObject.FindFirst<Course>()!.GetComponent<CourseLook>()?.look;
         Assert.Equal(LookOf(scene), look?.name);
         var segments = SceneObject.FindAll<HoleSegment>().ToList();
-        // A level fairway is green; a rising one is a ramp, in the slope look where the world has one.
-        foreach (var segment in segments.Where(s => s.kind is HoleSegmentKind.Fairway && s.look is null))
+        // A level fairway is green; a ramp or a bump is in the slope look where the world has one.
+        foreach (var segment in segments.Where(s => s.kind is HoleSegmentKind.Fairway or HoleSegmentKind.Bump && s.look is null))
             Assert.Same(segment.rise == 0 || look!.slope is null ? look!.green : look.slope, Surface(segment.SceneObject, "Green"));
         foreach (var segment in segments.Where(s => s.kind is HoleSegmentKind.Water))
             Assert.Same(look!.water, Surface(segment.SceneObject, "Water"));
