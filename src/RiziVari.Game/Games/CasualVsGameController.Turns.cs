@@ -203,13 +203,28 @@ public sealed partial class CasualVsGameController
             safe.SetState(ball);
             HoleStateManager.SetHoleState(turn.HoleState);
         }
-        Show(gameHUD ?? SceneObject.FindAll<Menu>(includeInactive: true).FirstOrDefault(m => m.MenuName == TestLevelController.HoleHudName));
+        Show(gameHUD ??= HoleHud());
         turn.onAddKeyframe += SaveLocalProgress;
         yield return CommonController.StartRoutineStatic(ActionCamera.StartLevelZoom());
         yield return CommonController.StartRoutineStatic(turnController.PlayHole(turn, ballObject));
         if (currentMatchGame is { } m) m.game.lastTurnTime = SerializableDateTime.UtcNow;
         turn.onAddKeyframe -= SaveLocalProgress;
         yield return new WaitSeconds(0.5);
+    }
+
+    /// <summary>The hole's heads-up display, made from its template when the menus' scene has none.</summary>
+    private static Menu? HoleHud()
+    {
+        var hud = SceneObject.FindAll<Menu>(includeInactive: true).FirstOrDefault(m => m.MenuName == TestLevelController.HoleHudName);
+        if (hud is not null) return hud;
+        // Among the menus' screens it takes the main menu's place while the hole is played.
+        var manager = (Instance?.mainMenu ?? LoginFlowController.Instance?.mainManu)?.Manager;
+        var template = ContentDatabase.LoadTemplate(TestLevelController.HudTemplate);
+        if (manager is not null && template.GetComponentsInChildren<Menu>(includeInactive: true).FirstOrDefault(m => m.MenuName == TestLevelController.HoleHudName) is { } screen)
+            return manager.GetMenuInstance(screen);
+        var made = SceneObject.Instantiate(template);
+        made.KeepAcrossSceneLoads();
+        return made.GetComponentsInChildren<Menu>(includeInactive: true).FirstOrDefault(m => m.MenuName == TestLevelController.HoleHudName);
     }
 
     private void SaveLocalProgress(Turn turn, HoleKeyframe keyframe)

@@ -8,12 +8,6 @@ public sealed class PlayOnlineButton : Behaviour
         if (GetComponent<Button>() is { } button) button.OnClick.AddListener(Play);
     }
 
-    /// <summary>Shown only while signed in: the match lives on the backend.</summary>
-    protected override void OnEnable()
-    {
-        if (!LocalPlayer.IsLoggedIn()) SceneObject.SetActive(false);
-    }
-
     public static void Play()
     {
         // The flow runs on the game-flow hub; the menus' scene may not carry one yet.
