@@ -16,6 +16,11 @@ public sealed class CourseManager : SingletonComponent<CourseManager>
     private static readonly List<string> holes = new();
     private static readonly List<string> variants = new();
 
+    /// <summary>Whether the content holds a scene; tests stand in a build that holds every scene of the table.</summary>
+    public static Func<string, bool> SceneExists = ContentDatabase.SceneExists;
+
+    static CourseManager() => Engine.ResetHooks += () => SceneExists = ContentDatabase.SceneExists;
+
     public static IReadOnlyList<string> Holes => holes;
 
     public static IReadOnlyList<string> Variants => variants;
@@ -79,7 +84,26 @@ public sealed class CourseManager : SingletonComponent<CourseManager>
 
     public static List<WorldInfo> GetWorlds() => Instance is { } m ? new List<WorldInfo>(m.worldSelectInfo) : new List<WorldInfo>();
 
-    public static List<WorldInfo> GetUnlockedWorlds() => GetWorlds().FindAll(w => w is not null && WorldInfoHelper.IsUnlocked(w));
+    public static List<WorldInfo> GetUnlockedWorlds() => GetPresentWorlds().FindAll(WorldInfoHelper.IsUnlocked);
+
+    /// <summary>
+    /// The worlds whose hole scenes the game holds, all of them, in list order; a mixed course is offered
+    /// while any world is. A world's scenes arriving is all it takes for it to be offered.
+    /// </summary>
+    public static List<WorldInfo> GetPresentWorlds()
+    {
+        var worlds = GetWorlds().FindAll(w => w is not null && w.worldId != WorldId.MixAndMatch && IsWorldPresent(w.worldCourseName));
+        if (worlds.Count == 0) return worlds;
+        return GetWorlds().FindAll(w => w is not null && (w.worldId == WorldId.MixAndMatch || worlds.Contains(w)));
+    }
+
+    /// <summary>Every scene of the build's table for the world exists in the content.</summary>
+    public static bool IsWorldPresent(string courseName)
+    {
+        var prefix = courseName + "_";
+        var scenes = variants.FindAll(v => v.StartsWith(prefix, StringComparison.Ordinal));
+        return scenes.Count > 0 && scenes.TrueForAll(s => SceneExists(s));
+    }
 
     public static WorldInfo? GetRandomUnlockedWorldInfo() => GetUnlockedWorlds().GetRandomElement();
 
@@ -88,8 +112,8 @@ public sealed class CourseManager : SingletonComponent<CourseManager>
     public static WorldFilter GetAllWorldsFilter()
     {
         var filter = WorldFilter.Empty;
-        foreach (var w in GetWorlds())
-            if (w is not null && w.worldId != WorldId.MixAndMatch) filter = filter.Add(w.worldId);
+        foreach (var w in GetPresentWorlds())
+            if (w.worldId != WorldId.MixAndMatch) filter = filter.Add(w.worldId);
         return filter;
     }
 
@@ -128,6 +152,8 @@ public sealed class CourseManager : SingletonComponent<CourseManager>
         {
             var courseName = GetWorldInfo(id)?.worldCourseName;
             if (string.IsNullOrEmpty(courseName) || courseName == MixAndMatchWorld || courseName == nameof(WorldId.None)) continue;
+            // A course never holds a scene the game lacks.
+            if (!IsWorldPresent(courseName)) continue;
             foreach (var hole in source)
                 if (IsHoleOfWorld(hole, courseName) && !available.Contains(hole)) available.Add(hole);
         }

@@ -10,8 +10,10 @@ internal static class WorldsFixture
 {
     public static readonly string[] PickerOrder = ["MixAndMatch", "RiziVari", "SnakeTemple", "Pirates", "DesertPyramids", "Halloween"];
 
-    public static CourseManager Install()
+    /// <summary>The course manager; by default as in a build that holds every hole scene of the table.</summary>
+    public static CourseManager Install(bool everySceneHeld = true)
     {
+        if (everySceneHeld) CourseManager.SceneExists = _ => true;
         ContentDatabase.Install();
         ComponentTypes.RegisterAssembly(typeof(WorldInfo).Assembly);
         CourseManager.ClearCatalogue();

@@ -1,0 +1,119 @@
+namespace RiziVari.Game.Screens;
+
+/// <summary>
+/// The world picker every new game opens: steps through the worlds the game has, shows whether the
+/// chosen one can be played or must be bought, and hands the chosen world's course name to the caller.
+/// </summary>
+public sealed class WorldSelectMenu : Menu
+{
+    public SceneObject? headToHeadBanner;
+    public WorldCard? worldCard;
+    public Button? playButton;
+    public Label? playButtonText;
+    public Button? buyButton;
+    public Label? buyButtonText;
+    public Button? previousButton;
+    public Button? nextButton;
+    public List<Gradient> worldSelectorIcons = new();
+    public List<Label> worldSelectorGlyphs = new();
+    public SceneObject? ownedByTag;
+    public Label? ownedByText;
+
+    private RiziVariGame.GameMode gameMode;
+    private WorldFilter availableWorlds = WorldFilter.Empty;
+    private string opponentId = "";
+    private List<string>? players;
+
+    private static Action<string>? postSelectedAction;
+    private static int selectedIndex;
+
+    static WorldSelectMenu() => Engine.ResetHooks += () =>
+    {
+        postSelectedAction = null;
+        selectedIndex = 0;
+    };
+
+    public static int SelectedIndex => selectedIndex;
+
+    protected override void Awake()
+    {
+        playButton?.OnClick.AddListener(OnPlay);
+        buyButton?.OnClick.AddListener(OnBuy);
+        previousButton?.OnClick.AddListener(SelectPrevious);
+        nextButton?.OnClick.AddListener(SelectNext);
+    }
+
+    public void SelectWorld(Action<string> selectedAction, string playText, RiziVariGame.GameMode mode, WorldFilter available, List<string>? gamePlayers)
+    {
+        gameMode = mode;
+        postSelectedAction = selectedAction;
+        TransitionToMenu(MenuStackOptions.Push);
+        if (playButtonText.Exists()) playButtonText!.Text = LocalisationManager.GetLocalisedString(playText);
+        players = gamePlayers;
+        availableWorlds = available;
+        if (gamePlayers is not null) opponentId = GameAndMatchPlayerHelper.GetBestOpponentPlayerId(gamePlayers);
+        UpdateDisplay();
+    }
+
+    /// <summary>The worlds on offer: those whose hole scenes the game holds.</summary>
+    private static List<WorldInfo> Worlds => CourseManager.GetPresentWorlds();
+
+    public WorldInfo? SelectedWorld => Worlds.Count == 0 ? null : Worlds[Math.Clamp(selectedIndex, 0, Worlds.Count - 1)];
+
+    public void SelectNext() => Step(1);
+
+    public void SelectPrevious() => Step(-1);
+
+    private void Step(int by)
+    {
+        var count = Worlds.Count;
+        if (count == 0) return;
+        selectedIndex = ((selectedIndex + by) % count + count) % count;
+        UpdateDisplay();
+    }
+
+    public void OnPlay()
+    {
+        if (SelectedWorld is { } world) postSelectedAction?.Invoke(world.worldCourseName);
+    }
+
+    /// <summary>The store is not open yet: a locked world says so instead of selling.</summary>
+    public void OnBuy()
+    {
+        if (SelectedWorld is not { } world) return;
+        if (BillingManager.GetItemByPurchaseKey(world.purchaseKey) is null)
+            UniversalPopupHelper.ShowErrorPopup("ID_POPUP_MESSAGE_STORE_NOT_AVAILABLE");
+    }
+
+    public bool IsPlayable(WorldInfo world) =>
+        availableWorlds.Contains(world.worldId) || WorldInfoHelper.IsUnlocked(world) || string.IsNullOrEmpty(world.purchaseKey);
+
+    private void UpdateDisplay()
+    {
+        if (SelectedWorld is not { } world) return;
+        if (headToHeadBanner.Exists()) headToHeadBanner!.SetActive(gameMode == RiziVariGame.GameMode.HeadToHead);
+        worldCard?.Show(world);
+        var worlds = Worlds;
+        var n = worldSelectorIcons.Count;
+        var first = selectedIndex - n / 2;
+        if (first < 0) first += worlds.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var shown = worlds.Count > 0 ? worlds[(first + i) % worlds.Count] : CourseManager.GetWorldInfo(-1);
+            if (shown is null || !worldSelectorIcons[i].Exists()) continue;
+            worldSelectorIcons[i].ColorA = shown.uiColor1;
+            worldSelectorIcons[i].ColorB = shown.uiColor2;
+            if (i < worldSelectorGlyphs.Count && worldSelectorGlyphs[i].Exists()) worldSelectorGlyphs[i].Text = WorldCard.Glyph(shown.worldId);
+        }
+        var shared = !string.IsNullOrEmpty(opponentId) && WorldFilterHelper.GenerateUniqueWorldsWorldFilter(opponentId).Contains(world.worldId);
+        if (ownedByTag.Exists()) ownedByTag!.SetActive(shared);
+        if (shared && ownedByText.Exists())
+            ownedByText!.Text = LocalisationManager.GetLocalisedString("ID_WORLD_SHARED_BY", [RiziVariPlayerManager.GetRiziVariPlayer(opponentId).DisplayName]);
+        var playable = IsPlayable(world);
+        if (playButton.Exists()) playButton!.SceneObject.SetActive(playable);
+        if (buyButton.Exists()) buyButton!.SceneObject.SetActive(!playable);
+        if (!playable && buyButtonText.Exists())
+            buyButtonText!.Text = BillingManager.GetItemByPurchaseKey(world.purchaseKey)?.localizedPriceString
+                ?? LocalisationManager.GetLocalisedString("ID_SIGN_IN_GOOGLE_PLAY");
+    }
+}

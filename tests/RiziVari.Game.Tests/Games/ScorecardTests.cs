@@ -1,0 +1,166 @@
+using RiziVari.Game.Tests.Core;
+
+namespace RiziVari.Game.Tests.Games;
+
+/// <summary>The scorecard screen against the game's own scoring: totals, cells, badges, outcome and status.</summary>
+public class ScorecardTests : GameTest
+{
+    private const string Me = "";
+    private const string Bot = "automaton_bot";
+
+    public ScorecardTests()
+    {
+        ContentDatabase.Install();
+        ComponentTypes.RegisterAssembly(typeof(Scorecard).Assembly);
+        LocalisationManager.LoadStrings(LocalisationTable.Load("global"));
+        LocalisationManager.LoadStrings(LocalisationTable.Load("en"));
+        new SceneObject("Bots").AddComponent<AutomatonManager>().automatons = [new Automaton { playerId = Bot, offerRematch = true }];
+    }
+
+    public override void Dispose()
+    {
+        ContentDatabase.Clear();
+        base.Dispose();
+    }
+
+    private static Scorecard Card() => SceneObject.Instantiate(ContentDatabase.LoadTemplate("Screens/Scorecard")).GetComponent<Scorecard>()!;
+
+    /// <summary>A hole played as strokes; 0 is a hole ended at the limit of 8 without the ball sunk, with 300 bonus points.</summary>
+    private static void Play(RiziVariGame game, string player, int[] holes)
+    {
+        foreach (var strokes in holes)
+            RecordFixture.Finish(game, player, strokes == 0 ? 8 : strokes, sunk: strokes != 0, bonus: strokes == 0 ? 300 : 0);
+    }
+
+    private static List<PlayerScorecardEntry> Rows(Scorecard card) =>
+        card.scorecardEntriesParent!.Transform.Children.Select(c => c.SceneObject.GetComponent<PlayerScorecardEntry>()!).ToList();
+
+    private static string Badge(PlayerScorecardEntry row) =>
+        row.winnerBadge!.ActiveSelf ? "win" : row.tieBadge!.ActiveSelf ? "tie" : row.forfeitBadge!.ActiveSelf ? "forfeit" : "";
+
+    public static TheoryData<int[], int[], bool, string, string, string, string, string> Games() => new()
+    {
+        // my holes, the bot's holes, I forfeited, my total, its total, my badge, its badge, outcome
+        { [1, 2, 3, 4, 5], [2, 2, 3, 4, 5], false, "36,000", "34,000", "win", "", "ID_GAME_OUTCOME_YOU_WIN" },
+        { [1, 3, 3, 4, 5], [2, 2, 3, 4, 5], false, "35,000", "34,000", "win", "", "ID_GAME_OUTCOME_YOU_WIN" },
+        { [2, 2, 3, 4, 5], [1, 3, 4, 4, 5], false, "34,000", "34,000", "tie", "tie", "ID_GAME_OUTCOME_TIE" },
+        { [0, 0, 0, 0, 0], [8, 8, 8, 8, 8], false, "1,500", "5,000", "", "win", "ID_GAME_OUTCOME_YOU_LOSE" },
+        { [0, 0, 0, 0, 0], [0, 0, 0, 0, 0], false, "1,500", "1,500", "tie", "tie", "ID_GAME_OUTCOME_TIE" },
+        // Forfeiting ends the game at once; the one left wins whatever the totals.
+        { [1], [8], true, "10,000", "1,000", "forfeit", "win", "ID_GAME_OUTCOME_YOU_FORFEIT" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Games))]
+    public void A_finished_game_shows_the_scoring_totals_badges_and_outcome(int[] mine, int[] theirs, bool forfeit, string myTotal, string theirTotal,
+        string myBadge, string theirBadge, string outcome)
+    {
+        var game = RecordFixture.NewGame(5, Me, Bot);
+        game.gameType = RiziVariGame.GameType.SinglePlayer;
+        game.gameMode = RiziVariGame.GameMode.HeadToHead;
+        Play(game, Me, mine);
+        Play(game, Bot, theirs);
+        if (forfeit) game.forfeitPlayerIds.Add(Me);
+        Assert.True(game.IsComplete);
+
+        var card = Card();
+        card.DisplayGame(game, false);
+
+        var rows = Rows(card);
+        Assert.Equal([myTotal, theirTotal], rows.Select(r => r.total!.score!.Text));
+        Assert.Equal([Scorecard.FormatScore(game.GetScoreForPlayer(Me)), Scorecard.FormatScore(game.GetScoreForPlayer(Bot))], [myTotal, theirTotal]);
+        Assert.Equal([myBadge, theirBadge], rows.Select(Badge));
+        Assert.Equal(LocalisationManager.GetLocalisedString(outcome), card.outcomeText!.Text);
+        Assert.False(card.statusObject!.ActiveSelf);
+        Assert.True(card.rematchButton!.SceneObject.ActiveSelf);
+        // Every hole has its cell; the holes nobody played read "-".
+        Assert.All(rows, r => Assert.Equal(5, r.Holes.Count));
+        Assert.Equal(Enumerable.Range(0, 5).Select(h => h < mine.Length ? Scorecard.FormatScore(game.GetScoreForPlayerOnHoleIndex(Me, h)) : "-"),
+            rows[0].Holes.Select(c => c.score!.Text));
+        // The reward line is the season points of the result.
+        var points = CasualVsGameController.headToHeadPrizes;
+        var expected = outcome switch { "ID_GAME_OUTCOME_YOU_WIN" => points.win, "ID_GAME_OUTCOME_TIE" => points.tie, _ => points.lose };
+        Assert.Contains((expected > 0 ? "+" : "") + expected, card.rewardText!.Text);
+    }
+
+    [Fact]
+    public void A_game_in_progress_shows_whose_turn_it_is_dashes_for_unplayed_holes_and_the_stroke_names()
+    {
+        var game = RecordFixture.NewGame(5, Me, Bot);
+        game.gameType = RiziVariGame.GameType.SinglePlayer;
+        Play(game, Me, [4]);
+        Play(game, Bot, [0, 2]);
+        RecordFixture.Start(game, Me);
+        var card = Card();
+        card.DisplayGame(game, false);
+
+        var rows = Rows(card);
+        Assert.Equal(LocalisationManager.GetLocalisedString("ID_GAME_STATUS_YOUR_TURN"), card.statusText!.Text);
+        Assert.True(card.statusObject!.ActiveSelf);
+        Assert.False(card.outcomeText!.SceneObject.ActiveSelf);
+        Assert.Equal(["6,000", "-", "-", "-", "-"], rows[0].Holes.Select(c => c.score!.Text));
+        // A hole ended at the limit is named for one stroke more than it took; here there is no name for 9.
+        Assert.Equal(["Birdie!", "", "", "", ""], rows[0].Holes.Select(c => c.strokeBadge!.Text));
+        Assert.Equal(["300", "8,000", "-", "-", "-"], rows[1].Holes.Select(c => c.score!.Text));
+        Assert.Equal(["", "Albatross!", "", "", ""], rows[1].Holes.Select(c => c.strokeBadge!.Text));
+
+        // Paused over a hole: resume and exit, the background see-through; shown again, opaque.
+        card.DisplayGame(game, true);
+        Assert.Equal(LocalisationManager.GetLocalisedString("ID_RESUME"), card.continueButtonText!.Text);
+        Assert.True(card.exitMatchButton!.SceneObject.ActiveSelf);
+        Assert.Equal(0.8f, card.background!.Color.a, 3);
+        card.DisplayGame(game, false);
+        Assert.Equal(1f, card.background.Color.a, 3);
+        Assert.False(card.exitMatchButton.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Only_worlds_whose_hole_scenes_are_all_present_are_offered_and_drawn_from()
+    {
+        WorldsFixture.Install(everySceneHeld: false);
+        var offered = CourseManager.GetPresentWorlds().Select(w => w.worldId).ToList();
+        Assert.Equal([WorldId.MixAndMatch, WorldId.RiziVari], offered.Take(2));
+        foreach (var world in CourseManager.GetWorlds().Where(w => w.worldId != WorldId.MixAndMatch))
+        {
+            var scenes = BuildScenes.activeLevels.Select(BuildScenes.SceneName).Where(n => n.StartsWith(world.worldCourseName + "_", StringComparison.Ordinal)).ToList();
+            Assert.Equal(scenes.TrueForAll(ContentDatabase.SceneExists), offered.Contains(world.worldId));
+            // A world the game lacks scenes of gives no holes, even when asked for by name.
+            if (!offered.Contains(world.worldId)) Assert.Empty(CourseManager.GenerateCourse(5, WorldsFixture.Filter(world.worldId), 3));
+        }
+        Assert.Equal(offered.Where(w => w != WorldId.MixAndMatch), CourseManager.GetAllWorldsFilter().Ids);
+        for (var seed = 1; seed < 40; seed++)
+            Assert.All(CourseManager.GenerateCourse(5, "MixAndMatch", seed, true), h => Assert.True(ContentDatabase.SceneExists(h), h));
+    }
+
+    [Fact]
+    public void The_world_picker_wraps_round_keeps_its_choice_and_offers_a_locked_world_for_its_price()
+    {
+        WorldsFixture.Install();
+        var picker = SceneObject.Instantiate(ContentDatabase.LoadTemplate("Screens/WorldSelectMenu")).GetComponent<WorldSelectMenu>()!;
+        string? chosen = null;
+        picker.SelectWorld(w => chosen = w, "ID_PLAY_SINGLE_PLAYER", RiziVariGame.GameMode.HeadToHead, CourseManager.GetAllUnlockedWorldsFilter(), null);
+        var count = CourseManager.GetPresentWorlds().Count;
+        Assert.Equal(WorldsFixture.PickerOrder.Length, count);
+
+        picker.SelectPrevious();
+        Assert.Equal(WorldId.Halloween, picker.SelectedWorld!.worldId);
+        // The middle icon of the strip is the world shown; the strip wraps round the list.
+        Assert.Equal(picker.SelectedWorld.uiColor1, picker.worldSelectorIcons[2].ColorA);
+        Assert.Equal(CourseManager.GetPresentWorlds()[0].uiColor1, picker.worldSelectorIcons[3].ColorA);
+        // A world the player has not bought shows the buy button with the store's word, not play.
+        Assert.False(picker.playButton!.SceneObject.ActiveSelf);
+        Assert.True(picker.buyButton!.SceneObject.ActiveSelf);
+        Assert.Equal(LocalisationManager.GetLocalisedString("ID_SIGN_IN_GOOGLE_PLAY"), picker.buyButtonText!.Text);
+
+        picker.SelectNext();
+        picker.SelectNext();
+        Assert.Equal(WorldId.RiziVari, picker.SelectedWorld!.worldId);
+        Assert.True(picker.playButton.SceneObject.ActiveSelf);
+        picker.OnPlay();
+        Assert.Equal("RiziVari", chosen);
+
+        // Opened again, it shows the world chosen last time.
+        picker.SelectWorld(w => chosen = w, "ID_PLAY_SINGLE_PLAYER", RiziVariGame.GameMode.HeadToHead, CourseManager.GetAllUnlockedWorldsFilter(), null);
+        Assert.Equal(WorldId.RiziVari, picker.SelectedWorld!.worldId);
+    }
+}

@@ -1,0 +1,230 @@
+using Raylib_cs;
+using Image = Raylib_cs.Image;
+using RiziVari.Backend;
+using RiziVari.Backend.Core;
+using RiziVari.Game.Core;
+using RiziVari.Game.Core.Menus;
+using RiziVari.Game.Core.Popups;
+using RiziVari.Game.Games;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Online;
+using RiziVari.Game.Online.Client;
+using RiziVari.Game.Screens;
+using RiziVari.Runtime.Desktop;
+using RiziVari.Runtime.Desktop.Ui;
+using RiziVari.Runtime.UI;
+using RiziVari.Window.Tests.Runtime;
+
+namespace RiziVari.Window.Tests.Games;
+
+/// <summary>
+/// The single-player screens as the player sees them, on a phone-shaped window and on a wide one: the
+/// mode menu, the world picker, the challenge, the hole with its pause control, the paused, running and
+/// final scorecards. Each is kept as a PNG in the window tests' picture folder.
+/// </summary>
+public class SinglePlayerScreenshotTests : WindowTest
+{
+    private static readonly BackendOptions FastOptions = new() { Pbkdf2Iterations = 10, MatchOfTheDayTypeKey = null };
+
+    private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "rizivari-window-single-" + Guid.NewGuid().ToString("N"));
+    private DesktopHost? host;
+    private int width;
+    private int height;
+    private string size = "";
+
+    private string Png(string name) => Path.Combine(WindowTestFolder.Root, "single-" + size + "-" + name + ".png");
+
+    private void Frame(string? shot = null) => host!.Frame(1.0 / 60, shot is null ? null : Png(shot));
+
+    private void RunUntil(Func<bool> done, string what)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (!done())
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("waiting for " + what);
+            Frame();
+        }
+    }
+
+    private Image Shot(string name, int settle = 20)
+    {
+        for (var i = 0; i < settle; i++) Frame();
+        Frame(name);
+        Assert.True(File.Exists(Png(name)), name);
+        return Raylib.LoadImage(Png(name));
+    }
+
+    private static UniversalPopup? Top()
+    {
+        var root = PopupManager.Instance?.SceneObject.Transform;
+        if (root is null) return null;
+        for (var i = root.ChildCount - 1; i >= 0; i--)
+            if (root.GetChild(i).SceneObject is { ActiveSelf: true } o && o.GetComponent<UniversalPopup>() is { IsDismissed: false } p) return p;
+        return null;
+    }
+
+    private static void Answer(string label)
+    {
+        foreach (var b in Top()!.SceneObject.GetComponentsInChildren<UniversalPopupButton>())
+            if (b.text?.Text == label) b.OnClick();
+    }
+
+    private static MenuManager Screens => LoginFlowController.Instance!.mainManu!.Manager!;
+
+    private static string Screen() => Screens.GetCurrentMenu()?.MenuName ?? "";
+
+    private static void Tap(string name)
+    {
+        var menu = Screens.GetCurrentMenu()!;
+        var button = menu.SceneObject.GetComponentsInChildren<Button>().FirstOrDefault(b => b.SceneObject.Name == name && b.SceneObject.ActiveInHierarchy)
+            ?? throw new InvalidOperationException($"no shown button {name} on {menu.MenuName}");
+        button.Click();
+    }
+
+    /// <summary>The share of sampled pixels unlike the top corner: a blank or one-colour frame has none.</summary>
+    private void AssertHasContent(Image img, string name)
+    {
+        var corner = Raylib.GetImageColor(img, 2, 2);
+        var differing = 0;
+        var samples = 0;
+        for (var y = 30; y < height; y += 30)
+            for (var x = 15; x < width; x += 30)
+            {
+                samples++;
+                var c = Raylib.GetImageColor(img, x, y);
+                if (Math.Abs(c.R - corner.R) + Math.Abs(c.G - corner.G) + Math.Abs(c.B - corner.B) > 60) differing++;
+            }
+        Assert.True(differing > samples / 30, $"{name} looks empty ({differing} of {samples} samples differ)");
+    }
+
+    [WindowFact]
+    public void The_single_player_screens_on_a_phone_shaped_window() => Run(540, 960, "portrait");
+
+    [WindowFact]
+    public void The_single_player_screens_on_a_wide_window() => Run(1280, 720, "wide");
+
+    private void Run(int w, int h, string name)
+    {
+        if (DesktopHost.DisplayProblem() is { } why) throw new Xunit.Sdk.XunitException(why);
+        (width, height, size) = (w, h, name);
+        Exception? failure = null;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                host = DesktopHost.Open(new HostOptions { Width = w, Height = h, Frames = 1 }, out var error) ?? throw new InvalidOperationException(error);
+                try
+                {
+                    DesktopUi.Attach(d => DesktopHost.DrawOverlay += d);
+                    RunFlow();
+                }
+                finally
+                {
+                    DesktopUi.Shutdown();
+                    host.Dispose();
+                }
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+        }) { IsBackground = true, Name = "single-player screenshots" };
+        thread.Start();
+        Assert.True(thread.Join(TimeSpan.FromSeconds(180)), "the window run did not finish");
+        if (failure is not null) throw new Xunit.Sdk.XunitException(failure.ToString());
+    }
+
+    private void RunFlow()
+    {
+        Engine.Reset();
+        Log.WriteToConsole = false;
+        BackendService.ReleaseFiles();
+        AppData.SetRoot(dataFolder);
+        Preferences.Reset();
+        ProtectedStorage.ResetDefault();
+        DesktopUi.Install();
+        ContentDatabase.Install();
+        ComponentTypes.RegisterAssembly(typeof(GameFramework).Assembly);
+        GameFramework.Initialise();
+        GolfLayers.Define();
+        var db = Path.Combine(dataFolder, "backend.db");
+        ChilliConnectManager.ClientFactory = q => new BackendClient(new BackendService(db, options: FastOptions), q);
+        SceneManager.LoadScene("Main");
+        RunUntil(() => Top() is not null, "the policy question");
+        Answer("I Agree");
+        RunUntil(() => Top() is { } p && p.heading?.Text != "Your Privacy", "the age question");
+        Answer("16 or over");
+        RunUntil(() => Top() is { } p && p.heading?.Text == "Help Us Improve", "the analytics question");
+        Answer("Yes, OK");
+        RunUntil(() => Screen() == "MainMenu", "the main menu");
+        AssertHasContent(Shot("main-menu"), "main menu");
+
+        Tap("PlayButton");
+        AssertHasContent(Shot("mode-menu"), "mode menu");
+        Tap("SinglePlayerButton");
+        var picker = (WorldSelectMenu)Screens.GetCurrentMenu()!;
+        while (picker.SelectedWorld!.worldId != WorldId.RiziVari) Tap("Next");
+        AssertHasContent(Shot("world-select"), "world select");
+        Tap("PlayButton");
+        Assert.Equal("ChallengeScreen", Screen());
+        AssertHasContent(Shot("challenge"), "challenge");
+        Tap("StartButton");
+        RunUntil(() => TurnController.IsTakingTurn, "the hole");
+        AssertHasContent(Shot("hole", 30), "hole");
+        CommonController.PauseGameStatic();
+        Assert.Equal("Scorecard", Screen());
+        AssertHasContent(Shot("scorecard-paused"), "paused scorecard");
+        Tap("ContinueButton");
+
+        // A game some holes in, and a finished one, shown as the controller shows them.
+        var game = SinglePlayerGameController.CurrentGame!;
+        var me = LocalPlayer.GetPlayerId();
+        var bot = AutomatonManager.GetGameAutomaton(game);
+        CommonController.StopAllRoutinesStatic();
+        game.turns.Clear();
+        int[] mine = [3, 2, 4, 1, 5];
+        for (var hole = 0; hole < 5; hole++)
+        {
+            var turn = game.GetCurrentTurn(me)!;
+            turn.AddKeyframe(HoleKeyframe.FromValues(KeyframeType.Spawn, 0), State(0, 0));
+            turn.AddKeyframe(HoleKeyframe.FromValues(KeyframeType.Putt, 100), State(mine[hole], hole == 1 ? 300 : 0));
+            turn.AddKeyframe(HoleKeyframe.FromValues(KeyframeType.EnterHole, 400), State(mine[hole], hole == 1 ? 300 : 0));
+            AutomatonManager.PlayAutomatonTurn(game, game.GetCurrentTurn(bot.playerId)!, bot);
+            if (hole == 2)
+            {
+                SinglePlayerGameController.ShowScorecard(game);
+                AssertHasContent(Shot("scorecard"), "scorecard");
+            }
+        }
+        Assert.True(game.IsComplete);
+        SinglePlayerGameController.ShowScorecard(game);
+        AssertHasContent(Shot("scorecard-final", 60), "final scorecard");
+    }
+
+    private static Game.Golf.Holes.HoleState State(int strokes, int bonus) => new()
+    {
+        collectedTokenIds = new List<int>(),
+        specialBonuses = new List<string>(),
+        strokeCount = strokes,
+        bonusScore = bonus,
+    };
+
+    public override void Dispose()
+    {
+        Engine.Reset();
+        BackendService.ReleaseFiles();
+        ContentDatabase.Clear();
+        Preferences.Reset();
+        ProtectedStorage.ResetDefault();
+        AppData.Reset();
+        try
+        {
+            Directory.Delete(dataFolder, true);
+        }
+        catch (IOException)
+        {
+        }
+        base.Dispose();
+    }
+}
