@@ -34,13 +34,31 @@ public sealed partial class CasualVsGameController
     public void PauseGame()
     {
         Time.TimeScale = 0;
-        if (currentMatchGame is not null) ShowScorecard(currentMatchGame);
+        if (currentMatchGame is null) return;
+        if (ScorecardScreen is { } screen) screen.Push(currentMatchGame.game, true);
+        else ShowScorecard(currentMatchGame);
     }
 
     public void UnpauseGame()
     {
         Time.TimeScale = 1;
+        if (ScorecardScreen is { } screen) screen.Back();
         CloseScorecard();
+    }
+
+    private static T? FindScreen<T>() where T : Menu => SceneObject.FindAll<T>(includeInactive: true).FirstOrDefault(m => m.Manager is not null);
+
+    private static Scorecard? ScorecardScreen => FindScreen<Scorecard>();
+
+    private static WorldSelectMenu? WorldSelectScreen => FindScreen<WorldSelectMenu>();
+
+    private static ChallengeScreen? ChallengeScreenMenu => FindScreen<ChallengeScreen>();
+
+    /// <summary>The world picker when the menus have it; otherwise every unlocked world, mixed.</summary>
+    private static void SelectWorld(Action<string> selected, string playText, RiziVariGame.GameMode mode, WorldFilter available, List<string>? players)
+    {
+        if (WorldSelectScreen is { } picker) picker.SelectWorld(selected, playText, mode, available, players);
+        else selected(CourseManager.MixAndMatchWorld);
     }
 
     public void OnCurrencyCollected(string currencyKey, int quantity) => CurrencyManager.AddCurrencyUnsynced(currencyKey, quantity);
@@ -80,6 +98,12 @@ public sealed partial class CasualVsGameController
         CommonController.SetCurrentController(this);
         PowerUpHUDToggle.HidePowerUps();
         CloseScorecard();
+        if (holeHud is not null && holeHud.Manager is null) holeHud.SceneObject.SetActive(false);
+        if (ScorecardScreen is { } screen)
+        {
+            screen.Show(matchGame.game);
+            return;
+        }
         var game = matchGame.game;
         var lines = game.playerIds.Select(id =>
             RiziVariPlayerManager.GetRiziVariPlayer(id).DisplayName + "  " + game.GetScoreForPlayer(id).ToString("#,##0", CultureInfo.CurrentCulture));

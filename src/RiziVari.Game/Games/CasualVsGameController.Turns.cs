@@ -43,6 +43,12 @@ public sealed partial class CasualVsGameController
         CommonController.StopAllRoutinesStatic();
         if (showChallengeScreen && currentMatchGame is { } current && !current.game.HasPlayerGotAnyTurns(LocalPlayer.GetPlayerId()))
         {
+            if (ChallengeScreenMenu is { } screen)
+            {
+                screen.TransitionToMenu(MenuStackOptions.Pop);
+                screen.Display(current.game, ResumeCurrentMatchGameContinued, null, "", "");
+                return;
+            }
             var popup = UniversalPopupHelper.UniversalPopup?.Instantiate();
             if (popup is not null)
             {
@@ -203,7 +209,7 @@ public sealed partial class CasualVsGameController
             safe.SetState(ball);
             HoleStateManager.SetHoleState(turn.HoleState);
         }
-        Show(gameHUD ??= HoleHud());
+        ShowHoleScreen();
         turn.onAddKeyframe += SaveLocalProgress;
         yield return CommonController.StartRoutineStatic(ActionCamera.StartLevelZoom());
         yield return CommonController.StartRoutineStatic(turnController.PlayHole(turn, ballObject));
@@ -211,6 +217,28 @@ public sealed partial class CasualVsGameController
         turn.onAddKeyframe -= SaveLocalProgress;
         yield return new WaitSeconds(0.5);
     }
+
+    /// <summary>Nothing of the menus over the course: the game's hole screen, else the hole's own display.</summary>
+    private void ShowHoleScreen()
+    {
+        gameHUD ??= SceneObject.FindAll<Menu>(includeInactive: true).FirstOrDefault(m => m.MenuName == SinglePlayerGameController.GameHudName);
+        if (gameHUD is not null && gameHUD.Manager is not null)
+        {
+            if (!gameHUD.IsCurrentMenu()) gameHUD.TransitionToMenu(MenuStackOptions.Clear);
+            holeHud ??= SceneObject.FindAll<Menu>(includeInactive: true).FirstOrDefault(m => m.MenuName == TestLevelController.HoleHudName);
+            if (holeHud is null)
+            {
+                var made = SceneObject.Instantiate(ContentDatabase.LoadTemplate(TestLevelController.HudTemplate));
+                made.KeepAcrossSceneLoads();
+                holeHud = made.GetComponentsInChildren<Menu>(includeInactive: true).FirstOrDefault(m => m.MenuName == TestLevelController.HoleHudName);
+            }
+            if (holeHud is not null && holeHud.Manager is null) holeHud.SceneObject.SetActive(true);
+            return;
+        }
+        Show(holeHud ??= HoleHud());
+    }
+
+    private Menu? holeHud;
 
     /// <summary>The hole's heads-up display, made from its template when the menus' scene has none.</summary>
     private static Menu? HoleHud()

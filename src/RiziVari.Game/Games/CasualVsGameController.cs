@@ -178,8 +178,7 @@ public sealed partial class CasualVsGameController : SingletonComponent<CasualVs
     private void StartGameInternal()
     {
         if (!CheckUnderMatchesInWaitingStateLimit() || !CheckUnderLimitActiveMatches()) return;
-        // Every world the player has unlocked, mixed: the world picker hands back the same choice.
-        StartGameWithSelectedWorld(CourseManager.MixAndMatchWorld);
+        SelectWorld(StartGameWithSelectedWorld, WorldSelectButtonText, RiziVariGame.GameMode.HeadToHead, CourseManager.GetAllUnlockedWorldsFilter(), null);
     }
 
     public void StartGameWithSelectedWorld(string selectedWorld) => JoinAvailableMatch(selectedWorld);
@@ -249,7 +248,8 @@ public sealed partial class CasualVsGameController : SingletonComponent<CasualVs
     public static void CreateChallenge()
     {
         if (!CheckUnderLimitActiveMatches() || Ensure() is not { } controller) return;
-        controller.CreateChallengeWithSelectedWorld(CourseManager.MixAndMatchWorld);
+        SelectWorld(controller.CreateChallengeWithSelectedWorld, "ID_CHALLENGE_FRIEND_CASUAL_VS", RiziVariGame.GameMode.PlayAFriend,
+            CourseManager.GetAllUnlockedWorldsFilter(), null);
     }
 
     public void CreateChallengeWithSelectedWorld(string selectedWorld)
@@ -301,13 +301,17 @@ public sealed partial class CasualVsGameController : SingletonComponent<CasualVs
     {
         if (players.Any(p => p.Contains(RiziVariPlayerManager.AutomatonPlayerPrefix, StringComparison.Ordinal))) return;
         if (!CheckUnderLimitActiveMatches() || !CheckHasNoUnstartedMatch(players) || Ensure() is not { } controller) return;
-        controller.CreateNewCasualVsGame(CourseManager.MixAndMatchWorld, players);
+        var chosen = players.ToList();
+        SelectWorld(world => controller.CreateNewCasualVsGame(world, chosen), WorldSelectButtonText, RiziVariGame.GameMode.HeadToHead,
+            WorldFilterHelper.CombineWorldFilters(chosen), chosen);
     }
 
     public static void CreateRematch(RiziVariGame oldGame)
     {
         if (!CheckUnderLimitActiveMatches() || !CheckHasNoUnstartedMatch(oldGame.playerIds) || Ensure() is not { } controller) return;
-        controller.CreateNewCasualVsGame(CourseManager.MixAndMatchWorld, oldGame.playerIds.ToList());
+        var players = oldGame.playerIds.ToList();
+        SelectWorld(world => controller.CreateNewCasualVsGame(world, players), "ID_REMATCH_CASUAL_VS", RiziVariGame.GameMode.HeadToHead,
+            WorldFilterHelper.CombineWorldFilters(players), players);
     }
 
     // ---- Joining and starting ----
@@ -451,17 +455,28 @@ public sealed partial class CasualVsGameController : SingletonComponent<CasualVs
     {
         CommonController.SetCurrentController(this);
         CommonController.StopAllRoutinesStatic();
+        if (currentMatchGame is null) return;
+        if (ChallengeScreenMenu is { } screen)
+        {
+            var matchId = minimalMatch.MatchId;
+            screen.TransitionToMenu(MenuStackOptions.Pop);
+            if (minimalMatch.State == MatchStates.READY) screen.Display(currentMatchGame.game, () => StartMatch(minimalMatch, false), () => DeclineChallenge(matchId), "", "");
+            else if (minimalMatch.CanSubmitTurn) screen.Display(currentMatchGame.game, () => ResumeMinimalMatch(minimalMatch, false), () => DeclineChallenge(matchId), "", "");
+            else screen.Display(currentMatchGame.game, ExitGame, null, LocalisationManager.GetLocalisedString("ID_MATCH_OPPONENT_TURN",
+                [GameAndMatchPlayerHelper.GetBestOpponentPlayerData(minimalMatch, LocalPlayer.GetPlayerId()).DisplayName]), "ID_OK_ILL_WAIT");
+            return;
+        }
         var popup = UniversalPopupHelper.UniversalPopup?.Instantiate();
-        if (popup is null || currentMatchGame is null) return;
+        if (popup is null) return;
         var opponent = GameAndMatchPlayerHelper.GetBestOpponentPlayerData(currentMatchGame.game);
         popup.SetHeading(opponent.DisplayName);
         var id = minimalMatch.MatchId;
         if (minimalMatch.State == MatchStates.READY)
             popup.SetMessage(WorldSelectButtonText).SetButtonOption("ID_CONTINUE", () => StartMatch(minimalMatch, false), UniversalPopupHelper.UniversalPopupButtonGreen)
-                .SetButtonOption("ID_DECLINE", () => DeclineChallenge(id));
+                .SetButtonOption("ID_CANCEL", () => DeclineChallenge(id));
         else if (minimalMatch.CanSubmitTurn)
             popup.SetMessage(WorldSelectButtonText).SetButtonOption("ID_CONTINUE", () => ResumeMinimalMatch(minimalMatch, false), UniversalPopupHelper.UniversalPopupButtonGreen)
-                .SetButtonOption("ID_DECLINE", () => DeclineChallenge(id));
+                .SetButtonOption("ID_CANCEL", () => DeclineChallenge(id));
         else
             popup.SetMessage(LocalisationManager.GetLocalisedString("ID_MATCH_OPPONENT_TURN",
                     [GameAndMatchPlayerHelper.GetBestOpponentPlayerData(minimalMatch, LocalPlayer.GetPlayerId()).DisplayName]))

@@ -234,6 +234,7 @@ public sealed class Scorecard : Menu
     {
         // Only single player has its controller so far; the other types' rematches arrive with their modes.
         if (shown.gameType == RiziVariGame.GameType.SinglePlayer) SinglePlayerGameController.CreateRematch(shown);
+        else if (shown.gameType == RiziVariGame.GameType.CasualVsGame) CasualVsGameController.CreateRematch(shown);
     }
 
     public static string FormatScore(int score) => score.ToString(ScoreFormat, CultureInfo.InvariantCulture);

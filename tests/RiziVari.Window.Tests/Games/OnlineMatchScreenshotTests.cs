@@ -151,6 +151,9 @@ public class OnlineMatchScreenshotTests : WindowTest
         AssertHasContent(Shot("main-menu"), "main menu");
 
         button!.GetComponent<Button>()!.OnClick.Invoke();
+        RunUntil(() => Screen() == "WorldSelectMenu", "the world picker");
+        AssertHasContent(Shot("world-picker"), "world picker");
+        SceneObject.FindAll<WorldSelectMenu>().Single().OnPlay();
         RunUntil(() => TurnController.IsTakingTurn, "the first hole of the new match");
         var hole = Shot("first-hole", 40);
         AssertHasContent(hole, "first hole");
