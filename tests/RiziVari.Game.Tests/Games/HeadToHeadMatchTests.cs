@@ -109,27 +109,14 @@ public sealed class HeadToHeadMatchTests : OnlineTest
     private void PlayScriptedHole(Device device)
     {
         Pump(device, () => TurnController.IsTakingTurn);
-        var tee = SceneObject.FindFirst<StartPad>()!.Transform.Position;
-        var cup = SceneObject.FindFirst<Hole>()!.Transform.Position;
-        frames.Run(1, (_, f) => { f.PointerPosition = Screen(tee); f.ButtonsHeld[0] = true; });
-        frames.Run(1, (_, f) => f.ButtonsHeld[0] = false);
-        frames.Run(3);
-        var ball = TurnController.ballPhysics!;
-        for (var shot = 0; shot < Constants.RiziVariRules.StrokeLimit && TurnController.IsTakingTurn; shot++)
-        {
-            frames.RunUntil(() => ball.AtRest || ball.InHole || !TurnController.IsTakingTurn, 3000);
-            if (ball.InHole || !TurnController.IsTakingTurn) break;
-            var toCup = cup - ball.Position;
-            toCup.Y = 0;
-            var speed = MathF.Min(26f, 3f + toCup.Length() * 0.9f);
-            var drag = -Vector3.Normalize(toCup) * ((speed + 3f) / SceneObject.FindFirst<TurnController>()!.GetInputSensitivity());
-            var from = Screen(ball.Position);
-            var to = Screen(ball.Position + drag);
-            frames.Run(1, (_, f) => { f.PointerPosition = from; f.ButtonsHeld[0] = true; });
-            frames.Run(6, (i, f) => f.PointerPosition = Vector2.Lerp(from, to, (i + 1) / 6f));
-            frames.Run(1, (_, f) => f.ButtonsHeld[0] = false);
-            frames.RunUntil(() => !ball.AtRest, 30);
-        }
+        // The hole's recorded putts, the way the hole solver sank it; past them, straight at the cup.
+        var scene = SceneManager.ActiveScene.Name;
+        var me = LocalPlayer.GetPlayerId();
+        var turn = CasualVsGameController.currentMatchGame!.game.GetTurnsForPlayer(me).Last(t => !t.Complete);
+        var golfer = new SceneObject("Golfer").AddComponent<FixtureGolfer>();
+        golfer.ball = TurnController.ballPhysics;
+        golfer.turn = turn;
+        if (File.Exists(FixtureGolfer.FixturePath(scene))) golfer.putts.AddRange(FixtureGolfer.Putts(scene));
         Pump(device, () => !TurnController.IsTakingTurn);
     }
 
@@ -233,6 +220,15 @@ public sealed class HeadToHeadMatchTests : OnlineTest
             }
         }
         Assert.Equal(SavableData<RiziVariGame>.SaveToJson(records[0]), SavableData<RiziVariGame>.SaveToJson(records[1]));
+
+        // The season ranking counts the result: the winner's points, a loser never below nought, a tie for both.
+        var board = RiziVari.Backend.Leaderboards.LeaderboardKeys.SeasonFor(CasualVsGameController.GetMatchType());
+        var season = Call<RiziVari.Backend.Leaderboards.GetScoresForChilliConnectIdsRequest, RiziVari.Backend.Leaderboards.GetScoresForChilliConnectIdsResponse>(
+            ann.Client.Leaderboards.GetScoresForChilliConnectIds, new(board, [ann.Id, bob.Id]), ann.Queue).Scores.ToDictionary(x => x.ChilliConnectId, x => x.Score);
+        var prizes = CasualVsGameController.headToHeadPrizes;
+        var final = records[0];
+        foreach (var player in final.playerIds)
+            Assert.Equal(final.IsTied ? prizes.tie : final.GetWinner() == player ? prizes.win : Math.Max(0, prizes.lose), season.GetValueOrDefault(player));
         Assert.Equal([ann.Id, bob.Id], records[0].playerIds);
         Assert.Equal(10, records[0].turns.Count);
         // Every turn a player saw replayed is the turn its player recorded, byte for byte.
