@@ -13,6 +13,14 @@ public sealed partial class CasualVsGameController
     /// <summary>Matches whose turn is on its way to the backend: a refresh meanwhile must not send it twice.</summary>
     private static readonly HashSet<string> submitting = new(StringComparer.Ordinal);
 
+    private static void ResetTurns()
+    {
+        submitting.Clear();
+        onTurnSubmitted = null;
+        onMatchCompleted = null;
+        onOpponentTurnReplayed = null;
+    }
+
     public static bool IsSubmitting(string matchId) => submitting.Contains(matchId);
 
     // ---- Resuming ----

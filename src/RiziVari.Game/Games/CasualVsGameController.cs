@@ -43,6 +43,8 @@ public sealed partial class CasualVsGameController : SingletonComponent<CasualVs
         activeMatchLimit = 15;
         onJoinedMatch = null;
         onCreateMatch = null;
+        LastError = null;
+        ResetTurns();
     };
 
     /// <summary>The controller on the game-flow hub, made there when the scene has none.</summary>
