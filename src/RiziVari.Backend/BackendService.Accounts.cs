@@ -6,6 +6,7 @@ namespace RiziVari.Backend;
 public sealed partial class BackendService
 {
     private const string InvalidCredentialsText = "Invalid credentials.";
+    private const string ResetTokenInvalidText = "The reset code is not valid or has expired.";
     // A bound on one player's sessions against logins in a loop; past it the least recently used ends.
     private const int MaxSessionsPerPlayer = 100;
 
@@ -122,6 +123,8 @@ public sealed partial class BackendService
             return BackendResult<SetPlayerDetailsResponse>.Fail(FieldError("Invalid email address.", "Email", "Enter a valid email address."));
         if (request.Password is not null && !Validation.IsValidPassword(request.Password))
             return BackendResult<SetPlayerDetailsResponse>.Fail(FieldError("Invalid password.", "Password", "Password must be 6 to 50 characters."));
+        if (request.Password is not null && CurrentPasswordRefused(sessionToken, request.CurrentPassword) is { } refused)
+            return BackendResult<SetPlayerDetailsResponse>.Fail(refused);
         var passwordHash = request.Password is null ? null : hasher.Hash(request.Password);
         return Run(sessionToken, true, (db, me) =>
         {
@@ -142,13 +145,67 @@ public sealed partial class BackendService
     }
 
     /// <summary>
-    /// Always succeeds for a well-formed address, so the answer never tells whether an account uses it.
-    /// No mail service exists yet, so nothing is sent.
+    /// Always succeeds for a well-formed address, so the answer never tells whether an account uses it. For an
+    /// account that does, a mail with a one-time token goes to the outbox; a newer request replaces the token.
     /// </summary>
-    public BackendResult<Empty> RequestPasswordReset(RequestPasswordResetRequest request) =>
-        Validation.IsValidEmail(request?.Email)
-            ? BackendResult<Empty>.Ok(Empty.Value)
-            : BackendResult<Empty>.Fail(FieldError("Invalid email address.", "Email", "Enter a valid email address."));
+    public BackendResult<Empty> RequestPasswordReset(RequestPasswordResetRequest request)
+    {
+        if (!Validation.IsValidEmail(request?.Email))
+            return BackendResult<Empty>.Fail(FieldError("Invalid email address.", "Email", "Enter a valid email address."));
+        var token = Tokens.NewToken();
+        var expires = Now + options.PasswordResetLifetime;
+        var account = Transact(true, db =>
+        {
+            var row = db.Single("SELECT id, email FROM players WHERE email = @e",
+                r => ((string Id, string Email)?)(r.GetString(0), r.GetString(1)), ("@e", request!.Email));
+            if (row is not var (id, email)) return new Holder<string?>(null);
+            db.Exec("DELETE FROM password_resets WHERE player_id = @p OR expires <= @now", ("@p", id), ("@now", Ticks.Of(Now)));
+            db.Exec("INSERT INTO password_resets (token_hash, player_id, expires) VALUES (@h, @p, @x)",
+                ("@h", Tokens.Digest(token)), ("@p", id), ("@x", Ticks.Of(expires)));
+            return new Holder<string?>(email);
+        });
+        if (!account.IsSuccess) return BackendResult<Empty>.Fail(account.Error!);
+        if (account.Response!.Value is { } to)
+            outbox.Send(to, "Reset your password",
+                "Someone asked to reset the password of the account that uses this address.\r\n" +
+                "If it was you, enter this code in the game with your new password:\r\n\r\n" + token + "\r\n\r\n" +
+                "The code works once, until " + expires.ToString("u", System.Globalization.CultureInfo.InvariantCulture) + ".\r\n" +
+                "If it was not you, ignore this mail: your password stays as it is.\r\n", Now);
+        return BackendResult<Empty>.Ok(Empty.Value);
+    }
+
+    /// <summary>Sets a new password with the token of a reset mail; a token works once.</summary>
+    public BackendResult<Empty> ResetPassword(ResetPasswordRequest request)
+    {
+        if (!Validation.IsValidPassword(request?.NewPassword))
+            return BackendResult<Empty>.Fail(FieldError("Invalid password.", "Password", "Password must be 6 to 50 characters."));
+        if (request!.Token is not { Length: > 0 and <= 256 })
+            return BackendResult<Empty>.Fail(new BackendError(ErrorCodes.InvalidCredentials, ResetTokenInvalidText));
+        var passwordHash = hasher.Hash(request.NewPassword);
+        return Transact(true, db =>
+        {
+            var digest = Tokens.Digest(request.Token);
+            var row = db.Single("SELECT player_id, expires FROM password_resets WHERE token_hash = @h",
+                r => ((string Player, long Expires)?)(r.GetString(0), r.GetInt64(1)), ("@h", digest));
+            if (row is not { } reset) throw new BackendException(ErrorCodes.InvalidCredentials, ResetTokenInvalidText);
+            db.Exec("DELETE FROM password_resets WHERE token_hash = @h", ("@h", digest));
+            if (reset.Expires <= Ticks.Of(Now)) throw new BackendException(ErrorCodes.InvalidCredentials, ResetTokenInvalidText);
+            db.Exec("UPDATE players SET password_hash = @ph WHERE id = @p", ("@ph", passwordHash), ("@p", reset.Player));
+            return Empty.Value;
+        });
+    }
+
+    /// <summary>A password change of an account that has a password shows the current one; null when it may go ahead.</summary>
+    private BackendError? CurrentPasswordRefused(string? sessionToken, string? currentPassword)
+    {
+        var stored = Run(sessionToken, false, (db, me) => new Holder<byte[]?>(
+            db.Scalar("SELECT password_hash FROM players WHERE id = @me", ("@me", me)) as byte[]));
+        if (!stored.IsSuccess) return stored.Error;
+        if (stored.Response!.Value is null) return null;
+        if (currentPassword is { Length: > 0 and <= 256 } && CheckSecret(currentPassword, stored.Response.Value)) return null;
+        return new BackendError(ErrorCodes.InvalidCredentials, "The current password is not correct.",
+            new Dictionary<string, object> { ["Password"] = new List<string> { "The current password is not correct." } });
+    }
 
     /// <summary>Marks the session as in use; its age limit stays.</summary>
     public BackendResult<Empty> RefreshSession(string? sessionToken) =>

@@ -33,6 +33,9 @@ public sealed partial class BackendService
         Run(sessionToken, true, (db, me) =>
         {
             var key = Validation.RequireKey(request?.Key, "Key");
+            if (request!.Unique && db.Single("SELECT item_id, date_created FROM inventory WHERE player_id = @me AND key = @k ORDER BY rowid LIMIT 1",
+                    r => new InventoryItem(r.GetString(0), key, r.Time(1)), ("@me", me), ("@k", key)) is { } owned)
+                return new AddInventoryItemResponse(owned) { Added = false };
             var item = new InventoryItem(Guid.NewGuid().ToString("D"), key, Now);
             db.Exec("INSERT INTO inventory (item_id, player_id, key, date_created) VALUES (@i, @me, @k, @t)",
                 ("@i", item.ItemId), ("@me", me), ("@k", key), ("@t", Ticks.Of(item.DateCreated)));

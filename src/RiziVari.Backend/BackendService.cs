@@ -16,6 +16,7 @@ public sealed partial class BackendService
     private readonly BackendOptions options;
     private readonly SecretHasher hasher;
     private readonly ISocialIdentityVerifier? socialVerifier;
+    private readonly MailOutbox outbox;
 
     public BackendService(string databasePath, IClock? clock = null, BackendOptions? options = null,
         ISocialIdentityVerifier? socialVerifier = null)
@@ -24,11 +25,19 @@ public sealed partial class BackendService
         this.options = options ?? new BackendOptions();
         hasher = new SecretHasher(this.options.Pbkdf2Iterations);
         this.socialVerifier = socialVerifier;
+        outbox = new MailOutbox(this.options.MailOutboxFolder ?? DefaultMailOutboxFolder(databasePath));
         database = new Database(databasePath, this.options.BusyTimeout);
         database.Initialise();
     }
 
     public string DatabasePath => database.FilePath;
+
+    /// <summary>Beside the database and named after it ("backend-outbox" for "backend.db"), so two databases never share one.</summary>
+    public static string DefaultMailOutboxFolder(string databasePath) =>
+        Path.Combine(Path.GetDirectoryName(Path.GetFullPath(databasePath)) ?? ".", Path.GetFileNameWithoutExtension(databasePath) + "-outbox");
+
+    /// <summary>The folder where the mail stand-in writes each mail the service sends.</summary>
+    public string MailOutboxFolder => outbox.Folder;
 
     /// <summary>The database file in the app data folder that the game hosts by default.</summary>
     public static string DefaultDatabasePath(string dataFolder) => Path.Combine(dataFolder, "backend.db");

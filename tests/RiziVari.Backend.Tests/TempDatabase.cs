@@ -10,5 +10,7 @@ public sealed class TempDatabase : IDisposable
         BackendService.ReleaseFiles();
         foreach (var suffix in new[] { "", "-wal", "-shm" })
             File.Delete(Path + suffix);
+        var outbox = BackendService.DefaultMailOutboxFolder(Path);
+        if (Directory.Exists(outbox)) Directory.Delete(outbox, recursive: true);
     }
 }

@@ -54,4 +54,5 @@ global using RiziVari.Game.Screens;
 global using RiziVari.Game.Splines;
 global using RiziVari.Game.Testing;
 global using RiziVari.Game.Screens.Account;
+global using RiziVari.Game.Screens.Events;
 global using RiziVari.Tools.HoleSolver;

@@ -23,6 +23,7 @@ namespace RiziVari.Backend.Core;
 [JsonSerializable(typeof(SetPlayerDetailsRequest))]
 [JsonSerializable(typeof(SetPlayerDetailsResponse))]
 [JsonSerializable(typeof(RequestPasswordResetRequest))]
+[JsonSerializable(typeof(ResetPasswordRequest))]
 [JsonSerializable(typeof(LinkFacebookAccountRequest))]
 [JsonSerializable(typeof(GetFacebookFriendsResponse))]
 [JsonSerializable(typeof(GetPlayerDataRequest))]

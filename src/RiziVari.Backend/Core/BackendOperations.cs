@@ -38,6 +38,8 @@ public static class BackendOperations
         Write<SetPlayerDetailsRequest, SetPlayerDetailsResponse>("SetPlayerDetails", (s, t, r) => s.SetPlayerDetails(t, r));
     public static readonly BackendOperation<RequestPasswordResetRequest, Empty> RequestPasswordReset =
         Open<RequestPasswordResetRequest, Empty>("RequestPasswordReset", (s, r) => s.RequestPasswordReset(r));
+    public static readonly BackendOperation<ResetPasswordRequest, Empty> ResetPassword =
+        Open<ResetPasswordRequest, Empty>("ResetPassword", (s, r) => s.ResetPassword(r));
     public static readonly BackendOperation<LinkFacebookAccountRequest, Empty> LinkFacebookAccount =
         Write<LinkFacebookAccountRequest, Empty>("LinkFacebookAccount", (s, t, r) => s.LinkFacebookAccount(t, r),
             Limits.PushTokenChars + SmallRequestChars);
@@ -123,7 +125,7 @@ public static class BackendOperations
     public static readonly IReadOnlyList<BackendOperation> All =
     [
         CreatePlayer, LogInUsingChilliConnect, LogInUsingMobileDevice, LogInUsingEmail, GetPlayerDetails, LinkMobileDevice,
-        SetPlayerDetails, RequestPasswordReset, LinkFacebookAccount, GetFacebookFriends,
+        SetPlayerDetails, RequestPasswordReset, ResetPassword, LinkFacebookAccount, GetFacebookFriends,
         GetPlayerData, SetPlayerData, DeletePlayerData, GetPlayerDataForChilliConnectIds,
         GetCurrencyBalance, AddCurrencyBalance, RemoveCurrencyBalance, GetInventory, AddInventoryItem, RemoveInventoryItem,
         GetMetadataDefinitions, GetMatchTypeDefinitions,

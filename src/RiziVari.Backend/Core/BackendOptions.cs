@@ -25,4 +25,10 @@ public sealed record BackendOptions
 
     /// <summary>How long a second process may hold the database before an operation gives up.</summary>
     public TimeSpan BusyTimeout { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>How long a password-reset mail's token can be used.</summary>
+    public TimeSpan PasswordResetLifetime { get; init; } = TimeSpan.FromHours(1);
+
+    /// <summary>Where the mail stand-in writes each mail; null puts one beside the database.</summary>
+    public string? MailOutboxFolder { get; init; }
 }

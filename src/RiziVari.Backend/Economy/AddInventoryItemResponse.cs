@@ -1,3 +1,7 @@
 namespace RiziVari.Backend.Economy;
 
-public sealed record AddInventoryItemResponse(InventoryItem Item);
+/// <summary><see cref="Added"/> is false when a unique request found the item already owned; <see cref="Item"/> is then that item.</summary>
+public sealed record AddInventoryItemResponse(InventoryItem Item)
+{
+    public bool Added { get; init; } = true;
+}

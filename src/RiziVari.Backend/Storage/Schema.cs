@@ -5,7 +5,7 @@ namespace RiziVari.Backend.Storage;
 /// <summary>Creates the tables and seeds the catalogue; each step moves the stored version up by one.</summary>
 internal static class Schema
 {
-    public const int CurrentVersion = 2;
+    public const int CurrentVersion = 3;
 
     public static void Migrate(Db db)
     {
@@ -15,6 +15,7 @@ internal static class Schema
             throw new InvalidOperationException($"The database was written by a newer service (schema {version}).");
         if (version < 1) CreateVersion1(db);
         if (version < 2) MigrateToVersion2(db);
+        if (version < 3) MigrateToVersion3(db);
         if (version != CurrentVersion)
         {
             db.Exec("DELETE FROM schema_version");
@@ -51,6 +52,15 @@ internal static class Schema
                 ("@h", Accounts.Tokens.DeviceDigest(device)), ("@p", platform), ("@id", player));
         db.Exec("DROP TABLE devices; ALTER TABLE devices_v2 RENAME TO devices;");
     }
+
+    /// <summary>Password-reset tokens: kept only as digests, each good once until it expires.</summary>
+    private static void MigrateToVersion3(Db db) =>
+        db.Exec("""
+            CREATE TABLE password_resets (
+                token_hash BLOB PRIMARY KEY,
+                player_id TEXT NOT NULL REFERENCES players(id),
+                expires INTEGER NOT NULL);
+            """);
 
     internal static void CreateVersion1(Db db)
     {

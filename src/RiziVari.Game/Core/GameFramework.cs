@@ -12,5 +12,7 @@ public static class GameFramework
         // The login relays must be attached before any start-up handler listens for logins.
         LocalPlayer.Initialise();
         LoadSaveManager.Initialise();
+        StatTrackingHelper.Initialize();
+        GoalManager.BindCloudData();
     }
 }

@@ -36,6 +36,7 @@ public static class InventoryManager
         onInvetoryUpdated = null;
         ownerId = "";
         itemIds.Clear();
+        pendingUniqueAdds.Clear();
         generation++;
     };
 
@@ -92,6 +93,38 @@ public static class InventoryManager
             SaveToDisk();
         }, (_, error) =>
         {
+            if (mine != generation) return;
+            ChilliConnectManager.LogError("Inventory: Error adding item: " + error.ErrorDescription);
+        });
+    }
+
+    /// <summary>Keys of one-off grants sent and not yet answered in this run.</summary>
+    private static readonly HashSet<string> pendingUniqueAdds = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// A one-off grant (a goal's reward, an unlocked avatar): the backend adds the item only when the player
+    /// owns none, in one transaction, so a grant repeated after a crash or from a second device adds nothing.
+    /// </summary>
+    public static void AddItemOnce(string itemKey)
+    {
+        if (HasItem(itemKey) || !pendingUniqueAdds.Add(itemKey)) return;
+        var mine = generation;
+        if (ChilliConnectManager.ChilliConnect is not { } client)
+        {
+            pendingUniqueAdds.Remove(itemKey);
+            ChilliConnectManager.LogError("Inventory: Error adding item: not connected to the backend");
+            return;
+        }
+        client.Economy.AddInventoryItem(new AddInventoryItemRequest(itemKey) { Unique = true }, (_, response) =>
+        {
+            pendingUniqueAdds.Remove(itemKey);
+            if (mine != generation || HasItem(itemKey)) return;
+            IdsOf(itemKey).Add(response.Item.ItemId);
+            AddItemLocal(itemKey, 1);
+            SaveToDisk();
+        }, (_, error) =>
+        {
+            pendingUniqueAdds.Remove(itemKey);
             if (mine != generation) return;
             ChilliConnectManager.LogError("Inventory: Error adding item: " + error.ErrorDescription);
         });

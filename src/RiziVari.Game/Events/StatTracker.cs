@@ -1,21 +1,24 @@
 using RiziVari.Game.Golf;
-using RiziVari.Runtime;
 
 namespace RiziVari.Game.Events;
 
-/// <summary>Statistics counters. Their storage and the goals built on them arrive with the statistics work.</summary>
+/// <summary>The one-line counting calls of the play code. A replayed turn counts nothing unless asked to.</summary>
 public static class StatTracker
 {
-    private static readonly Dictionary<StatId, int> stats = new();
-
-    static StatTracker() => Engine.ResetHooks += stats.Clear;
-
-    /// <summary>Adds 1; a replay counts only when asked to.</summary>
-    public static void Increment(StatId statId, bool countInReplay)
+    public static void Add(StatId statId, int value, bool countInReplay)
     {
         if (ReplayController.IsReplay && !countInReplay) return;
-        stats[statId] = GetStat(statId) + 1;
+        var stat = StatManager.GetStat(statId);
+        stat.Value = stat.val + value;
     }
 
-    public static int GetStat(StatId statId) => stats.GetValueOrDefault(statId);
+    public static void Increment(StatId statId, bool countInReplay) => Add(statId, 1, countInReplay);
+
+    public static void Reset(StatId statId, bool resetInReplay)
+    {
+        if (ReplayController.IsReplay && !resetInReplay) return;
+        StatManager.GetStat(statId).Reset();
+    }
+
+    public static int GetStat(StatId statId) => StatManager.GetStat(statId).val;
 }

@@ -16,10 +16,16 @@ public partial class Tournament
 
         public bool IsValid => !string.IsNullOrEmpty(playerId);
 
+        public bool HasShownResults => seed == resultsShownSeed;
+
+        public void MarkAsShown() => resultsShownSeed = seed;
+
         public void Clear() => playerId = "";
+
+        public SuccessfulScorePostSaveData Copy() => (SuccessfulScorePostSaveData)MemberwiseClone();
     }
 
-    /// <summary>A score post that failed and is to be retried.</summary>
+    /// <summary>A score post that did not reach the backend and is to be sent again.</summary>
     [Serializable]
     public class RetryPostScoreRequestData
     {

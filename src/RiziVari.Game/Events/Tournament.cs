@@ -1,116 +1,95 @@
 using RiziVari.Game.Core;
 using RiziVari.Runtime;
-using RiziVari.Runtime.Serialization;
-using RiziVari.Runtime.Storage;
 
 namespace RiziVari.Game.Events;
 
 /// <summary>
-/// One timed leaderboard event. So far it keeps its per-player file in step with the save order;
-/// scores, entry and the leaderboard arrive with the tournaments work.
+/// One timed leaderboard event: its period calendar and seed (Tournament.Schedule.cs), its cached
+/// leaderboard (Tournament.Scores.cs), posting and results (Tournament.Posting.cs), entry
+/// (Tournament.Entry.cs) and the texts it offers (Tournament.Texts.cs).
 /// </summary>
 public partial class Tournament : Behaviour
 {
-    private static readonly Dictionary<string, Tournament> live = new();
+    private static readonly List<Tournament> tournaments = new();
 
-    static Tournament() => Engine.ResetHooks += live.Clear;
+    /// <summary>The clock of every period and refresh; tests move it.</summary>
+    internal static Func<DateTime> utcNow = () => DateTime.UtcNow;
+
+    static Tournament() => Engine.ResetHooks += () =>
+    {
+        tournaments.Clear();
+        utcNow = () => DateTime.UtcNow;
+    };
 
     public TournamentDefinition? definition;
+    public Tournament[] triggerRefreshTournaments = [];
 
-    public SuccessfulScorePostSaveData successfulScorePostData = new();
-    public RetryPostScoreRequestData retryPostScoreRequestData = new();
+    public static DateTime UtcNow => DateTime.SpecifyKind(utcNow(), DateTimeKind.Utc);
 
-    /// <summary>The signed-in player's cached entry in this event.</summary>
-    internal TournamentScore LocalPlayerScore { get; set; }
+    /// <summary>The event's backend key: the development key in debug builds.</summary>
+    public string LeaderboardKey => definition?.LeaderboardKey ?? "";
 
-    /// <summary>The event's leaderboard key: the development key in debug builds.</summary>
-    public string LeaderboardKey => KeyOf(definition);
+    /// <summary>The key that names the event's texts and file in every build.</summary>
+    public string NameKey => definition?.leaderboardKey ?? "";
 
-    private string FileName => SaveFileSystem.GetPlayerSpecificFileName("Tournament" + LeaderboardKey + ".json");
+    public static IReadOnlyList<Tournament> GetTournaments() => tournaments;
 
-    /// <summary>The developer override of the event's seed.</summary>
-    public int DebugSeed
-    {
-        get => Preferences.GetInt("DEBUG_" + LeaderboardKey + "_SEED", 1);
-        set => Preferences.SetInt("DEBUG_" + LeaderboardKey + "_SEED", value);
-    }
+    public static Tournament? GetTournament(string key) =>
+        tournaments.FirstOrDefault(t => t.Exists() && string.Equals(t.LeaderboardKey, key, StringComparison.Ordinal));
 
-    public static Tournament? GetTournament(string key) => live.TryGetValue(key, out var t) && t.Exists() ? t : null;
-
-    public static Tournament? GetTournament(TournamentDefinition definition) => GetTournament(KeyOf(definition));
-
-    private static string KeyOf(TournamentDefinition? definition)
-    {
-        if (definition is null) return "";
-        return DebugRizivari.IsDebugBuild && !string.IsNullOrEmpty(definition.developmentLeaderboardKey)
-            ? definition.developmentLeaderboardKey
-            : definition.leaderboardKey;
-    }
+    public static Tournament? GetTournament(TournamentDefinition? definition) => definition is null ? null : GetTournament(definition.LeaderboardKey);
 
     protected override void Awake()
     {
-        if (LeaderboardKey.Length > 0) live[LeaderboardKey] = this;
+        tournaments.Add(this);
+        LocalPlayer.onLoggedIn += OnLoggedIn;
+        if (LocalPlayer.IsLoggedIn())
+        {
+            refreshingTopScores = refreshingRivalScores = false;
+            ResetLeaderboard();
+            UpdateScores(true);
+        }
         LoadSaveManager.onSaveToDisk += SaveToDisk;
         LoadSaveManager.onLoadFromDisk += LoadFromDisk;
         if (LoadSaveManager.HasLoaded) LoadFromDisk();
+        RegisterTexts();
+        onTournamentSeedUpdated += FinishEvent;
+        foreach (var other in triggerRefreshTournaments)
+            if (other.Exists()) other.onTournamentSeedUpdated += ForceUpdateScores;
+    }
+
+    protected override void Frame()
+    {
+        if (!debugIncrementTournamentSeed) return;
+        debugIncrementTournamentSeed = false;
+        DebugSeed += 1;
     }
 
     protected override void OnDestroy()
     {
+        tournaments.Remove(this);
+        LocalPlayer.onLoggedIn -= OnLoggedIn;
         LoadSaveManager.onSaveToDisk -= SaveToDisk;
         LoadSaveManager.onLoadFromDisk -= LoadFromDisk;
-        if (live.TryGetValue(LeaderboardKey, out var t) && t == this) live.Remove(LeaderboardKey);
+        onTournamentSeedUpdated -= FinishEvent;
+        foreach (var other in triggerRefreshTournaments)
+            if (other is not null) other.onTournamentSeedUpdated -= ForceUpdateScores;
+        DeregisterTexts();
     }
 
-    public TournamentScore GetLocalPlayerScore() => LocalPlayerScore;
-
-    public virtual bool ShouldShowInterstital() => false;
-
-    /// <summary>Refreshes the cached leaderboard; the leaderboard requests arrive with the tournaments work.</summary>
-    public void UpdateScores(bool forceRefresh)
+    private void OnLoggedIn()
     {
+        refreshingTopScores = refreshingRivalScores = false;
+        ResetLeaderboard();
+        UpdateScores(true);
     }
 
-    /// <summary>Posts a finished game's score; nothing while signed out. Posting arrives with the tournaments work.</summary>
-    public void PostTournamentScore(int score, int seed)
+    /// <summary>Closes the cached period: empties it and reloads the new one.</summary>
+    public void FinishEvent()
     {
+        ResetLeaderboard();
+        UpdateScores(true);
     }
 
-    /// <summary>Writes both records, or deletes the file when neither holds anything.</summary>
-    public void SaveToDisk()
-    {
-        if (!successfulScorePostData.IsValid && !retryPostScoreRequestData.IsValid)
-        {
-            SaveFileSystem.DeleteFile(FileName);
-            return;
-        }
-        var data = new TournamentSaveData
-        {
-            successfulScorePostData = successfulScorePostData,
-            retryPostScoreRequestData = retryPostScoreRequestData,
-        };
-        SaveFileSystem.SaveFile(FileName, JsonFieldSerializer.Serialize(data));
-    }
-
-    public void LoadFromDisk()
-    {
-        successfulScorePostData = new();
-        retryPostScoreRequestData = new();
-        var result = SaveFileSystem.TryReadJson<TournamentSaveData>(FileName, out var data);
-        if (result == ReadResult.Unreadable)
-        {
-            LogFile.LogError("Could not load tournament data: " + LeaderboardKey);
-            return;
-        }
-        if (data is null) return;
-        successfulScorePostData = data.successfulScorePostData ?? new();
-        retryPostScoreRequestData = data.retryPostScoreRequestData ?? new();
-    }
-
-    public void ClearSavedData()
-    {
-        successfulScorePostData = new();
-        retryPostScoreRequestData = new();
-        SaveFileSystem.DeleteFile(FileName);
-    }
+    public void ForceUpdateScores() => UpdateScores(true);
 }

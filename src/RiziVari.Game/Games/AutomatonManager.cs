@@ -141,6 +141,8 @@ public sealed partial class AutomatonManager : SingletonComponent<AutomatonManag
         foreach (var game in games)
         {
             if (game.IsComplete || game.CanTakeTurn(LocalPlayer.GetPlayerId())) continue;
+            // A bot that never answers on its own is not waited for, or the wait would come round every second.
+            if (GetGameAutomaton(game).TurnTimerHours < 0) continue;
             var wait = Math.Max(0, (GetDueTime(game, GetGameAutomaton(game)) - DateTime.UtcNow).TotalSeconds);
             yield return new WaitRealSeconds(wait + 1);
             GameList.forceAutoRefresh = true;

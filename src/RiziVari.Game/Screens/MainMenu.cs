@@ -14,6 +14,7 @@ public sealed class MainMenu : Menu
     {
         CurrencyManager.onCurrenyChanged += Refresh;
         LocalPlayer.onLocalPlayerDetailsChanged += Refresh;
+        LocalPlayer.GetRiziVariPlayer().onUpdated += OnPlayerUpdated;
         Refresh();
     }
 
@@ -21,13 +22,22 @@ public sealed class MainMenu : Menu
     {
         CurrencyManager.onCurrenyChanged -= Refresh;
         LocalPlayer.onLocalPlayerDetailsChanged -= Refresh;
+        LocalPlayer.GetRiziVariPlayer().onUpdated -= OnPlayerUpdated;
     }
+
+    private void OnPlayerUpdated(RiziVariPlayer player) => Refresh();
 
     private void Refresh()
     {
         var name = LocalPlayer.GetRiziVariPlayer().DisplayName;
         if (playerName.Exists()) playerName!.Text = name;
-        if (avatarInitial.Exists()) avatarInitial!.Text = name.Length > 0 ? char.ToUpperInvariant(name[0]).ToString() : "";
+        // The chosen avatar's picture on its colour; the name's initial while the catalogue has none for the player.
+        var avatar = LocalPlayer.GetRiziVariPlayer().GetAvatar();
+        if (avatarInitial.Exists())
+        {
+            avatarInitial!.Text = avatar is { glyph.Length: > 0 } ? avatar.glyph : name.Length > 0 ? char.ToUpperInvariant(name[0]).ToString() : "";
+            if (avatar is not null && avatarInitial.Transform.Parent?.SceneObject.GetComponent<Image>() is { } circle) circle.Color = avatar.baseColour;
+        }
         if (coins.Exists()) coins!.Text = CurrencyManager.GetCurrencyQuantity(Coins.Coins).ToString("#,##0", System.Globalization.CultureInfo.InvariantCulture);
     }
 }

@@ -187,11 +187,11 @@ public class LoadSaveManagerTests : GameTest
     public void TournamentWakingAfterTheFirstLoadReadsItsFileAtOnce()
     {
         SignIn("abc");
-        var definition = new TournamentDefinition { leaderboardKey = "DAILY", developmentLeaderboardKey = "DAILY_DEV" };
+        var definition = new TournamentDefinition { leaderboardKey = "DAILY", leaderboardDevelopmentKey = "DAILY_DEV" };
         var first = NewTournament(definition);
         first.retryPostScoreRequestData = new Tournament.RetryPostScoreRequestData { playerId = "abc", seed = 7, score = 1234 };
         LoadSaveManager.SaveToDisk();
-        var file = FileOf("abc", "Tournament" + first.LeaderboardKey + ".json");
+        var file = FileOf("abc", "Tournament" + definition.leaderboardKey + ".json");
         Assert.True(File.Exists(DataPath(file)));
         SceneObject.DestroyImmediate(first.SceneObject);
 

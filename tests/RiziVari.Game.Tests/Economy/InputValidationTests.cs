@@ -40,7 +40,23 @@ public class InputValidationTests
     [InlineData("no-at-sign", false)]
     [InlineData("Name <player@example.org>", false)]
     [InlineData("@example.org", false)]
+    [InlineData("player@example.org, other@example.org", false)]
+    [InlineData("player@example.org;other@example.org", false)]
+    [InlineData("player@@example.org", false)]
+    [InlineData(" player@example.org", false)]
+    [InlineData("\"pl ayer\"@example.org", false)]
     public void EmailAddresses(string email, bool valid) => Assert.Equal(valid, IsValidEmail(email));
+
+    [Theory]
+    [InlineData("secret1", "secret1", true)]
+    [InlineData("secret1", "SECRET1", false)]
+    [InlineData("stra\u00DFe1", "strasse1", false)] // equal under some cultures' comparison
+    [InlineData("e\u0301t\u00E91", "\u00E9t\u00E91", false)] // a combining accent against the composed letter
+    public void PasswordsMatchCharacterByCharacter(string a, string b, bool match)
+    {
+        Assert.Equal(match, DoPasswordsMatch(a, b));
+        Assert.Equal(match ? Result.Valid : Result.PasswordsDoNotMatch, ValidatePasswordPair(a, b));
+    }
 
     [Theory]
     [InlineData(0, "")]

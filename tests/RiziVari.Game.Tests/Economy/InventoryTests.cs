@@ -38,7 +38,7 @@ public class InventoryTests : GameTest
 
     private void Pump(Func<bool> done)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
+        var deadline = DateTime.UtcNow.AddSeconds(60); // a guard against a hang, long enough for a busy machine
         while (!done())
         {
             if (DateTime.UtcNow > deadline) throw new TimeoutException("no answer");

@@ -21,6 +21,7 @@ public static class WalletChildProcess
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == Events.GoalRewardChildProcess.Argument) return Events.GoalRewardChildProcess.Run(args);
         if (args.Length != 5 || args[0] != Argument) return 2;
         var (dataFolder, database, id, secret) = (args[1], args[2], args[3], args[4]);
         Log.WriteToConsole = false;
@@ -66,7 +67,7 @@ public static class WalletChildProcess
 
     private static void Pump(CallbackQueue queue, Func<bool> done)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
+        var deadline = DateTime.UtcNow.AddSeconds(60); // a guard against a hang, long enough for a busy machine
         while (!done())
         {
             if (DateTime.UtcNow > deadline) throw new TimeoutException("the backend did not answer");

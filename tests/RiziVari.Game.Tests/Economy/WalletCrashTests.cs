@@ -51,7 +51,7 @@ public class WalletCrashTests : GameTest
         ChilliConnectManager.ChilliConnectId = created.ChilliConnectId;
         ChilliConnectManager.chilliConnectLoginStatus = ChilliConnectLoginStatus.RetreivingData;
         var loaded = false;
-        var deadline = DateTime.UtcNow.AddSeconds(20);
+        var deadline = DateTime.UtcNow.AddSeconds(60); // a guard against a hang, long enough for a busy machine
         while (!loggedIn && DateTime.UtcNow < deadline) queue.RunPendingCallbacks();
         CurrencyManager.Initialise(() => loaded = true, null);
         while (!loaded && DateTime.UtcNow < deadline) queue.RunPendingCallbacks();

@@ -11,6 +11,15 @@ public class SinglePlayerGameTests : StartupTest
 {
     private const int MaxHoleFrames = 60 * 240;
 
+    // One known course, so every run plays the same holes.
+    public SinglePlayerGameTests() => CourseManager.fixedSeed = 20;
+
+    public override void Dispose()
+    {
+        CourseManager.fixedSeed = null;
+        base.Dispose();
+    }
+
     private static Menu Current => Screens.GetCurrentMenu()!;
 
     /// <summary>Taps the named button of the shown screen.</summary>

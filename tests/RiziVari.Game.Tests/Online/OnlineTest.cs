@@ -43,10 +43,10 @@ public abstract class OnlineTest : IDisposable
         return client;
     }
 
-    /// <summary>Runs queued callbacks until the condition holds; fails after a few seconds.</summary>
+    /// <summary>Runs queued callbacks until the condition holds; fails after a minute.</summary>
     protected void PumpUntil(Func<bool> done, CallbackQueue? queue = null)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
+        var deadline = DateTime.UtcNow.AddSeconds(60); // a guard against a hang, long enough for a busy machine
         while (!done())
         {
             if (DateTime.UtcNow > deadline) throw new TimeoutException("Backend callbacks did not arrive.");

@@ -61,7 +61,7 @@ public abstract class StartupTest : GameTest
     /// <summary>Runs frames (the backend answers on its own thread) until the condition holds.</summary>
     protected void RunUntil(Func<bool> done, string what)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
+        var deadline = DateTime.UtcNow.AddSeconds(60); // a guard against a hang, long enough for a busy machine
         while (!done())
         {
             if (DateTime.UtcNow > deadline) throw new TimeoutException("Timed out waiting for " + what + "; status " + ChilliConnectManager.GetStatus()

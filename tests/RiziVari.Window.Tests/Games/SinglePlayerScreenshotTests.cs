@@ -39,10 +39,10 @@ public class SinglePlayerScreenshotTests : WindowTest
 
     private void RunUntil(Func<bool> done, string what)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(30);
-        while (!done())
+        // Counted in frames, not seconds, so a busy machine cannot fail it.
+        for (var frames = 0; !done(); frames++)
         {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException("waiting for " + what);
+            if (frames > 3600) throw new TimeoutException("waiting for " + what);
             Frame();
         }
     }

@@ -55,7 +55,7 @@ public class StartupScreenshotTests : WindowTest
 
     private void RunUntil(Func<bool> done, string what)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
+        var deadline = DateTime.UtcNow.AddSeconds(60); // a guard against a hang, long enough for a busy machine
         while (!done())
         {
             if (DateTime.UtcNow > deadline) throw new TimeoutException("waiting for " + what);

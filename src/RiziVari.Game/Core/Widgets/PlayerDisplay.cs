@@ -16,6 +16,7 @@ public class PlayerDisplay
     public Label? displayName;
     public Image? avatar;
     public Image? background;
+    public Label? avatarGlyph;
     private RiziVariPlayer? player;
 
     public RiziVariPlayer? Player => player;
@@ -53,10 +54,11 @@ public class PlayerDisplay
         ShowAvatar(playerAvatar);
     }
 
-    // The avatar's picture is the sprite named by its id.
+    // The avatar's picture: the sprite it names (else the one named by its id), and its glyph on its base colour.
     private void ShowAvatar(Economy.AvatarDefinition definition)
     {
-        if (avatar.Exists()) avatar!.Sprite = definition.avatarId;
+        if (avatar.Exists()) avatar!.Sprite = definition.sprite.Length > 0 ? definition.sprite : definition.avatarId;
+        if (avatarGlyph.Exists()) avatarGlyph!.Text = definition.glyph;
         if (background.Exists()) background!.Color = definition.baseColour;
     }
 }

@@ -42,6 +42,9 @@ public sealed class PlayerAccountsClient
     public void RequestPasswordReset(RequestPasswordResetRequest request, Action<RequestPasswordResetRequest, Empty>? onSuccess, Action<RequestPasswordResetRequest, BackendError>? onError) =>
         client.Send(BackendOperations.RequestPasswordReset, request, onSuccess, onError);
 
+    public void ResetPassword(ResetPasswordRequest request, Action<ResetPasswordRequest, Empty>? onSuccess, Action<ResetPasswordRequest, BackendError>? onError) =>
+        client.Send(BackendOperations.ResetPassword, request, onSuccess, onError);
+
     public void LinkFacebookAccount(LinkFacebookAccountRequest request, Action<LinkFacebookAccountRequest, Empty>? onSuccess, Action<LinkFacebookAccountRequest, BackendError>? onError) =>
         client.Send(BackendOperations.LinkFacebookAccount, request, onSuccess, onError);
 

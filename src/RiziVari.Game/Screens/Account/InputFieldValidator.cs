@@ -40,7 +40,8 @@ public static class InputFieldValidator
     public static bool IsMatchPasswordValid(string? password, string? confirmation) =>
         IsValidPassword(password) && string.Equals(password, confirmation, StringComparison.Ordinal);
 
-    public static bool DoPasswordsMatch(string? a, string? b) => string.Compare(a, b, StringComparison.CurrentCulture) == 0;
+    /// <summary>Character by character: under a culture's comparison different passwords can compare equal.</summary>
+    public static bool DoPasswordsMatch(string? a, string? b) => string.Equals(a, b, StringComparison.Ordinal);
 
     public static Result ValidatePasswordPair(string? a, string? b) => DoPasswordsMatch(a, b) ? Result.Valid : Result.PasswordsDoNotMatch;
 
@@ -61,10 +62,11 @@ public static class InputFieldValidator
     /// <summary>30 to 40 characters, each an ASCII letter or digit.</summary>
     public static bool IsPlayerIdValid(string? id) => id is { Length: >= 30 and <= 40 } && id.All(char.IsAsciiLetterOrDigit);
 
-    // The address must be the whole text (no display name, no angle brackets) with a local part and a domain.
+    // One plain address, the whole text: no display name, no angle brackets, no list, one at sign, no spaces.
     private static bool ParsesAsMailAddress(string? text)
     {
-        if (string.IsNullOrWhiteSpace(text) || text.Length > 254 || !text.Contains('@')) return false;
+        if (string.IsNullOrWhiteSpace(text) || text.Length > 254 || text.Count(c => c == '@') != 1) return false;
+        if (text.Any(c => char.IsWhiteSpace(c) || char.IsControl(c) || c is ',' or ';' or '<' or '>' or '"')) return false;
         if (!MailAddress.TryCreate(text, out var address)) return false;
         return address.Address == text && address.User.Length > 0 && address.Host.Length > 0;
     }

@@ -2,13 +2,13 @@ using RiziVari.Game.Tests.Core;
 
 namespace RiziVari.Game.Tests.Games;
 
-/// <summary>The scorecard screen against the game's own scoring: totals, cells, badges, outcome and status.</summary>
-public class ScorecardTests : GameTest
+/// <summary>The match screens: the scorecard against the game's own scoring, the world picker and the worlds it offers.</summary>
+public class MatchScreenTests : GameTest
 {
     private const string Me = "";
     private const string Bot = "automaton_bot";
 
-    public ScorecardTests()
+    public MatchScreenTests()
     {
         ContentDatabase.Install();
         ComponentTypes.RegisterAssembly(typeof(Scorecard).Assembly);
@@ -151,6 +151,11 @@ public class ScorecardTests : GameTest
         Assert.False(picker.playButton!.SceneObject.ActiveSelf);
         Assert.True(picker.buyButton!.SceneObject.ActiveSelf);
         Assert.Equal(LocalisationManager.GetLocalisedString("ID_SIGN_IN_GOOGLE_PLAY"), picker.buyButtonText!.Text);
+        // Until the store is open, buying says the world is not available yet.
+        SceneObject.Instantiate(ContentDatabase.LoadTemplate("PopupRoot"));
+        picker.OnBuy();
+        var popup = PopupManager.Instance!.SceneObject.GetComponentsInChildren<UniversalPopup>().Single(p => !p.IsDismissed);
+        Assert.Equal(LocalisationManager.GetLocalisedString("ID_POPUP_MESSAGE_STORE_NOT_AVAILABLE"), popup.message!.Text);
 
         picker.SelectNext();
         picker.SelectNext();

@@ -1,0 +1,12 @@
+namespace RiziVari.Game.Events;
+
+public sealed partial class CollectionGoal
+{
+    [Serializable]
+    public sealed class CollectionGoalData
+    {
+        public int[] v = [];
+        public string[] k = [];
+        public GoalState s;
+    }
+}

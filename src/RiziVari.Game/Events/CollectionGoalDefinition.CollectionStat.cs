@@ -1,0 +1,12 @@
+namespace RiziVari.Game.Events;
+
+public partial class CollectionGoalDefinition
+{
+    /// <summary>One entry; its key matches saved counts, so entries may be reordered or added.</summary>
+    [Serializable]
+    public sealed class CollectionStat
+    {
+        public StatId statId;
+        public string key = "";
+    }
+}

@@ -1,0 +1,9 @@
+namespace RiziVari.Game.Events;
+
+public enum GoalState
+{
+    Inactive = 0,
+    Active = 1,
+    Complete = 2,
+    Rewarded = 3,
+}

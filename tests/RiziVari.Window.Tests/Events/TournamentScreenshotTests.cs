@@ -1,0 +1,219 @@
+using Raylib_cs;
+using Image = Raylib_cs.Image;
+using RiziVari.Backend;
+using RiziVari.Backend.Accounts;
+using RiziVari.Backend.Core;
+using RiziVari.Backend.Leaderboards;
+using RiziVari.Game.Core;
+using RiziVari.Game.Core.Config;
+using RiziVari.Game.Economy;
+using RiziVari.Game.Core.Popups;
+using RiziVari.Game.Events;
+using RiziVari.Game.Games;
+using RiziVari.Game.Screens.Events;
+using RiziVari.Game.Golf;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Online;
+using RiziVari.Game.Online.Client;
+using RiziVari.Runtime.Desktop;
+using RiziVari.Runtime.Desktop.Ui;
+using RiziVari.Runtime.UI;
+using RiziVari.Window.Tests.Runtime;
+
+namespace RiziVari.Window.Tests.Events;
+
+/// <summary>
+/// The events as the player sees them at 540x960: the main menu's events badge, the daily cup's
+/// leaderboard with its tiers and the player's highlighted row, and the event scorecard.
+/// </summary>
+public class TournamentScreenshotTests : WindowTest
+{
+    private const int W = 540;
+    private const int H = 960;
+    private static readonly BackendOptions FastOptions = new() { Pbkdf2Iterations = 10, MatchOfTheDayTypeKey = null };
+
+    private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "rizivari-window-events-" + Guid.NewGuid().ToString("N"));
+    private DesktopHost? host;
+
+    private string Db => Path.Combine(dataFolder, "backend.db");
+
+    private static string Png(string name) => Path.Combine(WindowTestFolder.Root, "events-" + name + ".png");
+
+    private void Frame(string? shot = null) => host!.Frame(1.0 / 60, shot is null ? null : Png(shot));
+
+    private void RunUntil(Func<bool> done, string what)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (!done())
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("waiting for " + what);
+            Frame();
+        }
+    }
+
+    private Image Shot(string name, int settle = 20)
+    {
+        for (var i = 0; i < settle; i++) Frame();
+        Frame(name);
+        Assert.True(File.Exists(Png(name)), name);
+        return Raylib.LoadImage(Png(name));
+    }
+
+    private static UniversalPopup? Top()
+    {
+        var root = PopupManager.Instance?.SceneObject.Transform;
+        if (root is null) return null;
+        for (var i = root.ChildCount - 1; i >= 0; i--)
+            if (root.GetChild(i).SceneObject is { ActiveSelf: true } o && o.GetComponent<UniversalPopup>() is { IsDismissed: false } p) return p;
+        return null;
+    }
+
+    private static void Answer(UniversalPopup popup, string label)
+    {
+        foreach (var b in popup.SceneObject.GetComponentsInChildren<UniversalPopupButton>())
+            if (b.text?.Text == label) b.OnClick();
+    }
+
+    private static string Screen() => LoginFlowController.Instance?.mainManu?.Manager?.GetCurrentMenu()?.MenuName ?? "";
+
+    private static void Click(string name) =>
+        (SceneObject.FindAll<Button>().FirstOrDefault(b => b.SceneObject.Name == name && b.SceneObject.ActiveInHierarchy)
+         ?? throw new InvalidOperationException("no button " + name)).Click();
+
+    private static Raylib_cs.Color At(Image img, int x, int y) => Raylib.GetImageColor(img, x, y);
+
+    /// <summary>Rows of the picture whose middle is the highlight's pale yellow.</summary>
+    private static bool HasHighlightedRow(Image img)
+    {
+        for (var y = 0; y < H; y += 4)
+        {
+            var c = At(img, W / 2, y);
+            if (c.R > 240 && c.G > 215 && c.B is > 140 and < 200) return true;
+        }
+        return false;
+    }
+
+    private void PostRivals(string key)
+    {
+        var service = new BackendService(Db, options: FastOptions);
+        var rivals = new[] { ("Mira", 4200), ("Jonas", 3900), ("Tuuli", 3100), ("Aksel", 2500), ("Noor", 1800), ("Elias", 1200), ("Sanni", 900), ("Kai", 400) };
+        foreach (var (name, score) in rivals)
+        {
+            var created = service.CreatePlayer(new CreatePlayerRequest { DisplayName = name }).Value;
+            var login = service.LogInUsingChilliConnect(new LogInUsingChilliConnectRequest(created.ChilliConnectId, created.ChilliConnectSecret)).Value;
+            _ = service.AddScore(login.ConnectAccessToken, new AddScoreRequest(key, score)).Value;
+        }
+    }
+
+    [WindowFact]
+    public void TheLeaderboardAndTheEventScorecardAreDrawnAsThePlayerSeesThem()
+    {
+        if (DesktopHost.DisplayProblem() is { } why) throw new Xunit.Sdk.XunitException(why);
+        Exception? failure = null;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                host = DesktopHost.Open(new HostOptions { Width = W, Height = H, Frames = 1 }, out var error)
+                       ?? throw new InvalidOperationException(error);
+                try
+                {
+                    DesktopUi.Attach(d => DesktopHost.DrawOverlay += d);
+                    RunFlow();
+                }
+                finally
+                {
+                    DesktopUi.Shutdown();
+                    host.Dispose();
+                }
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+        }) { IsBackground = true, Name = "event screenshots" };
+        thread.Start();
+        Assert.True(thread.Join(TimeSpan.FromSeconds(120)), "the window run did not finish");
+        if (failure is not null) throw new Xunit.Sdk.XunitException(failure.ToString());
+    }
+
+    private void RunFlow()
+    {
+        Engine.Reset();
+        Log.WriteToConsole = false;
+        BackendService.ReleaseFiles();
+        AppData.SetRoot(dataFolder);
+        Preferences.Reset();
+        ProtectedStorage.ResetDefault();
+        DesktopUi.Install();
+        ContentDatabase.Install();
+        ComponentTypes.RegisterAssembly(typeof(GameFramework).Assembly);
+        GameFramework.Initialise();
+        GolfLayers.Define();
+        ChilliConnectManager.ClientFactory = q => new BackendClient(new BackendService(Db, options: FastOptions), q);
+        SceneManager.LoadScene("Main");
+        RunUntil(() => Top() is not null, "the policy question");
+        Answer(Top()!, "I Agree");
+        RunUntil(() => Top() is { } p && p.heading?.Text != "Your Privacy", "the age question");
+        Answer(Top()!, "16 or over");
+        RunUntil(() => Top() is { } p && p.heading?.Text == "Help Us Improve", "the analytics question");
+        Answer(Top()!, "Yes, OK");
+        RunUntil(() => Screen() == "MainMenu", "the main menu");
+
+        var cup = Tournament.GetTournament(LeaderboardKeys.DailyCupDevelopment) ?? throw new InvalidOperationException("no daily cup");
+        var menu = Shot("main-menu");
+        var dot = UiRect.Of(SceneObject.FindAll<EventsBadge>().Single().SceneObject.Transform.GetChild(0).SceneObject).ScreenRect;
+        var badge = At(menu, (int)(dot.X + dot.Width * 0.2f), H - (int)(dot.Y + dot.Height * 0.5f)); // beside the count, on the dot
+        Assert.Equal(1, Tournament.GetBadgeCount());
+        Assert.True(badge.R > 200 && badge.G < 120, "the events badge shows on the events button");
+
+        PostRivals(cup.LeaderboardKey);
+        cup.PostTournamentScore(2000, cup.TournamentSeed);
+        RunUntil(() => cup.GetLocalPlayerScore().Valid && !cup.RefreshingScores, "the player's row");
+        Click("TournamentsButton");
+        RunUntil(() => Screen() == "TournamentMenu" && !cup.RefreshingScores, "the leaderboard");
+        var board = Shot("leaderboard", 30);
+        Assert.True(HasHighlightedRow(board), "the player's row is highlighted");
+        var top = At(board, W / 2, 60);
+        Assert.True(top.B > 180 && top.B > top.R, "the title bar is bright blue");
+
+        // The second entry of the period costs its fee.
+        CurrencyManager.AddCurrencyUnsynced(Constants.ChilliConnect.Currency.Coins, 200);
+        CurrencyManager.SyncCurrency();
+        RunUntil(() => CurrencyManager.GetUnsyncedCurrencyQuantity(Constants.ChilliConnect.Currency.Coins) == 0, "the coins");
+        Click("EnterButton");
+        RunUntil(() => Screen() == "TournamentScorecard", "the scorecard");
+        var card = Shot("scorecard");
+        var middle = At(card, W / 2, H / 2);
+        Assert.True(middle.R > 230 && middle.G > 230 && middle.B > 230, "the scorecard sits on a white card");
+        var game = TournamentGameController.Instance!.currentGame!;
+        Assert.Equal(5, game.course.Count);
+
+        // The first hole of the course, with the way to pause it over the hole's own controls.
+        Click("ContinueButton");
+        RunUntil(() => SceneManager.ActiveScene.Name == game.course[0] && Screen() == "GameHUD" && TurnController.IsTakingTurn, "the first hole");
+        var hole = Shot("hole", 60);
+        Assert.True(SceneObject.FindAll<Button>().Any(b => b.SceneObject.Name == "PauseButton" && b.SceneObject.ActiveInHierarchy), "the pause control shows over the hole");
+        Click("PauseButton");
+        RunUntil(() => Screen() == "TournamentScorecard", "the paused scorecard");
+        Shot("paused");
+    }
+
+    public override void Dispose()
+    {
+        Engine.Reset();
+        BackendService.ReleaseFiles();
+        ContentDatabase.Clear();
+        Preferences.Reset();
+        ProtectedStorage.ResetDefault();
+        AppData.Reset();
+        try
+        {
+            Directory.Delete(dataFolder, true);
+        }
+        catch (IOException)
+        {
+        }
+        base.Dispose();
+    }
+}
