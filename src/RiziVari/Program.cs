@@ -20,7 +20,14 @@ public static class Program
         try
         {
             if (options.DataDir is not null) AppData.SetRoot(options.DataDir);
+            // A second launch on a running game's data folder hands its link over and ends.
+            if (!RiziVari.Game.Platform.LinkInbox.ClaimDataFolder(options.Link))
+            {
+                Console.Error.WriteLine(options.Link is null ? "the game is already running on this data folder" : "link handed to the running game");
+                return options.Link is null ? 4 : 0;
+            }
             Boot.Setup(options);
+            RiziVari.Game.Platform.LinkInbox.LaunchLink = options.Link;
             return options.Headless ? RunHeadless(options) : RunWindow(options);
         }
         catch (ContentException e)

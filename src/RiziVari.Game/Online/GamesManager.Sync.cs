@@ -96,11 +96,14 @@ public static partial class GamesManager
     {
         updateMatchIds.Clear();
         failedMatchIds.Clear();
-        foreach (var entry in minimalMatches)
+        // A repair below may rewrite the list's entries as it goes.
+        foreach (var entry in minimalMatches.ToList())
         {
             var stored = GetMatchGame(entry.MatchId);
             if (stored is null || (entry.TurnNumber is { } turn && stored.turnNumber < turn) || stored.IsTimedOut())
                 AddOnce(entry.MatchId);
+            // A stored match that is current may still hold a turn the backend never accepted.
+            else CasualVsGameController.CheckAndFixState(entry, stored);
         }
         foreach (var stored in savedGames.matchGames)
             if (!HasMinimalMatch(stored.MatchId)) AddOnce(stored.MatchId);
@@ -167,6 +170,10 @@ public static partial class GamesManager
         if (match.StateData is { Length: > 0 } stateData)
             SavableData<RiziVariGame>.LoadFromJson(stateData, g => game = g);
         var matchGame = new RiziVariMatchGame(match, game);
+        // At the same turn number the backend has not seen what was played here since: keep that play.
+        if (GetMatchGame(match.MatchId) is { } stored && stored.turnNumber == matchGame.turnNumber && stored.matchState == matchGame.matchState
+            && stored.game.turns.Count > matchGame.game.turns.Count)
+            matchGame.game = stored.game;
         SaveMatchGame(matchGame);
 
         var me = LocalPlayer.GetPlayerId();
@@ -184,6 +191,8 @@ public static partial class GamesManager
             GameAndMatchPlayerHelper.GetBestOpponentPlayerData(matchGame.game, me).LastSeen = matchGame.turnStartTime;
         Log("Update Match Complete: " + match.MatchId);
         PrintStateForMatch(match.MatchId);
+        // A turn played here but never accepted by the backend goes out again, without a popup.
+        CasualVsGameController.CheckAndFixState(entry, GetMatchGame(match.MatchId));
 
         if (matchGame.matchState is not (MatchStates.COMPLETED or MatchStates.TIMEOUT) && !matchGame.IsTimedOut()) return;
         if (matchGame.IsTimedOut()) Runtime.Logging.Log.Warning("If this ever prints this hack is still necessary so leave it in!");

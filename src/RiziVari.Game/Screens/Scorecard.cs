@@ -232,9 +232,10 @@ public sealed class Scorecard : Menu
 
     private static void StartRematch(RiziVariGame shown)
     {
-        // Only single player has its controller so far; the other types' rematches arrive with their modes.
+        // Tournament games have no rematch: a period is entered from its leaderboard.
         if (shown.gameType == RiziVariGame.GameType.SinglePlayer) SinglePlayerGameController.CreateRematch(shown);
         else if (shown.gameType == RiziVariGame.GameType.PassAndPlay) PassAndPlayGameController.StartGame();
+        else if (shown.gameType == RiziVariGame.GameType.CasualVsGame) CasualVsGameController.CreateRematch(shown);
     }
 
     public static string FormatScore(int score) => score.ToString(ScoreFormat, CultureInfo.InvariantCulture);

@@ -1,0 +1,180 @@
+using Microsoft.Data.Sqlite;
+using Raylib_cs;
+using Image = Raylib_cs.Image;
+using RiziVari.Backend;
+using RiziVari.Backend.Core;
+using RiziVari.Game.Core;
+using RiziVari.Game.Core.Menus;
+using RiziVari.Game.Core.Popups;
+using RiziVari.Game.Golf;
+using RiziVari.Game.Online;
+using RiziVari.Game.Online.Client;
+using RiziVari.Game.Platform;
+using RiziVari.Runtime.Desktop;
+using RiziVari.Runtime.Desktop.Ui;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Screens;
+using RiziVari.Window.Tests.Runtime;
+
+namespace RiziVari.Window.Tests.Games;
+
+/// <summary>The way from the main menu into an online match, as the player sees it at 540x960.</summary>
+public class OnlineMatchScreenshotTests : WindowTest
+{
+    private const int W = 540;
+    private const int H = 960;
+    private static readonly BackendOptions FastOptions = new() { Pbkdf2Iterations = 10, MatchOfTheDayTypeKey = null };
+
+    private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "rizivari-window-online-" + Guid.NewGuid().ToString("N"));
+    private DesktopHost? host;
+
+    private string Db => Path.Combine(dataFolder, "backend.db");
+
+    private static string Png(string name) => Path.Combine(WindowTestFolder.Root, "online-" + name + ".png");
+
+    private void Boot(Action? beforeLaunch = null)
+    {
+        Engine.Reset();
+        Log.WriteToConsole = false;
+        BackendService.ReleaseFiles();
+        AppData.SetRoot(dataFolder);
+        Preferences.Reset();
+        ProtectedStorage.ResetDefault();
+        DesktopUi.Install();
+        ContentDatabase.Install();
+        ComponentTypes.RegisterAssembly(typeof(GameFramework).Assembly);
+        GameFramework.Initialise();
+        GolfLayers.Define();
+        ChilliConnectManager.ClientFactory = q => new BackendClient(new BackendService(Db, options: FastOptions), q);
+        beforeLaunch?.Invoke();
+        SceneManager.LoadScene("Main");
+    }
+
+    private void Frame(string? shot = null) => host!.Frame(1.0 / 60, shot is null ? null : Png(shot));
+
+    private void RunUntil(Func<bool> done, string what)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (!done())
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("waiting for " + what);
+            Frame();
+        }
+    }
+
+    /// <summary>A few frames so fades and layout settle, then the picture.</summary>
+    private Image Shot(string name, int settle = 20)
+    {
+        for (var i = 0; i < settle; i++) Frame();
+        Frame(name);
+        Assert.True(File.Exists(Png(name)), name);
+        return Raylib.LoadImage(Png(name));
+    }
+
+    private static UniversalPopup? Top()
+    {
+        var root = PopupManager.Instance?.SceneObject.Transform;
+        if (root is null) return null;
+        for (var i = root.ChildCount - 1; i >= 0; i--)
+            if (root.GetChild(i).SceneObject is { ActiveSelf: true } o && o.GetComponent<UniversalPopup>() is { IsDismissed: false } p) return p;
+        return null;
+    }
+
+    private static void Click(UniversalPopup popup, string label)
+    {
+        foreach (var b in popup.SceneObject.GetComponentsInChildren<UniversalPopupButton>())
+            if (b.text?.Text == label) b.OnClick();
+    }
+
+    private static string Screen() => LoginFlowController.Instance?.mainManu?.Manager?.GetCurrentMenu()?.MenuName ?? "";
+
+    private static Raylib_cs.Color At(Image img, int x, int y) => Raylib.GetImageColor(img, x, y);
+
+    /// <summary>The share of sampled pixels that differ from the corner: a blank or single-colour frame has none.</summary>
+    private static void AssertHasContent(Image img, string name)
+    {
+        var corner = At(img, 2, 2);
+        var differing = 0;
+        for (var y = 40; y < H; y += 40)
+            for (var x = 20; x < W; x += 40)
+            {
+                var c = At(img, x, y);
+                if (Math.Abs(c.R - corner.R) + Math.Abs(c.G - corner.G) + Math.Abs(c.B - corner.B) > 60) differing++;
+            }
+        Assert.True(differing > 20, $"{name} looks empty ({differing} differing samples)");
+    }
+
+    [WindowFact]
+    public void PlayOnlineFromTheMainMenuOpensTheFirstHoleOfANewMatch()
+    {
+        if (DesktopHost.DisplayProblem() is { } why) throw new Xunit.Sdk.XunitException(why);
+        Exception? failure = null;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                host = DesktopHost.Open(new HostOptions { Width = W, Height = H, Frames = 1 }, out var error)
+                       ?? throw new InvalidOperationException(error);
+                try
+                {
+                    DesktopUi.Attach(d => DesktopHost.DrawOverlay += d);
+                    RunFlow();
+                }
+                finally
+                {
+                    DesktopUi.Shutdown();
+                    host.Dispose();
+                }
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+        }) { IsBackground = true, Name = "online screenshots" };
+        thread.Start();
+        Assert.True(thread.Join(TimeSpan.FromSeconds(120)), "the window run did not finish");
+        if (failure is not null) throw new Xunit.Sdk.XunitException(failure.ToString());
+    }
+
+    private void RunFlow()
+    {
+        Boot();
+        RunUntil(() => Top() is not null, "the policy question");
+        Click(Top()!, "I Agree");
+        RunUntil(() => Top() is { } p && p.heading?.Text != "Your Privacy", "the age question");
+        Click(Top()!, "16 or over");
+        RunUntil(() => Top() is { } p && p.heading?.Text == "Help Us Improve", "the analytics question");
+        Click(Top()!, "Yes, OK");
+        RunUntil(() => Screen() == "MainMenu", "the main menu");
+        var button = SceneObject.FindAll<PlayOnlineButton>().SingleOrDefault();
+        Assert.NotNull(button);
+        AssertHasContent(Shot("main-menu"), "main menu");
+
+        button!.GetComponent<Button>()!.OnClick.Invoke();
+        RunUntil(() => Screen() == "WorldSelectMenu", "the world picker");
+        AssertHasContent(Shot("world-picker"), "world picker");
+        SceneObject.FindAll<WorldSelectMenu>().Single().OnPlay();
+        RunUntil(() => TurnController.IsTakingTurn, "the first hole of the new match");
+        var hole = Shot("first-hole", 40);
+        AssertHasContent(hole, "first hole");
+        Assert.Equal(RiziVari.Game.Games.RiziVariGame.GameType.CasualVsGame, RiziVari.Game.Games.CommonController.GetGameTypeStatic());
+    }
+
+    public override void Dispose()
+    {
+        Engine.Reset();
+        BackendService.ReleaseFiles();
+        ContentDatabase.Clear();
+        Preferences.Reset();
+        ProtectedStorage.ResetDefault();
+        AppData.Reset();
+        try
+        {
+            Directory.Delete(dataFolder, true);
+        }
+        catch (IOException)
+        {
+        }
+        base.Dispose();
+    }
+}
