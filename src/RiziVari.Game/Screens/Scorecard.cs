@@ -232,7 +232,6 @@ public sealed class Scorecard : Menu
 
     private static void StartRematch(RiziVariGame shown)
     {
-        // Tournament games have no rematch: a period is entered from its leaderboard.
         if (shown.gameType == RiziVariGame.GameType.SinglePlayer) SinglePlayerGameController.CreateRematch(shown);
         else if (shown.gameType == RiziVariGame.GameType.PassAndPlay) PassAndPlayGameController.StartGame();
         else if (shown.gameType == RiziVariGame.GameType.CasualVsGame) CasualVsGameController.CreateRematch(shown);
