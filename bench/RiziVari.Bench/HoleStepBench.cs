@@ -18,11 +18,17 @@ public static class HoleStepBench
     private const int StepsPerBlock = 500;
     private const int StepsPerShot = 120;
 
-    public static readonly string[] Holes =
-    [
-        "RiziVari_1", "RiziVari_1_b", "RiziVari_2", "RiziVari_2_b", "RiziVari_3", "RiziVari_4", "RiziVari_5", "RiziVari_6",
-        "RiziVari_7", "RiziVari_7_b", "RiziVari_8", "RiziVari_9", "RiziVari_9_b", "RiziVari_10", "RiziVari_10_b", "TestProps",
-    ];
+    /// <summary>Every hole scene of the build's table that exists, and the props hole.</summary>
+    public static string[] Holes
+    {
+        get
+        {
+            ContentDatabase.Install();
+            var holes = BuildScenes.activeLevels.Select(BuildScenes.SceneName).Where(ContentDatabase.SceneExists).ToList();
+            holes.Add("TestProps");
+            return holes.ToArray();
+        }
+    }
 
     /// <summary>A fresh engine for every block, so no block inherits another's objects.</summary>
     internal static void Setup()
