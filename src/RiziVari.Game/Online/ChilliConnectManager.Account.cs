@@ -23,8 +23,9 @@ public sealed partial class ChilliConnectManager
         if (ChilliConnectId == FakeId || !CanLinkPlatformDeviceId() || !ConsentToLinkPlatformDeviceId()) return;
         var last = ChilliConnectSaveDataHelper.GetLastLoginMethod();
         if (last == ChilliConnectLoginMethod.MobileDeviceId) return;
-        // A player this device made is linked silently; the e-mail player's link prompt comes with the account screens.
+        // A player this device made is linked silently; an e-mail player is asked first.
         if (last == ChilliConnectLoginMethod.ChilliConnectCredentials) LinkMobileDeviceToAccount(null, null);
+        else AccountPopupsHelper.InstantiateLinkDevicePopup()?.Show();
     }
 
     public static void LinkMobileDeviceToAccount(Action? success, Action<string>? failed)
