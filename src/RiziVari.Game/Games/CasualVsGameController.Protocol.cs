@@ -29,6 +29,8 @@ public sealed partial class CasualVsGameController
         CloseScorecard();
         if (currentMatchGame is not null) GamesManager.SaveMatch(currentMatchGame);
         ExitGame();
+        // What the match's played holes counted (statistics, goals) reaches the cloud now, not at the next pause.
+        LoadSaveManager.SaveToCloudAndDisk();
     }
 
     public void PauseGame()

@@ -199,6 +199,8 @@ public sealed partial class SinglePlayerGameController
     {
         if (currentGame is not null) GamesManager.SaveGame(currentGame);
         ExitGame();
+        // What the game's played holes counted (statistics, goals) reaches the cloud now, not at the next pause.
+        LoadSaveManager.SaveToCloudAndDisk();
     }
 
     public void PauseGame()

@@ -211,4 +211,29 @@ public class SinglePlayerGameTests : StartupTest
         Tap("PlayButton");
         Assert.True(Current.SceneObject.GetComponentsInChildren<Button>().Any(b => b.SceneObject.Name == "ResumeButton" && b.SceneObject.ActiveInHierarchy));
     }
+    [Fact]
+    public void Leaving_a_game_after_a_played_hole_writes_what_the_hole_counted_to_the_cloud()
+    {
+        Launch();
+        AnswerPrivacyQuestions();
+        RunToMainMenu();
+        AnswerAtOnce();
+        Tap("PlayButton");
+        Tap("SinglePlayerButton");
+        Tap("PlayButton");
+        Tap("StartButton");
+        PlayHole();
+        Assert.Equal(1, StatManager.GetStat(StatId.HoleComplete).Value);
+        var stats = ChilliConnectPlayerDataManager.statsDataSyncer;
+        Assert.NotEqual(StatManager.ToJson(), stats.cloudDataJson);
+
+        // The next hole begins; the player leaves it from the pause card.
+        Tap("ContinueButton");
+        Frames(() => TurnController.IsTakingTurn, 60 * 20, "the next hole to begin");
+        Tap("PauseButton");
+        Tap("ExitButton");
+        Frames(() => CurrentScreen == "MainMenu", 120, "the main menu");
+        // The backend's answer sets what it holds; only the pause or quit would have written it otherwise.
+        RunUntil(() => stats.cloudDataJson == StatManager.ToJson(), "the counted hole on the backend");
+    }
 }
