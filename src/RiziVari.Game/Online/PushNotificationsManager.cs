@@ -42,6 +42,9 @@ public sealed class PushNotificationsManager : Behaviour
         LocalPlayer.onWillLogout += UnregisterFromChilliConnect;
     }
 
+    /// <summary>The app badge: turns waiting for the player plus events waiting for a free entry.</summary>
+    public static int GetBadgeCount() => GamesManager.GetOnlineTurnsAvailable() + Tournament.GetBadgeCount();
+
     public static bool IsPushEnabled() => FirebaseManager.PushNotificationsEnabled;
 
     public static bool HasTriedToEnablePush() => Preferences.HasKey(PreferenceKeys.PUSH_ATTEMPTED_ENABLE);

@@ -89,9 +89,11 @@ public class TournamentEntryTests : TournamentTest
     {
         var t = LaunchToMainMenu();
         GiveCoins(120);
+        var appBadge = PushNotificationsManager.GetBadgeCount();
         ScoreInThePeriod(t, 300);
         Assert.Equal(50, t.GetTournamentEntryFee());
         Assert.Equal(0, Tournament.GetBadgeCount());
+        Assert.Equal(appBadge - 1, PushNotificationsManager.GetBadgeCount()); // the app badge counts the waiting event too
         t.OnEnterTournament();
         RunUntil(() => CurrentScreen == "TournamentScorecard", "the scorecard");
         Assert.Equal(70, CurrencyManager.GetCurrencyQuantity(Coins));

@@ -68,6 +68,47 @@ public class TournamentScreenTests : TournamentTest
         Assert.False(Board.entryButton!.ActiveSelf); // the season is only shown
     }
 
+    [Fact]
+    public void TheBannersRankingTextFollowsTheScoresOfItsEvent()
+    {
+        var t = LaunchToMainMenu();
+        Board.Show(t.definition!);
+        WaitForScores(t);
+        var display = Board.bannerParent!.SceneObject.GetComponentInChildren<TournamentRankingDisplay>()!;
+        var label = display.SceneObject.GetComponent<Label>()!;
+        Assert.Contains("Unranked", label.Text, StringComparison.OrdinalIgnoreCase);
+
+        PostOthers(t.LeaderboardKey, 90_000);
+        t.PostTournamentScore(50_000, t.TournamentSeed);
+        DrainRequests();
+        t.UpdateScores(true);
+        WaitForScores(t);
+        Assert.Contains("2nd", label.Text);
+
+        display.SceneObject.SetActive(false); // a hidden banner stops following
+        PostOthers(t.LeaderboardKey, 95_000);
+        t.UpdateScores(true);
+        WaitForScores(t);
+        Assert.Equal(3, t.GetLocalPlayerScore().globalRank);
+        Assert.Contains("2nd", label.Text);
+    }
+
+    [Fact]
+    public void TheKingOfTheWorldIconShowsTheWorldOfEachPeriod()
+    {
+        var king = (KingOfTheWorldTournament)LaunchToMainMenu(LeaderboardKeys.KingOfTheWorld);
+        Board.Show(king.definition!);
+        var icon = SceneObject.FindAll<TournamentIcon>(includeInactive: true).Single(i => i.tournamentDefinition == king.definition);
+        var first = king.GetWorldInfo()!.icon;
+        Assert.Equal(first, icon.image!.Sprite);
+
+        // The next period with another world: reading the seed announces the new period.
+        for (var week = 0; week < 20 && king.GetWorldInfo()!.icon == first; week++) Clock.UtcNow = Clock.UtcNow.AddDays(7);
+        var next = king.GetWorldInfo()!.icon;
+        Assert.NotEqual(first, next);
+        Assert.Equal(next, icon.image!.Sprite);
+    }
+
     private static RiziVariGame FinishedGame(int strokesPerHole)
     {
         var me = LocalPlayer.GetPlayerId();
