@@ -26,47 +26,17 @@ namespace RiziVari.Window.Tests.Events;
 /// The events as the player sees them at 540x960: the main menu's events badge, the daily cup's
 /// leaderboard with its tiers and the player's highlighted row, and the event scorecard.
 /// </summary>
-public class TournamentScreenshotTests : WindowTest
+public class TournamentScreenshotTests : ScreenFlowTest
 {
     private const int W = 540;
     private const int H = 960;
     private static readonly BackendOptions FastOptions = new() { Pbkdf2Iterations = 10, MatchOfTheDayTypeKey = null };
 
     private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "rizivari-window-events-" + Guid.NewGuid().ToString("N"));
-    private DesktopHost? host;
 
     private string Db => Path.Combine(dataFolder, "backend.db");
 
-    private static string Png(string name) => Path.Combine(WindowTestFolder.Root, "events-" + name + ".png");
-
-    private void Frame(string? shot = null) => host!.Frame(1.0 / 60, shot is null ? null : Png(shot));
-
-    private void RunUntil(Func<bool> done, string what)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!done())
-        {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException("waiting for " + what);
-            Frame();
-        }
-    }
-
-    private Image Shot(string name, int settle = 20)
-    {
-        for (var i = 0; i < settle; i++) Frame();
-        Frame(name);
-        Assert.True(File.Exists(Png(name)), name);
-        return Raylib.LoadImage(Png(name));
-    }
-
-    private static UniversalPopup? Top()
-    {
-        var root = PopupManager.Instance?.SceneObject.Transform;
-        if (root is null) return null;
-        for (var i = root.ChildCount - 1; i >= 0; i--)
-            if (root.GetChild(i).SceneObject is { ActiveSelf: true } o && o.GetComponent<UniversalPopup>() is { IsDismissed: false } p) return p;
-        return null;
-    }
+    protected override string Png(string name) => Path.Combine(WindowTestFolder.Root, "events-" + name + ".png");
 
     private static void Answer(UniversalPopup popup, string label)
     {
@@ -74,13 +44,9 @@ public class TournamentScreenshotTests : WindowTest
             if (b.text?.Text == label) b.OnClick();
     }
 
-    private static string Screen() => LoginFlowController.Instance?.mainManu?.Manager?.GetCurrentMenu()?.MenuName ?? "";
-
     private static void Click(string name) =>
         (SceneObject.FindAll<Button>().FirstOrDefault(b => b.SceneObject.Name == name && b.SceneObject.ActiveInHierarchy)
          ?? throw new InvalidOperationException("no button " + name)).Click();
-
-    private static Raylib_cs.Color At(Image img, int x, int y) => Raylib.GetImageColor(img, x, y);
 
     /// <summary>Rows of the picture whose middle is the highlight's pale yellow.</summary>
     private static bool HasHighlightedRow(Image img)

@@ -19,18 +19,17 @@ using RiziVari.Window.Tests.Runtime;
 namespace RiziVari.Window.Tests.Games;
 
 /// <summary>The way from the main menu into an online match, as the player sees it at 540x960.</summary>
-public class OnlineMatchScreenshotTests : WindowTest
+public class OnlineMatchScreenshotTests : ScreenFlowTest
 {
     private const int W = 540;
     private const int H = 960;
     private static readonly BackendOptions FastOptions = new() { Pbkdf2Iterations = 10, MatchOfTheDayTypeKey = null };
 
     private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "rizivari-window-online-" + Guid.NewGuid().ToString("N"));
-    private DesktopHost? host;
 
     private string Db => Path.Combine(dataFolder, "backend.db");
 
-    private static string Png(string name) => Path.Combine(WindowTestFolder.Root, "online-" + name + ".png");
+    protected override string Png(string name) => Path.Combine(WindowTestFolder.Root, "online-" + name + ".png");
 
     private void Boot(Action? beforeLaunch = null)
     {
@@ -50,45 +49,11 @@ public class OnlineMatchScreenshotTests : WindowTest
         SceneManager.LoadScene("Main");
     }
 
-    private void Frame(string? shot = null) => host!.Frame(1.0 / 60, shot is null ? null : Png(shot));
-
-    private void RunUntil(Func<bool> done, string what)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!done())
-        {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException("waiting for " + what);
-            Frame();
-        }
-    }
-
-    /// <summary>A few frames so fades and layout settle, then the picture.</summary>
-    private Image Shot(string name, int settle = 20)
-    {
-        for (var i = 0; i < settle; i++) Frame();
-        Frame(name);
-        Assert.True(File.Exists(Png(name)), name);
-        return Raylib.LoadImage(Png(name));
-    }
-
-    private static UniversalPopup? Top()
-    {
-        var root = PopupManager.Instance?.SceneObject.Transform;
-        if (root is null) return null;
-        for (var i = root.ChildCount - 1; i >= 0; i--)
-            if (root.GetChild(i).SceneObject is { ActiveSelf: true } o && o.GetComponent<UniversalPopup>() is { IsDismissed: false } p) return p;
-        return null;
-    }
-
     private static void Click(UniversalPopup popup, string label)
     {
         foreach (var b in popup.SceneObject.GetComponentsInChildren<UniversalPopupButton>())
             if (b.text?.Text == label) b.OnClick();
     }
-
-    private static string Screen() => LoginFlowController.Instance?.mainManu?.Manager?.GetCurrentMenu()?.MenuName ?? "";
-
-    private static Raylib_cs.Color At(Image img, int x, int y) => Raylib.GetImageColor(img, x, y);
 
     /// <summary>The share of sampled pixels that differ from the corner: a blank or single-colour frame has none.</summary>
     private static void AssertHasContent(Image img, string name)

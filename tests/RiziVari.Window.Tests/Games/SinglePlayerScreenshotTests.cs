@@ -23,46 +23,16 @@ namespace RiziVari.Window.Tests.Games;
 /// mode menu, the world picker, the challenge, the hole with its pause control, the paused, running and
 /// final scorecards. Each is kept as a PNG in the window tests' picture folder.
 /// </summary>
-public class SinglePlayerScreenshotTests : WindowTest
+public class SinglePlayerScreenshotTests : ScreenFlowTest
 {
     private static readonly BackendOptions FastOptions = new() { Pbkdf2Iterations = 10, MatchOfTheDayTypeKey = null };
 
     private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "rizivari-window-single-" + Guid.NewGuid().ToString("N"));
-    private DesktopHost? host;
     private int width;
     private int height;
     private string size = "";
 
-    private string Png(string name) => Path.Combine(WindowTestFolder.Root, "single-" + size + "-" + name + ".png");
-
-    private void Frame(string? shot = null) => host!.Frame(1.0 / 60, shot is null ? null : Png(shot));
-
-    private void RunUntil(Func<bool> done, string what)
-    {
-        // Counted in frames, not seconds, so a busy machine cannot fail it.
-        for (var frames = 0; !done(); frames++)
-        {
-            if (frames > 3600) throw new TimeoutException("waiting for " + what);
-            Frame();
-        }
-    }
-
-    private Image Shot(string name, int settle = 20)
-    {
-        for (var i = 0; i < settle; i++) Frame();
-        Frame(name);
-        Assert.True(File.Exists(Png(name)), name);
-        return Raylib.LoadImage(Png(name));
-    }
-
-    private static UniversalPopup? Top()
-    {
-        var root = PopupManager.Instance?.SceneObject.Transform;
-        if (root is null) return null;
-        for (var i = root.ChildCount - 1; i >= 0; i--)
-            if (root.GetChild(i).SceneObject is { ActiveSelf: true } o && o.GetComponent<UniversalPopup>() is { IsDismissed: false } p) return p;
-        return null;
-    }
+    protected override string Png(string name) => Path.Combine(WindowTestFolder.Root, "single-" + size + "-" + name + ".png");
 
     private static void Answer(string label)
     {
@@ -72,7 +42,7 @@ public class SinglePlayerScreenshotTests : WindowTest
 
     private static MenuManager Screens => LoginFlowController.Instance!.mainManu!.Manager!;
 
-    private static string Screen() => Screens.GetCurrentMenu()?.MenuName ?? "";
+    private static new string Screen() => Screens.GetCurrentMenu()?.MenuName ?? "";
 
     private static void Tap(string name)
     {

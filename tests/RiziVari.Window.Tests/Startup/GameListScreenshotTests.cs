@@ -21,18 +21,17 @@ namespace RiziVari.Window.Tests.Startup;
 /// The main menu's game list holding a game of every kind under its headers, and a pass-and-play hole
 /// waiting for the players' choice, at 540x960, kept as PNGs in the window tests' picture folder.
 /// </summary>
-public class GameListScreenshotTests : WindowTest
+public class GameListScreenshotTests : ScreenFlowTest
 {
     private const int W = 540;
     private const int H = 960;
     private static readonly BackendOptions FastOptions = new() { Pbkdf2Iterations = 10, MatchOfTheDayTypeKey = null };
 
     private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "rizivari-window-gamelist-" + Guid.NewGuid().ToString("N"));
-    private DesktopHost? host;
 
     private string Db => Path.Combine(dataFolder, "backend.db");
 
-    private static string Png(string name) => Path.Combine(WindowTestFolder.Root, "gamelist-" + name + ".png");
+    protected override string Png(string name) => Path.Combine(WindowTestFolder.Root, "gamelist-" + name + ".png");
 
     private void Boot()
     {
@@ -51,42 +50,11 @@ public class GameListScreenshotTests : WindowTest
         SceneManager.LoadScene("Main");
     }
 
-    private void Frame(string? shot = null) => host!.Frame(1.0 / 60, shot is null ? null : Png(shot));
-
-    private void RunUntil(Func<bool> done, string what)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(30);
-        while (!done())
-        {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException("waiting for " + what);
-            Frame();
-        }
-    }
-
-    private Image Shot(string name, int settle = 20)
-    {
-        for (var i = 0; i < settle; i++) Frame();
-        Frame(name);
-        Assert.True(File.Exists(Png(name)), name);
-        return Raylib.LoadImage(Png(name));
-    }
-
-    private static UniversalPopup? Top()
-    {
-        var root = PopupManager.Instance?.SceneObject.Transform;
-        if (root is null) return null;
-        for (var i = root.ChildCount - 1; i >= 0; i--)
-            if (root.GetChild(i).SceneObject is { ActiveSelf: true } o && o.GetComponent<UniversalPopup>() is { IsDismissed: false } p) return p;
-        return null;
-    }
-
     private static void Click(UniversalPopup popup, string label)
     {
         foreach (var b in popup.SceneObject.GetComponentsInChildren<UniversalPopupButton>())
             if (b.text?.Text == label) b.OnClick();
     }
-
-    private static string Screen() => LoginFlowController.Instance?.mainManu?.Manager?.GetCurrentMenu()?.MenuName ?? "";
 
     [WindowFact]
     public void TheGameListAndThePassAndPlayChoiceAreDrawnAsThePlayerSeesThem()

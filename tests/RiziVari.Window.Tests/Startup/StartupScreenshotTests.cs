@@ -20,18 +20,17 @@ namespace RiziVari.Window.Tests.Startup;
 /// The start-up screens as the player sees them at 540x960: splash, the privacy question, the main menu,
 /// the offline screen and the forced-update popup. Each is kept as a PNG in the window tests' picture folder.
 /// </summary>
-public class StartupScreenshotTests : WindowTest
+public class StartupScreenshotTests : ScreenFlowTest
 {
     private const int W = 540;
     private const int H = 960;
     private static readonly BackendOptions FastOptions = new() { Pbkdf2Iterations = 10, MatchOfTheDayTypeKey = null };
 
     private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "rizivari-window-startup-" + Guid.NewGuid().ToString("N"));
-    private DesktopHost? host;
 
     private string Db => Path.Combine(dataFolder, "backend.db");
 
-    private static string Png(string name) => Path.Combine(WindowTestFolder.Root, "startup-" + name + ".png");
+    protected override string Png(string name) => Path.Combine(WindowTestFolder.Root, "startup-" + name + ".png");
 
     private void Boot(Action? beforeLaunch = null)
     {
@@ -51,45 +50,11 @@ public class StartupScreenshotTests : WindowTest
         SceneManager.LoadScene("Main");
     }
 
-    private void Frame(string? shot = null) => host!.Frame(1.0 / 60, shot is null ? null : Png(shot));
-
-    private void RunUntil(Func<bool> done, string what)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(60); // a guard against a hang, long enough for a busy machine
-        while (!done())
-        {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException("waiting for " + what);
-            Frame();
-        }
-    }
-
-    /// <summary>A few frames so fades and layout settle, then the picture.</summary>
-    private Image Shot(string name, int settle = 20)
-    {
-        for (var i = 0; i < settle; i++) Frame();
-        Frame(name);
-        Assert.True(File.Exists(Png(name)), name);
-        return Raylib.LoadImage(Png(name));
-    }
-
-    private static UniversalPopup? Top()
-    {
-        var root = PopupManager.Instance?.SceneObject.Transform;
-        if (root is null) return null;
-        for (var i = root.ChildCount - 1; i >= 0; i--)
-            if (root.GetChild(i).SceneObject is { ActiveSelf: true } o && o.GetComponent<UniversalPopup>() is { IsDismissed: false } p) return p;
-        return null;
-    }
-
     private static void Click(UniversalPopup popup, string label)
     {
         foreach (var b in popup.SceneObject.GetComponentsInChildren<UniversalPopupButton>())
             if (b.text?.Text == label) b.OnClick();
     }
-
-    private static string Screen() => LoginFlowController.Instance?.mainManu?.Manager?.GetCurrentMenu()?.MenuName ?? "";
-
-    private static Raylib_cs.Color At(Image img, int x, int y) => Raylib.GetImageColor(img, x, y);
 
     /// <summary>The share of sampled pixels that differ from the corner: a blank or single-colour frame has none.</summary>
     private static void AssertHasContent(Image img, string name)
