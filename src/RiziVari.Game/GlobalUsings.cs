@@ -1,4 +1,4 @@
-// The project's own and referenced namespaces, one per source folder.
+// The game's namespaces, one per source folder, with the runtime's; the executable, the tools, the bench and the game tests link this file.
 global using RiziVari.Runtime.Animation;
 global using RiziVari.Runtime.Audio;
 global using RiziVari.Runtime.Cameras;
