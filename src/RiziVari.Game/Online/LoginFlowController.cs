@@ -153,9 +153,14 @@ public sealed class LoginFlowController : SingletonComponent<LoginFlowController
         GameListHelper.RefreshGamesAndPlayers(true, null, null);
         var matches = GamesManager.WaitWhileInitialising();
         while (matches.MoveNext()) yield return matches.Current;
-        // The game list, challenge links and the tutorial arrive with their own screens; until then the
-        // main menu is where every login ends.
-        Show(mainManu);
+        if (DeepLinkManager.HasDeepLinkAction())
+        {
+            Show(mainManu);
+            DeepLinkManager.PerformDeepLinkAction();
+        }
+        // A framework without the tutorial has none to run.
+        else if (TutorialFlowController.TutorialComplete || TutorialFlowController.Instance is null) Show(mainManu);
+        else TutorialFlowController.StartTutorial();
     }
 
     private static void ShowForcedUpdate()

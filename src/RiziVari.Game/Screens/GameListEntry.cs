@@ -136,8 +136,19 @@ public sealed class GameListEntry : Behaviour
             avatarInitial!.Text = playerDisplay.displayName!.Text.Length > 0 ? char.ToUpperInvariant(playerDisplay.displayName.Text[0]).ToString() : "";
         ApplyTextColour(colour);
         if (matchInfo.Exists()) matchInfo!.Text = info;
+        HighlightForTutorial();
         StopAllRoutines();
         StartRoutine(DisplayTimer());
+    }
+
+    // While the tutorial sends the player back to his first match, that match's row is the one lit up.
+    private void HighlightForTutorial()
+    {
+        if (TutorialFlowController.activeTutorial != TutorialId.ResumeFirstMatch || game is null || AutomatonManager.Instance is null) return;
+        if (!game.playerIds.Contains(AutomatonManager.TutorialAutomaton.playerId) || !game.CanTakeTurn(Me)) return;
+        if (GetComponent<TutorialUIElement>() is not { } highlight) return;
+        highlight.tutorialElementEnabled = true;
+        highlight.SetupTutorialMode();
     }
 
     private void DisplayMatch(ref Color colour, ref string info)

@@ -51,7 +51,13 @@ public sealed class GameModeMenu : Menu
                 [GameAndMatchPlayerHelper.GetBestOpponentPlayerData(game).DisplayName]);
     }
 
-    public void StartSinglePlayerGame() => SinglePlayerGameController.StartGame("", null, false, "ID_PLAY_SINGLE_PLAYER");
+    public void StartSinglePlayerGame()
+    {
+        // The guided new game of the tutorial is against its own bot, who plays first.
+        if (TutorialFlowController.activeTutorial == TutorialId.StartNewGame)
+            SinglePlayerGameController.StartGame("", [AutomatonManager.TutorialStartGameAutomaton.playerId], true, "ID_PLAY_SINGLE_PLAYER");
+        else SinglePlayerGameController.StartGame("", null, false, "ID_PLAY_SINGLE_PLAYER");
+    }
 
     public void ResumeSinglePlayerGame()
     {

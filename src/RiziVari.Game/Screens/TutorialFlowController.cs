@@ -4,12 +4,50 @@ using RiziVari.Runtime.Storage;
 
 namespace RiziVari.Game.Screens;
 
-/// <summary>The first-run tutorial; its lessons arrive with the tutorial work.</summary>
-public sealed class TutorialFlowController : SingletonComponent<TutorialFlowController>
+/// <summary>
+/// The first-run tutorial: a fixed sequence of steps, each recorded in the preferences once done, so the
+/// flow resumes where it stopped after a restart. The sequence is in TutorialFlowController.Sequence.cs,
+/// the tutorial holes in .Holes.cs, the menu steps in .Steps.cs and the skip in .Skip.cs.
+/// </summary>
+public sealed partial class TutorialFlowController : SingletonComponent<TutorialFlowController>
 {
+    public SceneObject? darken;
+    public Menu? mainManu;
+    public Menu? modeMenu;
+    public Menu? worldMenu;
+    public Menu? loadingMenu;
+    public Menu? splashScreen;
+    public Menu? tutorialHUD;
+    public TurnController? turnController;
+    public Popup? setupProfilePopup;
+    public SceneObject? continueButton;
+    public UniversalPopup? tutorialPopup;
+    /// <summary>The skip control shown over the screens while the sequence runs outside the tutorial holes.</summary>
+    public SceneObject? skipButton;
+
+    private bool tutorialContinue;
+    private bool sequenceRunning;
+
     public static TutorialId activeTutorial = TutorialId.None;
 
-    static TutorialFlowController() => Engine.ResetHooks += () => activeTutorial = TutorialId.None;
+    public static event Action? onTutorialChanged;
+
+    static TutorialFlowController() => Engine.ResetHooks += () =>
+    {
+        activeTutorial = TutorialId.None;
+        onTutorialChanged = null;
+    };
+
+    public static TutorialId ActiveTutorial
+    {
+        get => activeTutorial;
+        set
+        {
+            if (activeTutorial == value) return;
+            activeTutorial = value;
+            OnTutorialChanged();
+        }
+    }
 
     /// <summary>The tutorial is finished (its preference exists); clearing it deletes the preference.</summary>
     public static bool TutorialComplete
@@ -20,17 +58,75 @@ public sealed class TutorialFlowController : SingletonComponent<TutorialFlowCont
             if (value) Preferences.SetInt(PreferenceKeys.TUTORIAL_COMPLETE, 1);
             else Preferences.DeleteKey(PreferenceKeys.TUTORIAL_COMPLETE);
             Preferences.Save();
+            OnTutorialChanged();
         }
     }
 
+    /// <summary>The recorded steps, each after a "|".</summary>
     public static string TutorialProgress
     {
         get => Preferences.GetString(PreferenceKeys.TUTORIAL_PROGRESS, "");
-        set => Preferences.SetString(PreferenceKeys.TUTORIAL_PROGRESS, value);
+        set
+        {
+            if (string.IsNullOrEmpty(value)) Preferences.DeleteKey(PreferenceKeys.TUTORIAL_PROGRESS);
+            else Preferences.SetString(PreferenceKeys.TUTORIAL_PROGRESS, value);
+            // Written at once: a step recorded must survive the app being closed right after it.
+            Preferences.Save();
+            OnTutorialChanged();
+        }
     }
 
-    /// <summary>Starts the notifications tutorial; its popup and prompt arrive with the tutorial work.</summary>
-    public static void StartNotificationsTutorialStatic()
+    public static void CompleteTutorial(TutorialId id)
     {
+        if (HasCompletedTutorial(id)) return;
+        TutorialProgress += "|" + id;
     }
+
+    public static bool HasCompletedTutorial(TutorialId id) =>
+        TutorialProgress.Split('|').Contains(id.ToString());
+
+    public static void Clear()
+    {
+        TutorialComplete = false;
+        TutorialProgress = "";
+    }
+
+    public static void OnTutorialChanged() => onTutorialChanged?.Invoke();
+
+    /// <summary>The start-up flow's entry after login while the tutorial is not complete.</summary>
+    public static void StartTutorial()
+    {
+        if (Instance is not { } c) return;
+        c.StopAllRoutines();
+        c.StartRoutine(c.RunTutorial());
+    }
+
+    /// <summary>Starts the notifications tutorial; the single-player controller calls it after a finished turn.</summary>
+    public static void StartNotificationsTutorialStatic() => Instance?.StartRoutine(Instance.NotificationsTutorial());
+
+    /// <summary>The sequence is running (it stops with a skip and at its end).</summary>
+    public static bool IsRunning => Instance is { sequenceRunning: true };
+
+    protected override void OnAwake()
+    {
+        if (!TutorialComplete) return;
+        foreach (var id in Enum.GetValues<TutorialId>()) CompleteTutorial(id);
+    }
+
+    protected override void OnEnable()
+    {
+        if (darken.Exists()) darken!.SetActive(false);
+        if (continueButton.Exists()) continueButton!.SetActive(false);
+        if (skipButton.Exists()) skipButton!.SetActive(false);
+    }
+
+    protected override void Frame()
+    {
+        // Off in the holes, whose own screen carries the skip, and under a popup, which takes the touches.
+        if (skipButton.Exists())
+            skipButton!.SetActive(sequenceRunning && !(tutorialHUD.Exists() && tutorialHUD!.IsCurrentMenu()) && !PopupManager.IsShowingPopup());
+    }
+
+    /// <summary>The continue button of a tutorial hole's closing message.</summary>
+    public void OnTutorialContinue() => tutorialContinue = true;
 }
