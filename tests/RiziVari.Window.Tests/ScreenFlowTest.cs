@@ -1,5 +1,6 @@
 using Raylib_cs;
 using RiziVari.Game.Core.Popups;
+using RiziVari.Game.Core.Save;
 using RiziVari.Game.Online;
 using RiziVari.Runtime.Desktop;
 using Image = Raylib_cs.Image;
@@ -48,6 +49,16 @@ public abstract class ScreenFlowTest : WindowTest
     }
 
     protected static string Screen() => LoginFlowController.Instance?.mainManu?.Manager?.GetCurrentMenu()?.MenuName ?? "";
+
+    /// <summary>A device that has been through the tutorial and its onboarding prompts, so the game starts from the main menu.</summary>
+    protected static void MarkTutorialDone()
+    {
+        Preferences.SetInt(PreferenceKeys.TUTORIAL_COMPLETE, 1);
+        foreach (var key in new[] { PreferenceKeys.ONBOARDING_PROMPT_NOTIFICATIONS, PreferenceKeys.ONBOARDING_PROMPT_PROFILE,
+                     PreferenceKeys.ONBOARDING_PROMPT_SECURE_ACCOUNT, PreferenceKeys.ONBOARDING_PROMPT_CHALLENGE_FRIEND })
+            Preferences.SetInt(key, 1);
+        Preferences.Save();
+    }
 
     protected static Raylib_cs.Color At(Image img, int x, int y) => Raylib.GetImageColor(img, x, y);
 }

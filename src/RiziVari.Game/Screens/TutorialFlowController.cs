@@ -113,6 +113,25 @@ public sealed partial class TutorialFlowController : SingletonComponent<Tutorial
         foreach (var id in Enum.GetValues<TutorialId>()) CompleteTutorial(id);
     }
 
+    protected override void Start()
+    {
+        // The screens made from their own templates are found once by type or name.
+        var menus = SceneObject.FindAll<Menu>(includeInactive: true);
+        if (!modeMenu.Exists()) modeMenu = menus.OfType<GameModeMenu>().FirstOrDefault();
+        if (!worldMenu.Exists()) worldMenu = menus.OfType<WorldSelectMenu>().FirstOrDefault();
+        if (!tutorialHUD.Exists()) tutorialHUD = menus.FirstOrDefault(m => m.MenuName == TutorialHudName);
+        if (!continueButton.Exists() && tutorialHUD.Exists())
+            continueButton = tutorialHUD!.SceneObject.GetComponentsInChildren<Button>(includeInactive: true)
+                .FirstOrDefault(b => b.SceneObject.Name == "ContinueButton")?.SceneObject;
+        if (continueButton.Exists())
+        {
+            continueButton!.GetComponent<Button>()?.OnClick.AddListener(OnTutorialContinue);
+            continueButton.SetActive(false);
+        }
+    }
+
+    public const string TutorialHudName = "TutorialHUD";
+
     protected override void OnEnable()
     {
         if (darken.Exists()) darken!.SetActive(false);

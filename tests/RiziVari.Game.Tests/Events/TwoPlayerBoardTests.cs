@@ -19,6 +19,7 @@ public class TwoPlayerBoardTests : TournamentTest
         Relaunch();
         AppData.SetRoot(secondFolder);
         Preferences.Reset();
+        MarkTutorialDone();
         UseClock();
         t = LaunchToMainMenu();
         var second = LocalPlayer.GetPlayerId();

@@ -18,7 +18,24 @@ public abstract class StartupTest : GameTest
 
     protected string DatabasePath => Path.Combine(DataFolder, "backend.db");
 
-    protected StartupTest() => Boot();
+    /// <summary>Most tests start on a device that has done the tutorial; the tutorial's own tests start fresh.</summary>
+    protected virtual bool FreshDevice => false;
+
+    protected StartupTest()
+    {
+        Boot();
+        if (!FreshDevice) MarkTutorialDone();
+    }
+
+    /// <summary>A device that has been through the tutorial and its onboarding prompts, so the game starts from the main menu.</summary>
+    public static void MarkTutorialDone()
+    {
+        Preferences.SetInt(PreferenceKeys.TUTORIAL_COMPLETE, 1);
+        foreach (var key in new[] { PreferenceKeys.ONBOARDING_PROMPT_NOTIFICATIONS, PreferenceKeys.ONBOARDING_PROMPT_PROFILE,
+                     PreferenceKeys.ONBOARDING_PROMPT_SECURE_ACCOUNT, PreferenceKeys.ONBOARDING_PROMPT_CHALLENGE_FRIEND })
+            Preferences.SetInt(key, 1);
+        Preferences.Save();
+    }
 
     public override void Dispose()
     {

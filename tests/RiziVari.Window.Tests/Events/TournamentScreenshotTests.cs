@@ -117,6 +117,7 @@ public class TournamentScreenshotTests : ScreenFlowTest
         GameFramework.Initialise();
         GolfLayers.Define();
         ChilliConnectManager.ClientFactory = q => new BackendClient(new BackendService(Db, options: FastOptions), q);
+        MarkTutorialDone();
         SceneManager.LoadScene("Main");
         RunUntil(() => Top() is not null, "the policy question");
         Answer(Top()!, "I Agree");

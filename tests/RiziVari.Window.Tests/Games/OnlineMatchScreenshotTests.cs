@@ -46,6 +46,7 @@ public class OnlineMatchScreenshotTests : ScreenFlowTest
         GolfLayers.Define();
         ChilliConnectManager.ClientFactory = q => new BackendClient(new BackendService(Db, options: FastOptions), q);
         beforeLaunch?.Invoke();
+        MarkTutorialDone();
         SceneManager.LoadScene("Main");
     }
 

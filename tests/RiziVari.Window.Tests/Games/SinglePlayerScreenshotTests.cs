@@ -120,6 +120,7 @@ public class SinglePlayerScreenshotTests : ScreenFlowTest
         GolfLayers.Define();
         var db = Path.Combine(dataFolder, "backend.db");
         ChilliConnectManager.ClientFactory = q => new BackendClient(new BackendService(db, options: FastOptions), q);
+        MarkTutorialDone();
         SceneManager.LoadScene("Main");
         RunUntil(() => Top() is not null, "the policy question");
         Answer("I Agree");

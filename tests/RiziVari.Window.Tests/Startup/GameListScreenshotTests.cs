@@ -47,6 +47,7 @@ public class GameListScreenshotTests : ScreenFlowTest
         GameFramework.Initialise();
         GolfLayers.Define();
         ChilliConnectManager.ClientFactory = q => new BackendClient(new BackendService(Db, options: FastOptions), q);
+        MarkTutorialDone();
         SceneManager.LoadScene("Main");
     }
 

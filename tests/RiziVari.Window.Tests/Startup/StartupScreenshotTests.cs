@@ -47,6 +47,7 @@ public class StartupScreenshotTests : ScreenFlowTest
         GolfLayers.Define();
         ChilliConnectManager.ClientFactory = q => new BackendClient(new BackendService(Db, options: FastOptions), q);
         beforeLaunch?.Invoke();
+        MarkTutorialDone();
         SceneManager.LoadScene("Main");
     }
 
