@@ -16,8 +16,9 @@ public sealed class CameraTutorial : Behaviour
     protected override void Awake()
     {
         if (helpingHand.Exists()) helpingHand!.SetActive(false);
-        StartRoutine(Tutorial());
     }
+
+    protected override void Start() => StartRoutine(Tutorial());
 
     protected override void OnEnable()
     {

@@ -11,7 +11,7 @@ public sealed class PuttTutorial : Behaviour
     private Action<BallPhysics>? placed;
     private Action? putt;
 
-    protected override void Awake() => StartRoutine(Tutorial());
+    protected override void Start() => StartRoutine(Tutorial());
 
     protected override void OnEnable()
     {

@@ -9,7 +9,7 @@ public sealed class ScoreTutorial : Behaviour
 
     private Action? putt;
 
-    protected override void Awake() => StartRoutine(Tutorial());
+    protected override void Start() => StartRoutine(Tutorial());
 
     protected override void OnEnable()
     {

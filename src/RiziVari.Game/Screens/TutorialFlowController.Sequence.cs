@@ -61,7 +61,13 @@ public sealed partial class TutorialFlowController
             AutomatonManager.UpdateGames(false);
             ActiveTutorial = TutorialId.None;
         }
+        StopSequence();
+    }
+
+    private void StopSequence()
+    {
         sequenceRunning = false;
+        if (skipButton.Exists()) skipButton!.SetActive(false);
     }
 
     private IEnumerator StartTutorialInternal()

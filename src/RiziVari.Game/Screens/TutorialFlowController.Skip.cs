@@ -24,7 +24,7 @@ public sealed partial class TutorialFlowController
     {
         Event("Tutorial_Overall_Skip");
         StopAllRoutines();
-        sequenceRunning = false;
+        StopSequence();
         CloseWhatTheStepOpened();
         foreach (var id in SkippedSteps) CompleteTutorial(id);
         UniversalPopupHelper.UniversalPopup?.Instantiate()

@@ -141,9 +141,8 @@ public sealed partial class TutorialFlowController : SingletonComponent<Tutorial
 
     protected override void Frame()
     {
-        // Off in the holes, whose own screen carries the skip, and under a popup, which takes the touches.
-        if (skipButton.Exists())
-            skipButton!.SetActive(sequenceRunning && !(tutorialHUD.Exists() && tutorialHUD!.IsCurrentMenu()) && !PopupManager.IsShowingPopup());
+        // Off in the tutorial holes, whose own screen carries the skip; a popup with a backdrop covers it.
+        if (skipButton.Exists()) skipButton!.SetActive(sequenceRunning && !(tutorialHUD.Exists() && tutorialHUD!.IsCurrentMenu()));
     }
 
     /// <summary>The continue button of a tutorial hole's closing message.</summary>
