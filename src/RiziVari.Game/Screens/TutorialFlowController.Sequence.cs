@@ -64,11 +64,7 @@ public sealed partial class TutorialFlowController
         StopSequence();
     }
 
-    private void StopSequence()
-    {
-        sequenceRunning = false;
-        if (skipButton.Exists()) skipButton!.SetActive(false);
-    }
+    private void StopSequence() => sequenceRunning = false;
 
     private IEnumerator StartTutorialInternal()
     {

@@ -36,8 +36,8 @@ public sealed partial class TutorialFlowController
     }
 
     /// <summary>
-    /// A skip stops the step where it stands; what it had put on screen goes with it, and a hole in play is
-    /// left for the main scene, so what follows starts from the main menu.
+    /// A skip stops the step where it stands; what it had put on screen goes with it, and a tutorial hole in
+    /// play is left for the main scene, so what follows starts from the main menu.
     /// </summary>
     private void CloseWhatTheStepOpened()
     {
@@ -49,12 +49,6 @@ public sealed partial class TutorialFlowController
         TutorialText.SetTutorialText("");
         TutorialText.SetTutorialHeading("");
         tutorialTurn = null;
-        if (CommonController.IsValid)
-        {
-            // The first match was in play: it is saved and left as the player's own exit would leave it.
-            CommonController.ExitFromUIStatic();
-            return;
-        }
         var main = BuildScenes.SceneName(BuildScenes.MainScene);
         if (SceneManager.ActiveScene.Name != main)
         {

@@ -13,6 +13,9 @@ public sealed partial class TutorialFlowController
         var template = tutorialPopup ?? UniversalPopupHelper.UniversalPopup;
         if (template is null) return null;
         var popup = template.Instantiate();
+        // The steps' messages offer the skip; the notifications lesson, outside the sequence, does not.
+        foreach (var skip in popup.SceneObject.GetComponentsInChildren<TutorialSkipButton>(includeInactive: true))
+            skip.SceneObject.SetActive(sequenceRunning);
         stepPopups.RemoveAll(p => !p.Exists() || p.IsDismissed);
         stepPopups.Add(popup);
         return popup;

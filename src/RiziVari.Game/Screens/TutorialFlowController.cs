@@ -22,8 +22,6 @@ public sealed partial class TutorialFlowController : SingletonComponent<Tutorial
     public Popup? setupProfilePopup;
     public SceneObject? continueButton;
     public UniversalPopup? tutorialPopup;
-    /// <summary>The skip control shown over the screens while the sequence runs outside the tutorial holes.</summary>
-    public SceneObject? skipButton;
 
     private bool tutorialContinue;
     private bool sequenceRunning;
@@ -136,14 +134,8 @@ public sealed partial class TutorialFlowController : SingletonComponent<Tutorial
     {
         if (darken.Exists()) darken!.SetActive(false);
         if (continueButton.Exists()) continueButton!.SetActive(false);
-        if (skipButton.Exists()) skipButton!.SetActive(false);
     }
 
-    protected override void Frame()
-    {
-        // Off in the tutorial holes, whose own screen carries the skip; a popup with a backdrop covers it.
-        if (skipButton.Exists()) skipButton!.SetActive(sequenceRunning && !(tutorialHUD.Exists() && tutorialHUD!.IsCurrentMenu()));
-    }
 
     /// <summary>The continue button of a tutorial hole's closing message.</summary>
     public void OnTutorialContinue() => tutorialContinue = true;

@@ -88,7 +88,7 @@ public class TutorialFlowTests : TutorialWalk
         var skipButton = Enum.Parse<TutorialId>(step) switch
         {
             TutorialId.GamePlay => ReachPuttLesson(),
-            TutorialId.FirstMatch => ReachFirstMatchHole(),
+            TutorialId.FirstMatch => ReachMenuStep("ID_TUTORIAL_AUTOMATON_CHALLENGE"),
             TutorialId.StartNewGame => ReachMenuStep("ID_TUTORIAL_START_MATCH_1"),
             TutorialId.ResumeFirstMatch => ReachResumeFirstMatch(),
             _ => ReachMenuStep("ID_TUTORIAL_ENDING"),
@@ -158,22 +158,10 @@ public class TutorialFlowTests : TutorialWalk
         return Find(Flow.tutorialHUD!.SceneObject, "SkipButton");
     }
 
-    private Button ReachFirstMatchHole()
-    {
-        WaitForPopupAfterLogin("ID_TUTORIAL_AUTOMATON_CHALLENGE");
-        Answer(Popup, Text("ID_LETS_PLAY"));
-        Frames(() => CurrentScreen == "ChallengeScreen", 120, "the challenge screen");
-        Tap("StartButton");
-        Tap("ContinueButton");
-        Frames(() => TurnController.IsTakingTurn, 60 * 20, "the first match's hole");
-        return SkipLayerButton();
-    }
-
     private Button ReachMenuStep(string messageId)
     {
         WaitForPopupAfterLogin(messageId);
-        Assert.True(Flow.darken!.ActiveSelf);
-        return SkipLayerButton();
+        return PopupSkipButton();
     }
 
     private Button ReachResumeFirstMatch()
@@ -183,14 +171,11 @@ public class TutorialFlowTests : TutorialWalk
         PlayGuidedNewGame();
         WaitForPopup("ID_TUTORIAL_AUTOMATON_CHALLENGE2");
         Frames(() => FirstMatchRow()?.GetComponent<TutorialUIElement>()!.inTutorialMode ?? false, 60, "the row lit up");
-        return SkipLayerButton();
+        return PopupSkipButton();
     }
 
-    private static Button SkipLayerButton()
-    {
-        Frames(() => Flow.skipButton!.ActiveInHierarchy, 10, "the skip control");
-        return Flow.skipButton!.GetComponent<Button>()!;
-    }
+    /// <summary>The skip control on the step's message.</summary>
+    private static Button PopupSkipButton() => Find(TopPopup()!.SceneObject, "SkipButton");
 
     /// <summary>The backend answers on its own thread: the first wait after a launch runs on the clock.</summary>
     private void WaitForPopupAfterLogin(string messageId) =>
@@ -215,7 +200,6 @@ public class TutorialFlowTests : TutorialWalk
     {
         Frames(() => CurrentScreen == "MainMenu" && TopAnyPopup() is null && SceneManager.ActiveScene.Name == "Main", 120, "a clear main menu");
         Assert.False(Flow.darken!.ActiveSelf);
-        Assert.False(Flow.skipButton!.ActiveSelf);
         Assert.Empty(SceneObject.FindAll<TutorialUIElement>().Where(e => e.inTutorialMode));
         Assert.Equal(TutorialId.None, TutorialFlowController.activeTutorial);
         Tap("PlayButton");

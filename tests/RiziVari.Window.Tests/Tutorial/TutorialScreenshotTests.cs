@@ -1,0 +1,238 @@
+using System.Numerics;
+using Raylib_cs;
+using Image = Raylib_cs.Image;
+using RiziVari.Backend;
+using RiziVari.Backend.Core;
+using RiziVari.Game.Core;
+using RiziVari.Game.Core.Localisation;
+using RiziVari.Game.Core.Menus;
+using RiziVari.Game.Core.Popups;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Online;
+using RiziVari.Game.Online.Client;
+using RiziVari.Game.Screens;
+using RiziVari.Game.Testing;
+using RiziVari.Runtime.Desktop;
+using RiziVari.Runtime.Desktop.Ui;
+using RiziVari.Window.Tests.Runtime;
+
+namespace RiziVari.Window.Tests.Tutorial;
+
+/// <summary>
+/// The tutorial as a new player sees it on a phone-shaped window: each lesson's bubble over its hole, the
+/// camera hole's verdict with the continue button, and the guided new game's darkened screens with the
+/// button to tap lifted above the shade. Taps and drags go through the pointer, as a player's would.
+/// </summary>
+public class TutorialScreenshotTests : ScreenFlowTest
+{
+    private const int Width = 540;
+    private const int Height = 960;
+    private static readonly BackendOptions FastOptions = new() { Pbkdf2Iterations = 10, MatchOfTheDayTypeKey = null };
+
+    private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "rizivari-window-tutorial-" + Guid.NewGuid().ToString("N"));
+
+    protected override string Png(string name) => Path.Combine(WindowTestFolder.Root, "tutorial-" + name + ".png");
+
+    private static MenuManager Screens => LoginFlowController.Instance!.mainManu!.Manager!;
+
+    private static void Answer(string label)
+    {
+        foreach (var b in Top()!.SceneObject.GetComponentsInChildren<UniversalPopupButton>())
+            if (b.text?.Text == label) b.OnClick();
+    }
+
+    private static void Tap(string name)
+    {
+        var menu = Screens.GetCurrentMenu()!;
+        var button = menu.SceneObject.GetComponentsInChildren<Button>().FirstOrDefault(b => b.SceneObject.Name == name && b.SceneObject.ActiveInHierarchy)
+            ?? throw new InvalidOperationException($"no shown button {name} on {menu.MenuName}");
+        button.Click();
+    }
+
+    [WindowFact]
+    public void Each_lesson_shows_its_bubble_over_its_hole() => Run(() =>
+    {
+        Boot("");
+        RunUntil(() => SceneManager.ActiveScene.Name == TutorialFlowController.PuttScene && TutorialText.Text == "ID_TUTORIAL_HELP_PLACE", "the putting lesson");
+        var putt = Shot("putt-place", 30);
+        AssertBubble(putt, "putt-place");
+        var pointer = Script(TeeTap());
+        RunUntil(() => TutorialText.Text == "ID_TUTORIAL_HELP_PUTT", "the ball placed");
+        Shot("putt-aim", 10);
+        Finish(pointer, Putts());
+
+        RunUntil(() => SceneManager.ActiveScene.Name == TutorialFlowController.CameraScene && TutorialText.Text == "ID_TUTORIAL_HELP_CAMERA", "the camera lesson");
+        var camera = Shot("camera", 30);
+        AssertBubble(camera, "camera");
+        pointer = Script([.. DoubleTap(), new ScriptedPointer.Step { frames = 30, point = CourseMiddle() }, .. DoubleTap(),
+            new ScriptedPointer.Step { frames = 40, point = CourseMiddle() }, .. TeeTap()]);
+        RunUntil(() => TurnController.ballPhysics is { Spawned: true }, "the ball placed after the camera lesson");
+        Finish(pointer, Putts());
+        RunUntil(() => TutorialFlowController.Instance!.continueButton!.ActiveInHierarchy, "the camera hole's verdict");
+        AssertBubble(Shot("camera-score", 20), "camera-score");
+        TutorialFlowController.Instance!.OnTutorialContinue();
+
+        RunUntil(() => SceneManager.ActiveScene.Name == TutorialFlowController.ScoringScene && TutorialText.Text == "ID_TUTORIAL_HELP_SCORE_2", "the scoring lesson");
+        AssertBubble(Shot("scoring", 30), "scoring");
+    });
+
+    [WindowFact]
+    public void The_guided_new_game_lifts_the_button_to_tap_above_the_shade() => Run(() =>
+    {
+        Boot("|StartTutorial|GamePlay|ProfileSetup|FirstMatch");
+        var guide = LocalisationManager.GetLocalisedString("ID_TUTORIAL_START_MATCH_1");
+        RunUntil(() => Top()?.message?.Text == guide, "the guide on the main menu");
+        var menu = Shot("new-game-main-menu", 30);
+        AssertLifted(menu, "PlayButton", "main menu");
+        Tap("PlayButton");
+        AssertLifted(Shot("new-game-mode-menu", 30), "SinglePlayerButton", "mode menu");
+        Tap("SinglePlayerButton");
+        AssertLifted(Shot("new-game-world-menu", 30), "PlayButton", "world menu");
+    });
+
+    /// <summary>The bubble stands out as a light card in the top part of the screen, and the hole shows below it.</summary>
+    private static void AssertBubble(Image img, string name)
+    {
+        var bubble = TutorialText.Instance!.tutorialTextBubble!;
+        Assert.True(bubble.ActiveInHierarchy, name + ": bubble shown");
+        var light = 0;
+        for (var x = 120; x < Width - 120; x += 20)
+            if (At(img, x, 190) is { R: > 225, G: > 225, B: > 225 }) light++;
+        Assert.True(light > 10, $"{name}: the bubble is a light card ({light} light samples)");
+        var below = At(img, Width / 2, Height * 3 / 4);
+        Assert.False(below is { R: > 225, G: > 225, B: > 225 }, name + ": the hole shows under the bubble");
+    }
+
+    /// <summary>The highlighted button keeps its own bright colours while the screen around it is shaded.</summary>
+    private static void AssertLifted(Image img, string buttonName, string name)
+    {
+        var element = Screens.GetCurrentMenu()!.SceneObject.GetComponentsInChildren<TutorialUIElement>().Single(e => e.SceneObject.Name == buttonName);
+        Assert.True(element.inTutorialMode, name + ": " + buttonName + " highlighted");
+        Assert.True(TutorialFlowController.Instance!.darken!.ActiveInHierarchy, name + ": the screen shaded");
+        var rect = element.GetComponent<UiRect>()!.ScreenRect;
+        var inside = At(img, (int)rect.Center.X, Height - (int)rect.Center.Y);
+        Assert.True(inside.R + inside.G + inside.B > 300, $"{name}: {buttonName} bright ({inside.R},{inside.G},{inside.B})");
+        var corner = At(img, 10, Height - 40);
+        Assert.True(corner.R + corner.G + corner.B < 360, $"{name}: the rest shaded ({corner.R},{corner.G},{corner.B})");
+    }
+
+    private static Vector3 CourseMiddle() => SceneObject.FindFirst<StartPad>()!.Transform.Position + new Vector3(0, 0, 6);
+
+    private static List<ScriptedPointer.Step> TeeTap()
+    {
+        var tee = SceneObject.FindFirst<StartPad>()!.Transform.Position;
+        return [new() { frames = 2, point = tee }, new() { frames = 2, point = tee, held = true }, new() { frames = 2, point = tee }];
+    }
+
+    private static List<ScriptedPointer.Step> DoubleTap()
+    {
+        var p = CourseMiddle();
+        return [new() { frames = 1, point = p }, new() { frames = 1, point = p, held = true }, new() { frames = 1, point = p },
+            new() { frames = 1, point = p, held = true }, new() { frames = 1, point = p }];
+    }
+
+    /// <summary>Drags pulled straight back from the cup, each once the ball lies still.</summary>
+    private static List<ScriptedPointer.Step> Putts()
+    {
+        var steps = new List<ScriptedPointer.Step>();
+        for (var i = 0; i < 12; i++)
+            steps.AddRange([
+                new() { frames = 15, fromBall = true, waitForRest = true },
+                new() { frames = 2, fromBall = true, held = true },
+                new() { frames = 12, held = true, dragFromCup = 2.2f },
+                new() { frames = 2, dragFromCup = 2.2f },
+            ]);
+        return steps;
+    }
+
+    private static ScriptedPointer Script(List<ScriptedPointer.Step> steps)
+    {
+        var pointer = new SceneObject("Scripted pointer").AddComponent<ScriptedPointer>();
+        pointer.startFrame = 1;
+        pointer.steps = steps;
+        return pointer;
+    }
+
+    /// <summary>Goes on with the putts until the hole ends, then takes the pointer away.</summary>
+    private void Finish(ScriptedPointer pointer, List<ScriptedPointer.Step> putts)
+    {
+        pointer.steps.AddRange(putts);
+        RunUntil(() => TutorialFlowController.TutorialTurn is { Complete: true }, "the tutorial hole sunk");
+        if (pointer.Exists()) SceneObject.Destroy(pointer.SceneObject);
+    }
+
+    private void Boot(string progress)
+    {
+        Engine.Reset();
+        Log.WriteToConsole = false;
+        BackendService.ReleaseFiles();
+        AppData.SetRoot(dataFolder);
+        Preferences.Reset();
+        ProtectedStorage.ResetDefault();
+        DesktopUi.Install();
+        ContentDatabase.Install();
+        ComponentTypes.RegisterAssembly(typeof(GameFramework).Assembly);
+        GameFramework.Initialise();
+        GolfLayers.Define();
+        var db = Path.Combine(dataFolder, "backend.db");
+        ChilliConnectManager.ClientFactory = q => new BackendClient(new BackendService(db, options: FastOptions), q);
+        if (progress.Length > 0) Preferences.SetString(PreferenceKeys.TUTORIAL_PROGRESS, progress);
+        Preferences.Save();
+        SceneManager.LoadScene("Main");
+        RunUntil(() => Top() is not null, "the policy question");
+        Answer("I Agree");
+        RunUntil(() => Top() is { } p && p.heading?.Text != "Your Privacy", "the age question");
+        Answer("16 or over");
+        RunUntil(() => Top() is { } p && p.heading?.Text == "Help Us Improve", "the analytics question");
+        Answer("Yes, OK");
+    }
+
+    private void Run(Action flow)
+    {
+        if (DesktopHost.DisplayProblem() is { } why) throw new Xunit.Sdk.XunitException(why);
+        Exception? failure = null;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                host = DesktopHost.Open(new HostOptions { Width = Width, Height = Height, Frames = 1 }, out var error) ?? throw new InvalidOperationException(error);
+                try
+                {
+                    DesktopUi.Attach(d => DesktopHost.DrawOverlay += d);
+                    flow();
+                }
+                finally
+                {
+                    DesktopUi.Shutdown();
+                    host.Dispose();
+                }
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+        }) { IsBackground = true, Name = "tutorial screenshots" };
+        thread.Start();
+        Assert.True(thread.Join(TimeSpan.FromSeconds(180)), "the window run did not finish");
+        if (failure is not null) throw new Xunit.Sdk.XunitException(failure.ToString());
+    }
+
+    public override void Dispose()
+    {
+        Engine.Reset();
+        BackendService.ReleaseFiles();
+        ContentDatabase.Clear();
+        Preferences.Reset();
+        ProtectedStorage.ResetDefault();
+        AppData.Reset();
+        try
+        {
+            Directory.Delete(dataFolder, true);
+        }
+        catch (IOException)
+        {
+        }
+        base.Dispose();
+    }
+}
