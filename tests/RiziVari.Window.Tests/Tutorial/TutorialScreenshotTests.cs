@@ -54,26 +54,26 @@ public class TutorialScreenshotTests : ScreenFlowTest
     public void Each_lesson_shows_its_bubble_over_its_hole() => Run(() =>
     {
         Boot("");
-        RunUntil(() => SceneManager.ActiveScene.Name == TutorialFlowController.PuttScene && TutorialText.Text == "ID_TUTORIAL_HELP_PLACE", "the putting lesson");
+        Skim(() => SceneManager.ActiveScene.Name == TutorialFlowController.PuttScene && TutorialText.Text == "ID_TUTORIAL_HELP_PLACE" && TurnController.IsTakingTurn, "the putting lesson");
         var putt = Shot("putt-place", 30);
         AssertBubble(putt, "putt-place");
         var pointer = Script(TeeTap());
-        RunUntil(() => TutorialText.Text == "ID_TUTORIAL_HELP_PUTT", "the ball placed");
+        Skim(() => TutorialText.Text == "ID_TUTORIAL_HELP_PUTT", "the ball placed");
         Shot("putt-aim", 10);
         Finish(pointer, Putts());
 
-        RunUntil(() => SceneManager.ActiveScene.Name == TutorialFlowController.CameraScene && TutorialText.Text == "ID_TUTORIAL_HELP_CAMERA", "the camera lesson");
+        Skim(() => SceneManager.ActiveScene.Name == TutorialFlowController.CameraScene && TutorialText.Text == "ID_TUTORIAL_HELP_CAMERA" && TurnController.IsTakingTurn, "the camera lesson");
         var camera = Shot("camera", 30);
         AssertBubble(camera, "camera");
         pointer = Script([.. DoubleTap(), new ScriptedPointer.Step { frames = 30, point = CourseMiddle() }, .. DoubleTap(),
             new ScriptedPointer.Step { frames = 40, point = CourseMiddle() }, .. TeeTap()]);
-        RunUntil(() => TurnController.ballPhysics is { Spawned: true }, "the ball placed after the camera lesson");
+        Skim(() => TurnController.ballPhysics is { Spawned: true }, "the ball placed after the camera lesson");
         Finish(pointer, Putts());
-        RunUntil(() => TutorialFlowController.Instance!.continueButton!.ActiveInHierarchy, "the camera hole's verdict");
+        Skim(() => TutorialFlowController.Instance!.continueButton!.ActiveInHierarchy, "the camera hole's verdict");
         AssertBubble(Shot("camera-score", 20), "camera-score");
         TutorialFlowController.Instance!.OnTutorialContinue();
 
-        RunUntil(() => SceneManager.ActiveScene.Name == TutorialFlowController.ScoringScene && TutorialText.Text == "ID_TUTORIAL_HELP_SCORE_2", "the scoring lesson");
+        Skim(() => SceneManager.ActiveScene.Name == TutorialFlowController.ScoringScene && TutorialText.Text == "ID_TUTORIAL_HELP_SCORE_2" && TurnController.IsTakingTurn, "the scoring lesson");
         AssertBubble(Shot("scoring", 30), "scoring");
     });
 
@@ -91,17 +91,19 @@ public class TutorialScreenshotTests : ScreenFlowTest
         AssertLifted(Shot("new-game-world-menu", 30), "PlayButton", "world menu");
     });
 
-    /// <summary>The bubble stands out as a light card in the top part of the screen, and the hole shows below it.</summary>
+    /// <summary>The bubble stands out as a light card across its middle, and the hole shows around it.</summary>
     private static void AssertBubble(Image img, string name)
     {
         var bubble = TutorialText.Instance!.tutorialTextBubble!;
         Assert.True(bubble.ActiveInHierarchy, name + ": bubble shown");
-        var light = 0;
-        for (var x = 120; x < Width - 120; x += 20)
-            if (At(img, x, 190) is { R: > 225, G: > 225, B: > 225 }) light++;
-        Assert.True(light > 10, $"{name}: the bubble is a light card ({light} light samples)");
-        var below = At(img, Width / 2, Height * 3 / 4);
-        Assert.False(below is { R: > 225, G: > 225, B: > 225 }, name + ": the hole shows under the bubble");
+        var rect = bubble.GetComponent<UiRect>()!.ScreenRect;
+        var y = Height - (int)(rect.YMin + rect.Height * 0.15f);
+        int light = 0, samples = 0;
+        for (var x = (int)rect.XMin + 10; x < rect.XMax - 10; x += 10, samples++)
+            if (At(img, x, y) is { R: > 225, G: > 225, B: > 225 }) light++;
+        Assert.True(light > samples * 3 / 4, $"{name}: the bubble is a light card ({light} of {samples} light)");
+        var middle = At(img, Width / 2, Height / 2);
+        Assert.False(middle is { R: > 225, G: > 225, B: > 225 }, name + ": the hole shows above the bubble");
     }
 
     /// <summary>The highlighted button keeps its own bright colours while the screen around it is shaded.</summary>
@@ -132,19 +134,14 @@ public class TutorialScreenshotTests : ScreenFlowTest
             new() { frames = 1, point = p, held = true }, new() { frames = 1, point = p }];
     }
 
-    /// <summary>Drags pulled straight back from the cup, each once the ball lies still.</summary>
-    private static List<ScriptedPointer.Step> Putts()
-    {
-        var steps = new List<ScriptedPointer.Step>();
-        for (var i = 0; i < 12; i++)
-            steps.AddRange([
-                new() { frames = 15, fromBall = true, waitForRest = true },
-                new() { frames = 2, fromBall = true, held = true },
-                new() { frames = 12, held = true, dragFromCup = 2.2f },
-                new() { frames = 2, dragFromCup = 2.2f },
-            ]);
-        return steps;
-    }
+    /// <summary>One drag pulled straight back from the cup, once the ball lies still: the lesson's putt.</summary>
+    private static List<ScriptedPointer.Step> Putts() =>
+    [
+        new() { frames = 15, fromBall = true, waitForRest = true },
+        new() { frames = 2, fromBall = true, held = true },
+        new() { frames = 12, held = true, dragFromCup = 2.2f },
+        new() { frames = 2, dragFromCup = 2.2f },
+    ];
 
     private static ScriptedPointer Script(List<ScriptedPointer.Step> steps)
     {
@@ -154,12 +151,34 @@ public class TutorialScreenshotTests : ScreenFlowTest
         return pointer;
     }
 
-    /// <summary>Goes on with the putts until the hole ends, then takes the pointer away.</summary>
+    /// <summary>The lesson's putt by the pointer, then putts straight at the cup until the hole ends.</summary>
     private void Finish(ScriptedPointer pointer, List<ScriptedPointer.Step> putts)
     {
         pointer.steps.AddRange(putts);
-        RunUntil(() => TutorialFlowController.TutorialTurn is { Complete: true }, "the tutorial hole sunk");
-        if (pointer.Exists()) SceneObject.Destroy(pointer.SceneObject);
+        var turn = TutorialFlowController.TutorialTurn!;
+        Skim(() => turn.GetStrokeCount() >= 1, "the lesson's putt");
+        SceneObject.Destroy(pointer.SceneObject);
+        var ball = TurnController.ballPhysics!;
+        while (!turn.Complete)
+        {
+            Skim(() => ball.AtRest || turn.Complete, "the ball to rest");
+            if (turn.Complete) break;
+            var toCup = SceneObject.FindFirst<Hole>()!.Transform.Position - ball.Position;
+            toCup.Y = 0;
+            ball.Putt(Vector3.Normalize(toCup) * MathF.Min(26f, 3f + toCup.Length() * 0.9f));
+            Engine.Tick(1.0 / 60);
+        }
+    }
+
+    /// <summary>Runs frames without drawing them until the condition holds: the waits between the pictures.</summary>
+    private static void Skim(Func<bool> done, string what)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(60); // a guard against a hang, long enough for a busy machine
+        while (!done())
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("waiting for " + what);
+            Engine.Tick(1.0 / 60);
+        }
     }
 
     private void Boot(string progress)
