@@ -330,8 +330,6 @@ public sealed partial class CasualVsGameController
             ChilliConnectManager.Log("CasualVsGame: We've logged a turn to the server!");
             GamesManager.MarkShownMatchResult(id);
             onTurnSubmitted?.Invoke(response.Match);
-            // The first turn sent is when a push is worth asking for: the opponent's reply.
-            if (onScreen && !PushNotificationsManager.HasTriedToEnablePush()) PushNotificationsManager.TogglePush();
             if (!request.Completed) return;
             AnalyticsManager.LogCustomEvent("Metric_CasualVsMode_MatchComplete", 1);
             onMatchCompleted?.Invoke(response.Match);
