@@ -8,6 +8,7 @@ using RiziVari.Game.Core.Localisation;
 using RiziVari.Game.Core.Menus;
 using RiziVari.Game.Core.Popups;
 using RiziVari.Game.Core.Save;
+using RiziVari.Game.Games;
 using RiziVari.Game.Golf.Play;
 using RiziVari.Game.Online;
 using RiziVari.Game.Online.Client;
@@ -35,6 +36,8 @@ public class TutorialScreenshotTests : ScreenFlowTest
     protected override string Png(string name) => Path.Combine(WindowTestFolder.Root, "tutorial-" + name + ".png");
 
     private static MenuManager Screens => LoginFlowController.Instance!.mainManu!.Manager!;
+
+    private static new string Screen() => Screens.GetCurrentMenu()?.MenuName ?? "";
 
     private static void Answer(string label)
     {
@@ -90,6 +93,81 @@ public class TutorialScreenshotTests : ScreenFlowTest
         Tap("SinglePlayerButton");
         AssertLifted(Shot("new-game-world-menu", 30), "PlayButton", "world menu");
     });
+
+    [WindowFact]
+    public void The_first_match_s_row_is_lit_up_when_the_tutorial_sends_the_player_back_to_it() => Run(() =>
+    {
+        Boot("|StartTutorial|GamePlay|ProfileSetup");
+        Skim(() => Top()?.message?.Text == LocalisationManager.GetLocalisedString("ID_TUTORIAL_AUTOMATON_CHALLENGE", [LocalPlayer.GetRiziVariPlayer().DisplayName]),
+            "the first match's greeting");
+        Shot("first-match-greeting", 20);
+        Answer(LocalisationManager.GetLocalisedString("ID_LETS_PLAY"));
+        Skim(() => Screen() == "ChallengeScreen", "the challenge screen");
+        Tap("StartButton");
+        Tap("ContinueButton");
+        PlayFixtureHole();
+        Tap("ContinueButton");
+        PlayFixtureHole();
+        // The notifications lesson, then its prompt, after the visit.
+        var lesson = LocalisationManager.GetLocalisedString("ID_TUTORIAL_NOTIFICATIONS_OFF");
+        Skim(() => Top()?.message?.Text == lesson, "the notifications lesson");
+        Shot("notifications", 20);
+        Answer(LocalisationManager.GetLocalisedString("ID_OK"));
+        Skim(() => Top() is { dismissButton.ActiveSelf: true }, "the notifications prompt");
+        Top()!.Dismiss();
+        Tap("ContinueButton");
+
+        // The guided new game, one hole of it, and back.
+        Skim(() => Screen() == "MainMenu" && Top() is not null, "the guide");
+        Tap("PlayButton");
+        Tap("SinglePlayerButton");
+        Tap("PlayButton");
+        Tap("StartButton");
+        Tap("ContinueButton");
+        Skim(() => TurnController.IsTakingTurn, "the new game's hole");
+        CommonController.PauseGameStatic();
+        Tap("ExitButton");
+
+        var prompt = LocalisationManager.GetLocalisedString("ID_TUTORIAL_AUTOMATON_CHALLENGE2");
+        Skim(() => Screen() == "MainMenu" && Top()?.message?.Text == prompt, "the way back to the first match");
+        Skim(() => SceneObject.FindAll<TutorialUIElement>().Any(e => e.inTutorialMode), "the row lit up");
+        var row = SceneObject.FindAll<TutorialUIElement>().Single(e => e.inTutorialMode);
+        var img = Shot("resume-first-match", 30);
+        var rect = row.GetComponent<UiRect>()!.ScreenRect;
+        var inside = At(img, (int)rect.XMin + 12, Height - (int)rect.Center.Y);
+        Assert.True(inside.R + inside.G + inside.B > 300, $"the row bright ({inside.R},{inside.G},{inside.B})");
+    });
+
+    /// <summary>The single-player hole in progress, with the hole's recorded putts, to the scorecard.</summary>
+    private static void PlayFixtureHole()
+    {
+        Skim(() => TurnController.IsTakingTurn && TurnController.ballPhysics is not null, "the hole to begin");
+        var ball = TurnController.ballPhysics!;
+        var game = SinglePlayerGameController.CurrentGame!;
+        var me = LocalPlayer.GetPlayerId();
+        var turn = game.GetTurnForPlayerOnHoleIndex(me, game.GetTurnsForPlayer(me).Count - 1)!;
+        var putts = RecordedPutts(turn.HoleId);
+        for (var i = 0; i < 10; i++) Engine.Tick(1.0 / 60);
+        ball.Spawn(SceneObject.FindFirst<StartPad>()!.Transform.Position + new Vector3(0, HoleRun.TeeHeight, 0));
+        for (var shot = 0; !turn.Complete && shot < 20; shot++)
+        {
+            Skim(() => ball.AtRest || turn.Complete, "the ball to rest");
+            if (turn.Complete) break;
+            var toCup = SceneObject.FindFirst<Hole>()!.Transform.Position - ball.Position;
+            toCup.Y = 0;
+            ball.Putt(shot < putts.Count ? putts[shot] : Vector3.Normalize(toCup) * MathF.Min(26f, 3f + toCup.Length() * 0.9f));
+            Engine.Tick(1.0 / 60);
+        }
+        Skim(() => Screen() == "Scorecard" && turn.Complete, "the scorecard");
+    }
+
+    private static List<Vector3> RecordedPutts(string scene)
+    {
+        var path = Path.Combine(ContentDatabase.Root, "..", "tests", "RiziVari.Game.Tests", "Holes", scene + ".json");
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+        return doc.RootElement.GetProperty("putts").EnumerateArray()
+            .Select(p => new Vector3(p[0].GetSingle(), p[1].GetSingle(), p[2].GetSingle())).ToList();
+    }
 
     /// <summary>The bubble stands out as a light card across its middle, and the hole shows around it.</summary>
     private static void AssertBubble(Image img, string name)
