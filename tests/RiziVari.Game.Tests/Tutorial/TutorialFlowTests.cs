@@ -64,6 +64,24 @@ public class TutorialFlowTests : TutorialWalk
         Assert.Equal(2, GamesManager.GetLocalGames().Count(g => g.playerIds.Contains(AutomatonManager.TutorialAutomaton.playerId)));
     }
 
+    [Fact]
+    public void On_a_device_that_finished_it_the_tutorial_passes_every_step_and_ends_on_the_main_menu()
+    {
+        MarkTutorialDone();
+        Launch();
+        AnswerPrivacyQuestions();
+        RunToMainMenu();
+        Assert.Equal(TutorialId.None, TutorialFlowController.activeTutorial);
+        Assert.Equal("|" + string.Join("|", Enum.GetNames<TutorialId>()), TutorialFlowController.TutorialProgress);
+
+        Tap("PlayButton");
+        TutorialFlowController.StartTutorial();
+        Frames(() => TutorialFlowController.activeTutorial == TutorialId.None, 10, "the sequence's end");
+        Assert.Equal("MainMenu", CurrentScreen);
+        Assert.Null(TopAnyPopup());
+        Assert.Empty(GamesManager.GetLocalGames());
+    }
+
     public static TheoryData<string, string> SkipPoints => new()
     {
         // step skipped, the steps recorded before the launch
