@@ -25,8 +25,7 @@ public sealed partial class TutorialFlowController
     private IEnumerator CameraTutorial()
     {
         Event("Tutorial_Camera_Start");
-        var turn = PlayTutorialHole(CameraScene);
-        yield return turn;
+        yield return PlayTutorialHole(CameraScene);
         TutorialText.SetTutorialText(LocalisationManager.GetLocalisedString("ID_TUTORIAL_HELP_SCORE_1", [ScoreText(tutorialTurn?.GetStrokeCount() ?? 0)]));
         yield return WaitForContinue();
         TutorialText.SetTutorialText("");

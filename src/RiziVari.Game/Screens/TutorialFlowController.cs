@@ -102,9 +102,6 @@ public sealed partial class TutorialFlowController : SingletonComponent<Tutorial
     /// <summary>Starts the notifications tutorial; the single-player controller calls it after a finished turn.</summary>
     public static void StartNotificationsTutorialStatic() => Instance?.StartRoutine(Instance.NotificationsTutorial());
 
-    /// <summary>The sequence is running (it stops with a skip and at its end).</summary>
-    public static bool IsRunning => Instance is { sequenceRunning: true };
-
     protected override void OnAwake()
     {
         if (!TutorialComplete) return;
@@ -135,7 +132,6 @@ public sealed partial class TutorialFlowController : SingletonComponent<Tutorial
         if (darken.Exists()) darken!.SetActive(false);
         if (continueButton.Exists()) continueButton!.SetActive(false);
     }
-
 
     /// <summary>The continue button of a tutorial hole's closing message.</summary>
     public void OnTutorialContinue() => tutorialContinue = true;
