@@ -30,6 +30,8 @@ public sealed partial class CasualVsGameController : SingletonComponent<CasualVs
     public Menu? gameHUD;
     public Menu? replayHUD;
     public Menu? loadingMenu;
+    /// <summary>The season ranking, refreshed after a completed match.</summary>
+    public TournamentDefinition? seasonTournamentDefinition;
 
     public static RiziVariMatchGame? currentMatchGame;
     public static int activeMatchLimit = 15;
