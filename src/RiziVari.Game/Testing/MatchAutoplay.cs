@@ -42,7 +42,7 @@ public sealed class MatchAutoplay : Behaviour
     private bool seasonAwaited;
     private bool finished;
     private bool leavingMainMenu;
-    private DateTime traceAt;
+    private bool introduced;
 
     /// <summary>Adds the autoplay to the running game; a seed pins every course drawn.</summary>
     public static void Install(string? puttsFolder, int? courseSeed)
@@ -132,11 +132,6 @@ public sealed class MatchAutoplay : Behaviour
             matchId = made.MatchId;
             Say("MATCH " + matchId);
         }
-        if (Environment.GetEnvironmentVariable("AUTOPLAY_TRACE") is not null && DateTime.UtcNow > traceAt)
-        {
-            traceAt = DateTime.UtcNow.AddSeconds(1);
-            Say($"TRACE frame {Time.FrameCount} menu {LoginFlowController.Instance?.mainManu?.Manager?.GetCurrentMenu()?.MenuName} turn {TurnController.IsTakingTurn} replay {ReplayController.IsReplay} scene {SceneManager.ActiveScene.Name} ball {TurnController.ballPhysics?.Position} rest {TurnController.ballPhysics?.AtRest} game {CasualVsGameController.currentMatchGame?.game.turns.Count} state {CasualVsGameController.currentMatchGame?.matchState}");
-        }
         if (TurnController.IsTakingTurn)
         {
             StartGolferOnce();
@@ -211,6 +206,11 @@ public sealed class MatchAutoplay : Behaviour
 
     private void AtMainMenu()
     {
+        if (!introduced && LocalPlayer.IsLoggedIn())
+        {
+            introduced = true;
+            Say("PLAYER " + LocalPlayer.GetPlayerId());
+        }
         if (Finished() is { } over)
         {
             // The card of the finished game, as the game list opens it.
