@@ -186,12 +186,12 @@ public sealed class HeadToHeadProcessTests : OnlineTest
         Assert.Equal(2 * CourseLength, record.turns.Count);
 
         // The course is drawn with the seed, not the clock: the creator's five holes over her worlds, of which she
-        // played the first; the joiner's refill of the other four over the joined filter, from the end backwards.
-        // Both new players own the same worlds, so the two filters are the one the record keeps.
+        // played the first; the joiner's refill of the other four over the joined filter, from the end backwards,
+        // without the first hole. Both new players own the same worlds, so the two filters are the one the record keeps.
         WorldsFixture.Install();
         Assert.Equal(CourseLength, record.course.Count);
         Assert.Equal(CourseManager.GenerateCourse(CourseLength, record.WorldFilter, CourseSeed)[0], record.course[0]);
-        var refill = CourseManager.GenerateCourse(CourseLength - 1, record.WorldFilter, CourseSeed);
+        var refill = CourseManager.GenerateRemainingHoles([record.course[0]], CourseLength - 1, record.WorldFilter, CourseSeed);
         Assert.Equal(refill, Enumerable.Range(1, CourseLength - 1).Select(i => record.course[CourseLength - i]).ToList());
 
         // Every replay either side watched is the opponent's recorded turn, and a ball left on the course stops
