@@ -113,6 +113,7 @@ public sealed class CommandLine
         if (o.Headless && o.Frames is null) return (null, "--headless needs --frames N");
         if (o.Database is not null && o.Backend is not null) return (null, "--database is for the embedded backend, not with --backend");
         if (o.AutoplayMatch && !o.Headless) return (null, "--autoplay-match runs with --headless");
+        if (!o.AutoplayMatch && (o.Putts is not null || o.CourseSeed is not null)) return (null, "--putts and --course-seed go with --autoplay-match");
         if (o.Screenshot is not null && o.Frames is null) o.Frames = 1;
         return (o, null);
     }
