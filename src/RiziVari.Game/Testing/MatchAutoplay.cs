@@ -21,9 +21,6 @@ public sealed class MatchAutoplay : Behaviour
     /// <summary>Real time between list refreshes while the opponent plays.</summary>
     private static readonly TimeSpan RefreshEvery = TimeSpan.FromMilliseconds(400);
 
-    /// <summary>Real time the finishing player waits for the season board's forced refresh.</summary>
-    private static readonly TimeSpan SeasonWait = TimeSpan.FromSeconds(20);
-
     private static readonly string[] FirstLaunchAnswers = ["I Agree", "16 or over", "Yes, OK"];
 
     private string? puttsFolder;
@@ -38,7 +35,6 @@ public sealed class MatchAutoplay : Behaviour
     private bool matchAnnounced = true;
     private readonly HashSet<UniversalPopup> seenPopups = new();
     private Tournament? season;
-    private DateTime seasonDeadline;
     private bool seasonAwaited;
     private bool finished;
     private bool leavingMainMenu;
@@ -103,7 +99,6 @@ public sealed class MatchAutoplay : Behaviour
         season = Tournament.GetTournament(CasualVsGameController.Instance?.seasonTournamentDefinition);
         if (season is null) return;
         seasonAwaited = true;
-        seasonDeadline = DateTime.UtcNow + SeasonWait;
         season.onTournamentScoresUpdated += OnSeasonUpdated;
     }
 
@@ -264,7 +259,8 @@ public sealed class MatchAutoplay : Behaviour
     /// <summary>The finished game's card: what this player was paid, then the record is saved and the game ends.</summary>
     private void Finish(Scorecard? card)
     {
-        if (seasonAwaited && DateTime.UtcNow < seasonDeadline) return;
+        // The finishing player waits for the season board's refresh; a board that never comes is the test's guard to catch.
+        if (seasonAwaited) return;
         if (Finished() is not { } over) return;
         var me = LocalPlayer.GetPlayerId();
         Say($"RESULT {PrizeDisplayHelper.GetPrize(over.game, me)} {card?.rewardText?.Text}");
