@@ -3,7 +3,6 @@ using System.Security.Cryptography;
 using System.Text;
 using RiziVari.Runtime;
 using Match = RiziVari.Backend.Matches.Match;
-using MinimalMatch = RiziVari.Backend.Matches.MinimalMatch;
 
 namespace RiziVari.Game.Testing;
 
