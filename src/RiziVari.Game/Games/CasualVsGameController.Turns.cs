@@ -331,6 +331,8 @@ public sealed partial class CasualVsGameController
             GamesManager.MarkShownMatchResult(id);
             onTurnSubmitted?.Invoke(response.Match);
             if (!request.Completed) return;
+            // The backend has added the season points: the board shows them now, not at its next refresh.
+            Tournament.GetTournament(Instance?.seasonTournamentDefinition)?.UpdateScores(true);
             AnalyticsManager.LogCustomEvent("Metric_CasualVsMode_MatchComplete", 1);
             onMatchCompleted?.Invoke(response.Match);
         }, (_, error) =>
