@@ -128,6 +128,13 @@ public sealed class HeadToHeadProcessTests : OnlineTest
     private GameProcess Launch(string name, bool recordedPutts, IEnumerable<string> backend)
     {
         var folder = Path.Combine(DataFolder, name);
+        // Players who have done the tutorial, so each goes from the first-launch questions to the main menu.
+        Directory.CreateDirectory(folder);
+        var preferences = new PreferenceStore(Path.Combine(folder, Preferences.FileName));
+        foreach (var key in new[] { PreferenceKeys.TUTORIAL_COMPLETE, PreferenceKeys.ONBOARDING_PROMPT_NOTIFICATIONS, PreferenceKeys.ONBOARDING_PROMPT_PROFILE,
+                     PreferenceKeys.ONBOARDING_PROMPT_SECURE_ACCOUNT, PreferenceKeys.ONBOARDING_PROMPT_CHALLENGE_FRIEND })
+            preferences.SetInt(key, 1);
+        preferences.Save();
         var args = new List<string> { "--headless", "--frames", "5000000", "--data-dir", folder, "--autoplay-match", "--course-seed", CourseSeed.ToString(CultureInfo.InvariantCulture) };
         // Only one side putts as recorded, so the two play the course apart and one of them wins.
         if (recordedPutts) args.AddRange(["--putts", FixtureGolfer.FixturesFolder]);
