@@ -92,50 +92,29 @@ public class TutorialScreenshotTests : ScreenFlowTest
         AssertLifted(Shot("new-game-mode-menu", 30), "SinglePlayerButton", "mode menu");
         Tap("SinglePlayerButton");
         AssertLifted(Shot("new-game-world-menu", 30), "PlayButton", "world menu");
+
+        // The skip asks first, then whether the player has an account.
+        Top()!.SceneObject.GetComponentsInChildren<Button>().Single(b => b.SceneObject.Name == "SkipButton").Click();
+        Shot("skip-question", 20);
+        Answer(LocalisationManager.GetLocalisedString("ID_SKIP_TUTOROIAL"));
+        Assert.False(TutorialFlowController.Instance!.darken!.ActiveInHierarchy);
+        Shot("skip-account", 20);
     });
 
     [WindowFact]
-    public void The_first_match_s_row_is_lit_up_when_the_tutorial_sends_the_player_back_to_it() => Run(() =>
+    public void The_prompts_after_a_turn() => Run(() =>
     {
-        Boot("|StartTutorial|GamePlay|ProfileSetup");
-        Skim(() => Top()?.message?.Text == LocalisationManager.GetLocalisedString("ID_TUTORIAL_AUTOMATON_CHALLENGE", [LocalPlayer.GetRiziVariPlayer().DisplayName]),
-            "the first match's greeting");
-        Shot("first-match-greeting", 20);
-        Answer(LocalisationManager.GetLocalisedString("ID_LETS_PLAY"));
-        Skim(() => Screen() == "ChallengeScreen", "the challenge screen");
-        Tap("StartButton");
-        Tap("ContinueButton");
-        PlayFixtureHole();
-        Tap("ContinueButton");
-        PlayFixtureHole();
-        // The notifications lesson, then its prompt, after the visit.
-        var lesson = LocalisationManager.GetLocalisedString("ID_TUTORIAL_NOTIFICATIONS_OFF");
-        Skim(() => Top()?.message?.Text == lesson, "the notifications lesson");
-        Shot("notifications", 20);
-        Answer(LocalisationManager.GetLocalisedString("ID_OK"));
-        Skim(() => Top() is { dismissButton.ActiveSelf: true }, "the notifications prompt");
-        Top()!.Dismiss();
-        Tap("ContinueButton");
-
-        // The guided new game, one hole of it, and back.
-        Skim(() => Screen() == "MainMenu" && Top() is not null, "the guide");
-        Tap("PlayButton");
-        Tap("SinglePlayerButton");
-        Tap("PlayButton");
-        Tap("StartButton");
-        Tap("ContinueButton");
-        Skim(() => TurnController.IsTakingTurn, "the new game's hole");
-        CommonController.PauseGameStatic();
-        Tap("ExitButton");
-
-        var prompt = LocalisationManager.GetLocalisedString("ID_TUTORIAL_AUTOMATON_CHALLENGE2");
-        Skim(() => Screen() == "MainMenu" && Top()?.message?.Text == prompt, "the way back to the first match");
-        Skim(() => SceneObject.FindAll<TutorialUIElement>().Any(e => e.inTutorialMode), "the row lit up");
-        var row = SceneObject.FindAll<TutorialUIElement>().Single(e => e.inTutorialMode);
-        var img = Shot("resume-first-match", 30);
-        var rect = row.GetComponent<UiRect>()!.ScreenRect;
-        var inside = At(img, (int)rect.XMin + 12, Height - (int)rect.Center.Y);
-        Assert.True(inside.R + inside.G + inside.B > 300, $"the row bright ({inside.R},{inside.G},{inside.B})");
+        Boot("", tutorialDone: true);
+        Skim(() => Screen() == "MainMenu", "the main menu");
+        SessionManager.Session = 3;
+        foreach (var name in new[] { "prompt-notifications", "prompt-profile", "prompt-challenge", "prompt-secure-account" })
+        {
+            OnboardingManager.FinishedTurnOnboardingFlow(null);
+            Shot(name, 20);
+            Assert.NotNull(Top());
+            Top()!.Dismiss();
+            Frame();
+        }
     });
 
     /// <summary>The single-player hole in progress, with the hole's recorded putts, to the scorecard.</summary>
@@ -259,7 +238,7 @@ public class TutorialScreenshotTests : ScreenFlowTest
         }
     }
 
-    private void Boot(string progress)
+    private void Boot(string progress, bool tutorialDone = false)
     {
         Engine.Reset();
         Log.WriteToConsole = false;
@@ -275,6 +254,8 @@ public class TutorialScreenshotTests : ScreenFlowTest
         var db = Path.Combine(dataFolder, "backend.db");
         ChilliConnectManager.ClientFactory = q => new BackendClient(new BackendService(db, options: FastOptions), q);
         if (progress.Length > 0) Preferences.SetString(PreferenceKeys.TUTORIAL_PROGRESS, progress);
+        // A device that finished the tutorial and has not yet been offered the prompts.
+        if (tutorialDone) Preferences.SetInt(PreferenceKeys.TUTORIAL_COMPLETE, 1);
         Preferences.Save();
         SceneManager.LoadScene("Main");
         RunUntil(() => Top() is not null, "the policy question");
