@@ -119,6 +119,9 @@ public static class StartupBench
         Engine.Reset();
         Log.WriteToConsole = false;
         AppData.SetRoot(data);
+        // The player measured has done the tutorial, so each launch ends on the main menu.
+        Preferences.SetInt(PreferenceKeys.TUTORIAL_COMPLETE, 1);
+        Preferences.Save();
         ContentDatabase.Install();
         ComponentTypes.RegisterAssembly(typeof(GameFramework).Assembly);
         GameFramework.Initialise();
