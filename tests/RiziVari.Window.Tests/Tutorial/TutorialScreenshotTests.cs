@@ -117,6 +117,50 @@ public class TutorialScreenshotTests : ScreenFlowTest
         }
     });
 
+    [WindowFact]
+    public void The_first_match_s_row_is_lit_up_when_the_tutorial_sends_the_player_back_to_it() => Run(() =>
+    {
+        Boot("|StartTutorial|GamePlay|ProfileSetup");
+        Skim(() => Top()?.message?.Text == LocalisationManager.GetLocalisedString("ID_TUTORIAL_AUTOMATON_CHALLENGE", [LocalPlayer.GetRiziVariPlayer().DisplayName]),
+            "the first match's greeting");
+        Shot("first-match-greeting", 20);
+        Answer(LocalisationManager.GetLocalisedString("ID_LETS_PLAY"));
+        Skim(() => Screen() == "ChallengeScreen", "the challenge screen");
+        Tap("StartButton");
+        Tap("ContinueButton");
+        PlayFixtureHole();
+        Tap("ContinueButton");
+        PlayFixtureHole();
+        // The notifications lesson, then its prompt, after the visit.
+        var lesson = LocalisationManager.GetLocalisedString("ID_TUTORIAL_NOTIFICATIONS_OFF");
+        Skim(() => Top()?.message?.Text == lesson, "the notifications lesson");
+        Shot("notifications", 20);
+        Answer(LocalisationManager.GetLocalisedString("ID_OK"));
+        Skim(() => Top() is { dismissButton.ActiveSelf: true }, "the notifications prompt");
+        Top()!.Dismiss();
+        Tap("ContinueButton");
+
+        // The guided new game, one hole of it, and back.
+        Skim(() => Screen() == "MainMenu" && Top() is not null, "the guide");
+        Tap("PlayButton");
+        Tap("SinglePlayerButton");
+        Tap("PlayButton");
+        Tap("StartButton");
+        Tap("ContinueButton");
+        Skim(() => TurnController.IsTakingTurn, "the new game's hole");
+        CommonController.PauseGameStatic();
+        Tap("ExitButton");
+
+        var prompt = LocalisationManager.GetLocalisedString("ID_TUTORIAL_AUTOMATON_CHALLENGE2");
+        Skim(() => Screen() == "MainMenu" && Top()?.message?.Text == prompt, "the way back to the first match");
+        Skim(() => SceneObject.FindAll<TutorialUIElement>().Any(e => e.inTutorialMode), "the row lit up");
+        var row = SceneObject.FindAll<TutorialUIElement>().Single(e => e.inTutorialMode);
+        var img = Shot("resume-first-match", 30);
+        var rect = row.GetComponent<UiRect>()!.ScreenRect;
+        var inside = At(img, (int)rect.XMin + 12, Height - (int)rect.Center.Y);
+        Assert.True(inside.R + inside.G + inside.B > 300, $"the row bright ({inside.R},{inside.G},{inside.B})");
+    });
+
     /// <summary>The single-player hole in progress, with the hole's recorded putts, to the scorecard.</summary>
     private static void PlayFixtureHole()
     {
