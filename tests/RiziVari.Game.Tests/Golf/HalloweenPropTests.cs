@@ -20,7 +20,7 @@ public class HalloweenPropTests : GolfTest
 
     public static TheoryData<string, string> Coffins() => new()
     {
-        { "Halloween_1_b", "Coffin" }, { "Halloween_5", "Coffin 1" }, { "Halloween_5", "Coffin 2" }, { "Halloween_8", "Coffin" },
+        { "Halloween_1_b", "Coffin" }, { "Halloween_5", "Coffin 1" }, { "Halloween_5", "Coffin 2" }, { "Halloween_5", "Coffin 3" }, { "Halloween_8", "Coffin" },
         { "Halloween_10", "Coffin" }, { "Halloween_11", "Coffin" },
     };
 
