@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Text.Json;
 using RiziVari.Game.Games;
+using RiziVari.Game.Golf.Holes;
+using RiziVari.Runtime.Physics;
 using RiziVari.Game.Tests.Golf;
 
 namespace RiziVari.Game.Tests.Games;
@@ -31,6 +33,18 @@ public class DesertPyramidsHoleTests : GolfTest
         other.Putt(putt);
         var here = other.Sunk ? other.CupPoint : other.Ball.Position;
         Assert.True(Vector3.Distance(there, here) > 2, $"{variant}: the putt that plays {plain} ends {Vector3.Distance(there, here):F1} from where it ends there");
+    }
+
+    [Fact]
+    public void A_ball_placed_on_the_flank_s_tee_lies_under_the_face_s_gravity_and_stays_put()
+    {
+        var run = HoleRun.Start("DesertPyramids_8_b");
+        var tee = SceneObject.FindFirst<StartPad>()!;
+        Assert.True(tee.transformGravity);
+        Assert.True(Vector3.Distance(PhysicsWorld.Gravity, tee.Transform.Up * -50) < 0.01f, $"gravity {PhysicsWorld.Gravity}");
+        // Under the world's own gravity the ball would roll down the tilted face, away from the tee.
+        Assert.True(run.Ball.AtRest);
+        Assert.True(Vector3.Distance(run.Ball.Position, run.TeePoint) < 1, $"the ball lies at {run.Ball.Position}");
     }
 
     [Fact]
