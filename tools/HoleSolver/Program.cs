@@ -107,11 +107,14 @@ public static class Program
             if (run.Play(chosen) > 0) return chosen;
             var field = new DistanceField(run.CupPoint);
             var from = run.Ball.Position;
+            // Where a tee or a portal turned gravity, the ball's lie keeps it for every trial putt.
+            var gravity = PhysicsWorld.Gravity;
             Vector3? best = null;
             var bestScore = field.At(from);
             foreach (var v in Candidates(field, from, run.CupPoint))
             {
                 HoleStateManager.InitialiseHoleRuntime(0);
+                PhysicsWorld.Gravity = gravity;
                 run.Ball.Spawn(from);
                 var settled = run.Putt(v);
                 if (stroke == 0) tried++;

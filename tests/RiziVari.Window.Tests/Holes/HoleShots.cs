@@ -18,7 +18,9 @@ public class HoleShots
     private const int Frames = 6;
     private static readonly TimeSpan TimeBox = TimeSpan.FromSeconds(240);
 
-    public static readonly string[] Worlds = ["RiziVari", "SnakeTemple", "Pirates"];
+    /// <summary>Every world whose hole scenes the content holds, all of them.</summary>
+    public static readonly string[] Worlds = BuildScenes.activeLevels.Select(BuildScenes.SceneName)
+        .GroupBy(n => n[..n.IndexOf('_')]).Where(w => w.All(ContentDatabase.SceneExists)).Select(w => w.Key).ToArray();
 
     public static readonly string[] Scenes = BuildScenes.activeLevels.Select(BuildScenes.SceneName)
         .Where(n => Worlds.Contains(n.Split('_')[0])).ToArray();
