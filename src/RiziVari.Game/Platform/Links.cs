@@ -28,7 +28,7 @@ public static class Links
             Log.Error("Not a link the game opens: " + url);
             return;
         }
-        Open(uri.AbsoluteUri);
+        Open(url);
     }
 
     /// <summary>Opens a file the game wrote in its data folder with the desktop's program for it.</summary>
