@@ -19,20 +19,21 @@ using RiziVari.Window.Tests.Runtime;
 namespace RiziVari.Window.Tests.Economy;
 
 /// <summary>
-/// The store, the rate prompt and the support mail as the player sees them at 540x960: the privacy screen's
+/// The store, the rate prompt and the support mail as the player sees them, phone-shaped and wide: the privacy screen's
 /// help buttons, the support popup, the coin shop, the store's confirm sheet, the thanks, the world picker on
 /// a premium world before and after buying it, and the rate prompt. Each is kept as a PNG.
 /// </summary>
 public class StoreScreenshotTests : ScreenFlowTest
 {
-    private const int W = 540;
-    private const int H = 960;
+    private int W = 540;
+    private int H = 960;
+    private string size = "";
     private static readonly byte[] StoreKey = RandomNumberGenerator.GetBytes(32);
     private static readonly BackendOptions Options = new() { Pbkdf2Iterations = 10, MatchOfTheDayTypeKey = null, StoreReceiptKey = StoreKey };
 
     private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "rizivari-window-store-" + Guid.NewGuid().ToString("N"));
 
-    protected override string Png(string name) => Path.Combine(WindowTestFolder.Root, "store-" + name + ".png");
+    protected override string Png(string name) => Path.Combine(WindowTestFolder.Root, "store-" + size + "-" + name + ".png");
 
     private static MenuManager Screens => LoginFlowController.Instance!.mainManu!.Manager!;
 
@@ -55,7 +56,7 @@ public class StoreScreenshotTests : ScreenFlowTest
         button.Click();
     }
 
-    private static void AssertHasContent(Image img, string name)
+    private void AssertHasContent(Image img, string name)
     {
         var corner = At(img, 2, 2);
         var differing = 0;
@@ -69,9 +70,15 @@ public class StoreScreenshotTests : ScreenFlowTest
     }
 
     [WindowFact]
-    public void TheStoreRatePromptAndSupportMailAreDrawnAsThePlayerSeesThem()
+    public void OnAPhoneShapedWindow() => Run(540, 960, "portrait");
+
+    [WindowFact]
+    public void OnAWideWindow() => Run(1280, 720, "wide");
+
+    private void Run(int w, int h, string name)
     {
         if (DesktopHost.DisplayProblem() is { } why) throw new Xunit.Sdk.XunitException(why);
+        (W, H, size) = (w, h, name);
         Exception? failure = null;
         var thread = new Thread(() =>
         {
