@@ -13,12 +13,19 @@ public class StorePurchaseTests : StartupTest
 {
     private const string PremiumWorld = "WORLD_DESERTPYRAMIDS";
     private readonly List<string> otherFolders = new();
+    private Microsoft.AspNetCore.Builder.WebApplication? host;
 
     public StorePurchaseTests() => OpenStore();
 
     public override void Dispose()
     {
         base.Dispose();
+        if (host is not null)
+        {
+            host.StopAsync().GetAwaiter().GetResult();
+            host.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            BackendService.ReleaseFiles();
+        }
         foreach (var folder in otherFolders)
             if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
     }
@@ -29,7 +36,24 @@ public class StorePurchaseTests : StartupTest
         CourseManager.SceneExists = _ => true;
         AppStore.SigningKey = TestStore.Key;
         var database = DatabasePath;
-        ChilliConnectManager.ClientFactory = q => new BackendClient(new BackendService(database, options: FastOptions with { StoreReceiptKey = TestStore.Key }), q);
+        if (host is not null)
+        {
+            var address = new Uri(host.Urls.Single());
+            ChilliConnectManager.ClientFactory = q => new BackendClient(new HttpBackendTransport(address), q);
+        }
+        else ChilliConnectManager.ClientFactory = q => new BackendClient(new BackendService(database, options: FastOptions with { StoreReceiptKey = TestStore.Key }), q);
+    }
+
+    /// <summary>The backend host on a loopback port, trusting the store key from its settings.</summary>
+    private void StartHost()
+    {
+        host = RiziVari.Backend.Host.BackendHost.Create([
+            "--urls", "http://127.0.0.1:0", $"--Backend:DatabasePath={DatabasePath}", "--Backend:Pbkdf2Iterations=10",
+            "--Backend:MatchOfTheDayTypeKey=", "--Logging:LogLevel:Default=Warning",
+            "--Backend:StoreReceiptKey=" + Convert.ToBase64String(TestStore.Key),
+        ]);
+        host.StartAsync().GetAwaiter().GetResult();
+        OpenStore();
     }
 
     private static Menu Current => Screens.GetCurrentMenu()!;
@@ -78,9 +102,12 @@ public class StorePurchaseTests : StartupTest
         RunToMainMenu();
     }
 
-    [Fact]
-    public void APremiumWorldBoughtFromThePickerUnlocksItAndStaysUnlockedAfterARelaunchAndOnASecondDevice()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APremiumWorldBoughtFromThePickerUnlocksItAndStaysUnlockedAfterARelaunchAndOnASecondDevice(bool overHttp)
     {
+        if (overHttp) StartHost();
         // One account, which both devices sign in to with its credentials.
         var account = new BackendService(DatabasePath, options: FastOptions).CreatePlayer(new CreatePlayerRequest()).Value;
         SignInAs(account);
@@ -121,7 +148,8 @@ public class StorePurchaseTests : StartupTest
         Preferences.Reset();
         ProtectedStorage.ResetDefault();
         OpenStore();
-        ChilliConnectManager.ClientFactory = q => new BackendClient(new BackendService(database, options: FastOptions with { StoreReceiptKey = TestStore.Key }), q);
+        if (host is null)
+            ChilliConnectManager.ClientFactory = q => new BackendClient(new BackendService(database, options: FastOptions with { StoreReceiptKey = TestStore.Key }), q);
         SignInAs(account);
         LaunchToMainMenu();
         Assert.Equal(account.ChilliConnectId, ChilliConnectManager.ChilliConnectId);
