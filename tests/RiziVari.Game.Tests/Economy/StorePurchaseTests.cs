@@ -219,6 +219,31 @@ public class StorePurchaseTests : StartupTest
     }
 
     [Fact]
+    public void AGrantWhoseAnswerWasLostIsNeitherLostNorGrantedTwice()
+    {
+        var database = DatabasePath;
+        ChilliConnectManager.ClientFactory = q => new BackendClient(
+            new AnswerLosingTransport(new BackendService(database, options: FastOptions with { StoreReceiptKey = TestStore.Key }), "RedeemStoreReceipt"), q);
+        Launch();
+        AnswerPrivacyQuestions();
+        RunToMainMenu();
+        var before = CurrencyManager.GetCurrencyQuantity("COINS");
+        PurchaseProcess.StartPurchase("coins_5000", null);
+        Answer(TopPopup()!, "Buy for $6.99");
+        RunUntil(() => TopPopup() is { } p && p.message?.Text == LocalisationManager.GetLocalisedString(PurchaseProcess.PendingMessage), "the pending notice");
+        Assert.Single(AppStore.Pending);
+
+        // At the next login the store hands the receipt over again: the backend says it was granted, and the balance shows it once.
+        Application.Quit();
+        Relaunch();
+        OpenStore();
+        LaunchToMainMenu();
+        RunUntil(() => AppStore.Pending.Count == 0, "the pending receipt to be answered");
+        Assert.Equal(before + 5000, CurrencyManager.GetCurrencyQuantity("COINS"));
+        Assert.True(LoggedError("redeemed already"));
+    }
+
+    [Fact]
     public void WithoutAStoreKeyTheStoreIsClosedAndThePickerSaysSo()
     {
         AppStore.SigningKey = null;
