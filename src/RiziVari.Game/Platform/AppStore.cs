@@ -138,5 +138,18 @@ public static class AppStore
         return data;
     }
 
-    private static void SavePending(PendingReceipts pending) => SaveFileSystem.SaveFile(PendingFileName, JsonFieldSerializer.Serialize(pending));
+    // A receipt not yet redeemed can be redeemed by whoever reads it: the file is the owner's alone, and its
+    // rewrites keep the permissions of the file they replace.
+    private static void SavePending(PendingReceipts pending)
+    {
+        var path = SaveFileSystem.GetFilePath(PendingFileName);
+        if (!OperatingSystem.IsWindows() && !File.Exists(path))
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            using (new FileStream(path, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite }))
+            {
+            }
+        }
+        SaveFileSystem.SaveFile(PendingFileName, JsonFieldSerializer.Serialize(pending));
+    }
 }

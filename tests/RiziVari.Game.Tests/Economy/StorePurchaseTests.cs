@@ -209,6 +209,8 @@ public class StorePurchaseTests : StartupTest
         AppStore.Buy("coins_500", _ => { }, null);
         Answer(TopPopup()!, "Buy for $0.99");
         Assert.Single(AppStore.Pending);
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(DataPath(AppStore.PendingFileName)));
 
         Application.Quit();
         Relaunch();
