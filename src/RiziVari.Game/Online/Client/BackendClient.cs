@@ -63,9 +63,13 @@ public sealed class BackendClient : IDisposable
     /// <summary>The backend host the game uses (the --backend option); null for the embedded service.</summary>
     public static Uri? ServerAddress { get; set; }
 
+    /// <summary>The embedded backend's database file (the --database option); null for the one in the data folder.</summary>
+    public static string? DatabasePath { get; set; }
+
     /// <summary>
     /// The game's client: the host at <see cref="ServerAddress"/> when one is set, else the embedded service
-    /// on the data folder's database. Either way the device's store gets its signing key for the run.
+    /// on <see cref="DatabasePath"/> or the data folder's database. Either way the device's store gets its
+    /// signing key for the run.
     /// </summary>
     public static BackendClient Connect(string dataFolder, CallbackQueue callbacks)
     {
@@ -75,7 +79,7 @@ public sealed class BackendClient : IDisposable
             return ForServer(server, callbacks);
         }
         // The embedded backend trusts the same store key that the device's store signs with.
-        var database = BackendService.DefaultDatabasePath(dataFolder);
+        var database = DatabasePath ?? BackendService.DefaultDatabasePath(dataFolder);
         Platform.AppStore.SigningKey = Platform.AppStore.ResolveKey(database);
         return ForLocalDatabase(database, callbacks, new BackendOptions { StoreReceiptKey = Platform.AppStore.SigningKey });
     }
