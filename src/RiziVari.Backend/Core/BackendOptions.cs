@@ -31,4 +31,7 @@ public sealed record BackendOptions
 
     /// <summary>Where the mail stand-in writes each mail; null puts one beside the database.</summary>
     public string? MailOutboxFolder { get; init; }
+
+    /// <summary>The key the store signs its receipts with (HMAC-SHA256, at least 32 bytes); null: no receipt is accepted.</summary>
+    public byte[]? StoreReceiptKey { get; init; }
 }

@@ -77,12 +77,10 @@ public sealed class WorldSelectMenu : Menu
         if (SelectedWorld is { } world) postSelectedAction?.Invoke(world.worldCourseName);
     }
 
-    /// <summary>The store is not open yet: a locked world says so instead of selling.</summary>
+    /// <summary>Buys the shown world; once the backend grants it, the picker offers it to play.</summary>
     public void OnBuy()
     {
-        if (SelectedWorld is not { } world) return;
-        if (BillingManager.GetItemByPurchaseKey(world.purchaseKey) is null)
-            UniversalPopupHelper.ShowErrorPopup("ID_POPUP_MESSAGE_STORE_NOT_AVAILABLE");
+        if (SelectedWorld is { } world) PurchaseProcess.StartPurchase(world.purchaseKey, UpdateDisplay);
     }
 
     public bool IsPlayable(WorldInfo world) =>

@@ -32,6 +32,7 @@ public class CommonButtonFunctions : Behaviour
             case nameof(TransitionToMenuClearStack): Transition(MenuStackOptions.Clear); break;
             case nameof(ShowPopup): ShowPopup(popup); break;
             case nameof(ShowCoinShopPopup): ShowCoinShopPopup(); break;
+            case nameof(ComposeSupportEmail): ComposeSupportEmail(); break;
             default: Log.Error("CommonButtonFunctions has no action \"" + buttonAction + "\". " + SceneObject.Name, this); break;
         }
     }
@@ -59,6 +60,9 @@ public class CommonButtonFunctions : Behaviour
         }
         popup!.InstantiatePopup().Show();
     }
+
+    /// <summary>The support button.</summary>
+    public void ComposeSupportEmail() => CustomerSupportManager.ShowSupportEmailPopup();
 
     /// <summary>The shop button of the menus.</summary>
     public void ShowCoinShopPopup() => ShopPopupHelper.InstantiateCoinShopPopup()?.Show();
