@@ -122,6 +122,7 @@ public class RateAppTests : StartupTest
         Engine.Tick(1.0 / 60);
         var rate = Current<RateAppButton>();
         var community = Current<CommunityButton>();
+        TutorialFlowController.TutorialComplete = false; // a device still in the tutorial
         Assert.False(rate.SceneObject.ActiveSelf || community.SceneObject.ActiveSelf);
 
         TutorialFlowController.TutorialComplete = true;

@@ -146,6 +146,7 @@ public class StorePurchaseTests : StartupTest
         Relaunch();
         AppData.SetRoot(tablet);
         Preferences.Reset();
+        MarkTutorialDone();
         ProtectedStorage.ResetDefault();
         OpenStore();
         if (host is null)

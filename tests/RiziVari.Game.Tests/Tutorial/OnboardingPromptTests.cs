@@ -22,6 +22,7 @@ public class OnboardingPromptTests : StartupTest
         ThirdSession = 16,
         UnderAge = 32,
         SecuredAccount = 64,
+        RateDue = 128,
     }
 
     public static TheoryData<string, Setup, string, string> Cases => new()
@@ -40,6 +41,10 @@ public class OnboardingPromptTests : StartupTest
         { "NPC", Setup.ThirdSession | Setup.SecuredAccount, "", "NPCS" },
         { "NPC", Setup.ThirdSession | Setup.TurnWaiting, "", "NPC" },
         { "NPCS", Setup.ThirdSession, "", "NPCS" },
+        // Every flag set: at most the rate prompt, when it is due.
+        { "NPCS", Setup.RateDue, "ID_HEADING_RATE_APP", "NPCS" },
+        { "NPC", Setup.ThirdSession | Setup.RateDue, "ID_HEADING_RATE_APP", "NPC" },
+        { "NPCS", Setup.RateDue | Setup.TurnWaiting, "", "NPCS" },
     };
 
     [Theory]
@@ -53,6 +58,8 @@ public class OnboardingPromptTests : StartupTest
         foreach (var (letter, key) in new[] { ('N', Notifications), ('P', Profile), ('C', Challenge), ('S', Secure) })
             if (before.Contains(letter)) Preferences.SetInt(key, 1);
         if (setup.HasFlag(Setup.TutorialNotDone)) Preferences.DeleteKey(PreferenceKeys.TUTORIAL_COMPLETE);
+        // A fresh device is due the rate prompt; the other cases have declined it.
+        if (!setup.HasFlag(Setup.RateDue)) Preferences.SetInt(PreferenceKeys.RATE_NEVER, 1);
         if (setup.HasFlag(Setup.CustomisedProfile))
         {
             var me = LocalPlayer.GetRiziVariPlayer();
@@ -89,6 +96,7 @@ public class OnboardingPromptTests : StartupTest
         AnswerPrivacyQuestions();
         RunToMainMenu();
         Preferences.DeleteKey(Secure);
+        Preferences.SetInt(PreferenceKeys.RATE_NEVER, 1);
         SessionManager.Session = 3;
         OnboardingManager.FinishedTurnOnboardingFlow(null);
         var prompt = TopPopup()!;
