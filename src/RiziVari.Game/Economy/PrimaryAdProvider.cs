@@ -47,8 +47,9 @@ public sealed class PrimaryAdProvider : Behaviour, IAdProvider, IAdNetworkListen
         AdNetwork.AddListener(this);
         AdNetwork.SetBannerPosition(AdBannerPosition.TopCenter);
         AdManager.Log("PrimaryAds: initilaised");
-        StartRoutine(Initialise());
     }
+
+    protected override void Start() => StartRoutine(Initialise());
 
     protected override void OnDestroy() => AdNetwork.RemoveListener(this);
 
