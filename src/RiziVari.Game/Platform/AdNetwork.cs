@@ -140,10 +140,11 @@ public static class AdNetwork
         Overlay();
     }
 
+    /// <summary>Hides the strip; the hide callback always answers, as the SDK reports every hide.</summary>
     public static void HideBanner(bool destroy)
     {
         bannerWanted = false;
-        if (BannerVisible) SetBannerVisible(false);
+        SetBannerVisible(false);
     }
 
     internal static void BannerClicked() => bannerOptions?.clickCallback?.Invoke();
