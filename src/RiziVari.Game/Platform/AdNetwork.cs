@@ -1,8 +1,8 @@
 namespace RiziVari.Game.Platform;
 
 /// <summary>
-/// The ad network SDK's stand-in; nothing leaves the machine. After initialising, a placement loads for its
-/// delay of real time from the moment it is first asked for, and again after each showing. An ad plays on a
+/// The ad network SDK's stand-in; nothing leaves the machine. Once initialised, each placement loads for its
+/// delay of real time, and again after each showing. An ad plays on a
 /// full-screen panel with a countdown; the banner is a strip across the top of the screen. The developer
 /// panel's no-fill switch leaves every placement empty. The game id and the consent data it is given are
 /// kept, so the child-directed choice can be checked.
@@ -72,12 +72,20 @@ public static class AdNetwork
 
     public static void SetBannerPosition(AdBannerPosition position) => BannerPosition = position;
 
+    /// <summary>Starts the network; the game's placements, as configured with the network, begin loading.</summary>
     public static void Initialize(string gameId, bool testMode)
     {
         GameId = gameId;
         TestMode = testMode;
         IsInitialised = true;
+        foreach (var id in ConfiguredPlacements()) StartLoading(id);
     }
+
+    private static IEnumerable<string> ConfiguredPlacements() =>
+        Enum.GetNames<Constants.AdConstants.Placements.Interstitals>()
+            .Concat(Enum.GetNames<Constants.AdConstants.Placements.RewardedVideo>())
+            .Concat(Enum.GetNames<Constants.AdConstants.Placements.Banners>())
+            .Where(id => id != nameof(Constants.AdConstants.Placements.Banners.NotSet));
 
     /// <summary>How long the placement takes to load; the default otherwise.</summary>
     public static void SetLoadSeconds(string placementId, double seconds) => loadSeconds[placementId] = Math.Max(0, seconds);
