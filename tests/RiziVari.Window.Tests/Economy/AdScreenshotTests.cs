@@ -143,6 +143,23 @@ public class AdScreenshotTests : ScreenFlowTest
         Assert.False(freeCoins.button!.IsInteractable);
         Assert.StartsWith("Next video in", freeCoins.description!.Text);
         Shot("coin-shop-cool-down");
+
+        // The child-safe setting on the privacy screen: switching it asks for a restart, later keeps a note.
+        VisibleButton("DismissButton").Click();
+        RunUntil(() => !SceneObject.FindAll<AdViewCurrencyButton>().Any(b => b.SceneObject.ActiveInHierarchy), "the coin shop to close");
+        VisibleButton("PrivacyButton").Click();
+        RunUntil(() => Screen() == "PrivacyMenu", "the privacy screen");
+        var childSafe = SceneObject.FindAll<ChildSafeAdsButton>().Single(b => b.SceneObject.ActiveInHierarchy);
+        Frame();
+        Assert.False(childSafe.toggle!.ActiveSelf);
+        childSafe.button!.Click();
+        RunUntil(() => Top() is { } p && p.heading?.Text == "Child-safe ads", "the restart question");
+        Shot("child-safe-restart-question");
+        Answer(Top()!, "Later");
+        RunUntil(() => Top() is null, "the question to close");
+        Assert.True(AdsEnabledManager.ChildSafeAdsEnabled);
+        Assert.True(childSafe.restartInfo!.SceneObject.ActiveInHierarchy);
+        Shot("child-safe-on");
     }
 
     public override void Dispose()
