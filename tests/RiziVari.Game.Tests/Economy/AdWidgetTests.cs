@@ -139,4 +139,76 @@ public class AdWidgetTests : AdTest
         slot.SceneObject.SetActive(false);
         Assert.Equal("RequestBanner bannerMainMenu", Network.Calls[^1]);
     }
+
+    private static ChildSafeAdsButton ChildSafeSwitch()
+    {
+        var o = new SceneObject("ChildSafeAds");
+        o.SetActive(false);
+        var widget = o.AddComponent<ChildSafeAdsButton>();
+        widget.button = o.AddComponent<Button>();
+        widget.toggle = new SceneObject("Mark");
+        widget.toggle.Transform.SetParent(o.Transform, false);
+        var noteRow = new SceneObject("NoteRow");
+        noteRow.Transform.SetParent(o.Transform, false);
+        var note = new SceneObject("Note");
+        note.Transform.SetParent(noteRow.Transform, false);
+        widget.restartInfo = note.AddComponent<Label>();
+        o.SetActive(true);
+        Frames(1);
+        return widget;
+    }
+
+    [Fact]
+    public void SwitchingChildSafeAdsOnAsksForARestartAndSwitchingBackAsksNothingAndDropsTheNote()
+    {
+        PrivacyManager.SetOverAgeOfConsent();
+        var widget = ChildSafeSwitch();
+        Assert.True(widget.button!.Interactable);
+        Assert.False(widget.toggle!.ActiveSelf);
+        Assert.False(widget.restartInfo!.Transform.Parent!.SceneObject.ActiveSelf);
+
+        widget.button.Click();
+        Assert.True(AdsEnabledManager.ChildSafeAdsEnabled);
+        Assert.True(widget.toggle.ActiveSelf);
+        Assert.True(widget.restartInfo.Transform.Parent!.SceneObject.ActiveSelf);
+        Assert.Equal("Child-safe ads start after the game restarts.", widget.restartInfo.Text);
+        var question = TopPopup()!;
+        Assert.Equal("Child-safe ads", question.heading!.Text);
+        Press(question, "Later");
+        Frames(1);
+
+        widget.button.Click();
+        Frames(1);
+        Assert.Null(TopPopup());
+        Assert.False(AdsEnabledManager.ChildSafeAdsEnabled);
+        Assert.False(widget.restartInfo.Transform.Parent!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void RestartingSchedulesTheReopenNoticeAndQuitsUnlessCancelled()
+    {
+        PrivacyManager.SetOverAgeOfConsent();
+        var widget = ChildSafeSwitch();
+        widget.button!.Click();
+        Press(TopPopup()!, "Restart now");
+        Frames(1);
+        Press(TopPopup()!, "Cancel");
+        Frames(90);
+        Assert.False(Application.QuitRequested);
+        Assert.Equal("Open RiziVari Golf again to carry on playing.", PushNotificationsManager.ScheduledNotifications[ChildSafeAdsButton.RestartNotificationId].body);
+
+        widget.RestartNow();
+        Press(TopPopup()!, "Restart now");
+        Frames(90);
+        Assert.True(Application.QuitRequested);
+    }
+
+    [Fact]
+    public void APlayerUnderTheAgeOfConsentAlwaysHasChildSafeAdsAndCannotSwitchThem()
+    {
+        PrivacyManager.SetUnderAgeOfConsent();
+        var widget = ChildSafeSwitch();
+        Assert.False(widget.button!.Interactable);
+        Assert.True(widget.toggle!.ActiveSelf);
+    }
 }
