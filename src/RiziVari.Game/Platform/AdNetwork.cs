@@ -116,7 +116,8 @@ public static class AdNetwork
         }
         if (showing is not null || !IsReady(placementId) || Overlay() is not { } panel)
         {
-            Finish(placementId, AdShowResult.Failed, reload: false);
+            // Nothing was shown: the ad on screen, if any, plays on.
+            foreach (var l in listeners.ToArray()) l.OnAdsDidFinish(placementId, AdShowResult.Failed);
             return;
         }
         showing = placementId;
@@ -126,10 +127,10 @@ public static class AdNetwork
     }
 
     /// <summary>The panel's end: the placement loads again and the listeners hear how it ended.</summary>
-    internal static void Finish(string placementId, AdShowResult result, bool reload = true)
+    internal static void Finish(string placementId, AdShowResult result)
     {
         if (showing == placementId) showing = null;
-        if (reload) StartLoading(placementId);
+        StartLoading(placementId);
         foreach (var l in listeners.ToArray()) l.OnAdsDidFinish(placementId, result);
     }
 
