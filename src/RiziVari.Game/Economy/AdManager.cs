@@ -147,7 +147,7 @@ public sealed partial class AdManager : SingletonComponent<AdManager>
     private static UniversalPopup? ShowLoadingPopup()
     {
         DismissLoadingPopup();
-        loadingPopup = CopyPopup()?.ShowLoadingIndicator().Show();
+        loadingPopup = CopyPopup()?.SetMessage("ID_PLEASE_WAIT").ShowLoadingIndicator().Show();
         return loadingPopup;
     }
 
