@@ -13,6 +13,8 @@ public sealed class SafeAreaPadding : Behaviour
 
     protected override void Awake() => Capture();
 
+    protected override void OnEnable() => Apply();
+
     protected override void LateFrame() => Apply();
 
     private void Capture()
