@@ -43,6 +43,31 @@ public class AdMediationTests : AdTest
         Assert.Equal(shown, AdsEnabledManager.BannerAdsEnabled);
     }
 
+    [Theory]
+    [InlineData(0, false, false, true)]
+    [InlineData(1, false, false, false)]
+    [InlineData(2, false, false, false)]
+    [InlineData(3, false, false, true)]
+    [InlineData(4, false, false, false)]
+    [InlineData(0, true, false, false)]
+    [InlineData(0, false, true, false)]
+    public void AfterAFinishedTurnTheInterstitialComesWithNoneOrThreeGamesWaitingNeverAfterAdRemovalNorInABoughtWorld(
+        int waiting, bool adsRemoved, bool boughtWorld, bool shown)
+    {
+        Games.WorldsFixture.Install();
+        var pirates = CourseManager.GetWorldInfo(WorldId.Pirates)!;
+        pirates.unlockedByDefault = false;
+        pirates.purchaseKey = pirates.inventoryKey;
+        if (boughtWorld) InventoryManager.AddItemLocal(pirates.inventoryKey, 1);
+        ChilliConnectManager.CompleteLogin("me");
+        for (var i = 0; i < waiting; i++)
+            GamesManager.GetLocalGames().Add(new RiziVariGame { gameId = "g" + i, gameType = RiziVariGame.GameType.SinglePlayer, playerIds = ["me", "bot"], course = ["Pirates_1"] });
+        if (adsRemoved) InventoryManager.AddItemLocal(InventoryManager.RemoveAdsItemKey, 1);
+        var played = new RiziVariGame { course = ["Pirates_1"], playerIds = ["me", "bot"] };
+        Assert.Equal(waiting, GamesManager.GetOnlineTurnsAvailable());
+        Assert.Equal(shown, CasualVsGameController.ShouldShowInterstital(new Turn(played, 0, 0, 8)));
+    }
+
     [Fact]
     public void AnInterstitialRunsItsFinishActionOnlyAfterItCloses()
     {
