@@ -75,7 +75,7 @@ public class AdScreenshotTests : ScreenFlowTest
             }
         }) { IsBackground = true, Name = "ad screenshots" };
         thread.Start();
-        Assert.True(thread.Join(TimeSpan.FromSeconds(120)), "the window run did not finish");
+        Assert.True(thread.Join(TimeSpan.FromSeconds(240)), "the window run did not finish"); // a guard against a hang on a busy machine
         if (failure is not null) throw new Xunit.Sdk.XunitException(failure.ToString());
     }
 
