@@ -66,6 +66,8 @@ public sealed partial class SinglePlayerGameController
         FinishTurn(game);
         ShowScorecard();
         if (!OnboardingManager.HasPromptedEnableNotifications) TutorialFlowController.StartNotificationsTutorialStatic();
+        else if (CasualVsGameController.ShouldShowInterstital(turn))
+            AdManager.ShowInterstitial(Constants.AdConstants.Placements.GetInterstialPlacement(game.gameMode));
     }
 
     private IEnumerator PlayHole(Turn? turn)

@@ -153,8 +153,15 @@ public sealed class TournamentGameController : SingletonComponent<TournamentGame
         AnalyticsManager.ResourceSourceEvent(Constants.ChilliConnect.Currency.Coins, turn.HoleState.bonusCoins,
             AnalyticsConstants.ItemCategories.Tournament, "CoinsCollected");
         if (!game.IsComplete) yield break;
+        ShowInterstitialIfDue();
         CurrencyManager.SyncCurrency();
         PostScore();
+    }
+
+    private void ShowInterstitialIfDue()
+    {
+        if (currentGame is not null && ShouldShowInterstital(currentTournament))
+            AdManager.ShowInterstitial(Constants.AdConstants.Placements.GetInterstialPlacement(currentGame.gameMode));
     }
 
     private void PostScore()
@@ -169,6 +176,7 @@ public sealed class TournamentGameController : SingletonComponent<TournamentGame
         CurrencyManager.SyncCurrency();
         if (currentGame?.LastTurn is { } last && !last.BallSunk && !last.EndedByStrokeLimit)
             last.SetHoleState(HoleStateManager.GetHoleState());
+        if (currentGame?.LastTurn is not null) ShowInterstitialIfDue();
         PostScore();
         ExitGame();
     }

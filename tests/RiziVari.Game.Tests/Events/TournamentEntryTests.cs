@@ -85,6 +85,32 @@ public class TournamentEntryTests : TournamentTest
     }
 
     [Fact]
+    public void LeavingAFreeDailyCupGameWithAPlayedHoleShowsAnInterstitialAndAdRemovalStopsIt()
+    {
+        Preferences.SetInt(PreferenceKeys.SESSION_COUNTER, 2);
+        Preferences.SetInt(PreferenceKeys.TUTORIAL_COMPLETE, 1);
+        var t = LaunchToMainMenu();
+        var attempts = new List<string>();
+        AdManager.onAdEvent += (type, e, placement, _) =>
+        {
+            if (type == AdType.Interstitial) attempts.Add(placement);
+        };
+        t.OnEnterTournament();
+        Controller.ExitFromUIConfirm(); // no hole played: no ad
+        RunUntil(() => CurrentScreen == "TournamentMenu", "the event screen");
+        Assert.Empty(attempts);
+
+        t.OnEnterTournament();
+        Games.RecordFixture.Finish(Controller.currentGame!, LocalPlayer.GetPlayerId(), 2);
+        Controller.ExitFromUIConfirm();
+        Assert.Equal(["interstitialDailyCup"], attempts);
+
+        InventoryManager.AddItemLocal(InventoryManager.RemoveAdsItemKey, 1);
+        RunUntil(() => CurrentScreen == "TournamentMenu", "the event screen");
+        Assert.False(t.ShouldShowInterstital());
+    }
+
+    [Fact]
     public void TheSecondEntryOfAPeriodCostsTheFee()
     {
         var t = LaunchToMainMenu();
