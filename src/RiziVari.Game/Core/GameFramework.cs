@@ -14,5 +14,6 @@ public static class GameFramework
         LoadSaveManager.Initialise();
         StatTrackingHelper.Initialize();
         GoalManager.BindCloudData();
+        FriendsManager.BindCloudData();
     }
 }
