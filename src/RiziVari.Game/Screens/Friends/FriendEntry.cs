@@ -21,6 +21,11 @@ public sealed class FriendEntry : Behaviour
 
     static FriendEntry() => Engine.ResetHooks += () => UtcNow = () => DateTime.UtcNow;
 
+    protected override void Awake()
+    {
+        if (GetComponent<Button>() is { } button) button.OnClick.AddListener(ShowFriendOptions);
+    }
+
     public void DisplayPlayer(RiziVariPlayer player)
     {
         playerDisplay.Display(player);
@@ -83,7 +88,7 @@ public sealed class FriendEntry : Behaviour
         if (lastSeen.AddDays(2) > now) return LocalisationManager.GetLocalisedString("ID_TIMER_LAST_SEEN_YESTERDAY");
         if (lastSeen.AddDays(30) > now)
             return LocalisationManager.GetLocalisedString("ID_TIMER_LAST_SEEN",
-                [LocalisationManager.GetTimerString(now - lastSeen, CountingDirection.Up, 1, 1, "ID_ICON_TIMER_SIMPLE")]);
+                [LocalisationManager.GetTimerString(now - lastSeen, CountingDirection.Up, 1, 1, "")]);
         return LocalisationManager.GetLocalisedString("ID_LAST_SEEN_A_WHILE_AGO");
     }
 

@@ -40,9 +40,12 @@ public sealed class FriendListEntryOptions : Behaviour
         if (removeButton.Exists()) removeButton!.SetActive(friend);
     }
 
+    // The row's place, not the panel's: the panel is laid out only once it shows, the row moves only when scrolled.
+    private Vector3 Anchor => (Transform.Parent ?? Transform).Position;
+
     public void Show()
     {
-        shownPosition = Transform.Position;
+        shownPosition = Anchor;
         SceneObject.SetActive(true);
     }
 
@@ -51,7 +54,7 @@ public sealed class FriendListEntryOptions : Behaviour
     protected override void Frame()
     {
         if (arrow.Exists() && arrowOutline.Exists()) arrowOutline!.Position = arrow!.Position;
-        if (Vector3.Distance(Transform.Position, shownPosition) > HideDistance) Hide();
+        if (Vector3.Distance(Anchor, shownPosition) > HideDistance) Hide();
     }
 
     public void StartGame()
