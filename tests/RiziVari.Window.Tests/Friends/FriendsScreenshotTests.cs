@@ -125,6 +125,7 @@ public class FriendsScreenshotTests : ScreenFlowTest
         Assert.True(friendsButton.SceneObject.ActiveInHierarchy, "the friends button is offered");
         var badge = friendsButton.SceneObject.GetComponentInChildren<FriendsListBadge>()!;
         Assert.Equal("1", badge.counter!.Text);
+        Shot("main-menu", 30);
         friendsButton.Open();
         RunUntil(() => Screen() == "FriendsMenu", "the friends screen");
         var menu = SceneObject.FindFirst<FriendsMenu>()!;
