@@ -2,6 +2,7 @@ using Raylib_cs;
 using RiziVari.Backend;
 using RiziVari.Backend.Core;
 using RiziVari.Game.Core;
+using RiziVari.Game.Core.Localisation;
 using RiziVari.Game.Core.Menus;
 using RiziVari.Game.Core.Popups;
 using RiziVari.Game.Core.Save;
@@ -57,7 +58,12 @@ public class FriendsScreenshotTests : ScreenFlowTest
     }
 
     [WindowFact]
-    public void TheFriendsScreenAndTheAddFriendPopupAreDrawnAsThePlayerSeesThem()
+    public void TheFriendsScreenAndTheAddFriendPopupAreDrawnAsThePlayerSeesThem() => InWindow(FriendsFlow);
+
+    [WindowFact]
+    public void ANotificationBannerAndTheNotificationSettingsAreDrawnAsThePlayerSeesThem() => InWindow(NotificationsFlow);
+
+    private void InWindow(Action flow)
     {
         if (DesktopHost.DisplayProblem() is { } why) throw new Xunit.Sdk.XunitException(why);
         Exception? failure = null;
@@ -70,7 +76,7 @@ public class FriendsScreenshotTests : ScreenFlowTest
                 try
                 {
                     DesktopUi.Attach(d => DesktopHost.DrawOverlay += d);
-                    RunFlow();
+                    flow();
                 }
                 finally
                 {
@@ -99,7 +105,7 @@ public class FriendsScreenshotTests : ScreenFlowTest
         player.UpdatePublicProfile(profile);
     }
 
-    private void RunFlow()
+    private void ToMainMenu()
     {
         Boot();
         RunUntil(() => Top() is not null, "the policy question");
@@ -109,6 +115,33 @@ public class FriendsScreenshotTests : ScreenFlowTest
         RunUntil(() => Top() is { } p && p.heading?.Text == "Help Us Improve", "the analytics question");
         Click(Top()!, "Yes, OK");
         RunUntil(() => Screen() == "MainMenu", "the main menu");
+        RunUntil(() => Top() is null, "the start-up popups to close");
+    }
+
+    private void NotificationsFlow()
+    {
+        ToMainMenu();
+        var due = DateTime.Now.AddSeconds(-1);
+        PushNotificationsManager.ScheduledLocalNotification(new NotificationDescription
+        {
+            id = 900, channel = "new_turn", title = "Otto played his turn", body = "It's your turn against Otto. Take your shot!", notifyLocalTime = due,
+        });
+        RunUntil(() => SceneObject.FindFirst<RiziVari.Game.Platform.NotificationBanner>() is not null, "the banner");
+        Shot("banner", 20);
+        RunUntil(() => SceneObject.FindFirst<RiziVari.Game.Platform.NotificationBanner>() is null, "the banner to go");
+
+        PushNotificationsManager.ShowAppNotificationSettingsPopup();
+        Shot("settings-popup", 20);
+        Click(Top()!, LocalisationManager.GetLocalisedString("ID_OPEN_SETTINGS"));
+        RunUntil(() => Top() is { } p && p.heading?.Text == LocalisationManager.GetLocalisedString("ID_APP_NOTIFICATION_SETTINGS_HEADING"), "the settings panel");
+        Shot("settings-panel", 20);
+        Click(Top()!, LocalisationManager.GetLocalisedString("ID_APP_NOTIFICATION_SETTINGS_DENY"));
+        Assert.False(RiziVari.Game.Platform.LocalNotifications.Allowed);
+    }
+
+    private void FriendsFlow()
+    {
+        ToMainMenu();
 
         Known(Ann, "Ann Birdie", "AVATAR_DEFAULT_1", 0.2, WorldId.DesertPyramids, WorldId.Halloween);
         Known(Bob, "Bogey Bob", "AVATAR_DEFAULT_2", 1.5);
