@@ -29,8 +29,12 @@ public sealed class HostSettings
     /// </summary>
     public string[] KnownProxies { get; set; } = [];
 
+    /// <summary>The key shared with the social identity provider, which signs its access tokens with it; empty: no social links.</summary>
+    public string SocialTokenKey { get; set; } = "";
+
     public BackendOptions ToBackendOptions() => new()
     {
+        SocialTokenKey = string.IsNullOrEmpty(SocialTokenKey) ? null : SocialTokenKey,
         Pbkdf2Iterations = Pbkdf2Iterations,
         SessionLifetime = TimeSpan.FromDays(SessionLifetimeDays),
         SessionIdleTime = TimeSpan.FromDays(SessionIdleDays),
