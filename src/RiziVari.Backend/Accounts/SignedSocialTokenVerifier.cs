@@ -11,24 +11,32 @@ namespace RiziVari.Backend.Accounts;
 /// </summary>
 public sealed class SignedSocialTokenVerifier : ISocialIdentityVerifier
 {
-    private readonly byte[] key;
+    private readonly Func<string?> key;
     private readonly IClock clock;
 
     public SignedSocialTokenVerifier(string key, IClock? clock = null)
     {
         if (string.IsNullOrEmpty(key)) throw new ArgumentException("A social token key is needed.", nameof(key));
-        this.key = Encoding.UTF8.GetBytes(key);
+        this.key = () => key;
+        this.clock = clock ?? SystemClock.Instance;
+    }
+
+    /// <summary>A key read when the first token arrives; none then means no token is good.</summary>
+    public SignedSocialTokenVerifier(Func<string?> key, IClock? clock = null)
+    {
+        this.key = key;
         this.clock = clock ?? SystemClock.Instance;
     }
 
     public SocialIdentity? Verify(string accessToken)
     {
+        if (key() is not { Length: > 0 } secret) return null;
         var dot = accessToken.IndexOf('.');
         if (dot <= 0 || dot != accessToken.LastIndexOf('.')) return null;
         var payload = FromBase64Url(accessToken[..dot]);
         var signature = FromBase64Url(accessToken[(dot + 1)..]);
         if (payload is null || signature is null) return null;
-        if (!CryptographicOperations.FixedTimeEquals(HMACSHA256.HashData(key, payload), signature)) return null;
+        if (!CryptographicOperations.FixedTimeEquals(HMACSHA256.HashData(Encoding.UTF8.GetBytes(secret), payload), signature)) return null;
         try
         {
             using var doc = JsonDocument.Parse(payload);

@@ -21,11 +21,16 @@ public static class DataCollectionHelper
     /// <summary>Before the first scene: nothing collects until consent.</summary>
     public static void InitStepOne() => CollectionAllowed = false;
 
-    public static void UserHasOptedIntoDataCollection_LetsResumeAnalyticsInitialization() => CollectionAllowed = true;
+    public static void UserHasOptedIntoDataCollection_LetsResumeAnalyticsInitialization()
+    {
+        CollectionAllowed = true;
+        FacebookManager.SetPrivacyFromPrivacySettings();
+    }
 
     public static void DisableAnalyticsCompletely()
     {
         CollectionAllowed = false;
         RuntimeAnalyticsDisabled = true;
+        FacebookManager.SetPrivacyFromPrivacySettings();
     }
 }

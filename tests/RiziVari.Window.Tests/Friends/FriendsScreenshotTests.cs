@@ -147,6 +147,7 @@ public class FriendsScreenshotTests : ScreenFlowTest
         Known(Bob, "Bogey Bob", "AVATAR_DEFAULT_2", 1.5);
         Known(Cara, "Cara Chip", "AVATAR_DEFAULT_3", 10, WorldId.Halloween);
         Known(Dan, "Dan the Putter", "AVATAR_DEFAULT_0", 40);
+        RiziVariPlayerManager.GetRiziVariPlayer(Ann).SetFacebookData("fn0123456789abcdef", "Ann B.");
         FriendsManager.FromJson($$"""{"friends":["{{Ann}}","{{Bob}}"],"requests":["{{Cara}}"]}""");
         var me = LocalPlayer.GetPlayerId();
         var bot = AutomatonManager.Instance!.automatons.Skip(2).First(a => a.canBeFriend).playerId;
@@ -177,6 +178,17 @@ public class FriendsScreenshotTests : ScreenFlowTest
         bobRow.friendOptions.removeButton.GetComponent<Button>()!.Click();
         Frame();
         Assert.Equal([Ann], FriendsManager.GetFriendsIds());
+
+        // Finding friends through a social account: the provider's dialog offers its accounts.
+        RiziVari.Game.Platform.SocialIdentityProvider.Folder = Path.Combine(dataFolder, "social");
+        RiziVari.Game.Platform.SocialIdentityProvider.CreateAccount("Ann Birdie");
+        SceneObject.FindFirst<FacebookConnectButton>()!.GetComponent<Button>()!.Click();
+        RunUntil(() => Top()?.heading?.Text == LocalisationManager.GetLocalisedString("ID_SOCIAL_LOGIN_HEADING"), "the social login dialog");
+        Shot("social-login", 20);
+        Click(Top()!, LocalisationManager.GetLocalisedString("ID_CANCEL"));
+        RunUntil(() => Top()?.message?.Text == LocalisationManager.GetLocalisedString("ID_FACEBOOK_LOGIN_CANCELLED"), "the cancelled login");
+        Click(Top()!, LocalisationManager.GetLocalisedString("ID_OK"));
+        RunUntil(() => Top() is null, "the popups to close");
 
         // The add-friend popup from the screen's button, offering a player id found on the clipboard.
         UiSystem.ClipboardSet?.Invoke(Dan);
