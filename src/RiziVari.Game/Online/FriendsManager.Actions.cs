@@ -20,7 +20,7 @@ public static partial class FriendsManager
             UniversalPopupHelper.ShowErrorPopup("ID_ERROR_CANNOT_ADD_SELF_AS_FRIEND");
             return false;
         }
-        if (AutomatonManager.IsAutomaton(playerId)) return AutomatonManager.GetAutomaton(playerId).canBeFriend;
+        if (AutomatonManager.IsAutomaton(playerId)) return BotMayBeFriend(playerId);
         if (!ChilliConnectHelper.IsValidPlayerId(playerId))
         {
             UniversalPopupHelper.ShowErrorPopup("ID_ERROR_ADD_FRIEND_ERROR_INVALID_PLAYER_ID");

@@ -81,9 +81,13 @@ public static partial class FriendsManager
     {
         if (string.IsNullOrEmpty(playerId) || playerId == LocalPlayer.GetPlayerId() || playerId == UnmatchedPlayerId) return false;
         if (FriendCount >= MAX_FRIENDS || playerId == RiziVariPlayerManager.GetLocalGuestPlayer().PlayerId || IsFriend(playerId)) return false;
-        if (AutomatonManager.IsAutomaton(playerId)) return AutomatonManager.GetAutomaton(playerId).canBeFriend;
+        if (AutomatonManager.IsAutomaton(playerId)) return BotMayBeFriend(playerId);
         return ChilliConnectHelper.IsValidPlayerId(playerId);
     }
+
+    /// <summary>A bot of the roster whose definition allows friends; a bot the roster lacks never is one.</summary>
+    public static bool BotMayBeFriend(string? playerId) =>
+        AutomatonManager.IsAutomaton(playerId) && AutomatonManager.Instance is { } bots && bots.automatons.Any(a => a.playerId == playerId && a.canBeFriend);
 
     /// <summary>Recent opponents who are neither friends nor asking to be.</summary>
     public static List<string> GetRecentNonFriendOpponentsIds()

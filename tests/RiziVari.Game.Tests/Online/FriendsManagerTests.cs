@@ -109,6 +109,7 @@ public sealed class FriendsManagerTests : GameTest
     [InlineData("short", false)]
     [InlineData(FriendlyBot, true)]
     [InlineData(ShyBot, false)]
+    [InlineData("automaton_gone", false)] // not in the roster
     [InlineData(Bob, false)] // already a friend
     public void OnlyRealOtherPlayersAndFriendlyBotsMayBeOffered(string id, bool offered)
     {
@@ -150,7 +151,25 @@ public sealed class FriendsManagerTests : GameTest
         FriendsManager.AddFriendInternal(Bob);
         FriendsManager.AddFriendRequest(Ann);
         GamesManager.savedGames.matchGamesHistory.Add(new RiziVariMatchGame { game = new RiziVariGame { playerIds = [Me, Ann, Bob, "C0000000000000000000000000000000"] } });
-        Assert.Equal(["C0000000000000000000000000000000"], FriendsManager.GetRecentNonFriendOpponentsIds());
+        GamesManager.savedGames.localGames.Add(new RiziVariGame { gameType = RiziVariGame.GameType.SinglePlayer, playerIds = [Me, ShyBot] });
+        GamesManager.savedGames.localGames.Add(new RiziVariGame { gameType = RiziVariGame.GameType.SinglePlayer, playerIds = [Me, FriendlyBot] });
+        Assert.Equal([FriendlyBot, "C0000000000000000000000000000000"], FriendsManager.GetRecentNonFriendOpponentsIds());
+    }
+
+    [Fact]
+    public void SavingThePlayerDirectoryKeepsFriendsAndDropsPlayersNobodyNeeds()
+    {
+        foreach (var (id, name) in new[] { (Ann, "Ann"), (Bob, "Bob") })
+        {
+            var player = RiziVariPlayerManager.GetRiziVariPlayer(id);
+            var profile = player.PublicProfile;
+            profile.displayName = name;
+            player.UpdatePublicProfile(profile);
+        }
+        FriendsManager.AddFriendInternal(Ann);
+        RiziVariPlayerManager.SaveToDisk();
+        Assert.True(RiziVariPlayerManager.PlayerExists(Ann));
+        Assert.False(RiziVariPlayerManager.PlayerExists(Bob));
     }
 
     private static string Text(string key) => LocalisationManager.GetLocalisedString(key);
