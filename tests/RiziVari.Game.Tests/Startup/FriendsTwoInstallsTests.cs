@@ -71,6 +71,7 @@ public sealed class FriendsTwoInstallsTests : StartupTest
         Assert.Equal(Localise("ID_LINK_CONFIRM_FRIEND"), TopPopup()!.message!.Text);
         Answer(TopPopup()!, Localise("ID_OK"));
         RunUntil(() => FriendsManager.IsFriend(ann) && TopPopup() is { } p && Heading(p) == Localise("ID_POPUP_HEADING_SUCCESS"), "the friend added");
+        Assert.Equal("FriendsMenu", CurrentScreen);
 
         // Both lists after a restart of each install.
         StartOn(secondFolder, firstTime: false);
