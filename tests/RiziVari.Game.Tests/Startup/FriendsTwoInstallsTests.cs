@@ -76,6 +76,13 @@ public sealed class FriendsTwoInstallsTests : StartupTest
         // Both lists after a restart of each install.
         StartOn(secondFolder, firstTime: false);
         Assert.Equal([ann], FriendsManager.GetFriendsIds());
+
+        // A friend's row starts a challenge: the world picker for a match against her.
+        OpenFriendsScreen();
+        var annRow = SceneObject.FindAll<FriendEntry>().Single(e => e.SceneObject.ActiveInHierarchy && e.playerDisplay.Player?.PlayerId == ann);
+        annRow.GetComponent<Button>()!.Click();
+        annRow.friendOptions!.startGameButton!.GetComponent<Button>()!.Click();
+        RunUntil(() => CurrentScreen == "WorldSelectMenu", "the world picker of the challenge");
         StartOn(DataFolder, firstTime: false);
         Assert.Equal([bob], FriendsManager.GetFriendsIds());
 
