@@ -182,7 +182,7 @@ public class FriendsScreenshotTests : ScreenFlowTest
         // Finding friends through a social account: the provider's dialog offers its accounts.
         RiziVari.Game.Platform.SocialIdentityProvider.Folder = Path.Combine(dataFolder, "social");
         RiziVari.Game.Platform.SocialIdentityProvider.CreateAccount("Ann Birdie");
-        SceneObject.FindFirst<FacebookConnectButton>()!.GetComponent<Button>()!.Click();
+        SceneObject.FindAll<FacebookConnectButton>().Single(b => !b.changeAccount && b.SceneObject.ActiveInHierarchy).GetComponent<Button>()!.Click();
         RunUntil(() => Top()?.heading?.Text == LocalisationManager.GetLocalisedString("ID_SOCIAL_LOGIN_HEADING"), "the social login dialog");
         Shot("social-login", 20);
         Click(Top()!, LocalisationManager.GetLocalisedString("ID_CANCEL"));
