@@ -17,5 +17,6 @@ public static class GameFramework
         // Nothing is collected before the privacy record allows it.
         AnalyticsManager.InitStepOne();
         DataCollectionHelper.InitStepOne();
+        FriendsManager.BindCloudData();
     }
 }

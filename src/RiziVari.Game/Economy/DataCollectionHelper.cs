@@ -29,6 +29,7 @@ public static class DataCollectionHelper
     {
         CollectionAllowed = true;
         AttributionService.Stop(false);
+        FacebookManager.SetPrivacyFromPrivacySettings();
     }
 
     public static void DisableAnalyticsCompletely()
@@ -37,5 +38,6 @@ public static class DataCollectionHelper
         RuntimeAnalyticsDisabled = true;
         GameAnalyticsService.SetEnabledEventSubmission(false);
         AttributionService.Stop(true);
+        FacebookManager.SetPrivacyFromPrivacySettings();
     }
 }
