@@ -270,6 +270,9 @@ public sealed class GameListEntry : Behaviour
             case RiziVariGame.GameType.SinglePlayer:
                 SinglePlayerGameController.CreateRematch(game);
                 break;
+            case RiziVariGame.GameType.CasualVsGame:
+                CasualVsGameController.CreateRematch(game);
+                break;
         }
         Show(rematchButton, false);
     }
@@ -281,6 +284,9 @@ public sealed class GameListEntry : Behaviour
         {
             case RiziVariGame.GameType.PassAndPlay:
                 PassAndPlayGameController.ResumeGame(game);
+                break;
+            case RiziVariGame.GameType.CasualVsGame:
+                CasualVsGameController.ShowScorecard(game);
                 break;
             case RiziVariGame.GameType.SinglePlayer when !SinglePlayerGameController.IsChallenge(game):
                 SinglePlayerGameController.ShowScorecard(game);

@@ -101,7 +101,7 @@ public class GameListTests : GameTest
             var kv = spec.Split('=');
             GamesManager.savedGames.matchGamesHistory.Add(History(kv[0], kv[1]));
         }
-        var rows = GameList.Plan().Select(r => r.Section + ":" + r.Game.gameId);
+        var rows = GameList.Plan().Select(r => r.Section + ":" + r.Name);
         Assert.Equal(expected, string.Join(" ", rows));
     }
 
