@@ -14,11 +14,14 @@ public sealed class TournamentGameController : SingletonComponent<TournamentGame
     public const int HoleCount = 5;
     public const string MainScene = "Main";
     public const string GameHudName = "GameHUD";
+    public const string LoadingScreenName = "LoadingScreen";
 
     public Menu? mainMenu;
     /// <summary>The screen shown over a hole being played (the shared one with the pause control when unset).</summary>
     public Menu? gameHUD;
     public TournamentScorecard? scorecard;
+    /// <summary>The screen shown while a scene loads (the shared one when unset).</summary>
+    public Menu? loadingMenu;
     public TournamentMenu? tournamentMenu;
 
     public int currentSeed;
@@ -116,6 +119,7 @@ public sealed class TournamentGameController : SingletonComponent<TournamentGame
         var game = currentGame!;
         var holeId = game.CurrentHoleId();
         var loaded = false;
+        ShowLoadingScreen(MenuStackOptions.Pop);
         yield return StartRoutine(LoadScene(holeId, () => loaded = true));
         if (!loaded)
         {
@@ -177,6 +181,7 @@ public sealed class TournamentGameController : SingletonComponent<TournamentGame
     {
         Time.TimeScale = 1;
         CommonController.StopAllRoutinesStatic();
+        ShowLoadingScreen(MenuStackOptions.Clear);
         StartRoutine(LoadScene(MainScene, ExitContinued));
     }
 
@@ -228,6 +233,15 @@ public sealed class TournamentGameController : SingletonComponent<TournamentGame
 
     // The hole's own controls draw above the screens; the scorecard covers the hole without them.
     private static void HideHoleHud() => HoleHud?.SceneObject.SetActive(false);
+
+    private void ShowLoadingScreen(MenuStackOptions how)
+    {
+        loadingMenu ??= SceneObject.FindAll<Menu>(includeInactive: true).FirstOrDefault(m => m.MenuName == LoadingScreenName);
+        if (loadingMenu is null || loadingMenu.Manager is null) return;
+        // The hole's own controls draw above the screens.
+        HideHoleHud();
+        if (how == MenuStackOptions.Clear || !loadingMenu.IsCurrentMenu()) loadingMenu.TransitionToMenu(how);
+    }
 
     private void ShowHud()
     {
