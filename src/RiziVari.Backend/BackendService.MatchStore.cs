@@ -24,12 +24,14 @@ public sealed partial class BackendService
     /// <param name="withStateData">False when the caller replaces the state data anyway, so the old one is not read.</param>
     private MatchRow? LoadMatch(Db db, string id, bool withStateData = true)
     {
-        // One row per player: no JSON to build in SQL and parse again here.
+        // One row per player: no JSON to build in SQL and parse again here. Two plain left joins, since a
+        // parenthesised join is materialised over every match's players on each load.
         MatchRow? row = null;
         db.Each(withStateData ? OneMatchSql : OneMatchWithoutStateDataSql, r =>
         {
             row ??= ReadMatchRow(r);
-            if (!r.IsDBNull(22))
+            // Display names are never null, so a null one is a seat without a player record.
+            if (!r.IsDBNull(22) && !r.IsDBNull(23))
                 row.Players.Add(new MatchRowPlayer(r.GetString(22), r.GetString(23), r.GetInt32(24), r.LongOrNull(25) is { } t ? (int)t : null,
                     r.GetInt64(26) != 0));
         }, ("@id", id));
@@ -48,7 +50,7 @@ public sealed partial class BackendService
     private static readonly string OneMatchSql = $"""
         SELECT {string.Join(", ", MatchColumns.Split(',', StringSplitOptions.TrimEntries).Select(c => "matches." + c))},
             mp.player_id, p.display_name, mp.join_order, mp.turn_order, mp.accepted
-        FROM matches LEFT JOIN (match_players mp JOIN players p ON p.id = mp.player_id) ON mp.match_id = matches.id
+        FROM matches LEFT JOIN match_players mp ON mp.match_id = matches.id LEFT JOIN players p ON p.id = mp.player_id
         WHERE matches.id = @id
         """;
 

@@ -75,14 +75,14 @@ public sealed partial class BackendService
     {
         PooledConnection? connection = null;
         var healthy = false;
-        var gated = false;
+        var committed = false;
         try
         {
-            if (write) Monitor.Enter(database.WriterGate, ref gated);
-            connection = database.Rent();
-            using var tx = connection.Connection.BeginTransaction(deferred: !write);
-            var result = body(new Db(connection, tx));
-            tx.Commit();
+            connection = write ? database.EnterWriter() : database.Rent();
+            connection.Begin(write);
+            var result = body(new Db(connection));
+            connection.Commit();
+            committed = true;
             healthy = true;
             return BackendResult<T>.Ok(result);
         }
@@ -107,8 +107,12 @@ public sealed partial class BackendService
         }
         finally
         {
-            if (connection is not null) database.Return(connection, healthy);
-            if (gated) Monitor.Exit(database.WriterGate);
+            if (connection is not null)
+            {
+                if (!committed && !connection.TryRollBack()) healthy = false;
+                if (write) database.ExitWriter(healthy);
+                else database.Return(connection, healthy);
+            }
         }
     }
 

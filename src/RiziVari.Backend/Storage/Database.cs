@@ -13,7 +13,7 @@ internal sealed class Database
 {
     private const int MaxIdleConnections = 16;
     private static readonly ConditionalWeakTable<Database, object> Live = new();
-    private static readonly ConcurrentDictionary<string, object> WriterGates = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, FileWriter> Writers = new(StringComparer.Ordinal);
 
     private readonly string connectionString;
     private readonly int busyTimeoutMs;
@@ -36,17 +36,99 @@ internal sealed class Database
             DefaultTimeout = Math.Max(1, busyTimeoutMs / 1000),
         }.ToString();
         FilePath = path;
-        WriterGate = WriterGates.GetOrAdd(Path.GetFullPath(path), _ => new object());
+        writer = Writers.GetOrAdd(Path.GetFullPath(path), _ => new FileWriter());
         Live.AddOrUpdate(this, this);
     }
 
     public string FilePath { get; }
 
+    private readonly FileWriter writer;
+
     /// <summary>
-    /// Writers of this file in this process queue here rather than in SQLite's busy handler, which waits
-    /// in sleeps of milliseconds; other processes still meet the busy timeout.
+    /// Enters this process's one writer of the file and answers its connection. Writers queue here rather
+    /// than in SQLite's busy handler, which waits in sleeps of milliseconds (other processes still meet the
+    /// busy timeout); and since they take turns anyway, one connection serves them all, so its page cache
+    /// stays valid from one write to the next instead of being reread on every other connection.
     /// </summary>
-    public object WriterGate { get; }
+    public PooledConnection EnterWriter()
+    {
+        Monitor.Enter(writer);
+        try
+        {
+            if (writer.Connection is null)
+            {
+                var c = Open();
+                // Checkpoints run after the writer has left (see ExitWriter), not inside its commit.
+                using (var cmd = c.CreateCommand())
+                {
+                    cmd.CommandText = "PRAGMA wal_autocheckpoint=0;";
+                    cmd.ExecuteNonQuery();
+                }
+                writer.Connection = new PooledConnection(c);
+                writer.BusyTimeoutMs = busyTimeoutMs;
+            }
+            else if (writer.BusyTimeoutMs != busyTimeoutMs)
+            {
+                // Services on one file may wait on other processes for different times.
+                using var cmd = writer.Connection.Connection.CreateCommand();
+                cmd.CommandText = $"PRAGMA busy_timeout={busyTimeoutMs};";
+                cmd.ExecuteNonQuery();
+                writer.BusyTimeoutMs = busyTimeoutMs;
+            }
+            return writer.Connection;
+        }
+        catch
+        {
+            Monitor.Exit(writer);
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Leaves the writer; a connection that failed is closed, and the next writer opens a new one. Every
+    /// so many writes the log is copied back into the file here, outside the writer's turn: done inside a
+    /// commit, as SQLite would, it held every other writer of the process for its whole length.
+    /// </summary>
+    public void ExitWriter(bool healthy)
+    {
+        if (!healthy)
+        {
+            writer.Connection?.Dispose();
+            writer.Connection = null;
+        }
+        var due = ++writer.WritesSinceCheckpoint >= WritesPerCheckpoint;
+        if (due) writer.WritesSinceCheckpoint = 0;
+        Monitor.Exit(writer);
+        if (due) Checkpoint();
+    }
+
+    // A write changes a few pages; SQLite's own default is a checkpoint per 1,000 pages of log.
+    private const int WritesPerCheckpoint = 250;
+
+    private void Checkpoint()
+    {
+        if (Interlocked.Exchange(ref writer.Checkpointing, 1) == 1) return;
+        PooledConnection? c = null;
+        var healthy = false;
+        try
+        {
+            c = Rent();
+            using var cmd = c.Connection.CreateCommand();
+            cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
+            cmd.ExecuteNonQuery();
+            healthy = true;
+        }
+        catch (SqliteException)
+        {
+            // A busy or failed checkpoint is tried again after the next writes; nothing is lost.
+            healthy = c is not null;
+        }
+        finally
+        {
+            if (c is not null) Return(c, healthy);
+            Volatile.Write(ref writer.Checkpointing, 0);
+        }
+    }
 
     public SqliteConnection Open()
     {
@@ -107,7 +189,24 @@ internal sealed class Database
     public static void ClearPools()
     {
         foreach (var (db, _) in Live) db.CloseIdle();
+        foreach (var w in Writers.Values)
+        {
+            lock (w)
+            {
+                w.Connection?.Dispose();
+                w.Connection = null;
+            }
+        }
         SqliteConnection.ClearAllPools();
+    }
+
+    /// <summary>The lock that writers of one file take in turn, and the connection they share.</summary>
+    private sealed class FileWriter
+    {
+        public PooledConnection? Connection;
+        public int BusyTimeoutMs;
+        public int WritesSinceCheckpoint;
+        public int Checkpointing;
     }
 
     /// <summary>

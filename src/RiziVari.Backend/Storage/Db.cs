@@ -7,17 +7,18 @@ internal sealed class Db
 {
     private readonly PooledConnection? pooled;
 
-    public Db(SqliteConnection connection, SqliteTransaction transaction)
+    public Db(SqliteConnection connection, SqliteTransaction? transaction)
     {
         Connection = connection;
         Transaction = transaction;
     }
 
-    public Db(PooledConnection pooled, SqliteTransaction transaction) : this(pooled.Connection, transaction) => this.pooled = pooled;
+    /// <summary>A kept connection in a transaction it began itself.</summary>
+    public Db(PooledConnection pooled) : this(pooled.Connection, null) => this.pooled = pooled;
 
     public SqliteConnection Connection { get; }
 
-    public SqliteTransaction Transaction { get; }
+    public SqliteTransaction? Transaction { get; }
 
     /// <summary>A prepared statement bound to the parameters; dispose the lease after use.</summary>
     private Lease Command(string sql, (string Name, object? Value)[] parameters)

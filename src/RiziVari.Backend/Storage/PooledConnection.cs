@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace RiziVari.Backend.Storage;
 
@@ -15,7 +16,42 @@ internal sealed class PooledConnection(SqliteConnection connection) : IDisposabl
 
     public SqliteConnection Connection { get; } = connection;
 
-    public SqliteCommand Statement(string sql, SqliteTransaction transaction, out bool owned)
+    /// <summary>
+    /// Begins a transaction with a kept statement: the driver's own transactions parse their BEGIN and
+    /// COMMIT anew each time. A writer takes the write lock at once.
+    /// </summary>
+    public void Begin(bool write) => Run(write ? "BEGIN IMMEDIATE" : "BEGIN");
+
+    public void Commit() => Run("COMMIT");
+
+    /// <summary>Ends a transaction that is still open; false when the connection cannot, and should go.</summary>
+    public bool TryRollBack()
+    {
+        try
+        {
+            if (raw.sqlite3_get_autocommit(Connection.Handle) == 0) Run("ROLLBACK");
+            return true;
+        }
+        catch (SqliteException)
+        {
+            return false;
+        }
+    }
+
+    private void Run(string sql)
+    {
+        var cmd = Statement(sql, null, out var owned);
+        try
+        {
+            cmd.ExecuteNonQuery();
+        }
+        finally
+        {
+            if (owned) cmd.Dispose();
+        }
+    }
+
+    public SqliteCommand Statement(string sql, SqliteTransaction? transaction, out bool owned)
     {
         if (statements.TryGetValue(sql, out var cached))
         {

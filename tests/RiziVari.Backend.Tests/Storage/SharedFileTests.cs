@@ -32,6 +32,39 @@ public class SharedFileTests : BackendTest
     }
 
     [Fact]
+    public void AWriteThatFailsPartWayLeavesNothingAndTheNextWriteGoesThrough()
+    {
+        // The challenged player's acceptance is written, then the start is refused for its turn order.
+        var a = NewPlayer();
+        var b = NewPlayer();
+        var m = Service.CreateMatch(a.Token, new CreateMatchRequest { MatchTypeKey = MatchTypeKeys.UnrankedVsMatch, Players = [a.Id, b.Id] }).Value.Match;
+        var refused = Service.StartMatch(b.Token, new(m.MatchId, [a.Id, a.Id], "s"));
+        Assert.Equal(ErrorCodes.InvalidRequest, refused.Error!.ErrorCode);
+
+        // Had the acceptance stayed, the challenger could now start the match.
+        Assert.Equal(ErrorCodes.NotChallengedPlayer, Service.StartMatch(a.Token, new(m.MatchId, [a.Id, b.Id], "s")).Error!.ErrorCode);
+        _ = Service.StartMatch(b.Token, new(m.MatchId, [a.Id, b.Id], "s")).Value;
+        Assert.Equal(MatchStates.InProgress, NewService().GetMatch(a.Token, new(m.MatchId)).Value.Match.State);
+    }
+
+    [Fact]
+    public void TheWriteAheadLogIsCopiedBackWhileWritersKeepWriting()
+    {
+        // Each turn rewrites a few pages; without checkpoints the log would pass 20 MB here.
+        var a = NewPlayer();
+        var b = NewPlayer();
+        var m = Service.CreateMatch(a.Token, new CreateMatchRequest { MatchTypeKey = MatchTypeKeys.UnrankedVsMatch, Players = [a.Id] }).Value.Match;
+        _ = Service.JoinMatch(b.Token, new(m.MatchId)).Value;
+        _ = Service.StartMatch(b.Token, new(m.MatchId, [a.Id, b.Id], "s")).Value;
+        var document = new string('x', 2048);
+        for (var turn = 0; turn < 2000; turn++)
+            _ = Service.SubmitTurn(turn % 2 == 0 ? a.Token : b.Token, new(m.MatchId, document)).Value;
+
+        Assert.True(new FileInfo(Db.Path + "-wal").Length < 8 << 20, $"log of {new FileInfo(Db.Path + "-wal").Length} bytes");
+        Assert.Equal(2001, NewService().GetMatch(a.Token, new(m.MatchId)).Value.Match.TurnNumber);
+    }
+
+    [Fact]
     public void ServicesStartingTogetherOnANewFileCreateTheSchemaOnce()
     {
         using var fresh = new TempDatabase();
