@@ -14,7 +14,6 @@ public sealed class TournamentGameController : SingletonComponent<TournamentGame
     public const int HoleCount = 5;
     public const string MainScene = "Main";
     public const string GameHudName = "GameHUD";
-    public const string LoadingScreenName = "LoadingScreen";
 
     public Menu? mainMenu;
     /// <summary>The screen shown over a hole being played (the shared one with the pause control when unset).</summary>
@@ -236,11 +235,9 @@ public sealed class TournamentGameController : SingletonComponent<TournamentGame
 
     private void ShowLoadingScreen(MenuStackOptions how)
     {
-        loadingMenu ??= SceneObject.FindAll<Menu>(includeInactive: true).FirstOrDefault(m => m.MenuName == LoadingScreenName);
-        if (loadingMenu is null || loadingMenu.Manager is null) return;
         // The hole's own controls draw above the screens.
         HideHoleHud();
-        if (how == MenuStackOptions.Clear || !loadingMenu.IsCurrentMenu()) loadingMenu.TransitionToMenu(how);
+        loadingMenu = LoadingScreen.Show(loadingMenu, how);
     }
 
     private void ShowHud()
