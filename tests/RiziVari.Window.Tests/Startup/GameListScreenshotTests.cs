@@ -245,7 +245,16 @@ public class GameListScreenshotTests : ScreenFlowTest
         Assert.Equal(["Eli", "Dana"], buttons.Select(b => b.opponent.displayName!.Text));
         Assert.All(buttons, b => Assert.True(b.timer!.SceneObject.ActiveSelf && b.timer.Text.Length > 0));
         Shot("matches-of-the-day");
-        modes.Back();
+
+        // Tapping one offers the match to accept or decline.
+        buttons[0].OnClick();
+        RunUntil(() => Screen() == "ChallengeScreen", "the challenge screen");
+        var challenge = (ChallengeScreen)LoginFlowController.Instance!.mainManu!.Manager!.GetCurrentMenu()!;
+        Assert.True(challenge.declineButton!.ActiveSelf);
+        Assert.True(challenge.matchOfTheDayBanner!.ActiveSelf);
+        Shot("match-of-the-day-challenge");
+        CommonController.SetCurrentController(null);
+        LoginFlowController.Instance.mainManu.TransitionToMenu(MenuStackOptions.Clear);
         RunUntil(() => Screen() == "MainMenu", "the main menu again");
         GamesManager.minimalMatches.Clear();
         GamesManager.savedGames.matchGames.Clear();
