@@ -223,7 +223,8 @@ public class GameListScreenshotTests : ScreenFlowTest
         var motd = Constants.ChilliConnect.MatchTypes.MATCH_OF_THE_DAY;
         GamesManager.minimalMatches.Add(Listed(Constants.ChilliConnect.MatchStates.WAITING, false, [me], DateTime.UtcNow.AddHours(20)));
         Online(Constants.ChilliConnect.MatchStates.IN_PROGRESS, false, [me, Opponent("Cleo")], h2h, TimeSpan.FromHours(30), [2, 3], [3]);
-        Online(Constants.ChilliConnect.MatchStates.READY, false, [Opponent("Dana"), me], motd, TimeSpan.FromHours(5.4), [], []);
+        var dana = Opponent("Dana");
+        Online(Constants.ChilliConnect.MatchStates.READY, false, [dana, me], motd, TimeSpan.FromHours(5.4), [], []);
         Online(Constants.ChilliConnect.MatchStates.READY, false, [Opponent("Ann"), me], h2h, TimeSpan.FromHours(40), [], []);
         Online(Constants.ChilliConnect.MatchStates.IN_PROGRESS, true, [me, Opponent("Ben")], h2h, TimeSpan.FromHours(12), [2, 2], [3, 2]);
         Online(Constants.ChilliConnect.MatchStates.READY, false, [Opponent("Eli"), me], motd, TimeSpan.FromMinutes(80), [], []);
@@ -256,6 +257,16 @@ public class GameListScreenshotTests : ScreenFlowTest
         CommonController.SetCurrentController(null);
         LoginFlowController.Instance.mainManu.TransitionToMenu(MenuStackOptions.Clear);
         RunUntil(() => Screen() == "MainMenu", "the main menu again");
+
+        // A rematch names both players over the world picker.
+        var picker = SceneObject.FindAll<WorldSelectMenu>(includeInactive: true).Single();
+        picker.SelectWorld(_ => { }, "ID_REMATCH_CASUAL_VS", RiziVariGame.GameMode.HeadToHead, CourseManager.GetAllUnlockedWorldsFilter(), [me, dana]);
+        RunUntil(() => Screen() == "WorldSelectMenu", "the world picker");
+        Assert.True(picker.playersVsBanner!.SceneObject.ActiveSelf && picker.headToHeadMiniBanner!.ActiveSelf);
+        Assert.Equal("Dana", picker.playersVsBanner.playerDisplay2.displayName!.Text);
+        Shot("rematch-world-picker");
+        picker.Back();
+        RunUntil(() => Screen() == "MainMenu", "the main menu once more");
         GamesManager.minimalMatches.Clear();
         GamesManager.savedGames.matchGames.Clear();
     }
