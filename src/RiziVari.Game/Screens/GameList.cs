@@ -78,11 +78,14 @@ public sealed partial class GameList : Behaviour
         }
         RePopulateUI();
         ShowPullHint();
+        PushNotificationsManager.onPushEnabledChanged -= DisplayNotificationsSuggestion;
+        PushNotificationsManager.onPushEnabledChanged += DisplayNotificationsSuggestion;
     }
 
     protected override void OnDisable()
     {
         GamesManager.onGamesListChanged -= OnGamesListChanged;
+        PushNotificationsManager.onPushEnabledChanged -= DisplayNotificationsSuggestion;
         subscribed = false;
     }
 
@@ -253,13 +256,10 @@ public sealed partial class GameList : Behaviour
         }
     }
 
-    // Push is on once the device has registered its token with the backend.
-    private static bool IsPushEnabled() => !string.IsNullOrEmpty(PushNotificationsManager.GetRegisteredToken());
-
     /// <summary>Only ever shows the row; the next rebuild hides it.</summary>
     public void DisplayNotificationsSuggestion()
     {
-        if (notifications is null || IsPushEnabled() || GetActiveGameCount() <= 0) return;
+        if (notifications is null || PushNotificationsManager.IsPushEnabled() || GetActiveGameCount() <= 0) return;
         notifications.SetActive(true);
         notifications.Transform.SetAsLastSibling();
     }

@@ -245,4 +245,36 @@ public class GameListTests : GameTest
         Engine.Tick(1.0 / 60);
         Assert.Equal(now, list.RefreshStartTime);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_notifications_row_asks_after_the_games_and_only_when_there_is_one(int games)
+    {
+        GameList.firstStart = false;
+        var list = ListOnScreen();
+        var content = list.listContent!.Transform;
+        SceneObject Child(string name)
+        {
+            var o = new SceneObject(name);
+            o.Transform.SetParent(content);
+            return o;
+        }
+        list.entryTemplate = new SceneObject("Row");
+        list.entryTemplate.AddComponent<UiRect>();
+        list.entryTemplate.SetActive(false);
+        list.yourTurnHeader = Child("YourTurnHeader");
+        list.suggestionsHeader = Child("SuggestionsHeader");
+        list.notifications = Child("Notifications");
+        list.noActiveGames = Child("NoGames");
+        list.suggestions = [Child("Suggestion")];
+        for (var i = 0; i < games; i++) GamesManager.savedGames.localGames.Add(Local("g" + i, "turn"));
+        Engine.Tick(1.0 / 60);
+        list.RePopulateUI();
+
+        // Push is off on a fresh device: with a game the row follows it, before the suggestions; without one, the notice instead.
+        Assert.False(PushNotificationsManager.IsPushEnabled());
+        var shown = content.Children.Where(c => c.SceneObject.ActiveSelf).Select(c => c.SceneObject.Name.StartsWith("Row", StringComparison.Ordinal) ? "Row" : c.SceneObject.Name);
+        Assert.Equal(games == 0 ? ["NoGames", "SuggestionsHeader", "Suggestion"] : ["YourTurnHeader", "Row", "Notifications", "SuggestionsHeader", "Suggestion"], shown);
+    }
 }

@@ -165,6 +165,10 @@ public class GameListScreenshotTests : ScreenFlowTest
         Shot("middle", 4);
         list.listContent.AnchoredPosition = new System.Numerics.Vector2(0, 2600);
         Shot("bottom", 4);
+        // Notifications are off on a fresh install: the row asking for them follows the games.
+        Assert.True(list.notifications!.ActiveSelf);
+        list.listContent.AnchoredPosition = new System.Numerics.Vector2(0, -UiRect.Of(list.notifications).AnchoredPosition.Y - 150);
+        Shot("notifications", 4);
 
         OnlineRowsAndMatchesOfTheDay(list);
 
