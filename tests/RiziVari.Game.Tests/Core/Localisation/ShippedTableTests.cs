@@ -29,4 +29,14 @@ public class ShippedTableTests : LocalisationTest
         Assert.Equal(["1st", "2nd", "3rd", "4th", "11th", "12th", "13th", "21st", "101st", "111th"],
             new[] { 1, 2, 3, 4, 11, 12, 13, 21, 101, 111 }.Select(GetPlaceString));
     }
+
+    [Theory]
+    [InlineData("global")]
+    [InlineData("en")]
+    public void Each_shipped_table_names_each_id_once(string table)
+    {
+        // Tables are merged by hand; a second entry would silently win over the first.
+        var repeated = LocalisationTable.Load(table)!.ReadPairs().GroupBy(p => p.key).Where(g => g.Count() > 1).Select(g => g.Key);
+        Assert.Empty(repeated);
+    }
 }
