@@ -277,4 +277,21 @@ public class GameListTests : GameTest
         var shown = content.Children.Where(c => c.SceneObject.ActiveSelf).Select(c => c.SceneObject.Name.StartsWith("Row", StringComparison.Ordinal) ? "Row" : c.SceneObject.Name);
         Assert.Equal(games == 0 ? ["NoGames", "SuggestionsHeader", "Suggestion"] : ["YourTurnHeader", "Row", "Notifications", "SuggestionsHeader", "Suggestion"], shown);
     }
+
+    [Fact]
+    public void The_list_stays_pulled_down_while_its_spinner_shows()
+    {
+        var now = new DateTime(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc);
+        GameList.UtcNow = () => now;
+        var list = ListOnScreen();
+        list.listContent!.GetComponent<VerticalLayout>()!.Padding = new Padding(0, 0, 60, 0);
+        Engine.Tick(1.0 / 60); // the first frame shows the spinner without asking the backend
+        Engine.Tick(1.0 / 60);
+        Assert.True(list.ShowRefreshIcon);
+        Assert.Equal(-75, list.listContent.AnchoredPosition.Y, 3);
+        now = now.AddSeconds(3);
+        list.listContent.AnchoredPosition = System.Numerics.Vector2.Zero;
+        Engine.Tick(1.0 / 60);
+        Assert.Equal(0, list.listContent.AnchoredPosition.Y, 3);
+    }
 }
