@@ -16,6 +16,7 @@ internal static class Boot
         GolfLayers.Define();
         if (options.TestLevel is not null) DebugRizivari.TestLevel = options.TestLevel;
         RiziVari.Game.Online.Client.BackendClient.ServerAddress = options.Backend;
+        RiziVari.Game.Online.Client.BackendClient.DatabasePath = options.Database is null ? null : Path.GetFullPath(options.Database);
         if (options.Backend is not null) Reachability.UseRemote(options.Backend);
     }
 
@@ -32,5 +33,6 @@ internal static class Boot
         SceneManager.LoadScene(options.Scene);
         PowerUpHelper.Initialise();
         PrizeDisplayHelper.Initialise();
+        if (options.AutoplayMatch) RiziVari.Game.Testing.MatchAutoplay.Install(options.Putts, options.CourseSeed);
     }
 }

@@ -26,8 +26,20 @@ public sealed class CommandLine
     /// <summary>The developer test level: a hole scene played on its own.</summary>
     public string? TestLevel { get; private set; }
 
+    /// <summary>The embedded backend's database file; null for the one in the data folder.</summary>
+    public string? Database { get; private set; }
+
+    /// <summary>Test seam: the game plays its head-to-head match by itself and quits when it is over.</summary>
+    public bool AutoplayMatch { get; private set; }
+
+    /// <summary>Test seam: the folder of recorded putts per hole scene that the autoplay uses.</summary>
+    public string? Putts { get; private set; }
+
+    /// <summary>Test seam: the seed of every course drawn, in place of the clock's.</summary>
+    public int? CourseSeed { get; private set; }
+
     public const string Usage =
-        "usage: RiziVari [--data-dir DIR] [--backend URL] [--link URL] [--scene NAME] [--test-level HOLE] [--headless --frames N] [--screenshot FILE --frames N]";
+        "usage: RiziVari [--data-dir DIR] [--backend URL] [--database FILE] [--link URL] [--scene NAME] [--test-level HOLE] [--headless --frames N] [--screenshot FILE --frames N] [--autoplay-match [--putts DIR] [--course-seed N]]";
 
     /// <summary>Parses the options; a bad option gives an error text and no options.</summary>
     public static (CommandLine? options, string? error) Parse(string[] args)
@@ -60,6 +72,22 @@ public sealed class CommandLine
                     o.TestLevel = Next() ?? "";
                     if (o.TestLevel.Length == 0) return (null, "--test-level needs a hole scene name");
                     break;
+                case "--database":
+                    o.Database = Next() ?? "";
+                    if (o.Database.Length == 0) return (null, "--database needs a file name");
+                    break;
+                case "--autoplay-match":
+                    o.AutoplayMatch = true;
+                    break;
+                case "--putts":
+                    o.Putts = Next() ?? "";
+                    if (o.Putts.Length == 0) return (null, "--putts needs a folder");
+                    break;
+                case "--course-seed":
+                    if (!int.TryParse(Next(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                        return (null, "--course-seed needs a number");
+                    o.CourseSeed = seed;
+                    break;
                 case "--offline":
                     o.Offline = true;
                     break;
@@ -83,6 +111,9 @@ public sealed class CommandLine
             }
         }
         if (o.Headless && o.Frames is null) return (null, "--headless needs --frames N");
+        if (o.Database is not null && o.Backend is not null) return (null, "--database is for the embedded backend, not with --backend");
+        if (o.AutoplayMatch && !o.Headless) return (null, "--autoplay-match runs with --headless");
+        if (!o.AutoplayMatch && (o.Putts is not null || o.CourseSeed is not null)) return (null, "--putts and --course-seed go with --autoplay-match");
         if (o.Screenshot is not null && o.Frames is null) o.Frames = 1;
         return (o, null);
     }

@@ -333,6 +333,8 @@ public sealed partial class CasualVsGameController
             // The first turn sent is when a push is worth asking for: the opponent's reply.
             if (onScreen && !PushNotificationsManager.HasTriedToEnablePush()) PushNotificationsManager.TogglePush();
             if (!request.Completed) return;
+            // The backend has added the season points: the board shows them now, not at its next refresh.
+            Tournament.GetTournament(Instance?.seasonTournamentDefinition)?.UpdateScores(true);
             AnalyticsManager.LogCustomEvent("Metric_CasualVsMode_MatchComplete", 1);
             onMatchCompleted?.Invoke(response.Match);
         }, (_, error) =>

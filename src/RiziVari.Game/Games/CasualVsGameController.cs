@@ -30,6 +30,8 @@ public sealed partial class CasualVsGameController : SingletonComponent<CasualVs
     public Menu? gameHUD;
     public Menu? replayHUD;
     public Menu? loadingMenu;
+    /// <summary>The season ranking, refreshed after a completed match.</summary>
+    public TournamentDefinition? seasonTournamentDefinition;
 
     public static RiziVariMatchGame? currentMatchGame;
     public static int activeMatchLimit = 15;
@@ -423,14 +425,17 @@ public sealed partial class CasualVsGameController : SingletonComponent<CasualVs
         }, (_, error) => ShowErrorFlow(error.ErrorDescription));
     }
 
-    /// <summary>Holes nobody has played are refilled from the end of the course over the joined players' worlds.</summary>
+    /// <summary>
+    /// Holes nobody has played are refilled from the end of the course over the joined players' worlds, never
+    /// with a hole the course keeps: the plain draw can meet the played hole again.
+    /// </summary>
     public static void RegenerateUnplayedCourseHoles(RiziVariGame game)
     {
         game.WorldFilter = WorldFilterHelper.GenerateUpdatedWorldFilter(game);
         var length = game.course.Count;
         var n = length - game.GetHolesWithTurnsCount();
         if (n <= 0) return;
-        var holes = CourseManager.GenerateCourse(n, game.WorldFilter);
+        var holes = CourseManager.GenerateRemainingHoles(game.course.Take(length - n).ToList(), n, game.WorldFilter, CourseManager.GenerateSeed());
         for (var i = 0; i < holes.Count && i < n; i++) game.course[length - 1 - i] = holes[i];
     }
 

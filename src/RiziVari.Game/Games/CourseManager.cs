@@ -194,10 +194,10 @@ public sealed class CourseManager : SingletonComponent<CourseManager>
         return course;
     }
 
-    /// <summary>Day of the year of the local date plus the current millisecond: 1 to 1365.</summary>
-    /// <summary>A seed that tests set to play one known course; null in the game.</summary>
+    /// <summary>A seed that tests (and the match autoplay) set to play one known course; null in the game.</summary>
     internal static int? fixedSeed;
 
+    /// <summary>Day of the year of the local date plus the current millisecond: 1 to 1365.</summary>
     public static int GenerateSeed() => fixedSeed ?? DateTime.Now.DayOfYear + DateTime.Now.Millisecond;
 
     private static bool IsHoleOfWorld(string hole, string courseName) => hole.Contains(courseName, StringComparison.Ordinal);

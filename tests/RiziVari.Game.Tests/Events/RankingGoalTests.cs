@@ -1,4 +1,5 @@
 using RiziVari.Backend.Leaderboards;
+using RiziVari.Game.Economy;
 
 namespace RiziVari.Game.Tests.Events;
 
@@ -42,6 +43,34 @@ public class RankingGoalTests : TournamentTest
         Assert.Equal(GoalState.Complete, goal.GetState());
         Assert.False(goal.IsListening);
         Assert.Equal("c", goal.ToJson());
+    }
+
+    [Fact]
+    public void TheShippedDailyCupGoalIsCompletedByPostedScoresAndUnlocksItsAvatar()
+    {
+        PostOthers(LeaderboardKeys.DailyCup, 900, 2000, 3000);
+        var t = LaunchToMainMenu();
+        var goal = Assert.IsType<TournamentRankingGoal>(GoalManager.GetGoal(GoalId.AVATAR_HALLOWEEN_9_Goal));
+        Assert.Equal(GoalState.Inactive, goal.GetState());
+        Assert.Equal("Finish 3rd or better in the Daily Cup", goal.GetGoalString());
+
+        // Owning the world opens its avatar set, whose goals then run.
+        InventoryManager.AddItem("WORLD_HALLOWEEN");
+        RunUntil(() => goal.GetState() == GoalState.Active, "the set's goals activated");
+
+        PostAndWait(t, 800); // fourth of four
+        Assert.Equal(GoalState.Active, goal.GetState());
+        Assert.Equal("You are 4th today", goal.GetGoalRemainingString());
+
+        PostAndWait(t, 2500); // second
+        Assert.Equal(GoalState.Complete, goal.GetState());
+
+        // The next inventory update unlocks the avatar with the goal's reward, once.
+        SceneObject.FindFirst<InventoryItemGoalManager>()!.UpdateGoalState();
+        RunUntil(() => InventoryManager.HasItem("AVATAR_HALLOWEEN_9"), "the avatar unlocked");
+        Assert.Equal(GoalState.Rewarded, goal.GetState());
+        DrainRequests();
+        Assert.Equal(1, InventoryManager.GetItemQuantity("AVATAR_HALLOWEEN_9"));
     }
 
     [Theory]

@@ -30,6 +30,7 @@ public sealed class HeadToHeadMatchTests : OnlineTest
 
     public HeadToHeadMatchTests()
     {
+        CourseManager.fixedSeed = 42; // one known course on every run
         Log.AddSink(e => { if (e.Level >= LogLevel.Warning) logged.Add(e.Message); });
         host = BackendHost.Create([
             "--urls", "http://127.0.0.1:0", $"--Backend:DatabasePath={DatabasePath}", "--Backend:Pbkdf2Iterations=10",
@@ -41,6 +42,7 @@ public sealed class HeadToHeadMatchTests : OnlineTest
 
     public override void Dispose()
     {
+        CourseManager.fixedSeed = null;
         ChilliConnectManager.ChilliConnect = null;
         host.StopAsync().GetAwaiter().GetResult();
         ((IAsyncDisposable)host).DisposeAsync().AsTask().GetAwaiter().GetResult();
@@ -230,6 +232,7 @@ public sealed class HeadToHeadMatchTests : OnlineTest
         foreach (var player in final.playerIds)
             Assert.Equal(final.IsTied ? prizes.tie : final.GetWinner() == player ? prizes.win : Math.Max(0, prizes.lose), season.GetValueOrDefault(player));
         Assert.Equal([ann.Id, bob.Id], records[0].playerIds);
+        Assert.Equal(CourseManager.GenerateCourse(5, WorldsFixture.Filter(WorldId.RiziVari), 42)[0], records[0].course[0]);
         Assert.Equal(10, records[0].turns.Count);
         // Every turn a player saw replayed is the turn its player recorded, byte for byte.
         foreach (var replayed in allReplays)

@@ -114,4 +114,27 @@ public sealed class HeadToHeadRuleTests : GameTest
         Assert.Equal("keep", game.course[0]);
         Assert.All(game.course.Skip(1), h => Assert.StartsWith("RiziVari_", h));
     }
+
+    [Fact]
+    public void ARefilledCourseNeverPlaysTheKeptHoleAgain()
+    {
+        WorldsFixture.Install();
+        try
+        {
+            for (var seed = 1; seed <= 40; seed++)
+            {
+                CourseManager.fixedSeed = seed;
+                var game = Finished([Me, Rival], [2, 3]);
+                game.world = "RiziVari";
+                game.course = ["RiziVari_3", "a", "b", "c", "d"];
+                CasualVsGameController.RegenerateUnplayedCourseHoles(game);
+                var holes = game.course.Select(h => h.Replace("_b", "", StringComparison.Ordinal)).ToList();
+                Assert.True(holes.Distinct().Count() == 5, $"seed {seed}: {string.Join(", ", game.course)}");
+            }
+        }
+        finally
+        {
+            CourseManager.fixedSeed = null;
+        }
+    }
 }

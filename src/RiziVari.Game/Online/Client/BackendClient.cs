@@ -63,12 +63,15 @@ public sealed class BackendClient : IDisposable
     /// <summary>The backend host the game uses (the --backend option); null for the embedded service.</summary>
     public static Uri? ServerAddress { get; set; }
 
+    /// <summary>The embedded backend's database file (the --database option); null for the one in the data folder.</summary>
+    public static string? DatabasePath { get; set; }
+
     /// <summary>
     /// The game's client: the host at <see cref="ServerAddress"/> when one is set, else the embedded service
-    /// on the data folder's database.
+    /// on <see cref="DatabasePath"/> or the data folder's database.
     /// </summary>
     public static BackendClient Connect(string dataFolder, CallbackQueue callbacks) =>
-        ServerAddress is { } server ? ForServer(server, callbacks) : ForLocalDatabase(BackendService.DefaultDatabasePath(dataFolder), callbacks);
+        ServerAddress is { } server ? ForServer(server, callbacks) : ForLocalDatabase(DatabasePath ?? BackendService.DefaultDatabasePath(dataFolder), callbacks);
 
     public PlayerAccountsClient PlayerAccounts { get; }
     public CloudDataClient CloudData { get; }
