@@ -12,7 +12,8 @@ public class HoleDesignTests : GolfTest
     public static TheoryData<string> CornerHoles() => new(
         "RiziVari_2", "RiziVari_2_b", "RiziVari_3", "RiziVari_4", "RiziVari_6", "RiziVari_10", "RiziVari_10_b",
         "SnakeTemple_2", "SnakeTemple_4", "SnakeTemple_7", "SnakeTemple_8", "SnakeTemple_10",
-        "Pirates_2", "Pirates_4", "Pirates_8", "Pirates_9");
+        "Pirates_2", "Pirates_4", "Pirates_8", "Pirates_9",
+        "Halloween_2", "Halloween_2_b", "Halloween_7", "Halloween_8_b", "Halloween_10", "Halloween_10_b", "Halloween_11");
 
     [Theory]
     [MemberData(nameof(CornerHoles))]

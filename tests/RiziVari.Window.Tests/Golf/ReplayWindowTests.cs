@@ -63,6 +63,8 @@ public sealed class ReplayWindowTests : WindowTest
         Directory.CreateDirectory(Folder);
         foreach (var old in Directory.GetFiles(Folder)) File.Delete(old);
         var shots = new List<(string name, string path)>();
+        // Read as soon as written: the folder lives in the shared temp folder for the whole run.
+        var images = new List<byte[]>();
         var sawFastForward = false;
         var sawReplayHud = false;
         var resultShown = false;
@@ -101,6 +103,7 @@ public sealed class ReplayWindowTests : WindowTest
                     var path = shot is null ? null : Path.Combine(Folder, $"{shots.Count}-{shot}.png");
                     if (path is not null) shots.Add((shot!, path));
                     host.Frame(1.0 / 60, path);
+                    if (path is not null) images.Add(File.ReadAllBytes(path));
                     sawFastForward |= Time.TimeScale == ReplayGameController.FastForwardSpeed;
                     sawReplayHud |= replayHud.SceneObject.ActiveInHierarchy;
                     if (ReplayGameController.CurrentGame is null)
@@ -114,6 +117,7 @@ public sealed class ReplayWindowTests : WindowTest
                 var end = Path.Combine(Folder, $"{shots.Count}-result.png");
                 shots.Add(("result", end));
                 host.Frame(1.0 / 60, end);
+                images.Add(File.ReadAllBytes(end));
                 resultShown = PopupManager.IsShowingPopup();
                 DesktopUi.Shutdown();
             }
@@ -133,7 +137,6 @@ public sealed class ReplayWindowTests : WindowTest
         Assert.True(resultShown, "the replay did not end in the hole's result");
         Assert.True(new[] { "overview", "fast-forward", "rolling", "sunk", "result" }.SequenceEqual(shots.Select(s => s.name)),
             string.Join(", ", shots.Select(s => s.name)) + " | " + replayed);
-        var images = shots.Select(s => File.ReadAllBytes(s.path)).ToList();
         foreach (var (image, i) in images.Select((b, i) => (b, i))) Assert.True(image.Length > 10_000, $"{shots[i].path} is nearly empty");
         for (var i = 1; i < images.Count; i++) Assert.False(images[i].AsSpan().SequenceEqual(images[i - 1]), $"{shots[i].name} looks like {shots[i - 1].name}");
     }

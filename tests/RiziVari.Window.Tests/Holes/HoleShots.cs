@@ -11,7 +11,7 @@ namespace RiziVari.Window.Tests.Holes;
 /// Every built world's holes drawn once each from their overview cameras in one window (a contact sheet
 /// as PNGs under the temp folder), time-boxed on a worker thread; keeps what each test asks of a shot.
 /// </summary>
-public sealed class HoleShots
+public class HoleShots
 {
     public const int Width = 270;
     public const int Height = 480;
@@ -29,8 +29,16 @@ public sealed class HoleShots
     public Dictionary<string, Shot> Shots { get; } = new();
     public static string Folder => Path.Combine(WindowTestFolder.Root, "holes");
 
-    public HoleShots()
+    private readonly string[] scenes;
+
+    public HoleShots() : this(Scenes)
     {
+    }
+
+    /// <summary>Shoots only the given scenes, for a world whose holes are checked in their own tests.</summary>
+    protected HoleShots(string[] scenes)
+    {
+        this.scenes = scenes;
         if (DesktopHost.DisplayProblem() is { } why)
         {
             Problem = why;
@@ -56,7 +64,7 @@ public sealed class HoleShots
                 GolfLayers.Define();
                 ContentDatabase.Install();
                 ComponentTypes.RegisterAssembly(typeof(GolfLayers).Assembly);
-                foreach (var scene in Scenes)
+                foreach (var scene in scenes)
                 {
                     var png = Path.Combine(Folder, scene + ".png");
                     File.Delete(png);
