@@ -40,6 +40,7 @@ public sealed partial class SinglePlayerGameController
         if (game is null) yield break;
         ChilliConnectManager.Log("SinglePlayer: Playing turn. " + game.gameId);
         CommonController.SetCurrentController(this);
+        ShowLoadingScreen();
         var turn = game.GetCurrentTurn(LocalPlayer.GetPlayerId());
         if (turn is null) yield break;
         var loaded = false;
@@ -119,6 +120,7 @@ public sealed partial class SinglePlayerGameController
         Time.TimeScale = 1;
         CommonController.StopAllRoutinesStatic();
         HideHoleHud();
+        ShowLoadingScreen();
         CommonController.StartRoutineStatic(LoadScene(BuildScenes.SceneName(BuildScenes.MainScene), ShowMainMenu));
         CommonController.SetCurrentController(null);
     }
@@ -127,12 +129,15 @@ public sealed partial class SinglePlayerGameController
     public void PostTurnExitGame()
     {
         CommonController.StopAllRoutinesStatic();
+        ShowLoadingScreen();
         if (SceneManager.ActiveScene.Name != BuildScenes.SceneName(BuildScenes.MainScene))
             CommonController.StartRoutineStatic(LoadScene(BuildScenes.SceneName(BuildScenes.MainScene), null));
         OnboardingManager.FinishedTurnOnboardingFlow(ShowMainMenu);
         LoadSaveManager.SaveToCloudAndDisk();
         CommonController.SetCurrentController(null);
     }
+
+    private void ShowLoadingScreen() => loadingMenu = LoadingScreen.Show(loadingMenu, MenuStackOptions.Pop);
 
     public void ShowMainMenu()
     {

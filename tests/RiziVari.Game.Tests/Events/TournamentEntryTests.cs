@@ -50,6 +50,7 @@ public class TournamentEntryTests : TournamentTest
 
         // Continuing plays the first hole under the hub; pausing shows the scorecard with the way out.
         Click("ContinueButton");
+        Assert.Equal("LoadingScreen", CurrentScreen); // while the hole loads
         RunUntil(() => SceneManager.ActiveScene.Name == game.course[0] && TurnController.IsTakingTurn, "the first hole");
         Assert.Equal("GameHUD", CurrentScreen);
         Click("PauseButton");
@@ -58,6 +59,7 @@ public class TournamentEntryTests : TournamentTest
         Assert.True(Controller.scorecard!.exitMatchButton!.ActiveSelf);
         Click("ExitButton");
         Answer(TopPopup()!, "Exit");
+        Assert.Equal("LoadingScreen", CurrentScreen); // while the menus load
         RunUntil(() => CurrentScreen == "TournamentMenu" && SceneManager.ActiveScene.Name == "Main", "the event screen");
         Assert.Equal(1, Time.TimeScale);
         Assert.Equal(0, Transport.Posts); // nothing scored: nothing posted

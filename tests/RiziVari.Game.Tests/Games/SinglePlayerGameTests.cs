@@ -114,6 +114,7 @@ public class SinglePlayerGameTests : StartupTest
         Assert.Equal(2, card.scorecardEntriesParent!.Transform.ChildCount);
         Assert.Equal(LocalisationManager.GetLocalisedString("ID_GAME_STATUS_YOUR_TURN"), card.statusText!.Text);
         Tap("ContinueButton");
+        Frames(() => CurrentScreen == "LoadingScreen", 10, "the loading screen before hole 2");
 
         // Hole 2: leave the app after the first putt has come to rest.
         var interrupted = PlayHole(true, 0, out var taken);
