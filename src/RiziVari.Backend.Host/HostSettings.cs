@@ -35,9 +35,13 @@ public sealed class HostSettings
     /// </summary>
     public string StoreReceiptKey { get; set; } = "";
 
+    /// <summary>The key shared with the social identity provider, which signs its access tokens with it; empty: no social links.</summary>
+    public string SocialTokenKey { get; set; } = "";
+
     public BackendOptions ToBackendOptions() => new()
     {
         StoreReceiptKey = ParseStoreReceiptKey(StoreReceiptKey),
+        SocialTokenKey = string.IsNullOrEmpty(SocialTokenKey) ? null : SocialTokenKey,
         Pbkdf2Iterations = Pbkdf2Iterations,
         SessionLifetime = TimeSpan.FromDays(SessionLifetimeDays),
         SessionIdleTime = TimeSpan.FromDays(SessionIdleDays),

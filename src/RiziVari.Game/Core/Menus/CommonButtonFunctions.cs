@@ -33,6 +33,7 @@ public class CommonButtonFunctions : Behaviour
             case nameof(ShowPopup): ShowPopup(popup); break;
             case nameof(ShowCoinShopPopup): ShowCoinShopPopup(); break;
             case nameof(ComposeSupportEmail): ComposeSupportEmail(); break;
+            case nameof(ShareFriendLink): ShareFriendLink(); break;
             default: Log.Error("CommonButtonFunctions has no action \"" + buttonAction + "\". " + SceneObject.Name, this); break;
         }
     }
@@ -66,6 +67,9 @@ public class CommonButtonFunctions : Behaviour
 
     /// <summary>The shop button of the menus.</summary>
     public void ShowCoinShopPopup() => ShopPopupHelper.InstantiateCoinShopPopup()?.Show();
+
+    /// <summary>Shares the player's add-friend link.</summary>
+    public void ShareFriendLink() => FriendsManager.ShareAddFriendLink();
 
     private void Transition(MenuStackOptions options)
     {

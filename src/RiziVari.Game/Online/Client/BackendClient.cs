@@ -54,7 +54,10 @@ public sealed class BackendClient : IDisposable
 
     /// <summary>A client of a service hosted in this process on the given database file.</summary>
     public static BackendClient ForLocalDatabase(string databasePath, CallbackQueue callbacks, BackendOptions? options = null) =>
-        new(new BackendService(databasePath, options: options), callbacks);
+        new(new BackendService(databasePath, options: options, socialVerifier: SocialTokens()), callbacks);
+
+    /// <summary>The embedded service checks the social provider's tokens with the provider's key, read at the first link.</summary>
+    public static ISocialIdentityVerifier SocialTokens() => new SignedSocialTokenVerifier(() => SocialIdentityProvider.SigningKey);
 
     /// <summary>A client of a backend host at the given address (http or https).</summary>
     public static BackendClient ForServer(Uri serverAddress, CallbackQueue callbacks) =>
