@@ -47,14 +47,6 @@ public sealed partial class PushNotificationsManager : Behaviour
 
     public static bool IsPushEnabled() => FirebaseManager.PushNotificationsEnabled;
 
-    /// <summary>The popup that leads to the app's notification settings; its settings button arrives with the notifications work.</summary>
-    public static void ShowAppNotificationSettingsPopup() =>
-        UniversalPopupHelper.UniversalPopup?.Instantiate()
-            .SetHeading("ID_POPUP_HEADING_ENABLE_NOTIFICATION_SETTINGS")
-            .SetMessage("ID_POPUP_MESSAGE_ENABLE_NOTIFICATION_SETTINGS")
-            .ShowDismissButton()
-            .Show();
-
     public static bool HasTriedToEnablePush() => Preferences.HasKey(PreferenceKeys.PUSH_ATTEMPTED_ENABLE);
 
     public static bool HasRegisteredPushTokenWithServer() =>
