@@ -26,6 +26,7 @@ public sealed class FriendsTwoInstallsTests : StartupTest
         Relaunch();
         AppData.SetRoot(folder);
         Preferences.Reset();
+        MarkTutorialDone();
         ProtectedStorage.ResetDefault();
         Launch();
         if (firstTime) AnswerPrivacyQuestions();

@@ -48,6 +48,7 @@ public class FriendsScreenshotTests : ScreenFlowTest
         GameFramework.Initialise();
         GolfLayers.Define();
         ChilliConnectManager.ClientFactory = q => new BackendClient(new BackendService(Path.Combine(dataFolder, "backend.db"), options: FastOptions), q);
+        MarkTutorialDone();
         SceneManager.LoadScene("Main");
     }
 

@@ -157,8 +157,10 @@ public class TutorialScreenshotTests : ScreenFlowTest
         var row = SceneObject.FindAll<TutorialUIElement>().Single(e => e.inTutorialMode);
         var img = Shot("resume-first-match", 30);
         var rect = row.GetComponent<UiRect>()!.ScreenRect;
-        var inside = At(img, (int)rect.XMin + 12, Height - (int)rect.Center.Y);
-        Assert.True(inside.R + inside.G + inside.B > 300, $"the row bright ({inside.R},{inside.G},{inside.B})");
+        int bright = 0, samples = 0;
+        for (var x = (int)rect.XMin + 6; x < rect.XMax - 6; x += 8, samples++)
+            if (At(img, x, Height - (int)(rect.YMin + 6)) is { } c && c.R + c.G + c.B > 450) bright++;
+        Assert.True(bright > samples / 3, $"the row bright above the shade ({bright} of {samples})");
     });
 
     /// <summary>The single-player hole in progress, with the hole's recorded putts, to the scorecard.</summary>
