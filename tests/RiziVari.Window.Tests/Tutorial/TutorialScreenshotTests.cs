@@ -159,7 +159,7 @@ public class TutorialScreenshotTests : ScreenFlowTest
         var rect = row.GetComponent<UiRect>()!.ScreenRect;
         int bright = 0, samples = 0;
         for (var x = (int)rect.XMin + 6; x < rect.XMax - 6; x += 8, samples++)
-            if (At(img, x, Height - (int)(rect.YMin + 6)) is { } c && c.R + c.G + c.B > 450) bright++;
+            if (At(img, x, Height - (int)(rect.YMax - 6)) is { } c && c.R + c.G + c.B > 450) bright++;
         Assert.True(bright > samples / 3, $"the row bright above the shade ({bright} of {samples})");
     });
 
