@@ -204,6 +204,30 @@ public static partial class PhysicsWorld
         return false;
     }
 
+    /// <summary>Room round a sweep's box, well over the engine's sweep tolerance and rounding.</summary>
+    private const float ClearMargin = 0.01f;
+
+    /// <summary>
+    /// Whether the prepared sweep of a sphere may meet a collider the query takes: false only when the box
+    /// round the whole sweep clears the world box of every such collider, so the cast finds nothing. Most
+    /// of the ball's wall and prop casts meet nothing, and this costs far less than the engine's tree walk.
+    /// </summary>
+    private static bool MayMeet(float radius, float max)
+    {
+        var end = castOrigin + castDirection * max;
+        var grow = new Vector3(radius + ClearMargin);
+        var lo = Vector3.Min(castOrigin, end) - grow;
+        var hi = Vector3.Max(castOrigin, end) + grow;
+        foreach (var c in Colliders)
+        {
+            if (c.shapes.Count == 0 || (queryMask & (1 << c.SceneObject.Layer)) == 0) continue;
+            if (queryTriggers == QueryTriggers.Ignore && c.IsTrigger) continue;
+            c.WorldBox(out var min, out var max2);
+            if (lo.X <= max2.X && hi.X >= min.X && lo.Y <= max2.Y && hi.Y >= min.Y && lo.Z <= max2.Z && hi.Z >= min.Z) return true;
+        }
+        return false;
+    }
+
     private static bool AcceptProxy(IDynamicTreeProxy proxy)
     {
         if (proxy is not RigidBodyShape s || !ShapeOwners.TryGetValue(s.ShapeId, out var c)) return false;
@@ -337,7 +361,7 @@ public static partial class PhysicsWorld
         hit = default;
         if (!float.IsFinite(radius) || radius < 0) { Log.Error($"PhysicsWorld.SphereCast: radius {radius} refused"); return false; }
         if (radius == 0) return Raycast(origin, direction, out hit, maxDistance, layerMask, triggers);
-        if (!PrepareCast(origin, direction, maxDistance, layerMask, triggers, out var max)) return false;
+        if (!PrepareCast(origin, direction, maxDistance, layerMask, triggers, out var max) || !MayMeet(radius, max)) return false;
         var o = castOrigin.ToJ();
         var d = castDirection.ToJ();
         castRadius = radius;
@@ -367,7 +391,7 @@ public static partial class PhysicsWorld
     {
         if (!float.IsFinite(radius) || radius < 0) { Log.Error($"PhysicsWorld.SphereCastAll: radius {radius} refused"); return []; }
         if (radius == 0) return RaycastAll(origin, direction, maxDistance, layerMask, triggers);
-        if (!PrepareCast(origin, direction, maxDistance, layerMask, triggers, out var max)) return [];
+        if (!PrepareCast(origin, direction, maxDistance, layerMask, triggers, out var max) || !MayMeet(radius, max)) return [];
         AllHits.Clear();
         var o = castOrigin.ToJ();
         var d = castDirection.ToJ();
@@ -393,7 +417,7 @@ public static partial class PhysicsWorld
             rays.CopyTo(results, 0);
             return rays.Length;
         }
-        if (!PrepareCast(origin, direction, maxDistance, layerMask, triggers, out var max)) return 0;
+        if (!PrepareCast(origin, direction, maxDistance, layerMask, triggers, out var max) || !MayMeet(radius, max)) return 0;
         AllHits.Clear();
         castRadius = radius;
         castMax = max;
