@@ -7,7 +7,8 @@ internal static class ErrorStatus
     {
         ErrorCodes.InvalidSession or ErrorCodes.InvalidCredentials => StatusCodes.Status401Unauthorized,
         ErrorCodes.NotAPlayerOfMatch or ErrorCodes.ScriptCallerMismatch or ErrorCodes.PlayerDataNotPublic
-            or ErrorCodes.PlayerDataKeyNotAllowed or ErrorCodes.NotChallengedPlayer => StatusCodes.Status403Forbidden,
+            or ErrorCodes.PlayerDataKeyNotAllowed or ErrorCodes.NotChallengedPlayer or ErrorCodes.ReceiptInvalid
+            or ErrorCodes.ItemSoldInStoreOnly => StatusCodes.Status403Forbidden,
         ErrorCodes.UnknownOperation or ErrorCodes.MatchNotFound or ErrorCodes.UnknownLeaderboard or ErrorCodes.NoScoreForPeriod
             or ErrorCodes.UnknownCurrency or ErrorCodes.UnknownMatchType or ErrorCodes.UnknownScript
             or ErrorCodes.UnknownInventoryItem or ErrorCodes.SocialAccountNotLinked => StatusCodes.Status404NotFound,
@@ -15,7 +16,8 @@ internal static class ErrorStatus
             or ErrorCodes.SocialAccountLinkedToOtherPlayer or ErrorCodes.AlreadyInMatch or ErrorCodes.MatchFull
             or ErrorCodes.InvalidMatchState or ErrorCodes.NotPlayersTurn or ErrorCodes.InsufficientBalance
             or ErrorCodes.BalanceOverflow or ErrorCodes.NothingToNudge or ErrorCodes.FriendsDocumentUnreadable
-            or ErrorCodes.PushTokenOwnedByOtherPlayer or ErrorCodes.OpponentHasTooManyMatches => StatusCodes.Status409Conflict,
+            or ErrorCodes.PushTokenOwnedByOtherPlayer or ErrorCodes.OpponentHasTooManyMatches
+            or ErrorCodes.ReceiptAlreadyRedeemed => StatusCodes.Status409Conflict,
         ErrorCodes.RequestTooLarge => StatusCodes.Status413PayloadTooLarge,
         ErrorCodes.RateLimited or ErrorCodes.NudgeTooSoon => StatusCodes.Status429TooManyRequests,
         ErrorCodes.Unexpected or ErrorCodes.ServerError => StatusCodes.Status500InternalServerError,

@@ -29,12 +29,39 @@ public sealed class HostSettings
     /// </summary>
     public string[] KnownProxies { get; set; } = [];
 
+    /// <summary>
+    /// The store's receipt key in base64 (at least 32 bytes), a secret: set it by RIZIVARI_Backend__StoreReceiptKey,
+    /// not in a checked-in file. Empty: no purchase is redeemed.
+    /// </summary>
+    public string StoreReceiptKey { get; set; } = "";
+
+    /// <summary>The key shared with the social identity provider, which signs its access tokens with it; empty: no social links.</summary>
+    public string SocialTokenKey { get; set; } = "";
+
     public BackendOptions ToBackendOptions() => new()
     {
+        StoreReceiptKey = ParseStoreReceiptKey(StoreReceiptKey),
+        SocialTokenKey = string.IsNullOrEmpty(SocialTokenKey) ? null : SocialTokenKey,
         Pbkdf2Iterations = Pbkdf2Iterations,
         SessionLifetime = TimeSpan.FromDays(SessionLifetimeDays),
         SessionIdleTime = TimeSpan.FromDays(SessionIdleDays),
         MatchOfTheDayTypeKey = string.IsNullOrEmpty(MatchOfTheDayTypeKey) ? null : MatchOfTheDayTypeKey,
         BusyTimeout = TimeSpan.FromSeconds(BusyTimeoutSeconds),
     };
+
+    private static byte[]? ParseStoreReceiptKey(string text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return null;
+        byte[] key;
+        try
+        {
+            key = Convert.FromBase64String(text.Trim());
+        }
+        catch (FormatException)
+        {
+            throw new InvalidOperationException("Backend:StoreReceiptKey is not base64.");
+        }
+        return key.Length >= Economy.StoreReceiptSignature.MinKeyBytes ? key
+            : throw new InvalidOperationException($"Backend:StoreReceiptKey must hold at least {Economy.StoreReceiptSignature.MinKeyBytes} bytes.");
+    }
 }

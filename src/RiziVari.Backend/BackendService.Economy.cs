@@ -33,6 +33,8 @@ public sealed partial class BackendService
         Run(sessionToken, true, (db, me) =>
         {
             var key = Validation.RequireKey(request?.Key, "Key");
+            if (StoreProducts.IsSoldItem(key))
+                throw new BackendException(ErrorCodes.ItemSoldInStoreOnly, $"\"{key}\" is granted only by a store receipt.");
             if (request!.Unique && db.Single("SELECT item_id, date_created FROM inventory WHERE player_id = @me AND key = @k ORDER BY rowid LIMIT 1",
                     r => new InventoryItem(r.GetString(0), key, r.Time(1)), ("@me", me), ("@k", key)) is { } owned)
                 return new AddInventoryItemResponse(owned) { Added = false };

@@ -24,7 +24,8 @@ public sealed partial class BackendService
         this.clock = clock ?? SystemClock.Instance;
         this.options = options ?? new BackendOptions();
         hasher = new SecretHasher(this.options.Pbkdf2Iterations);
-        this.socialVerifier = socialVerifier;
+        this.socialVerifier = socialVerifier
+            ?? (string.IsNullOrEmpty(this.options.SocialTokenKey) ? null : new SignedSocialTokenVerifier(this.options.SocialTokenKey, this.clock));
         outbox = new MailOutbox(this.options.MailOutboxFolder ?? DefaultMailOutboxFolder(databasePath));
         database = new Database(databasePath, this.options.BusyTimeout);
         database.Initialise();

@@ -55,3 +55,4 @@ global using RiziVari.Game.Splines;
 global using RiziVari.Game.Testing;
 global using RiziVari.Game.Screens.Account;
 global using RiziVari.Game.Screens.Events;
+global using RiziVari.Game.Screens.Friends;

@@ -55,7 +55,8 @@ public static class Program
             DesktopAudio.Attach();
             // The mouse is not a touch screen: the game reads its wheel and buttons.
             Input.TouchSupported = false;
-            Links.Opener = url => System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(url) { UseShellExecute = true });
+            // A run of a set number of frames (screenshots, tests) opens nothing outside the game.
+            if (options.Frames is null) Links.Opener = DesktopOpener.Open;
             Boot.LoadFirstScene(options);
         });
     }

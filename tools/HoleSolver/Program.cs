@@ -94,17 +94,27 @@ public static class Program
         tried = 0;
         List<Vector3>? ace = null;
         var chosen = new List<Vector3>();
+        // Every check starts from a fresh engine, as a test does: the hole clock is the game clock less
+        // the hole's start, so after long searches its last bits differ, and a mover meets the ball apart.
+        HoleRun Fresh()
+        {
+            Setup();
+            return HoleRun.Start(scene);
+        }
         for (var stroke = 0; stroke < StrokeLimit; stroke++)
         {
-            var run = HoleRun.Start(scene);
+            var run = Fresh();
             if (run.Play(chosen) > 0) return chosen;
             var field = new DistanceField(run.CupPoint);
             var from = run.Ball.Position;
+            // Where a tee or a portal turned gravity, the ball's lie keeps it for every trial putt.
+            var gravity = PhysicsWorld.Gravity;
             Vector3? best = null;
             var bestScore = field.At(from);
             foreach (var v in Candidates(field, from, run.CupPoint))
             {
                 HoleStateManager.InitialiseHoleRuntime(0);
+                PhysicsWorld.Gravity = gravity;
                 run.Ball.Spawn(from);
                 var settled = run.Putt(v);
                 if (stroke == 0) tried++;
@@ -113,17 +123,17 @@ public static class Program
                 {
                     // From the tee, every candidate is tried: how many sink says how forgiving the hole is.
                     aces++;
-                    if (ace is null && HoleRun.Start(scene).Play([v]) == 1) ace = [v];
-                    run = HoleRun.Start(scene);
+                    if (ace is null && Fresh().Play([v]) == 1) ace = [v];
+                    run = Fresh();
                     continue;
                 }
                 if (run.Sunk)
                 {
                     // Check on a fresh run before accepting: the search runs from a placed ball.
-                    var check = HoleRun.Start(scene);
+                    var check = Fresh();
                     var withIt = new List<Vector3>(chosen) { v };
                     if (check.Play(withIt) > 0) return withIt;
-                    run = HoleRun.Start(scene);
+                    run = Fresh();
                     run.Play(chosen);
                     continue;
                 }

@@ -279,6 +279,31 @@ public static class Effects
         return Edges(Normalise(s, 0.6f));
     }
 
+    /// <summary>The game list pulled down: a short airy swish that falls in pitch.</summary>
+    public static float[] ListPull()
+    {
+        var s = Buffer(0.22);
+        var bp = Filter.BandPass(2600, 2);
+        var phase = 0.0;
+        for (var i = 0; i < s.Length; i++)
+        {
+            var t = T(i);
+            phase += (900 - 500 * t / 0.22) / Rate;
+            var air = bp.Process(White()) * 1.6f * Swell(t, 0.03, 0.05, 0.12);
+            s[i] = air + Sine(phase) * 0.25f * Swell(t, 0.01, 0.06, 0.1);
+        }
+        return Edges(Normalise(s, 0.45f), 0.002, 0.02);
+    }
+
+    /// <summary>The game list refreshing: two soft rising blips.</summary>
+    public static float[] ListRefresh()
+    {
+        var s = Buffer(0.32);
+        var notes = new (double at, int midi, double len)[] { (0, 79, 0.06), (0.09, 86, 0.09) };
+        Notes(s, notes, 0.12);
+        return Edges(Normalise(s, 0.5f));
+    }
+
     private static void Notes(float[] s, (double at, int midi, double len)[] notes, double decay, bool vibrato = false)
     {
         foreach (var (at, midi, len) in notes)

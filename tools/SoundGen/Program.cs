@@ -29,6 +29,8 @@ var clips = new (string name, Func<float[]> make)[]
     ("Lose", Effects.Lose),
     ("MusicMeadow", Music.Meadow),
     ("MusicHarbour", Music.Harbour),
+    ("ListPull", Effects.ListPull),
+    ("ListRefresh", Effects.ListRefresh),
 };
 
 long total = 0;

@@ -72,6 +72,9 @@ public static class BackendOperations
     public static readonly BackendOperation<RemoveInventoryItemRequest, Empty> RemoveInventoryItem =
         Write<RemoveInventoryItemRequest, Empty>("RemoveInventoryItem", (s, t, r) => s.RemoveInventoryItem(t, r));
 
+    public static readonly BackendOperation<RedeemStoreReceiptRequest, RedeemStoreReceiptResponse> RedeemStoreReceipt =
+        Write<RedeemStoreReceiptRequest, RedeemStoreReceiptResponse>("RedeemStoreReceipt", (s, t, r) => s.RedeemStoreReceipt(t, r));
+
     // Catalogue.
     public static readonly BackendOperation<GetMetadataDefinitionsRequest, GetMetadataDefinitionsResponse> GetMetadataDefinitions =
         Read<GetMetadataDefinitionsRequest, GetMetadataDefinitionsResponse>("GetMetadataDefinitions", (s, t, r) => s.GetMetadataDefinitions(t, r));
@@ -128,6 +131,7 @@ public static class BackendOperations
         SetPlayerDetails, RequestPasswordReset, ResetPassword, LinkFacebookAccount, GetFacebookFriends,
         GetPlayerData, SetPlayerData, DeletePlayerData, GetPlayerDataForChilliConnectIds,
         GetCurrencyBalance, AddCurrencyBalance, RemoveCurrencyBalance, GetInventory, AddInventoryItem, RemoveInventoryItem,
+        RedeemStoreReceipt,
         GetMetadataDefinitions, GetMatchTypeDefinitions,
         GetPlayerMatches, GetMatch, JoinAvailableMatch, CreateMatch, JoinMatch, StartMatch, SubmitTurn,
         RunScript,

@@ -29,6 +29,12 @@ public sealed record BackendOptions
     /// <summary>How long a password-reset mail's token can be used.</summary>
     public TimeSpan PasswordResetLifetime { get; init; } = TimeSpan.FromHours(1);
 
+    /// <summary>The key the social identity provider signs its access tokens with; null: no social account can be linked.</summary>
+    public string? SocialTokenKey { get; init; }
+
     /// <summary>Where the mail stand-in writes each mail; null puts one beside the database.</summary>
     public string? MailOutboxFolder { get; init; }
+
+    /// <summary>The key the store signs its receipts with (HMAC-SHA256, at least 32 bytes); null: no receipt is accepted.</summary>
+    public byte[]? StoreReceiptKey { get; init; }
 }

@@ -35,6 +35,9 @@ public static class ErrorCodes
     public const int InsufficientBalance = 8002;
     public const int BalanceOverflow = 8003;
     public const int UnknownInventoryItem = 8004;
+    public const int ReceiptInvalid = 8005;
+    public const int ReceiptAlreadyRedeemed = 8006;
+    public const int ItemSoldInStoreOnly = 8007;
 
     public const int UnknownMatchType = 15001;
     public const int MatchNotFound = 15002;

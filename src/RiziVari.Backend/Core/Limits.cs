@@ -23,4 +23,5 @@ public static class Limits
     public const int ScriptParameters = 8;
     public const int SocialFriends = 5000;
     public const int MaxPageSize = 50;
+    public const int ReceiptChars = 1024;
 }

@@ -5,7 +5,7 @@ namespace RiziVari.Backend.Storage;
 /// <summary>Creates the tables and seeds the catalogue; each step moves the stored version up by one.</summary>
 internal static class Schema
 {
-    public const int CurrentVersion = 3;
+    public const int CurrentVersion = 4;
 
     public static void Migrate(Db db)
     {
@@ -16,6 +16,7 @@ internal static class Schema
         if (version < 1) CreateVersion1(db);
         if (version < 2) MigrateToVersion2(db);
         if (version < 3) MigrateToVersion3(db);
+        if (version < 4) MigrateToVersion4(db);
         if (version != CurrentVersion)
         {
             db.Exec("DELETE FROM schema_version");
@@ -60,6 +61,16 @@ internal static class Schema
                 token_hash BLOB PRIMARY KEY,
                 player_id TEXT NOT NULL REFERENCES players(id),
                 expires INTEGER NOT NULL);
+            """);
+
+    /// <summary>Redeemed store orders: an order id grants once, whoever presents it again.</summary>
+    private static void MigrateToVersion4(Db db) =>
+        db.Exec("""
+            CREATE TABLE store_receipts (
+                order_id TEXT PRIMARY KEY,
+                player_id TEXT NOT NULL REFERENCES players(id),
+                product_id TEXT NOT NULL,
+                date_redeemed INTEGER NOT NULL);
             """);
 
     internal static void CreateVersion1(Db db)

@@ -14,5 +14,9 @@ public static class GameFramework
         LoadSaveManager.Initialise();
         StatTrackingHelper.Initialize();
         GoalManager.BindCloudData();
+        // Nothing is collected before the privacy record allows it.
+        AnalyticsManager.InitStepOne();
+        DataCollectionHelper.InitStepOne();
+        FriendsManager.BindCloudData();
     }
 }

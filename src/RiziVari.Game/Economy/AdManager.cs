@@ -1,60 +1,182 @@
-using RiziVari.Game.Core;
-using RiziVari.Game.Online;
-using RiziVari.Runtime;
 using static RiziVari.Game.Core.Config.Constants.AdConstants.Placements;
 
 namespace RiziVari.Game.Economy;
 
 /// <summary>
-/// Advertisements by placement. No ad network is attached yet, so no ad is ever ready: interstitials
-/// finish at once, rewarded videos report an error, and banner requests only remember the state.
+/// Ad mediation: whether an ad may be shown, which network has one ready, and how the network's outcome
+/// reaches the caller. Every operation is static; the instance runs the routines and holds the scene's
+/// provider lists and popup template.
 /// </summary>
-public sealed class AdManager : SingletonComponent<AdManager>
+public sealed partial class AdManager : SingletonComponent<AdManager>
 {
-    private static bool bannerVisible;
-    private static readonly List<Interstitals> requestedInterstitials = new();
-    private static readonly List<Banners> requestedBanners = new();
+    public const int AvailabilityChecks = 3;
+    public const float AvailabilityCheckSeconds = 3;
+
+    /// <summary>Raised at each ad event; nothing in the game listens.</summary>
+    public static event Action<AdType, AdEvents, string, string>? onAdEvent;
+
+    /// <summary>Raised when rewarded-ad availability may have changed.</summary>
+    public static event Action? onRewardedVideoAdChanged;
+
+    /// <summary>Debug builds: the first provider of every list is skipped.</summary>
+    public static bool debugDisabledDefaultProvider;
+
+    public static readonly List<IAdProvider> rewardedVideoProviders = new();
+    public static readonly List<IAdProvider> interstitialProviders = new();
+    public static readonly List<IAdProvider> bannerProviders = new();
+
+    public Behaviour[] rewardedVideoWaterfall = [];
+    public Behaviour[] interstitialWaterfall = [];
+    public Behaviour[] bannerWaterfall = [];
+    public UniversalPopup? universalPopup;
+
+    public static bool enableLog;
+    public static bool enableErrorLog = true;
+    public static bool enableLogToSupportFile;
+    public static bool enableLogging;
+
+    private static UniversalPopup? loadingPopup;
+    private static int displayingContentCount;
+    private static bool pausedFromHere;
+    private static float checkAdAvilableTimer = AvailabilityCheckSeconds;
+    private static int adCheckAttempts = AvailabilityChecks;
 
     static AdManager() => Engine.ResetHooks += () =>
     {
-        bannerVisible = false;
-        requestedInterstitials.Clear();
-        requestedBanners.Clear();
+        onAdEvent = null;
+        onRewardedVideoAdChanged = null;
+        debugDisabledDefaultProvider = false;
+        rewardedVideoProviders.Clear();
+        interstitialProviders.Clear();
+        bannerProviders.Clear();
+        enableLog = false;
+        enableErrorLog = true;
+        enableLogToSupportFile = false;
+        enableLogging = false;
+        loadingPopup = null;
+        displayingContentCount = 0;
+        pausedFromHere = false;
+        checkAdAvilableTimer = AvailabilityCheckSeconds;
+        adCheckAttempts = AvailabilityChecks;
+        ResetRewarded();
+        ResetInterstitial();
+        ResetBanner();
     };
 
-    internal static IReadOnlyList<Interstitals> RequestedInterstitials => requestedInterstitials;
-    internal static IReadOnlyList<Banners> RequestedBanners => requestedBanners;
+    public static int DisplayingContentCount => displayingContentCount;
 
-    /// <summary>Shows an interstitial unless ads are removed or none can be shown; the callback runs either way.</summary>
-    public static void ShowInterstitial(Interstitals placement, Action? onAdFinished = null, bool onlyShowIfReady = false)
+    public static bool PausedFromHere => pausedFromHere;
+
+    /// <summary>An ad is open or being fetched.</summary>
+    public static bool ShowingAd => displayingContentCount > 0 || loadingPopup.Exists();
+
+    public static bool IsShowingAd() => loadingPopup.Exists();
+
+    protected override void OnAwake()
     {
-        onAdFinished?.Invoke();
+        Fill(rewardedVideoProviders, rewardedVideoWaterfall);
+        Fill(interstitialProviders, interstitialWaterfall);
+        Fill(bannerProviders, bannerWaterfall);
     }
 
-    public static void RequestInterstitial(Interstitals placement)
+    private static void Fill(List<IAdProvider> list, Behaviour[] waterfall)
     {
-        if (placement != Interstitals.NotSet) requestedInterstitials.Add(placement);
+        if (waterfall.Length == 0) return;
+        list.Clear();
+        foreach (var component in waterfall)
+            if (component is IAdProvider provider) list.Add(provider);
+            else LogError("a waterfall entry is no ad provider: " + component?.GetType().Name);
     }
 
-    public static void RequestBanner(Banners placement)
+    /// <summary>The providers of a list that may be used, in order: a debug build can skip the first.</summary>
+    private static IEnumerable<IAdProvider> Usable(List<IAdProvider> providers)
     {
-        if (placement != Banners.NotSet) requestedBanners.Add(placement);
+        for (var i = 0; i < providers.Count; i++)
+            if (i > 0 || !DebugRizivari.IsDebugBuild || !debugDisabledDefaultProvider) yield return providers[i];
     }
 
-    /// <summary>Shows a rewarded ad; <paramref name="reward"/> runs only when it was watched to the end.</summary>
-    public static void ShowRewardedVideo(RewardedVideo placement, Action? reward, Action? cancelled, Action? error)
+    public static void EnableDefaultAdProvider() => debugDisabledDefaultProvider = false;
+
+    public static void DisableDefaultAdProvider() => debugDisabledDefaultProvider = true;
+
+    protected override void Frame()
     {
-        ChilliConnectManager.Log("AdManager: no rewarded video available for " + placement);
-        error?.Invoke();
+        PollRewardedAvailability((float)Time.UnscaledDeltaTime);
+        if (shouldHideBanner) HideBannerInternal();
     }
 
-    public static void ShowBanner(Banners placement)
+    /// <summary>After start-up and after each closed ad: at once, then twice more 3 seconds apart, until one is ready.</summary>
+    private static void PollRewardedAvailability(float unscaledDelta)
     {
-        if (placement == Banners.NotSet || InventoryManager.HasRemoveAds()) return;
-        bannerVisible = true;
+        if (adCheckAttempts <= 0) return;
+        checkAdAvilableTimer -= unscaledDelta;
+        if (checkAdAvilableTimer >= 0 && adCheckAttempts != AvailabilityChecks) return;
+        adCheckAttempts--;
+        checkAdAvilableTimer = AvailabilityCheckSeconds;
+        if (!HasRewardedVideoReady(RewardedVideo.shopFreeCoins)) return;
+        adCheckAttempts = 0;
+        onRewardedVideoAdChanged?.Invoke();
     }
 
-    public static void HideBanner() => bannerVisible = false;
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (!paused) return;
+        if (enableLogging) Log("OnApplicationPause pausedFromHere: " + pausedFromHere, true);
+        pausedFromHere = false;
+    }
 
-    public static bool IsBannerVisible() => bannerVisible;
+    public static void OnAdOpened()
+    {
+        Log("OnAdOpened() displayingContentCount " + displayingContentCount);
+        displayingContentCount++;
+        pausedFromHere = true;
+    }
+
+    public static void OnAdClosed()
+    {
+        adCheckAttempts = AvailabilityChecks;
+        Log("OnAdClosed() displayingContentCount " + displayingContentCount);
+        displayingContentCount = Math.Max(0, displayingContentCount - 1);
+        pausedFromHere = false;
+        DismissLoadingPopup();
+    }
+
+    public static void OnAdEvent(AdType adType, AdEvents adEvent, string placement, string network) =>
+        onAdEvent?.Invoke(adType, adEvent, placement, network ?? "");
+
+    private static UniversalPopup? ShowLoadingPopup()
+    {
+        DismissLoadingPopup();
+        loadingPopup = CopyPopup()?.SetMessage("ID_PLEASE_WAIT").ShowLoadingIndicator().Show();
+        return loadingPopup;
+    }
+
+    private static void DismissLoadingPopup()
+    {
+        if (loadingPopup.Exists()) loadingPopup!.Dismiss();
+        loadingPopup = null;
+    }
+
+    /// <summary>A copy of the manager's popup template, else the general one.</summary>
+    private static UniversalPopup? CopyPopup()
+    {
+        var template = Instance?.universalPopup ?? UniversalPopupHelper.UniversalPopup;
+        if (template.Exists()) return template!.Instantiate();
+        LogError("no popup template");
+        return null;
+    }
+
+    private static bool Online => ChilliConnectManager.HasInternetConnection();
+
+    public static void Log(string text, bool forceLog = false)
+    {
+        if (enableLog || forceLog) RiziVari.Runtime.Logging.Log.Info("AdManager: " + text);
+        if (enableLogToSupportFile) LogFile.Log("AdManager: " + text);
+    }
+
+    public static void LogError(string text)
+    {
+        if (enableErrorLog) RiziVari.Runtime.Logging.Log.Error("AdManager: " + text);
+        LogFile.LogError("AdManager: " + text);
+    }
 }

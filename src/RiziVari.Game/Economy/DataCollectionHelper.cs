@@ -19,13 +19,25 @@ public static class DataCollectionHelper
     public static bool RuntimeAnalyticsDisabled { get; private set; }
 
     /// <summary>Before the first scene: nothing collects until consent.</summary>
-    public static void InitStepOne() => CollectionAllowed = false;
+    public static void InitStepOne()
+    {
+        CollectionAllowed = false;
+        AttributionService.Stop(true);
+    }
 
-    public static void UserHasOptedIntoDataCollection_LetsResumeAnalyticsInitialization() => CollectionAllowed = true;
+    public static void UserHasOptedIntoDataCollection_LetsResumeAnalyticsInitialization()
+    {
+        CollectionAllowed = true;
+        AttributionService.Stop(false);
+        FacebookManager.SetPrivacyFromPrivacySettings();
+    }
 
     public static void DisableAnalyticsCompletely()
     {
         CollectionAllowed = false;
         RuntimeAnalyticsDisabled = true;
+        GameAnalyticsService.SetEnabledEventSubmission(false);
+        AttributionService.Stop(true);
+        FacebookManager.SetPrivacyFromPrivacySettings();
     }
 }

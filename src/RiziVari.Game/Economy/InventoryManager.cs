@@ -98,6 +98,15 @@ public static class InventoryManager
         });
     }
 
+    /// <summary>An item the backend granted on its own decision (a redeemed store receipt).</summary>
+    internal static void AddConfirmedItem(RiziVari.Backend.Economy.InventoryItem item)
+    {
+        if (IdsOf(item.Key).Contains(item.ItemId)) return;
+        IdsOf(item.Key).Add(item.ItemId);
+        AddItemLocal(item.Key, 1);
+        SaveToDisk();
+    }
+
     /// <summary>Keys of one-off grants sent and not yet answered in this run.</summary>
     private static readonly HashSet<string> pendingUniqueAdds = new(StringComparer.Ordinal);
 

@@ -208,7 +208,12 @@ public sealed partial class PrivacyManager : Behaviour
     }
 
     /// <summary>The consent metadata the ad network is given; no ad network is attached yet.</summary>
-    private static void SetAdsConsentFlags(bool consent) => AdsConsentFlag = consent ? "true" : "false";
+    private static void SetAdsConsentFlags(bool consent)
+    {
+        AdsConsentFlag = consent ? "true" : "false";
+        AdNetwork.SetMetaData("gdpr", "consent", AdsConsentFlag);
+        AdNetwork.SetMetaData("privacy", "consent", AdsConsentFlag);
+    }
 
     /// <summary>The last consent value handed to the ad network ("true", "false", or none).</summary>
     public static string? AdsConsentFlag { get; private set; }

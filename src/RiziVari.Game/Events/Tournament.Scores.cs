@@ -7,6 +7,8 @@ public partial class Tournament
 {
     private const int RivalIdLimit = 100;
     private const int TopUpFromRank = 20;
+    public const string SpoofScorePrefix = "SpoofDebugScore";
+    public const int SpoofScoreCount = 50;
 
     public DateTime lastRefreshTime = UtcNow.AddSeconds(-(REFRESH_SCORES_TIMEOUT + 1));
     public bool scoresLoaded;
@@ -38,6 +40,21 @@ public partial class Tournament
         // Built from the previous refresh's rows, before the cache empties.
         UpdateRivalScores();
         ClearScoreCache();
+        if (DebugRizivari.IsDebugBuild) AddSpoofScores(Random.Shared);
+    }
+
+    /// <summary>Made-up rows that fill a development board, each under its own id.</summary>
+    internal void AddSpoofScores(Random random)
+    {
+        var added = 0;
+        while (added < SpoofScoreCount)
+        {
+            var id = SpoofScorePrefix + random.Next(0, 10_000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (scoresCache.Exists(s => s.chilliConnectId == id)) continue;
+            scoresCache.Add(new TournamentScore(random.Next(0, 100_000), random.Next(0, 1_000), id));
+            added++;
+        }
+        SortScoreCache();
     }
 
     public void ResetLeaderboard()

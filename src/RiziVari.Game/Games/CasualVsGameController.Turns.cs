@@ -185,6 +185,7 @@ public sealed partial class CasualVsGameController
         FinishTurn(matchGame);
         CommonController.StopAllRoutinesStatic();
         ShowScorecard(matchGame);
+        if (ShouldShowInterstital(turn)) AdManager.ShowInterstitial(Constants.AdConstants.Placements.GetInterstialPlacement(game.gameMode));
     }
 
     /// <summary>Raised after each replay of the opponent's turn, with that turn.</summary>

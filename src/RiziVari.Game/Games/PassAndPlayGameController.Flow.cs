@@ -27,6 +27,7 @@ public sealed partial class PassAndPlayGameController
         var game = currentGame;
         if (game is null) yield break;
         var loaded = false;
+        ShowLoadingScreen();
         yield return CommonController.StartRoutineStatic(LoadScene(game.CurrentHoleId(), () => loaded = true));
         if (!loaded)
         {
@@ -52,6 +53,7 @@ public sealed partial class PassAndPlayGameController
         {
             ChilliConnectManager.LogError("hole Id mismatch");
             loaded = false;
+            ShowLoadingScreen();
             yield return CommonController.StartRoutineStatic(LoadScene(turn.HoleId, () => loaded = true));
             if (loaded)
             {
@@ -94,11 +96,14 @@ public sealed partial class PassAndPlayGameController
     {
         Time.TimeScale = 1;
         CommonController.StopAllRoutinesStatic();
+        ShowLoadingScreen();
         CommonController.StartRoutineStatic(LoadScene(BuildScenes.SceneName(BuildScenes.MainScene), null));
         OnboardingManager.FinishedTurnOnboardingFlow(ShowMainMenu);
         LoadSaveManager.SaveToDisk();
         CommonController.SetCurrentController(null);
     }
+
+    private void ShowLoadingScreen() => loadingMenu = LoadingScreen.Show(loadingMenu, MenuStackOptions.Pop);
 
     public void ShowMainMenu()
     {

@@ -31,6 +31,7 @@ public sealed partial class PassAndPlayGameController : Behaviour, IGameControll
     public Menu? gameHUD;
     public Scorecard? scorecard;
     public PreHoleMenu? preHoleMenu;
+    public Menu? loadingMenu;
     public WorldSelectMenu? worldSelectMenu;
 
     private RiziVariGame? currentGame;

@@ -40,6 +40,7 @@ public sealed partial class SinglePlayerGameController
         if (game is null) yield break;
         ChilliConnectManager.Log("SinglePlayer: Playing turn. " + game.gameId);
         CommonController.SetCurrentController(this);
+        ShowLoadingScreen();
         var turn = game.GetCurrentTurn(LocalPlayer.GetPlayerId());
         if (turn is null) yield break;
         var loaded = false;
@@ -66,6 +67,8 @@ public sealed partial class SinglePlayerGameController
         FinishTurn(game);
         ShowScorecard();
         if (!OnboardingManager.HasPromptedEnableNotifications) TutorialFlowController.StartNotificationsTutorialStatic();
+        else if (CasualVsGameController.ShouldShowInterstital(turn))
+            AdManager.ShowInterstitial(Constants.AdConstants.Placements.GetInterstialPlacement(game.gameMode));
     }
 
     private IEnumerator PlayHole(Turn? turn)
@@ -117,6 +120,7 @@ public sealed partial class SinglePlayerGameController
         Time.TimeScale = 1;
         CommonController.StopAllRoutinesStatic();
         HideHoleHud();
+        ShowLoadingScreen();
         CommonController.StartRoutineStatic(LoadScene(BuildScenes.SceneName(BuildScenes.MainScene), ShowMainMenu));
         CommonController.SetCurrentController(null);
     }
@@ -125,12 +129,15 @@ public sealed partial class SinglePlayerGameController
     public void PostTurnExitGame()
     {
         CommonController.StopAllRoutinesStatic();
+        ShowLoadingScreen();
         if (SceneManager.ActiveScene.Name != BuildScenes.SceneName(BuildScenes.MainScene))
             CommonController.StartRoutineStatic(LoadScene(BuildScenes.SceneName(BuildScenes.MainScene), null));
         OnboardingManager.FinishedTurnOnboardingFlow(ShowMainMenu);
         LoadSaveManager.SaveToCloudAndDisk();
         CommonController.SetCurrentController(null);
     }
+
+    private void ShowLoadingScreen() => loadingMenu = LoadingScreen.Show(loadingMenu, MenuStackOptions.Pop);
 
     public void ShowMainMenu()
     {

@@ -20,6 +20,7 @@ public sealed partial class SinglePlayerGameController : Behaviour, IGameControl
     public Menu? mainMenu;
     public Menu? offlineMenu;
     public Menu? gameHUD;
+    public Menu? loadingMenu;
     public Scorecard? scorecard;
     public WorldSelectMenu? worldSelectMenu;
     public ChallengeScreen? challengeScreen;

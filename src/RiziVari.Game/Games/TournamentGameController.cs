@@ -19,6 +19,8 @@ public sealed class TournamentGameController : SingletonComponent<TournamentGame
     /// <summary>The screen shown over a hole being played (the shared one with the pause control when unset).</summary>
     public Menu? gameHUD;
     public TournamentScorecard? scorecard;
+    /// <summary>The screen shown while a scene loads (the shared one when unset).</summary>
+    public Menu? loadingMenu;
     public TournamentMenu? tournamentMenu;
 
     public int currentSeed;
@@ -116,6 +118,7 @@ public sealed class TournamentGameController : SingletonComponent<TournamentGame
         var game = currentGame!;
         var holeId = game.CurrentHoleId();
         var loaded = false;
+        ShowLoadingScreen(MenuStackOptions.Pop);
         yield return StartRoutine(LoadScene(holeId, () => loaded = true));
         if (!loaded)
         {
@@ -153,8 +156,15 @@ public sealed class TournamentGameController : SingletonComponent<TournamentGame
         AnalyticsManager.ResourceSourceEvent(Constants.ChilliConnect.Currency.Coins, turn.HoleState.bonusCoins,
             AnalyticsConstants.ItemCategories.Tournament, "CoinsCollected");
         if (!game.IsComplete) yield break;
+        ShowInterstitialIfDue();
         CurrencyManager.SyncCurrency();
         PostScore();
+    }
+
+    private void ShowInterstitialIfDue()
+    {
+        if (currentGame is not null && ShouldShowInterstital(currentTournament))
+            AdManager.ShowInterstitial(Constants.AdConstants.Placements.GetInterstialPlacement(currentGame.gameMode));
     }
 
     private void PostScore()
@@ -169,6 +179,7 @@ public sealed class TournamentGameController : SingletonComponent<TournamentGame
         CurrencyManager.SyncCurrency();
         if (currentGame?.LastTurn is { } last && !last.BallSunk && !last.EndedByStrokeLimit)
             last.SetHoleState(HoleStateManager.GetHoleState());
+        if (currentGame?.LastTurn is not null) ShowInterstitialIfDue();
         PostScore();
         ExitGame();
     }
@@ -177,6 +188,7 @@ public sealed class TournamentGameController : SingletonComponent<TournamentGame
     {
         Time.TimeScale = 1;
         CommonController.StopAllRoutinesStatic();
+        ShowLoadingScreen(MenuStackOptions.Clear);
         StartRoutine(LoadScene(MainScene, ExitContinued));
     }
 
@@ -228,6 +240,13 @@ public sealed class TournamentGameController : SingletonComponent<TournamentGame
 
     // The hole's own controls draw above the screens; the scorecard covers the hole without them.
     private static void HideHoleHud() => HoleHud?.SceneObject.SetActive(false);
+
+    private void ShowLoadingScreen(MenuStackOptions how)
+    {
+        // The hole's own controls draw above the screens.
+        HideHoleHud();
+        loadingMenu = LoadingScreen.Show(loadingMenu, how);
+    }
 
     private void ShowHud()
     {

@@ -119,6 +119,7 @@ public sealed class VideoAdCaptureGameController : Behaviour, IGameController
         var game = currentGame;
         if (game is null) yield break;
         var loaded = false;
+        ShowLoadingScreen();
         yield return StartRoutine(LoadScene(game.CurrentHoleId(), () => loaded = true));
         if (!loaded)
         {
@@ -145,6 +146,7 @@ public sealed class VideoAdCaptureGameController : Behaviour, IGameController
         {
             ChilliConnectManager.LogError("hole Id mismatch");
             var loaded = false;
+            ShowLoadingScreen();
             yield return StartRoutine(LoadScene(turn.HoleId, () => loaded = true));
             if (!loaded)
             {
@@ -179,10 +181,13 @@ public sealed class VideoAdCaptureGameController : Behaviour, IGameController
     {
         Time.TimeScale = 1;
         CommonController.StopAllRoutinesStatic();
+        ShowLoadingScreen();
         StartRoutine(LoadScene(BuildScenes.SceneName(BuildScenes.MainScene), null));
         OnboardingManager.FinishedTurnOnboardingFlow(ShowMainMenu);
         CommonController.SetCurrentController(null);
     }
+
+    private void ShowLoadingScreen() => loadingMenu = LoadingScreen.Show(loadingMenu, MenuStackOptions.Pop);
 
     public void ShowMainMenu()
     {

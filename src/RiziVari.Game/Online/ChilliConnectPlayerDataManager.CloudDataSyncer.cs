@@ -23,6 +23,9 @@ public static partial class ChilliConnectPlayerDataManager
         /// <summary>The text last known to be on the server.</summary>
         public string cloudDataJson = "";
 
+        /// <summary>At a write conflict, the text both sides last agreed on, so a merge can tell removals from additions.</summary>
+        public string mergeBaseJson = "";
+
         /// <summary>The lock the next write presents.</summary>
         public string writeLock = InitialWriteLock;
 
@@ -44,6 +47,7 @@ public static partial class ChilliConnectPlayerDataManager
             mergeFromJson = null;
             onReset = null;
             cloudDataJson = "";
+            mergeBaseJson = "";
             writeLock = InitialWriteLock;
         }
 
@@ -58,6 +62,7 @@ public static partial class ChilliConnectPlayerDataManager
         {
             onReset?.Invoke();
             cloudDataJson = "";
+            mergeBaseJson = "";
             writeLock = InitialWriteLock;
         }
 
@@ -79,6 +84,7 @@ public static partial class ChilliConnectPlayerDataManager
                 if (error.ErrorCode == ErrorCodes.WriteLockConflict && TryReadExisting(error, out var existingLock, out var existingValue))
                 {
                     writeLock = existingLock;
+                    mergeBaseJson = cloudDataJson;
                     cloudDataJson = existingValue;
                     mergeFromJson?.Invoke(cloudDataJson);
                     return;

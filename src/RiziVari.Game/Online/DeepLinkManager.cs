@@ -124,7 +124,11 @@ public static partial class DeepLinkManager
                 return new PendingAction(StartMatch, ChallengeFriend, "ID_LINK_CONFIRM_CHALLENGE", CasualVsGameController.CreateChallenge);
             case AddFriend when first.value.Length > 0:
                 var playerId = first.value;
-                return new PendingAction(AddFriend, playerId, "ID_LINK_CONFIRM_FRIEND", () => AddFriendTwoWays(playerId));
+                return new PendingAction(AddFriend, playerId, "ID_LINK_CONFIRM_FRIEND", () =>
+                {
+                    FriendsManager.AddFriendTwoWays(playerId);
+                    LoginFlowController.Instance?.friendsMenu?.TransitionToMenu(MenuStackOptions.Pop);
+                });
             default:
                 return Refuse("Deep link action is unknown.");
         }
@@ -142,15 +146,7 @@ public static partial class DeepLinkManager
         AnalyticsManager.LogCustomEvent("Metric_CasualVsMode_ChallengeFriend_JoinMatch", 1);
         var me = LocalPlayer.GetPlayerId();
         foreach (var player in match.Players)
-            if (player.ChilliConnectId != me) AddFriendTwoWays(player.ChilliConnectId);
-    }
-
-    private static void AddFriendTwoWays(string playerId)
-    {
-        if (ChilliConnectManager.ChilliConnect is not { } client) return;
-        var request = new Backend.Scripts.RunScriptRequest(CloudScript.AddFriendTwoWays.key,
-            new Dictionary<string, string> { [CloudScript.AddFriendTwoWays.Parameters.FriendChilliConnectId] = playerId });
-        client.CloudCode.RunScript(request, null, (_, error) => LogError(error.ErrorDescription));
+            if (player.ChilliConnectId != me && !FriendsManager.IsFriend(player.ChilliConnectId)) FriendsManager.AddFriendTwoWays(player.ChilliConnectId);
     }
 
     public static void Log(string text)

@@ -102,7 +102,7 @@ public static partial class GamesManager
         return count;
     }
 
-    /// <summary>Players of listed matches, then of the history, without repeats and without the signed-in player.</summary>
+    /// <summary>Players of listed matches, befriendable bots of local games, then players of the history, without repeats and without the signed-in player.</summary>
     public static List<string> GetRecentOpponentsIds()
     {
         var ids = new List<string>();
@@ -112,6 +112,11 @@ public static partial class GamesManager
         }
         foreach (var match in minimalMatches)
             foreach (var player in match.Players) Add(player.ChilliConnectId);
+        // Bots of single-player games count when they may be befriended.
+        foreach (var game in savedGames.localGames)
+            if (game.gameType == RiziVariGame.GameType.SinglePlayer)
+                foreach (var id in game.playerIds)
+                    if (FriendsManager.BotMayBeFriend(id)) Add(id);
         foreach (var history in savedGames.matchGamesHistory)
             foreach (var id in history.game.playerIds) Add(id);
         ids.Remove(LocalPlayer.GetPlayerId());

@@ -163,7 +163,7 @@ public sealed class LoginFlowController : SingletonComponent<LoginFlowController
         UniversalPopupHelper.UniversalPopup?.Instantiate()
             .SetHeading("ID_FORCE_VERSION_UPDATE_HEADING")
             .SetMessage("ID_FORCE_VERSION_UPDATE_MESSAGE")
-            .SetButtonOption("ID_OPEN_GOOGLE_PLAY", () => Links.OpenUrl(Constants.URLs.androidStorePage))
+            .SetButtonOption("ID_OPEN_GOOGLE_PLAY", WebPages.ShowStorePageStatic)
             .Show();
     }
 }

@@ -10,7 +10,7 @@ namespace RiziVari.Game.Online;
 /// the signed-in player once per player and token, and withdrawn before logout, so the next player on
 /// the device never gets the previous one's messages. The token lives in protected storage, never in a log.
 /// </summary>
-public sealed class PushNotificationsManager : Behaviour
+public sealed partial class PushNotificationsManager : Behaviour
 {
     public const string Service = Backend.Push.PushServices.Fcm;
 
@@ -22,12 +22,11 @@ public sealed class PushNotificationsManager : Behaviour
     public static bool IsPerformingRegistrationTask { get; private set; }
     public static bool IsPerformingUnregistrationTask { get; private set; }
 
-    private static readonly Dictionary<int, NotificationDescription> scheduled = new();
-
     static PushNotificationsManager() => Engine.ResetHooks += () =>
     {
-        scheduled.Clear();
         logger = new DebugLogger("PushNotificationsManager: ");
+        channelsRegistered = false;
+        current = null;
         onPushEnabledChanged = null;
         IsPerformingRegistrationTask = IsPerformingUnregistrationTask = false;
         LocalPlayer.onLoggedIn -= PerformSetupTasks;
@@ -36,6 +35,7 @@ public sealed class PushNotificationsManager : Behaviour
 
     protected override void Awake()
     {
+        AwakeLocal();
         LocalPlayer.onLoggedIn -= PerformSetupTasks;
         LocalPlayer.onLoggedIn += PerformSetupTasks;
         LocalPlayer.onWillLogout -= UnregisterFromChilliConnect;
@@ -60,6 +60,7 @@ public sealed class PushNotificationsManager : Behaviour
     public static void PerformSetupTasks()
     {
         logger.Log("PerformSetupTasks");
+        PerformLocalSetupTasks();
         var pending = Preferences.GetString(PendingWithdrawalKey);
         if (pending.Length > 0 && pending != LocalPlayer.GetPlayerId())
         {
@@ -76,6 +77,13 @@ public sealed class PushNotificationsManager : Behaviour
     /// <summary>The player's opt-in: the permission dialog, then the token, then its registration.</summary>
     public static void TogglePush()
     {
+        // Asked once already and refused: only the app's notification settings can switch it on now.
+        if (HasTriedToEnablePush() && !IsPushEnabled() && !PushMessaging.HasPermission)
+        {
+            ShowAppNotificationSettingsPopup();
+            onPushEnabledChanged?.Invoke();
+            return;
+        }
         Preferences.SetString(PreferenceKeys.PUSH_ATTEMPTED_ENABLE, "true");
         if (IsPushEnabled())
         {
@@ -155,21 +163,6 @@ public sealed class PushNotificationsManager : Behaviour
         Preferences.DeleteKey(PreferenceKeys.PUSH_REGISTERED_CHILLICONNECT);
         Preferences.DeleteKey(PreferenceKeys.PUSH_REGISTERED_SERVICE);
         ClearRegisteredToken();
-    }
-
-    /// <summary>The local notifications waiting to fire, by id.</summary>
-    public static IReadOnlyDictionary<int, NotificationDescription> ScheduledNotifications => scheduled;
-
-    public static void ScheduledLocalNotification(NotificationDescription desc)
-    {
-        logger.Log($"Scheduling local notification {desc.id} on {desc.channel} at {desc.notifyLocalTime:O}");
-        scheduled[desc.id] = desc;
-    }
-
-    public static void CancelScheduledLocalNotification(int id)
-    {
-        logger.Log("Cancelling local notification " + id);
-        scheduled.Remove(id);
     }
 
     public static string GetRegisteredToken() => ProtectedPreferences.GetString(PreferenceKeys.PUSH_REGISTERED_TOKEN);

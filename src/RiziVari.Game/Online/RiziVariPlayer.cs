@@ -62,8 +62,9 @@ public sealed class RiziVariPlayer
             ? CourseManager.GetAllUnlockedWorldsFilter()
             : WorldFilter.Wrap(new List<WorldId>(profile.publicProfile.worldsOwned ?? []));
 
-    /// <summary>The display name; friends get the friend mark once friends exist on this device.</summary>
-    public string FriendifiedDisplayName => DisplayName;
+    /// <summary>The display name, with the friend mark for a friend.</summary>
+    public string FriendifiedDisplayName =>
+        FriendsManager.IsFriend(PlayerId) ? LocalisationManager.GetLocalisedString("ID_DISPLAY_NAME_FRIEND_ICON", [DisplayName]) : DisplayName;
 
     public Color BaseColour => GetAvatar()?.baseColour ?? new AvatarDefinition().baseColour;
 

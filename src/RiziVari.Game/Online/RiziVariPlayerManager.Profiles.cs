@@ -101,6 +101,7 @@ public sealed partial class RiziVariPlayerManager
             foreach (var player in match.Players) unreferenced.Remove(player.ChilliConnectId);
         foreach (var history in GamesManager.GetMatchHistory())
             foreach (var id in history.game.playerIds) unreferenced.Remove(id);
+        foreach (var id in FriendsManager.GetFriendsIds()) unreferenced.Remove(id);
         RemovePlayers(unreferenced);
         var empty = new List<string>();
         foreach (var (id, player) in players)

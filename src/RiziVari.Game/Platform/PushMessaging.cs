@@ -32,6 +32,13 @@ public static class PushMessaging
 
     public static bool HasPermission => Preferences.GetInt(PermissionKey, 0) == 1;
 
+    /// <summary>The answer given in the app's notification settings.</summary>
+    public static void SetPermission(bool granted)
+    {
+        if (granted) Preferences.SetInt(PermissionKey, 1);
+        else Preferences.DeleteKey(PermissionKey);
+    }
+
     /// <summary>Asks the player once whether the game may notify him; the answer is kept.</summary>
     public static void RequestPermission(Action<bool> answered)
     {

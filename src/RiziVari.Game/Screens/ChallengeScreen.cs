@@ -7,6 +7,8 @@ public sealed class ChallengeScreen : Menu
     public SceneObject? matchOfTheDayBanner;
     public PlayerBadge? player1;
     public PlayerBadge? player2;
+    public AddFriendButton? friendButton1;
+    public AddFriendButton? friendButton2;
     public SceneObject? declineButton;
     public WorldCard? worldCard;
     public Label? continueText;
@@ -32,10 +34,16 @@ public sealed class ChallengeScreen : Menu
         continueAction = onContinue;
         declineAction = onDecline;
         if (game.playerIds.Count > 0) player1?.Show(game.playerIds[0]);
+        if (game.playerIds.Count > 0 && friendButton1.Exists()) friendButton1!.Initialise(game.playerIds[0]);
         if (player2.Exists())
         {
             player2!.SceneObject.SetActive(game.playerIds.Count > 1);
             if (game.playerIds.Count > 1) player2.Show(game.playerIds[1]);
+        }
+        if (friendButton2.Exists())
+        {
+            if (game.playerIds.Count > 1) friendButton2!.Initialise(game.playerIds[1]);
+            else friendButton2!.Hide();
         }
         if (declineButton.Exists()) declineButton!.SetActive(onDecline is not null);
         var alternate = string.IsNullOrEmpty(alternateContinueString) ? "" : LocalisationManager.GetLocalisedString(alternateContinueString);

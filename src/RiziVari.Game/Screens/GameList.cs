@@ -1,4 +1,6 @@
 using RiziVari.Runtime;
+using MinimalMatch = RiziVari.Backend.Matches.MinimalMatch;
+using static RiziVari.Game.Core.Config.Constants.ChilliConnect;
 
 namespace RiziVari.Game.Screens;
 
@@ -47,8 +49,11 @@ public sealed partial class GameList : Behaviour
         Results = 7,
     }
 
-    /// <summary>One planned game row: its game, its section, and whether it offers a rematch.</summary>
-    public readonly record struct Row(RiziVariGame Game, Section Section, bool IsRematch);
+    /// <summary>One planned row: a game record or an online match, its section, and whether it offers a rematch.</summary>
+    public readonly record struct Row(RiziVariGame? Game, Section Section, bool IsRematch, MinimalMatch? Match = null)
+    {
+        public string Name => Match?.MatchId ?? Game?.gameId ?? "";
+    }
 
     protected override void Start()
     {
@@ -73,11 +78,14 @@ public sealed partial class GameList : Behaviour
         }
         RePopulateUI();
         ShowPullHint();
+        PushNotificationsManager.onPushEnabledChanged -= DisplayNotificationsSuggestion;
+        PushNotificationsManager.onPushEnabledChanged += DisplayNotificationsSuggestion;
     }
 
     protected override void OnDisable()
     {
         GamesManager.onGamesListChanged -= OnGamesListChanged;
+        PushNotificationsManager.onPushEnabledChanged -= DisplayNotificationsSuggestion;
         subscribed = false;
     }
 
@@ -102,8 +110,8 @@ public sealed partial class GameList : Behaviour
     public SceneObject? GetHeader(Section section) => (int)section < headers.Count ? headers[(int)section] : null;
 
     /// <summary>
-    /// The game rows in display order with their sections. Nothing is sorted: each pass walks its source
-    /// in its own order. Rows of online match summaries join once the head-to-head games can be opened.
+    /// The rows in display order with their sections. Nothing is sorted: each pass walks its source
+    /// in its own order; online matches and local games take turns section by section.
     /// </summary>
     public static List<Row> Plan()
     {
@@ -111,20 +119,31 @@ public sealed partial class GameList : Behaviour
         var local = GamesManager.GetLocalGames();
         var unseen = GamesManager.GetUnseenMatchResults();
         var history = GamesManager.GetMatchHistory();
+        var matches = GamesManager.GetMinimalMatches();
         var rows = new List<Row>();
         var lastToFirst = Enumerable.Range(0, local.Count).Reverse().Select(i => local[i]).ToList();
+        var matchesLastToFirst = Enumerable.Range(0, matches.Count).Reverse().Select(i => matches[i]).ToList();
         bool Single(RiziVariGame g) => g.gameType == RiziVariGame.GameType.SinglePlayer;
+        void Matches(Section section, Func<MinimalMatch, bool> taken)
+        {
+            foreach (var m in matchesLastToFirst)
+                if (taken(m)) rows.Add(new Row(null, section, false, m));
+        }
 
         foreach (var m in unseen) rows.Add(new Row(m.game, Section.Results, false));
+        Matches(Section.YourTurn, m => m.CanSubmitTurn && !ChilliConnectHelper.IsChallengeForLocalPlayer(m));
         foreach (var g in lastToFirst)
             if (Single(g) && g.CanTakeTurn(me) && !SinglePlayerGameController.IsChallenge(g)) rows.Add(new Row(g, Section.YourTurn, false));
+        Matches(Section.Challenges, ChilliConnectHelper.IsChallengeForLocalPlayer);
         foreach (var g in lastToFirst)
             if (Single(g) && SinglePlayerGameController.IsChallenge(g) && SinglePlayerGameController.IsChallengeForPlayer(g, me))
                 rows.Add(new Row(g, Section.Challenges, false));
         foreach (var g in lastToFirst)
             if (!Single(g)) rows.Add(new Row(g, Section.YourTurn, false));
+        Matches(Section.YourTurn, m => m.State == MatchStates.COMPLETED);
         foreach (var g in lastToFirst)
             if (Single(g) && g.IsComplete) rows.Add(new Row(g, Section.YourTurn, false));
+        Matches(Section.TheirTurn, m => !m.CanSubmitTurn && m.State != MatchStates.COMPLETED && !ChilliConnectHelper.IsChallengeForLocalPlayer(m));
         foreach (var g in lastToFirst)
             if (Single(g) && !g.IsComplete && (SinglePlayerGameController.IsChallenge(g)
                     ? !SinglePlayerGameController.IsChallengeForPlayer(g, me) : !g.CanTakeTurn(me)))
@@ -194,15 +213,16 @@ public sealed partial class GameList : Behaviour
 
     private void AddGameRow(Row row)
     {
-        if (entryTemplate is null || !listContent.Exists()) return;
-        var created = SceneObject.Instantiate(entryTemplate, listContent!.Transform);
+        var template = row.Match is null ? entryTemplate : minimalMatchEntry;
+        if (template is null || !listContent.Exists()) return;
+        var created = SceneObject.Instantiate(template, listContent!.Transform);
         created.SetActive(true);
         created.Transform.SetAsLastSibling();
-        var entry = created.GetComponent<GameListEntry>();
-        if (entry is not null)
+        if (row.Match is { } match) created.GetComponent<MinimalMatchListEntry>()?.Initialise(match);
+        else if (created.GetComponent<GameListEntry>() is { } entry && row.Game is { } game)
         {
-            if (row.IsRematch) entry.InitialiseRematch(row.Game);
-            else entry.Initialise(row.Game);
+            if (row.IsRematch) entry.InitialiseRematch(game);
+            else entry.Initialise(game);
         }
         PlaceHeader(GetHeader(row.Section), created);
     }
@@ -236,13 +256,10 @@ public sealed partial class GameList : Behaviour
         }
     }
 
-    // Push is on once the device has registered its token with the backend.
-    private static bool IsPushEnabled() => !string.IsNullOrEmpty(PushNotificationsManager.GetRegisteredToken());
-
     /// <summary>Only ever shows the row; the next rebuild hides it.</summary>
     public void DisplayNotificationsSuggestion()
     {
-        if (notifications is null || IsPushEnabled() || GetActiveGameCount() <= 0) return;
+        if (notifications is null || PushNotificationsManager.IsPushEnabled() || GetActiveGameCount() <= 0) return;
         notifications.SetActive(true);
         notifications.Transform.SetAsLastSibling();
     }

@@ -18,12 +18,8 @@ public sealed class GameListEntry : Behaviour
         MatchFinishedTime = 3,
     }
 
-    public Color yourTurnColour = Color.White;
-    public Color matchCompleteColour = Color.White;
-    public Color matchWaitingColour = Color.White;
-    public Color newChallengeColour = Color.White;
-    public Color newMatchOfTheDayChallengeColour = Color.White;
-    public Color rematchColour = Color.White;
+    /// <summary>The palette: the online row's six colours, so both kinds of row read alike.</summary>
+    public MinimalMatchListEntry? listEntryColours;
     public Image? background;
     public PlayerDisplay playerDisplay = new();
     public Label? matchType;
@@ -47,6 +43,12 @@ public sealed class GameListEntry : Behaviour
     private LabelStyle? resultStyle;
 
     public RiziVariGame? Game => game;
+
+    private Color YourTurnColour => listEntryColours?.yourTurnColour ?? Color.White;
+    private Color MatchCompleteColour => listEntryColours?.matchCompleteColour ?? Color.White;
+    private Color MatchWaitingColour => listEntryColours?.matchWaitingColour ?? Color.White;
+    private Color NewChallengeColour => listEntryColours?.newChallengeColour ?? Color.White;
+    private Color RematchColour => listEntryColours?.rematchColour ?? Color.White;
 
     public bool IsRematch => isRematch;
 
@@ -103,7 +105,7 @@ public sealed class GameListEntry : Behaviour
         playerDisplay.Display(opponent);
         // The display leaves the name alone while the avatars are not loaded.
         if (playerDisplay.displayName.Exists() && playerDisplay.displayName!.Text.Length == 0) playerDisplay.displayName.Text = opponent.DisplayName;
-        var colour = yourTurnColour;
+        var colour = YourTurnColour;
         Show(prize, false);
         Show(result, false);
         Show(nudgeButton, false);
@@ -150,17 +152,17 @@ public sealed class GameListEntry : Behaviour
             ShowResultOf(shown);
             if (GamesManager.UnseenMatchResult(shown.gameId))
             {
-                colour = yourTurnColour;
+                colour = YourTurnColour;
                 info = LocalisationManager.GetLocalisedString("ID_VIEW_SCORECARD_ACTION");
             }
             else
             {
-                colour = matchCompleteColour;
+                colour = MatchCompleteColour;
             }
             if (isRematch && !GamesManager.HasMatchBetweenPlayers(shown.playerIds) && (shown.gameType != RiziVariGame.GameType.SinglePlayer
                     || AutomatonManager.OffersRematch(GameAndMatchPlayerHelper.GetBestOpponentPlayerId(shown.playerIds))))
             {
-                colour = rematchColour;
+                colour = RematchColour;
                 Show(rematchButton, true);
                 Show(result, false);
             }
@@ -171,23 +173,23 @@ public sealed class GameListEntry : Behaviour
             {
                 timeDisplayType = TimeDisplayType.YourTurnTimeLeft;
                 info = LocalisationManager.GetLocalisedString("ID_CHALLENGE_PENDING_PROMPT");
-                colour = newChallengeColour;
+                colour = NewChallengeColour;
             }
             else
             {
                 timeDisplayType = TimeDisplayType.TheirLastTurnTime;
                 info = LocalisationManager.GetLocalisedString("ID_CHALLENGE_PENDING_SENT");
-                colour = matchWaitingColour;
+                colour = MatchWaitingColour;
             }
         }
         else if (shown.CanTakeTurn(Me))
         {
-            colour = yourTurnColour;
+            colour = YourTurnColour;
             timeDisplayType = TimeDisplayType.YourTurnTimeLeft;
         }
         else
         {
-            colour = matchWaitingColour;
+            colour = MatchWaitingColour;
             timeDisplayType = TimeDisplayType.TheirLastTurnTime;
             if (CanNudge())
             {
@@ -270,6 +272,9 @@ public sealed class GameListEntry : Behaviour
             case RiziVariGame.GameType.SinglePlayer:
                 SinglePlayerGameController.CreateRematch(game);
                 break;
+            case RiziVariGame.GameType.CasualVsGame:
+                CasualVsGameController.CreateRematch(game);
+                break;
         }
         Show(rematchButton, false);
     }
@@ -281,6 +286,9 @@ public sealed class GameListEntry : Behaviour
         {
             case RiziVariGame.GameType.PassAndPlay:
                 PassAndPlayGameController.ResumeGame(game);
+                break;
+            case RiziVariGame.GameType.CasualVsGame:
+                CasualVsGameController.ShowScorecard(game);
                 break;
             case RiziVariGame.GameType.SinglePlayer when !SinglePlayerGameController.IsChallenge(game):
                 SinglePlayerGameController.ShowScorecard(game);

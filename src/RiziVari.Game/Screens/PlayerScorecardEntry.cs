@@ -10,12 +10,14 @@ public sealed class PlayerScorecardEntry : Behaviour
     public SceneObject? forfeitBadge;
     public TotalEntry? total;
     public SceneObject? holeEntryTemplate;
+    public AddFriendButton? addFriendButton;
 
     public void Display(string playerId)
     {
         foreach (var badge in new[] { winnerBadge, tieBadge, forfeitBadge })
             if (badge.Exists()) badge!.SetActive(false);
         playerDisplay?.Show(playerId);
+        if (addFriendButton.Exists()) addFriendButton!.Initialise(playerId);
     }
 
     public void ShowWinnerBadge() => winnerBadge?.SetActive(true);

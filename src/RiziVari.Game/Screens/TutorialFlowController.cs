@@ -9,7 +9,13 @@ public sealed class TutorialFlowController : SingletonComponent<TutorialFlowCont
 {
     public static TutorialId activeTutorial = TutorialId.None;
 
-    static TutorialFlowController() => Engine.ResetHooks += () => activeTutorial = TutorialId.None;
+    public static event Action? onTutorialChanged;
+
+    static TutorialFlowController() => Engine.ResetHooks += () =>
+    {
+        activeTutorial = TutorialId.None;
+        onTutorialChanged = null;
+    };
 
     /// <summary>The tutorial is finished (its preference exists); clearing it deletes the preference.</summary>
     public static bool TutorialComplete
@@ -20,6 +26,7 @@ public sealed class TutorialFlowController : SingletonComponent<TutorialFlowCont
             if (value) Preferences.SetInt(PreferenceKeys.TUTORIAL_COMPLETE, 1);
             else Preferences.DeleteKey(PreferenceKeys.TUTORIAL_COMPLETE);
             Preferences.Save();
+            onTutorialChanged?.Invoke();
         }
     }
 

@@ -7,6 +7,10 @@ namespace RiziVari.Game.Screens;
 public sealed class WorldSelectMenu : Menu
 {
     public SceneObject? headToHeadBanner;
+    public SceneObject? passAndPlayBanner;
+    public SceneObject? playAFriendBanner;
+    public SceneObject? headToHeadMiniBanner;
+    public PlayersVsBanner? playersVsBanner;
     public WorldCard? worldCard;
     public Button? playButton;
     public Label? playButtonText;
@@ -51,7 +55,7 @@ public sealed class WorldSelectMenu : Menu
         if (playButtonText.Exists()) playButtonText!.Text = LocalisationManager.GetLocalisedString(playText);
         players = gamePlayers;
         availableWorlds = available;
-        if (gamePlayers is not null) opponentId = GameAndMatchPlayerHelper.GetBestOpponentPlayerId(gamePlayers);
+        opponentId = gamePlayers is null ? "" : GameAndMatchPlayerHelper.GetBestOpponentPlayerId(gamePlayers);
         UpdateDisplay();
     }
 
@@ -77,21 +81,52 @@ public sealed class WorldSelectMenu : Menu
         if (SelectedWorld is { } world) postSelectedAction?.Invoke(world.worldCourseName);
     }
 
-    /// <summary>The store is not open yet: a locked world says so instead of selling.</summary>
+    /// <summary>Buys the shown world; once the backend grants it, the picker offers it to play.</summary>
     public void OnBuy()
     {
-        if (SelectedWorld is not { } world) return;
-        if (BillingManager.GetItemByPurchaseKey(world.purchaseKey) is null)
-            UniversalPopupHelper.ShowErrorPopup("ID_POPUP_MESSAGE_STORE_NOT_AVAILABLE");
+        if (SelectedWorld is { } world) PurchaseProcess.StartPurchase(world.purchaseKey, UpdateDisplay);
     }
 
     public bool IsPlayable(WorldInfo world) =>
         availableWorlds.Contains(world.worldId) || WorldInfoHelper.IsUnlocked(world) || string.IsNullOrEmpty(world.purchaseKey);
 
+    /// <summary>
+    /// The tutorial's new game shows only the small head-to-head banner; a game with its players named
+    /// shows them (under the small banner when head to head); any other shows the banner of its mode.
+    /// </summary>
+    private void ShowBanners()
+    {
+        foreach (var banner in new[] { headToHeadBanner, passAndPlayBanner, playAFriendBanner, headToHeadMiniBanner, playersVsBanner?.SceneObject })
+            if (banner.Exists()) banner!.SetActive(false);
+        if (TutorialFlowController.activeTutorial == TutorialId.StartNewGame)
+        {
+            headToHeadMiniBanner?.SetActive(true);
+            return;
+        }
+        if (players is { Count: > 1 })
+        {
+            if (gameMode == RiziVariGame.GameMode.HeadToHead) headToHeadMiniBanner?.SetActive(true);
+            if (playersVsBanner.Exists())
+            {
+                playersVsBanner!.SceneObject.SetActive(true);
+                playersVsBanner.Display(RiziVariPlayerManager.GetRiziVariPlayer(players[0]), RiziVariPlayerManager.GetRiziVariPlayer(players[1]));
+            }
+            return;
+        }
+        var shown = gameMode switch
+        {
+            RiziVariGame.GameMode.HeadToHead => headToHeadBanner,
+            RiziVariGame.GameMode.PassAndPlay => passAndPlayBanner,
+            RiziVariGame.GameMode.PlayAFriend => playAFriendBanner,
+            _ => null,
+        };
+        shown?.SetActive(true);
+    }
+
     private void UpdateDisplay()
     {
         if (SelectedWorld is not { } world) return;
-        if (headToHeadBanner.Exists()) headToHeadBanner!.SetActive(gameMode == RiziVariGame.GameMode.HeadToHead);
+        ShowBanners();
         worldCard?.Show(world);
         var worlds = Worlds;
         var n = worldSelectorIcons.Count;

@@ -46,6 +46,8 @@ public sealed class HoleRun
         var ball = SceneObject.Instantiate(ContentDatabase.LoadTemplate("Ball")).GetComponent<BallPhysics>()!;
         Engine.Tick(Time.FixedDeltaTime);
         var run = new HoleRun(ball, tee.Transform.Position + new Vector3(0, TeeHeight, 0), cup.Transform.Position);
+        // As the game places the ball: a tee that turns gravity does so before the ball lands on it.
+        if (tee.transformGravity) PhysicsWorld.Gravity = tee.Transform.Up * -PhysicsWorld.Gravity.Length();
         ball.Spawn(run.TeePoint);
         run.Settle();
         return run;

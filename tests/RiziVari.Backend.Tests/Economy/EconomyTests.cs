@@ -52,16 +52,16 @@ public class EconomyTests : BackendTest
     {
         var p = NewPlayer();
         var other = NewPlayer();
-        var first = Service.AddInventoryItem(p.Token, new("REMOVE_ADS")).Value.Item;
-        var second = Service.AddInventoryItem(p.Token, new("REMOVE_ADS")).Value.Item;
+        var first = Service.AddInventoryItem(p.Token, new("POWERUP_MULLIGAN")).Value.Item;
+        var second = Service.AddInventoryItem(p.Token, new("POWERUP_MULLIGAN")).Value.Item;
         _ = Service.AddInventoryItem(p.Token, new("avatar_cat")).Value;
 
-        Assert.Equal(["REMOVE_ADS", "REMOVE_ADS", "avatar_cat"], Service.GetInventory(p.Token).Value.Items.Select(i => i.Key));
+        Assert.Equal(["POWERUP_MULLIGAN", "POWERUP_MULLIGAN", "avatar_cat"], Service.GetInventory(p.Token).Value.Items.Select(i => i.Key));
         Assert.NotEqual(first.ItemId, second.ItemId);
 
         Fails(Service.RemoveInventoryItem(other.Token, new(first.ItemId)), ErrorCodes.UnknownInventoryItem);
         Assert.True(Service.RemoveInventoryItem(p.Token, new(first.ItemId)).IsSuccess);
         Fails(Service.RemoveInventoryItem(p.Token, new(first.ItemId)), ErrorCodes.UnknownInventoryItem);
-        Assert.Equal([second.ItemId], Service.GetInventory(p.Token, new() { Keys = ["REMOVE_ADS"] }).Value.Items.Select(i => i.ItemId));
+        Assert.Equal([second.ItemId], Service.GetInventory(p.Token, new() { Keys = ["POWERUP_MULLIGAN"] }).Value.Items.Select(i => i.ItemId));
     }
 }

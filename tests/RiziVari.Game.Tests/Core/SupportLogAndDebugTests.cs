@@ -154,15 +154,25 @@ public class SupportLogAndDebugTests : GameTest
     [Fact]
     public void DeveloperPanelRequestsTestAdsAndSwitchesTheBanner()
     {
+        var network = new RiziVari.Game.Tests.Economy.FakeAdProvider();
+        AdManager.bannerProviders.Add(network);
+        AdManager.interstitialProviders.Add(network);
+        new SceneObject("Ads").AddComponent<AdManager>();
+        SessionManager.Session = AdsEnabledManager.FirstSessionWithAds;
+        TutorialFlowController.TutorialComplete = true;
         var panel = new SceneObject("Panel").AddComponent<DebugFunctions>();
         Frames(1);
-        Assert.Equal([Constants.AdConstants.Placements.Banners.bannerTest], AdManager.RequestedBanners);
-        Assert.Equal([Constants.AdConstants.Placements.Interstitals.testing], AdManager.RequestedInterstitials);
+        Assert.Equal(["RequestBanner bannerTest", "RequestInterstitial testing"], network.Calls);
 
+        network.BannerReady = true;
         panel.TestBanner();
         Assert.True(AdManager.IsBannerVisible());
         panel.TestBanner();
+        Frames(1); // the manager's frame step hides it
         Assert.False(AdManager.IsBannerVisible());
+
+        panel.ToggleAdsNoFill();
+        Assert.True(AdNetwork.NoFill);
 
         string? copied = null;
         RiziVari.Runtime.UI.UiSystem.ClipboardSet = text => copied = text;

@@ -19,7 +19,7 @@ public class InventoryTests : GameTest
 
     public InventoryTests()
     {
-        service = new BackendService(DataPath("backend.db"), options: new BackendOptions { Pbkdf2Iterations = 1 });
+        service = new BackendService(DataPath("backend.db"), options: new BackendOptions { Pbkdf2Iterations = 1, StoreReceiptKey = TestStore.Key });
         var created = service.CreatePlayer(new CreatePlayerRequest()).Value;
         var login = service.LogInUsingChilliConnect(new LogInUsingChilliConnectRequest(created.ChilliConnectId, created.ChilliConnectSecret)).Value;
         (token, playerId) = (login.ConnectAccessToken, login.ChilliConnectId);
@@ -59,8 +59,9 @@ public class InventoryTests : GameTest
     [Fact]
     public void TheLoginCountsEveryBackendItemUnderItsKey()
     {
-        foreach (var key in new[] { "REMOVE_ADS", "avatar_fox", "REMOVE_ADS" })
-            _ = service.AddInventoryItem(token, new AddInventoryItemRequest(key)).Value;
+        _ = TestStore.Buy(service, token, "remove_ads");
+        _ = service.AddInventoryItem(token, new AddInventoryItemRequest("avatar_fox")).Value;
+        _ = TestStore.Buy(service, token, "remove_ads");
         LoadAtLogin();
         Assert.True(InventoryManager.IsInitialised);
         Assert.Equal(2, InventoryManager.GetItemQuantity("REMOVE_ADS"));
@@ -107,7 +108,7 @@ public class InventoryTests : GameTest
     [Fact]
     public void TheLoginsAnswerAfterALogoutAppliesNothing()
     {
-        _ = service.AddInventoryItem(token, new AddInventoryItemRequest("REMOVE_ADS")).Value;
+        _ = TestStore.Buy(service, token, "remove_ads");
         ChilliConnectManager.chilliConnectLoginStatus = ChilliConnectLoginStatus.RetreivingData;
         var failed = false;
         InventoryManager.Initialise(null, () => failed = true);

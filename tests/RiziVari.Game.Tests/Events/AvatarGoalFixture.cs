@@ -8,6 +8,7 @@ internal static class AvatarGoalFixture
 {
     public const string AvatarId = "AVATAR_HALLOWEEN_0";
     public const string SetItem = "WORLD_HALLOWEEN";
+    public const string SetProduct = "world_halloween";
     public const string CompleteGoals = """{"ids":[1],"data":["c"]}""";
 
     public static (AvatarDefinition Avatar, Goal Goal, InventoryItemGoalManager Manager) Install()

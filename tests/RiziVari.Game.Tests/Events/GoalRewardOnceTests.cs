@@ -6,6 +6,7 @@ using RiziVari.Backend.Economy;
 using RiziVari.Backend.PlayerData;
 using RiziVari.Game.Economy;
 using RiziVari.Game.Events;
+using RiziVari.Game.Tests.Economy;
 using RiziVari.Game.Online;
 using RiziVari.Game.Online.Client;
 using RiziVari.Game.Tests.Core;
@@ -16,7 +17,7 @@ namespace RiziVari.Game.Tests.Events;
 /// <summary>A completed avatar goal pays its reward once: across a kill in the middle of granting, restarts and two devices.</summary>
 public class GoalRewardOnceTests : GameTest
 {
-    private static readonly BackendOptions Fast = new() { Pbkdf2Iterations = 10, MatchOfTheDayTypeKey = null };
+    private static readonly BackendOptions Fast = new() { Pbkdf2Iterations = 10, MatchOfTheDayTypeKey = null, StoreReceiptKey = TestStore.Key };
 
     private BackendService service = null!;
     private CreatePlayerResponse player = null!;
@@ -92,7 +93,7 @@ public class GoalRewardOnceTests : GameTest
         Assert.Equal(1, AvatarItems());
 
         // The set's item is owned now, so the restarted game's goal manager unlocks the avatar again if it must.
-        _ = service.AddInventoryItem(token, new AddInventoryItemRequest(AvatarGoalFixture.SetItem)).Value;
+        _ = TestStore.Buy(service, token, AvatarGoalFixture.SetProduct);
         var (queue, client) = StartGame(device);
         Settle(queue, client);
         ChilliConnectPlayerDataManager.SyncDataWithCloud();
@@ -116,7 +117,7 @@ public class GoalRewardOnceTests : GameTest
     public void TwoDevicesUnlockingTheSameGoalAtOnceGetOneItem()
     {
         NewAccountWithCompleteGoal();
-        _ = service.AddInventoryItem(token, new AddInventoryItemRequest(AvatarGoalFixture.SetItem)).Value;
+        _ = TestStore.Buy(service, token, AvatarGoalFixture.SetProduct);
         // Both devices loaded the goal as complete before either granted: each grants once, the backend adds once.
         var devices = new[] { LoggedInClient(), LoggedInClient() };
         var answers = new List<AddInventoryItemResponse>();

@@ -54,8 +54,8 @@ public class RankingGoalTests : TournamentTest
         Assert.Equal(GoalState.Inactive, goal.GetState());
         Assert.Equal("Finish 3rd or better in the Daily Cup", goal.GetGoalString());
 
-        // Owning the world opens its avatar set, whose goals then run.
-        InventoryManager.AddItem("WORLD_HALLOWEEN");
+        // Owning the world (bought in the store) opens its avatar set, whose goals then run.
+        BillingManager.Redeem(Economy.TestStore.Receipt("world_halloween"), null, null);
         RunUntil(() => goal.GetState() == GoalState.Active, "the set's goals activated");
 
         PostAndWait(t, 800); // fourth of four

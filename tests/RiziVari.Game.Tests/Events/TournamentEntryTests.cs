@@ -50,6 +50,7 @@ public class TournamentEntryTests : TournamentTest
 
         // Continuing plays the first hole under the hub; pausing shows the scorecard with the way out.
         Click("ContinueButton");
+        Assert.Equal("LoadingScreen", CurrentScreen); // while the hole loads
         RunUntil(() => SceneManager.ActiveScene.Name == game.course[0] && TurnController.IsTakingTurn, "the first hole");
         Assert.Equal("GameHUD", CurrentScreen);
         Click("PauseButton");
@@ -58,6 +59,7 @@ public class TournamentEntryTests : TournamentTest
         Assert.True(Controller.scorecard!.exitMatchButton!.ActiveSelf);
         Click("ExitButton");
         Answer(TopPopup()!, "Exit");
+        Assert.Equal("LoadingScreen", CurrentScreen); // while the menus load
         RunUntil(() => CurrentScreen == "TournamentMenu" && SceneManager.ActiveScene.Name == "Main", "the event screen");
         Assert.Equal(1, Time.TimeScale);
         Assert.Equal(0, Transport.Posts); // nothing scored: nothing posted
@@ -82,6 +84,32 @@ public class TournamentEntryTests : TournamentTest
         RunUntil(() => t.GetLocalPlayerScore().Valid && !t.RefreshingScores && CurrentScreen == "TournamentMenu", "the posted score on the event screen");
         Assert.Equal(1, Transport.Posts);
         Assert.Equal(points, t.GetLocalPlayerScore().score);
+    }
+
+    [Fact]
+    public void LeavingAFreeDailyCupGameWithAPlayedHoleShowsAnInterstitialAndAdRemovalStopsIt()
+    {
+        Preferences.SetInt(PreferenceKeys.SESSION_COUNTER, 2);
+        Preferences.SetInt(PreferenceKeys.TUTORIAL_COMPLETE, 1);
+        var t = LaunchToMainMenu();
+        var attempts = new List<string>();
+        AdManager.onAdEvent += (type, e, placement, _) =>
+        {
+            if (type == AdType.Interstitial) attempts.Add(placement);
+        };
+        t.OnEnterTournament();
+        Controller.ExitFromUIConfirm(); // no hole played: no ad
+        RunUntil(() => CurrentScreen == "TournamentMenu", "the event screen");
+        Assert.Empty(attempts);
+
+        t.OnEnterTournament();
+        Games.RecordFixture.Finish(Controller.currentGame!, LocalPlayer.GetPlayerId(), 2);
+        Controller.ExitFromUIConfirm();
+        Assert.Equal(["interstitialDailyCup"], attempts);
+
+        InventoryManager.AddItemLocal(InventoryManager.RemoveAdsItemKey, 1);
+        RunUntil(() => CurrentScreen == "TournamentMenu", "the event screen");
+        Assert.False(t.ShouldShowInterstital());
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using RiziVari.Backend.Leaderboards;
 
 namespace RiziVari.Game.Tests.Events;
@@ -20,6 +21,37 @@ public class TournamentScoresTests : TournamentTest
         Assert.Equal([1, 2, 3], t.GetScores().Select(s => s.globalRank));
         Assert.Equal(2000, t.GetNextScore().score);
         Assert.Equal(t.TournamentSeed, t.SuccessfulScorePostData.seed);
+    }
+
+    [Fact]
+    public void ADevelopmentBoardShowsFiftyMadeUpRowsAmongTheRealOnesAndAReleaseBoardNone()
+    {
+        PostOthers(LeaderboardKeys.DailyCup, 900, 2000);
+        var release = LaunchToMainMenu();
+        Assert.DoesNotContain(release.GetScores(), s => s.chilliConnectId.StartsWith(Tournament.SpoofScorePrefix, StringComparison.Ordinal));
+
+        DebugRizivari.debugBuildOverride = true;
+        PostOthers(LeaderboardKeys.DailyCupDevelopment, 700);
+        var t = Tournament.GetTournament(LeaderboardKeys.DailyCupDevelopment)!;
+        for (var refresh = 0; refresh < 2; refresh++)
+        {
+            t.UpdateScores(true);
+            WaitForScores(t);
+            var made = t.GetScores().Where(s => s.chilliConnectId.StartsWith(Tournament.SpoofScorePrefix, StringComparison.Ordinal)).ToList();
+            // A new refresh replaces the made-up rows rather than adding to them; each has its own id.
+            Assert.Equal(50, made.Count);
+            Assert.Equal(50, made.Select(s => s.chilliConnectId).Distinct().Count());
+            Assert.All(made, s =>
+            {
+                Assert.InRange(int.Parse(s.chilliConnectId[Tournament.SpoofScorePrefix.Length..], CultureInfo.InvariantCulture), 0, 9_999);
+                Assert.InRange(s.score, 0, 99_999);
+                Assert.InRange(s.globalRank, 0, 999);
+            });
+            // The real row arrives beside them and the whole cache stays in rank order.
+            Assert.Contains(t.GetScores(), s => s.score == 700 && s.globalRank == 1);
+            Assert.Equal(51, t.GetScores().Count);
+            Assert.Equal(t.GetScores().Select(s => s.globalRank).Order(), t.GetScores().Select(s => s.globalRank));
+        }
     }
 
     [Theory]

@@ -60,7 +60,7 @@ public abstract class TournamentTest : StartupTest
         Tournament.utcNow = () => Clock.UtcNow;
         ChilliConnectManager.ClientFactory = q =>
         {
-            Transport = new CountingTransport(new InProcessBackendTransport(new BackendService(DatabasePath, Clock, FastOptions)));
+            Transport = new CountingTransport(new InProcessBackendTransport(new BackendService(DatabasePath, Clock, FastOptions with { StoreReceiptKey = Economy.TestStore.Key })));
             return new BackendClient(Transport, q);
         };
     }

@@ -101,7 +101,7 @@ public class GameListTests : GameTest
             var kv = spec.Split('=');
             GamesManager.savedGames.matchGamesHistory.Add(History(kv[0], kv[1]));
         }
-        var rows = GameList.Plan().Select(r => r.Section + ":" + r.Game.gameId);
+        var rows = GameList.Plan().Select(r => r.Section + ":" + r.Name);
         Assert.Equal(expected, string.Join(" ", rows));
     }
 
@@ -244,5 +244,54 @@ public class GameListTests : GameTest
         list.listContent.AnchoredPosition = new System.Numerics.Vector2(0, -80);
         Engine.Tick(1.0 / 60);
         Assert.Equal(now, list.RefreshStartTime);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_notifications_row_asks_after_the_games_and_only_when_there_is_one(int games)
+    {
+        GameList.firstStart = false;
+        var list = ListOnScreen();
+        var content = list.listContent!.Transform;
+        SceneObject Child(string name)
+        {
+            var o = new SceneObject(name);
+            o.Transform.SetParent(content);
+            return o;
+        }
+        list.entryTemplate = new SceneObject("Row");
+        list.entryTemplate.AddComponent<UiRect>();
+        list.entryTemplate.SetActive(false);
+        list.yourTurnHeader = Child("YourTurnHeader");
+        list.suggestionsHeader = Child("SuggestionsHeader");
+        list.notifications = Child("Notifications");
+        list.noActiveGames = Child("NoGames");
+        list.suggestions = [Child("Suggestion")];
+        for (var i = 0; i < games; i++) GamesManager.savedGames.localGames.Add(Local("g" + i, "turn"));
+        Engine.Tick(1.0 / 60);
+        list.RePopulateUI();
+
+        // Push is off on a fresh device: with a game the row follows it, before the suggestions; without one, the notice instead.
+        Assert.False(PushNotificationsManager.IsPushEnabled());
+        var shown = content.Children.Where(c => c.SceneObject.ActiveSelf).Select(c => c.SceneObject.Name.StartsWith("Row", StringComparison.Ordinal) ? "Row" : c.SceneObject.Name);
+        Assert.Equal(games == 0 ? ["NoGames", "SuggestionsHeader", "Suggestion"] : ["YourTurnHeader", "Row", "Notifications", "SuggestionsHeader", "Suggestion"], shown);
+    }
+
+    [Fact]
+    public void The_list_stays_pulled_down_while_its_spinner_shows()
+    {
+        var now = new DateTime(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc);
+        GameList.UtcNow = () => now;
+        var list = ListOnScreen();
+        list.listContent!.GetComponent<VerticalLayout>()!.Padding = new Padding(0, 0, 60, 0);
+        Engine.Tick(1.0 / 60); // the first frame shows the spinner without asking the backend
+        Engine.Tick(1.0 / 60);
+        Assert.True(list.ShowRefreshIcon);
+        Assert.Equal(-75, list.listContent.AnchoredPosition.Y, 3);
+        now = now.AddSeconds(3);
+        list.listContent.AnchoredPosition = System.Numerics.Vector2.Zero;
+        Engine.Tick(1.0 / 60);
+        Assert.Equal(0, list.listContent.AnchoredPosition.Y, 3);
     }
 }

@@ -12,7 +12,11 @@ public class HoleDesignTests : GolfTest
     public static TheoryData<string> CornerHoles() => new(
         "RiziVari_2", "RiziVari_2_b", "RiziVari_3", "RiziVari_4", "RiziVari_6", "RiziVari_10", "RiziVari_10_b",
         "SnakeTemple_2", "SnakeTemple_4", "SnakeTemple_7", "SnakeTemple_8", "SnakeTemple_10",
-        "Pirates_2", "Pirates_4", "Pirates_8", "Pirates_9");
+        "Pirates_2", "Pirates_4", "Pirates_8", "Pirates_9",
+        "Halloween_2", "Halloween_2_b", "Halloween_7", "Halloween_8_b", "Halloween_10", "Halloween_10_b", "Halloween_11",
+
+        "DesertPyramids_2", "DesertPyramids_2_b", "DesertPyramids_4", "DesertPyramids_4_b", "DesertPyramids_8_b", "DesertPyramids_9",
+        "DesertPyramids_9_b", "DesertPyramids_10", "DesertPyramids_10_b");
 
     [Theory]
     [MemberData(nameof(CornerHoles))]

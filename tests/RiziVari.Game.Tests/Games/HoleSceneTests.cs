@@ -19,12 +19,15 @@ public class HoleSceneTests : GolfTest
 
     public static readonly string[] Pirates = WorldScenes("Pirates");
 
+    public static readonly string[] Halloween = WorldScenes("Halloween");
+    public static readonly string[] DesertPyramids = WorldScenes("DesertPyramids");
+
     private static string[] WorldScenes(string course) => BuildScenes.activeLevels.Select(BuildScenes.SceneName)
         .Where(n => n.StartsWith(course + "_", StringComparison.Ordinal)).ToArray();
 
     public static readonly string[] Tutorials = BuildScenes.otherIncludedScenes.Select(BuildScenes.SceneName).ToArray();
 
-    public static TheoryData<string> Scenes() => new(FirstWorld.Concat(SnakeTemple).Concat(Pirates).Concat(Tutorials));
+    public static TheoryData<string> Scenes() => new(FirstWorld.Concat(SnakeTemple).Concat(Pirates).Concat(DesertPyramids).Concat(Halloween).Concat(Tutorials));
 
     private static string FixturePath(string scene) =>
         Path.Combine(ContentDatabase.Root, "..", "tests", "RiziVari.Game.Tests", "Holes", scene + ".json");
@@ -77,9 +80,11 @@ public class HoleSceneTests : GolfTest
         Assert.Equal(15, FirstWorld.Length);
         Assert.Equal(10, SnakeTemple.Length);
         Assert.Equal(10, Pirates.Length);
-        foreach (var scene in FirstWorld.Concat(SnakeTemple).Concat(Pirates).Concat(Tutorials).Append("Main"))
+        Assert.Equal(17, DesertPyramids.Length);
+        Assert.Equal(16, Halloween.Length);
+        foreach (var scene in FirstWorld.Concat(SnakeTemple).Concat(Pirates).Concat(DesertPyramids).Concat(Halloween).Concat(Tutorials).Append("Main"))
             Assert.True(ContentDatabase.SceneExists(scene), scene);
-        foreach (var scene in FirstWorld.Concat(SnakeTemple).Concat(Pirates).Concat(Tutorials))
+        foreach (var scene in FirstWorld.Concat(SnakeTemple).Concat(Pirates).Concat(DesertPyramids).Concat(Halloween).Concat(Tutorials))
             Assert.True(File.Exists(FixturePath(scene)), scene);
     }
 }

@@ -168,4 +168,30 @@ public class MatchScreenTests : GameTest
         picker.SelectWorld(w => chosen = w, "ID_PLAY_SINGLE_PLAYER", RiziVariGame.GameMode.HeadToHead, CourseManager.GetAllUnlockedWorldsFilter(), null);
         Assert.Equal(WorldId.RiziVari, picker.SelectedWorld!.worldId);
     }
+
+    [Theory]
+    [InlineData(RiziVariGame.GameMode.HeadToHead, 0, false, "h2h")]
+    [InlineData(RiziVariGame.GameMode.PassAndPlay, 0, false, "pnp")]
+    [InlineData(RiziVariGame.GameMode.PlayAFriend, 0, false, "friend")]
+    [InlineData(RiziVariGame.GameMode.MatchOfTheDay, 0, false, "")]
+    [InlineData(RiziVariGame.GameMode.HeadToHead, 2, false, "mini vs")]
+    [InlineData(RiziVariGame.GameMode.PlayAFriend, 2, false, "vs")]
+    [InlineData(RiziVariGame.GameMode.HeadToHead, 2, true, "mini")]
+    public void The_world_picker_shows_the_banner_of_the_game_being_set_up(RiziVariGame.GameMode mode, int players, bool tutorial, string expected)
+    {
+        WorldsFixture.Install();
+        if (tutorial) TutorialFlowController.activeTutorial = TutorialId.StartNewGame;
+        var picker = SceneObject.Instantiate(ContentDatabase.LoadTemplate("Screens/WorldSelectMenu")).GetComponent<WorldSelectMenu>()!;
+        picker.SelectWorld(_ => { }, "ID_PLAY_CASUAL_VS", mode, CourseManager.GetAllUnlockedWorldsFilter(), players > 0 ? [Me, Bot] : null);
+        var banners = new (string Name, SceneObject? Banner)[]
+        {
+            ("h2h", picker.headToHeadBanner), ("pnp", picker.passAndPlayBanner), ("friend", picker.playAFriendBanner),
+            ("mini", picker.headToHeadMiniBanner), ("vs", picker.playersVsBanner?.SceneObject),
+        };
+        Assert.Equal(expected, string.Join(" ", banners.Where(b => b.Banner!.ActiveSelf).Select(b => b.Name)));
+        // The head-to-head banner names its mode, whoever opened the picker.
+        Assert.Equal("ID_HEAD_TO_HEAD", picker.headToHeadBanner!.Transform.Children[0].SceneObject.GetComponent<LocalisedText>()!.stringID);
+        if (expected.Contains("vs"))
+            Assert.Equal(RiziVariPlayerManager.GetRiziVariPlayer(Bot).DisplayName, picker.playersVsBanner!.playerDisplay2.displayName!.Text);
+    }
 }

@@ -91,6 +91,7 @@ public class PassAndPlayGameTests : StartupTest
             {
                 pools[player].Add(PlayHole(player));
                 Tap("ContinueButton");
+                Assert.Equal("LoadingScreen", CurrentScreen); // while the hole loads again for the next player
                 Frames(() => CurrentScreen == "PreHoleMenu", 120, "the next choice");
                 if (left.Length > 0) Assert.Equal(left, Offered());
             }

@@ -114,6 +114,7 @@ public class SinglePlayerGameTests : StartupTest
         Assert.Equal(2, card.scorecardEntriesParent!.Transform.ChildCount);
         Assert.Equal(LocalisationManager.GetLocalisedString("ID_GAME_STATUS_YOUR_TURN"), card.statusText!.Text);
         Tap("ContinueButton");
+        Frames(() => CurrentScreen == "LoadingScreen", 10, "the loading screen before hole 2");
 
         // Hole 2: leave the app after the first putt has come to rest.
         var interrupted = PlayHole(true, 0, out var taken);
@@ -235,5 +236,38 @@ public class SinglePlayerGameTests : StartupTest
         Frames(() => CurrentScreen == "MainMenu", 120, "the main menu");
         // The backend's answer sets what it holds; only the pause or quit would have written it otherwise.
         RunUntil(() => stats.cloudDataJson == StatManager.ToJson(), "the counted hole on the backend");
+    }
+
+    [Fact]
+    public void In_a_third_session_after_the_tutorial_the_finished_turn_is_followed_by_an_interstitial()
+    {
+        Preferences.SetInt(PreferenceKeys.SESSION_COUNTER, 2);
+        Preferences.SetInt(PreferenceKeys.TUTORIAL_COMPLETE, 1);
+        Preferences.SetInt(PreferenceKeys.ONBOARDING_PROMPT_NOTIFICATIONS, 1);
+        Launch();
+        AnswerPrivacyQuestions();
+        RunToMainMenu();
+        // The bot takes its time, so no game waits for the player when his turn ends.
+        var roster = AutomatonManager.Instance!.automatons;
+        for (var i = 0; i < roster.Length; i++) roster[i].turnTimerHours = roster[i].turnTimerMaxHours = 100;
+        var attempts = new List<string>();
+        AdManager.onAdEvent += (type, e, placement, _) =>
+        {
+            if (type == AdType.Interstitial) attempts.Add(e + " " + placement);
+        };
+        Tap("PlayButton");
+        Tap("SinglePlayerButton");
+        Tap("PlayButton");
+        Tap("StartButton");
+        PlayHole();
+        Assert.False(Game.CanTakeTurn(Me));
+        Assert.Equal(0, GamesManager.GetOnlineTurnsAvailable());
+        Assert.Equal(["Attempt interstitialHeadToHead"], attempts);
+        Frames(() => AdNetwork.Showing == "interstitialHeadToHead", 60, "the interstitial on screen");
+        var overlay = SceneObject.FindAll<AdNetworkOverlay>().Single();
+        Frames(() => overlay.SecondsLeft <= 0, 60 * 6, "the countdown");
+        overlay.Close();
+        Frames(() => !AdManager.ShowingAd, 10, "the ad to close");
+        Assert.Equal("Scorecard", CurrentScreen);
     }
 }

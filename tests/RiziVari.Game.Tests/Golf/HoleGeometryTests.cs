@@ -11,9 +11,12 @@ namespace RiziVari.Game.Tests.Golf;
 /// </summary>
 public class HoleGeometryTests : GolfTest
 {
-    public static TheoryData<string> AllHoles() => new(HoleSceneTests.FirstWorld.Append("TestProps"));
+    public static TheoryData<string> AllHoles() => new(HoleSceneTests.FirstWorld.Concat(HoleSceneTests.Halloween).Append("TestProps"));
 
+    /// <summary>The wall probe shoots along every wall, so it keeps to the first world: others stand blocks, coffins and ghosts by theirs.</summary>
     public static TheoryData<string> FirstWorld() => new(HoleSceneTests.FirstWorld);
+
+    public static TheoryData<string> FirstWorldAndHalloween() => new(HoleSceneTests.FirstWorld.Concat(HoleSceneTests.Halloween));
 
     [Theory]
     [MemberData(nameof(AllHoles))]
@@ -42,7 +45,7 @@ public class HoleGeometryTests : GolfTest
     }
 
     [Theory]
-    [MemberData(nameof(FirstWorld))]
+    [MemberData(nameof(FirstWorldAndHalloween))]
     public void A_ball_rolled_onto_a_ramp_stays_on_it(string scene)
     {
         var ball = HoleRun.Start(scene).Ball;

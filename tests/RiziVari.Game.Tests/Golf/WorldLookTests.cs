@@ -10,7 +10,7 @@ namespace RiziVari.Game.Tests.Golf;
 /// <summary>Each world's holes wear that world's look, and a segment's own material still wins over it.</summary>
 public class WorldLookTests : GolfTest
 {
-    public static TheoryData<string> Holes() => new(HoleSceneTests.FirstWorld.Concat(HoleSceneTests.SnakeTemple).Concat(HoleSceneTests.Pirates));
+    public static TheoryData<string> Holes() => new(HoleSceneTests.FirstWorld.Concat(HoleSceneTests.SnakeTemple).Concat(HoleSceneTests.Pirates).Concat(HoleSceneTests.DesertPyramids).Concat(HoleSceneTests.Halloween));
 
     private static string LookOf(string scene) => scene.Split('_')[0] switch
     {

@@ -8,7 +8,7 @@ using RiziVari.Runtime.Storage;
 
 namespace RiziVari.Game.Tests.Online;
 
-/// <summary>An account secured on one install is logged in with e-mail on another, with its coins, items and avatar.</summary>
+/// <summary>An account secured on one install is logged in with e-mail on another, with its coins, items, avatar and friends.</summary>
 public class SecuredAccountTests : OnlineTest
 {
     private void StartOn(string folder, BackendClient client, CallbackQueue queue, string playerId)
@@ -17,6 +17,7 @@ public class SecuredAccountTests : OnlineTest
         Engine.Reset();
         Directory.CreateDirectory(folder);
         AppData.SetRoot(folder);
+        FriendsManager.BindCloudData();
         ChilliConnectManager.ChilliConnect = client;
         ChilliConnectManager.ChilliConnectId = playerId;
         LocalPlayer.profileData.chilliConnectId = playerId;
@@ -37,10 +38,11 @@ public class SecuredAccountTests : OnlineTest
     }
 
     [Fact]
-    public void AnAccountSecuredOnOneInstallLogsInOnAnotherWithItsCoinsItemsAndAvatar()
+    public void AnAccountSecuredOnOneInstallLogsInOnAnotherWithItsCoinsItemsAndAvatarAndFriends()
     {
         var service = new BackendService(DatabasePath, options: FastOptions);
         var player = service.CreatePlayer(new CreatePlayerRequest()).Value;
+        var friend = service.CreatePlayer(new CreatePlayerRequest()).Value.ChilliConnectId;
         var phoneQueue = new CallbackQueue();
         var phone = NewClient(phoneQueue);
         Call<LogInUsingChilliConnectRequest, LoginResponse>(phone.PlayerAccounts.LogInUsingChilliConnect,
@@ -52,7 +54,10 @@ public class SecuredAccountTests : OnlineTest
         local.AvatarId = "AVATAR_HALLOWEEN_0";
         var published = false;
         ChilliConnectPlayerDataManager.SyncPublicProfile(() => published = true, null);
-        PumpUntil(() => published && InventoryManager.HasItem("AVATAR_HALLOWEEN_0") && CurrencyManager.GetUnsyncedCurrencyQuantity("COINS") == 0, phoneQueue);
+        FriendsManager.AddFriendInternal(friend);
+        ChilliConnectPlayerDataManager.SyncFriendsData();
+        PumpUntil(() => published && InventoryManager.HasItem("AVATAR_HALLOWEEN_0") && CurrencyManager.GetUnsyncedCurrencyQuantity("COINS") == 0
+            && ChilliConnectPlayerDataManager.friendsDataSyncer.cloudDataJson == FriendsManager.ToJson(), phoneQueue);
 
         // Secured through the account screen's popup, with consent to collect data given.
         PrivacyManager.consentData.isConsentingAge = true;
@@ -76,5 +81,6 @@ public class SecuredAccountTests : OnlineTest
         Assert.Equal(80, CurrencyManager.GetCurrencyQuantity("COINS"));
         Assert.True(InventoryManager.HasItem("AVATAR_HALLOWEEN_0"));
         Assert.Equal("AVATAR_HALLOWEEN_0", LocalPlayer.GetRiziVariPlayer().AvatarId);
+        Assert.Equal([friend], FriendsManager.GetFriendsIds());
     }
 }

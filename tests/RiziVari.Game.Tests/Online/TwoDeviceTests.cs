@@ -64,18 +64,18 @@ public class TwoDeviceTests : OnlineTest
         Assert.True(InventoryManager.HasItem("avatar_fox"));
         var bought = false;
         CurrencyManager.TryPurchase("COINS", 45, () => bought = true, strict: true);
-        InventoryManager.AddItem("REMOVE_ADS");
+        InventoryManager.AddItem("avatar_owl");
         var local = LocalPlayer.GetRiziVariPlayer();
         var named = local.PublicProfile;
         named.displayName = "Tablet name";
         local.UpdatePublicProfile(named);
         var published = false;
         ChilliConnectPlayerDataManager.SyncPublicProfile(() => published = true, null);
-        PumpUntil(() => bought && published && InventoryManager.HasRemoveAds(), tablet.Queue);
+        PumpUntil(() => bought && published && InventoryManager.HasItem("avatar_owl"), tablet.Queue);
 
         StartOn(phone, player.ChilliConnectId);
         Assert.Equal((75, 0), (CurrencyManager.GetCurrencyQuantity("COINS"), CurrencyManager.GetUnsyncedCurrencyQuantity("COINS")));
-        Assert.True(InventoryManager.HasRemoveAds() && InventoryManager.HasItem("avatar_fox"));
+        Assert.True(InventoryManager.HasItem("avatar_owl") && InventoryManager.HasItem("avatar_fox"));
         Assert.Equal("Tablet name", RiziVariPlayerManager.GetRiziVariPlayer(player.ChilliConnectId).DisplayName);
 
         // Each device's own files hold what it last saw, for a start without a connection.
@@ -84,7 +84,7 @@ public class TwoDeviceTests : OnlineTest
         CurrencyManager.LoadFromDisk();
         InventoryManager.LoadFromDisk();
         Assert.Equal(75, CurrencyManager.GetCurrencyQuantity("COINS"));
-        Assert.True(InventoryManager.HasRemoveAds());
+        Assert.True(InventoryManager.HasItem("avatar_owl"));
     }
 
     [Fact]

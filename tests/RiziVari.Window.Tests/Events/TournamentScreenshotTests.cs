@@ -157,6 +157,12 @@ public class TournamentScreenshotTests : ScreenFlowTest
 
         // The first hole of the course, with the way to pause it over the hole's own controls.
         Click("ContinueButton");
+        // The loading screen covers the change of scene.
+        Assert.Equal("LoadingScreen", Screen());
+        Frame("loading");
+        var loading = Raylib.LoadImage(Png("loading"));
+        var sky = At(loading, W / 2, 40);
+        Assert.True(sky.G > 150 && sky.B < 200 && sky.R < 200, "the loading screen's bright green top");
         RunUntil(() => SceneManager.ActiveScene.Name == game.course[0] && Screen() == "GameHUD" && TurnController.IsTakingTurn, "the first hole");
         var hole = Shot("hole", 60);
         Assert.True(SceneObject.FindAll<Button>().Any(b => b.SceneObject.Name == "PauseButton" && b.SceneObject.ActiveInHierarchy), "the pause control shows over the hole");

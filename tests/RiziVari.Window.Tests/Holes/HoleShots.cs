@@ -11,14 +11,16 @@ namespace RiziVari.Window.Tests.Holes;
 /// Every built world's holes drawn once each from their overview cameras in one window (a contact sheet
 /// as PNGs under the temp folder), time-boxed on a worker thread; keeps what each test asks of a shot.
 /// </summary>
-public sealed class HoleShots
+public class HoleShots
 {
     public const int Width = 270;
     public const int Height = 480;
     private const int Frames = 6;
     private static readonly TimeSpan TimeBox = TimeSpan.FromSeconds(240);
 
-    public static readonly string[] Worlds = ["RiziVari", "SnakeTemple", "Pirates"];
+    /// <summary>Every world whose hole scenes the content holds, all of them.</summary>
+    public static readonly string[] Worlds = BuildScenes.activeLevels.Select(BuildScenes.SceneName)
+        .GroupBy(n => n[..n.IndexOf('_')]).Where(w => w.All(ContentDatabase.SceneExists)).Select(w => w.Key).ToArray();
 
     public static readonly string[] Scenes = BuildScenes.activeLevels.Select(BuildScenes.SceneName)
         .Where(n => Worlds.Contains(n.Split('_')[0])).ToArray();
@@ -29,8 +31,16 @@ public sealed class HoleShots
     public Dictionary<string, Shot> Shots { get; } = new();
     public static string Folder => Path.Combine(WindowTestFolder.Root, "holes");
 
-    public HoleShots()
+    private readonly string[] scenes;
+
+    public HoleShots() : this(Scenes)
     {
+    }
+
+    /// <summary>Shoots only the given scenes, for a world whose holes are checked in their own tests.</summary>
+    protected HoleShots(string[] scenes)
+    {
+        this.scenes = scenes;
         if (DesktopHost.DisplayProblem() is { } why)
         {
             Problem = why;
@@ -56,7 +66,7 @@ public sealed class HoleShots
                 GolfLayers.Define();
                 ContentDatabase.Install();
                 ComponentTypes.RegisterAssembly(typeof(GolfLayers).Assembly);
-                foreach (var scene in Scenes)
+                foreach (var scene in scenes)
                 {
                     var png = Path.Combine(Folder, scene + ".png");
                     File.Delete(png);

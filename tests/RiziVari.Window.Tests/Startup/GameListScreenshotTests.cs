@@ -11,6 +11,11 @@ using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online;
 using RiziVari.Game.Online.Client;
 using RiziVari.Game.Screens;
+using RiziVari.Game.Screens.Events;
+using RiziVari.Game.Core.Config;
+using MatchPlayer = RiziVari.Backend.Matches.MatchPlayer;
+using MatchTimeout = RiziVari.Backend.Matches.MatchTimeout;
+using MinimalMatch = RiziVari.Backend.Matches.MinimalMatch;
 using RiziVari.Runtime.Desktop;
 using RiziVari.Runtime.Desktop.Ui;
 using RiziVari.Window.Tests.Runtime;
@@ -160,6 +165,12 @@ public class GameListScreenshotTests : ScreenFlowTest
         Shot("middle", 4);
         list.listContent.AnchoredPosition = new System.Numerics.Vector2(0, 2600);
         Shot("bottom", 4);
+        // Notifications are off on a fresh install: the row asking for them follows the games.
+        Assert.True(list.notifications!.ActiveSelf);
+        list.listContent.AnchoredPosition = new System.Numerics.Vector2(0, -UiRect.Of(list.notifications).AnchoredPosition.Y - 150);
+        Shot("notifications", 4);
+
+        OnlineRowsAndMatchesOfTheDay(list);
 
         // Three players on one device: the choice before the first hole, over the hole.
         PassAndPlayGameController.playerCount = 3;
@@ -168,6 +179,100 @@ public class GameListScreenshotTests : ScreenFlowTest
         var pre = (PreHoleMenu)LoginFlowController.Instance!.mainManu!.Manager!.GetCurrentMenu()!;
         Assert.Equal(3, pre.playerButtons.Count(b => b.SceneObject.ActiveSelf));
         Shot("pass-and-play-choice", 30);
+    }
+
+    private static string Opponent(string name)
+    {
+        var id = Guid.NewGuid().ToString("N");
+        var player = RiziVariPlayerManager.GetRiziVariPlayer(id);
+        var profile = player.PublicProfile;
+        profile.displayName = name;
+        player.UpdatePublicProfile(profile);
+        return id;
+    }
+
+    private static MinimalMatch Listed(string state, bool canSubmit, string[] players, DateTime? waitingExpires = null) => new()
+    {
+        MatchId = Guid.NewGuid().ToString("D"),
+        State = state,
+        TurnType = "SEQUENTIAL",
+        CanSubmitTurn = canSubmit,
+        Players = players.Select(p => new MatchPlayer(p, RiziVariPlayerManager.GetRiziVariPlayer(p).DisplayName)).ToList(),
+        WaitingTimeout = waitingExpires is { } w ? new MatchTimeout(86400, w) : null,
+    };
+
+    /// <summary>The listed match with its stored game, as the match sync leaves them.</summary>
+    private static MinimalMatch Online(string state, bool canSubmit, string[] players, string matchType, TimeSpan left, params int[][] strokes)
+    {
+        var entry = Listed(state, canSubmit, players, DateTime.UtcNow + left);
+        var game = Game(entry.MatchId, RiziVariGame.GameType.CasualVsGame, players, strokes);
+        if (matchType == Constants.ChilliConnect.MatchTypes.MATCH_OF_THE_DAY) game.gameMode = RiziVariGame.GameMode.MatchOfTheDay;
+        GamesManager.savedGames.matchGames.Add(new RiziVariMatchGame(game, entry.MatchId, matchType, state, entry.TurnNumber, false)
+        {
+            timeout = new SerializableDateTime(DateTime.UtcNow + left),
+        });
+        GamesManager.minimalMatches.Add(entry);
+        return entry;
+    }
+
+    private void OnlineRowsAndMatchesOfTheDay(GameList list)
+    {
+        // Only online matches now; nothing expired is left, so no refresh replaces them while they are drawn.
+        GamesManager.savedGames.localGames.Clear();
+        GamesManager.savedGames.matchGamesHistory.Clear();
+        GamesManager.unseenMatchResults.Clear();
+        RunUntil(() => !list.Refreshing && !GamesManager.IsRetreivingData, "the list's refresh");
+        var me = LocalPlayer.GetPlayerId();
+        var h2h = Constants.ChilliConnect.MatchTypes.UNRANKED_VS_MATCH;
+        var motd = Constants.ChilliConnect.MatchTypes.MATCH_OF_THE_DAY;
+        GamesManager.minimalMatches.Add(Listed(Constants.ChilliConnect.MatchStates.WAITING, false, [me], DateTime.UtcNow.AddHours(20)));
+        Online(Constants.ChilliConnect.MatchStates.IN_PROGRESS, false, [me, Opponent("Cleo")], h2h, TimeSpan.FromHours(30), [2, 3], [3]);
+        var dana = Opponent("Dana");
+        Online(Constants.ChilliConnect.MatchStates.READY, false, [dana, me], motd, TimeSpan.FromHours(5.4), [], []);
+        Online(Constants.ChilliConnect.MatchStates.READY, false, [Opponent("Ann"), me], h2h, TimeSpan.FromHours(40), [], []);
+        Online(Constants.ChilliConnect.MatchStates.IN_PROGRESS, true, [me, Opponent("Ben")], h2h, TimeSpan.FromHours(12), [2, 2], [3, 2]);
+        Online(Constants.ChilliConnect.MatchStates.READY, false, [Opponent("Eli"), me], motd, TimeSpan.FromMinutes(80), [], []);
+        list.RePopulateUI();
+        list.listContent!.AnchoredPosition = System.Numerics.Vector2.Zero;
+        var rows = list.listContent.Transform.Children.Select(c => c.SceneObject.GetComponent<MinimalMatchListEntry>()).OfType<MinimalMatchListEntry>().ToList();
+        Assert.Equal(6, rows.Count);
+        Assert.True(list.challengesHeader!.ActiveSelf && list.theirTurnHeader!.ActiveSelf && list.yourTurnHeader!.ActiveSelf);
+        Assert.Contains(rows, r => r.GetGameMode() == RiziVariGame.GameMode.MatchOfTheDay);
+        Shot("online", 4);
+        list.listContent.AnchoredPosition = new System.Numerics.Vector2(0, 620);
+        Shot("online-more", 4);
+
+        // The two matches of the day wait on the mode menu, newest first, each with its time left.
+        var modes = SceneObject.FindAll<Menu>(includeInactive: true).Single(m => m.MenuName == "GameModeMenu");
+        modes.TransitionToMenu(MenuStackOptions.Push);
+        RunUntil(() => Screen() == "GameModeMenu", "the mode menu");
+        var buttons = SceneObject.FindAll<MatchOfTheDayButton>().Where(b => b.SceneObject.ActiveInHierarchy).ToList();
+        Assert.Equal(["Eli", "Dana"], buttons.Select(b => b.opponent.displayName!.Text));
+        Assert.All(buttons, b => Assert.True(b.timer!.SceneObject.ActiveSelf && b.timer.Text.Length > 0));
+        Shot("matches-of-the-day");
+
+        // Tapping one offers the match to accept or decline.
+        buttons[0].OnClick();
+        RunUntil(() => Screen() == "ChallengeScreen", "the challenge screen");
+        var challenge = (ChallengeScreen)LoginFlowController.Instance!.mainManu!.Manager!.GetCurrentMenu()!;
+        Assert.True(challenge.declineButton!.ActiveSelf);
+        Assert.True(challenge.matchOfTheDayBanner!.ActiveSelf);
+        Shot("match-of-the-day-challenge");
+        CommonController.SetCurrentController(null);
+        LoginFlowController.Instance.mainManu.TransitionToMenu(MenuStackOptions.Clear);
+        RunUntil(() => Screen() == "MainMenu", "the main menu again");
+
+        // A rematch names both players over the world picker.
+        var picker = SceneObject.FindAll<WorldSelectMenu>(includeInactive: true).Single();
+        picker.SelectWorld(_ => { }, "ID_REMATCH_CASUAL_VS", RiziVariGame.GameMode.HeadToHead, CourseManager.GetAllUnlockedWorldsFilter(), [me, dana]);
+        RunUntil(() => Screen() == "WorldSelectMenu", "the world picker");
+        Assert.True(picker.playersVsBanner!.SceneObject.ActiveSelf && picker.headToHeadMiniBanner!.ActiveSelf);
+        Assert.Equal("Dana", picker.playersVsBanner.playerDisplay2.displayName!.Text);
+        Shot("rematch-world-picker");
+        picker.Back();
+        RunUntil(() => Screen() == "MainMenu", "the main menu once more");
+        GamesManager.minimalMatches.Clear();
+        GamesManager.savedGames.matchGames.Clear();
     }
 
     public override void Dispose()

@@ -264,6 +264,7 @@ public static class Constants
         public const string riziVariForumUrl = "https://forum.rizivari.example";
         public const string iOSStorePage = "https://apps.example/app/id1000000000";
         public const string androidStorePage = "market://details?id=" + AppConstants.bundleId;
+        public const string supportEmail = "support@rizivari.example";
     }
 
     /// <summary>Deployment settings; the game reads none of them.</summary>

@@ -17,6 +17,8 @@ public sealed class DebugFunctions : Behaviour
 
     public Button? videoCaptureButton;
     public Button? copyPlayerIdButton;
+    public Button? adsFillButton;
+    public Label? adsFillLabel;
 
     static DebugFunctions() => Engine.ResetHooks += () => showRewardNotice = null;
 
@@ -24,6 +26,20 @@ public sealed class DebugFunctions : Behaviour
     {
         videoCaptureButton?.OnClick.AddListener(StartVideoCapture);
         copyPlayerIdButton?.OnClick.AddListener(CopyPlayerId);
+        adsFillButton?.OnClick.AddListener(ToggleAdsNoFill);
+        ShowAdsFill();
+    }
+
+    /// <summary>Switches the ad network between filling its placements and having no ad for any.</summary>
+    public void ToggleAdsNoFill()
+    {
+        AdNetwork.NoFill = !AdNetwork.NoFill;
+        ShowAdsFill();
+    }
+
+    private void ShowAdsFill()
+    {
+        if (adsFillLabel is not null) adsFillLabel.Text = AdNetwork.NoFill ? "Ads: no fill" : "Ads: fill";
     }
 
     /// <summary>The video-capture game: nothing else in the game starts it.</summary>

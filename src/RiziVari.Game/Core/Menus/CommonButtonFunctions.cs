@@ -32,6 +32,8 @@ public class CommonButtonFunctions : Behaviour
             case nameof(TransitionToMenuClearStack): Transition(MenuStackOptions.Clear); break;
             case nameof(ShowPopup): ShowPopup(popup); break;
             case nameof(ShowCoinShopPopup): ShowCoinShopPopup(); break;
+            case nameof(ComposeSupportEmail): ComposeSupportEmail(); break;
+            case nameof(ShareFriendLink): ShareFriendLink(); break;
             default: Log.Error("CommonButtonFunctions has no action \"" + buttonAction + "\". " + SceneObject.Name, this); break;
         }
     }
@@ -60,8 +62,14 @@ public class CommonButtonFunctions : Behaviour
         popup!.InstantiatePopup().Show();
     }
 
+    /// <summary>The support button.</summary>
+    public void ComposeSupportEmail() => CustomerSupportManager.ShowSupportEmailPopup();
+
     /// <summary>The shop button of the menus.</summary>
     public void ShowCoinShopPopup() => ShopPopupHelper.InstantiateCoinShopPopup()?.Show();
+
+    /// <summary>Shares the player's add-friend link.</summary>
+    public void ShareFriendLink() => FriendsManager.ShareAddFriendLink();
 
     private void Transition(MenuStackOptions options)
     {

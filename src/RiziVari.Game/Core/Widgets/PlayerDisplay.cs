@@ -17,6 +17,7 @@ public class PlayerDisplay
     public Image? avatar;
     public Image? background;
     public Label? avatarGlyph;
+    public AddFriendButton? addFriendButton;
     private RiziVariPlayer? player;
 
     public RiziVariPlayer? Player => player;
@@ -52,6 +53,7 @@ public class PlayerDisplay
         if (playerAvatar is null) return;
         if (displayName.Exists()) displayName!.Text = displayPlayer.DisplayName;
         ShowAvatar(playerAvatar);
+        if (addFriendButton.Exists()) addFriendButton!.Initialise(displayPlayer.PlayerId);
     }
 
     // The avatar's picture: the sprite it names (else the one named by its id), and its glyph on its base colour.

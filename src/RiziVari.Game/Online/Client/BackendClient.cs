@@ -54,7 +54,10 @@ public sealed class BackendClient : IDisposable
 
     /// <summary>A client of a service hosted in this process on the given database file.</summary>
     public static BackendClient ForLocalDatabase(string databasePath, CallbackQueue callbacks, BackendOptions? options = null) =>
-        new(new BackendService(databasePath, options: options), callbacks);
+        new(new BackendService(databasePath, options: options, socialVerifier: SocialTokens()), callbacks);
+
+    /// <summary>The embedded service checks the social provider's tokens with the provider's key, read at the first link.</summary>
+    public static ISocialIdentityVerifier SocialTokens() => new SignedSocialTokenVerifier(() => SocialIdentityProvider.SigningKey);
 
     /// <summary>A client of a backend host at the given address (http or https).</summary>
     public static BackendClient ForServer(Uri serverAddress, CallbackQueue callbacks) =>
@@ -68,10 +71,21 @@ public sealed class BackendClient : IDisposable
 
     /// <summary>
     /// The game's client: the host at <see cref="ServerAddress"/> when one is set, else the embedded service
-    /// on <see cref="DatabasePath"/> or the data folder's database.
+    /// on <see cref="DatabasePath"/> or the data folder's database. Either way the device's store gets its
+    /// signing key for the run.
     /// </summary>
-    public static BackendClient Connect(string dataFolder, CallbackQueue callbacks) =>
-        ServerAddress is { } server ? ForServer(server, callbacks) : ForLocalDatabase(DatabasePath ?? BackendService.DefaultDatabasePath(dataFolder), callbacks);
+    public static BackendClient Connect(string dataFolder, CallbackQueue callbacks)
+    {
+        if (ServerAddress is { } server)
+        {
+            Platform.AppStore.SigningKey = Platform.AppStore.ResolveKey(null);
+            return ForServer(server, callbacks);
+        }
+        // The embedded backend trusts the same store key that the device's store signs with.
+        var database = DatabasePath ?? BackendService.DefaultDatabasePath(dataFolder);
+        Platform.AppStore.SigningKey = Platform.AppStore.ResolveKey(database);
+        return ForLocalDatabase(database, callbacks, new BackendOptions { StoreReceiptKey = Platform.AppStore.SigningKey });
+    }
 
     public PlayerAccountsClient PlayerAccounts { get; }
     public CloudDataClient CloudData { get; }

@@ -35,4 +35,7 @@ public sealed class EconomyClient
 
     public void RemoveInventoryItem(RemoveInventoryItemRequest request, Action<RemoveInventoryItemRequest, Empty>? onSuccess, Action<RemoveInventoryItemRequest, BackendError>? onError) =>
         client.Send(BackendOperations.RemoveInventoryItem, request, onSuccess, onError);
+
+    public void RedeemStoreReceipt(RedeemStoreReceiptRequest request, Action<RedeemStoreReceiptRequest, RedeemStoreReceiptResponse>? onSuccess, Action<RedeemStoreReceiptRequest, BackendError>? onError) =>
+        client.Send(BackendOperations.RedeemStoreReceipt, request, onSuccess, onError);
 }

@@ -1,0 +1,9 @@
+namespace RiziVari.Game.Economy;
+
+public enum AdType
+{
+    Interstitial = 0,
+    RewardedVideo = 1,
+    OfferWall = 2,
+    Banner = 3,
+}

@@ -1,0 +1,7 @@
+namespace RiziVari.Game.Platform;
+
+public enum AdBannerPosition
+{
+    TopCenter = 0,
+    BottomCenter = 1,
+}

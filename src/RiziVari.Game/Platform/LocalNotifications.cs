@@ -1,0 +1,159 @@
+using System.Text.Json;
+
+namespace RiziVari.Game.Platform;
+
+/// <summary>
+/// The device's local notifications: a schedule by id kept in the data folder, so it outlives the game. One
+/// that falls due while the game runs is handed to <see cref="onNotificationReceived"/> (the game shows a
+/// banner); one that fell due while the game was closed waits in the tray until the app clears it. When the
+/// player does not allow notifications in the app's settings, none is shown and none reaches the tray.
+/// </summary>
+public static class LocalNotifications
+{
+    public const string FileName = "LocalNotifications.json";
+
+    private sealed class Store
+    {
+        public bool allowed = true;
+        public List<LocalNotificationChannel> channels = new();
+        public List<LocalNotification> notifications = new();
+    }
+
+    private static Store? store;
+    private static string? storeRoot;
+
+    /// <summary>The device's local time; tests pin it.</summary>
+    public static Func<DateTime> LocalNow = () => DateTime.Now;
+
+    /// <summary>A notification that fell due while the game runs.</summary>
+    public static event Action<LocalNotification>? onNotificationReceived;
+
+    static LocalNotifications() => Engine.ResetHooks += () =>
+    {
+        store = null;
+        storeRoot = null;
+        LocalNow = () => DateTime.Now;
+        onNotificationReceived = null;
+    };
+
+    private static string FilePath => Path.Combine(AppData.Root, FileName);
+
+    private static readonly JsonSerializerOptions Json = new() { IncludeFields = true, WriteIndented = true };
+
+    private static Store Data
+    {
+        get
+        {
+            if (store is not null && storeRoot == AppData.Root) return store;
+            storeRoot = AppData.Root;
+            store = Read() ?? new Store();
+            // What fell due while the game was closed went to the tray.
+            var now = LocalNow();
+            foreach (var n in store.notifications)
+                if (!n.delivered && n.fireTime <= now) n.delivered = true;
+            store.notifications.RemoveAll(n => n.delivered && !store.allowed);
+            return store;
+        }
+    }
+
+    private static Store? Read()
+    {
+        try
+        {
+            return File.Exists(FilePath) ? JsonSerializer.Deserialize<Store>(File.ReadAllText(FilePath), Json) : null;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            Log.Error("LocalNotifications: the schedule could not be read and starts empty: " + e.Message);
+            return null;
+        }
+    }
+
+    private static void Save()
+    {
+        try
+        {
+            Directory.CreateDirectory(AppData.Root);
+            var temp = FilePath + ".tmp";
+            File.WriteAllText(temp, JsonSerializer.Serialize(Data, Json));
+            File.Move(temp, FilePath, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The service reports nothing to the app; the schedule stays in memory for this run.
+            Log.Error("LocalNotifications: the schedule could not be written: " + e.Message);
+        }
+    }
+
+    /// <summary>Whether the player lets the app show notifications (the app's notification settings).</summary>
+    public static bool Allowed
+    {
+        get => Data.allowed;
+        set
+        {
+            Data.allowed = value;
+            if (!value) Data.notifications.RemoveAll(n => n.delivered);
+            Save();
+        }
+    }
+
+    public static IReadOnlyList<LocalNotificationChannel> Channels => Data.channels;
+
+    public static void RegisterChannel(string id, string name, string description, int importance)
+    {
+        Data.channels.RemoveAll(c => c.id == id);
+        Data.channels.Add(new LocalNotificationChannel { id = id, name = name, description = description, importance = importance });
+        Save();
+    }
+
+    /// <summary>Schedules the notification; one with the same id, scheduled or shown, is replaced.</summary>
+    public static void Send(LocalNotification notification)
+    {
+        Data.notifications.RemoveAll(n => n.id == notification.id);
+        notification.delivered = false;
+        Data.notifications.Add(notification);
+        Save();
+    }
+
+    public static LocalNotificationStatus CheckStatus(int id) =>
+        Data.notifications.FirstOrDefault(n => n.id == id) is { } n
+            ? n.delivered ? LocalNotificationStatus.Delivered : LocalNotificationStatus.Scheduled
+            : LocalNotificationStatus.Unknown;
+
+    public static void Cancel(int id)
+    {
+        if (Data.notifications.RemoveAll(n => n.id == id) > 0) Save();
+    }
+
+    /// <summary>Empties the tray; scheduled ones stay.</summary>
+    public static void CancelAllDisplayed()
+    {
+        if (Data.notifications.RemoveAll(n => n.delivered) > 0) Save();
+    }
+
+    public static void CancelAll()
+    {
+        Data.notifications.Clear();
+        Save();
+    }
+
+    public static IReadOnlyList<LocalNotification> Scheduled => Data.notifications.Where(n => !n.delivered).ToList();
+
+    public static IReadOnlyList<LocalNotification> Delivered => Data.notifications.Where(n => n.delivered).ToList();
+
+    /// <summary>Hands over, in fire order, each notification that fell due since the last look.</summary>
+    public static void Update()
+    {
+        var now = LocalNow();
+        var due = Data.notifications.Where(n => !n.delivered && n.fireTime <= now).OrderBy(n => n.fireTime).ToList();
+        if (due.Count == 0) return;
+        foreach (var n in due)
+        {
+            if (Data.allowed) n.delivered = true;
+            else Data.notifications.Remove(n);
+        }
+        Save();
+        if (!Data.allowed) return;
+        foreach (var n in due) onNotificationReceived?.Invoke(n);
+    }
+}

@@ -1,0 +1,39 @@
+using System.Collections;
+
+namespace RiziVari.Game.Platform;
+
+/// <summary>A notification that fell due while the game runs, shown across the top for a few seconds.</summary>
+public sealed class NotificationBanner : Popup
+{
+    public const float ShowSeconds = 4;
+
+    public Label? title;
+    public Label? body;
+
+    public override void Initialise()
+    {
+    }
+
+    public NotificationBanner Display(LocalNotification notification)
+    {
+        if (title.Exists())
+        {
+            title!.Text = notification.title;
+            title.SceneObject.SetActive(notification.title.Length > 0);
+        }
+        if (body.Exists())
+        {
+            body!.Text = notification.text;
+            body.SceneObject.SetActive(notification.text.Length > 0);
+        }
+        return this;
+    }
+
+    protected override void Start() => StartRoutine(DismissLater());
+
+    private IEnumerator DismissLater()
+    {
+        yield return new WaitRealSeconds(ShowSeconds);
+        Dismiss();
+    }
+}

@@ -1,0 +1,7 @@
+namespace RiziVari.Game.Platform;
+
+public sealed class PendingReceipt
+{
+    public string payload = "";
+    public string signature = "";
+}

@@ -1,0 +1,102 @@
+using RiziVari.Game.Online;
+using RiziVari.Game.Screens.Friends;
+using RiziVari.Game.Tests.Core;
+
+namespace RiziVari.Game.Tests.Online;
+
+/// <summary>The friends screen's list, its request badge, the last-seen line and the add-friend popup, headless.</summary>
+public sealed class FriendsScreenTests : GameTest
+{
+    private const string Me = "Me00000000000000000000000000000000";
+    private const string Ann = "Ann0000000000000000000000000000000";
+
+    public FriendsScreenTests()
+    {
+        ContentDatabase.Install();
+        ComponentTypes.RegisterAssembly(typeof(FriendsMenu).Assembly);
+        LocalisationManager.LoadStrings(LocalisationTable.Load("global"));
+        LocalisationManager.LoadStrings(LocalisationTable.Load("en"));
+        SceneObject.Instantiate(ContentDatabase.LoadTemplate("PopupRoot"));
+        LocalPlayer.profileData.chilliConnectId = Me;
+    }
+
+    public override void Dispose()
+    {
+        ContentDatabase.Clear();
+        base.Dispose();
+    }
+
+    public static TheoryData<double, string> LastSeen => new()
+    {
+        { 23, "Seen today" },
+        { 47, "Seen yesterday" },
+        { 240, "Seen 1 week ago" },
+        { 24 * 31, "Seen a while ago" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LastSeen))]
+    public void TheLastSeenLineCountsFromTheLastVisit(double hoursAgo, string text)
+    {
+        var now = new DateTime(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc);
+        Assert.Equal(text, FriendEntry.LastSeenText(now.AddHours(-hoursAgo), now));
+    }
+
+    [Fact]
+    public void APlayerNeverSeenWasSeenAWhileAgo() =>
+        Assert.Equal("Seen a while ago", FriendEntry.LastSeenText(default, DateTime.UtcNow));
+
+    [Theory]
+    [InlineData(0, "0", false)]
+    [InlineData(3, "3", true)]
+    [InlineData(150, "99", true)]
+    public void TheBadgeCountsOpenRequestsUpTo99(int requests, string shown, bool visible)
+    {
+        var badge = new SceneObject("Badge").AddComponent<FriendsListBadge>();
+        var bubble = new SceneObject("Bubble");
+        bubble.Transform.SetParent(badge.Transform, false);
+        badge.counter = new SceneObject("Count").AddComponent<Label>();
+        badge.SceneObject.SetActive(false);
+        badge.SceneObject.SetActive(true); // shown again: counts at once, then follows each change
+        for (var i = 0; i < requests; i++) FriendsManager.AddFriendRequest("R" + i.ToString("D33"));
+        Assert.Equal((shown, visible), (badge.counter.Text, bubble.ActiveSelf));
+    }
+
+    [Fact]
+    public void WithRequestsButNoFriendsTheNoFriendsRowComesFirst()
+    {
+        FriendsManager.AddFriendRequest(Ann);
+        var menu = SceneObject.Instantiate(ContentDatabase.LoadTemplate("Screens/FriendsMenu")).GetComponent<FriendsMenu>()!;
+        menu.DisplayFriends();
+        var rows = menu.friendsList!.Transform.Children.Select(c => c.SceneObject.Name).ToList();
+        Assert.Equal(["NoFriends", "RequestsHeading", "FriendRequestEntry"], rows);
+    }
+
+    [Theory]
+    [InlineData(Me, "")]
+    [InlineData(Ann, Ann)]
+    [InlineData("not an id", "")]
+    public void ThePopupOffersAnotherPlayersIdFromTheClipboard(string clipboard, string offered)
+    {
+        UiSystem.ClipboardGet = () => clipboard;
+        var template = ContentDatabase.LoadTemplate("PopupAddFriend").GetComponent<AddFriendPopup>()!;
+        var popup = template.InstantiatePopup<AddFriendPopup>();
+        Assert.Equal(offered, popup.playerIdInput!.Text);
+        Assert.Equal(offered.Length > 0, popup.AddFriendByPlayerIdButton!.Interactable);
+        Assert.Equal(offered.Length > 0, popup.playerIdValid!.ActiveSelf);
+    }
+
+    [Fact]
+    public void AddingOneselfByIdIsRefusedAndThePopupStaysOpen()
+    {
+        UiSystem.ClipboardGet = () => null;
+        var popup = ContentDatabase.LoadTemplate("PopupAddFriend").GetComponent<AddFriendPopup>()!.InstantiatePopup<AddFriendPopup>();
+        popup.Show();
+        popup.playerIdInput!.SetTextWithoutNotify(Me);
+        popup.ConfirmAddFrind();
+        Assert.False(popup.IsDismissed);
+        var error = SceneObject.FindAll<UniversalPopup>().Single(p => !p.IsDismissed);
+        Assert.Equal(LocalisationManager.GetLocalisedString("ID_ERROR_CANNOT_ADD_SELF_AS_FRIEND"), error.message!.Text);
+        Assert.Empty(FriendsManager.GetFriendsIds());
+    }
+}

@@ -1,0 +1,182 @@
+using Raylib_cs;
+using Image = Raylib_cs.Image;
+using RiziVari.Backend;
+using RiziVari.Backend.Core;
+using RiziVari.Game.Core;
+using RiziVari.Game.Core.Config;
+using RiziVari.Game.Core.Popups;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Economy;
+using RiziVari.Game.Golf;
+using RiziVari.Game.Online;
+using RiziVari.Game.Online.Client;
+using RiziVari.Game.Platform;
+using RiziVari.Runtime.Desktop;
+using RiziVari.Runtime.Desktop.Ui;
+using RiziVari.Runtime.UI;
+using RiziVari.Window.Tests.Runtime;
+
+namespace RiziVari.Window.Tests.Economy;
+
+/// <summary>
+/// The ads as the player sees them at 540x960, in a player's third session after the tutorial: the main
+/// menu's banner strip with the menu moved down under it, and free coins from the coin shop: the row,
+/// the full-screen video with its countdown, and the reward.
+/// </summary>
+public class AdScreenshotTests : ScreenFlowTest
+{
+    private const int W = 540;
+    private const int H = 960;
+    private static readonly BackendOptions FastOptions = new() { Pbkdf2Iterations = 10, MatchOfTheDayTypeKey = null };
+
+    private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "rizivari-window-ads-" + Guid.NewGuid().ToString("N"));
+
+    private string Db => Path.Combine(dataFolder, "backend.db");
+
+    protected override string Png(string name) => Path.Combine(WindowTestFolder.Root, "ads-" + name + ".png");
+
+    private static void Answer(UniversalPopup popup, string label)
+    {
+        foreach (var b in popup.SceneObject.GetComponentsInChildren<UniversalPopupButton>())
+            if (b.text?.Text == label) b.OnClick();
+    }
+
+    private static Button VisibleButton(string name) =>
+        SceneObject.FindAll<Button>().FirstOrDefault(b => b.SceneObject.Name == name && b.SceneObject.ActiveInHierarchy)
+        ?? throw new InvalidOperationException("no button " + name);
+
+    private static float ScreenTop(SceneObject o) => H - (UiRect.Of(o).ScreenRect.Y + UiRect.Of(o).ScreenRect.Height);
+
+    [WindowFact]
+    public void TheBannerAndTheFreeCoinsVideoAreDrawnAsThePlayerSeesThem()
+    {
+        if (DesktopHost.DisplayProblem() is { } why) throw new Xunit.Sdk.XunitException(why);
+        Exception? failure = null;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                host = DesktopHost.Open(new HostOptions { Width = W, Height = H, Frames = 1 }, out var error)
+                       ?? throw new InvalidOperationException(error);
+                try
+                {
+                    DesktopUi.Attach(d => DesktopHost.DrawOverlay += d);
+                    RunFlow();
+                }
+                finally
+                {
+                    DesktopUi.Shutdown();
+                    host.Dispose();
+                }
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+        }) { IsBackground = true, Name = "ad screenshots" };
+        thread.Start();
+        Assert.True(thread.Join(TimeSpan.FromSeconds(240)), "the window run did not finish"); // a guard against a hang on a busy machine
+        if (failure is not null) throw new Xunit.Sdk.XunitException(failure.ToString());
+    }
+
+    private void RunFlow()
+    {
+        Engine.Reset();
+        Log.WriteToConsole = false;
+        BackendService.ReleaseFiles();
+        AppData.SetRoot(dataFolder);
+        Preferences.Reset();
+        ProtectedStorage.ResetDefault();
+        DesktopUi.Install();
+        ContentDatabase.Install();
+        ComponentTypes.RegisterAssembly(typeof(GameFramework).Assembly);
+        GameFramework.Initialise();
+        GolfLayers.Define();
+        ChilliConnectManager.ClientFactory = q => new BackendClient(new BackendService(Db, options: FastOptions), q);
+        // The third session of an install whose tutorial is done: banners and interstitials are on.
+        Preferences.SetInt(PreferenceKeys.SESSION_COUNTER, 2);
+        Preferences.SetInt(PreferenceKeys.TUTORIAL_COMPLETE, 1);
+        SceneManager.LoadScene("Main");
+        RunUntil(() => Top() is not null, "the policy question");
+        Answer(Top()!, "I Agree");
+        RunUntil(() => Top() is { } p && p.heading?.Text != "Your Privacy", "the age question");
+        Answer(Top()!, "16 or over");
+        RunUntil(() => Top() is { } p && p.heading?.Text == "Help Us Improve", "the analytics question");
+        Answer(Top()!, "Yes, OK");
+        RunUntil(() => Screen() == "MainMenu", "the main menu");
+
+        var topBar = SceneObject.FindAll<UiRect>().First(r => r.SceneObject.Name == "TopBar" && r.SceneObject.ActiveInHierarchy).SceneObject;
+        var barTopBefore = ScreenTop(topBar);
+        RunUntil(() => AdManager.IsBannerVisible(), "the banner");
+        var menu = Shot("main-menu-banner");
+        var strip = At(menu, 4, 40);
+        Assert.True(strip.R > 230 && strip.G > 180 && strip.B < 150, "a bright banner strip across the top");
+        var scale = H / 1920f;
+        Assert.InRange(ScreenTop(topBar) - barTopBefore, 96 * scale - 1, 96 * scale + 1);
+
+        // Free coins: the coin shop from the balance, the row offers the video once it has loaded.
+        VisibleButton("Coins").Click();
+        RunUntil(() => SceneObject.FindAll<AdViewCurrencyButton>().Any(b => b.SceneObject.ActiveInHierarchy), "the coin shop");
+        var freeCoins = SceneObject.FindAll<AdViewCurrencyButton>().Single(b => b.SceneObject.ActiveInHierarchy);
+        RunUntil(() => freeCoins.button!.IsInteractable, "a video to watch");
+        Assert.Equal("Watch a video: +25 coins", freeCoins.description!.Text);
+        Shot("coin-shop-free-coins");
+
+        var before = CurrencyManager.GetCurrencyQuantity(Constants.ChilliConnect.Currency.Coins);
+        freeCoins.button!.Click();
+        RunUntil(() => AdNetwork.Showing == "shopFreeCoins", "the video");
+        var overlay = SceneObject.FindAll<AdNetworkOverlay>().Single();
+        var video = Shot("free-coins-video", 30);
+        Assert.Equal("Skip", overlay.closeLabel!.Text);
+        var backdrop = At(video, 20, H / 2);
+        Assert.True(backdrop.B > backdrop.R && backdrop.R < 60, "the video covers the game in deep blue");
+        RunUntil(() => overlay.SecondsLeft <= 0, "the end of the countdown");
+        Assert.Equal("Close", overlay.closeLabel!.Text);
+        Assert.Equal(before, CurrencyManager.GetCurrencyQuantity(Constants.ChilliConnect.Currency.Coins)); // paid only on close
+        overlay.Close();
+        RunUntil(() => Top() is { } p && p.heading?.Text == "Free coins!", "the reward popup");
+        Assert.Equal(before + 25, CurrencyManager.GetCurrencyQuantity(Constants.ChilliConnect.Currency.Coins));
+        Shot("free-coins-reward");
+        Answer(Top()!, "Awesome!");
+        RunUntil(() => Top() is null || Top()!.heading?.Text != "Free coins!", "the reward popup to close");
+        Frame();
+        Assert.False(freeCoins.button!.IsInteractable);
+        Assert.StartsWith("Next video in", freeCoins.description!.Text);
+        Shot("coin-shop-cool-down");
+
+        // The child-safe setting on the privacy screen: switching it asks for a restart, later keeps a note.
+        VisibleButton("DismissButton").Click();
+        RunUntil(() => !SceneObject.FindAll<AdViewCurrencyButton>().Any(b => b.SceneObject.ActiveInHierarchy), "the coin shop to close");
+        VisibleButton("PrivacyButton").Click();
+        RunUntil(() => Screen() == "PrivacyMenu", "the privacy screen");
+        var childSafe = SceneObject.FindAll<ChildSafeAdsButton>().Single(b => b.SceneObject.ActiveInHierarchy);
+        Frame();
+        Assert.False(childSafe.toggle!.ActiveSelf);
+        childSafe.button!.Click();
+        RunUntil(() => Top() is { } p && p.heading?.Text == "Child-safe ads", "the restart question");
+        Shot("child-safe-restart-question");
+        Answer(Top()!, "Later");
+        RunUntil(() => Top() is null, "the question to close");
+        Assert.True(AdsEnabledManager.ChildSafeAdsEnabled);
+        Assert.True(childSafe.restartInfo!.SceneObject.ActiveInHierarchy);
+        Shot("child-safe-on");
+    }
+
+    public override void Dispose()
+    {
+        Engine.Reset();
+        BackendService.ReleaseFiles();
+        ContentDatabase.Clear();
+        Preferences.Reset();
+        ProtectedStorage.ResetDefault();
+        AppData.Reset();
+        try
+        {
+            Directory.Delete(dataFolder, true);
+        }
+        catch (IOException)
+        {
+        }
+        base.Dispose();
+    }
+}
