@@ -221,19 +221,6 @@ public static partial class PhysicsWorld
     /// <summary>Room round a sweep's box, well over the engine's sweep tolerance and rounding.</summary>
     private const float ClearMargin = 0.01f;
 
-    /// <summary>
-    /// Whether the prepared sweep of a sphere may meet a collider the query takes: false only when the box
-    /// round the whole sweep clears the world box of every such collider, so the cast finds nothing. Most
-    /// of the ball's wall and prop casts meet nothing, and this costs far less than the engine's tree walk.
-    /// </summary>
-    private static bool MayMeet(float radius, float max)
-    {
-        SweepBounds(radius, max, out var lo, out var hi);
-        foreach (var c in Colliders)
-            if (Reachable(c, lo, hi)) return true;
-        return false;
-    }
-
     private static void SweepBounds(float radius, float max, out Vector3 lo, out Vector3 hi)
     {
         var end = castOrigin + castDirection * max;
@@ -242,7 +229,10 @@ public static partial class PhysicsWorld
         hi = Vector3.Max(castOrigin, end) + grow;
     }
 
-    /// <summary>A collider the query takes whose world box meets the sweep's box.</summary>
+    /// <summary>
+    /// A collider the query takes whose world box meets the sweep's box. Most of the ball's wall and prop
+    /// casts reach none, and walking the few colliders costs far less than the engine's tree walk.
+    /// </summary>
     private static bool Reachable(Collider c, Vector3 lo, Vector3 hi)
     {
         if (c.shapes.Count == 0 || (queryMask & (1 << c.SceneObject.Layer)) == 0) return false;
@@ -425,7 +415,7 @@ public static partial class PhysicsWorld
         hit = default;
         if (!float.IsFinite(radius) || radius < 0) { Log.Error($"PhysicsWorld.SphereCast: radius {radius} refused"); return false; }
         if (radius == 0) return Raycast(origin, direction, out hit, maxDistance, layerMask, triggers);
-        if (!PrepareCast(origin, direction, maxDistance, layerMask, triggers, out var max) || !MayMeet(radius, max)) return false;
+        if (!PrepareCast(origin, direction, maxDistance, layerMask, triggers, out var max)) return false;
         var o = castOrigin.ToJ();
         var d = castDirection.ToJ();
         castRadius = radius;
@@ -456,7 +446,7 @@ public static partial class PhysicsWorld
     {
         if (!float.IsFinite(radius) || radius < 0) { Log.Error($"PhysicsWorld.SphereCastAll: radius {radius} refused"); return []; }
         if (radius == 0) return RaycastAll(origin, direction, maxDistance, layerMask, triggers);
-        if (!PrepareCast(origin, direction, maxDistance, layerMask, triggers, out var max) || !MayMeet(radius, max)) return [];
+        if (!PrepareCast(origin, direction, maxDistance, layerMask, triggers, out var max)) return [];
         AllHits.Clear();
         var o = castOrigin.ToJ();
         var d = castDirection.ToJ();
@@ -482,7 +472,7 @@ public static partial class PhysicsWorld
             rays.CopyTo(results, 0);
             return rays.Length;
         }
-        if (!PrepareCast(origin, direction, maxDistance, layerMask, triggers, out var max) || !MayMeet(radius, max)) return 0;
+        if (!PrepareCast(origin, direction, maxDistance, layerMask, triggers, out var max)) return 0;
         AllHits.Clear();
         castRadius = radius;
         castMax = max;
