@@ -24,6 +24,12 @@ public abstract class Collider : Behaviour
     /// <summary>Own static body when no rigidbody owns the collider.</summary>
     internal JBody? staticBody;
     internal bool geometryDirty = true;
+    /// <summary>Bumped whenever the shapes are rebuilt or removed; keys the cached world box.</summary>
+    internal int shapesBuilt;
+    private int boxBuilt = -1;
+    private Vector3 boxAt;
+    private Quaternion boxTurn;
+    private Vector3 boxMin, boxMax;
     private Vector3 builtRelPosition;
     private Quaternion builtRelRotation = Quaternion.Identity;
     private Vector3 builtScale;
@@ -74,6 +80,35 @@ public abstract class Collider : Behaviour
             }
             return Bounds.FromMinMax(min, max);
         }
+    }
+
+    /// <summary>
+    /// The world box round the shapes as they stand, kept while neither they nor their body moved; queries
+    /// test it to pass over colliders a cast cannot reach. Only for a collider with shapes.
+    /// </summary>
+    internal void WorldBox(out Vector3 min, out Vector3 max)
+    {
+        var b = body!;
+        var at = b.Position.ToV();
+        var turn = b.Orientation.ToQ();
+        if (boxBuilt != shapesBuilt || at != boxAt || turn != boxTurn)
+        {
+            min = new Vector3(float.MaxValue);
+            max = new Vector3(float.MinValue);
+            foreach (var s in shapes)
+            {
+                s.CalculateBoundingBox(b.Orientation, b.Position, out var box);
+                min = Vector3.Min(min, box.Min.ToV());
+                max = Vector3.Max(max, box.Max.ToV());
+            }
+            boxMin = min;
+            boxMax = max;
+            boxAt = at;
+            boxTurn = turn;
+            boxBuilt = shapesBuilt;
+        }
+        min = boxMin;
+        max = boxMax;
     }
 
     protected override void OnEnable() => PhysicsWorld.Register(this);

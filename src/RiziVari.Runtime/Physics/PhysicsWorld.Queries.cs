@@ -100,7 +100,7 @@ public static partial class PhysicsWorld
     private static bool SweepExactly(RigidBodyShape s, out bool hit, out float lambda, out Vector3 normal, out Vector3 point)
     {
         hit = true;
-        if (ContactFilter.BoxOf(s, out var box)) return SweepBoxFace(box, castOrigin, castDirection, castRadius, castMax, out lambda, out normal, out point);
+        if (ContactFilter.BoxOf(s, out var box)) return SweepBoxFace(box, castOrigin, castDirection, castRadius, castMax, out hit, out lambda, out normal, out point);
         if (SphereShapeOf(s, out var centre, out var radius)) return SweepSphere(centre, radius, castOrigin, castDirection, castRadius, castMax, out hit, out lambda, out normal, out point);
         lambda = 0;
         normal = default;
@@ -162,14 +162,28 @@ public static partial class PhysicsWorld
 
     /// <summary>
     /// The sphere moved along d first meets the box inside one of its faces: the distance, that face's
-    /// normal and the point met. False where the first touch may be an edge or a corner, or the sphere
-    /// already overlaps the box.
+    /// normal and the point met; or it stays clear of the box on one of the box's axes the whole way
+    /// (hit false). False where the first touch may be an edge or a corner, or the sphere already
+    /// overlaps the box.
     /// </summary>
-    internal static bool SweepBoxFace(in ContactFilter.WorldBox box, Vector3 o, Vector3 d, float r, float max, out float lambda, out Vector3 normal, out Vector3 point)
+    internal static bool SweepBoxFace(in ContactFilter.WorldBox box, Vector3 o, Vector3 d, float r, float max, out bool hit, out float lambda, out Vector3 normal, out Vector3 point)
     {
+        hit = false;
         lambda = 0;
         normal = default;
         point = default;
+        // Clear by more than the engine's tolerance on an axis of the box over the whole sweep: no hit.
+        // Most boxes the tree hands a short cast are walls beside it or ground below its reach.
+        const float clear = 0.01f;
+        for (var i = 0; i < 3; i++)
+        {
+            var axis = box.Axis(i);
+            var from = Vector3.Dot(o - box.Centre, axis);
+            var to = from + Vector3.Dot(d, axis) * max;
+            var near = from > 0 && to > 0 ? MathF.Min(from, to) : from < 0 && to < 0 ? -MathF.Max(from, to) : 0;
+            if (near > box.HalfOn(i) + r + clear) return true;
+        }
+        hit = true;
         var l = box.ToLocal(o);
         var q = Vector3.Clamp(l, -box.Half, box.Half);
         if (Vector3.DistanceSquared(l, q) <= r * r) return false;
@@ -202,6 +216,70 @@ public static partial class PhysicsWorld
             return true;
         }
         return false;
+    }
+
+    /// <summary>Room round a sweep's box, well over the engine's sweep tolerance and rounding.</summary>
+    private const float ClearMargin = 0.01f;
+
+    private static void SweepBounds(float radius, float max, out Vector3 lo, out Vector3 hi)
+    {
+        var end = castOrigin + castDirection * max;
+        var grow = new Vector3(radius + ClearMargin);
+        lo = Vector3.Min(castOrigin, end) - grow;
+        hi = Vector3.Max(castOrigin, end) + grow;
+    }
+
+    /// <summary>
+    /// A collider the query takes whose world box meets the sweep's box. Most of the ball's wall and prop
+    /// casts reach none, and walking the few colliders costs far less than the engine's tree walk.
+    /// </summary>
+    private static bool Reachable(Collider c, Vector3 lo, Vector3 hi)
+    {
+        if (c.shapes.Count == 0 || (queryMask & (1 << c.SceneObject.Layer)) == 0) return false;
+        if (queryTriggers == QueryTriggers.Ignore && c.IsTrigger) return false;
+        c.WorldBox(out var min, out var max);
+        return lo.X <= max.X && hi.X >= min.X && lo.Y <= max.Y && hi.Y >= min.Y && lo.Z <= max.Z && hi.Z >= min.Z;
+    }
+
+    /// <summary>
+    /// The prepared all-hits sweep worked out without the engine's tree, into the hits: possible when every
+    /// collider within reach is one plain box or sphere the exact sweeps decide (the ball's ground probe,
+    /// mostly). False leaves the cast to the tree.
+    /// </summary>
+    private static bool SweepAllDirectly()
+    {
+        SweepBounds(castRadius, castMax, out var lo, out var hi);
+        foreach (var c in Colliders)
+        {
+            if (!Reachable(c, lo, hi)) continue;
+            if (c.shapes.Count != 1 || !SweepExactly(c.shapes[0], out var met, out var lambda, out var normal, out var point))
+            {
+                AllHits.Clear();
+                return false;
+            }
+            if (met) AllHits[c] = new RaycastHit(c, point, normal, lambda);
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// As <see cref="SweepAllDirectly"/> for the nearest hit (touches at the start passed over). False leaves
+    /// the cast to the tree, also where two colliders are met at the same distance, as the tree's order
+    /// decides between them.
+    /// </summary>
+    private static bool SweepNearestDirectly(out RaycastHit hit)
+    {
+        hit = default;
+        SweepBounds(castRadius, castMax, out var lo, out var hi);
+        foreach (var c in Colliders)
+        {
+            if (!Reachable(c, lo, hi)) continue;
+            if (c.shapes.Count != 1 || !SweepExactly(c.shapes[0], out var met, out var lambda, out var normal, out var point)) return false;
+            if (!met || lambda <= 0) continue;
+            if (hit.Collider is not null && lambda == hit.Distance) return false;
+            if (hit.Collider is null || lambda < hit.Distance) hit = new RaycastHit(c, point, normal, lambda);
+        }
+        return true;
     }
 
     private static bool AcceptProxy(IDynamicTreeProxy proxy)
@@ -342,6 +420,7 @@ public static partial class PhysicsWorld
         var d = castDirection.ToJ();
         castRadius = radius;
         castMax = max;
+        if (SweepNearestDirectly(out hit)) return hit.Collider is not null;
         nearestFaceHit = default;
         var found = world!.DynamicTree.SweepCastSphere(radius, o, d, max, SweepPreNearest, SweepPostNearest, out var proxy, out _, out var pointB, out var normal, out var lambda);
         var face = nearestFaceHit;
@@ -373,7 +452,7 @@ public static partial class PhysicsWorld
         var d = castDirection.ToJ();
         castRadius = radius;
         castMax = max;
-        world!.DynamicTree.SweepCastSphere(radius, o, d, max, SweepPreAll, SweepPostAll, out _, out _, out _, out _, out _);
+        if (!SweepAllDirectly()) world!.DynamicTree.SweepCastSphere(radius, o, d, max, SweepPreAll, SweepPostAll, out _, out _, out _, out _, out _);
         return TakeAllHits();
     }
 
@@ -397,7 +476,7 @@ public static partial class PhysicsWorld
         AllHits.Clear();
         castRadius = radius;
         castMax = max;
-        world!.DynamicTree.SweepCastSphere(radius, castOrigin.ToJ(), castDirection.ToJ(), max, SweepPreAll, SweepPostAll, out _, out _, out _, out _, out _);
+        if (!SweepAllDirectly()) world!.DynamicTree.SweepCastSphere(radius, castOrigin.ToJ(), castDirection.ToJ(), max, SweepPreAll, SweepPostAll, out _, out _, out _, out _, out _);
         return TakeAllHits(ref results);
     }
 

@@ -207,6 +207,7 @@ public static partial class PhysicsWorld
     internal static void RemoveShapes(Collider c)
     {
         foreach (var s in c.shapes) ShapeOwners.Remove(s.ShapeId);
+        c.shapesBuilt++;
         if (c.staticBody is not null)
         {
             if (world is not null && c.staticBody.IsValid) world.Remove(c.staticBody);
@@ -247,6 +248,7 @@ public static partial class PhysicsWorld
         }
         c.body = body;
         body.AddShapes(list, MassInertiaUpdateMode.Preserve);
+        c.shapesBuilt++;
         foreach (var s in list)
         {
             ShapeOwners[s.ShapeId] = c;

@@ -112,6 +112,36 @@ public class QueryTests : PhysicsTest
         Assert.Same(kept, buffer);
     }
 
+    [Theory]
+    [InlineData("move")]
+    [InlineData("resize")]
+    [InlineData("turn")]
+    [InlineData("offset")]
+    [InlineData("body")]
+    public void A_cast_that_missed_a_box_meets_it_once_the_box_moved_grew_or_turned_into_its_path(string change)
+    {
+        // Long along z and 2.5 clear of the cast's sphere on x: missed, which keeps the box's world box.
+        var box = Box(new Vector3(3.5f, 0, 10), new Vector3(1, 1, 7));
+        var body = change == "body" ? box.SceneObject.AddComponent<Rigidbody>() : null;
+        if (body is not null) body.IsKinematic = true;
+        var buffer = new RaycastHit[4];
+        Assert.False(PhysicsWorld.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, out _, 20));
+        Assert.Equal(0, PhysicsWorld.SphereCastAllNonAlloc(Vector3.Zero, 0.5f, Vector3.UnitZ, ref buffer, 20));
+
+        switch (change)
+        {
+            case "move": box.Transform.Position = new Vector3(0.5f, 0, 10); break;
+            case "resize": box.Size = new Vector3(7, 1, 1); break;
+            case "turn": box.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2); break;
+            case "offset": box.Center = new Vector3(-3.2f, 0, 0); break;
+            case "body": body!.Transform.Position = new Vector3(0.5f, 0, 10); break;
+        }
+
+        Assert.True(PhysicsWorld.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, out var hit, 20), change);
+        Assert.Same(box, hit.Collider);
+        Assert.Equal(1, PhysicsWorld.SphereCastAllNonAlloc(Vector3.Zero, 0.5f, Vector3.UnitZ, ref buffer, 20));
+    }
+
     [Fact]
     public void A_sphere_cast_reports_the_point_on_the_obstacle_and_the_normal_facing_the_caster()
     {
