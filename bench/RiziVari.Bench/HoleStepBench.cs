@@ -14,7 +14,7 @@ namespace RiziVari.Bench;
 /// </summary>
 public static class HoleStepBench
 {
-    private const int Blocks = 6;
+    private const int Blocks = 12;
     private const int StepsPerBlock = 500;
     private const int StepsPerShot = 120;
 
