@@ -518,7 +518,7 @@ public sealed partial class CasualVsGameController : SingletonComponent<CasualVs
         if (popup.Exists()) popup!.Dismiss();
     }
 
-    private void ShowLoadingMenu() => Show(loadingMenu);
+    private void ShowLoadingMenu() => loadingMenu = LoadingScreen.Show(loadingMenu, MenuStackOptions.Pop);
 
     private static void Show(Menu? menu)
     {

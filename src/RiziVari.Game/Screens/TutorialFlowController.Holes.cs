@@ -79,7 +79,8 @@ public sealed partial class TutorialFlowController
 
     public IEnumerator LoadTutorialLevel(string sceneId)
     {
-        (loadingMenu.Exists() ? loadingMenu : splashScreen)?.TransitionToMenu(MenuStackOptions.Pop);
+        loadingMenu = LoadingScreen.Show(loadingMenu, MenuStackOptions.Pop);
+        if (!loadingMenu.Exists()) splashScreen?.TransitionToMenu(MenuStackOptions.Pop);
         // The load happens on the next frame, as an asynchronous load would finish.
         yield return null;
         SceneManager.LoadScene(sceneId);
