@@ -3,6 +3,7 @@ using RiziVari.Game.Core.Popups;
 using RiziVari.Game.Core.Save;
 using RiziVari.Game.Online;
 using RiziVari.Runtime.Desktop;
+using RiziVari.Runtime.Desktop.Ui;
 using Image = Raylib_cs.Image;
 
 namespace RiziVari.Window.Tests;
@@ -17,6 +18,41 @@ public abstract class ScreenFlowTest : WindowTest
 
     /// <summary>Where the picture of the given name is kept.</summary>
     protected abstract string Png(string name);
+
+    /// <summary>
+    /// Opens a window of that size on a thread of its own, runs the flow in it and closes it; the flow's failure is
+    /// this test's, and a run past the guard (a hang, on however busy a machine) fails it too.
+    /// </summary>
+    protected void InWindow(int width, int height, string name, Action flow, int guardSeconds)
+    {
+        if (DesktopHost.DisplayProblem() is { } why) throw new Xunit.Sdk.XunitException(why);
+        Exception? failure = null;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                host = DesktopHost.Open(new HostOptions { Width = width, Height = height, Frames = 1 }, out var error)
+                       ?? throw new InvalidOperationException(error);
+                try
+                {
+                    DesktopUi.Attach(d => DesktopHost.DrawOverlay += d);
+                    flow();
+                }
+                finally
+                {
+                    DesktopUi.Shutdown();
+                    host.Dispose();
+                }
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+        }) { IsBackground = true, Name = name };
+        thread.Start();
+        Assert.True(thread.Join(TimeSpan.FromSeconds(guardSeconds)), "the window run did not finish");
+        if (failure is not null) throw new Xunit.Sdk.XunitException(failure.ToString());
+    }
 
     protected void Frame(string? shot = null) => host!.Frame(1.0 / 60, shot is null ? null : Png(shot));
 

@@ -50,33 +50,7 @@ public class AdScreenshotTests : ScreenFlowTest
     [WindowFact]
     public void TheBannerAndTheFreeCoinsVideoAreDrawnAsThePlayerSeesThem()
     {
-        if (DesktopHost.DisplayProblem() is { } why) throw new Xunit.Sdk.XunitException(why);
-        Exception? failure = null;
-        var thread = new Thread(() =>
-        {
-            try
-            {
-                host = DesktopHost.Open(new HostOptions { Width = W, Height = H, Frames = 1 }, out var error)
-                       ?? throw new InvalidOperationException(error);
-                try
-                {
-                    DesktopUi.Attach(d => DesktopHost.DrawOverlay += d);
-                    RunFlow();
-                }
-                finally
-                {
-                    DesktopUi.Shutdown();
-                    host.Dispose();
-                }
-            }
-            catch (Exception e)
-            {
-                failure = e;
-            }
-        }) { IsBackground = true, Name = "ad screenshots" };
-        thread.Start();
-        Assert.True(thread.Join(TimeSpan.FromSeconds(240)), "the window run did not finish"); // a guard against a hang on a busy machine
-        if (failure is not null) throw new Xunit.Sdk.XunitException(failure.ToString());
+        InWindow(W, H, "ad screenshots", RunFlow, 240);
     }
 
     private void RunFlow()

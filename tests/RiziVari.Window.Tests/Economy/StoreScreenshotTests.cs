@@ -77,33 +77,8 @@ public class StoreScreenshotTests : ScreenFlowTest
 
     private void Run(int w, int h, string name)
     {
-        if (DesktopHost.DisplayProblem() is { } why) throw new Xunit.Sdk.XunitException(why);
         (W, H, size) = (w, h, name);
-        Exception? failure = null;
-        var thread = new Thread(() =>
-        {
-            try
-            {
-                host = DesktopHost.Open(new HostOptions { Width = W, Height = H, Frames = 1 }, out var error) ?? throw new InvalidOperationException(error);
-                try
-                {
-                    DesktopUi.Attach(d => DesktopHost.DrawOverlay += d);
-                    RunFlow();
-                }
-                finally
-                {
-                    DesktopUi.Shutdown();
-                    host.Dispose();
-                }
-            }
-            catch (Exception e)
-            {
-                failure = e;
-            }
-        }) { IsBackground = true, Name = "store screenshots" };
-        thread.Start();
-        Assert.True(thread.Join(TimeSpan.FromSeconds(180)), "the window run did not finish");
-        if (failure is not null) throw new Xunit.Sdk.XunitException(failure.ToString());
+        InWindow(W, H, "store screenshots", RunFlow, 180);
     }
 
     private void RunFlow()

@@ -66,33 +66,7 @@ public class FriendsScreenshotTests : ScreenFlowTest
 
     private void InWindow(Action flow)
     {
-        if (DesktopHost.DisplayProblem() is { } why) throw new Xunit.Sdk.XunitException(why);
-        Exception? failure = null;
-        var thread = new Thread(() =>
-        {
-            try
-            {
-                host = DesktopHost.Open(new HostOptions { Width = W, Height = H, Frames = 1 }, out var error)
-                       ?? throw new InvalidOperationException(error);
-                try
-                {
-                    DesktopUi.Attach(d => DesktopHost.DrawOverlay += d);
-                    flow();
-                }
-                finally
-                {
-                    DesktopUi.Shutdown();
-                    host.Dispose();
-                }
-            }
-            catch (Exception e)
-            {
-                failure = e;
-            }
-        }) { IsBackground = true, Name = "friends screenshots" };
-        thread.Start();
-        Assert.True(thread.Join(TimeSpan.FromSeconds(180)), "the window run did not finish");
-        if (failure is not null) throw new Xunit.Sdk.XunitException(failure.ToString());
+        InWindow(W, H, "friends screenshots", flow, 180);
     }
 
     private static void Known(string id, string name, string avatar, double daysAgo, params WorldId[] worlds)

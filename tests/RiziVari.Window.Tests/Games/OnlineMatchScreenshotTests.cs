@@ -73,33 +73,7 @@ public class OnlineMatchScreenshotTests : ScreenFlowTest
     [WindowFact]
     public void PlayOnlineFromTheMainMenuOpensTheFirstHoleOfANewMatch()
     {
-        if (DesktopHost.DisplayProblem() is { } why) throw new Xunit.Sdk.XunitException(why);
-        Exception? failure = null;
-        var thread = new Thread(() =>
-        {
-            try
-            {
-                host = DesktopHost.Open(new HostOptions { Width = W, Height = H, Frames = 1 }, out var error)
-                       ?? throw new InvalidOperationException(error);
-                try
-                {
-                    DesktopUi.Attach(d => DesktopHost.DrawOverlay += d);
-                    RunFlow();
-                }
-                finally
-                {
-                    DesktopUi.Shutdown();
-                    host.Dispose();
-                }
-            }
-            catch (Exception e)
-            {
-                failure = e;
-            }
-        }) { IsBackground = true, Name = "online screenshots" };
-        thread.Start();
-        Assert.True(thread.Join(TimeSpan.FromSeconds(120)), "the window run did not finish");
-        if (failure is not null) throw new Xunit.Sdk.XunitException(failure.ToString());
+        InWindow(W, H, "online screenshots", RunFlow, 120);
     }
 
     private void RunFlow()

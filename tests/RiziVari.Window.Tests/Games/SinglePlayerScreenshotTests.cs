@@ -76,33 +76,8 @@ public class SinglePlayerScreenshotTests : ScreenFlowTest
 
     private void Run(int w, int h, string name)
     {
-        if (DesktopHost.DisplayProblem() is { } why) throw new Xunit.Sdk.XunitException(why);
         (width, height, size) = (w, h, name);
-        Exception? failure = null;
-        var thread = new Thread(() =>
-        {
-            try
-            {
-                host = DesktopHost.Open(new HostOptions { Width = w, Height = h, Frames = 1 }, out var error) ?? throw new InvalidOperationException(error);
-                try
-                {
-                    DesktopUi.Attach(d => DesktopHost.DrawOverlay += d);
-                    RunFlow();
-                }
-                finally
-                {
-                    DesktopUi.Shutdown();
-                    host.Dispose();
-                }
-            }
-            catch (Exception e)
-            {
-                failure = e;
-            }
-        }) { IsBackground = true, Name = "single-player screenshots" };
-        thread.Start();
-        Assert.True(thread.Join(TimeSpan.FromSeconds(180)), "the window run did not finish");
-        if (failure is not null) throw new Xunit.Sdk.XunitException(failure.ToString());
+        InWindow(w, h, "single-player screenshots", RunFlow, 180);
     }
 
     private void RunFlow()

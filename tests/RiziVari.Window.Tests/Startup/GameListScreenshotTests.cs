@@ -65,33 +65,7 @@ public class GameListScreenshotTests : ScreenFlowTest
     [WindowFact]
     public void TheGameListAndThePassAndPlayChoiceAreDrawnAsThePlayerSeesThem()
     {
-        if (DesktopHost.DisplayProblem() is { } why) throw new Xunit.Sdk.XunitException(why);
-        Exception? failure = null;
-        var thread = new Thread(() =>
-        {
-            try
-            {
-                host = DesktopHost.Open(new HostOptions { Width = W, Height = H, Frames = 1 }, out var error)
-                       ?? throw new InvalidOperationException(error);
-                try
-                {
-                    DesktopUi.Attach(d => DesktopHost.DrawOverlay += d);
-                    RunFlow();
-                }
-                finally
-                {
-                    DesktopUi.Shutdown();
-                    host.Dispose();
-                }
-            }
-            catch (Exception e)
-            {
-                failure = e;
-            }
-        }) { IsBackground = true, Name = "game list screenshots" };
-        thread.Start();
-        Assert.True(thread.Join(TimeSpan.FromSeconds(180)), "the window run did not finish");
-        if (failure is not null) throw new Xunit.Sdk.XunitException(failure.ToString());
+        InWindow(W, H, "game list screenshots", RunFlow, 180);
     }
 
     /// <summary>A game of the given players with each player's holes scored in strokes.</summary>

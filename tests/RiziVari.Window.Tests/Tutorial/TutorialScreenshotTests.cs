@@ -314,32 +314,7 @@ public class TutorialScreenshotTests : ScreenFlowTest
 
     private void Run(Action flow)
     {
-        if (DesktopHost.DisplayProblem() is { } why) throw new Xunit.Sdk.XunitException(why);
-        Exception? failure = null;
-        var thread = new Thread(() =>
-        {
-            try
-            {
-                host = DesktopHost.Open(new HostOptions { Width = Width, Height = Height, Frames = 1 }, out var error) ?? throw new InvalidOperationException(error);
-                try
-                {
-                    DesktopUi.Attach(d => DesktopHost.DrawOverlay += d);
-                    flow();
-                }
-                finally
-                {
-                    DesktopUi.Shutdown();
-                    host.Dispose();
-                }
-            }
-            catch (Exception e)
-            {
-                failure = e;
-            }
-        }) { IsBackground = true, Name = "tutorial screenshots" };
-        thread.Start();
-        Assert.True(thread.Join(TimeSpan.FromSeconds(180)), "the window run did not finish");
-        if (failure is not null) throw new Xunit.Sdk.XunitException(failure.ToString());
+        InWindow(Width, Height, "tutorial screenshots", flow, 180);
     }
 
     public override void Dispose()
