@@ -10,6 +10,7 @@ internal static class Boot
     public static void Setup(CommandLine options)
     {
         Reachability.ForceOffline = options.Offline;
+        DebugRizivari.DeveloperOption = options.Developer;
         ContentDatabase.Install();
         ComponentTypes.RegisterAssembly(typeof(GameFramework).Assembly);
         GameFramework.Initialise();

@@ -14,6 +14,9 @@ public sealed class CommandLine
     /// <summary>Developer switch: the device reports no network.</summary>
     public bool Offline { get; private set; }
 
+    /// <summary>Developer behaviour: the developer panel, match ids, development keys and seeds, short hold-offs.</summary>
+    public bool Developer { get; private set; }
+
     public int? Frames { get; private set; }
 
     public string? Screenshot { get; private set; }
@@ -39,7 +42,7 @@ public sealed class CommandLine
     public int? CourseSeed { get; private set; }
 
     public const string Usage =
-        "usage: RiziVari [--data-dir DIR] [--backend URL] [--database FILE] [--link URL] [--scene NAME] [--test-level HOLE] [--headless --frames N] [--screenshot FILE --frames N] [--autoplay-match [--putts DIR] [--course-seed N]]";
+        "usage: RiziVari [--data-dir DIR] [--backend URL] [--database FILE] [--link URL] [--scene NAME] [--test-level HOLE] [--developer] [--headless --frames N] [--screenshot FILE --frames N] [--autoplay-match [--putts DIR] [--course-seed N]]";
 
     /// <summary>Parses the options; a bad option gives an error text and no options.</summary>
     public static (CommandLine? options, string? error) Parse(string[] args)
@@ -90,6 +93,9 @@ public sealed class CommandLine
                     break;
                 case "--offline":
                     o.Offline = true;
+                    break;
+                case "--developer":
+                    o.Developer = true;
                     break;
                 case "--headless":
                     o.Headless = true;

@@ -7,9 +7,12 @@ namespace RiziVari.Game.Online;
 
 public sealed partial class ChilliConnectManager
 {
-    /// <summary>A phone can log in by device id; a desktop counts as one in development runs.</summary>
+    /// <summary>
+    /// A phone can log in by device id, and so can the desktop game, which is the device in every run;
+    /// <see cref="editorActsAsMobileDevice"/> off makes the desktop a platform without one.
+    /// </summary>
     public static bool CanLinkPlatformDeviceId() => OperatingSystem.IsAndroid() || OperatingSystem.IsIOS()
-        || DebugRizivari.IsDebugBuild && editorActsAsMobileDevice;
+        || editorActsAsMobileDevice;
 
     public static bool ConsentToLinkPlatformDeviceId() => PrivacyManager.IsAgeOfConsent && PrivacyManager.HasAgreedToPrivacyPolicy;
 

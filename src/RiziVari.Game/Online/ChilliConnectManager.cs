@@ -32,7 +32,7 @@ public sealed partial class ChilliConnectManager : Behaviour
     public static bool enableLog;
     public static bool enableErrorLog = true;
 
-    /// <summary>A development run on a desktop counts as a phone for device-id login.</summary>
+    /// <summary>The desktop counts as a phone for device-id login.</summary>
     public static bool editorActsAsMobileDevice = true;
 
     internal static readonly Dictionary<string, MatchTypeSettings> matchTypeSettings = new();

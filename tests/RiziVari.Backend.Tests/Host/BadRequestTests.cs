@@ -69,7 +69,7 @@ public sealed class BadRequestTests(BadRequestTests.World world) : IClassFixture
     }
 
     [Fact]
-    public void AFloodPastTheRateLimitIsRefusedWhileHealthStillAnswers()
+    public async Task AFloodPastTheRateLimitIsRefusedWhileHealthStillAnswers()
     {
         using var host = RunningHost.Start("--Backend:RateLimit:Burst=5", "--Backend:RateLimit:PermitsPerSecond=1",
             "--Backend:RateLimit:ReplenishSeconds=3600");
@@ -77,7 +77,7 @@ public sealed class BadRequestTests(BadRequestTests.World world) : IClassFixture
 
         Assert.Equal(5, statuses.Count(s => s.Status == 200));
         Assert.All(statuses.Skip(5), s => Assert.Equal((429, ErrorCodes.RateLimited), (s.Status, s.Error!.ErrorCode)));
-        using var health = host.Http.GetAsync("/health").GetAwaiter().GetResult();
+        using var health = await host.Http.GetAsync("/health");
         Assert.Equal(200, (int)health.StatusCode);
     }
 }

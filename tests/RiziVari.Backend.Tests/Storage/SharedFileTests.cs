@@ -108,7 +108,7 @@ public class SharedFileTests : BackendTest
         var p = NewPlayer();
         _ = Service.SetPlayerData(p.Token, new("Stats", "x")).Value;
         const UnixFileMode others = UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.OtherRead | UnixFileMode.OtherWrite;
-        Assert.All(new[] { Db.Path, Db.Path + "-wal", Db.Path + "-shm" }, f => Assert.Equal((UnixFileMode)0, File.GetUnixFileMode(f) & others));
+        foreach (var f in new[] { Db.Path, Db.Path + "-wal", Db.Path + "-shm" }) Assert.Equal((UnixFileMode)0, File.GetUnixFileMode(f) & others);
 
         using var loose = new TempDatabase();
         File.WriteAllBytes(loose.Path, []);

@@ -117,17 +117,15 @@ public class SupportLogAndDebugTests : GameTest
     }
 
     [Fact]
-    public void DebugBuildFollowsTheBuildConfiguration()
+    public void DeveloperBehaviourIsOnOnlyWithTheDeveloperOption()
     {
-#if DEBUG
-        Assert.True(DebugRizivari.IsDebugBuild);
-#else
         Assert.False(DebugRizivari.IsDebugBuild);
-#endif
-        DebugRizivari.debugBuildOverride = false;
         Assert.Equal("MATCHMAKING_DAILY", Constants.ChilliConnect.LeaderboardKeys.Matchmaking);
-        DebugRizivari.debugBuildOverride = true;
+        DebugRizivari.DeveloperOption = true;
+        Assert.True(DebugRizivari.IsDebugBuild);
         Assert.Equal("MATCHMAKING_DAILY_DEVELOPMENT", Constants.ChilliConnect.LeaderboardKeys.Matchmaking);
+        Engine.Reset();
+        Assert.False(DebugRizivari.IsDebugBuild);
     }
 
     [Fact]

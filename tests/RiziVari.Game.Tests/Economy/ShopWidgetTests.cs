@@ -58,6 +58,6 @@ public class ShopWidgetTests : GameTest
         var popup = (UniversalPopup)ShopPopupHelper.InstantiateShortfallShopPopup("COINS_GOLD", 1500)!;
         Assert.Equal("Not enough ID_COINS_GOLD", popup.heading!.Text);
         Assert.Equal("You need more ID_COINS_GOLD: 1,500 to go.", popup.message!.Text);
-        Assert.Empty(popup.buttonGroup!.GetComponentsInChildren<UniversalPopupButton>().Where(b => b.SceneObject.ActiveSelf));
+        Assert.DoesNotContain(popup.buttonGroup!.GetComponentsInChildren<UniversalPopupButton>(), b => b.SceneObject.ActiveSelf);
     }
 }

@@ -40,7 +40,7 @@ public class WalletCrashTests : GameTest
         RiziVari.Runtime.Storage.AppData.SetRoot(childData);
         LocalPlayer.profileData.chilliConnectId = created.ChilliConnectId;
         CurrencyManager.LoadFromDisk();
-        Assert.False(SupportLog.Contains("Could not read the wallet file"));
+        Assert.DoesNotContain("Could not read the wallet file", SupportLog);
         Assert.Contains(CurrencyManager.wallet.currencies.Single().quantity, new[] { lastConfirmed, backend });
 
         var queue = new CallbackQueue();

@@ -236,12 +236,14 @@ public class GameRecordTests : GameTest
     [InlineData(RiziVariGame.GameType.Tournament, false)]
     public void Async_game_types(RiziVariGame.GameType type, bool async) => Assert.Equal(async, RiziVariGameHelper.IsAsyncGameType(type));
 
-    [Fact]
-    public void The_turn_time_out_runs_from_the_last_turn_by_the_match_type()
+    [Theory]
+    [InlineData(false, "UNRANKED_VS_MATCH")]
+    [InlineData(true, "UNRANKED_VS_MATCH_DEVELOPMENT")]
+    public void The_turn_time_out_runs_from_the_last_turn_by_the_match_type(bool developer, string key)
     {
+        DebugRizivari.debugBuildOverride = developer;
         var game = NewGame(1, "a");
         game.lastTurnTime = new SerializableDateTime(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc));
-        var key = DebugRizivari.IsDebugBuild ? "UNRANKED_VS_MATCH_DEVELOPMENT" : "UNRANKED_VS_MATCH";
         var seconds = RiziVari.Game.Online.ChilliConnectManager.GetMatchTypeSettings(key).turnTimeOut;
         Assert.Equal(game.lastTurnTime.AsDateTime().AddSeconds(seconds), game.TurnExpireTime.AsDateTime().ToUniversalTime());
         Assert.True(game.TurnTimeLeft < TimeSpan.Zero);

@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.Hosting;
 using RiziVari.Backend.Accounts;
 using RiziVari.Backend.Host;
 using RiziVari.Backend.Leaderboards;
@@ -251,7 +252,7 @@ public sealed class HeadToHeadProcessTests : OnlineTest
             "--urls", "http://127.0.0.1:0", $"--Backend:DatabasePath={DatabasePath}", "--Backend:Pbkdf2Iterations=10",
             "--Backend:MatchOfTheDayTypeKey=", "--Logging:LogLevel:Default=Warning",
         ]);
-        host.StartAsync().GetAwaiter().GetResult();
+        host.Start();
         var address = host.Urls.Single();
 
         var (ann, bob, matchId) = PlayWholeMatch(["--backend", address]);

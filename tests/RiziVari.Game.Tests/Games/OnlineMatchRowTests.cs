@@ -80,10 +80,14 @@ public class OnlineMatchRowTests : GameTest
         "chal" => Entry(id, MatchStates.READY, false, [Friend, Me]),
         "chalturn" => Entry(id, MatchStates.READY, true, [Friend, Me]),
         "sent" => Entry(id, MatchStates.READY, false, [Me, Friend]),
-        "wait" => Entry(id, MatchStates.IN_PROGRESS, false, [Me, Friend], turnExpires: DateTime.UtcNow.AddHours(40)),
+        "wait" => TheirTurnFor(id, TimeSpan.FromHours(1)),
         "done" => Entry(id, MatchStates.COMPLETED, false, [Me, Friend]),
         _ => Entry(id, MatchStates.WAITING, false, [Me]),
     };
+
+    /// <summary>Their turn, begun this long ago: the turn time-out of a head-to-head (4 days) runs from its start.</summary>
+    private static MinimalMatch TheirTurnFor(string id, TimeSpan since) =>
+        Entry(id, MatchStates.IN_PROGRESS, false, [Me, Friend], turnExpires: DateTime.UtcNow.AddDays(4) - since);
 
     private static RiziVariGame Local(string name, string kind)
     {
@@ -173,6 +177,8 @@ public class OnlineMatchRowTests : GameTest
         { "sent", "", "Challenge sent", "waiting", false, "" },
         { "turn", "", "Your turn!", "turn", false, "" },
         { "wait", "", "Waiting for Ann to play", "waiting", false, "" },
+        // Four hours after their turn began the nudge is offered.
+        { "late", "", "Waiting for Ann to play", "waiting", true, "" },
         { "stale", "", "Waiting for Ann to play", "waiting", true, "" },
         // A stored game never shows the nudge; a finished one shows its score, result and reward.
         { "stale", "plain", "Waiting for Ann to play", "waiting", false, "" },
@@ -189,6 +195,7 @@ public class OnlineMatchRowTests : GameTest
         {
             "stale" => Entry("m", MatchStates.IN_PROGRESS, false, [Me, Friend], turnExpires: DateTime.UtcNow.AddDays(-60)),
             "timeout" => Entry("m", MatchStates.TIMEOUT, false, [Me, Friend]),
+            "late" => TheirTurnFor("m", TimeSpan.FromHours(4.5)),
             _ => ByKind("m", kind),
         };
         if (stored.Length > 0) Store(entry, stored);

@@ -87,7 +87,7 @@ public class SinglePlayerGameTests : StartupTest
 
         Tap("PlayButton");
         Assert.Equal("GameModeMenu", CurrentScreen);
-        Assert.False(Current.SceneObject.GetComponentsInChildren<Button>().Any(b => b.SceneObject.Name == "ResumeButton" && b.SceneObject.ActiveInHierarchy));
+        Assert.DoesNotContain(Current.SceneObject.GetComponentsInChildren<Button>(), b => b.SceneObject.Name == "ResumeButton" && b.SceneObject.ActiveInHierarchy);
         Tap("SinglePlayerButton");
         Assert.Equal("WorldSelectMenu", CurrentScreen);
         // The mixed course and the first world are offered (the others once their hole scenes are in).
@@ -210,7 +210,7 @@ public class SinglePlayerGameTests : StartupTest
         var saved = Assert.Single(GamesManager.GetLocalGames());
         Assert.False(saved.GetTurnsForPlayer(Me).Single().Complete);
         Tap("PlayButton");
-        Assert.True(Current.SceneObject.GetComponentsInChildren<Button>().Any(b => b.SceneObject.Name == "ResumeButton" && b.SceneObject.ActiveInHierarchy));
+        Assert.Contains(Current.SceneObject.GetComponentsInChildren<Button>(), b => b.SceneObject.Name == "ResumeButton" && b.SceneObject.ActiveInHierarchy);
     }
     [Fact]
     public void Leaving_a_game_after_a_played_hole_writes_what_the_hole_counted_to_the_cloud()

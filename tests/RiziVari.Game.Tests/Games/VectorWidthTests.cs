@@ -15,7 +15,7 @@ public class VectorWidthTests : GolfTest
     private static string RepoRoot => Path.GetFullPath(Path.Combine(ContentDatabase.Root, ".."));
 
     [Fact]
-    public void A_recorded_turn_ends_in_the_same_bits_with_the_wide_instructions_off()
+    public async Task A_recorded_turn_ends_in_the_same_bits_with_the_wide_instructions_off()
     {
         const string scene = "RiziVari_8";
         using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(RepoRoot, "tests", "RiziVari.Game.Tests", "Holes", scene + ".json")));
@@ -34,8 +34,8 @@ public class VectorWidthTests : GolfTest
         var output = child.StandardOutput.ReadToEndAsync();
         var errors = child.StandardError.ReadToEndAsync();
         Assert.True(child.WaitForExit(120_000), "the child run did not finish");
-        Assert.True(child.ExitCode == 0, errors.Result);
-        var lines = output.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.True(child.ExitCode == 0, await errors);
+        var lines = (await output).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
         Assert.Equal(keyframes, lines[..^1]);
         Assert.Equal(FormattableString.Invariant($"frames {frames} hash {hash}"), lines[^1]);

@@ -5,8 +5,12 @@ namespace RiziVari.Game.Tests.Games;
 /// <summary>The video-capture game from the developer panel: its record, the player choice, and coins to the real wallet.</summary>
 public class VideoCaptureGameTests : StartupTest
 {
-    // One known course, so every run plays the same holes.
-    public VideoCaptureGameTests() => CourseManager.fixedSeed = 20;
+    // One known course, so every run plays the same holes; the panel shows only in a developer run.
+    public VideoCaptureGameTests()
+    {
+        CourseManager.fixedSeed = 20;
+        DebugRizivari.debugBuildOverride = true;
+    }
 
     public override void Dispose()
     {

@@ -83,7 +83,7 @@ public sealed class SocialLoginTests : OnlineTest
         Assert.Equal(SocialIdentityProvider.Accounts()[0].name, annRecord.FacebookName);
         Assert.NotEqual(bob, ann);
         Assert.Empty(FriendsManager.GetFriendsIds()); // marked in the records only
-        Assert.Empty(SceneObject.FindAll<UniversalPopup>().Where(p => !p.IsDismissed && p.loadingIndicator is { ActiveSelf: true }));
+        Assert.DoesNotContain(SceneObject.FindAll<UniversalPopup>(), p => !p.IsDismissed && p.loadingIndicator is { ActiveSelf: true });
     }
 
     [Fact]

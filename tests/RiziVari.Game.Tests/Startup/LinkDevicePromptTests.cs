@@ -10,7 +10,6 @@ public class LinkDevicePromptTests : StartupTest
     [InlineData("No Thanks", ChilliConnectLoginMethod.EmailAndPassword, null)]
     public void TheAnswerDecidesTheLink(string answer, ChilliConnectLoginMethod after, string? heading)
     {
-        DebugRizivari.debugBuildOverride = true; // a desktop acts as a phone in development runs
         Launch();
         AnswerPrivacyQuestions();
         RunToMainMenu();

@@ -218,7 +218,7 @@ public class TutorialFlowTests : TutorialWalk
     {
         Frames(() => CurrentScreen == "MainMenu" && TopAnyPopup() is null && SceneManager.ActiveScene.Name == "Main", 120, "a clear main menu");
         Assert.False(Flow.darken!.ActiveSelf);
-        Assert.Empty(SceneObject.FindAll<TutorialUIElement>().Where(e => e.inTutorialMode));
+        Assert.DoesNotContain(SceneObject.FindAll<TutorialUIElement>(), e => e.inTutorialMode);
         Assert.Equal(TutorialId.None, TutorialFlowController.activeTutorial);
         Tap("PlayButton");
         Assert.Equal("GameModeMenu", CurrentScreen);

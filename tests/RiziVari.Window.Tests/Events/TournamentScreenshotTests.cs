@@ -101,7 +101,7 @@ public class TournamentScreenshotTests : ScreenFlowTest
         Answer(Top()!, "Yes, OK");
         RunUntil(() => Screen() == "MainMenu", "the main menu");
 
-        var cup = Tournament.GetTournament(LeaderboardKeys.DailyCupDevelopment) ?? throw new InvalidOperationException("no daily cup");
+        var cup = Tournament.GetTournament(LeaderboardKeys.DailyCup) ?? throw new InvalidOperationException("no daily cup");
         var menu = Shot("main-menu");
         var dot = UiRect.Of(SceneObject.FindAll<EventsBadge>().Single().SceneObject.Transform.GetChild(0).SceneObject).ScreenRect;
         var badge = At(menu, (int)(dot.X + dot.Width * 0.2f), H - (int)(dot.Y + dot.Height * 0.5f)); // beside the count, on the dot

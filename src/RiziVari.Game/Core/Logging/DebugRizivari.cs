@@ -3,27 +3,27 @@ using RiziVari.Runtime;
 namespace RiziVari.Game.Core.Logging;
 
 /// <summary>
-/// The debug-build switch and the developer test level. The switch follows the build configuration
-/// only, so a release build with missing content never turns into a debug build.
+/// The developer switch and the developer test level. Developer behaviour is on only when the game is
+/// started with its developer option, whatever the build configuration, so every build players get
+/// behaves the same; a build with missing content never turns developer behaviour on either.
 /// </summary>
 public sealed class DebugRizivari : Behaviour
 {
-#if DEBUG
-    private const bool BuiltAsDebug = true;
-#else
-    private const bool BuiltAsDebug = false;
-#endif
-
     static DebugRizivari() => Engine.ResetHooks += () =>
     {
         debugBuildOverride = null;
+        DeveloperOption = false;
         TestLevel = "";
     };
 
-    /// <summary>Lets tests see both kinds of build.</summary>
+    /// <summary>Lets tests see both kinds of run.</summary>
     internal static bool? debugBuildOverride;
 
-    public static bool IsDebugBuild => debugBuildOverride ?? BuiltAsDebug;
+    /// <summary>Set at start from the executable's developer option.</summary>
+    public static bool DeveloperOption { get; set; }
+
+    /// <summary>True in a developer run: the developer panel, development keys and seeds, short hold-offs.</summary>
+    public static bool IsDebugBuild => debugBuildOverride ?? DeveloperOption;
 
     /// <summary>The developer test level; empty unless development tooling names one.</summary>
     public static string TestLevel { get; set; } = "";

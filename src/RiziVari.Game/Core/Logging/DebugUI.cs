@@ -2,7 +2,7 @@ using RiziVari.Runtime;
 
 namespace RiziVari.Game.Core.Logging;
 
-/// <summary>Marks a debug-only interface object: it turns itself off outside debug builds.</summary>
+/// <summary>Marks a developer-only interface object: it turns itself off outside developer runs.</summary>
 public sealed class DebugUI : Behaviour
 {
     protected override void Awake()
