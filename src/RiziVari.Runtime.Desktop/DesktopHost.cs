@@ -80,6 +80,7 @@ public sealed class DesktopHost : IDisposable
         }
         // Escape is the device back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
+        X11Pointer.Start();
         var host = new DesktopHost(options);
         open = host;
         return host;
@@ -146,6 +147,7 @@ public sealed class DesktopHost : IDisposable
     public void Draw(string? screenshotPath = null)
     {
         var fps = options.Frames is not null ? 0 : Application.TargetFrameRate;
+        if (options.MaxFrameRate is int max && max > 0 && (fps <= 0 || fps > max)) fps = max;
         if (fps != targetFps)
         {
             targetFps = fps;
@@ -212,6 +214,7 @@ public sealed class DesktopHost : IDisposable
         smoothing?.Dispose();
         // GPU resources die with the window: release the UI's and the fonts while it still exists.
         Ui.DesktopUi.Shutdown();
+        X11Pointer.Stop();
         Raylib.CloseWindow();
         // What drew over this window goes with it.
         DrawOverlay = null;

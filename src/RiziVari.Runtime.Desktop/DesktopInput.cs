@@ -8,16 +8,18 @@ namespace RiziVari.Runtime.Desktop;
 internal static class DesktopInput
 {
     private static readonly (Key key, KeyboardKey raylib)[] Keys = BuildKeys();
+    private static readonly Dictionary<int, Key> KeyOfRaylib = Keys.ToDictionary(k => (int)k.raylib, k => k.key);
     private static readonly StringBuilder Typed = new();
 
     public static void Read(InputFrame frame)
     {
+        // Pointer events held back for this frame go to the next poll.
+        X11Pointer.BeginFrame();
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
         frame.ScreenWidth = w;
         frame.ScreenHeight = h;
-        var m = Raylib.GetMousePosition();
-        frame.PointerPosition = new Vector2(m.X, h - m.Y);
+        frame.PointerPosition = PointerInWindow(Raylib.GetMousePosition(), w, h);
         ReadButton(frame, 0, MouseButton.Left);
         ReadButton(frame, 1, MouseButton.Right);
         ReadButton(frame, 2, MouseButton.Middle);
@@ -25,26 +27,28 @@ internal static class DesktopInput
         frame.KeysHeld.Clear();
         foreach (var (key, rk) in Keys)
             if (Raylib.IsKeyDown(rk)) frame.KeysHeld.Add(key);
+        // raylib queues every key press of the frame, also one already released again.
+        frame.KeysPressed.Clear();
+        for (var k = Raylib.GetKeyPressed(); k > 0; k = Raylib.GetKeyPressed())
+            if (KeyOfRaylib.TryGetValue(k, out var key)) frame.KeysPressed.Add(key);
         Typed.Clear();
         for (var c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
             if (c >= 32 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) Typed.Append(char.ConvertFromUtf32(c));
         frame.TypedText = Typed.ToString();
     }
 
-    private static readonly bool[] HeldLastFrame = new bool[3];
-
     /// <summary>
-    /// A click that begins and ends between two frames (a quick tap on a touchpad) leaves the button up at
-    /// both: raylib then reports only its release. It counts as held for this one frame, so it is not lost.
+    /// The pointer in the runtime's pixels (y up), kept inside the window: a drag that leaves the window follows
+    /// along its edge, and a release out there (the window still gets it while the button is held) lands on it.
     /// </summary>
-    internal static bool HeldThisFrame(bool down, bool releasedSinceLastFrame, bool heldLastFrame) =>
-        down || (releasedSinceLastFrame && !heldLastFrame);
+    internal static Vector2 PointerInWindow(Vector2 raylib, int width, int height) =>
+        new(Math.Clamp(raylib.X, 0, width), height - Math.Clamp(raylib.Y, 0, height));
 
     private static void ReadButton(InputFrame frame, int index, MouseButton button)
     {
-        var held = HeldThisFrame(Raylib.IsMouseButtonDown(button), Raylib.IsMouseButtonReleased(button), HeldLastFrame[index]);
-        frame.ButtonsHeld[index] = held;
-        HeldLastFrame[index] = held;
+        // The X11 pacing hands raylib at most one change per button and frame, so its state misses no click.
+        frame.ButtonsHeld[index] = Raylib.IsMouseButtonDown(button);
+        frame.ButtonPresses[index] = Raylib.IsMouseButtonPressed(button) ? 1 : 0;
     }
 
     private static (Key, KeyboardKey)[] BuildKeys()

@@ -41,8 +41,14 @@ public sealed class CommandLine
     /// <summary>Test seam: the seed of every course drawn, in place of the clock's.</summary>
     public int? CourseSeed { get; private set; }
 
+    /// <summary>Test seam: what can be clicked, written to standard output whenever it changes.</summary>
+    public bool ReportUi { get; private set; }
+
+    /// <summary>Test seam: the window runs at most this many frames a second (a slow machine's rate).</summary>
+    public int? MaxFrameRate { get; private set; }
+
     public const string Usage =
-        "usage: RiziVari [--data-dir DIR] [--backend URL] [--database FILE] [--link URL] [--scene NAME] [--test-level HOLE] [--developer] [--headless --frames N] [--screenshot FILE --frames N] [--autoplay-match [--putts DIR] [--course-seed N]]";
+        "usage: RiziVari [--data-dir DIR] [--backend URL] [--database FILE] [--link URL] [--scene NAME] [--test-level HOLE] [--developer] [--headless --frames N] [--screenshot FILE --frames N] [--autoplay-match [--putts DIR] [--course-seed N]] [--report-ui] [--max-frame-rate N]";
 
     /// <summary>Parses the options; a bad option gives an error text and no options.</summary>
     public static (CommandLine? options, string? error) Parse(string[] args)
@@ -90,6 +96,14 @@ public sealed class CommandLine
                     if (!int.TryParse(Next(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
                         return (null, "--course-seed needs a number");
                     o.CourseSeed = seed;
+                    break;
+                case "--report-ui":
+                    o.ReportUi = true;
+                    break;
+                case "--max-frame-rate":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var rate) || rate <= 0)
+                        return (null, "--max-frame-rate needs a positive number");
+                    o.MaxFrameRate = rate;
                     break;
                 case "--offline":
                     o.Offline = true;

@@ -48,7 +48,7 @@ public static class Program
 
     private static int RunWindow(CommandLine options)
     {
-        var hostOptions = new HostOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot };
+        var hostOptions = new HostOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot, MaxFrameRate = options.MaxFrameRate };
         return DesktopHost.Run(hostOptions, () =>
         {
             DesktopUi.Attach(draw => DesktopHost.DrawOverlay += draw);

@@ -12,6 +12,13 @@ public static class Input
     private static InputFrame previous = new();
     private static readonly List<Touch> touches = new();
     private static readonly List<Vector2> lastTouchPositions = new();
+    private const int MaxPendingChanges = 8;
+    // Button states still to be shown, one per update, when a frame brought more than one change of a button.
+    private static readonly Queue<bool>[] pendingButtons = [new(), new(), new()];
+    // Each button's state once the pending ones are shown: the host's state at its last frame.
+    private static readonly bool[] lastButtons = new bool[3];
+    // Second and later presses of a key within one frame, each for an update of its own.
+    private static readonly List<Key> pendingKeys = new();
 
     /// <summary>Pointer position in pixels from the bottom-left corner.</summary>
     public static Vector2 MousePosition => current.PointerPosition;
@@ -40,7 +47,7 @@ public static class Input
 
     public static bool GetKey(Key key) => current.KeysHeld.Contains(key);
 
-    public static bool GetKeyDown(Key key) => current.KeysHeld.Contains(key) && !previous.KeysHeld.Contains(key);
+    public static bool GetKeyDown(Key key) => current.KeysPressed.Contains(key) || (current.KeysHeld.Contains(key) && !previous.KeysHeld.Contains(key));
 
     public static bool GetKeyUp(Key key) => !current.KeysHeld.Contains(key) && previous.KeysHeld.Contains(key);
 
@@ -52,12 +59,62 @@ public static class Input
 
     public static bool IsPointerOverUi => PointerOverUiQuery?.Invoke() ?? false;
 
-    /// <summary>Makes the given frame the current one; touches are derived from the pointer and extra fingers.</summary>
+    /// <summary>
+    /// Makes the given frame the current one; touches are derived from the pointer and extra fingers.
+    /// Every reader sees each press and each release on an update of its own: a click that began and ended
+    /// within the frame shows as held now and released on the next update, and a key pressed and let go
+    /// within the frame counts as held for this update.
+    /// </summary>
     public static void Feed(InputFrame frame)
     {
         previous = current;
         current = frame.Clone();
+        for (var b = 0; b < pendingButtons.Length; b++)
+            current.ButtonsHeld[b] = PaceButton(b, Held(frame, b), b < frame.ButtonPresses.Length ? frame.ButtonPresses[b] : 0);
+        PaceKeys(frame.KeysPressed);
         BuildTouches();
+    }
+
+    /// <summary>This update's key presses: one of each key, the repeats left for the next updates; a key pressed counts as held.</summary>
+    private static void PaceKeys(List<Key> pressed)
+    {
+        pendingKeys.AddRange(pressed);
+        var shown = current.KeysPressed;
+        shown.Clear();
+        for (var i = 0; i < pendingKeys.Count;)
+        {
+            if (shown.Contains(pendingKeys[i]))
+            {
+                i++;
+                continue;
+            }
+            shown.Add(pendingKeys[i]);
+            pendingKeys.RemoveAt(i);
+        }
+        if (pendingKeys.Count > MaxPendingChanges) pendingKeys.RemoveRange(0, pendingKeys.Count - MaxPendingChanges);
+        current.KeysHeld.UnionWith(shown);
+    }
+
+    /// <summary>The state of the button for this update, queueing the changes of the frame beyond the first.</summary>
+    private static bool PaceButton(int button, bool held, int presses)
+    {
+        var queue = pendingButtons[button];
+        var state = lastButtons[button];
+        // A press follows a release: a button already down was let go before each press counted.
+        for (var i = 0; i < presses; i++)
+        {
+            if (state) queue.Enqueue(state = false);
+            queue.Enqueue(state = true);
+        }
+        if (state != held) queue.Enqueue(held);
+        lastButtons[button] = held;
+        // Far more clicks than frames: whole clicks are dropped rather than shown ever later.
+        while (queue.Count > MaxPendingChanges)
+        {
+            queue.Dequeue();
+            queue.Dequeue();
+        }
+        return queue.Count > 0 ? queue.Dequeue() : Held(previous, button);
     }
 
     private static void BuildTouches()
@@ -91,6 +148,9 @@ public static class Input
         previous = new InputFrame();
         touches.Clear();
         lastTouchPositions.Clear();
+        foreach (var q in pendingButtons) q.Clear();
+        Array.Clear(lastButtons);
+        pendingKeys.Clear();
         PointerOverUiQuery = null;
         TouchSupported = true;
     }

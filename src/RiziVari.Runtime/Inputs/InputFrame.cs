@@ -9,9 +9,17 @@ namespace RiziVari.Runtime.Inputs;
 public sealed class InputFrame
 {
     public Vector2 PointerPosition;
+    /// <summary>Which buttons are down at the end of the frame.</summary>
     public bool[] ButtonsHeld = new bool[3];
+    /// <summary>
+    /// How often each button went down since the last frame, counting presses already released again (a click
+    /// shorter than a frame). A host that knows only the state leaves it 0.
+    /// </summary>
+    public int[] ButtonPresses = new int[3];
     public float Wheel;
     public readonly HashSet<Key> KeysHeld = new();
+    /// <summary>Keys that went down since the last frame, in order, also those already up again; a key pressed twice is listed twice.</summary>
+    public readonly List<Key> KeysPressed = new();
     /// <summary>Text typed this frame (for input fields).</summary>
     public string TypedText = "";
     /// <summary>Extra fingers beyond the pointer (pinch in scripted input); the pointer is finger 0 while button 0 is held.</summary>
@@ -25,12 +33,14 @@ public sealed class InputFrame
         {
             PointerPosition = PointerPosition,
             ButtonsHeld = (bool[])ButtonsHeld.Clone(),
+            ButtonPresses = (int[])ButtonPresses.Clone(),
             Wheel = Wheel,
             TypedText = TypedText,
             ScreenWidth = ScreenWidth,
             ScreenHeight = ScreenHeight,
         };
         foreach (var k in KeysHeld) c.KeysHeld.Add(k);
+        c.KeysPressed.AddRange(KeysPressed);
         c.ExtraTouches.AddRange(ExtraTouches);
         return c;
     }

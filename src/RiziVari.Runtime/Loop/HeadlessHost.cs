@@ -26,8 +26,11 @@ public sealed class HeadlessHost
             if (Application.QuitRequested) return i;
             script?.Invoke(i, frame);
             RiziVari.Runtime.Inputs.Input.Feed(frame);
+            // What happened within the frame is not held over to the next.
             frame.Wheel = 0;
             frame.TypedText = "";
+            Array.Clear(frame.ButtonPresses);
+            frame.KeysPressed.Clear();
             Engine.Tick(FrameDelta);
         }
         return frames;

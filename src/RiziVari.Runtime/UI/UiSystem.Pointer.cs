@@ -45,6 +45,10 @@ public static partial class UiSystem
         return null;
     }
 
+    /// <summary>What a tap at the screen point (pixels, y up) would click, or null.</summary>
+    public static IPointerClickHandler? ClickTargetAt(Vector2 screenPoint) =>
+        Raycast(screenPoint) is { } hit ? Find<IPointerClickHandler>(hit.SceneObject) : null;
+
     private static void ResetPointer()
     {
         pressActive = false;

@@ -86,6 +86,22 @@ public class TurnControllerTests : GolfTest
     }
 
     [Fact]
+    public void A_click_on_the_tee_shorter_than_a_frame_places_the_ball_and_the_next_press_aims()
+    {
+        SetUpHole();
+        host.Run(1, (_, f) => { f.PointerPosition = Screen(TeePoint with { Y = 0 }); f.ButtonPresses[0] = 1; });
+        host.Run(3);
+        Assert.True(ball.Spawned);
+        Assert.Equal(InputState.None, controller.CurrentInputState);
+
+        var shots = 0;
+        TurnController.onShotBegin += () => shots++;
+        Putt(ball.Position + new Vector3(0, 0, -1.5f));
+        host.Run(2);
+        Assert.Equal(1, shots);
+    }
+
+    [Fact]
     public void A_drag_inside_the_dead_zone_plays_nothing_and_a_press_over_the_interface_never_aims()
     {
         SetUpHole();

@@ -59,6 +59,33 @@ public class ContentTemplateTests : GameTest
         Assert.DoesNotContain(Logged, e => e.Level == LogLevel.Error);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_option_clicked_through_the_pointer_runs_its_action_also_when_the_click_is_shorter_than_a_frame(bool withinOneFrame)
+    {
+        // The game's own popup root: its canvas takes touches and fits the screen.
+        SceneObject.DestroyImmediate(PopupManager.Instance!.SceneObject);
+        SceneObject.DestroyImmediate(UniversalPopupHelper.Instance!.SceneObject);
+        SceneObject.Instantiate(ContentDatabase.LoadTemplate("PopupRoot"));
+        var host = new HeadlessHost();
+        var chosen = new List<string>();
+        var p = UniversalPopupHelper.UniversalPopup!.Instantiate()
+            .SetHeading("ID_POPUP_HEADING_SUCCESS")
+            .SetButtonOption("ID_CANCEL", () => chosen.Add("cancel"))
+            .SetButtonOption("ID_OK", () => chosen.Add("ok"))
+            .Show();
+        host.Run(60);
+        var ok = p.buttonGroup!.GetComponentsInChildren<UniversalPopupButton>().Single(b => b.SceneObject.IsAlive && b.text!.Text == "OK");
+        host.Input.PointerPosition = UiRect.Of(ok.SceneObject).ScreenRect.Center;
+        if (withinOneFrame) host.Input.ButtonPresses[0] = 1;
+        else host.Run(1, (_, f) => f.ButtonsHeld[0] = true);
+        host.Run(1, (_, f) => f.ButtonsHeld[0] = false);
+        host.Run(2);
+        Assert.Equal(["ok"], chosen);
+        Assert.True(p.IsDismissed);
+    }
+
     [Fact]
     public void Popup_root_copy_holds_the_helper_templates()
     {

@@ -1,0 +1,234 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Text.Json;
+using RiziVari.Game.Testing;
+
+namespace RiziVari.Window.Tests;
+
+/// <summary>
+/// The game's executable in a window of its own, driven from outside as a player would: found by its process id,
+/// clicked and typed at through the X server (xdotool), pictured with import. Where to click comes from the game's
+/// <c>--report-ui</c> lines, so a layout that moves moves the clicks with it. Each click is an instant one (the
+/// release follows the press at once), the hardest kind for a game that reads its input once a frame.
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    /// <summary>A guard against a hang, far beyond the few seconds a step takes, for a loaded machine.</summary>
+    public static readonly TimeSpan Guard = TimeSpan.FromSeconds(90);
+
+    /// <summary>A control's place must hold this long before it is clicked: popups and screens slide in.</summary>
+    private static readonly TimeSpan Settle = TimeSpan.FromMilliseconds(400);
+
+    private readonly Process process;
+    private readonly ConcurrentQueue<string> errors = new();
+    private readonly object gate = new();
+    private readonly List<string> reportLines = new();
+    private UiState? state;
+
+    private GameWindow(string dataFolder, IEnumerable<string> options)
+    {
+        DataFolder = dataFolder;
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "RiziVari.dll"));
+        foreach (var a in new[] { "--data-dir", dataFolder, "--report-ui" }.Concat(options)) start.ArgumentList.Add(a);
+        process = Process.Start(start)!;
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is { } line && line.StartsWith(UiReport.Prefix, StringComparison.Ordinal)) Report(line[UiReport.Prefix.Length..]);
+        };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) errors.Enqueue(e.Data); };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    public string DataFolder { get; }
+
+    /// <summary>The X window's id, once found.</summary>
+    public string WindowId { get; private set; } = "";
+
+    /// <summary>Why a window test that drives the game from outside cannot run here, or null when it can.</summary>
+    public static string? ToolProblem()
+    {
+        foreach (var tool in new[] { "xdotool", "import" })
+            if (!OnPath(tool)) return $"{tool} is not installed (apt-get install xdotool imagemagick)";
+        return null;
+    }
+
+    /// <summary>Starts the game on the data folder with the options and waits for its window.</summary>
+    public static GameWindow Launch(string dataFolder, params string[] options)
+    {
+        var game = new GameWindow(dataFolder, options);
+        try
+        {
+            game.WindowId = game.Xdotool(Guard, "search", "--sync", "--pid", game.process.Id.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
+        }
+        return game;
+    }
+
+    /// <summary>The window's size in pixels, as the X server has it.</summary>
+    public (int Width, int Height) Size
+    {
+        get
+        {
+            var shell = Xdotool(Guard, "getwindowgeometry", "--shell", WindowId).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            int Value(string key) => int.Parse(shell.First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..]);
+            return (Value("WIDTH"), Value("HEIGHT"));
+        }
+    }
+
+    /// <summary>The last report: what can be clicked now.</summary>
+    public UiState? State
+    {
+        get
+        {
+            lock (gate) return state;
+        }
+    }
+
+    /// <summary>Waits until the report shows what is asked for; the process ending or the guard fails the test with what it last showed.</summary>
+    public UiState WaitFor(Func<UiState, bool> done, string what)
+    {
+        var deadline = DateTime.UtcNow + Guard;
+        while (true)
+        {
+            var s = State;
+            if (s is not null && done(s)) return s;
+            if (process.HasExited) throw Failure($"the game ended (code {process.ExitCode}) while waiting for {what}");
+            if (DateTime.UtcNow > deadline) throw Failure("timed out waiting for " + what);
+            Thread.Sleep(20);
+        }
+    }
+
+    /// <summary>A point that stays where it is for a moment: a control that has stopped sliding, a ball at rest.</summary>
+    public (int X, int Y) WaitForSteady(Func<UiState, (int X, int Y)?> find, string what)
+    {
+        (int X, int Y)? seen = null;
+        var since = DateTime.UtcNow;
+        WaitFor(s =>
+        {
+            var now = find(s);
+            if (now != seen)
+            {
+                seen = now;
+                since = DateTime.UtcNow;
+            }
+            return now is not null && DateTime.UtcNow - since >= Settle;
+        }, what);
+        return seen!.Value;
+    }
+
+    /// <summary>The control of that text (and object name, when given), clicked at its centre once it stands still.</summary>
+    public void ClickControl(string text, string? name = null)
+    {
+        var at = WaitForSteady(s => s.Controls.FirstOrDefault(c => c.Text == text && (name is null || c.Name == name)) is { } c ? (c.X, c.Y) : null,
+            $"\"{text}\"" + (name is null ? "" : $" ({name})"));
+        Click(at.X, at.Y);
+    }
+
+    /// <summary>An instant click at a point of the window.</summary>
+    public void Click(int x, int y) => Xdotool(Guard, "mousemove", "--window", WindowId, x.ToString(), y.ToString(), "click", "1");
+
+    /// <summary>Presses at one point of the window, moves through the others (they may lie outside it) and lets go at the last.</summary>
+    public void Drag((int X, int Y) from, params (int X, int Y)[] through)
+    {
+        Xdotool(Guard, "mousemove", "--window", WindowId, from.X.ToString(), from.Y.ToString(), "mousedown", "1");
+        foreach (var p in through)
+        {
+            Thread.Sleep(150);
+            Xdotool(Guard, "mousemove", "--window", WindowId, p.X.ToString(), p.Y.ToString());
+        }
+        Thread.Sleep(300);
+        Xdotool(Guard, "mouseup", "1");
+    }
+
+    /// <summary>Key strokes (xdotool names: "ctrl+a", "BackSpace"), each pressed and let go at once, to the window under the pointer.</summary>
+    public void Keys(params string[] keys) => Xdotool(Guard, ["key", .. keys]);
+
+    /// <summary>Text typed at xdotool's pace, a key every 12 ms.</summary>
+    public void Type(string text) => Xdotool(Guard, "type", text);
+
+    /// <summary>The window as the X server shows it, saved as PNG.</summary>
+    public void Screenshot(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        File.Delete(path);
+        Run("import", Guard, "-window", WindowId, path);
+        if (!File.Exists(path)) throw Failure("no picture saved at " + path);
+    }
+
+    private string Xdotool(TimeSpan guard, params string[] args) => Run("xdotool", guard, args);
+
+    private string Run(string tool, TimeSpan guard, params string[] args)
+    {
+        var start = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(guard))
+        {
+            p.Kill(entireProcessTree: true);
+            throw Failure($"{tool} {string.Join(' ', args)} did not finish");
+        }
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw Failure($"{tool} {string.Join(' ', args)} failed ({p.ExitCode}): {error.Result}");
+        return output.Result;
+    }
+
+    private void Report(string json)
+    {
+        var parsed = UiState.Parse(json);
+        lock (gate)
+        {
+            state = parsed;
+            reportLines.Add(json);
+        }
+    }
+
+    private Xunit.Sdk.XunitException Failure(string what)
+    {
+        string last;
+        lock (gate) last = reportLines.Count > 0 ? reportLines[^1] : "(no report)";
+        return new Xunit.Sdk.XunitException($"{what}; last report: {last}; stderr: {string.Join(" | ", errors.TakeLast(8))}");
+    }
+
+    private static bool OnPath(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries).Any(d => File.Exists(Path.Combine(d, tool)));
+
+    public void Dispose()
+    {
+        if (!process.HasExited) process.Kill(entireProcessTree: true);
+        process.WaitForExit();
+        process.Dispose();
+    }
+
+    /// <summary>One control as the report gives it: centre in window pixels from the top-left corner.</summary>
+    public sealed record Control(string Name, string Text, string Kind, bool On, int X, int Y);
+
+    /// <summary>One line of the game's report.</summary>
+    public sealed record UiState(string Screen, IReadOnlyList<Control> Controls, (int X, int Y)? Tee, (int X, int Y)? Ball, int Shots)
+    {
+        public static UiState Parse(string json)
+        {
+            using var doc = JsonDocument.Parse(json);
+            var root = doc.RootElement;
+            var controls = root.GetProperty("controls").EnumerateArray().Select(c => new Control(
+                c.GetProperty("name").GetString()!, c.GetProperty("text").GetString()!, c.GetProperty("kind").GetString()!,
+                c.TryGetProperty("on", out var on) && on.GetBoolean(), c.GetProperty("x").GetInt32(), c.GetProperty("y").GetInt32())).ToList();
+            return new UiState(root.GetProperty("screen").GetString()!, controls, Point(root, "tee"), Point(root, "ball"), root.GetProperty("shots").GetInt32());
+        }
+
+        private static (int X, int Y)? Point(JsonElement root, string name) =>
+            root.TryGetProperty(name, out var p) ? (p.GetProperty("x").GetInt32(), p.GetProperty("y").GetInt32()) : null;
+    }
+}

@@ -1,0 +1,92 @@
+using Raylib_cs;
+using RiziVari.Window.Tests.Runtime;
+
+namespace RiziVari.Window.Tests.Startup;
+
+/// <summary>
+/// A first launch of the game's executable on a fresh data folder, played through the X server with instant clicks
+/// (the release right after the press, as a touchpad tap or a quick click gives): the privacy, age and analytics
+/// answers, the ball placed on the tutorial's tee, a putt dragged out of the window and let go outside it, the
+/// tutorial skipped as a new player, the profile name typed, and the main menu. At the game's own frame rate and
+/// at 10 frames a second, where every click falls within one frame.
+/// </summary>
+public class FirstLaunchClickTests
+{
+    [GameWindowTheory]
+    [InlineData(null)]
+    [InlineData(10)]
+    public void A_new_player_clicks_through_the_first_launch_to_the_main_menu(int? frameRate)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "rizivari-first-launch-" + Guid.NewGuid().ToString("N"));
+        var options = frameRate is { } fps ? new[] { "--max-frame-rate", fps.ToString() } : [];
+        try
+        {
+            using var game = GameWindow.Launch(data, options);
+            game.ClickControl("I Agree");
+            game.ClickControl("16 or over");
+            game.ClickControl("Yes, OK");
+
+            var tee = game.WaitForSteady(s => s.Tee, "the tutorial's tee");
+            game.Click(tee.X, tee.Y);
+            var ball = game.WaitForSteady(s => s.Ball, "the ball on the tee");
+
+            // Pulled back past the window's bottom edge and let go out there: the putt is played from the edge.
+            game.Drag(ball, (ball.X, ball.Y + 120), (ball.X, ball.Y + 260), (ball.X, game.Size.Height + 25));
+            game.WaitFor(s => s.Shots == 1, "the putt");
+            // The ball at rest, or sunk and the next lesson's tee in view.
+            game.WaitForSteady(s => s.Ball ?? s.Tee, "the ball to stop");
+
+            game.ClickControl("Skip", "SkipButton");
+            game.ClickControl("Skip", "PopupButtonBlue");
+            game.ClickControl("New player");
+
+            // The name, typed into the profile's field with keys let go at once.
+            var field = game.WaitForSteady(s => s.Controls.FirstOrDefault(c => c.Kind == "field") is { } c ? (c.X, c.Y) : null, "the name field");
+            game.Click(field.X, field.Y);
+            game.Keys("ctrl+a", "BackSpace");
+            game.WaitFor(s => s.Controls.Any(c => c.Kind == "field" && c.Text == ""), "the emptied name");
+            game.Type("Ann");
+            game.WaitFor(s => s.Controls.Any(c => c.Kind == "field" && c.Text == "Ann"), "the typed name");
+            game.ClickControl("Save");
+            game.ClickControl("OK");
+
+            var menu = game.WaitFor(s => s.Screen == "MainMenu" && s.Controls.Any(c => c.Text == "Play"), "the main menu");
+            Assert.Contains(menu.Controls, c => c.Text == "Play Online");
+            var png = Path.Combine(WindowTestFolder.Root, $"first-launch-main-menu-{frameRate?.ToString() ?? "own"}-fps.png");
+            game.Screenshot(png);
+            AssertShowsTheMenu(png);
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(data, true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    /// <summary>The picture is the window's, and not one colour: the sky at the top, the buttons below.</summary>
+    private static void AssertShowsTheMenu(string png)
+    {
+        var img = Raylib.LoadImage(png);
+        try
+        {
+            Assert.Equal((540, 960), (img.Width, img.Height));
+            var colours = new HashSet<(int, int, int)>();
+            for (var y = 20; y < img.Height; y += 40)
+                for (var x = 20; x < img.Width; x += 40)
+                {
+                    var c = Raylib.GetImageColor(img, x, y);
+                    colours.Add((c.R / 32, c.G / 32, c.B / 32));
+                }
+            Assert.True(colours.Count > 6, $"the main menu's picture has {colours.Count} colours");
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+}
