@@ -52,6 +52,8 @@ public class FirstLaunchClickTests
 
             var menu = game.WaitFor(s => s.Screen == "MainMenu" && s.Controls.Any(c => c.Text == "Play"), "the main menu");
             Assert.Contains(menu.Controls, c => c.Text == "Play Online");
+            // The players' game: no developer panel without the developer option.
+            Assert.DoesNotContain(menu.Controls, c => c.Text is "Video capture" or "Ads: fill" or "Copy player id");
             var png = Path.Combine(WindowTestFolder.Root, $"first-launch-main-menu-{frameRate?.ToString() ?? "own"}-fps.png");
             game.Screenshot(png);
             AssertShowsTheMenu(png);
