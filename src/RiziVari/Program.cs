@@ -10,6 +10,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        using var signals = QuitSignals.Register();
         var (options, error) = CommandLine.Parse(args);
         if (options is null)
         {

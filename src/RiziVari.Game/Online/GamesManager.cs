@@ -1,5 +1,6 @@
 using MinimalMatch = RiziVari.Backend.Matches.MinimalMatch;
 using RiziVari.Game.Core;
+using RiziVari.Game.Core.Save;
 using RiziVari.Game.Games;
 using RiziVari.Runtime;
 using RiziVari.Runtime.Serialization;
@@ -135,7 +136,10 @@ public static partial class GamesManager
 
     public static void MarkShownMatchResult(string matchId) => unseenMatchResults.Remove(matchId);
 
-    /// <summary>Stores a local game by its type; head-to-head games go through the match store.</summary>
+    /// <summary>
+    /// Stores a local game by its type; head-to-head games go through the match store. A single-player game
+    /// is written to the device at once, so it survives the app being killed.
+    /// </summary>
     public static void SaveGame(RiziVariGame game)
     {
         switch (game.gameType)
@@ -149,6 +153,7 @@ public static partial class GamesManager
                     savedGames.localGames.RemoveAll(g => g.gameId == game.gameId && !ReferenceEquals(g, game));
                 }
                 else savedGames.localGames.Add(game);
+                if (KeptOnDevice(game)) LoadSaveManager.SaveGamesToDisk();
                 break;
             case RiziVariGame.GameType.CasualVsGame:
                 LogError("Use SaveMatch() to save a CasualVsGame.");
@@ -157,20 +162,29 @@ public static partial class GamesManager
         RaiseGamesListChanged();
     }
 
+    // Pass-and-play games live in memory only; the file never holds them.
+    private static bool KeptOnDevice(RiziVariGame game) => game.gameType != RiziVariGame.GameType.PassAndPlay;
+
     public static void RemoveGame(RiziVariGame game) => RemoveGame(game.gameId);
 
     public static void RemoveGame(string gameId)
     {
         var index = savedGames.localGames.FindIndex(g => g.gameId == gameId);
-        if (index >= 0) savedGames.localGames.RemoveAt(index);
+        if (index >= 0)
+        {
+            var removed = savedGames.localGames[index];
+            savedGames.localGames.RemoveAt(index);
+            if (KeptOnDevice(removed)) LoadSaveManager.SaveGamesToDisk();
+        }
         RaiseGamesListChanged();
     }
 
-    /// <summary>Stores the state of a listed match in play; a finished or unlisted match is not stored.</summary>
+    /// <summary>Stores the state of a listed match in play, on the device too; a finished or unlisted match is not stored.</summary>
     public static void SaveMatch(RiziVariMatchGame matchGame)
     {
         if (matchGame.game.IsComplete || !HasMinimalMatch(matchGame.MatchId)) return;
         SaveMatchGame(matchGame);
+        LoadSaveManager.SaveGamesToDisk();
         RaiseGamesListChanged();
     }
 
@@ -216,6 +230,7 @@ public static partial class GamesManager
     public static void SaveToGameHistory(RiziVariGame game)
     {
         SaveToGameHistory(new RiziVariMatchGame(game, game.gameId, MatchTypes.UNRANKED_VS_MATCH, MatchStates.COMPLETED, game.turns.Count, true));
+        LoadSaveManager.SaveGamesToDisk();
         RaiseGamesListChanged();
     }
 
