@@ -36,6 +36,11 @@ public static class Program
             Console.Error.WriteLine($"content error: {e.Message}");
             return 3;
         }
+        finally
+        {
+            // What play handed over to be written reaches the disk before the process ends.
+            BackgroundWrites.WaitForPending();
+        }
     }
 
     private static int RunHeadless(CommandLine options)

@@ -1,6 +1,5 @@
 using MinimalMatch = RiziVari.Backend.Matches.MinimalMatch;
 using RiziVari.Game.Core;
-using RiziVari.Game.Core.Save;
 using RiziVari.Game.Games;
 using RiziVari.Runtime;
 using RiziVari.Runtime.Serialization;
@@ -262,16 +261,56 @@ public static partial class GamesManager
     /// </summary>
     public static void SaveToDisk()
     {
+        // A write still waiting from play must not land over this one.
+        BackgroundWrites.WaitForPending();
+        ReportFailedWrites();
+        var (name, text, faults) = FileText();
+        SaveFileSystem.SaveFile(name, text);
+        if (faults.Count > 0) throw new RecordsNotSavedException(name, faults);
+    }
+
+    /// <summary>
+    /// The same file, taken now and written off the loop's thread, for the writes during play; the flush to
+    /// disk would otherwise hold up the frame. A failure is reported at the next write.
+    /// </summary>
+    public static void SaveToDiskInBackground()
+    {
+        ReportFailedWrites();
+        var (name, text, faults) = FileText();
+        BackgroundWrites.Write(SaveFileSystem.GetFilePath(name), text);
+        if (faults.Count > 0) throw new RecordsNotSavedException(name, faults);
+    }
+
+    private static void ReportFailedWrites()
+    {
+        foreach (var failure in BackgroundWrites.TakeFailures())
+        {
+            LogError("could not write " + failure);
+            LogFile.LogError("GamesManager: could not write " + failure);
+        }
+    }
+
+    /// <summary>The file's name and text, and the records left out because they cannot be written.</summary>
+    private static (string name, string text, List<string> faults) FileText()
+    {
         var expiry = DateTime.UtcNow.AddHours(-GAME_EXPIRE_HOURS);
         var faults = new List<string>();
         var kept = savedGames.localGames.FindAll(g => g.gameType != RiziVariGame.GameType.PassAndPlay && !Expired(g, expiry));
-        var data = new GamesManagerData(
-            SaveFileSystem.Writable(savedGames.matchGames, "matchGames", faults),
-            SaveFileSystem.Writable(savedGames.matchGamesHistory, "matchGamesHistory", faults),
-            SaveFileSystem.Writable(kept, "localGames", faults));
         var name = SaveFileSystem.GetPlayerSpecificFileName(fileName);
-        SaveFileSystem.SaveFile(name, JsonFieldSerializer.Serialize(data));
-        if (faults.Count > 0) throw new RecordsNotSavedException(name, faults);
+        string text;
+        try
+        {
+            text = JsonFieldSerializer.Serialize(new GamesManagerData(savedGames.matchGames, savedGames.matchGamesHistory, kept));
+        }
+        catch (Exception e) when (e is JsonFormatException or NotSupportedException or InvalidOperationException)
+        {
+            // Only then is each record tried on its own, to leave out the ones at fault.
+            text = JsonFieldSerializer.Serialize(new GamesManagerData(
+                SaveFileSystem.Writable(savedGames.matchGames, "matchGames", faults),
+                SaveFileSystem.Writable(savedGames.matchGamesHistory, "matchGamesHistory", faults),
+                SaveFileSystem.Writable(kept, "localGames", faults)));
+        }
+        return (name, text, faults);
     }
 
     // A stored date out of the calendar's range cannot say the game is old; the game is kept.
@@ -293,6 +332,9 @@ public static partial class GamesManager
     /// </summary>
     public static void LoadFromDisk()
     {
+        // The file as the last write left it, not as a write still waiting would.
+        BackgroundWrites.WaitForPending();
+        ReportFailedWrites();
         Clear();
         if (SaveFileSystem.TryReadJson<GamesManagerData>(SaveFileSystem.GetPlayerSpecificFileName(fileName), out var data) == ReadResult.Read)
         {

@@ -162,6 +162,8 @@ public sealed class HoleAutoplay : Behaviour
         holding = true;
         if (golfer.Exists()) SceneObject.Destroy(golfer!.SceneObject);
         Time.TimeScale = 0;
+        // Said once the game's file is on disk, so a kill on hearing it finds the file as play left it.
+        BackgroundWrites.WaitForPending();
         var at = safe.ballKeyframe.Point;
         Say($"AT {stop} {t.Game?.gameId} {t.holeIndex} {t.HoleId} {State(t.HoleState)} {safe.KeyframeType} {Number(at.X)} {Number(at.Y)} {Number(at.Z)}");
     }

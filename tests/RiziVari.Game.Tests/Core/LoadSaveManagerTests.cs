@@ -71,7 +71,11 @@ public class LoadSaveManagerTests : GameTest
     public void A_change_to_a_game_the_games_file_keeps_is_written_at_once_and_nothing_else_is()
     {
         var path = DataPath(FileOf("abc", GamesManager.fileName));
-        string Stored() => File.Exists(path) ? File.ReadAllText(path) : "";
+        string Stored()
+        {
+            BackgroundWrites.WaitForPending();
+            return File.Exists(path) ? File.ReadAllText(path) : "";
+        }
 
         // Before the player's files are read nothing is written over them.
         ChilliConnectManager.CompleteLogin("abc");
@@ -82,10 +86,12 @@ public class LoadSaveManagerTests : GameTest
         GamesManager.SaveGame(LocalGame("solo"));
         Assert.Contains("\"solo\"", Stored());
         // A pass-and-play game lives in memory only: neither its saving nor its removal touches the file.
+        BackgroundWrites.WaitForPending();
         var written = File.GetLastWriteTimeUtc(path);
         File.SetLastWriteTimeUtc(path, written.AddMinutes(-1));
         GamesManager.SaveGame(LocalGame("couch", RiziVariGame.GameType.PassAndPlay));
         GamesManager.RemoveGame("couch");
+        BackgroundWrites.WaitForPending();
         Assert.Equal(written.AddMinutes(-1), File.GetLastWriteTimeUtc(path));
 
         // The head-to-head game's local copy, while the backend lists its match.
