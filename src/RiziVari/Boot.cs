@@ -36,5 +36,6 @@ internal static class Boot
         PowerUpHelper.Initialise();
         PrizeDisplayHelper.Initialise();
         if (options.AutoplayMatch) RiziVari.Game.Testing.MatchAutoplay.Install(options.Putts, options.CourseSeed);
+        if (options.AutoplayHole is { } stop) RiziVari.Game.Testing.HoleAutoplay.Install(stop, options.Putts, options.CourseSeed);
     }
 }

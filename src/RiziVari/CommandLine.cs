@@ -35,6 +35,9 @@ public sealed class CommandLine
     /// <summary>Test seam: the game plays its head-to-head match by itself and quits when it is over.</summary>
     public bool AutoplayMatch { get; private set; }
 
+    /// <summary>Test seam: the game plays a hole of a single-player game by itself and holds still at this stop (tee, rolling, rest), or plays it out and quits (end).</summary>
+    public string? AutoplayHole { get; private set; }
+
     /// <summary>Test seam: the folder of recorded putts per hole scene that the autoplay uses.</summary>
     public string? Putts { get; private set; }
 
@@ -48,7 +51,7 @@ public sealed class CommandLine
     public int? MaxFrameRate { get; private set; }
 
     public const string Usage =
-        "usage: RiziVari [--data-dir DIR] [--backend URL] [--database FILE] [--link URL] [--scene NAME] [--test-level HOLE] [--developer] [--headless --frames N] [--screenshot FILE --frames N] [--autoplay-match [--putts DIR] [--course-seed N]] [--report-ui] [--max-frame-rate N]";
+        "usage: RiziVari [--data-dir DIR] [--backend URL] [--database FILE] [--link URL] [--scene NAME] [--test-level HOLE] [--developer] [--headless --frames N] [--screenshot FILE --frames N] [--autoplay-match | --autoplay-hole tee|rolling|rest|end [--putts DIR] [--course-seed N]] [--report-ui] [--max-frame-rate N]";
 
     /// <summary>Parses the options; a bad option gives an error text and no options.</summary>
     public static (CommandLine? options, string? error) Parse(string[] args)
@@ -87,6 +90,10 @@ public sealed class CommandLine
                     break;
                 case "--autoplay-match":
                     o.AutoplayMatch = true;
+                    break;
+                case "--autoplay-hole":
+                    o.AutoplayHole = Next() ?? "";
+                    if (!RiziVari.Game.Testing.HoleAutoplay.Stops.Contains(o.AutoplayHole)) return (null, "--autoplay-hole needs tee, rolling, rest or end");
                     break;
                 case "--putts":
                     o.Putts = Next() ?? "";
@@ -133,7 +140,10 @@ public sealed class CommandLine
         if (o.Headless && o.Frames is null) return (null, "--headless needs --frames N");
         if (o.Database is not null && o.Backend is not null) return (null, "--database is for the embedded backend, not with --backend");
         if (o.AutoplayMatch && !o.Headless) return (null, "--autoplay-match runs with --headless");
-        if (!o.AutoplayMatch && (o.Putts is not null || o.CourseSeed is not null)) return (null, "--putts and --course-seed go with --autoplay-match");
+        if (o.AutoplayHole is not null && !o.Headless) return (null, "--autoplay-hole runs with --headless");
+        if (o.AutoplayMatch && o.AutoplayHole is not null) return (null, "--autoplay-match and --autoplay-hole are one or the other");
+        if (!o.AutoplayMatch && o.AutoplayHole is null && (o.Putts is not null || o.CourseSeed is not null))
+            return (null, "--putts and --course-seed go with --autoplay-match or --autoplay-hole");
         if (o.Screenshot is not null && o.Frames is null) o.Frames = 1;
         return (o, null);
     }

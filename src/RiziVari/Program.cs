@@ -10,6 +10,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        using var signals = QuitSignals.Register();
         var (options, error) = CommandLine.Parse(args);
         if (options is null)
         {
@@ -34,6 +35,11 @@ public static class Program
         {
             Console.Error.WriteLine($"content error: {e.Message}");
             return 3;
+        }
+        finally
+        {
+            // What play handed over to be written reaches the disk before the process ends.
+            BackgroundWrites.WaitForPending();
         }
     }
 

@@ -211,16 +211,11 @@ public sealed partial class CasualVsGameController
         var ball = ballObject.GetComponent<BallPhysics>();
         ActionCamera.SetBall(ball);
         // An interrupted turn goes on from its last safe spawn.
-        if (turn.GetLastSafeSpawnKeyframe() is { } safe && ball is not null)
-        {
-            ball.SetKeyframeHistory(turn.GetSafeKeyframeHistory());
-            safe.InitialiseState(ball);
-            safe.SetState(ball);
-            HoleStateManager.SetHoleState(turn.HoleState);
-        }
+        var resume = TurnResume.Prepare(turn, ball);
         ShowHoleScreen();
         turn.onAddKeyframe += SaveLocalProgress;
         yield return CommonController.StartRoutineStatic(ActionCamera.StartLevelZoom());
+        resume?.Enact();
         yield return CommonController.StartRoutineStatic(turnController.PlayHole(turn, ballObject));
         if (currentMatchGame is { } m) m.game.lastTurnTime = SerializableDateTime.UtcNow;
         turn.onAddKeyframe -= SaveLocalProgress;

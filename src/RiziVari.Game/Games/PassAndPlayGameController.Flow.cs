@@ -73,15 +73,10 @@ public sealed partial class PassAndPlayGameController
         var ballObject = HoleRig.CreateBall(turn.PlayerId);
         ball = ballObject.GetComponent<BallPhysics>();
         ActionCamera.SetBall(ball);
-        if (ball is not null && turn.GetLastSafeSpawnKeyframe() is { } restart)
-        {
-            ball.SetKeyframeHistory(turn.GetSafeKeyframeHistory());
-            restart.InitialiseState(ball);
-            restart.SetState(ball);
-            HoleStateManager.SetHoleState(turn.HoleState);
-        }
+        var resume = TurnResume.Prepare(turn, ball);
         ShowHoleScreen();
         yield return CommonController.StartRoutineStatic(ActionCamera.StartLevelZoom());
+        resume?.Enact();
         yield return CommonController.StartRoutineStatic(turnController.PlayHole(turn, ballObject));
         game.lastTurnTime = SerializableDateTime.UtcNow;
         GamesManager.SaveGame(game);

@@ -83,19 +83,14 @@ public sealed partial class SinglePlayerGameController
         var ballObject = HoleRig.CreateBall(turn.PlayerId);
         ball = ballObject.GetComponent<BallPhysics>();
         ActionCamera.SetBall(ball);
-        if (ball is not null && turn.GetLastSafeSpawnKeyframe() is { } restart)
-        {
-            // An interrupted turn goes on from its last safe keyframe with the score state of that moment.
-            ball.SetKeyframeHistory(turn.GetSafeKeyframeHistory());
-            restart.InitialiseState(ball);
-            restart.SetState(ball);
-            HoleStateManager.SetHoleState(turn.HoleState);
-        }
+        // An interrupted turn goes on from its last safe keyframe with the score state of that moment.
+        var resume = TurnResume.Prepare(turn, ball);
         ShowHoleScreen();
         turn.onAddKeyframe += SaveLocalProgress;
         try
         {
             yield return CommonController.StartRoutineStatic(ActionCamera.StartLevelZoom());
+            resume?.Enact();
             yield return CommonController.StartRoutineStatic(turnController.PlayHole(turn, ballObject));
             if (currentGame is not null) currentGame.lastTurnTime = SerializableDateTime.UtcNow;
         }

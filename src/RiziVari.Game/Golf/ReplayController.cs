@@ -45,17 +45,6 @@ public static class ReplayController
         RefusedReason = null;
         IsReplay = true;
         var ball = ballObject.GetComponent<BallPhysics>();
-        ActionCamera.SetBall(ball);
-        yield return WaitPhysicsStep.Instance;
-        var problem = ball is null ? "the ball object has no ball" : null;
-        if (problem is null && !ShotRecord.Validate(turn.keyframes, out var error)) problem = error;
-        if (problem is not null || ball is null)
-        {
-            RefusedReason = problem;
-            LogFile.LogError("Replay refused: " + RefusedReason);
-            IsReplay = false;
-            yield break;
-        }
         // The props that follow the shots (coffins, sound triggers) hear them as in the live turn: a shot
         // ends when the ball records a stop; re-enacting that stop records it again and is not a second end.
         HoleKeyframe? lastRecorded = null;
@@ -64,30 +53,42 @@ public static class ReplayController
             if (Turn.IsStopSimulationKeyframe(recorded) && !recorded.SameAs(lastRecorded)) TurnController.RaiseShotEnd();
             lastRecorded = recorded;
         }
-        ball.onAddKeyframe += OnBallKeyframe;
-        // The count is read again before each keyframe: a live record may still grow.
-        for (var i = 0; i < turn.keyframes.Count; i++)
+        // However the replay ends (its last keyframe, a skip, or a flow change that stops it), the time scale
+        // and the replay flag are the live game's again.
+        try
         {
-            var k = turn.keyframes[i];
-            if (k.KeyframeType == KeyframeType.Putt) onShotBegin?.Invoke();
-            // Compared in whole hundredths, as the keyframe was stamped, so no frame rate lands a step early.
-            while (!skipReplay && HoleKeyframe.QuantiseTime(TimeController.HoleTime) < k.time)
+            ActionCamera.SetBall(ball);
+            yield return WaitPhysicsStep.Instance;
+            var problem = ball is null ? "the ball object has no ball" : null;
+            if (problem is null && !ShotRecord.Validate(turn.keyframes, out var error)) problem = error;
+            if (problem is not null || ball is null)
             {
-                Time.TimeScale = !ball.InMotion && k.TimestampSeconds - TimeController.HoleTime > FastForwardLead ? fastForwardSpeed : 1;
-                yield return WaitPhysicsStep.Instance;
-            }
-            if (skipReplay)
-            {
-                ball.onAddKeyframe -= OnBallKeyframe;
-                Time.TimeScale = 1;
-                IsReplay = false;
+                RefusedReason = problem;
+                LogFile.LogError("Replay refused: " + RefusedReason);
                 yield break;
             }
-            k.SetState(ball);
-            if (k.KeyframeType == KeyframeType.Putt) TurnController.RaiseShotBegin();
+            ball.onAddKeyframe += OnBallKeyframe;
+            // The count is read again before each keyframe: a live record may still grow.
+            for (var i = 0; i < turn.keyframes.Count; i++)
+            {
+                var k = turn.keyframes[i];
+                if (k.KeyframeType == KeyframeType.Putt) onShotBegin?.Invoke();
+                // Compared in whole hundredths, as the keyframe was stamped, so no frame rate lands a step early.
+                while (!skipReplay && HoleKeyframe.QuantiseTime(TimeController.HoleTime) < k.time)
+                {
+                    Time.TimeScale = !ball.InMotion && k.TimestampSeconds - TimeController.HoleTime > FastForwardLead ? fastForwardSpeed : 1;
+                    yield return WaitPhysicsStep.Instance;
+                }
+                if (skipReplay) yield break;
+                k.SetState(ball);
+                if (k.KeyframeType == KeyframeType.Putt) TurnController.RaiseShotBegin();
+            }
         }
-        ball.onAddKeyframe -= OnBallKeyframe;
-        Time.TimeScale = 1;
-        IsReplay = false;
+        finally
+        {
+            if (ball is not null) ball.onAddKeyframe -= OnBallKeyframe;
+            Time.TimeScale = 1;
+            IsReplay = false;
+        }
     }
 }

@@ -135,7 +135,10 @@ public static partial class GamesManager
 
     public static void MarkShownMatchResult(string matchId) => unseenMatchResults.Remove(matchId);
 
-    /// <summary>Stores a local game by its type; head-to-head games go through the match store.</summary>
+    /// <summary>
+    /// Stores a local game by its type; head-to-head games go through the match store. A single-player game
+    /// is written to the device at once, so it survives the app being killed.
+    /// </summary>
     public static void SaveGame(RiziVariGame game)
     {
         switch (game.gameType)
@@ -149,6 +152,7 @@ public static partial class GamesManager
                     savedGames.localGames.RemoveAll(g => g.gameId == game.gameId && !ReferenceEquals(g, game));
                 }
                 else savedGames.localGames.Add(game);
+                if (KeptOnDevice(game)) LoadSaveManager.SaveGamesToDisk();
                 break;
             case RiziVariGame.GameType.CasualVsGame:
                 LogError("Use SaveMatch() to save a CasualVsGame.");
@@ -157,20 +161,29 @@ public static partial class GamesManager
         RaiseGamesListChanged();
     }
 
+    // Pass-and-play games live in memory only; the file never holds them.
+    private static bool KeptOnDevice(RiziVariGame game) => game.gameType != RiziVariGame.GameType.PassAndPlay;
+
     public static void RemoveGame(RiziVariGame game) => RemoveGame(game.gameId);
 
     public static void RemoveGame(string gameId)
     {
         var index = savedGames.localGames.FindIndex(g => g.gameId == gameId);
-        if (index >= 0) savedGames.localGames.RemoveAt(index);
+        if (index >= 0)
+        {
+            var removed = savedGames.localGames[index];
+            savedGames.localGames.RemoveAt(index);
+            if (KeptOnDevice(removed)) LoadSaveManager.SaveGamesToDisk();
+        }
         RaiseGamesListChanged();
     }
 
-    /// <summary>Stores the state of a listed match in play; a finished or unlisted match is not stored.</summary>
+    /// <summary>Stores the state of a listed match in play, on the device too; a finished or unlisted match is not stored.</summary>
     public static void SaveMatch(RiziVariMatchGame matchGame)
     {
         if (matchGame.game.IsComplete || !HasMinimalMatch(matchGame.MatchId)) return;
         SaveMatchGame(matchGame);
+        LoadSaveManager.SaveGamesToDisk();
         RaiseGamesListChanged();
     }
 
@@ -216,6 +229,7 @@ public static partial class GamesManager
     public static void SaveToGameHistory(RiziVariGame game)
     {
         SaveToGameHistory(new RiziVariMatchGame(game, game.gameId, MatchTypes.UNRANKED_VS_MATCH, MatchStates.COMPLETED, game.turns.Count, true));
+        LoadSaveManager.SaveGamesToDisk();
         RaiseGamesListChanged();
     }
 
@@ -247,16 +261,56 @@ public static partial class GamesManager
     /// </summary>
     public static void SaveToDisk()
     {
+        // A write still waiting from play must not land over this one.
+        BackgroundWrites.WaitForPending();
+        ReportFailedWrites();
+        var (name, text, faults) = FileText();
+        SaveFileSystem.SaveFile(name, text);
+        if (faults.Count > 0) throw new RecordsNotSavedException(name, faults);
+    }
+
+    /// <summary>
+    /// The same file, taken now and written off the loop's thread, for the writes during play; the flush to
+    /// disk would otherwise hold up the frame. A failure is reported at the next write.
+    /// </summary>
+    public static void SaveToDiskInBackground()
+    {
+        ReportFailedWrites();
+        var (name, text, faults) = FileText();
+        BackgroundWrites.Write(SaveFileSystem.GetFilePath(name), text);
+        if (faults.Count > 0) throw new RecordsNotSavedException(name, faults);
+    }
+
+    private static void ReportFailedWrites()
+    {
+        foreach (var failure in BackgroundWrites.TakeFailures())
+        {
+            LogError("could not write " + failure);
+            LogFile.LogError("GamesManager: could not write " + failure);
+        }
+    }
+
+    /// <summary>The file's name and text, and the records left out because they cannot be written.</summary>
+    private static (string name, string text, List<string> faults) FileText()
+    {
         var expiry = DateTime.UtcNow.AddHours(-GAME_EXPIRE_HOURS);
         var faults = new List<string>();
         var kept = savedGames.localGames.FindAll(g => g.gameType != RiziVariGame.GameType.PassAndPlay && !Expired(g, expiry));
-        var data = new GamesManagerData(
-            SaveFileSystem.Writable(savedGames.matchGames, "matchGames", faults),
-            SaveFileSystem.Writable(savedGames.matchGamesHistory, "matchGamesHistory", faults),
-            SaveFileSystem.Writable(kept, "localGames", faults));
         var name = SaveFileSystem.GetPlayerSpecificFileName(fileName);
-        SaveFileSystem.SaveFile(name, JsonFieldSerializer.Serialize(data));
-        if (faults.Count > 0) throw new RecordsNotSavedException(name, faults);
+        string text;
+        try
+        {
+            text = JsonFieldSerializer.Serialize(new GamesManagerData(savedGames.matchGames, savedGames.matchGamesHistory, kept));
+        }
+        catch (Exception e) when (e is JsonFormatException or NotSupportedException or InvalidOperationException)
+        {
+            // Only then is each record tried on its own, to leave out the ones at fault.
+            text = JsonFieldSerializer.Serialize(new GamesManagerData(
+                SaveFileSystem.Writable(savedGames.matchGames, "matchGames", faults),
+                SaveFileSystem.Writable(savedGames.matchGamesHistory, "matchGamesHistory", faults),
+                SaveFileSystem.Writable(kept, "localGames", faults)));
+        }
+        return (name, text, faults);
     }
 
     // A stored date out of the calendar's range cannot say the game is old; the game is kept.
@@ -278,6 +332,9 @@ public static partial class GamesManager
     /// </summary>
     public static void LoadFromDisk()
     {
+        // The file as the last write left it, not as a write still waiting would.
+        BackgroundWrites.WaitForPending();
+        ReportFailedWrites();
         Clear();
         if (SaveFileSystem.TryReadJson<GamesManagerData>(SaveFileSystem.GetPlayerSpecificFileName(fileName), out var data) == ReadResult.Read)
         {

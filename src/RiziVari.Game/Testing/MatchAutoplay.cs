@@ -20,8 +20,6 @@ public sealed class MatchAutoplay : Behaviour
     /// <summary>Real time between list refreshes while the opponent plays.</summary>
     private static readonly TimeSpan RefreshEvery = TimeSpan.FromMilliseconds(400);
 
-    private static readonly string[] FirstLaunchAnswers = ["I Agree", "16 or over", "Yes, OK"];
-
     private string? puttsFolder;
     private string? matchId;
     private bool searched;
@@ -32,7 +30,7 @@ public sealed class MatchAutoplay : Behaviour
     private int screenFrames;
     private Turn? startedTurn;
     private bool matchAnnounced = true;
-    private readonly HashSet<UniversalPopup> seenPopups = new();
+    private readonly AutoplayPopups popups = new(Say);
     private Tournament? season;
     private bool seasonAwaited;
     private bool finished;
@@ -48,11 +46,7 @@ public sealed class MatchAutoplay : Behaviour
         holder.AddComponent<MatchAutoplay>().puttsFolder = puttsFolder;
     }
 
-    private static void Say(string line)
-    {
-        Console.Out.WriteLine(Prefix + line);
-        Console.Out.Flush();
-    }
+    private static void Say(string line) => AutoplayPopups.Say(Prefix, line);
 
     /// <summary>A short fingerprint of a saved record, to compare what two processes hold.</summary>
     public static string Digest(string json) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(json)))[..16];
@@ -118,7 +112,7 @@ public sealed class MatchAutoplay : Behaviour
             Quit();
             return;
         }
-        AnswerPopup();
+        popups.Answer();
         if (!matchAnnounced && CasualVsGameController.currentMatchGame is { } made
             && GamesManager.HasMinimalMatch(made.MatchId))
         {
@@ -153,28 +147,6 @@ public sealed class MatchAutoplay : Behaviour
             default:
                 if (current == LoginFlowController.Instance?.mainManu) AtMainMenu();
                 break;
-        }
-    }
-
-    /// <summary>The first-launch questions and the push permission are answered; any other popup is reported and closed.</summary>
-    private void AnswerPopup()
-    {
-        var root = PopupManager.Instance?.SceneObject.Transform;
-        if (root is null) return;
-        for (var i = root.ChildCount - 1; i >= 0; i--)
-        {
-            if (root.GetChild(i).SceneObject is not { ActiveSelf: true } o || o.GetComponent<UniversalPopup>() is not { IsDismissed: false } popup) continue;
-            var buttons = popup.SceneObject.GetComponentsInChildren<UniversalPopupButton>().Where(b => b.SceneObject.ActiveInHierarchy).ToList();
-            if (buttons.Count == 0 || !seenPopups.Add(popup)) return;
-            var deny = LocalisationManager.GetLocalisedString("ID_PUSH_PERMISSION_DENY");
-            var answer = buttons.FirstOrDefault(b => b.text?.Text is { } t && (FirstLaunchAnswers.Contains(t) || t == deny));
-            if (answer is null)
-            {
-                Say($"POPUP {popup.heading?.Text}: {popup.message?.Text}");
-                answer = buttons[0];
-            }
-            answer.OnClick();
-            return;
         }
     }
 

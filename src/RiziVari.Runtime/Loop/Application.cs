@@ -8,6 +8,8 @@ public static class Application
     /// <summary>Set when something asked the app to quit; the host ends the loop.</summary>
     public static bool QuitRequested { get; private set; }
 
+    private static int quitAsked;
+
     public static event Action<bool>? Paused;
 
     public static event Action? Quitting;
@@ -35,8 +37,21 @@ public static class Application
         Quitting?.Invoke();
     }
 
+    /// <summary>
+    /// Asks for <see cref="Quit"/> from any thread (a signal handler): the loop quits at the end of the frame
+    /// in progress, on its own thread. False when a quit was already asked for or under way.
+    /// </summary>
+    public static bool AskToQuit() => Interlocked.Exchange(ref quitAsked, 1) == 0 && !QuitRequested;
+
+    /// <summary>The loop's end of frame: a quit asked for from another thread happens now.</summary>
+    internal static void QuitIfAsked()
+    {
+        if (Volatile.Read(ref quitAsked) == 1) Quit();
+    }
+
     internal static void Reset()
     {
+        Volatile.Write(ref quitAsked, 0);
         IsPaused = false;
         QuitRequested = false;
         Paused = null;

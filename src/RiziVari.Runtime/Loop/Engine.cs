@@ -114,6 +114,7 @@ public static class Engine
         LateList.Run(CallLate);
         ProcessDestroys();
         FrameEnd?.Invoke();
+        Application.QuitIfAsked();
     }
 
     private static void RunPendingStarts()

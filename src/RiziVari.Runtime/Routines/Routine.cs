@@ -5,6 +5,8 @@ namespace RiziVari.Runtime.Routines;
 /// <summary>
 /// A C# iterator run by the loop on behalf of its owner. Yield null for the next frame, a
 /// <see cref="Wait"/>, another <see cref="Routine"/> or a nested iterator (run to its end first).
+/// A routine that is stopped (or whose owner goes) runs the finally blocks of its iterators, so what it set
+/// up for the time it runs is undone however it ends.
 /// </summary>
 public sealed class Routine
 {
@@ -14,6 +16,7 @@ public sealed class Routine
     internal int resumeAfterFrame;
     internal long resumeAfterStep;
     internal bool inPhysicsQueue;
+    private bool stepping;
 
     internal Routine(Behaviour owner, IEnumerator body)
     {
@@ -34,17 +37,25 @@ public sealed class Routine
         {
             var top = stack.Peek();
             bool moved;
+            stepping = true;
             try
             {
                 moved = top.MoveNext();
             }
             catch (Exception e)
             {
+                stepping = false;
                 Log.Error($"routine of {Owner.GetType().Name}: {e}", Owner);
                 Finish();
                 return;
             }
-            if (IsDone) return; // stopped from inside
+            stepping = false;
+            if (IsDone)
+            {
+                // Stopped from inside: its finally blocks run now that its step is over, not in the middle of it.
+                Unwind();
+                return;
+            }
             if (!moved)
             {
                 stack.Pop();
@@ -103,7 +114,24 @@ public sealed class Routine
     {
         if (IsDone) return;
         IsDone = true;
-        stack.Clear();
+        if (!stepping) Unwind();
         Owner.RoutineEnded(this);
+    }
+
+    /// <summary>Disposes the iterators still on the stack, innermost first, which runs their finally blocks.</summary>
+    private void Unwind()
+    {
+        while (stack.Count > 0)
+        {
+            if (stack.Pop() is not IDisposable iterator) continue;
+            try
+            {
+                iterator.Dispose();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"routine of {Owner.GetType().Name} while stopping: {e}", Owner);
+            }
+        }
     }
 }

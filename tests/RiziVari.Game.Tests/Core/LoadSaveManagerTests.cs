@@ -4,6 +4,7 @@ using RiziVari.Game.Events;
 using RiziVari.Game.Games;
 using RiziVari.Game.Online;
 using RiziVari.Runtime;
+using RiziVari.Runtime.Serialization;
 
 namespace RiziVari.Game.Tests.Core;
 
@@ -67,6 +68,53 @@ public class LoadSaveManagerTests : GameTest
     }
 
     [Fact]
+    public void A_change_to_a_game_the_games_file_keeps_is_written_at_once_and_nothing_else_is()
+    {
+        var path = DataPath(FileOf("abc", GamesManager.fileName));
+        string Stored()
+        {
+            BackgroundWrites.WaitForPending();
+            return File.Exists(path) ? File.ReadAllText(path) : "";
+        }
+
+        // Before the player's files are read nothing is written over them.
+        ChilliConnectManager.CompleteLogin("abc");
+        GamesManager.SaveGame(LocalGame("early"));
+        Assert.False(File.Exists(path));
+        LoadSaveManager.LoadFromDisk();
+
+        GamesManager.SaveGame(LocalGame("solo"));
+        Assert.Contains("\"solo\"", Stored());
+        // A pass-and-play game lives in memory only: neither its saving nor its removal touches the file.
+        BackgroundWrites.WaitForPending();
+        var written = File.GetLastWriteTimeUtc(path);
+        File.SetLastWriteTimeUtc(path, written.AddMinutes(-1));
+        GamesManager.SaveGame(LocalGame("couch", RiziVariGame.GameType.PassAndPlay));
+        GamesManager.RemoveGame("couch");
+        BackgroundWrites.WaitForPending();
+        Assert.Equal(written.AddMinutes(-1), File.GetLastWriteTimeUtc(path));
+
+        // The head-to-head game's local copy, while the backend lists its match.
+        var match = new RiziVariMatchGame(new RiziVariGame { gameId = "m1", gameType = RiziVariGame.GameType.CasualVsGame, playerIds = ["abc", "xyz"], course = ["RiziVari_1"] },
+            "m1", "UNRANKED_VS_MATCH", "IN_PROGRESS", 2, false);
+        GamesManager.SaveMatch(match);
+        Assert.DoesNotContain("\"m1\"", Stored());
+        GamesManager.minimalMatches.Add(new RiziVari.Backend.Matches.MinimalMatch { MatchId = "m1", State = "IN_PROGRESS", TurnType = "SEQUENTIAL", Players = [] });
+        GamesManager.SaveMatch(match);
+        Assert.Contains("\"m1\"", Stored());
+
+        // A game that ends leaves the local games and enters the history, on the device as in memory.
+        var solo = GamesManager.GetLocalGames().Single(g => g.gameId == "solo");
+        GamesManager.RemoveGame(solo);
+        Assert.DoesNotContain("\"solo\"", Stored());
+        GamesManager.SaveToGameHistory(solo);
+        var onDevice = JsonFieldSerializer.Deserialize<GamesManagerData>(Stored());
+        Assert.Empty(onDevice.localGames);
+        Assert.Equal(["solo"], onDevice.matchGamesHistory.Select(m => m.MatchId));
+        Assert.Equal(["m1"], onDevice.matchGames.Select(m => m.MatchId));
+    }
+
+    [Fact]
     public void SaveBeforeAnyLoadWritesNothing()
     {
         SignIn("abc");
@@ -107,9 +155,9 @@ public class LoadSaveManagerTests : GameTest
     public void OneFailedWriteDoesNotStopTheLaterFilesOrTheEvent()
     {
         SignIn("abc");
+        Directory.CreateDirectory(DataPath(FileOf("abc", "GamesManager.json"))); // the games file cannot be replaced
         GamesManager.SaveGame(LocalGame("g1"));
         InventoryManager.inventory.items.Add(new InventoryItem("REMOVE_ADS", 1));
-        Directory.CreateDirectory(DataPath(FileOf("abc", "GamesManager.json"))); // the games file cannot be replaced
         var raised = false;
         LoadSaveManager.onSaveToDisk += () => raised = true;
 

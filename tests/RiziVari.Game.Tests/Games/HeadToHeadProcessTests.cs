@@ -36,85 +36,6 @@ public sealed class HeadToHeadProcessTests : OnlineTest
     private readonly List<GameProcess> games = new();
     private WebApplication? host;
 
-    /// <summary>One running copy of the game and the autoplay lines it has written.</summary>
-    private sealed class GameProcess : IDisposable
-    {
-        private readonly Process process;
-        private readonly BlockingCollection<string> incoming = new();
-        private readonly ConcurrentQueue<string> errors = new();
-
-        public GameProcess(string name, string folder, IEnumerable<string> args)
-        {
-            Name = name;
-            Folder = folder;
-            var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "RiziVari.dll"));
-            foreach (var a in args) start.ArgumentList.Add(a);
-            process = Process.Start(start)!;
-            process.OutputDataReceived += (_, e) =>
-            {
-                if (e.Data is null) incoming.CompleteAdding();
-                else if (e.Data.StartsWith(MatchAutoplay.Prefix, StringComparison.Ordinal)) incoming.Add(e.Data[MatchAutoplay.Prefix.Length..]);
-            };
-            process.ErrorDataReceived += (_, e) => { if (e.Data is not null) errors.Enqueue(e.Data); };
-            process.BeginOutputReadLine();
-            process.BeginErrorReadLine();
-        }
-
-        public string Name { get; }
-
-        public string Folder { get; }
-
-        public List<string> Lines { get; } = new();
-
-        /// <summary>The rest of the first line written from now on that starts with the word; null when the game ended first.</summary>
-        public string? WaitFor(string word, DateTime deadline)
-        {
-            while (DateTime.UtcNow < deadline)
-            {
-                if (!incoming.TryTake(out var line, TimeSpan.FromMilliseconds(200)))
-                {
-                    if (incoming.IsCompleted) return null;
-                    continue;
-                }
-                Lines.Add(line);
-                if (line.StartsWith(word + " ", StringComparison.Ordinal)) return line[(word.Length + 1)..];
-            }
-            return null;
-        }
-
-        /// <summary>Reads to the end; false when the game did not end by the deadline.</summary>
-        public bool WaitForExit(DateTime deadline)
-        {
-            while (WaitFor("\u0001", deadline) is not null)
-            {
-            }
-            var left = deadline - DateTime.UtcNow;
-            if (left < TimeSpan.Zero || !process.WaitForExit(left)) return false;
-            process.WaitForExit();
-            return true;
-        }
-
-        public int ExitCode => process.ExitCode;
-
-        public IEnumerable<string> Said(string word) =>
-            Lines.Where(l => l.StartsWith(word + " ", StringComparison.Ordinal)).Select(l => l[(word.Length + 1)..]);
-
-        public string Describe() => $"{Name}: {string.Join(" | ", Lines.TakeLast(12))} / stderr: {string.Join(" | ", errors.TakeLast(6))}";
-
-        public void Dispose()
-        {
-            if (!process.HasExited) process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            process.Dispose();
-        }
-    }
-
     public override void Dispose()
     {
         foreach (var g in games) g.Dispose();
@@ -129,13 +50,7 @@ public sealed class HeadToHeadProcessTests : OnlineTest
     private GameProcess Launch(string name, bool recordedPutts, IEnumerable<string> backend)
     {
         var folder = Path.Combine(DataFolder, name);
-        // Players who have done the tutorial, so each goes from the first-launch questions to the main menu.
-        Directory.CreateDirectory(folder);
-        var preferences = new PreferenceStore(Path.Combine(folder, Preferences.FileName));
-        foreach (var key in new[] { PreferenceKeys.TUTORIAL_COMPLETE, PreferenceKeys.ONBOARDING_PROMPT_NOTIFICATIONS, PreferenceKeys.ONBOARDING_PROMPT_PROFILE,
-                     PreferenceKeys.ONBOARDING_PROMPT_SECURE_ACCOUNT, PreferenceKeys.ONBOARDING_PROMPT_CHALLENGE_FRIEND })
-            preferences.SetInt(key, 1);
-        preferences.Save();
+        GameProcess.PastTheTutorial(folder);
         var args = new List<string> { "--headless", "--frames", "5000000", "--data-dir", folder, "--autoplay-match", "--course-seed", CourseSeed.ToString(CultureInfo.InvariantCulture) };
         // Only one side putts as recorded, so the two play the course apart and one of them wins.
         if (recordedPutts) args.AddRange(["--putts", FixtureGolfer.FixturesFolder]);

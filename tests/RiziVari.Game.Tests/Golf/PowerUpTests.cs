@@ -140,4 +140,33 @@ public class PowerUpTests : GolfTest
         Assert.Equal("Sunk Score 1", shown[0].SceneObject.Name.Replace("(Clone)", "", StringComparison.Ordinal).Trim());
         Assert.True(ball.EnterHoleEffectLength > 0);
     }
+
+    [Fact]
+    public void Over_a_session_of_thirty_holes_the_sunk_score_pop_up_is_one_pooled_copy_handed_back_after_each_hole()
+    {
+        SceneObject.Instantiate(ContentDatabase.LoadTemplate("Core/ObjectPoolManager")).KeepAcrossSceneLoads();
+        var template = ContentDatabase.LoadTemplate("Pickups/SunkScore1");
+        var allocated = new List<int>();
+        for (var hole = 0; hole < 30; hole++)
+        {
+            SceneManager.LoadScene("RiziVari_1");
+            var controller = TestLevelController.Begin("RiziVari_1");
+            Assert.True(host.RunUntil(() => TurnController.IsTakingTurn, 600));
+            var ball = controller.Ball!;
+            ball.Spawn(SceneObject.FindFirst<StartPad>()!.Transform.Position + new System.Numerics.Vector3(0, HoleRun.TeeHeight, 0));
+            Assert.True(host.RunUntil(() => ball.AtRest, 300));
+            ball.Putt(new System.Numerics.Vector3(0, 0, 18));
+            Assert.True(host.RunUntil(() => controller.CurrentTurn!.Complete, 1200), string.Join(", ", controller.CurrentTurn!.keyframes));
+            Assert.Single(Shown());
+            // The turn waits for the pop-up's effect; once it is over the copy is back in the pool.
+            Assert.True(host.RunUntil(() => !TurnController.IsTakingTurn, 600), "the turn never ended");
+            Assert.True(host.RunUntil(() => Shown().Count == 0, 10), "the pop-up outlived the turn");
+            Assert.Equal(ObjectPoolManager.GetAllocatedCount(template), ObjectPoolManager.GetAvailableCount(template));
+            allocated.Add(ObjectPoolManager.GetAllocatedCount(template));
+        }
+        Assert.All(allocated, n => Assert.Equal(1, n));
+
+        static List<BallSunkScore> Shown() =>
+            SceneObject.FindAll<BallSunkScore>(includeInactive: true).Where(p => p.SceneObject.ActiveInHierarchy && !p.SceneObject.IsTemplate).ToList();
+    }
 }

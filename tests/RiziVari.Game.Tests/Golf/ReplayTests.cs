@@ -183,6 +183,38 @@ public class ReplayTests : GolfTest
     }
 
     [Fact]
+    public void A_replay_cut_off_by_a_flow_change_gives_the_live_game_its_time_scale_and_clears_the_replay_flag()
+    {
+        var turn = TurnOf(
+            HoleKeyframe.FromValues(KeyframeType.Spawn, 50, point: At(TeePoint)),
+            HoleKeyframe.FromValues(KeyframeType.AtRest, 5000, point: At(TeePoint)));
+        var (ball, replay) = StartTurnReplay(turn);
+        var host = new HeadlessHost(1.0 / 60);
+        // Cut off while it fast-forwards the idle stretch before the second keyframe.
+        Assert.True(host.RunUntil(() => ball.Spawned && Time.TimeScale == 3, 300), "the replay never fast-forwarded");
+        Assert.True(ReplayController.IsReplay);
+        CommonController.StopAllRoutinesStatic();
+        Assert.True(replay.IsDone);
+        Assert.Equal(1, Time.TimeScale);
+        Assert.False(ReplayController.IsReplay);
+        // Nothing of it is left behind: the ball's own events no longer end shots for the replay.
+        var shotEnds = 0;
+        void Counted() => shotEnds++;
+        TurnController.onShotEnd += Counted;
+        try
+        {
+            ball.Rest(TeePoint);
+        }
+        finally
+        {
+            TurnController.onShotEnd -= Counted;
+        }
+        Assert.Equal(0, shotEnds);
+        host.Run(30);
+        Assert.Equal(1, Time.TimeScale);
+    }
+
+    [Fact]
     public void A_turn_without_keyframes_ends_after_one_physics_step()
     {
         var (_, replay) = StartTurnReplay(TurnOf());

@@ -151,6 +151,110 @@ public class LoopTests : RuntimeTest
         Assert.DoesNotContain("c end", r.log);
     }
 
+    private class Cleaner : Behaviour
+    {
+        public readonly List<string> log = new();
+
+        public IEnumerator Guarded(string name, Func<object?> wait, Action? inside = null)
+        {
+            try
+            {
+                log.Add(name + " begin");
+                inside?.Invoke();
+                log.Add(name + " after inside");
+                yield return wait();
+                log.Add(name + " end");
+            }
+            finally
+            {
+                log.Add(name + " finally");
+            }
+        }
+
+        public IEnumerator Outer(string name)
+        {
+            try
+            {
+                yield return Guarded(name + ".inner", () => new WaitUntil(() => false));
+            }
+            finally
+            {
+                log.Add(name + " finally");
+            }
+        }
+    }
+
+    [Fact]
+    public void A_stopped_routine_runs_its_finally_blocks_innermost_first_however_it_is_stopped()
+    {
+        var r = new SceneObject("r").AddComponent<Cleaner>();
+        var stopped = r.StartRoutine(r.Outer("stop"));
+        r.StopRoutine(stopped);
+        Assert.Equal(new[] { "stop.inner begin", "stop.inner after inside", "stop.inner finally", "stop finally" }, r.log);
+
+        r.log.Clear();
+        r.StartRoutine(r.Outer("disable"));
+        r.Enabled = false;
+        Assert.Equal(new[] { "disable.inner begin", "disable.inner after inside", "disable.inner finally", "disable finally" }, r.log);
+        r.Enabled = true;
+
+        r.log.Clear();
+        r.StartRoutine(r.Guarded("destroy", () => new WaitUntil(() => false)));
+        SceneObject.Destroy(r.SceneObject);
+        Engine.Tick(0.01);
+        Assert.Equal(new[] { "destroy begin", "destroy after inside", "destroy finally" }, r.log);
+    }
+
+    [Fact]
+    public void A_routine_that_stops_itself_finishes_its_step_before_its_finally_blocks_run()
+    {
+        var r = new SceneObject("r").AddComponent<Cleaner>();
+        r.StartRoutine(r.Guarded("self", () => null, () => r.StopAllRoutines()));
+        Assert.Equal(new[] { "self begin", "self after inside", "self finally" }, r.log);
+        Engine.Tick(0.01);
+        Assert.DoesNotContain("self end", r.log);
+    }
+
+    [Fact]
+    public void A_finished_routine_runs_its_finally_once_and_a_finally_that_throws_is_logged()
+    {
+        var r = new SceneObject("r").AddComponent<Cleaner>();
+        var done = r.StartRoutine(r.Guarded("done", () => null));
+        Engine.Tick(0.01);
+        Assert.True(done.IsDone);
+        r.StopRoutine(done);
+        Assert.Equal(new[] { "done begin", "done after inside", "done end", "done finally" }, r.log);
+
+        static IEnumerator Throwing()
+        {
+            try
+            {
+                yield return null;
+            }
+            finally
+            {
+                throw new InvalidOperationException("cleanup failed");
+            }
+        }
+        var errors = new List<string>();
+        void OnLog(LogEntry entry)
+        {
+            if (entry.Level == LogLevel.Error) errors.Add(entry.Message);
+        }
+        Log.AddSink(OnLog);
+        try
+        {
+            var throwing = r.StartRoutine(Throwing());
+            r.StopRoutine(throwing);
+            Assert.True(throwing.IsDone);
+        }
+        finally
+        {
+            Log.RemoveSink(OnLog);
+        }
+        Assert.Contains(errors, e => e.Contains("cleanup failed", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Delayed_destroy_uses_scaled_time()
     {

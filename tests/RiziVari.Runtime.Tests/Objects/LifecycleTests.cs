@@ -200,4 +200,31 @@ public class LifecycleTests : RuntimeTest
         Assert.Equal(new[] { "pause", "resume", "quit" }, p.seen);
         Assert.True(Application.QuitRequested);
     }
+
+    [Fact]
+    public void A_quit_asked_from_another_thread_reaches_behaviours_on_the_loop_thread_at_the_end_of_the_frame()
+    {
+        var p = new SceneObject("o").AddComponent<Pausable>();
+        var loopThread = Environment.CurrentManagedThreadId;
+        var quitThread = -1;
+        Application.Quitting += () => quitThread = Environment.CurrentManagedThreadId;
+        var asked = new bool[2];
+        var signal = new Thread(() =>
+        {
+            asked[0] = Application.AskToQuit();
+            asked[1] = Application.AskToQuit();
+        });
+        signal.Start();
+        signal.Join();
+        // Nothing happens off the loop: the behaviours hear it when the frame in progress ends.
+        Assert.Empty(p.seen);
+        Assert.False(Application.QuitRequested);
+        var host = new HeadlessHost();
+        Assert.Equal(1, host.Run(10));
+        Assert.Equal(new[] { "quit" }, p.seen);
+        Assert.Equal(loopThread, quitThread);
+        // The second ask is refused, so a signal handler can let a second signal end the process.
+        Assert.Equal(new[] { true, false }, asked);
+        Assert.False(Application.AskToQuit());
+    }
 }

@@ -196,4 +196,44 @@ public sealed class DataFileTests : IDisposable
         Assert.Equal(Encoding.UTF8.GetByteCount("\none\ntwé"), DataFile.Length(path));
         Assert.Equal(0, DataFile.Length(_folder.File("missing.txt")));
     }
+
+    // Here, beside the other users of the replace hook, so no other test's writes run into it.
+    [Fact]
+    public void Background_writes_go_in_order_keep_only_the_newest_waiting_text_of_a_file_and_report_failures()
+    {
+        var a = _folder.File("a.json");
+        var b = _folder.File("b.json");
+        using var release = new ManualResetEventSlim();
+        var replaced = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        DataFile.BeforeReplace = temporary =>
+        {
+            replaced.Enqueue(temporary);
+            // The first write waits, so the later ones queue behind it.
+            if (replaced.Count == 1) release.Wait(TimeSpan.FromSeconds(30));
+        };
+        BackgroundWrites.Write(a, "1");
+        Assert.True(SpinWait.SpinUntil(() => !replaced.IsEmpty, TimeSpan.FromSeconds(30)), "the first write never started");
+        BackgroundWrites.Write(a, "2");
+        BackgroundWrites.Write(b, "x");
+        BackgroundWrites.Write(a, "3");
+        Assert.True(BackgroundWrites.Pending);
+        release.Set();
+        BackgroundWrites.WaitForPending();
+
+        Assert.False(BackgroundWrites.Pending);
+        Assert.Equal("3", DataFile.ReadAllText(a));
+        Assert.Equal("x", DataFile.ReadAllText(b));
+        // "2" was replaced while it waited: a, a again, then b.
+        Assert.Equal([".a.json", ".a.json", ".b.json"], replaced.Select(t => Path.GetFileName(t)[..7]));
+        Assert.Empty(BackgroundWrites.TakeFailures());
+
+        DataFile.BeforeReplace = null;
+        BackgroundWrites.Write(_folder.File(Path.Combine("missing", "c.json")), "c");
+        BackgroundWrites.Write(_folder.File("d.json"), "d");
+        BackgroundWrites.WaitForPending();
+        var failure = Assert.Single(BackgroundWrites.TakeFailures());
+        Assert.StartsWith("c.json: ", failure);
+        Assert.Empty(BackgroundWrites.TakeFailures());
+        Assert.Equal("d", DataFile.ReadAllText(_folder.File("d.json")));
+    }
 }

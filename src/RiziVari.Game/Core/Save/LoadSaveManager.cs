@@ -101,6 +101,16 @@ public sealed class LoadSaveManager : Behaviour
         Raise(onLoadFromDisk, "load");
     }
 
+    /// <summary>
+    /// Writes the games file alone, off the loop's thread, when the signed-in player's files are the ones
+    /// in memory (nothing otherwise, silently). The games store calls it whenever a game the file keeps
+    /// changes, so a game outlives a close that runs no quit path.
+    /// </summary>
+    public static void SaveGamesToDisk()
+    {
+        if (CanSave) Guard("games", GamesManager.SaveToDiskInBackground);
+    }
+
     public static void SaveToCloudAndDisk()
     {
         Guard("cloud sync", ChilliConnectPlayerDataManager.SyncDataWithCloud);

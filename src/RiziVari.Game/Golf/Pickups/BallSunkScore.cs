@@ -5,7 +5,7 @@ using RiziVari.Runtime.Rendering;
 
 namespace RiziVari.Game.Golf.Pickups;
 
-/// <summary>The pop-up shown when the ball is sunk or the stroke limit ends the hole.</summary>
+/// <summary>The pop-up shown when the ball is sunk or the stroke limit ends the hole; its copy goes back to the pool when it ends.</summary>
 public sealed class BallSunkScore : ScorePopup
 {
     public TextLabel3D? scoreText;
@@ -31,7 +31,8 @@ public sealed class BallSunkScore : ScorePopup
     {
         if (timeAlive <= 0 || Camera.Main is null)
         {
-            SceneObject.SetActive(false);
+            // Back to the pool, so the next hole's pop-up reuses this copy.
+            ObjectPoolManager.DestroyPooled(SceneObject);
             return;
         }
         timeAlive -= (float)Time.DeltaTime;
