@@ -24,7 +24,8 @@ public sealed partial class BackendService
         {
             var key = RequireDocumentKey(request?.Key);
             var value = Require(request!.Value, "Value");
-            Validation.RequireLength(value, Limits.PlayerDataValueChars, "Value");
+            Validation.RequireLength(value, Math.Min(options.MaxPlayerDataChars, Limits.PlayerDataValueChars), "Value");
+            if (key == PlayerDataKeys.PublicProfile) RequirePublishableName(ProfileName(value));
             Validation.RequireLength(request.WriteLock, Limits.KeyChars, "WriteLock");
             if (request.WriteLock is not null)
             {

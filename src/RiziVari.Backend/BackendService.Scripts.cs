@@ -28,6 +28,7 @@ public sealed partial class BackendService
                 case ScriptKeys.AddFriendTwoWays:
                     CheckCaller(p, me);
                     var friend = PlayerParameter(db, p, ScriptKeys.FriendChilliConnectId, me);
+                    RequireConsentToAdd(db, me, friend, p.GetValueOrDefault(ScriptKeys.FriendLinkToken));
                     ChangeFriends(db, me, d => AddFriend(d, friend));
                     ChangeFriends(db, friend, d => AddFriend(d, me));
                     break;
@@ -60,13 +61,35 @@ public sealed partial class BackendService
             new Dictionary<string, string> { ["MatchId"] = match, ["From"] = me });
     }
 
+    /// <summary>The newest requests stay; the oldest make room, so many senders cannot fill the document.</summary>
     private void SendFriendRequest(Db db, string me, string friend) =>
         ChangeFriends(db, friend, d =>
         {
             if (d.Friends.Contains(me) || d.Requests.Contains(me)) return false;
             d.Requests.Add(me);
+            var excess = d.Requests.Count - Math.Max(1, options.MaxFriendRequests);
+            if (excess > 0) d.Requests.RemoveRange(0, excess);
             return true;
         });
+
+    /// <summary>
+    /// Adding someone on his side too needs his word: his friend request to the caller, the token of the add-friend
+    /// link he shared, or a private match of his that the caller joined by its challenge link.
+    /// </summary>
+    private static void RequireConsentToAdd(Db db, string me, string friend, string? linkToken)
+    {
+        if (FriendsDocument.Parse(ReadDocument(db, me, PlayerDataKeys.Friends)?.Value) is { } mine && mine.Requests.Contains(friend)) return;
+        if (linkToken is not null && db.Scalar("SELECT secret_hash FROM players WHERE id = @p", ("@p", friend)) is byte[] secret
+            && FriendLinks.IsTokenOf(friend, secret, linkToken)) return;
+        if (db.Scalar("""
+                SELECT 1 FROM matches m
+                JOIN match_players a ON a.match_id = m.id AND a.player_id = @me
+                JOIN match_players b ON b.match_id = m.id AND b.player_id = @friend
+                WHERE m.is_private = 1 LIMIT 1
+                """, ("@me", me), ("@friend", friend)) is not null) return;
+        throw new BackendException(ErrorCodes.FriendAddNotAllowed,
+            "That player has not asked to be friends: accept his request or open his add-friend link.");
+    }
 
     private static bool AddFriend(FriendsDocument d, string friend)
     {

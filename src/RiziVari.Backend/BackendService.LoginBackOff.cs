@@ -1,0 +1,52 @@
+using RiziVari.Backend.Storage;
+
+namespace RiziVari.Backend;
+
+// Guessing a password: after a few failures in a row an account answers nothing until its wait is over, and each
+// further failure doubles the wait. Unknown addresses count alike, so the answer never tells that an account exists.
+public sealed partial class BackendService
+{
+    // A run of failures is forgotten after a quiet day.
+    private static readonly TimeSpan LoginFailureMemory = TimeSpan.FromDays(1);
+
+    private static string AddressAccount(string email) => "email:" + email.Trim().ToLowerInvariant();
+
+    /// <summary>The refusal while the account waits, or null when it may try.</summary>
+    private BackendError? BackingOff(Db db, string account)
+    {
+        var row = db.Single("SELECT failures, last_failure FROM login_failures WHERE account = @a",
+            r => ((long Failures, long Last)?)(r.GetInt64(0), r.GetInt64(1)), ("@a", account));
+        if (row is not { } f || f.Failures < options.LoginFailuresBeforeBackOff) return null;
+        var until = Ticks.ToTime(f.Last) + BackOffAfter(f.Failures);
+        if (until <= Now) return null;
+        var minutes = Math.Max(1, (int)Math.Ceiling((until - Now).TotalMinutes));
+        return new BackendError(ErrorCodes.LoginBackingOff,
+            $"Too many failed attempts; try again in {minutes} minute{(minutes == 1 ? "" : "s")}.");
+    }
+
+    private TimeSpan BackOffAfter(long failures)
+    {
+        var doublings = (int)Math.Min(30, failures - options.LoginFailuresBeforeBackOff);
+        var wait = options.LoginBackOff * Math.Pow(2, doublings);
+        return wait < options.MaxLoginBackOff ? wait : options.MaxLoginBackOff;
+    }
+
+    private BackendError? BackingOff(string account) =>
+        Transact(false, db => new Holder<BackendError?>(BackingOff(db, account))) is { IsSuccess: true } read ? read.Response!.Value : null;
+
+    private void RecordLoginFailure(string account) =>
+        Transact(true, db =>
+        {
+            var now = Ticks.Of(Now);
+            var forget = Ticks.Of(Now - LoginFailureMemory);
+            db.Exec("DELETE FROM login_failures WHERE last_failure < @forget", ("@forget", forget));
+            db.Exec("""
+                INSERT INTO login_failures (account, failures, last_failure) VALUES (@a, 1, @now)
+                ON CONFLICT(account) DO UPDATE SET failures = failures + 1, last_failure = excluded.last_failure
+                """, ("@a", account), ("@now", now));
+            return Empty.Value;
+        });
+
+    private static void ClearLoginFailures(Db db, string account) =>
+        db.Exec("DELETE FROM login_failures WHERE account = @a", ("@a", account));
+}
