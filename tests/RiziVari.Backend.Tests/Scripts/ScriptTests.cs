@@ -56,10 +56,12 @@ public class ScriptTests : BackendTest
     {
         var me = NewPlayer();
         var friend = NewPlayer();
+        var mine = $"{{\"friends\":[],\"requests\":[\"{friend.Id}\"]}}";
+        _ = Service.SetPlayerData(me.Token, new("Friends", mine)).Value;
         _ = Service.SetPlayerData(friend.Token, new("Friends", "not json")).Value;
         Fails(Service.RunScript(me.Token, Script(ScriptKeys.AddFriendTwoWays, ("MyChilliConnectId", me.Id), ("FriendChilliConnectId", friend.Id))),
             ErrorCodes.FriendsDocumentUnreadable);
-        Assert.Empty(Service.GetPlayerData(me.Token, new(["Friends"])).Value.Values);
+        Assert.Equal(mine, Service.GetPlayerData(me.Token, new(["Friends"])).Value.Values.Single().Value);
     }
 
     [Theory]
