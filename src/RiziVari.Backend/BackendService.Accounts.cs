@@ -29,21 +29,14 @@ public sealed partial class BackendService
     {
         if (!Validation.IsPlainKey(request?.ChilliConnectId, Limits.IdChars) || request!.ChilliConnectSecret is not { Length: > 0 and <= 256 })
             return BackendResult<LoginResponse>.Fail(new BackendError(ErrorCodes.InvalidCredentials, InvalidCredentialsText));
-        var id = request.ChilliConnectId;
-        var stored = Transact(false, db => new Holder<(byte[]? Hash, BackendError? Wait)>(
-            (db.Scalar("SELECT secret_hash FROM players WHERE id = @id", ("@id", id)) as byte[], BackingOff(db, id))));
+        // No back-off here: the secret is the service's own 256-bit token, and ids are public, so one would only let
+        // anyone lock a device out of its account.
+        var stored = Transact(false, db => new Holder<byte[]?>(
+            db.Scalar("SELECT secret_hash FROM players WHERE id = @id", ("@id", request.ChilliConnectId)) as byte[]));
         if (!stored.IsSuccess) return BackendResult<LoginResponse>.Fail(stored.Error!);
-        if (stored.Response!.Value.Wait is { } wait) return BackendResult<LoginResponse>.Fail(wait);
-        if (!CheckSecret(request.ChilliConnectSecret, stored.Response.Value.Hash))
-        {
-            RecordLoginFailure(id);
+        if (!CheckSecret(request.ChilliConnectSecret, stored.Response!.Value))
             return BackendResult<LoginResponse>.Fail(new BackendError(ErrorCodes.InvalidCredentials, InvalidCredentialsText));
-        }
-        return Transact(true, db =>
-        {
-            ClearLoginFailures(db, id);
-            return new LoginResponse(id, NewSession(db, id));
-        });
+        return Transact(true, db => new LoginResponse(request.ChilliConnectId, NewSession(db, request.ChilliConnectId)));
     }
 
     public BackendResult<LoginResponse> LogInUsingMobileDevice(LogInUsingMobileDeviceRequest request)

@@ -2,8 +2,9 @@ using RiziVari.Backend.Storage;
 
 namespace RiziVari.Backend;
 
-// Guessing a password: after a few failures in a row an account answers nothing until its wait is over, and each
-// further failure doubles the wait. Unknown addresses count alike, so the answer never tells that an account exists.
+// Guessing a password (at the e-mail login, or as the current one with a session): after a few failures in a row the
+// account answers nothing until its wait is over, and each further failure doubles the wait. Unknown addresses count
+// alike, so the answer never tells that an account exists.
 public sealed partial class BackendService
 {
     // A run of failures is forgotten after a quiet day.

@@ -110,7 +110,7 @@ public sealed partial class BackendService
             ?? throw new BackendException(ErrorCodes.FriendsDocumentUnreadable, "A friends document could not be read.");
         if (!change(doc)) return;
         var json = doc.ToJson();
-        Validation.RequireLength(json, Limits.PlayerDataValueChars, "Friends");
+        Validation.RequireLength(json, PlayerDataChars, "Friends");
         WriteDocument(db, player, PlayerDataKeys.Friends, json);
     }
 

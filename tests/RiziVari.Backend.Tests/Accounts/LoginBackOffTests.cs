@@ -1,36 +1,30 @@
 namespace RiziVari.Backend.Tests.Accounts;
 
 /// <summary>
-/// After five failed logins in a row an account answers nothing for a while, and each further failure doubles the
-/// wait. An address or id that belongs to no account answers exactly alike, so the answers never tell which exist.
+/// After five failed password logins in a row an account answers nothing for a while, and each further failure doubles
+/// the wait. An address that belongs to no account answers exactly alike, so the answers never tell which exist.
 /// </summary>
 public class LoginBackOffTests : BackendTest
 {
     private const string Address = "golfer@example.com";
     private const string Password = "right-pw1";
 
-    /// <summary>A login of one kind, to an account that exists or not, with the right password or a wrong one.</summary>
-    private Func<bool, BackendResult<LoginResponse>> Login(string kind, bool exists)
+    /// <summary>An e-mail login to an account that exists or not, with the right password or a wrong one.</summary>
+    private Func<bool, BackendResult<LoginResponse>> Login(bool exists)
     {
         var p = NewPlayer();
         _ = Service.SetPlayerDetails(p.Token, new() { Email = Address, Password = Password }).Value;
-        return kind switch
-        {
-            "email" => right => Service.LogInUsingEmail(new(exists ? Address : "nobody@example.com", right ? Password : "wrong-pw1")),
-            _ => right => Service.LogInUsingChilliConnect(new(exists ? p.Id : "NOSUCHPLAYER00000000000000000000", right ? p.Secret : "wrong")),
-        };
+        return right => Service.LogInUsingEmail(new(exists ? Address : "nobody@example.com", right ? Password : "wrong-pw1"));
     }
 
     private static int Code(BackendResult<LoginResponse> result) => result.IsSuccess ? 0 : result.Error!.ErrorCode;
 
     [Theory]
-    [InlineData("email", true)]
-    [InlineData("email", false)]
-    [InlineData("credentials", true)]
-    [InlineData("credentials", false)]
-    public void FiveFailuresBackTheAccountOffAndEachFurtherOneDoublesTheWait(string kind, bool exists)
+    [InlineData(true)]
+    [InlineData(false)]
+    public void FiveFailuresBackTheAccountOffAndEachFurtherOneDoublesTheWait(bool exists)
     {
-        var login = Login(kind, exists);
+        var login = Login(exists);
         var answers = Enumerable.Range(0, 5).Select(_ => Code(login(false))).ToList();
         Assert.All(answers, code => Assert.Equal(ErrorCodes.InvalidCredentials, code));
 
@@ -50,7 +44,7 @@ public class LoginBackOffTests : BackendTest
     [Fact]
     public void ASuccessStartsTheCountAgainAndTheWaitNeverPassesItsCap()
     {
-        var login = Login("email", true);
+        var login = Login(true);
         for (var i = 0; i < 4; i++) _ = login(false);
         Assert.True(login(true).IsSuccess);
         for (var i = 0; i < 4; i++) Assert.Equal(ErrorCodes.InvalidCredentials, Code(login(false)));
@@ -61,6 +55,14 @@ public class LoginBackOffTests : BackendTest
             Clock.Advance(TimeSpan.FromMinutes(15));
         }
         Assert.True(login(true).IsSuccess);
+    }
+
+    [Fact]
+    public void ADevicesSecretNeverBacksOffSinceIdsArePublicAndTheSecretCannotBeGuessed()
+    {
+        var p = NewPlayer();
+        for (var i = 0; i < 10; i++) Fails(Service.LogInUsingChilliConnect(new(p.Id, $"guess-{i}")), ErrorCodes.InvalidCredentials);
+        Assert.True(Service.LogInUsingChilliConnect(new(p.Id, p.Secret)).IsSuccess);
     }
 
     [Fact]
@@ -79,7 +81,7 @@ public class LoginBackOffTests : BackendTest
     [Fact]
     public void ATakenAndAFreeAddressGetTheSameAnswersWhereTheFlowAllowsIt()
     {
-        _ = Login("email", true);
+        _ = Login(true);
         var taken = (Service.RequestPasswordReset(new(Address)), Service.LogInUsingEmail(new(Address, "wrong-pw1")));
         var free = (Service.RequestPasswordReset(new("free@example.com")), Service.LogInUsingEmail(new("free@example.com", "wrong-pw1")));
 
