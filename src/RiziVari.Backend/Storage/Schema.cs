@@ -74,7 +74,10 @@ internal static class Schema
                 date_redeemed INTEGER NOT NULL);
             """);
 
-    /// <summary>Failed logins in a row per account (or per unknown address), for the login back-off.</summary>
+    /// <summary>
+    /// Failed logins in a row per account (or per unknown address), for the login back-off; and the friend requests
+    /// the service itself delivered, which a player's own document cannot forge.
+    /// </summary>
     private static void MigrateToVersion5(Db db) =>
         db.Exec("""
             CREATE TABLE login_failures (
@@ -82,6 +85,11 @@ internal static class Schema
                 failures INTEGER NOT NULL,
                 last_failure INTEGER NOT NULL);
             CREATE INDEX login_failures_last ON login_failures(last_failure);
+            CREATE TABLE friend_requests (
+                from_player TEXT NOT NULL REFERENCES players(id),
+                to_player TEXT NOT NULL REFERENCES players(id),
+                sent INTEGER NOT NULL,
+                PRIMARY KEY (to_player, from_player));
             """);
 
     internal static void CreateVersion1(Db db)

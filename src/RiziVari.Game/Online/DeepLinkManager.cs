@@ -12,12 +12,12 @@ public static partial class DeepLinkManager
     public const string StartMatch = "startmatch";
     public const string AddFriend = "addfriend";
     public const string PlayerName = "player";
-
-    /// <summary>The sender's add-friend token: it lets whoever opens the link add him on both sides.</summary>
-    public const string FriendToken = "token";
     public const string PassAndPlay = "passandplay";
     public const string CasualVsGame = "casualvsgame";
     public const string ChallengeFriend = "challengefriend";
+
+    /// <summary>The sender's add-friend token, after the name: it lets whoever opens the link add him on both sides.</summary>
+    public const string FriendToken = "token";
     public const string NotRecognisedMessage = "ID_LINK_NOT_RECOGNISED";
 
     /// <summary>The landing page every shared link starts with; a setting.</summary>

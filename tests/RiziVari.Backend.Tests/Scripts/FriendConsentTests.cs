@@ -22,11 +22,13 @@ public class FriendConsentTests : BackendTest
     {
         { "nothing", false },
         { "the friend's request", true },
+        { "a request the caller wrote into his own document", false },
         { "the friend's link token", true },
         { "the caller's own token", false },
         { "a made-up token", false },
         { "the friend's private match, joined", true },
         { "the friend's public match, joined", false },
+        { "the caller's own private match, listing the friend", false },
     };
 
     [Theory]
@@ -40,6 +42,9 @@ public class FriendConsentTests : BackendTest
         {
             case "the friend's request":
                 _ = Service.RunScript(friend.Token, Script(ScriptKeys.SendFriendRequest, friend, me)).Value;
+                break;
+            case "a request the caller wrote into his own document":
+                _ = Service.SetPlayerData(me.Token, new(PlayerDataKeys.Friends, $"{{\"friends\":[],\"requests\":[\"{friend.Id}\"]}}")).Value;
                 break;
             case "the friend's link token":
                 token = LinkToken(friend);
@@ -56,6 +61,12 @@ public class FriendConsentTests : BackendTest
                     MatchTypeKey = MatchTypeKeys.UnrankedVsMatch, Private = consent.Contains("private"),
                 }).Value.Match;
                 _ = Service.JoinMatch(me.Token, new(m.MatchId)).Value;
+                break;
+            case "the caller's own private match, listing the friend":
+                _ = Service.CreateMatch(me.Token, new CreateMatchRequest
+                {
+                    MatchTypeKey = MatchTypeKeys.UnrankedVsMatch, Private = true, Players = [me.Id, friend.Id],
+                }).Value;
                 break;
         }
         var mineBefore = Friends(me);
