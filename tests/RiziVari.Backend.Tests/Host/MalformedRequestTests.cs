@@ -111,6 +111,7 @@ public sealed class MalformedRequestTests(MalformedRequestTests.World world) : I
         { "a body that trickles in", 408, ErrorCodes.RequestTimedOut },
         { "an empty body for an operation that takes one", 400, ErrorCodes.InvalidRequest },
         { "a number where a record belongs", 400, ErrorCodes.InvalidRequest },
+        { "a GET where operations take a POST", 404, ErrorCodes.UnknownOperation },
     };
 
     [Theory]
@@ -125,6 +126,7 @@ public sealed class MalformedRequestTests(MalformedRequestTests.World world) : I
             "a malformed chunked body" => Raw(ChunkedHead, "ZZ\r\n{\"Key\":\"Stats\"}\r\n0\r\n\r\n"),
             "a body that trickles in" => Raw(SlowHead, "{\"Key\":\"Stats\",\"Value\":\"", later: "x"),
             "an empty body for an operation that takes one" => Post("SetPlayerData", ""),
+            "a GET where operations take a POST" => Get("CreatePlayer"),
             _ => Post("SetPlayerData", "42"),
         };
 
@@ -134,6 +136,12 @@ public sealed class MalformedRequestTests(MalformedRequestTests.World world) : I
         var logged = world.Lines.Skip(before).ToList();
         Assert.All(logged, line => Assert.True(!line.Contains('\n') && line.Length < 300, $"{name} logged: {line}"));
         Assert.Contains(logged, line => line.Contains(status.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+    }
+
+    private (int, string) Get(string operation)
+    {
+        using var response = world.Host.Http.GetAsync(RunningHost.OperationPath(operation)).GetAwaiter().GetResult();
+        return ((int)response.StatusCode, response.Content.ReadAsStringAsync().GetAwaiter().GetResult());
     }
 
     private (int, string) Post(string operation, string json)
