@@ -27,13 +27,10 @@ public sealed partial class BackendService
 
     private TimeSpan BackOffAfter(long failures)
     {
-        var doublings = (int)Math.Min(30, failures - options.LoginFailuresBeforeBackOff);
-        var wait = options.LoginBackOff * Math.Pow(2, doublings);
-        return wait < options.MaxLoginBackOff ? wait : options.MaxLoginBackOff;
+        // In seconds as a double, so a long run of failures cannot overflow the wait.
+        var seconds = options.LoginBackOff.TotalSeconds * Math.Pow(2, Math.Min(64, failures - options.LoginFailuresBeforeBackOff));
+        return seconds < options.MaxLoginBackOff.TotalSeconds ? TimeSpan.FromSeconds(seconds) : options.MaxLoginBackOff;
     }
-
-    private BackendError? BackingOff(string account) =>
-        Transact(false, db => new Holder<BackendError?>(BackingOff(db, account))) is { IsSuccess: true } read ? read.Response!.Value : null;
 
     private void RecordLoginFailure(string account) =>
         Transact(true, db =>
