@@ -58,6 +58,21 @@ public class LoginBackOffTests : BackendTest
     }
 
     [Fact]
+    public void AHostWithLongWaitsStillAnswersAfterAnyNumberOfFailures()
+    {
+        var service = new BackendService(Db.Path, Clock, Options with { LoginBackOff = TimeSpan.FromHours(1), MaxLoginBackOff = TimeSpan.FromHours(20) });
+        var p = NewPlayer(service: service);
+        _ = service.SetPlayerDetails(p.Token, new() { Email = Address, Password = Password }).Value;
+        for (var i = 0; i < 60; i++)
+        {
+            Clock.Advance(TimeSpan.FromHours(20));
+            Fails(service.LogInUsingEmail(new(Address, "wrong-pw1")), ErrorCodes.InvalidCredentials);
+        }
+        Clock.Advance(TimeSpan.FromHours(20));
+        Assert.True(service.LogInUsingEmail(new(Address, Password)).IsSuccess);
+    }
+
+    [Fact]
     public void ADevicesSecretNeverBacksOffSinceIdsArePublicAndTheSecretCannotBeGuessed()
     {
         var p = NewPlayer();
