@@ -60,6 +60,7 @@ public static class BackendHost
         var app = builder.Build();
         var service = app.Services.GetRequiredService<BackendService>();
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("RiziVari.Backend");
+        app.UseJsonErrors(logger);
         if (settings.KnownProxies.Length > 0) app.UseForwardedHeaders();
         app.UseRateLimiter();
         app.UseRequestTimeouts();

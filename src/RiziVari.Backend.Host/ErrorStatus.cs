@@ -6,7 +6,7 @@ internal static class ErrorStatus
     public static int For(int errorCode) => errorCode switch
     {
         ErrorCodes.InvalidSession or ErrorCodes.InvalidCredentials => StatusCodes.Status401Unauthorized,
-        ErrorCodes.NotAPlayerOfMatch or ErrorCodes.ScriptCallerMismatch or ErrorCodes.PlayerDataNotPublic
+        ErrorCodes.NotAPlayerOfMatch or ErrorCodes.ScriptCallerMismatch or ErrorCodes.PlayerDataNotPublic or ErrorCodes.FriendAddNotAllowed
             or ErrorCodes.PlayerDataKeyNotAllowed or ErrorCodes.NotChallengedPlayer or ErrorCodes.ReceiptInvalid
             or ErrorCodes.ItemSoldInStoreOnly => StatusCodes.Status403Forbidden,
         ErrorCodes.UnknownOperation or ErrorCodes.MatchNotFound or ErrorCodes.UnknownLeaderboard or ErrorCodes.NoScoreForPeriod
@@ -16,10 +16,10 @@ internal static class ErrorStatus
             or ErrorCodes.SocialAccountLinkedToOtherPlayer or ErrorCodes.AlreadyInMatch or ErrorCodes.MatchFull
             or ErrorCodes.InvalidMatchState or ErrorCodes.NotPlayersTurn or ErrorCodes.InsufficientBalance
             or ErrorCodes.BalanceOverflow or ErrorCodes.NothingToNudge or ErrorCodes.FriendsDocumentUnreadable
-            or ErrorCodes.PushTokenOwnedByOtherPlayer or ErrorCodes.OpponentHasTooManyMatches
+            or ErrorCodes.OpponentHasTooManyMatches or ErrorCodes.TooManyOwnMatches or ErrorCodes.TooManyOpenChallenges
             or ErrorCodes.ReceiptAlreadyRedeemed => StatusCodes.Status409Conflict,
         ErrorCodes.RequestTooLarge => StatusCodes.Status413PayloadTooLarge,
-        ErrorCodes.RateLimited or ErrorCodes.NudgeTooSoon => StatusCodes.Status429TooManyRequests,
+        ErrorCodes.RateLimited or ErrorCodes.NudgeTooSoon or ErrorCodes.LoginBackingOff => StatusCodes.Status429TooManyRequests,
         ErrorCodes.Unexpected or ErrorCodes.ServerError => StatusCodes.Status500InternalServerError,
         ErrorCodes.RequestTimedOut => StatusCodes.Status503ServiceUnavailable,
         _ => StatusCodes.Status400BadRequest,

@@ -38,7 +38,9 @@ public sealed class HostSettings
     /// <summary>The key shared with the social identity provider, which signs its access tokens with it; empty: no social links.</summary>
     public string SocialTokenKey { get; set; } = "";
 
-    public BackendOptions ToBackendOptions() => new()
+    public LimitSettings Limits { get; set; } = new();
+
+    public BackendOptions ToBackendOptions() => Limits.ApplyTo(new()
     {
         StoreReceiptKey = ParseStoreReceiptKey(StoreReceiptKey),
         SocialTokenKey = string.IsNullOrEmpty(SocialTokenKey) ? null : SocialTokenKey,
@@ -47,7 +49,7 @@ public sealed class HostSettings
         SessionIdleTime = TimeSpan.FromDays(SessionIdleDays),
         MatchOfTheDayTypeKey = string.IsNullOrEmpty(MatchOfTheDayTypeKey) ? null : MatchOfTheDayTypeKey,
         BusyTimeout = TimeSpan.FromSeconds(BusyTimeoutSeconds),
-    };
+    });
 
     private static byte[]? ParseStoreReceiptKey(string text)
     {

@@ -15,6 +15,7 @@ public sealed partial class BackendService
         var displayName = request?.DisplayName ?? "";
         if (displayName.Length > 0 && !Validation.IsValidDisplayName(displayName))
             return DisplayNameError<CreatePlayerResponse>();
+        if (BadWordFilter.Default.Refuses(displayName)) return NameNotAllowed<CreatePlayerResponse>();
         var secret = Tokens.NewToken();
         var secretHash = hasher.Hash(secret);
         return Transact(true, db =>
@@ -28,6 +29,8 @@ public sealed partial class BackendService
     {
         if (!Validation.IsPlainKey(request?.ChilliConnectId, Limits.IdChars) || request!.ChilliConnectSecret is not { Length: > 0 and <= 256 })
             return BackendResult<LoginResponse>.Fail(new BackendError(ErrorCodes.InvalidCredentials, InvalidCredentialsText));
+        // No back-off here: the secret is the service's own 256-bit token, and ids are public, so one would only let
+        // anyone lock a device out of its account.
         var stored = Transact(false, db => new Holder<byte[]?>(
             db.Scalar("SELECT secret_hash FROM players WHERE id = @id", ("@id", request.ChilliConnectId)) as byte[]));
         if (!stored.IsSuccess) return BackendResult<LoginResponse>.Fail(stored.Error!);
@@ -66,20 +69,43 @@ public sealed partial class BackendService
         if (!Validation.IsValidPassword(request?.Password)) fields["Password"] = new List<string> { "Password must be 6 to 50 characters." };
         if (fields.Count > 0)
             return BackendResult<LoginResponse>.Fail(new BackendError(ErrorCodes.InvalidRequest, "Invalid email or password.", fields));
-        var stored = Transact(false, db => new Holder<(string Id, byte[]? Hash)?>(
-            db.Single("SELECT id, password_hash FROM players WHERE email = @e",
-                r => ((string, byte[]?)?)(r.GetString(0), r.IsDBNull(1) ? null : (byte[])r.GetValue(1)), ("@e", request!.Email))));
+        // An unknown address backs off under its own name, exactly as an account does.
+        var stored = Transact(false, db =>
+        {
+            var row = db.Single("SELECT id, password_hash FROM players WHERE email = @e",
+                r => ((string Id, byte[]? Hash)?)(r.GetString(0), r.IsDBNull(1) ? null : (byte[])r.GetValue(1)), ("@e", request!.Email));
+            var account = row?.Id ?? AddressAccount(request.Email);
+            return new Holder<(string? Id, byte[]? Hash, string Account, BackendError? Wait)>((row?.Id, row?.Hash, account, BackingOff(db, account)));
+        });
         if (!stored.IsSuccess) return BackendResult<LoginResponse>.Fail(stored.Error!);
-        var account = stored.Response!.Value;
-        if (!CheckSecret(request!.Password, account?.Hash))
+        var (id, hash, accountKey, wait) = stored.Response!.Value;
+        if (wait is not null) return BackendResult<LoginResponse>.Fail(wait);
+        if (!CheckSecret(request!.Password, hash) || id is null)
+        {
+            RecordLoginFailure(accountKey);
             return BackendResult<LoginResponse>.Fail(new BackendError(ErrorCodes.InvalidCredentials, "Invalid email or password."));
-        var id = account!.Value.Id;
-        return Transact(true, db => new LoginResponse(id, NewSession(db, id)));
+        }
+        return Transact(true, db =>
+        {
+            ClearLoginFailures(db, id);
+            return new LoginResponse(id, NewSession(db, id));
+        });
     }
 
     public BackendResult<GetPlayerDetailsResponse> GetPlayerDetails(string? sessionToken) =>
-        Run(sessionToken, false, (db, me) => db.Single("SELECT id, display_name, COALESCE(email, '') FROM players WHERE id = @id",
-            r => new GetPlayerDetailsResponse(r.GetString(0), r.GetString(1), r.GetString(2), ""), ("@id", me))!);
+        Run(sessionToken, false, (db, me) => db.Single("SELECT id, display_name, COALESCE(email, ''), secret_hash FROM players WHERE id = @id",
+            r => new GetPlayerDetailsResponse(r.GetString(0), r.GetString(1), r.GetString(2), "")
+            {
+                FriendLinkToken = FriendLinks.TokenFor(r.GetString(0), (byte[])r.GetValue(3)),
+            }, ("@id", me))!);
+
+    /// <summary>Ends the caller's session; the player's other sessions stay.</summary>
+    public BackendResult<Empty> LogOut(string? sessionToken) =>
+        Run(sessionToken, true, (db, _) =>
+        {
+            db.Exec("DELETE FROM sessions WHERE token_hash = @h", ("@h", Tokens.Digest(sessionToken!)));
+            return Empty.Value;
+        });
 
     /// <summary>
     /// Links the device to the caller. A device linked to another player moves only with "update" and only
@@ -119,11 +145,15 @@ public sealed partial class BackendService
             return BackendResult<SetPlayerDetailsResponse>.Fail(new BackendError(ErrorCodes.InvalidRequest, "Nothing to change."));
         if (request.DisplayName is not null && !Validation.IsValidDisplayName(request.DisplayName))
             return DisplayNameError<SetPlayerDetailsResponse>();
+        if (request.DisplayName is not null && BadWordFilter.Default.Refuses(request.DisplayName))
+            return NameNotAllowed<SetPlayerDetailsResponse>();
         if (request.Email is not null && !Validation.IsValidEmail(request.Email))
             return BackendResult<SetPlayerDetailsResponse>.Fail(FieldError("Invalid email address.", "Email", "Enter a valid email address."));
         if (request.Password is not null && !Validation.IsValidPassword(request.Password))
             return BackendResult<SetPlayerDetailsResponse>.Fail(FieldError("Invalid password.", "Password", "Password must be 6 to 50 characters."));
-        if (request.Password is not null && CurrentPasswordRefused(sessionToken, request.CurrentPassword) is { } refused)
+        // A stolen session must not move the account's address (where reset mails go) or its password.
+        if ((request.Password is not null || request.Email is not null)
+            && CurrentPasswordRefused(sessionToken, request.CurrentPassword) is { } refused)
             return BackendResult<SetPlayerDetailsResponse>.Fail(refused);
         var passwordHash = request.Password is null ? null : hasher.Hash(request.Password);
         return Run(sessionToken, true, (db, me) =>
@@ -138,7 +168,11 @@ public sealed partial class BackendService
                 db.Exec("UPDATE players SET email = @e WHERE id = @me", ("@e", request.Email), ("@me", me));
             }
             if (passwordHash is not null)
+            {
                 db.Exec("UPDATE players SET password_hash = @h WHERE id = @me", ("@h", passwordHash), ("@me", me));
+                // Whoever else held a session of the account is signed out; this device stays in.
+                db.Exec("DELETE FROM sessions WHERE player_id = @me AND token_hash <> @h", ("@me", me), ("@h", Tokens.Digest(sessionToken!)));
+            }
             return db.Single("SELECT display_name, COALESCE(email, '') FROM players WHERE id = @me",
                 r => new SetPlayerDetailsResponse(r.GetString(0), r.GetString(1)), ("@me", me))!;
         });
@@ -191,18 +225,27 @@ public sealed partial class BackendService
             db.Exec("DELETE FROM password_resets WHERE token_hash = @h", ("@h", digest));
             if (reset.Expires <= Ticks.Of(Now)) throw new BackendException(ErrorCodes.InvalidCredentials, ResetTokenInvalidText);
             db.Exec("UPDATE players SET password_hash = @ph WHERE id = @p", ("@ph", passwordHash), ("@p", reset.Player));
+            // The mailbox's owner takes the account back: every session ends, and the count of failed logins restarts.
+            db.Exec("DELETE FROM sessions WHERE player_id = @p", ("@p", reset.Player));
+            ClearLoginFailures(db, reset.Player);
             return Empty.Value;
         });
     }
 
-    /// <summary>A password change of an account that has a password shows the current one; null when it may go ahead.</summary>
+    /// <summary>
+    /// A change of the e-mail or the password of an account that has a password shows the current one; null when it may
+    /// go ahead. Wrong guesses count towards the account's back-off like failed logins.
+    /// </summary>
     private BackendError? CurrentPasswordRefused(string? sessionToken, string? currentPassword)
     {
-        var stored = Run(sessionToken, false, (db, me) => new Holder<byte[]?>(
-            db.Scalar("SELECT password_hash FROM players WHERE id = @me", ("@me", me)) as byte[]));
+        var stored = Run(sessionToken, false, (db, me) => new Holder<(string Me, byte[]? Hash, BackendError? Wait)>(
+            (me, db.Scalar("SELECT password_hash FROM players WHERE id = @me", ("@me", me)) as byte[], BackingOff(db, me))));
         if (!stored.IsSuccess) return stored.Error;
-        if (stored.Response!.Value is null) return null;
-        if (currentPassword is { Length: > 0 and <= 256 } && CheckSecret(currentPassword, stored.Response.Value)) return null;
+        var (me, hash, wait) = stored.Response!.Value;
+        if (hash is null) return null;
+        if (wait is not null) return wait;
+        if (currentPassword is { Length: > 0 and <= 256 } && CheckSecret(currentPassword, hash)) return null;
+        RecordLoginFailure(me);
         return new BackendError(ErrorCodes.InvalidCredentials, "The current password is not correct.",
             new Dictionary<string, object> { ["Password"] = new List<string> { "The current password is not correct." } });
     }
@@ -291,6 +334,11 @@ public sealed partial class BackendService
     private static BackendResult<T> DisplayNameError<T>() where T : class =>
         BackendResult<T>.Fail(FieldError("Invalid display name.", "DisplayName",
             "Name must be 3 to 50 letters, numbers, dashes or underscores."));
+
+    private const string NameNotAllowedText = "That name is not allowed; choose another.";
+
+    private static BackendResult<T> NameNotAllowed<T>() where T : class =>
+        BackendResult<T>.Fail(FieldError(NameNotAllowedText, "DisplayName", NameNotAllowedText));
 
     private static string Truncate(string text, int max) => text.Length <= max ? text : text[..max];
 

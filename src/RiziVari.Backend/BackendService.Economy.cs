@@ -58,6 +58,10 @@ public sealed partial class BackendService
         var key = Validation.RequireKey(request?.Key, "Key");
         if (request!.Amount <= 0)
             throw BackendException.Field(ErrorCodes.InvalidRequest, "The amount must be positive.", "Amount", "The amount must be positive.");
+        // The game grants no more than this in one go; a removal only costs its sender, so it is not bounded.
+        if (sign > 0 && request.Amount > options.MaxCoinsPerCall)
+            throw BackendException.Field(ErrorCodes.InvalidRequest, $"At most {options.MaxCoinsPerCall} can be added at once.", "Amount",
+                $"At most {options.MaxCoinsPerCall} can be added at once.");
         if (db.Scalar("SELECT 1 FROM currencies WHERE key = @k", ("@k", key)) is null)
             throw new BackendException(ErrorCodes.UnknownCurrency, $"Unknown currency \"{key}\".");
         var balance = db.Long("SELECT COALESCE((SELECT balance FROM balances WHERE player_id = @me AND key = @k), 0)", ("@me", me), ("@k", key));

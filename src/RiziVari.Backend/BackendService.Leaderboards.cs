@@ -14,6 +14,11 @@ public sealed partial class BackendService
             var board = Board(db, request?.Key);
             var data = request!.Data ?? "";
             Validation.RequireLength(data, Limits.ScoreDataChars, "Data");
+            var most = board.Kind == LeaderboardKind.Sum ? options.MaxSeasonPointsPerPost : options.MaxScorePerPost;
+            if (request.Score > most || request.Score < -most)
+                throw BackendException.Field(ErrorCodes.InvalidRequest, $"A score on this board is at most {most} either way.", "Score",
+                    $"A score on this board is at most {most} either way.");
+            RequirePublishableName(ScoreProfileName(data));
             var period = Ticks.Of(LeaderboardPeriods.StartFor(board, Now));
             var stored = StoredScore(db, board.Key, period, me);
             long score;

@@ -249,9 +249,9 @@ public sealed partial class BackendService
         return m;
     }
 
-    private static string? BoundedStateData(string? stateData)
+    private string? BoundedStateData(string? stateData)
     {
-        Accounts.Validation.RequireLength(stateData, Limits.MatchStateDataChars, "StateData");
+        Accounts.Validation.RequireLength(stateData, Math.Min(options.MaxMatchStateChars, Limits.MatchStateDataChars), "StateData");
         return stateData;
     }
 }

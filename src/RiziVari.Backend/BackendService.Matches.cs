@@ -49,9 +49,17 @@ public sealed partial class BackendService
                 if (!Validation.IsPlainKey(p, Limits.IdChars) || db.Scalar("SELECT 1 FROM players WHERE id = @p", ("@p", p)) is null)
                     throw new BackendException(ErrorCodes.InvalidRequest, "Unknown player in Players.");
             ExpireMatches(db);
-            foreach (var p in players.Where(p => p != me))
-                if (ActiveMatchCount(db, p) >= MaxActiveMatches)
-                    throw new BackendException(ErrorCodes.OpponentHasTooManyMatches, "That player has too many matches running.");
+            RequireRoomForMatch(db, me);
+            var challenge = players.Count > 1;
+            if (challenge)
+            {
+                if (OpenChallengeCount(db, me) >= options.MaxOpenChallenges)
+                    throw new BackendException(ErrorCodes.TooManyOpenChallenges,
+                        $"At most {options.MaxOpenChallenges} challenges can wait for their opponents; wait for an answer first.");
+                foreach (var p in players.Where(p => p != me))
+                    if (ActiveMatchCount(db, p) >= MaxActiveMatches)
+                        throw new BackendException(ErrorCodes.OpponentHasTooManyMatches, "That player has too many matches running.");
+            }
             var m = new MatchRow
             {
                 Id = Tokens.NewMatchId(),
@@ -65,7 +73,9 @@ public sealed partial class BackendService
                 StateData = BoundedStateData(request.StateData),
                 Properties = properties,
                 TurnTimeout = Timeout(request.TurnTimeout, type.DefaultTurnTimeout, "TurnTimeout"),
-                WaitingTimeout = Timeout(request.WaitingTimeout, type.DefaultWaitingTimeout, "WaitingTimeout"),
+                // Listed opponents, or a private match for whoever opens its link: a challenge waits a bounded time.
+                WaitingTimeout = Timeout(request.WaitingTimeout, type.DefaultWaitingTimeout, "WaitingTimeout",
+                    challenge || request.Private ? (int)Math.Min(MaxTimeoutSeconds, options.MaxChallengeWaitingTime.TotalSeconds) : MaxTimeoutSeconds),
                 DateCreated = Now,
             };
             m.Expires = Now.AddSeconds(m.WaitingTimeout);
@@ -86,6 +96,8 @@ public sealed partial class BackendService
             var id = Validation.RequireKey(request?.MatchId, "MatchId", Limits.IdChars);
             var m = LoadMatch(db, id) ?? throw new BackendException(ErrorCodes.MatchNotFound, "No such match.");
             if (m.HasPlayer(me)) throw new BackendException(ErrorCodes.AlreadyInMatch, "The player is already in this match.");
+            ExpireMatches(db);
+            RequireRoomForMatch(db, me);
             Join(db, m, me);
             return new MatchResponse(ToMatch(m, me));
         });
@@ -96,6 +108,7 @@ public sealed partial class BackendService
         {
             ExpireMatches(db);
             var type = MatchType(db, request?.MatchTypeKey);
+            RequireRoomForMatch(db, me);
             var queries = request!.Query ?? [];
             if (queries.Count > Limits.MatchQueries) throw new BackendException(ErrorCodes.InvalidRequest, "Too many queries.");
             var clauses = new List<KeyValuePair<string, string>>();
@@ -207,11 +220,27 @@ public sealed partial class BackendService
         db.Exec("UPDATE match_players SET accepted = 1 WHERE match_id = @m AND player_id = @p", ("@m", m.Id), ("@p", me));
     }
 
+    /// <summary>The waiting and active matches a player takes part in; a challenge counts only once he accepted it.</summary>
     private static long ActiveMatchCount(Db db, string player) =>
         db.Long("""
             SELECT COUNT(*) FROM match_players mp JOIN matches m ON m.id = mp.match_id
-            WHERE mp.player_id = @p AND m.state IN ('WAITING', 'READY', 'IN_PROGRESS')
+            WHERE mp.player_id = @p AND mp.accepted = 1 AND m.state IN ('WAITING', 'READY', 'IN_PROGRESS')
             """, ("@p", player));
+
+    /// <summary>Active matches the player is in that wait for another player to accept them.</summary>
+    private static long OpenChallengeCount(Db db, string player) =>
+        db.Long("""
+            SELECT COUNT(*) FROM match_players mp JOIN matches m ON m.id = mp.match_id
+            WHERE mp.player_id = @p AND mp.accepted = 1 AND m.state IN ('WAITING', 'READY', 'IN_PROGRESS')
+            AND EXISTS (SELECT 1 FROM match_players o WHERE o.match_id = m.id AND o.accepted = 0)
+            """, ("@p", player));
+
+    private void RequireRoomForMatch(Db db, string me)
+    {
+        if (ActiveMatchCount(db, me) >= options.MaxOwnMatches)
+            throw new BackendException(ErrorCodes.TooManyOwnMatches,
+                $"At most {options.MaxOwnMatches} matches can run at once; finish one first.");
+    }
 
     private static List<string> TurnOrderFor(MatchRow m, IReadOnlyList<string>? requested)
     {
@@ -260,11 +289,11 @@ public sealed partial class BackendService
         return result;
     }
 
-    private static int Timeout(int? requested, int fallback, string field)
+    private static int Timeout(int? requested, int fallback, string field, int max = MaxTimeoutSeconds)
     {
         var value = requested ?? fallback;
-        if (value is < 1 or > MaxTimeoutSeconds)
-            throw BackendException.Field(ErrorCodes.InvalidRequest, $"Invalid {field}.", field, "Out of range.");
+        if (value < 1 || value > max)
+            throw BackendException.Field(ErrorCodes.InvalidRequest, $"Invalid {field}.", field, $"From 1 to {max} seconds.");
         return value;
     }
 

@@ -24,7 +24,8 @@ public sealed partial class BackendService
         {
             var key = RequireDocumentKey(request?.Key);
             var value = Require(request!.Value, "Value");
-            Validation.RequireLength(value, Limits.PlayerDataValueChars, "Value");
+            Validation.RequireLength(value, PlayerDataChars, "Value");
+            if (key == PlayerDataKeys.PublicProfile) RequirePublishableName(ProfileName(value));
             Validation.RequireLength(request.WriteLock, Limits.KeyChars, "WriteLock");
             if (request.WriteLock is not null)
             {
@@ -63,6 +64,9 @@ public sealed partial class BackendService
             }
             return new GetPlayerDataForChilliConnectIdsResponse(values);
         });
+
+    /// <summary>The longest document: the setting, within the bound on the wire.</summary>
+    private int PlayerDataChars => Math.Min(options.MaxPlayerDataChars, Limits.PlayerDataValueChars);
 
     private static string RequireDocumentKey(string? key)
     {

@@ -13,10 +13,9 @@ public sealed partial class BackendService
         Run(sessionToken, true, (db, me) =>
         {
             var (service, digest) = CheckPushToken(request?.Service, request?.DeviceToken);
-            // A token stays its registrant's until that player withdraws it.
+            // The device now belongs to whoever signed in on it last; what was queued for the player before stays unread.
             var owner = db.Scalar("SELECT player_id FROM push_tokens WHERE token_hash = @h", ("@h", digest)) as string;
-            if (owner is not null && owner != me)
-                throw new BackendException(ErrorCodes.PushTokenOwnedByOtherPlayer, "This device token is registered to another player.");
+            if (owner is not null && owner != me) db.Exec("DELETE FROM push_messages WHERE token_hash = @h", ("@h", digest));
             db.Exec("""
                 INSERT INTO push_tokens (token_hash, service, player_id) VALUES (@h, @s, @me)
                 ON CONFLICT(token_hash) DO UPDATE SET service = excluded.service, player_id = excluded.player_id

@@ -28,8 +28,11 @@ public sealed partial class BackendService
                 case ScriptKeys.AddFriendTwoWays:
                     CheckCaller(p, me);
                     var friend = PlayerParameter(db, p, ScriptKeys.FriendChilliConnectId, me);
+                    RequireConsentToAdd(db, me, friend, p.GetValueOrDefault(ScriptKeys.FriendLinkToken));
                     ChangeFriends(db, me, d => AddFriend(d, friend));
                     ChangeFriends(db, friend, d => AddFriend(d, me));
+                    db.Exec("DELETE FROM friend_requests WHERE (from_player = @a AND to_player = @b) OR (from_player = @b AND to_player = @a)",
+                        ("@a", me), ("@b", friend));
                     break;
                 case ScriptKeys.AbandonMatch:
                     Abandon(db, me, p.GetValueOrDefault(ScriptKeys.MatchId));
@@ -60,13 +63,51 @@ public sealed partial class BackendService
             new Dictionary<string, string> { ["MatchId"] = match, ["From"] = me });
     }
 
-    private void SendFriendRequest(Db db, string me, string friend) =>
+    /// <summary>
+    /// The request goes into the friend's document for his game, and into the service's own record, which is what
+    /// later lets him add the sender on both sides. The newest requests stay; the oldest make room, so many senders
+    /// cannot fill the document.
+    /// </summary>
+    private void SendFriendRequest(Db db, string me, string friend)
+    {
+        var keep = Math.Max(1, options.MaxFriendRequests);
         ChangeFriends(db, friend, d =>
         {
             if (d.Friends.Contains(me) || d.Requests.Contains(me)) return false;
             d.Requests.Add(me);
+            if (d.Requests.Count > keep) d.Requests.RemoveRange(0, d.Requests.Count - keep);
             return true;
         });
+        db.Exec("""
+            INSERT INTO friend_requests (from_player, to_player, sent) VALUES (@me, @f, @t)
+            ON CONFLICT(to_player, from_player) DO UPDATE SET sent = excluded.sent
+            """, ("@me", me), ("@f", friend), ("@t", Ticks.Of(Now)));
+        db.Exec("""
+            DELETE FROM friend_requests WHERE to_player = @f AND from_player NOT IN
+            (SELECT from_player FROM friend_requests WHERE to_player = @f ORDER BY sent DESC, rowid DESC LIMIT @n)
+            """, ("@f", friend), ("@n", keep));
+    }
+
+    /// <summary>
+    /// Adding someone on his side too needs his word: his friend request to the caller (as the service delivered it:
+    /// the caller writes his own document himself), the token of the add-friend link he shared, or a private match of
+    /// his that the caller joined by its challenge link.
+    /// </summary>
+    private static void RequireConsentToAdd(Db db, string me, string friend, string? linkToken)
+    {
+        if (db.Scalar("SELECT 1 FROM friend_requests WHERE from_player = @f AND to_player = @me", ("@f", friend), ("@me", me)) is not null) return;
+        if (linkToken is not null && db.Scalar("SELECT secret_hash FROM players WHERE id = @p", ("@p", friend)) is byte[] secret
+            && FriendLinks.IsTokenOf(friend, secret, linkToken)) return;
+        // His own private match (he made it, so he sat first) that the caller is in by his own doing.
+        if (db.Scalar("""
+                SELECT 1 FROM matches m
+                JOIN match_players a ON a.match_id = m.id AND a.player_id = @me AND a.accepted = 1
+                JOIN match_players b ON b.match_id = m.id AND b.player_id = @friend AND b.join_order = 0
+                WHERE m.is_private = 1 LIMIT 1
+                """, ("@me", me), ("@friend", friend)) is not null) return;
+        throw new BackendException(ErrorCodes.FriendAddNotAllowed,
+            "That player has not asked to be friends: accept his request or open his add-friend link.");
+    }
 
     private static bool AddFriend(FriendsDocument d, string friend)
     {
@@ -87,7 +128,7 @@ public sealed partial class BackendService
             ?? throw new BackendException(ErrorCodes.FriendsDocumentUnreadable, "A friends document could not be read.");
         if (!change(doc)) return;
         var json = doc.ToJson();
-        Validation.RequireLength(json, Limits.PlayerDataValueChars, "Friends");
+        Validation.RequireLength(json, PlayerDataChars, "Friends");
         WriteDocument(db, player, PlayerDataKeys.Friends, json);
     }
 

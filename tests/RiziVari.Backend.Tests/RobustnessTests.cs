@@ -20,10 +20,12 @@ public class RobustnessTests : BackendTest
     [Fact]
     public void ASeasonTotalThatWouldOverflowIsRefusedAndKept()
     {
-        var p = NewPlayer();
-        _ = Service.AddScore(p.Token, new(LeaderboardKeys.Season, long.MaxValue)).Value;
-        Fails(Service.AddScore(p.Token, new(LeaderboardKeys.Season, 1)), ErrorCodes.InvalidRequest);
-        Assert.Equal(long.MaxValue, Service.GetScores(p.Token, new(LeaderboardKeys.Season)).Value.Scores.Single().Score);
+        // Only a host that lifts the bound on one post can get near the end of the range.
+        var service = new BackendService(Db.Path, Clock, Options with { MaxSeasonPointsPerPost = long.MaxValue });
+        var p = NewPlayer(service: service);
+        _ = service.AddScore(p.Token, new(LeaderboardKeys.Season, long.MaxValue)).Value;
+        Fails(service.AddScore(p.Token, new(LeaderboardKeys.Season, 1)), ErrorCodes.InvalidRequest);
+        Assert.Equal(long.MaxValue, service.GetScores(p.Token, new(LeaderboardKeys.Season)).Value.Scores.Single().Score);
     }
 
     [Fact]

@@ -4,10 +4,14 @@ namespace RiziVari.Backend.Accounts;
 
 /// <summary>
 /// The service's stand-in for a mail server: each mail becomes one file in a folder of the backend's data,
-/// written whole under a temporary name and then renamed, so a reader never sees half a mail.
+/// written whole under a temporary name and then renamed, so a reader never sees half a mail. Mails carry live
+/// reset codes, so the folder and every mail are readable by the service's own user only.
 /// </summary>
 public sealed class MailOutbox
 {
+    private const UnixFileMode OwnerOnlyFolder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+    private const UnixFileMode OwnerOnlyFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
     public MailOutbox(string folder) => Folder = folder;
 
     public string Folder { get; }
@@ -15,7 +19,7 @@ public sealed class MailOutbox
     /// <summary>Writes the mail and answers its file.</summary>
     public string Send(string to, string subject, string body, DateTime now)
     {
-        Directory.CreateDirectory(Folder);
+        PrepareFolder();
         var name = now.ToString("yyyyMMdd'T'HHmmssfffffff", System.Globalization.CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N") + ".eml";
         var path = Path.Combine(Folder, name);
         var text = new StringBuilder()
@@ -25,8 +29,23 @@ public sealed class MailOutbox
             .Append("Content-Type: text/plain; charset=utf-8\r\n\r\n")
             .Append(body).ToString();
         var temporary = path + ".tmp";
-        File.WriteAllText(temporary, text, new UTF8Encoding(false));
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+        // Created with its final mode, so the code is never readable by others, not even for a moment.
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = OwnerOnlyFile;
+        using (var writer = new StreamWriter(temporary, new UTF8Encoding(false), options)) writer.Write(text);
         File.Move(temporary, path);
         return path;
+    }
+
+    // A folder made by an older service (0755) is closed up too.
+    private void PrepareFolder()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(Folder);
+            return;
+        }
+        var folder = Directory.CreateDirectory(Folder, OwnerOnlyFolder);
+        if (folder.UnixFileMode != OwnerOnlyFolder) File.SetUnixFileMode(Folder, OwnerOnlyFolder);
     }
 }

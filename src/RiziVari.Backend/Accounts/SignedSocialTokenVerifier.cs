@@ -43,7 +43,7 @@ public sealed class SignedSocialTokenVerifier : ISocialIdentityVerifier
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object
                 || !root.TryGetProperty("sub", out var sub) || sub.ValueKind != JsonValueKind.String
-                || !root.TryGetProperty("exp", out var exp) || !exp.TryGetInt64(out var expires)
+                || !root.TryGetProperty("exp", out var exp) || exp.ValueKind != JsonValueKind.Number || !exp.TryGetInt64(out var expires)
                 || DateTimeOffset.FromUnixTimeSeconds(Math.Clamp(expires, 0, 253402300799)) <= new DateTimeOffset(DateTime.SpecifyKind(clock.UtcNow, DateTimeKind.Utc)))
                 return null;
             var name = root.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "";

@@ -32,6 +32,8 @@ public static class BackendOperations
         Open<LogInUsingEmailRequest, LoginResponse>("LogInUsingEmail", (s, r) => s.LogInUsingEmail(r));
     public static readonly BackendOperation<Empty, GetPlayerDetailsResponse> GetPlayerDetails =
         Read<Empty, GetPlayerDetailsResponse>("GetPlayerDetails", (s, t, _) => s.GetPlayerDetails(t));
+    public static readonly BackendOperation<Empty, Empty> LogOut =
+        Write<Empty, Empty>("LogOut", (s, t, _) => s.LogOut(t));
     public static readonly BackendOperation<LinkMobileDeviceRequest, Empty> LinkMobileDevice =
         Write<LinkMobileDeviceRequest, Empty>("LinkMobileDevice", (s, t, r) => s.LinkMobileDevice(t, r));
     public static readonly BackendOperation<SetPlayerDetailsRequest, SetPlayerDetailsResponse> SetPlayerDetails =
@@ -127,7 +129,7 @@ public static class BackendOperations
 
     public static readonly IReadOnlyList<BackendOperation> All =
     [
-        CreatePlayer, LogInUsingChilliConnect, LogInUsingMobileDevice, LogInUsingEmail, GetPlayerDetails, LinkMobileDevice,
+        CreatePlayer, LogInUsingChilliConnect, LogInUsingMobileDevice, LogInUsingEmail, GetPlayerDetails, LogOut, LinkMobileDevice,
         SetPlayerDetails, RequestPasswordReset, ResetPassword, LinkFacebookAccount, GetFacebookFriends,
         GetPlayerData, SetPlayerData, DeletePlayerData, GetPlayerDataForChilliConnectIds,
         GetCurrencyBalance, AddCurrencyBalance, RemoveCurrencyBalance, GetInventory, AddInventoryItem, RemoveInventoryItem,

@@ -10,6 +10,7 @@ public static class ErrorCodes
     public const int InvalidCredentials = 1005;
     public const int DeviceLinkedToOtherPlayer = 1008;
     public const int EmailInUse = 1011;
+    public const int LoginBackingOff = 1012;
     public const int SocialTokenInvalid = 1020;
     public const int SocialAccountLinkedToOtherPlayer = 1021;
     public const int SocialAccountNotLinked = 1022;
@@ -48,6 +49,8 @@ public static class ErrorCodes
     public const int UnsupportedMatchSetting = 15007;
     public const int NotChallengedPlayer = 15008;
     public const int OpponentHasTooManyMatches = 15009;
+    public const int TooManyOwnMatches = 15010;
+    public const int TooManyOpenChallenges = 15011;
     public const int AlreadyInMatch = 15019;
 
     public const int UnknownScript = 16001;
@@ -56,7 +59,7 @@ public static class ErrorCodes
     public const int NothingToNudge = 16004;
     public const int FriendsDocumentUnreadable = 16005;
     public const int NudgeTooSoon = 16006;
+    public const int FriendAddNotAllowed = 16007;
 
     public const int InvalidPushToken = 9001;
-    public const int PushTokenOwnedByOtherPlayer = 9002;
 }

@@ -3,5 +3,5 @@ namespace RiziVari.Backend.Economy;
 /// <summary><see cref="Added"/> is false when a unique request found the item already owned; <see cref="Item"/> is then that item.</summary>
 public sealed record AddInventoryItemResponse(InventoryItem Item)
 {
-    public bool Added { get; init; } = true;
+    public bool Added { get; set; } = true;
 }

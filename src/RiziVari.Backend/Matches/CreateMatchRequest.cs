@@ -1,14 +1,18 @@
 namespace RiziVari.Backend.Matches;
 
+/// <summary>
+/// The defaulted members have setters: the wire contract's generated reader sets every init-only member, so a
+/// member left out of a request would lose its default.
+/// </summary>
 public sealed record CreateMatchRequest
 {
     public required string MatchTypeKey { get; init; }
-    public string TurnType { get; init; } = TurnTypes.Sequential;
-    public int PlayerLimit { get; init; } = 2;
+    public string TurnType { get; set; } = TurnTypes.Sequential;
+    public int PlayerLimit { get; set; } = 2;
     public string? StateData { get; init; }
     public bool Private { get; init; }
     public bool AutoStart { get; init; }
-    public string TurnOrderType { get; init; } = TurnOrderTypes.Explicit;
+    public string TurnOrderType { get; set; } = TurnOrderTypes.Explicit;
     public IReadOnlyDictionary<string, string>? Properties { get; init; }
 
     /// <summary>The players in order; the caller must be one of them. Null or empty means the caller alone.</summary>

@@ -18,6 +18,6 @@ public sealed record Match
     public MatchTurn? LastTurn { get; init; }
     public bool IsPrivate { get; init; }
     public int PlayerLimit { get; init; }
-    public IReadOnlyDictionary<string, string> Properties { get; init; } = new Dictionary<string, string>();
+    public IReadOnlyDictionary<string, string> Properties { get; set; } = new Dictionary<string, string>();
     public IReadOnlyDictionary<string, string>? OutcomeData { get; init; }
 }

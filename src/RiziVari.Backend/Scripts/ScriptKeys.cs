@@ -10,5 +10,8 @@ public static class ScriptKeys
     public const string ToChilliConnectId = "ToChilliConnectId";
     public const string MyChilliConnectId = "MyChilliConnectId";
     public const string FriendChilliConnectId = "FriendChilliConnectId";
+
+    /// <summary>With "ADDFRIENDTWOWAYS": the token of the friend's add-friend link, when the add comes from one.</summary>
+    public const string FriendLinkToken = "FriendLinkToken";
     public const string MatchId = "MatchID";
 }

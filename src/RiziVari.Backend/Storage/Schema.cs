@@ -5,7 +5,7 @@ namespace RiziVari.Backend.Storage;
 /// <summary>Creates the tables and seeds the catalogue; each step moves the stored version up by one.</summary>
 internal static class Schema
 {
-    public const int CurrentVersion = 4;
+    public const int CurrentVersion = 5;
 
     public static void Migrate(Db db)
     {
@@ -17,6 +17,7 @@ internal static class Schema
         if (version < 2) MigrateToVersion2(db);
         if (version < 3) MigrateToVersion3(db);
         if (version < 4) MigrateToVersion4(db);
+        if (version < 5) MigrateToVersion5(db);
         if (version != CurrentVersion)
         {
             db.Exec("DELETE FROM schema_version");
@@ -71,6 +72,24 @@ internal static class Schema
                 player_id TEXT NOT NULL REFERENCES players(id),
                 product_id TEXT NOT NULL,
                 date_redeemed INTEGER NOT NULL);
+            """);
+
+    /// <summary>
+    /// Failed logins in a row per account (or per unknown address), for the login back-off; and the friend requests
+    /// the service itself delivered, which a player's own document cannot forge.
+    /// </summary>
+    private static void MigrateToVersion5(Db db) =>
+        db.Exec("""
+            CREATE TABLE login_failures (
+                account TEXT PRIMARY KEY,
+                failures INTEGER NOT NULL,
+                last_failure INTEGER NOT NULL);
+            CREATE INDEX login_failures_last ON login_failures(last_failure);
+            CREATE TABLE friend_requests (
+                from_player TEXT NOT NULL REFERENCES players(id),
+                to_player TEXT NOT NULL REFERENCES players(id),
+                sent INTEGER NOT NULL,
+                PRIMARY KEY (to_player, from_player));
             """);
 
     internal static void CreateVersion1(Db db)

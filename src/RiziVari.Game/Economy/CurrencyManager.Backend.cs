@@ -71,17 +71,25 @@ public static partial class CurrencyManager
         });
     }
 
+    /// <summary>
+    /// The most one sync adds: the backend refuses more in one call, so a larger sum (coins collected offline over
+    /// many games) goes in parts of this size, one after the other.
+    /// </summary>
+    internal static readonly int MostCoinsPerSync = new Backend.Core.BackendOptions().MaxCoinsPerCall;
+
     /// <summary>Sends each currency's unsent coins (or what is owed); a failure keeps them for the next sync.</summary>
     public static void SyncCurrency()
     {
-        foreach (var entry in wallet.currencies.ToArray())
-        {
-            var queue = QueueOf(entry.currencyKey);
-            if (Unsent(entry.currencyKey) == 0 || queue.syncWaiting) continue;
-            queue.syncWaiting = true;
-            queue.waiting.Enqueue(new CurrencyOperation { Kind = OperationKind.Sync });
-            Pump(entry.currencyKey);
-        }
+        foreach (var entry in wallet.currencies.ToArray()) QueueSync(entry.currencyKey);
+    }
+
+    private static void QueueSync(string currencyKey)
+    {
+        var queue = QueueOf(currencyKey);
+        if (Unsent(currencyKey) == 0 || queue.syncWaiting) return;
+        queue.syncWaiting = true;
+        queue.waiting.Enqueue(new CurrencyOperation { Kind = OperationKind.Sync });
+        Pump(currencyKey);
     }
 
     public static void AddCurrency(string currencyKey, int quantity)
@@ -143,7 +151,7 @@ public static partial class CurrencyManager
             if (operation.Kind == OperationKind.Sync)
             {
                 queue.syncWaiting = false;
-                operation.delta = Unsent(currencyKey);
+                operation.delta = Math.Min(Unsent(currencyKey), MostCoinsPerSync);
                 if (operation.delta == 0) continue;
             }
             queue.inFlight = operation;
@@ -179,6 +187,8 @@ public static partial class CurrencyManager
         entry.unsyncedQuantity -= operation.delta;
         entry.quantity = response.Balance;
         Changed();
+        // The rest of a sum larger than one part follows at once.
+        if (Unsent(currencyKey) > 0) QueueSync(currencyKey);
     }
 
     private static void SpendAnswered(string currencyKey, CurrencyRequestQueue queue, CurrencyOperation operation,

@@ -35,6 +35,7 @@ public sealed partial class ChilliConnectManager
                 DisplayName = details.DisplayName;
                 Email = details.Email;
                 Username = details.UserName;
+                FriendLinkToken = details.FriendLinkToken ?? "";
                 GetPlayerData(success);
             },
             (_, error) =>
@@ -130,8 +131,8 @@ public sealed partial class ChilliConnectManager
         InventoryManager.Reset();
         CurrencyManager.Reset();
         ChilliConnectPlayerDataManager.Reset();
-        ChilliConnectId = Username = Email = DisplayName = "";
-        ChilliConnect?.ForgetSession();
+        ChilliConnectId = Username = Email = DisplayName = FriendLinkToken = "";
+        ChilliConnect?.EndSession();
         SetChilliConnectLoginStatus(ChilliConnectLoginStatus.LoggedOut);
         onLoggedOut?.Invoke();
     }

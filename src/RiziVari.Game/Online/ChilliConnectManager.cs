@@ -29,6 +29,9 @@ public sealed partial class ChilliConnectManager : Behaviour
     public static string Email { get; internal set; } = "";
     public static string Username { get; internal set; } = "";
 
+    /// <summary>The account's add-friend token, which its shared add-friend link carries; empty while logged out.</summary>
+    public static string FriendLinkToken { get; internal set; } = "";
+
     public static bool enableLog;
     public static bool enableErrorLog = true;
 
@@ -119,7 +122,7 @@ public sealed partial class ChilliConnectManager : Behaviour
     internal static void CompleteLogout()
     {
         LocalPlayer.Initialise();
-        ChilliConnectId = DisplayName = Email = Username = "";
+        ChilliConnectId = DisplayName = Email = Username = FriendLinkToken = "";
         SetChilliConnectLoginStatus(ChilliConnectLoginStatus.LoggedOut);
         onLoggedOut?.Invoke();
     }
@@ -129,7 +132,7 @@ public sealed partial class ChilliConnectManager : Behaviour
     private static void Reset()
     {
         chilliConnectLoginStatus = ChilliConnectLoginStatus.LoggedOut;
-        ChilliConnectId = DisplayName = Email = Username = "";
+        ChilliConnectId = DisplayName = Email = Username = FriendLinkToken = "";
         enableLog = false;
         enableErrorLog = true;
         editorActsAsMobileDevice = true;

@@ -15,6 +15,9 @@ public static partial class DeepLinkManager
     public const string PassAndPlay = "passandplay";
     public const string CasualVsGame = "casualvsgame";
     public const string ChallengeFriend = "challengefriend";
+
+    /// <summary>The sender's add-friend token, after the name: it lets whoever opens the link add him on both sides.</summary>
+    public const string FriendToken = "token";
     public const string NotRecognisedMessage = "ID_LINK_NOT_RECOGNISED";
 
     /// <summary>The landing page every shared link starts with; a setting.</summary>
@@ -60,8 +63,11 @@ public static partial class DeepLinkManager
     public static string BuildChallengeLink(string matchId, string playerName) =>
         BuildLandingPageLink([new QueryParameter(JoinMatch, matchId), new QueryParameter(PlayerName, playerName)]);
 
-    public static string BuildAddFriendLink(string playerId, string playerName) =>
-        BuildLandingPageLink([new QueryParameter(AddFriend, playerId), new QueryParameter(PlayerName, playerName)]);
+    /// <summary>The add-friend link; with the player's token it lets the receiver add him on both sides.</summary>
+    public static string BuildAddFriendLink(string playerId, string playerName, string? friendToken = null) =>
+        BuildLandingPageLink(string.IsNullOrEmpty(friendToken)
+            ? [new QueryParameter(AddFriend, playerId), new QueryParameter(PlayerName, playerName)]
+            : [new QueryParameter(AddFriend, playerId), new QueryParameter(PlayerName, playerName), new QueryParameter(FriendToken, friendToken)]);
 
     public static string BuildLandingPageLink(IEnumerable<QueryParameter> list) => landingPageBase + Rebuild(list);
 
@@ -124,9 +130,10 @@ public static partial class DeepLinkManager
                 return new PendingAction(StartMatch, ChallengeFriend, "ID_LINK_CONFIRM_CHALLENGE", CasualVsGameController.CreateChallenge);
             case AddFriend when first.value.Length > 0:
                 var playerId = first.value;
+                var token = list.Skip(1).Where(p => p.name == FriendToken).Select(p => Uri.UnescapeDataString(p.value)).FirstOrDefault();
                 return new PendingAction(AddFriend, playerId, "ID_LINK_CONFIRM_FRIEND", () =>
                 {
-                    FriendsManager.AddFriendTwoWays(playerId);
+                    FriendsManager.AddFriendTwoWays(playerId, token);
                     LoginFlowController.Instance?.friendsMenu?.TransitionToMenu(MenuStackOptions.Pop);
                 });
             default:

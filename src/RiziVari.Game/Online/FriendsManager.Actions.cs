@@ -75,8 +75,11 @@ public static partial class FriendsManager
         SendFriendRequest(playerId);
     }
 
-    /// <summary>Both sides at once, through the backend: what a shared add-friend link does.</summary>
-    public static void AddFriendTwoWays(string playerId)
+    /// <summary>
+    /// Both sides at once, through the backend: what a shared add-friend link does. The backend adds the local
+    /// player on the other side only with that player's word: the link's token, a request of his, or his challenge.
+    /// </summary>
+    public static void AddFriendTwoWays(string playerId, string? friendToken = null)
     {
         if (!ValidateAddFriendWithErrorFlow(playerId)) return;
         if (AutomatonManager.IsAutomaton(playerId))
@@ -87,7 +90,7 @@ public static partial class FriendsManager
         var loading = UniversalPopupHelper.InstantiateLoadingPopup()?.SetMessage("ID_ADDING_FRIEND").Show();
         RiziVariPlayerManager.GetRiziVariPlayer(playerId);
         RiziVariPlayerManager.RefreshPlayerProfile(playerId, true);
-        if (!RunFriendScript(CloudScript.AddFriendTwoWays.key, playerId, () =>
+        if (!RunFriendScript(CloudScript.AddFriendTwoWays.key, playerId, friendToken, () =>
         {
             Close(loading);
             AddFriendInternal(playerId);
@@ -115,19 +118,21 @@ public static partial class FriendsManager
     public static void SendFriendRequest(string playerId)
     {
         if (!ChilliConnectHelper.IsValidPlayerId(playerId) || playerId == LocalPlayer.GetPlayerId() || AutomatonManager.IsAutomaton(playerId)) return;
-        RunFriendScript(CloudScript.SendFriendRequest.key, playerId,
+        RunFriendScript(CloudScript.SendFriendRequest.key, playerId, null,
             () => ChilliConnectManager.Log("Requested friend."),
             error => ChilliConnectManager.LogError("Error trying to request friend. " + error));
     }
 
-    private static bool RunFriendScript(string key, string playerId, Action onSuccess, Action<string> onError)
+    private static bool RunFriendScript(string key, string playerId, string? friendToken, Action onSuccess, Action<string> onError)
     {
         if (ChilliConnectManager.ChilliConnect is not { } client) return false;
-        var request = new Backend.Scripts.RunScriptRequest(key, new Dictionary<string, string>
+        var parameters = new Dictionary<string, string>
         {
             [CloudScript.SendFriendRequest.Parameters.MyChilliConnectId] = LocalPlayer.GetPlayerId(),
             [CloudScript.SendFriendRequest.Parameters.FriendChilliConnectId] = playerId,
-        });
+        };
+        if (!string.IsNullOrEmpty(friendToken)) parameters[CloudScript.AddFriendTwoWays.Parameters.FriendLinkToken] = friendToken;
+        var request = new Backend.Scripts.RunScriptRequest(key, parameters);
         client.CloudCode.RunScript(request, (_, _) => onSuccess(), (_, error) => onError(error.ErrorDescription));
         return true;
     }
@@ -138,7 +143,7 @@ public static partial class FriendsManager
         var name = LocalPlayer.GetRiziVariPlayer().DisplayName;
         var title = LocalisationManager.GetLocalisedString("ID_SHARE_FRIEND_INVITE_TITLE", [name]);
         var text = LocalisationManager.GetLocalisedString("ID_SHARE_FRIEND_INVITE_TEXT", [name]) + " "
-            + DeepLinkManager.BuildAddFriendLink(LocalPlayer.GetPlayerId(), name);
+            + DeepLinkManager.BuildAddFriendLink(LocalPlayer.GetPlayerId(), name, ChilliConnectManager.FriendLinkToken);
         ShareSheet.Share(title, text);
         UniversalPopupHelper.UniversalPopup?.Instantiate().SetHeading("ID_POPUP_HEADING_FRIEND_INVITE_PENDING")
             .SetMessage("ID_POPUP_MESSAGE_FRIEND_INVITE_PENDING").SetButtonOption("ID_OK").Show();

@@ -12,7 +12,7 @@ public class AccountTests : BackendTest
         var details = Service.GetPlayerDetails(login.ConnectAccessToken).Value;
 
         Assert.Equal(created.ChilliConnectId, login.ChilliConnectId);
-        Assert.Equal(new GetPlayerDetailsResponse(created.ChilliConnectId, "", "", ""), details);
+        Assert.Equal(new GetPlayerDetailsResponse(created.ChilliConnectId, "", "", ""), details with { FriendLinkToken = null });
     }
 
     [Fact]

@@ -41,10 +41,12 @@ public class EconomyTests : BackendTest
     [Fact]
     public void BalanceCannotOverflow()
     {
-        var p = NewPlayer();
-        _ = Service.AddCurrencyBalance(p.Token, new("COINS", int.MaxValue)).Value;
-        Fails(Service.AddCurrencyBalance(p.Token, new("COINS", 1)), ErrorCodes.BalanceOverflow);
-        Assert.Equal(int.MaxValue, Service.GetCurrencyBalance(p.Token).Value.Balances.Single().Balance);
+        // Only a host that lifts the bound on one call can get near the end of the range.
+        var service = new BackendService(Db.Path, Clock, Options with { MaxCoinsPerCall = int.MaxValue });
+        var p = NewPlayer(service: service);
+        _ = service.AddCurrencyBalance(p.Token, new("COINS", int.MaxValue)).Value;
+        Fails(service.AddCurrencyBalance(p.Token, new("COINS", 1)), ErrorCodes.BalanceOverflow);
+        Assert.Equal(int.MaxValue, service.GetCurrencyBalance(p.Token).Value.Balances.Single().Balance);
     }
 
     [Fact]

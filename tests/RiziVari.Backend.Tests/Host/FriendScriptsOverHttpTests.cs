@@ -29,6 +29,9 @@ public class FriendScriptsOverHttpTests
         // No session at all: nothing runs either.
         Assert.Equal(401, host.Call<RunScriptResponse>("RunScript", Script(key, me.Id, friend.Id)).Status);
 
+        // A two-way add answers the friend's own request.
+        if (key == ScriptKeys.AddFriendTwoWays)
+            Assert.Equal(200, host.Call<RunScriptResponse>("RunScript", Script(ScriptKeys.SendFriendRequest, friend.Id, me.Id), friend.Token).Status);
         Assert.Equal(200, host.Call<RunScriptResponse>("RunScript", Script(key, me.Id, friend.Id), me.Token).Status);
         var theirs = FriendsOf(host, friend.Token)!;
         Assert.Contains(me.Id, theirs);

@@ -49,14 +49,22 @@ public class ChallengeTests : MatchTest
     }
 
     [Fact]
-    public void ABusyPlayerCannotBeBuriedInChallenges()
+    public void ChallengesCountTowardsTheChallengedPlayersCapOnlyOnceHeAcceptedThem()
     {
         var victim = NewPlayer();
-        for (var i = 0; i < 15; i++) _ = Challenge(NewPlayer(), victim);
+        var griefers = Enumerable.Range(0, 15).Select(_ => Challenge(NewPlayer(), victim)).ToList();
 
+        // Fifteen unanswered challenges leave room for an honest one.
+        var honest = NewPlayer();
+        var wanted = Challenge(honest, victim);
+        Assert.Equal(16, Service.GetPlayerMatches(victim.Token).Value.Matches.Count);
+
+        MatchResponse Accept(Match m) => Service.StartMatch(victim.Token, new(m.MatchId, m.Players.Select(p => p.ChilliConnectId).ToList(), "accepted")).Value;
+        foreach (var m in griefers.Take(14).Append(wanted)) _ = Accept(m);
         var late = NewPlayer();
         Fails(Service.CreateMatch(late.Token, new CreateMatchRequest { MatchTypeKey = Type, Players = [late.Id, victim.Id] }),
             ErrorCodes.OpponentHasTooManyMatches);
-        Assert.Equal(15, Service.GetPlayerMatches(victim.Token).Value.Matches.Count);
+        // Accepting is never refused: the last challenge still starts.
+        Assert.Equal(MatchStates.InProgress, Accept(griefers[14]).Match.State);
     }
 }

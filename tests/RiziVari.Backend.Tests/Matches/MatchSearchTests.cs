@@ -2,6 +2,9 @@ namespace RiziVari.Backend.Tests.Matches;
 
 public class MatchSearchTests : MatchTest
 {
+    // One host keeps hundreds of matches waiting here, far past a player's cap.
+    protected override BackendOptions Options => base.Options with { MaxOwnMatches = 1000 };
+
     [Fact]
     public void AMatchingMatchIsFoundBehindHundredsOfOthers()
     {

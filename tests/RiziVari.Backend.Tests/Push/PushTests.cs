@@ -23,26 +23,33 @@ public class PushTests : BackendTest
     }
 
     [Fact]
-    public void ATokenStaysItsRegistrantsUntilHeWithdrawsIt()
+    public void ATokenMovesToTheLatestRegistrantAndLeavesThePreviousOnesMessagesBehind()
     {
         var a = NewPlayer();
         var b = NewPlayer();
         var c = NewPlayer();
         _ = Service.RegisterToken(a.Token, new("FCM", "shared")).Value;
-        Fails(Service.RegisterToken(c.Token, new("FCM", "shared")), ErrorCodes.PushTokenOwnedByOtherPlayer);
         Fails(Service.UnregisterToken(a.Token, new("FCM", "")), ErrorCodes.InvalidPushToken);
+        var ab = Service.CreateMatch(a.Token, new CreateMatchRequest { MatchTypeKey = MatchTypeKeys.UnrankedVsMatch, Players = [a.Id, b.Id] }).Value.Match;
+        _ = Service.StartMatch(b.Token, new(ab.MatchId, [b.Id, a.Id], "s")).Value;
+        _ = Service.SubmitTurn(b.Token, new(ab.MatchId, "t")).Value;
 
-        var m = Service.CreateMatch(a.Token, new CreateMatchRequest { MatchTypeKey = MatchTypeKeys.UnrankedVsMatch, Players = [a.Id, b.Id] }).Value.Match;
-        _ = Service.StartMatch(b.Token, new(m.MatchId, [b.Id, a.Id], "s")).Value;
-        _ = Service.SubmitTurn(b.Token, new(m.MatchId, "t")).Value;
-        // Another player's withdrawal neither removes the token nor empties its queue.
-        Assert.True(Service.UnregisterToken(c.Token, new("FCM", "shared")).IsSuccess);
-        Assert.Single(Service.FetchPushMessages(new("FCM", "shared")).Value.Messages);
+        // C signs in on the device: the token is his now, and A's waiting message is not handed to him.
+        Assert.True(Service.RegisterToken(c.Token, new("FCM", "shared")).IsSuccess);
+        Assert.Empty(Service.FetchPushMessages(new("FCM", "shared")).Value.Messages);
+        _ = Service.SubmitTurn(a.Token, new(ab.MatchId, "u")).Value;
+        _ = Service.SubmitTurn(b.Token, new(ab.MatchId, "v")).Value;
+        Assert.Empty(Service.FetchPushMessages(new("FCM", "shared")).Value.Messages);
 
-        _ = Service.UnregisterToken(a.Token, new("FCM", "shared")).Value;
-        _ = Service.RegisterToken(c.Token, new("FCM", "shared")).Value;
-        _ = Service.SubmitTurn(a.Token, new(m.MatchId, "u")).Value;
-        _ = Service.SubmitTurn(b.Token, new(m.MatchId, "v")).Value;
+        var cb = Service.CreateMatch(c.Token, new CreateMatchRequest { MatchTypeKey = MatchTypeKeys.UnrankedVsMatch, Players = [c.Id, b.Id] }).Value.Match;
+        _ = Service.StartMatch(b.Token, new(cb.MatchId, [b.Id, c.Id], "s")).Value;
+        _ = Service.SubmitTurn(b.Token, new(cb.MatchId, "t")).Value;
+        // A's withdrawal of a token he no longer holds changes nothing; C's own does.
+        Assert.True(Service.UnregisterToken(a.Token, new("FCM", "shared")).IsSuccess);
+        Assert.Equal(cb.MatchId, Service.FetchPushMessages(new("FCM", "shared")).Value.Messages.Single().Data["MatchId"]);
+        _ = Service.UnregisterToken(c.Token, new("FCM", "shared")).Value;
+        _ = Service.SubmitTurn(c.Token, new(cb.MatchId, "u")).Value;
+        _ = Service.SubmitTurn(b.Token, new(cb.MatchId, "v")).Value;
         Assert.Empty(Service.FetchPushMessages(new("FCM", "shared")).Value.Messages);
     }
 }

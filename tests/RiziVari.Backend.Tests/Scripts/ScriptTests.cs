@@ -42,7 +42,7 @@ public class ScriptTests : BackendTest
     {
         var me = NewPlayer();
         var friend = NewPlayer();
-        _ = Service.SetPlayerData(me.Token, new("Friends", $"{{\"friends\":[],\"requests\":[\"{friend.Id}\"]}}")).Value;
+        _ = Service.RunScript(friend.Token, Script(ScriptKeys.SendFriendRequest, ("MyChilliConnectId", friend.Id), ("FriendChilliConnectId", me.Id))).Value;
 
         Assert.True(Service.RunScript(me.Token, Script(ScriptKeys.AddFriendTwoWays, ("MyChilliConnectId", me.Id), ("FriendChilliConnectId", friend.Id))).IsSuccess);
 
@@ -56,10 +56,12 @@ public class ScriptTests : BackendTest
     {
         var me = NewPlayer();
         var friend = NewPlayer();
+        _ = Service.RunScript(friend.Token, Script(ScriptKeys.SendFriendRequest, ("MyChilliConnectId", friend.Id), ("FriendChilliConnectId", me.Id))).Value;
+        var mine = Service.GetPlayerData(me.Token, new(["Friends"])).Value.Values.Single().Value;
         _ = Service.SetPlayerData(friend.Token, new("Friends", "not json")).Value;
         Fails(Service.RunScript(me.Token, Script(ScriptKeys.AddFriendTwoWays, ("MyChilliConnectId", me.Id), ("FriendChilliConnectId", friend.Id))),
             ErrorCodes.FriendsDocumentUnreadable);
-        Assert.Empty(Service.GetPlayerData(me.Token, new(["Friends"])).Value.Values);
+        Assert.Equal(mine, Service.GetPlayerData(me.Token, new(["Friends"])).Value.Values.Single().Value);
     }
 
     [Theory]

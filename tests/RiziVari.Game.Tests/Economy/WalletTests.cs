@@ -19,6 +19,22 @@ public class WalletTests : WalletTest
         Assert.Equal(107, CurrencyManager.wallet.currencies[0].quantity);
     }
 
+    [Fact]
+    public void MoreCoinsThanOneCallMayAddGoInPartsOneAfterAnotherAndArriveWhole()
+    {
+        LogInWithBalance(100);
+        CurrencyManager.AddCurrencyUnsynced(Coins, 2 * CurrencyManager.MostCoinsPerSync + 2_000);
+        var sent = Backend.Sent;
+
+        CurrencyManager.SyncCurrency();
+        Assert.Equal(1, Backend.HeldCount);
+        Backend.ReleaseAll();
+
+        Assert.Equal(3, Backend.Sent - sent);
+        Assert.Equal((10_000 + 2_100, 0), Wallet());
+        Assert.Equal(12_100, Backend.BackendBalance(Coins));
+    }
+
     [Theory]
     [InlineData(5, 7, 0, 2)] // paid from the unsent coins: no request
     [InlineData(10, 7, 1, 0)] // 7 from the unsent coins, 3 from the backend

@@ -78,15 +78,15 @@ public class TournamentScreenTests : TournamentTest
         var label = display.SceneObject.GetComponent<Label>()!;
         Assert.Contains("Unranked", label.Text, StringComparison.OrdinalIgnoreCase);
 
-        PostOthers(t.LeaderboardKey, 90_000);
-        t.PostTournamentScore(50_000, t.TournamentSeed);
+        PostOthers(t.LeaderboardKey, 45_000);
+        t.PostTournamentScore(30_000, t.TournamentSeed);
         DrainRequests();
         t.UpdateScores(true);
         WaitForScores(t);
         Assert.Contains("2nd", label.Text);
 
         display.SceneObject.SetActive(false); // a hidden banner stops following
-        PostOthers(t.LeaderboardKey, 95_000);
+        PostOthers(t.LeaderboardKey, 50_000);
         t.UpdateScores(true);
         WaitForScores(t);
         Assert.Equal(3, t.GetLocalPlayerScore().globalRank);

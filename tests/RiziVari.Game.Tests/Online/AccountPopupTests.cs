@@ -55,6 +55,49 @@ public class AccountPopupTests : OnlineTest
         Assert.Equal(changed, LogsIn("golfer@example.com", "better34"));
     }
 
+    [Theory]
+    [InlineData("secret12", true)]
+    [InlineData("wrong123", false)]
+    public void AnEmailChangeSendsTheCurrentPasswordAndStaysOpenWhenTheBackendRefusesIt(string current, bool changed)
+    {
+        SecuredAndLoggedIn("golfer@example.com", "secret12");
+        var popup = new SceneObject("Email").AddComponent<UpdateEmailPopup>();
+        popup.emailField = Field("moved@example.com");
+        popup.currentPasswordField = Field(current);
+
+        popup.OnConfirm();
+        Call<RiziVari.Backend.Core.Empty, GetPlayerDetailsResponse>(ChilliConnectManager.ChilliConnect!.PlayerAccounts.GetPlayerDetails, RiziVari.Backend.Core.Empty.Value);
+
+        Assert.Equal(changed, popup.IsDismissed);
+        Assert.Equal(changed ? "moved@example.com" : "golfer@example.com", service.GetPlayerDetails(token).Value.Email);
+        Assert.Equal(changed ? "moved@example.com" : "golfer@example.com", ChilliConnectManager.Email);
+    }
+
+    [Fact]
+    public void ANameTheFilterRefusesIsPublishedNowhereAndThePopupStaysOpen()
+    {
+        SecuredAndLoggedIn("golfer@example.com", "secret12");
+        ComponentTypes.RegisterAssembly(typeof(ProfanityWordList).Assembly); // the filter reads the content's word list
+        var player = LocalPlayer.GetRiziVariPlayer();
+        var before = player.PublicProfile;
+        var popup = new SceneObject("Profile").AddComponent<UpdateProfilePopup>();
+        popup.displayNameInput = Field("");
+        popup.Initialise();
+        popup.displayNameInput!.SetTextWithoutNotify("Sh1tHead");
+        var logged = new List<LogEntry>();
+        Log.AddSink(logged.Add);
+
+        popup.OnConfirm();
+        Log.RemoveSink(logged.Add);
+        Call<RiziVari.Backend.Core.Empty, GetPlayerDetailsResponse>(ChilliConnectManager.ChilliConnect!.PlayerAccounts.GetPlayerDetails, RiziVari.Backend.Core.Empty.Value);
+
+        Assert.False(popup.IsDismissed);
+        Assert.Equal(before, player.PublicProfile);
+        Assert.Empty(service.GetPlayerData(token, new(["PublicProfile"])).Value.Values);
+        Assert.Equal("", service.GetPlayerDetails(token).Value.DisplayName);
+        Assert.Contains(logged, e => e.Message.Contains("Did not set display name because of bad word filter. Sh1tHead", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void EnteringTheCurrentEmailSucceedsWithoutARequest()
     {

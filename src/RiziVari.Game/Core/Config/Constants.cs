@@ -113,6 +113,7 @@ public static class Constants
                 {
                     public const string FriendChilliConnectId = Backend.Scripts.ScriptKeys.FriendChilliConnectId;
                     public const string MyChilliConnectId = Backend.Scripts.ScriptKeys.MyChilliConnectId;
+                    public const string FriendLinkToken = Backend.Scripts.ScriptKeys.FriendLinkToken;
                 }
             }
         }

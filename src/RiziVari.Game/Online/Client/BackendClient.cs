@@ -110,6 +110,27 @@ public sealed class BackendClient : IDisposable
     /// <summary>Drops the session after the requests already sent; later calls fail as logged out.</summary>
     public void ForgetSession() => Queue(() => sessionToken = null);
 
+    /// <summary>
+    /// The player's logout: after the requests already sent, the service ends the session (so it is worth nothing
+    /// to whoever might copy it), and the client drops it.
+    /// </summary>
+    public void EndSession() =>
+        Queue(() =>
+        {
+            if (sessionToken is not { } ending) return;
+            sessionToken = null;
+            if (deviceSessionToken == ending) deviceSessionToken = null;
+            try
+            {
+                transport.Call(BackendOperations.LogOut, ending, Empty.Value);
+            }
+            catch (Exception e)
+            {
+                // Logged out on this side whatever happened; an unanswered session still ends by its idle time.
+                RiziVari.Runtime.Logging.Log.Error($"Backend request {BackendOperations.LogOut.Name} failed: {e.GetType().Name}");
+            }
+        });
+
     internal void Send<TRequest, TResponse>(BackendOperation<TRequest, TResponse> operation, TRequest request,
         Action<TRequest, TResponse>? onSuccess, Action<TRequest, BackendError>? onError)
         where TResponse : class =>
@@ -118,7 +139,9 @@ public sealed class BackendClient : IDisposable
             BackendResult<TResponse> result;
             try
             {
-                result = transport.Call(operation, sessionToken, WithDeviceProof(request));
+                var (sent, temporaryProof) = WithDeviceProof(request);
+                result = transport.Call(operation, sessionToken, sent);
+                if (temporaryProof is not null) transport.Call(BackendOperations.LogOut, temporaryProof, Empty.Value);
             }
             catch (Exception e)
             {
@@ -142,10 +165,17 @@ public sealed class BackendClient : IDisposable
             }
         });
 
-    private TRequest WithDeviceProof<TRequest>(TRequest request) =>
-        request is LinkMobileDeviceRequest { DeviceSessionToken: null } link && deviceSessionToken is { } proof
-            ? (TRequest)(object)(link with { DeviceSessionToken = proof })
-            : request;
+    /// <summary>A link request with the device's proof; a proof made for it alone comes back too, to be ended after it.</summary>
+    private (TRequest Request, string? TemporaryProof) WithDeviceProof<TRequest>(TRequest request)
+    {
+        if (request is not LinkMobileDeviceRequest { DeviceSessionToken: null } link) return (request, null);
+        if (deviceSessionToken is { } proof) return ((TRequest)(object)(link with { DeviceSessionToken = proof }), null);
+        // The device's last session ended with a logout: a device login of its own proves the device again.
+        var login = transport.Call(BackendOperations.LogInUsingMobileDevice, null, new LogInUsingMobileDeviceRequest(link.DeviceId, link.Platform, false));
+        if (!login.IsSuccess) return (request, null);
+        var temporary = login.Response!.ConnectAccessToken;
+        return ((TRequest)(object)(link with { DeviceSessionToken = temporary }), temporary);
+    }
 
     private void Queue(Action item)
     {

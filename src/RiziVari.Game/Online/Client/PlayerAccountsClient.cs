@@ -33,6 +33,9 @@ public sealed class PlayerAccountsClient
     public void GetPlayerDetails(Empty request, Action<Empty, GetPlayerDetailsResponse>? onSuccess, Action<Empty, BackendError>? onError) =>
         client.Send(BackendOperations.GetPlayerDetails, request, onSuccess, onError);
 
+    public void LogOut(Empty request, Action<Empty, Empty>? onSuccess, Action<Empty, BackendError>? onError) =>
+        client.Send(BackendOperations.LogOut, request, onSuccess, onError);
+
     public void LinkMobileDevice(LinkMobileDeviceRequest request, Action<LinkMobileDeviceRequest, Empty>? onSuccess, Action<LinkMobileDeviceRequest, BackendError>? onError) =>
         client.Send(BackendOperations.LinkMobileDevice, request, onSuccess, onError);
 

@@ -2,21 +2,32 @@ using RiziVari.Backend.Accounts;
 
 namespace RiziVari.Game.Screens.Account;
 
+/// <summary>The e-mail change; a new address goes with the current password, which the backend checks.</summary>
 public class UpdateEmailPopup : AccountPopup
 {
     public InputField? emailField;
     public SceneObject? emailValid;
+    public InputField? currentPasswordField;
+    public SceneObject? currentPasswordValid;
     public Label? currentEmail;
 
     public override void Initialise()
     {
         Tick(emailValid, false);
+        Tick(currentPasswordValid, false);
         if (currentEmail.Exists()) currentEmail!.Text = ChilliConnectManager.Email ?? "";
     }
 
-    public override bool IsInputValid() => InputFieldValidator.IsValidEmail(Text(emailField));
+    // The address the account already has needs no password: nothing is sent for it.
+    public override bool IsInputValid() =>
+        InputFieldValidator.IsValidEmail(Text(emailField))
+        && (Text(emailField) == LocalPlayer.GetEmail() || InputFieldValidator.IsValidPassword(Text(currentPasswordField)));
 
-    protected override void UpdateTicks() => Tick(emailValid, IsInputValid());
+    protected override void UpdateTicks()
+    {
+        Tick(emailValid, InputFieldValidator.IsValidEmail(Text(emailField)));
+        Tick(currentPasswordValid, InputFieldValidator.IsValidPassword(Text(currentPasswordField)));
+    }
 
     protected override void OnSubmit() => OnConfirm();
 
@@ -37,8 +48,9 @@ public class UpdateEmailPopup : AccountPopup
         }
         if (ChilliConnectManager.ChilliConnect is not { } client) return;
         ShowLoading();
-        client.PlayerAccounts.SetPlayerDetails(new SetPlayerDetailsRequest { Email = email },
-            (_, response) => Success(response.Email), (_, error) => Fail(Precise(error, "Email")));
+        client.PlayerAccounts.SetPlayerDetails(new SetPlayerDetailsRequest { Email = email, CurrentPassword = Text(currentPasswordField) },
+            (_, response) => Success(response.Email),
+            (_, error) => Fail(ChilliConnectHelper.ExtractPreciseErrorMessage(error.ErrorData, "Email", Precise(error, "Password"))));
     }
 
     private void Success(string email)

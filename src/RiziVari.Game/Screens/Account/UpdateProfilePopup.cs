@@ -88,6 +88,14 @@ public class UpdateProfilePopup : AccountPopup
     private void Process(RiziVariPlayerPublicProfile profile)
     {
         if (!LocalPlayer.IsLoggedIn() || ChilliConnectManager.ChilliConnect is not { } client) return;
+        var name = profile.displayName ?? "";
+        // Checked before anything is applied or published: a refused name reaches neither the profile nor the account.
+        if (RiziVariPlayerManagerHelper.DisplayNameContainsBadWords(name))
+        {
+            Log.Error("Did not set display name because of bad word filter. " + name);
+            universalPopupInstance = UniversalPopupHelper.ShowErrorPopup(NameNotAllowedMessage);
+            return;
+        }
         ShowLoading();
         loadingPopup = universalPopupInstance;
         var player = LocalPlayer.GetRiziVariPlayer();
@@ -99,15 +107,11 @@ public class UpdateProfilePopup : AccountPopup
             player.UpdatePublicProfile(profile);
             universalPopupInstance = UniversalPopupHelper.ShowSuccessPopup("ID_POPUP_MESSAGE_PROFILE_UPDATE_SUCCESS");
         }, (_, error) => Fail(error.ErrorDescription));
-        var name = profile.displayName ?? "";
         if (name == ChilliConnectManager.DisplayName) return;
-        if (RiziVariPlayerManagerHelper.DisplayNameContainsBadWords(name))
-        {
-            Log.Error("Did not set display name because of bad word filter. " + name);
-            return;
-        }
         client.PlayerAccounts.SetPlayerDetails(new SetPlayerDetailsRequest { DisplayName = name },
             (_, response) => ChilliConnectManager.UpdateDisplayName(response.DisplayName),
             (_, error) => ChilliConnectManager.LogError("Error setting display name: " + Precise(error, "DisplayName")));
     }
+
+    public const string NameNotAllowedMessage = "ID_POPUP_MESSAGE_DISPLAY_NAME_NOT_ALLOWED";
 }
