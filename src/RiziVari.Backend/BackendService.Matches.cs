@@ -341,7 +341,8 @@ public sealed partial class BackendService
 
     /// <summary>
     /// A player without a match of the day yet: the first free one after a random place in the player
-    /// table, so the pick reads a few rows, not every player.
+    /// table, so the pick reads a few rows, not every player. Two players who still have one going between
+    /// them (yesterday's, unplayed) are not paired again: the second would look the same as the first.
     /// </summary>
     private static string? MatchOfTheDayOpponent(Db db, string me, long day)
     {
@@ -351,6 +352,10 @@ public sealed partial class BackendService
         const string free = """
             SELECT id FROM players WHERE {0} AND id <> @me
             AND NOT EXISTS (SELECT 1 FROM match_of_the_day d WHERE d.player_id = players.id AND d.day = @d)
+            AND NOT EXISTS (SELECT 1 FROM match_of_the_day d
+                JOIN match_of_the_day o ON o.match_id = d.match_id AND o.player_id = @me
+                JOIN matches m ON m.id = d.match_id
+                WHERE d.player_id = players.id AND m.state IN ('READY', 'IN_PROGRESS'))
             ORDER BY rowid LIMIT 1
             """;
         return db.Scalar(string.Format(free, "rowid > @r"), ("@r", from), ("@me", me), ("@d", day)) as string

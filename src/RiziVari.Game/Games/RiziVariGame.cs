@@ -148,7 +148,9 @@ public class RiziVariGame : IBeforeSerialize, IAfterDeserialize
         return own.Count > 0 && !own[^1].Complete ? own.Count - 1 : own.Count;
     }
 
-    private bool HasFinishedCourse(string playerId) => FinishedHoleCount(playerId) >= course.Count;
+    // A player without turns has no last turn to have completed: a record whose course is not drawn yet
+    // (a match of the day nobody has started) is unplayed, not finished.
+    private bool HasFinishedCourse(string playerId) => course.Count > 0 && FinishedHoleCount(playerId) >= course.Count;
 
     /// <summary>
     /// Once every player still in the game has finished the course, the game is over even when a player

@@ -14,6 +14,7 @@ public sealed class TournamentGameController : SingletonComponent<TournamentGame
     public const int HoleCount = 5;
     public const string MainScene = "Main";
     public const string GameHudName = "GameHUD";
+    public const string LoadFailedMessage = "Error: Could not load level.\n\nUpdate Tolvane and try again.";
 
     public Menu? mainMenu;
     /// <summary>The screen shown over a hole being played (the shared one with the pause control when unset).</summary>
@@ -122,8 +123,7 @@ public sealed class TournamentGameController : SingletonComponent<TournamentGame
         yield return StartRoutine(LoadScene(holeId, () => loaded = true));
         if (!loaded)
         {
-            UniversalPopupHelper.ShowErrorPopup("ID_ERROR_MESSAGE_LEVEL_LOAD_FAILED_2");
-            ExitGame();
+            LeaveUnloadedHole();
             yield break;
         }
         if (ReplayGameController.instance is null) SceneObject.Instantiate(ContentDatabase.LoadTemplate(TestLevelController.HudTemplate)).KeepAcrossSceneLoads();
@@ -135,19 +135,36 @@ public sealed class TournamentGameController : SingletonComponent<TournamentGame
         yield return CommonController.StartRoutineStatic(PlayTurn(turn));
     }
 
-    private IEnumerator PlayTurn(Turn? turn)
+    internal IEnumerator PlayTurn(Turn? turn)
     {
         if (turn is null)
         {
             ShowScorecard();
             yield break;
         }
+        if (SceneManager.ActiveScene.Name != turn.HoleId)
+        {
+            Log.Error("TournamentGameController: hole Id mismatch", this);
+            var loaded = false;
+            ShowLoadingScreen(MenuStackOptions.Pop);
+            yield return StartRoutine(LoadScene(turn.HoleId, () => loaded = true));
+            if (!loaded)
+            {
+                LeaveUnloadedHole();
+                yield break;
+            }
+            HoleStateManager.InitialiseHoleRuntime(turn.RandomSeed);
+            ShowHoleHud();
+        }
         var turnController = HoleRig.Install();
         var ball = HoleRig.CreateBall(turn.PlayerId);
         Ball = ball.GetComponent<BallPhysics>();
         ActionCamera.SetBall(Ball);
+        // A hole left part-way goes on from its last safe keyframe with the score state of that moment.
+        var resume = TurnResume.Prepare(turn, Ball);
         ShowHud();
         yield return StartRoutine(ActionCamera.StartLevelZoom());
+        resume?.Enact();
         yield return CommonController.StartRoutineStatic(turnController.PlayHole(turn, ball));
         var game = currentGame!;
         game.lastTurnTime = new SerializableDateTime(Tournament.UtcNow);
@@ -202,6 +219,10 @@ public sealed class TournamentGameController : SingletonComponent<TournamentGame
         LoadSaveManager.SaveToCloudAndDisk();
     }
 
+    // The failed load has shown its error, whose button leads to the main menu: no second one, the game
+    // is left under it and the player is back in the menus whichever comes first.
+    private void LeaveUnloadedHole() => ExitGame();
+
     private IEnumerator LoadScene(string sceneId, Action onSuccess)
     {
         if (SceneManager.ActiveScene.Name == sceneId && sceneId != MainScene)
@@ -227,7 +248,12 @@ public sealed class TournamentGameController : SingletonComponent<TournamentGame
             yield break;
         }
         LogFile.LogError("Tournament Scene Load Error: " + sceneId);
+        UniversalPopupHelper.ShowErrorPopup(LoadFailedMessage, ShowMainMenu);
+        // This load included: the routine waiting for it goes on and finds the hole not loaded.
+        StopAllRoutines();
     }
+
+    private void ShowMainMenu() => (mainMenu ?? LoginFlowController.Instance?.mainManu)?.TransitionToMenu(MenuStackOptions.Pop);
 
     private static Menu? HoleHud => SceneObject.FindAll<Menu>(includeInactive: true).FirstOrDefault(m => m.MenuName == TestLevelController.HoleHudName);
 

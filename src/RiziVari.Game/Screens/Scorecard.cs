@@ -20,6 +20,8 @@ public sealed class Scorecard : Menu
     public Button? continueButton;
     public Label? continueButtonText;
     public Button? rematchButton;
+    /// <summary>Template of the match row shown in place of the rematch button while a rematch challenge waits.</summary>
+    public SceneObject? rematchChallenge;
     public Button? exitMatchButton;
     public Button? abandonMatchButton;
     public Label? debugMatchId;
@@ -34,10 +36,14 @@ public sealed class Scorecard : Menu
 
     private RiziVariGame? game;
     private bool isPaused;
+    private MinimalMatchListEntry? rematchChallengeInstance;
 
     public RiziVariGame? Game => game;
 
     public bool IsPaused => isPaused;
+
+    /// <summary>The waiting rematch challenge's row, once made; shown only while one waits.</summary>
+    public MinimalMatchListEntry? RematchChallengeEntry => rematchChallengeInstance;
 
     protected override void Awake()
     {
@@ -181,14 +187,38 @@ public sealed class Scorecard : Menu
     private void ClearRematchOffer()
     {
         if (rematchButton.Exists()) rematchButton!.SceneObject.SetActive(false);
+        MakeRematchChallengeEntry()?.SceneObject.SetActive(false);
+    }
+
+    /// <summary>Made once, first among the buttons, where the rematch button stands.</summary>
+    private MinimalMatchListEntry? MakeRematchChallengeEntry()
+    {
+        if (rematchChallengeInstance.Exists()) return rematchChallengeInstance;
+        if (rematchChallenge is null || !rematchButton.Exists() || rematchButton!.Transform.Parent is not { } parent) return null;
+        var copy = SceneObject.Instantiate(rematchChallenge, parent);
+        copy.Transform.SetAsFirstSibling();
+        if (copy.GetComponent<UiRect>() is { } rect && rematchButton.GetComponent<UiRect>() is { } place)
+            rect.AnchoredPosition = new System.Numerics.Vector2(rect.AnchoredPosition.X, place.AnchoredPosition.Y);
+        copy.SetActive(false);
+        rematchChallengeInstance = copy.GetComponent<MinimalMatchListEntry>();
+        return rematchChallengeInstance;
     }
 
     private void SetRematchOffer()
     {
         ClearRematchOffer();
         if (game is null || !game.IsComplete) return;
-        // A waiting rematch challenge of an online match is shown by the match list, which arrives with the game list.
-        if (GamesManager.HasMatchBetweenPlayers(game.playerIds)) return;
+        if (GamesManager.HasMatchBetweenPlayers(game.playerIds))
+        {
+            // The opponent asked first: his challenge is offered here, to accept or decline.
+            var waiting = GamesManager.minimalMatches.Find(m => ChilliConnectHelper.IsChallengeForLocalPlayer(m) && ChilliConnectHelper.IsBetweenPlayers(m, game.playerIds));
+            if (waiting is not null && MakeRematchChallengeEntry() is { } entry)
+            {
+                entry.SceneObject.SetActive(true);
+                entry.Initialise(waiting);
+            }
+            return;
+        }
         var offer = game.gameType != RiziVariGame.GameType.SinglePlayer
             || AutomatonManager.OffersRematch(GameAndMatchPlayerHelper.GetBestOpponentPlayerId(game.playerIds));
         if (rematchButton.Exists()) rematchButton!.SceneObject.SetActive(offer);

@@ -20,9 +20,29 @@ public class MatchOfTheDayTests : MatchTest
         Assert.Null(Get(a, forA.MatchId).StateData);
         Assert.Single(Service.GetPlayerMatches(a.Token).Value.Matches);
 
+        var c = NewPlayer();
         Clock.UtcNow = Start.Date.AddDays(1);
         var nextDay = Service.GetPlayerMatches(a.Token).Value.Matches;
         Assert.Equal(2, nextDay.Count);
+        Assert.Contains(nextDay, m => m.Players.Any(p => p.ChilliConnectId == c.Id));
+    }
+
+    [Fact]
+    public void TwoPlayersWithAnUnplayedMatchOfTheDayAreNotPairedAgainUntilItEnds()
+    {
+        var a = NewPlayer();
+        var b = NewPlayer();
+        var first = Service.GetPlayerMatches(a.Token).Value.Matches.Single();
+
+        // The next day (and the one after, its waiting time not yet out) finds no one else: still one row each.
+        Clock.UtcNow = Start.Date.AddDays(1);
+        Assert.Equal([first.MatchId], Service.GetPlayerMatches(a.Token).Value.Matches.Select(m => m.MatchId));
+        Assert.Equal([first.MatchId], Service.GetPlayerMatches(b.Token).Value.Matches.Select(m => m.MatchId));
+
+        // Once it has timed out unplayed, they are a pair again.
+        Clock.UtcNow = Start.AddSeconds(86400 + 1);
+        var later = Service.GetPlayerMatches(b.Token).Value.Matches;
+        Assert.Single(later, m => m.State == MatchStates.Ready && m.MatchId != first.MatchId);
     }
 
     [Fact]

@@ -65,6 +65,21 @@ public class GameRecordTests : GameTest
     }
 
     [Fact]
+    public void A_record_whose_course_is_not_drawn_yet_is_unplayed_not_a_finished_tie()
+    {
+        // What the match wrapper makes of a match of the day that carries no state: players, no course.
+        var game = new RiziVariGame { gameMode = RiziVariGame.GameMode.MatchOfTheDay };
+        game.playerIds.AddRange(["a", "b"]);
+        Assert.False(game.IsComplete);
+        Assert.False(game.IsTied);
+        Assert.Equal("", game.GetWinner());
+        Assert.True(game.CanTakeTurn("a"));
+        Assert.Equal("", game.CurrentHoleId());
+        Assert.Null(game.GetCurrentTurn("a"));
+        Assert.Empty(game.turns);
+    }
+
+    [Fact]
     public void Two_players_alternate_in_pairs_of_holes()
     {
         var game = NewGame(3, "a", "b");

@@ -1,4 +1,6 @@
 using RiziVari.Game.Tests.Core;
+using static RiziVari.Game.Core.Config.Constants.ChilliConnect;
+using MinimalMatch = RiziVari.Backend.Matches.MinimalMatch;
 
 namespace RiziVari.Game.Tests.Games;
 
@@ -81,6 +83,46 @@ public class MatchScreenTests : GameTest
         var points = CasualVsGameController.headToHeadPrizes;
         var expected = outcome switch { "ID_GAME_OUTCOME_YOU_WIN" => points.win, "ID_GAME_OUTCOME_TIE" => points.tie, _ => points.lose };
         Assert.Contains((expected > 0 ? "+" : "") + expected, card.rewardText!.Text);
+    }
+
+    [Fact]
+    public void A_waiting_rematch_challenge_stands_in_for_the_rematch_button_while_it_waits()
+    {
+        const string ann = "Ann0000000000000000000000000000000";
+        GamesManager.savedGames = GamesManagerData.Empty;
+        GamesManager.minimalMatches.Clear();
+        var game = RecordFixture.NewGame(1, Me, ann);
+        game.gameType = RiziVariGame.GameType.CasualVsGame;
+        Play(game, Me, [3]);
+        Play(game, ann, [2]);
+        var card = Card();
+        card.DisplayGame(game, false);
+        Assert.True(card.rematchButton!.SceneObject.ActiveSelf);
+        var entry = card.RematchChallengeEntry!;
+        Assert.False(entry.SceneObject.ActiveSelf);
+        Assert.Same(entry.SceneObject, card.rematchButton.Transform.Parent!.GetChild(0).SceneObject);
+
+        // Ann asks for a rematch: her challenge shows in place of the button, to accept or decline.
+        var mine = new MinimalMatch { MatchId = "mine", State = MatchStates.READY, TurnType = "SEQUENTIAL", Players = [new(Me, ""), new(ann, "Ann")] };
+        var hers = mine with { MatchId = "hers", Players = [new(ann, "Ann"), new(Me, "")] };
+        GamesManager.minimalMatches.AddRange([mine, hers]); // mine is a challenge I sent: not offered
+        GamesManager.ManuallyUpdateMinimalMatch("hers", MatchStates.READY, false, fireEvent: true);
+        Assert.False(card.rematchButton.SceneObject.ActiveSelf);
+        Assert.True(entry.SceneObject.ActiveSelf);
+        Assert.Equal("hers", entry.Match!.MatchId);
+        Assert.Equal(LocalisationManager.GetLocalisedString("ID_CHALLENGE_PENDING_PROMPT"), entry.matchInfo!.Text);
+
+        // Only my own challenge waits: it is not a rematch offered to me, and no button either.
+        GamesManager.RemoveMatch("hers");
+        Assert.False(card.rematchButton.SceneObject.ActiveSelf);
+        Assert.False(entry.SceneObject.ActiveSelf);
+
+        // Gone altogether: the button is back, and the card still has the one entry.
+        GamesManager.RemoveMatch("mine");
+        Assert.True(card.rematchButton.SceneObject.ActiveSelf);
+        Assert.False(entry.SceneObject.ActiveSelf);
+        card.DisplayGame(game, false);
+        Assert.Single(card.rematchButton.Transform.Parent!.SceneObject.GetComponentsInChildren<MinimalMatchListEntry>(includeInactive: true));
     }
 
     [Fact]

@@ -228,6 +228,29 @@ public class OnlineMatchRowTests : GameTest
     }
 
     [Fact]
+    public void A_match_of_the_day_nobody_played_is_a_challenge_with_its_prize_to_win()
+    {
+        // As the sync stores it: the backend's match of the day carries no state yet.
+        GamesManager.UpdateMatchQuitely(new Backend.Matches.Match
+        {
+            MatchId = "m", MatchTypeKey = MatchTypes.MATCH_OF_THE_DAY, State = MatchStates.READY, TurnType = "SEQUENTIAL",
+            TurnNumber = 0, Players = [new MatchPlayer(Me, ""), new MatchPlayer(Friend, "Ann")], DateCreated = DateTime.UtcNow,
+            WaitingTimeout = new MatchTimeout(86400, DateTime.UtcNow.AddDays(1)),
+        });
+        var entry = Assert.Single(GamesManager.minimalMatches);
+        var row = Row();
+        row.Initialise(entry);
+
+        Assert.Equal("Challenges you!", row.matchInfo!.Text);
+        Assert.Equal(Palette["motd"], row.background!.Color);
+        Assert.Equal(MinimalMatchListEntry.TimeDisplayType.YourTurnTimeLeft, row.TimeDisplay);
+        Assert.False(row.result!.ActiveSelf);
+        Assert.Equal(PrizeDisplayHelper.GetPrizeStringShort(PrizeDisplayHelper.Prizes.MatchOfTheDayWin), row.prizeText!.Text);
+        Assert.True(row.prize!.ActiveSelf);
+        Assert.Equal([new GameList.Row(null, GameList.Section.Challenges, false, entry)], GameList.Plan());
+    }
+
+    [Fact]
     public void Tapping_a_match_nobody_joined_in_time_says_so_and_opens_nothing()
     {
         var entry = Entry("m", MatchStates.WAITING, false, [Me], waitingExpires: Now.AddMinutes(-1));

@@ -72,6 +72,32 @@ public sealed class FriendsScreenTests : GameTest
         Assert.Equal(["NoFriends", "RequestsHeading", "FriendRequestEntry"], rows);
     }
 
+    [Fact]
+    public void ARecentOpponentsAddButtonAddsHimWhenTheScreenIsShownAgain()
+    {
+        GamesManager.minimalMatches.Add(new Backend.Matches.MinimalMatch
+        {
+            MatchId = "m", State = "IN_PROGRESS", TurnType = "SEQUENTIAL",
+            Players = [new Backend.Matches.MatchPlayer(Me, ""), new Backend.Matches.MatchPlayer(Ann, "Ann")],
+        });
+        var ann = RiziVariPlayerProfile.Default;
+        ann.playerId = Ann;
+        ann.publicProfile.displayName = "Ann";
+        ann.lastUpdateTime = SerializableDateTime.UtcNow; // fresh: added without a fetch
+        RiziVariPlayerManager.UpdatePlayerProfile(ann);
+        var menu = SceneObject.Instantiate(ContentDatabase.LoadTemplate("Screens/FriendsMenu")).GetComponent<FriendsMenu>()!;
+        menu.SceneObject.SetActive(false);
+        FriendsMenu.started = true; // shown before: from now on showing it fills the list while it becomes active
+        menu.SceneObject.SetActive(true);
+
+        var row = menu.friendsList!.Transform.Children.Select(c => c.SceneObject).Single(o => o.Name == "RecentOpponentEntry");
+        row.GetComponentsInChildren<AddFriendButton>().Single().GetComponent<Button>()!.Click();
+
+        Assert.Equal([Ann], FriendsManager.GetFriendsIds());
+        var popup = SceneObject.FindAll<UniversalPopup>().Single(p => !p.IsDismissed);
+        Assert.Equal(LocalisationManager.GetLocalisedString("ID_SUCCESS_FRIEND_ADDED", ["Ann"]), popup.message!.Text);
+    }
+
     [Theory]
     [InlineData(Me, "")]
     [InlineData(Ann, Ann)]

@@ -29,8 +29,10 @@ public sealed class FriendEntry : Behaviour
     public void DisplayPlayer(RiziVariPlayer player)
     {
         playerDisplay.Display(player);
-        foreach (var button in SceneObject.GetComponentsInChildren<AddFriendButton>())
-            if (button.SceneObject.ActiveInHierarchy) button.Initialise(player.PlayerId);
+        // Active within the row, not in the scene: the screen fills its rows while it is being shown,
+        // before its children count as active, and an unbound button would add an empty id.
+        foreach (var button in SceneObject.GetComponentsInChildren<AddFriendButton>(includeInactive: true))
+            if (IsActiveInRow(button.SceneObject)) button.Initialise(player.PlayerId);
         if (friendOptions.Exists())
         {
             friendOptions!.Initialise(player);
@@ -54,6 +56,16 @@ public sealed class FriendEntry : Behaviour
         }
         lastSeen = player.LastSeen;
         UpdateTimerDisplay();
+    }
+
+    private bool IsActiveInRow(SceneObject target)
+    {
+        for (var t = target.Transform; t is not null; t = t.Parent)
+        {
+            if (!t.SceneObject.ActiveSelf) return false;
+            if (t.SceneObject == SceneObject) return true;
+        }
+        return false;
     }
 
     protected override void OnEnable() => ticking = StartRoutine(Tick());
