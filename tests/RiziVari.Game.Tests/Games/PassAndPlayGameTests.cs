@@ -32,7 +32,11 @@ public class PassAndPlayGameTests : StartupTest
 
     private static void Frames(Func<bool> done, int max, string what)
     {
-        for (var i = 0; i < max && !done(); i++) Engine.Tick(1.0 / 60);
+        for (var i = 0; i < max && !done(); i++)
+        {
+            BackendSettle.WaitForRequests();
+            Engine.Tick(1.0 / 60);
+        }
         Assert.True(done(), "timed out waiting for " + what);
     }
 

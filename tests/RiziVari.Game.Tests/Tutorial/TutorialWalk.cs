@@ -26,9 +26,17 @@ public abstract class TutorialWalk : StartupTest
 
     protected static Menu Current => Screens.GetCurrentMenu()!;
 
+    /// <summary>
+    /// Up to <paramref name="max"/> frames until done. The backend answers on its own thread, so each frame first
+    /// waits for the requests already sent: a loaded machine must not turn into frames spent waiting.
+    /// </summary>
     protected static void Frames(Func<bool> done, int max, string what)
     {
-        for (var i = 0; i < max && !done(); i++) Engine.Tick(1.0 / 60);
+        for (var i = 0; i < max && !done(); i++)
+        {
+            BackendSettle.WaitForRequests();
+            Engine.Tick(1.0 / 60);
+        }
         Assert.True(done(), "timed out waiting for " + what + " on " + CurrentScreen + ", step " + TutorialFlowController.activeTutorial
             + ", text \"" + TutorialText.Text + "\", popup \"" + (TopPopup()?.message?.Text ?? "") + "\"");
     }

@@ -27,6 +27,7 @@ public sealed class BackendClient : IDisposable
     private readonly BlockingCollection<Action> work = new();
     private readonly Thread worker;
     private volatile string? sessionToken;
+    private int requestsInFlight;
 
     // The session of the last device login: it proves the device when a later link moves it to another player.
     private volatile string? deviceSessionToken;
@@ -104,6 +105,9 @@ public sealed class BackendClient : IDisposable
     /// <summary>True when the service is reached over the network.</summary>
     public bool IsRemote => transport is HttpBackendTransport;
 
+    /// <summary>Requests queued or being answered; their callbacks may still be waiting on <see cref="Callbacks"/>.</summary>
+    public int RequestsInFlight => Volatile.Read(ref requestsInFlight);
+
     /// <summary>True once a login succeeded on the worker and until <see cref="ForgetSession"/> runs.</summary>
     public bool HasSession => sessionToken is not null;
 
@@ -179,19 +183,31 @@ public sealed class BackendClient : IDisposable
 
     private void Queue(Action item)
     {
+        Interlocked.Increment(ref requestsInFlight);
         try
         {
             work.Add(item);
         }
         catch (InvalidOperationException)
         {
+            Interlocked.Decrement(ref requestsInFlight);
             throw new ObjectDisposedException(nameof(BackendClient));
         }
     }
 
     private void Work()
     {
-        foreach (var item in work.GetConsumingEnumerable()) item();
+        foreach (var item in work.GetConsumingEnumerable())
+        {
+            try
+            {
+                item();
+            }
+            finally
+            {
+                Interlocked.Decrement(ref requestsInFlight);
+            }
+        }
     }
 
     /// <summary>Finishes the requests already sent, then stops the worker.</summary>
