@@ -1,13 +1,16 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace RiziVari.Backend.Storage;
 
 /// <summary>
-/// The SQLite file: WAL mode and a busy timeout so several processes can share it; the schema is
-/// created or migrated when the first service opens the file. Connections stay open between operations
-/// (with their prepared statements); the file is readable by its owner only.
+/// The SQLite file: WAL mode, so readers on their own connections never wait for a writer, and a busy
+/// timeout so several processes can share it; the schema is created or migrated when the first service
+/// opens the file. Connections stay open between operations (with their prepared statements); the file
+/// is readable by its owner only.
 /// </summary>
 internal sealed class Database
 {
@@ -36,7 +39,7 @@ internal sealed class Database
             DefaultTimeout = Math.Max(1, busyTimeoutMs / 1000),
         }.ToString();
         FilePath = path;
-        writer = Writers.GetOrAdd(Path.GetFullPath(path), _ => new FileWriter());
+        writer = Writers.GetOrAdd(Path.GetFullPath(path), full => new FileWriter(full + "-wal"));
         Live.AddOrUpdate(this, this);
     }
 
@@ -45,36 +48,46 @@ internal sealed class Database
     private readonly FileWriter writer;
 
     /// <summary>
-    /// Enters this process's one writer of the file and answers its connection. Writers queue here rather
-    /// than in SQLite's busy handler, which waits in sleeps of milliseconds (other processes still meet the
-    /// busy timeout); and since they take turns anyway, one connection serves them all, so its page cache
-    /// stays valid from one write to the next instead of being reread on every other connection.
+    /// Enters this process's one writer of the file and answers its connection, or throws
+    /// <see cref="StorageBusyException"/> once <paramref name="wait"/> has passed. Writers queue here rather
+    /// than in SQLite's busy handler, which waits in sleeps of milliseconds; and since they take turns
+    /// anyway, one connection serves them all, so its page cache stays valid from one write to the next
+    /// instead of being reread on every other connection. The wait covers the queue and another process's
+    /// lock together, so writers queued behind a held file each give up at their own time, not one after
+    /// another. Each waiting writer holds a thread, so past <see cref="MaxWaitingWriters"/> the answer is
+    /// busy at once: the threads left serve readers.
     /// </summary>
-    public PooledConnection EnterWriter()
+    public PooledConnection EnterWriter(TimeSpan wait)
     {
-        Monitor.Enter(writer);
+        var started = Stopwatch.GetTimestamp();
+        if (!Monitor.TryEnter(writer))
+        {
+            var queued = Interlocked.Increment(ref writer.Waiting) <= MaxWaitingWriters;
+            try
+            {
+                if (!queued || !Monitor.TryEnter(writer, Clamp(wait))) throw new StorageBusyException();
+            }
+            finally
+            {
+                Interlocked.Decrement(ref writer.Waiting);
+            }
+        }
         try
         {
             if (writer.Connection is null)
             {
                 var c = Open();
-                // Checkpoints run after the writer has left (see ExitWriter), not inside its commit.
                 using (var cmd = c.CreateCommand())
                 {
-                    cmd.CommandText = "PRAGMA wal_autocheckpoint=0;";
+                    // Checkpoints are run by the writer itself (see ExitWriter); a log restarted after a
+                    // burst is cut back to this size.
+                    cmd.CommandText = $"PRAGMA wal_autocheckpoint=0; PRAGMA journal_size_limit={CheckpointBytes};";
                     cmd.ExecuteNonQuery();
                 }
                 writer.Connection = new PooledConnection(c);
-                writer.BusyTimeoutMs = busyTimeoutMs;
             }
-            else if (writer.BusyTimeoutMs != busyTimeoutMs)
-            {
-                // Services on one file may wait on other processes for different times.
-                using var cmd = writer.Connection.Connection.CreateCommand();
-                cmd.CommandText = $"PRAGMA busy_timeout={busyTimeoutMs};";
-                cmd.ExecuteNonQuery();
-                writer.BusyTimeoutMs = busyTimeoutMs;
-            }
+            // What is left of the wait is SQLite's to spend on another process's lock.
+            raw.sqlite3_busy_timeout(writer.Connection.Connection.Handle, (int)Clamp(wait - Stopwatch.GetElapsedTime(started)).TotalMilliseconds);
             return writer.Connection;
         }
         catch
@@ -84,51 +97,76 @@ internal sealed class Database
         }
     }
 
-    /// <summary>
-    /// Leaves the writer; a connection that failed is closed, and the next writer opens a new one. Every
-    /// so many writes the log is copied back into the file here, outside the writer's turn: done inside a
-    /// commit, as SQLite would, it held every other writer of the process for its whole length.
-    /// </summary>
+    /// <summary>Writers of one file in one process that may wait for their turn at once.</summary>
+    public const int MaxWaitingWriters = 64;
+
+    private static TimeSpan Clamp(TimeSpan wait) => wait < TimeSpan.Zero ? TimeSpan.Zero : wait > MaxWait ? MaxWait : wait;
+
+    private static readonly TimeSpan MaxWait = TimeSpan.FromMilliseconds(int.MaxValue);
+
+    /// <summary>Leaves the writer; a connection that failed is closed, and the next writer opens a new one.</summary>
     public void ExitWriter(bool healthy)
     {
-        if (!healthy)
-        {
-            writer.Connection?.Dispose();
-            writer.Connection = null;
-        }
-        var due = ++writer.WritesSinceCheckpoint >= WritesPerCheckpoint;
-        if (due) writer.WritesSinceCheckpoint = 0;
-        Monitor.Exit(writer);
-        if (due) Checkpoint();
-    }
-
-    // A write changes a few pages; SQLite's own default is a checkpoint per 1,000 pages of log.
-    private const int WritesPerCheckpoint = 250;
-
-    private void Checkpoint()
-    {
-        if (Interlocked.Exchange(ref writer.Checkpointing, 1) == 1) return;
-        PooledConnection? c = null;
-        var healthy = false;
         try
         {
-            c = Rent();
-            using var cmd = c.Connection.CreateCommand();
-            cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
-            cmd.ExecuteNonQuery();
-            healthy = true;
-        }
-        catch (SqliteException)
-        {
-            // A busy or failed checkpoint is tried again after the next writes; nothing is lost.
-            healthy = c is not null;
+            if (!healthy)
+            {
+                writer.Connection?.Dispose();
+                writer.Connection = null;
+            }
+            else if (writer.Connection is not null) CheckpointIfDue(writer.Connection);
         }
         finally
         {
-            if (c is not null) Return(c, healthy);
-            Volatile.Write(ref writer.Checkpointing, 0);
+            Monitor.Exit(writer);
         }
     }
+
+    // SQLite's own default is a checkpoint per 1,000 pages of log, about this size.
+    private const long CheckpointBytes = 4 << 20;
+
+    // A log this long means restarts were held off (a long reader); it is cut to nothing at the next chance.
+    private const long TruncateBytes = 4 * CheckpointBytes;
+
+    // A few writes are a few pages each; looking at the log's length after every one costs more than it tells.
+    private const int WritesPerSizeCheck = 8;
+
+    // Readers of older snapshots finish in moments; a longer one is waited for at the next attempt instead.
+    private const int CheckpointWaitMs = 100;
+
+    private static readonly TimeSpan CheckpointRetrySpacing = TimeSpan.FromMilliseconds(250);
+
+    /// <summary>
+    /// Past a size, copies the log back into the file and restarts it, still inside the writer's turn. A
+    /// checkpoint outside the turn never catches up with writers that keep appending, so the log would
+    /// only grow; here no writer of this process appends meanwhile, and a restart waits for another
+    /// process's writer and for readers of older snapshots, briefly.
+    /// </summary>
+    private void CheckpointIfDue(PooledConnection c)
+    {
+        if (++writer.WritesSinceSizeCheck < WritesPerSizeCheck) return;
+        writer.WritesSinceSizeCheck = 0;
+        if (Stopwatch.GetTimestamp() < writer.NextCheckpointTry) return;
+        var size = LogLength();
+        if (size < CheckpointBytes) return;
+        var handle = c.Connection.Handle;
+        raw.sqlite3_busy_timeout(handle, CheckpointWaitMs);
+        var mode = size >= TruncateBytes ? raw.SQLITE_CHECKPOINT_TRUNCATE : raw.SQLITE_CHECKPOINT_RESTART;
+        // Busy (a reader or another process held on) or failed: nothing is lost, and it is tried again soon.
+        if (raw.sqlite3_wal_checkpoint_v2(handle, "main", mode, out _, out _) != raw.SQLITE_OK)
+            writer.NextCheckpointTry = Stopwatch.GetTimestamp() + (long)(CheckpointRetrySpacing.TotalSeconds * Stopwatch.Frequency);
+    }
+
+    /// <summary>The write-ahead log's length in bytes; 0 when there is none.</summary>
+    public long LogLength()
+    {
+        var info = new FileInfo(writer.LogPath);
+        return info.Exists ? info.Length : 0;
+    }
+
+    /// <summary>True for the failures that mean the file was held past the wait, not that anything went wrong.</summary>
+    public static bool IsBusy(Exception e) =>
+        e is StorageBusyException || e is SqliteException { SqliteErrorCode: var code } && (code & 0xFF) is raw.SQLITE_BUSY or raw.SQLITE_LOCKED;
 
     public SqliteConnection Open()
     {
@@ -201,12 +239,13 @@ internal sealed class Database
     }
 
     /// <summary>The lock that writers of one file take in turn, and the connection they share.</summary>
-    private sealed class FileWriter
+    private sealed class FileWriter(string logPath)
     {
+        public readonly string LogPath = logPath;
         public PooledConnection? Connection;
-        public int BusyTimeoutMs;
-        public int WritesSinceCheckpoint;
-        public int Checkpointing;
+        public int Waiting;
+        public int WritesSinceSizeCheck;
+        public long NextCheckpointTry;
     }
 
     /// <summary>
