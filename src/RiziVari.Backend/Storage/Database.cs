@@ -158,15 +158,20 @@ internal sealed class Database
     }
 
     /// <summary>The write-ahead log's length in bytes; 0 when there is none.</summary>
-    public long LogLength()
+    private long LogLength()
     {
         var info = new FileInfo(writer.LogPath);
         return info.Exists ? info.Length : 0;
     }
 
     /// <summary>True for the failures that mean the file was held past the wait, not that anything went wrong.</summary>
-    public static bool IsBusy(Exception e) =>
-        e is StorageBusyException || e is SqliteException { SqliteErrorCode: var code } && (code & 0xFF) is raw.SQLITE_BUSY or raw.SQLITE_LOCKED;
+    public static bool IsBusy(Exception e) => e switch
+    {
+        StorageBusyException => true,
+        // The low byte is the primary code of an extended one (SQLITE_BUSY_RECOVERY and the like).
+        SqliteException sqlite => (sqlite.SqliteErrorCode & 0xFF) is raw.SQLITE_BUSY or raw.SQLITE_LOCKED,
+        _ => false,
+    };
 
     public SqliteConnection Open()
     {

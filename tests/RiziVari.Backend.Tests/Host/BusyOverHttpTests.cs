@@ -51,6 +51,16 @@ public sealed class BusyOverHttpTests
         }
     }
 
+    [Theory]
+    [InlineData(10, 15, 10)]
+    [InlineData(10, 5, 4)]
+    [InlineData(30, 0.5, 0)]
+    public void AWriteGivesUpWaitingBeforeTheRequestTimesOut(double busySeconds, double requestSeconds, double waitSeconds)
+    {
+        var options = new HostSettings { BusyTimeoutSeconds = busySeconds, RequestTimeoutSeconds = requestSeconds }.ToBackendOptions();
+        Assert.Equal(TimeSpan.FromSeconds(waitSeconds), options.BusyTimeout);
+    }
+
     private static HttpRequestMessage Request(string operation, string json, string token) =>
         new(HttpMethod.Post, RunningHost.OperationPath(operation))
         {
