@@ -41,10 +41,12 @@ public class BusyTests : BackendTest
         _ = Service.SetPlayerData(reader.Token, new("Stats", "mine")).Value;
         // Every session's idle-time stamp is now due, so the read would also like to write.
         Clock.Advance(TimeSpan.FromMinutes(11));
+        // Writers that would wait long enough for any read to pass them.
+        var patient = new BackendService(Db.Path, Clock, Options with { BusyTimeout = TimeSpan.FromSeconds(20) });
         Task<BackendResult<SetPlayerDataResponse>>[] waiting;
         using (new HeldWriteLock(Db.Path))
         {
-            waiting = writers.Select(w => Task.Factory.StartNew(() => Service.SetPlayerData(w.Token, new("Stats", "later")),
+            waiting = writers.Select(w => Task.Factory.StartNew(() => patient.SetPlayerData(w.Token, new("Stats", "later")),
                 TaskCreationOptions.LongRunning)).ToArray();
             Thread.Sleep(200);
 
