@@ -79,8 +79,8 @@ internal sealed class Database
                 var c = Open();
                 using (var cmd = c.CreateCommand())
                 {
-                    // Checkpoints are run by the writer itself (see ExitWriter); a log restarted after a
-                    // burst is cut back to this size.
+                    // Checkpoints are run by the writer itself (see ExitWriter); a log that SQLite
+                    // restarts on its own is cut back to this size.
                     cmd.CommandText = $"PRAGMA wal_autocheckpoint=0; PRAGMA journal_size_limit={CheckpointBytes};";
                     cmd.ExecuteNonQuery();
                 }
@@ -125,9 +125,6 @@ internal sealed class Database
     // SQLite's own default is a checkpoint per 1,000 pages of log, about this size.
     private const long CheckpointBytes = 4 << 20;
 
-    // A log this long means restarts were held off (a long reader); it is cut to nothing at the next chance.
-    private const long TruncateBytes = 4 * CheckpointBytes;
-
     // A few writes are a few pages each; looking at the log's length after every one costs more than it tells.
     private const int WritesPerSizeCheck = 8;
 
@@ -137,23 +134,21 @@ internal sealed class Database
     private static readonly TimeSpan CheckpointRetrySpacing = TimeSpan.FromMilliseconds(250);
 
     /// <summary>
-    /// Past a size, copies the log back into the file and restarts it, still inside the writer's turn. A
-    /// checkpoint outside the turn never catches up with writers that keep appending, so the log would
-    /// only grow; here no writer of this process appends meanwhile, and a restart waits for another
-    /// process's writer and for readers of older snapshots, briefly.
+    /// Past a size, copies the log back into the file and starts it again from nothing, still inside the
+    /// writer's turn. A checkpoint outside the turn never catches up with writers that keep appending, so
+    /// the log would only grow; here no writer of this process appends meanwhile, and the checkpoint waits
+    /// briefly for another process's writer and for readers of older snapshots. Truncated, not only
+    /// restarted, so that the file's length is what the log holds and tells when the next one is due.
     /// </summary>
     private void CheckpointIfDue(PooledConnection c)
     {
         if (++writer.WritesSinceSizeCheck < WritesPerSizeCheck) return;
         writer.WritesSinceSizeCheck = 0;
-        if (Stopwatch.GetTimestamp() < writer.NextCheckpointTry) return;
-        var size = LogLength();
-        if (size < CheckpointBytes) return;
+        if (Stopwatch.GetTimestamp() < writer.NextCheckpointTry || LogLength() < CheckpointBytes) return;
         var handle = c.Connection.Handle;
         raw.sqlite3_busy_timeout(handle, CheckpointWaitMs);
-        var mode = size >= TruncateBytes ? raw.SQLITE_CHECKPOINT_TRUNCATE : raw.SQLITE_CHECKPOINT_RESTART;
         // Busy (a reader or another process held on) or failed: nothing is lost, and it is tried again soon.
-        if (raw.sqlite3_wal_checkpoint_v2(handle, "main", mode, out _, out _) != raw.SQLITE_OK)
+        if (raw.sqlite3_wal_checkpoint_v2(handle, "main", raw.SQLITE_CHECKPOINT_TRUNCATE, out _, out _) != raw.SQLITE_OK)
             writer.NextCheckpointTry = Stopwatch.GetTimestamp() + (long)(CheckpointRetrySpacing.TotalSeconds * Stopwatch.Frequency);
     }
 
