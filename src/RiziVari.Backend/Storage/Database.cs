@@ -39,7 +39,7 @@ internal sealed class Database
             DefaultTimeout = Math.Max(1, busyTimeoutMs / 1000),
         }.ToString();
         FilePath = path;
-        writer = Writers.GetOrAdd(Path.GetFullPath(path), full => new FileWriter(full + "-wal"));
+        writer = Writers.GetOrAdd(Path.GetFullPath(path), _ => new FileWriter());
         Live.AddOrUpdate(this, this);
     }
 
@@ -81,7 +81,7 @@ internal sealed class Database
                 {
                     // Checkpoints are run by the writer itself (see ExitWriter); a log that SQLite
                     // restarts on its own is cut back to this size.
-                    cmd.CommandText = $"PRAGMA wal_autocheckpoint=0; PRAGMA journal_size_limit={CheckpointBytes};";
+                    cmd.CommandText = $"PRAGMA wal_autocheckpoint=0; PRAGMA journal_size_limit={KeptLogBytes};";
                     cmd.ExecuteNonQuery();
                 }
                 writer.Connection = new PooledConnection(c);
@@ -104,59 +104,119 @@ internal sealed class Database
 
     private static readonly TimeSpan MaxWait = TimeSpan.FromMilliseconds(int.MaxValue);
 
-    /// <summary>Leaves the writer; a connection that failed is closed, and the next writer opens a new one.</summary>
+    /// <summary>
+    /// Leaves the writer; a connection that failed is closed, and the next writer opens a new one. Every
+    /// so many pages of log, the log is copied back into the file after the writer has left, so other
+    /// writers go on meanwhile; and every few copies the writer restarts the log before it leaves.
+    /// </summary>
     public void ExitWriter(bool healthy)
     {
+        var copy = false;
         try
         {
             if (!healthy)
             {
                 writer.Connection?.Dispose();
                 writer.Connection = null;
+                writer.ResetPageCounts();
             }
-            else if (writer.Connection is not null) CheckpointIfDue(writer.Connection);
+            else if (writer.Connection is not null) copy = RestartOrCopyDue(writer.Connection);
         }
         finally
         {
             Monitor.Exit(writer);
         }
+        // On a thread of its own, so that no writer, not even this one, waits for it.
+        if (copy) ThreadPool.UnsafeQueueUserWorkItem(static db => db.CopyBack(), this, preferLocal: false);
     }
 
-    // SQLite's own default is a checkpoint per 1,000 pages of log, about this size.
-    private const long CheckpointBytes = 4 << 20;
+    // SQLite's own default is a checkpoint per 1,000 pages of log.
+    private const int CopyPages = 1000;
 
-    // A few writes are a few pages each; looking at the log's length after every one costs more than it tells.
-    private const int WritesPerSizeCheck = 8;
+    // About 16 MB of 4 KB pages. A restart syncs the log and the file inside the turn, a cost that hardly
+    // depends on how much the copies before left it, so while other writers wait for the turn it comes
+    // once in so many copies.
+    private const int RestartPages = 4 * CopyPages;
 
-    // Readers of older snapshots finish in moments; a longer one is waited for at the next attempt instead.
+    // A writer that no one has waited behind for a copy's worth of pages holds up only itself, so it
+    // restarts the log sooner and keeps it short.
+    private const int LoneRestartPages = CopyPages + CopyPages / 2;
+
+    // What a log that grew long while restarts were held off (a long reader) is cut back to once restarted:
+    // above what steady writers fill between restarts, so that the file is not cut and grown again on
+    // every round.
+    private const long KeptLogBytes = 32 << 20;
+
+    // Readers of older snapshots finish in moments, as does a copy; a longer one is waited for at the next attempt instead.
     private const int CheckpointWaitMs = 100;
 
-    private static readonly TimeSpan CheckpointRetrySpacing = TimeSpan.FromMilliseconds(250);
+    private const int MaxCheckpointWaitMs = 1000;
 
     /// <summary>
-    /// Past a size, copies the log back into the file and starts it again from nothing, still inside the
-    /// writer's turn. A checkpoint outside the turn never catches up with writers that keep appending, so
-    /// the log would only grow; here no writer of this process appends meanwhile, and the checkpoint waits
-    /// briefly for another process's writer and for readers of older snapshots. Truncated, not only
-    /// restarted, so that the file's length is what the log holds and tells when the next one is due.
+    /// Inside the writer's turn: restarts the log once this writer has put so many pages in it, or answers
+    /// whether a copy back is due. A copy outside the turn never catches up with writers that keep
+    /// appending, so without a restart the log would only grow (SQLite starts it again only when a writer
+    /// finds all of it copied). Here no writer of this process appends meanwhile, the copies before have
+    /// left little to copy, and the restart waits briefly for another process's writer and for readers of
+    /// older snapshots.
     /// </summary>
-    private void CheckpointIfDue(PooledConnection c)
+    private bool RestartOrCopyDue(PooledConnection c)
     {
-        if (++writer.WritesSinceSizeCheck < WritesPerSizeCheck) return;
-        writer.WritesSinceSizeCheck = 0;
-        if (Stopwatch.GetTimestamp() < writer.NextCheckpointTry || LogLength() < CheckpointBytes) return;
         var handle = c.Connection.Handle;
-        raw.sqlite3_busy_timeout(handle, CheckpointWaitMs);
-        // Busy (a reader or another process held on) or failed: nothing is lost, and it is tried again soon.
-        if (raw.sqlite3_wal_checkpoint_v2(handle, "main", raw.SQLITE_CHECKPOINT_TRUNCATE, out _, out _) != raw.SQLITE_OK)
-            writer.NextCheckpointTry = Stopwatch.GetTimestamp() + (long)(CheckpointRetrySpacing.TotalSeconds * Stopwatch.Frequency);
+        // Pages this connection has put in the log since the last restart.
+        raw.sqlite3_db_status(handle, raw.SQLITE_DBSTATUS_CACHE_WRITE, out var pages, out _, 0);
+        if (Volatile.Read(ref writer.Waiting) != 0) writer.PagesAtLastWaiter = pages;
+        var alone = pages - writer.PagesAtLastWaiter >= CopyPages;
+        if (pages >= (alone ? LoneRestartPages : RestartPages) && pages >= writer.RestartRetryAt)
+        {
+            // The further the log has grown past due (restarts held off by long readers, or copies slow on a
+            // loaded machine), the longer a restart may hold up the turn: no one appends while it waits.
+            var patienceMs = Math.Min(MaxCheckpointWaitMs, CheckpointWaitMs * Math.Max(1, pages / RestartPages));
+            // A copy still running holds the checkpoint lock. A lone writer waits for its end, until another
+            // comes, and so does one whose log is overdue; otherwise a writer after its end restarts the log,
+            // and it will have left little to copy.
+            var started = Stopwatch.GetTimestamp();
+            var spin = new SpinWait();
+            while (Volatile.Read(ref writer.Copying) != 0)
+            {
+                var waitedFor = pages >= 2 * RestartPages || Volatile.Read(ref writer.Waiting) == 0;
+                if (!waitedFor || Stopwatch.GetElapsedTime(started).TotalMilliseconds > patienceMs) return false;
+                spin.SpinOnce();
+            }
+            raw.sqlite3_busy_timeout(handle, patienceMs);
+            if (raw.sqlite3_wal_checkpoint_v2(handle, "main", raw.SQLITE_CHECKPOINT_RESTART, out _, out _) == raw.SQLITE_OK)
+            {
+                raw.sqlite3_db_status(handle, raw.SQLITE_DBSTATUS_CACHE_WRITE, out _, out _, 1);
+                writer.ResetPageCounts();
+                return false;
+            }
+            // Busy: nothing is lost, and it is tried again a copy's worth of pages later.
+            writer.RestartRetryAt = pages + CopyPages;
+        }
+        if (pages - writer.PagesAtCopy < CopyPages || Interlocked.Exchange(ref writer.Copying, 1) == 1) return false;
+        writer.PagesAtCopy = pages;
+        return true;
     }
 
-    /// <summary>The write-ahead log's length in bytes; 0 when there is none.</summary>
-    private long LogLength()
+    /// <summary>Copies what it can of the log back into the file, on a connection of its own; one copy at a time.</summary>
+    private void CopyBack()
     {
-        var info = new FileInfo(writer.LogPath);
-        return info.Exists ? info.Length : 0;
+        PooledConnection? c = null;
+        try
+        {
+            c = Rent();
+            // A passive copy waits for no one; a busy or failed one is tried again after the next writes.
+            raw.sqlite3_wal_checkpoint_v2(c.Connection.Handle, "main", raw.SQLITE_CHECKPOINT_PASSIVE, out _, out _);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // On a thread of its own nothing may escape; the next copy tries again.
+        }
+        finally
+        {
+            if (c is not null) Return(c, true);
+            Volatile.Write(ref writer.Copying, 0);
+        }
     }
 
     /// <summary>True for the failures that mean the file was held past the wait, not that anything went wrong.</summary>
@@ -235,17 +295,25 @@ internal sealed class Database
                 w.Connection = null;
             }
         }
+        // A copy still running hands its connection back when it ends.
+        var spin = new SpinWait();
+        while (Writers.Values.Any(w => Volatile.Read(ref w.Copying) != 0)) spin.SpinOnce();
+        foreach (var (db, _) in Live) db.CloseIdle();
         SqliteConnection.ClearAllPools();
     }
 
     /// <summary>The lock that writers of one file take in turn, and the connection they share.</summary>
-    private sealed class FileWriter(string logPath)
+    private sealed class FileWriter
     {
-        public readonly string LogPath = logPath;
         public PooledConnection? Connection;
         public int Waiting;
-        public int WritesSinceSizeCheck;
-        public long NextCheckpointTry;
+        public int PagesAtCopy;
+        public int RestartRetryAt;
+        public int PagesAtLastWaiter;
+        public int Copying;
+
+        /// <summary>For a new connection, or a log just restarted: the connection's page count starts again from nothing.</summary>
+        public void ResetPageCounts() => PagesAtCopy = RestartRetryAt = PagesAtLastWaiter = 0;
     }
 
     /// <summary>
