@@ -79,8 +79,8 @@ internal sealed class Database
                 var c = Open();
                 using (var cmd = c.CreateCommand())
                 {
-                    // Checkpoints are run by the writer itself (see ExitWriter); a log that SQLite
-                    // restarts on its own is cut back to this size.
+                    // Checkpoints are this class's own (see ExitWriter); a log grown long while restarts
+                    // were held off is cut back to this size once restarted.
                     cmd.CommandText = $"PRAGMA wal_autocheckpoint=0; PRAGMA journal_size_limit={KeptLogBytes};";
                     cmd.ExecuteNonQuery();
                 }
