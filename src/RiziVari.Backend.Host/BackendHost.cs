@@ -55,6 +55,7 @@ public static class BackendHost
             WriteTimeoutResponse = context => WriteError(context, ErrorCodes.RequestTimedOut, "The request took too long.", default),
         });
         builder.Services.AddHealthChecks().AddCheck<DatabaseHealthCheck>("database");
+        KeepThreadsForReaders();
 
         configure?.Invoke(builder);
         var app = builder.Build();
@@ -70,6 +71,18 @@ public static class BackendHost
         app.Lifetime.ApplicationStarted.Register(() =>
             logger.LogInformation("Backend serving {Urls} on {Database}", string.Join(", ", app.Urls), Path.GetFullPath(databasePath)));
         return app;
+    }
+
+    /// <summary>
+    /// Operations run on pool threads, and a write waiting for a held database keeps its thread. The pool
+    /// adds threads slowly once its floor is reached, so without a floor above the waiting writers a read
+    /// would wait for a thread behind them.
+    /// </summary>
+    private static void KeepThreadsForReaders()
+    {
+        ThreadPool.GetMinThreads(out var workers, out var io);
+        var floor = BackendService.MaxWaitingWriters + Environment.ProcessorCount;
+        if (workers < floor) ThreadPool.SetMinThreads(floor, io);
     }
 
     private static Task WriteError(HttpContext context, int code, string description, CancellationToken token)

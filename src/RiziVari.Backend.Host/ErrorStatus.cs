@@ -21,7 +21,7 @@ internal static class ErrorStatus
         ErrorCodes.RequestTooLarge => StatusCodes.Status413PayloadTooLarge,
         ErrorCodes.RateLimited or ErrorCodes.NudgeTooSoon or ErrorCodes.LoginBackingOff => StatusCodes.Status429TooManyRequests,
         ErrorCodes.Unexpected or ErrorCodes.ServerError => StatusCodes.Status500InternalServerError,
-        ErrorCodes.RequestTimedOut => StatusCodes.Status503ServiceUnavailable,
+        ErrorCodes.RequestTimedOut or ErrorCodes.ServiceBusy => StatusCodes.Status503ServiceUnavailable,
         _ => StatusCodes.Status400BadRequest,
     };
 }

@@ -17,6 +17,7 @@ public sealed class HostSettings
     /// <summary>Match type of the daily match of the day; empty for none.</summary>
     public string MatchOfTheDayTypeKey { get; set; } = Matches.MatchTypeKeys.MatchOfTheDay;
 
+    /// <summary>How long a write waits for the database; held to a second less than the request time-out, so a busy answer comes first.</summary>
     public double BusyTimeoutSeconds { get; set; } = 10;
 
     public double RequestTimeoutSeconds { get; set; } = 15;
@@ -48,8 +49,11 @@ public sealed class HostSettings
         SessionLifetime = TimeSpan.FromDays(SessionLifetimeDays),
         SessionIdleTime = TimeSpan.FromDays(SessionIdleDays),
         MatchOfTheDayTypeKey = string.IsNullOrEmpty(MatchOfTheDayTypeKey) ? null : MatchOfTheDayTypeKey,
-        BusyTimeout = TimeSpan.FromSeconds(BusyTimeoutSeconds),
+        BusyTimeout = TimeSpan.FromSeconds(Math.Clamp(BusyTimeoutSeconds, 0, Math.Max(0, RequestTimeoutSeconds - BusyAnswerSeconds))),
     });
+
+    // Time left after a writer gives up for its busy answer to reach the client.
+    private const double BusyAnswerSeconds = 1;
 
     private static byte[]? ParseStoreReceiptKey(string text)
     {

@@ -1,4 +1,3 @@
-using Microsoft.Data.Sqlite;
 using RiziVari.Backend.Accounts;
 using RiziVari.Backend.Storage;
 
@@ -43,11 +42,29 @@ public sealed partial class BackendService
     /// <summary>The database file in the app data folder that the game hosts by default.</summary>
     public static string DefaultDatabasePath(string dataFolder) => Path.Combine(dataFolder, "backend.db");
 
+    /// <summary>
+    /// Writes that may wait for their turn at once, per database file and process; one more is answered
+    /// busy at once. A host keeps this many threads spare beyond its cores, so reads still find one.
+    /// </summary>
+    public const int MaxWaitingWriters = Database.MaxWaitingWriters;
+
     /// <summary>Closes pooled connections of every service, so database files can be moved or deleted.</summary>
     public static void ReleaseFiles() => Database.ClearPools();
 
-    /// <summary>True when the database answers a read.</summary>
-    public bool IsHealthy() => Transact(false, db => new Holder<long>(db.Long("SELECT COUNT(*) FROM schema_version"))).IsSuccess;
+    /// <summary>
+    /// True when a write commits within a short wait: a file that answers reads but is held by another
+    /// process, or that cannot be written, serves no player.
+    /// </summary>
+    public bool IsHealthy() => Transact(true, db =>
+    {
+        db.Exec("UPDATE schema_version SET version = version");
+        return Empty.Value;
+    }, HealthWait).IsSuccess;
+
+    private static readonly TimeSpan HealthWait = TimeSpan.FromSeconds(2);
+
+    // A read that finds its session's stamp due writes it only if the writer's turn is free at once.
+    private static readonly TimeSpan TouchWait = TimeSpan.FromMilliseconds(50);
 
     private DateTime Now => DateTime.SpecifyKind(clock.UtcNow, DateTimeKind.Utc);
 
@@ -67,19 +84,21 @@ public sealed partial class BackendService
             }
             return body(db, me);
         });
-        // A read holds no write lock; the rare idle-time stamp of its session follows on its own.
-        if (touchLater is not null) Transact(true, db => { TouchSession(db, touchLater); return Empty.Value; });
+        // A read holds no write lock; the rare idle-time stamp of its session follows on its own, and
+        // waits for no writer: one that cannot be written now is written by a later call.
+        if (touchLater is not null) Transact(true, db => { TouchSession(db, touchLater); return Empty.Value; }, TouchWait);
         return result;
     }
 
-    private BackendResult<T> Transact<T>(bool write, Func<Db, T> body) where T : class
+    /// <param name="wait">How long a write may wait for its turn; the busy timeout when null.</param>
+    private BackendResult<T> Transact<T>(bool write, Func<Db, T> body, TimeSpan? wait = null) where T : class
     {
         PooledConnection? connection = null;
         var healthy = false;
         var committed = false;
         try
         {
-            connection = write ? database.EnterWriter() : database.Rent();
+            connection = write ? database.EnterWriter(wait ?? options.BusyTimeout) : database.Rent();
             connection.Begin(write);
             var result = body(new Db(connection));
             connection.Commit();
@@ -92,10 +111,10 @@ public sealed partial class BackendService
             healthy = true;
             return BackendResult<T>.Fail(e.Error);
         }
-        catch (SqliteException e) when (e.SqliteErrorCode is 5 or 6)
+        catch (Exception e) when (Database.IsBusy(e))
         {
             healthy = true;
-            return BackendResult<T>.Fail(new BackendError(ErrorCodes.Unexpected, "The service is busy; try again."));
+            return BackendResult<T>.Fail(new BackendError(ErrorCodes.ServiceBusy, "The service is busy; try again."));
         }
         catch (Exception e) when (e is ArgumentException or OverflowException or FormatException)
         {

@@ -22,8 +22,14 @@ public static class ErrorCodes
     public const int ServerError = 2004;
     public const int RequestTooLarge = 2005;
 
-    /// <summary>True when the request failed on its way (no connection, time-out, rate limit, server fault), not in the service.</summary>
-    public static bool IsTransportFailure(int code) => code is >= NoConnection and <= RequestTooLarge;
+    /// <summary>The database stayed held (by another process) past the operation's wait; nothing changed, so it can be sent again.</summary>
+    public const int ServiceBusy = 2006;
+
+    /// <summary>
+    /// True when the request failed on its way (no connection, time-out, rate limit, server fault) or the
+    /// service was too busy to take it, not in the service's rules: worth trying again later.
+    /// </summary>
+    public static bool IsTransportFailure(int code) => code is >= NoConnection and <= ServiceBusy;
 
     public const int UnknownLeaderboard = 3001;
     public const int NoScoreForPeriod = 3004;

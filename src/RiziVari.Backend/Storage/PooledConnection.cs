@@ -18,9 +18,20 @@ internal sealed class PooledConnection(SqliteConnection connection) : IDisposabl
 
     /// <summary>
     /// Begins a transaction with a kept statement: the driver's own transactions parse their BEGIN and
-    /// COMMIT anew each time. A writer takes the write lock at once.
+    /// COMMIT anew each time. A writer takes the write lock at once, waiting for it no longer than the
+    /// connection's busy timeout: straight to SQLite, since the driver would retry a busy statement for
+    /// its own command time-out on top.
     /// </summary>
-    public void Begin(bool write) => Run(write ? "BEGIN IMMEDIATE" : "BEGIN");
+    public void Begin(bool write)
+    {
+        if (!write)
+        {
+            Run("BEGIN");
+            return;
+        }
+        var rc = raw.sqlite3_exec(Connection.Handle, "BEGIN IMMEDIATE");
+        if (rc != raw.SQLITE_OK) SqliteException.ThrowExceptionForRC(rc, Connection.Handle);
+    }
 
     public void Commit() => Run("COMMIT");
 

@@ -199,6 +199,24 @@ public class StorePurchaseTests : StartupTest
         Assert.True(InventoryManager.HasRemoveAds());
     }
 
+    /// <summary>Buys the 5,000-coin pack through the shop's flow, up to the notice that the purchase is pending.</summary>
+    private void BuyCoinsUntilThePendingNotice()
+    {
+        PurchaseProcess.StartPurchase("coins_5000", null);
+        Answer(TopPopup()!, "Buy for $6.99");
+        RunUntil(() => TopPopup() is { } p && p.message?.Text == LocalisationManager.GetLocalisedString(PurchaseProcess.PendingMessage), "the pending notice");
+    }
+
+    /// <summary>Quits and launches again; the store hands its pending receipts over at the login.</summary>
+    private void RelaunchUntilNothingIsPending(string what)
+    {
+        Application.Quit();
+        Relaunch();
+        OpenStore();
+        LaunchToMainMenu();
+        RunUntil(() => AppStore.Pending.Count == 0, what);
+    }
+
     [Fact]
     public void APurchaseWhoseAnswerIsLostStaysPendingAndIsRedeemedAtTheNextLogin()
     {
@@ -213,12 +231,26 @@ public class StorePurchaseTests : StartupTest
         if (!OperatingSystem.IsWindows())
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(DataPath(AppStore.PendingFileName)));
 
-        Application.Quit();
-        Relaunch();
-        OpenStore();
-        LaunchToMainMenu();
-        RunUntil(() => AppStore.Pending.Count == 0, "the pending receipt to be redeemed");
+        RelaunchUntilNothingIsPending("the pending receipt to be redeemed");
         Assert.Equal(before + 500, CurrencyManager.GetCurrencyQuantity("COINS"));
+    }
+
+    [Fact]
+    public void APurchaseThatMeetsABusyDatabaseStaysPendingAndIsRedeemedAtTheNextLogin()
+    {
+        var database = DatabasePath;
+        ChilliConnectManager.ClientFactory = q => new BackendClient(
+            new BackendService(database, options: FastOptions with { StoreReceiptKey = TestStore.Key, BusyTimeout = TimeSpan.FromSeconds(1) }), q);
+        Launch();
+        AnswerPrivacyQuestions();
+        RunToMainMenu();
+        var before = CurrencyManager.GetCurrencyQuantity("COINS");
+        // Another process holds the database while the grant is asked for.
+        using (new RiziVari.Backend.Tests.Storage.HeldWriteLock(database)) BuyCoinsUntilThePendingNotice();
+        Assert.Single(AppStore.Pending);
+
+        RelaunchUntilNothingIsPending("the pending receipt to be redeemed");
+        Assert.Equal(before + 5000, CurrencyManager.GetCurrencyQuantity("COINS"));
     }
 
     [Fact]
@@ -231,17 +263,11 @@ public class StorePurchaseTests : StartupTest
         AnswerPrivacyQuestions();
         RunToMainMenu();
         var before = CurrencyManager.GetCurrencyQuantity("COINS");
-        PurchaseProcess.StartPurchase("coins_5000", null);
-        Answer(TopPopup()!, "Buy for $6.99");
-        RunUntil(() => TopPopup() is { } p && p.message?.Text == LocalisationManager.GetLocalisedString(PurchaseProcess.PendingMessage), "the pending notice");
+        BuyCoinsUntilThePendingNotice();
         Assert.Single(AppStore.Pending);
 
         // At the next login the store hands the receipt over again: the backend says it was granted, and the balance shows it once.
-        Application.Quit();
-        Relaunch();
-        OpenStore();
-        LaunchToMainMenu();
-        RunUntil(() => AppStore.Pending.Count == 0, "the pending receipt to be answered");
+        RelaunchUntilNothingIsPending("the pending receipt to be answered");
         Assert.Equal(before + 5000, CurrencyManager.GetCurrencyQuantity("COINS"));
         Assert.True(LoggedError("redeemed already"));
     }

@@ -23,11 +23,11 @@ public sealed class HttpTransportTests : OnlineTest
     private readonly List<string> folders = new();
     private WebApplication? host;
 
-    private Uri StartHost()
+    private Uri StartHost(params string[] settings)
     {
         host = BackendHost.Create([
             "--urls", "http://127.0.0.1:0", $"--Backend:DatabasePath={DatabasePath}", "--Backend:Pbkdf2Iterations=10",
-            "--Backend:MatchOfTheDayTypeKey=", "--Logging:LogLevel:Default=Warning",
+            "--Backend:MatchOfTheDayTypeKey=", "--Logging:LogLevel:Default=Warning", .. settings,
         ]);
         host.StartAsync().GetAwaiter().GetResult();
         return new Uri(host.Urls.Single());
@@ -118,6 +118,20 @@ public sealed class HttpTransportTests : OnlineTest
         Assert.Equal(ErrorCodes.WriteLockConflict, error.ErrorCode);
         var existing = Assert.IsAssignableFrom<IReadOnlyDictionary<string, string>>(error.ErrorData!["Existing"]);
         Assert.Equal((written.WriteLock, "{\"wins\":1}"), (existing["WriteLock"], existing["Value"]));
+    }
+
+    [Fact]
+    public void ADatabaseHeldByAnotherProcessAnswersTheRetryableBusyCode()
+    {
+        using var transport = new HttpBackendTransport(StartHost("--Backend:BusyTimeoutSeconds=1"));
+        var created = transport.Call(BackendOperations.CreatePlayer, null, new CreatePlayerRequest()).Value;
+        var token = transport.Call(BackendOperations.LogInUsingChilliConnect, null, new(created.ChilliConnectId, created.ChilliConnectSecret)).Value.ConnectAccessToken;
+        using var held = new RiziVari.Backend.Tests.Storage.HeldWriteLock(DatabasePath);
+
+        var result = transport.Call(BackendOperations.SetPlayerData, token, new SetPlayerDataRequest("Stats", "x"));
+
+        Assert.Equal(ErrorCodes.ServiceBusy, result.Error!.ErrorCode);
+        Assert.True(ErrorCodes.IsTransportFailure(result.Error.ErrorCode));
     }
 
     [Fact]

@@ -18,8 +18,10 @@ namespace RiziVari.Game.Online.Client;
 /// <summary>
 /// The service over HTTP: each operation is a POST of its request record to the host, the session a
 /// bearer token. Connections are kept between calls. A failed transport answers its own error codes
-/// (no connection, time-out, rate limit, server error), never a service code such as 1005. Only reads
-/// are sent again, once, after the connection failed; a write is never repeated.
+/// (no connection, time-out, rate limit, server error), never a service code such as 1005; a host whose
+/// database is held answers 503 with the busy code, which callers retry like those. Only reads are sent
+/// again, once, after the connection failed; a write is never repeated, and a busy answer is not sent
+/// again here either, since the host has already waited for the database as long as a request may take.
 /// </summary>
 public sealed class HttpBackendTransport : IBackendTransport
 {

@@ -1,0 +1,74 @@
+using System.Diagnostics;
+
+namespace RiziVari.Backend.Tests.Storage;
+
+/// <summary>Another process holds the file's write lock: writers give up by their own deadline, readers never wait.</summary>
+public class BusyTests : BackendTest
+{
+    private static readonly TimeSpan BusyTimeout = TimeSpan.FromSeconds(2);
+
+    protected override BackendOptions Options => base.Options with { BusyTimeout = BusyTimeout };
+
+    [Fact]
+    public void QueuedWritesAnswerBusyEachByItsOwnDeadlineAndChangeNothing()
+    {
+        var players = Enumerable.Range(0, 6).Select(_ => NewPlayer()).ToArray();
+        var answers = new (BackendError? Error, TimeSpan Took)[players.Length];
+        using (new HeldWriteLock(Db.Path))
+        {
+            Parallel.For(0, players.Length, new ParallelOptions { MaxDegreeOfParallelism = players.Length }, i =>
+            {
+                var watch = Stopwatch.StartNew();
+                var result = Service.SetPlayerData(players[i].Token, new("Stats", "lost"));
+                answers[i] = (result.Error, watch.Elapsed);
+            });
+        }
+
+        Assert.All(answers, a => Assert.Equal(ErrorCodes.ServiceBusy, a.Error?.ErrorCode));
+        Assert.True(ErrorCodes.IsTransportFailure(ErrorCodes.ServiceBusy), "a busy answer is one to try again");
+        // Waiting one after another, the last would have waited six deadlines.
+        var longest = answers.Max(a => a.Took);
+        Assert.True(longest < 2 * BusyTimeout, $"a queued write waited {longest.TotalSeconds:0.0} s");
+        Assert.All(players, p => Assert.Empty(Service.GetPlayerData(p.Token, new(["Stats"])).Value.Values));
+        _ = Service.SetPlayerData(players[0].Token, new("Stats", "kept")).Value;
+    }
+
+    [Fact]
+    public void ReadsAnswerWhileWritersWaitAndTheWritersGoThroughOnceTheFileIsFree()
+    {
+        var reader = NewPlayer();
+        var writers = Enumerable.Range(0, 4).Select(_ => NewPlayer()).ToArray();
+        _ = Service.SetPlayerData(reader.Token, new("Stats", "mine")).Value;
+        // Every session's idle-time stamp is now due, so the read would also like to write.
+        Clock.Advance(TimeSpan.FromMinutes(11));
+        // Writers that would wait long enough for any read to pass them.
+        var patient = new BackendService(Db.Path, Clock, Options with { BusyTimeout = TimeSpan.FromSeconds(20) });
+        Task<BackendResult<SetPlayerDataResponse>>[] waiting;
+        using (new HeldWriteLock(Db.Path))
+        {
+            waiting = writers.Select(w => Task.Factory.StartNew(() => patient.SetPlayerData(w.Token, new("Stats", "later")),
+                TaskCreationOptions.LongRunning)).ToArray();
+            Thread.Sleep(200);
+
+            var read = Service.GetPlayerData(reader.Token, new(["Stats"]));
+
+            Assert.Equal("mine", read.Value.Values.Single().Value);
+            Assert.True(Service.GetPlayerDetails(reader.Token).IsSuccess);
+            Assert.All(waiting, w => Assert.False(w.IsCompleted, "a writer answered before the read"));
+        }
+        Assert.All(waiting, w => Assert.True(w.Result.IsSuccess, w.Result.Error?.ErrorDescription));
+    }
+
+    [Fact]
+    public void HealthSaysWhetherAWriteCanCommit()
+    {
+        var p = NewPlayer();
+        Assert.True(Service.IsHealthy());
+        using (new HeldWriteLock(Db.Path))
+        {
+            Assert.False(Service.IsHealthy());
+            Assert.True(Service.GetMetadataDefinitions(p.Token).IsSuccess, "the held file still answers reads");
+        }
+        Assert.True(Service.IsHealthy());
+    }
+}
