@@ -8,7 +8,7 @@ namespace RiziVari.Backend.Tests.Host;
 public sealed class BusyOverHttpTests
 {
     [Fact]
-    public void AHeldDatabaseAnswers503WithTheBusyCodeAndIsUnhealthyUntilFree()
+    public async Task AHeldDatabaseAnswers503WithTheBusyCodeAndIsUnhealthyUntilFree()
     {
         using var host = RunningHost.Start("--Backend:BusyTimeoutSeconds=1");
         var p = host.NewPlayer();
@@ -17,10 +17,10 @@ public sealed class BusyOverHttpTests
         {
             var (status, _, error) = host.Call<SetPlayerDataResponse>("SetPlayerData", write, p.Token);
             Assert.Equal((503, ErrorCodes.ServiceBusy), (status, error!.ErrorCode));
-            using var health = host.Http.GetAsync("/health").GetAwaiter().GetResult();
+            using var health = await host.Http.GetAsync("/health");
             Assert.Equal(503, (int)health.StatusCode);
         }
-        using (var health = host.Http.GetAsync("/health").GetAwaiter().GetResult())
+        using (var health = await host.Http.GetAsync("/health"))
             Assert.Equal(200, (int)health.StatusCode);
         Assert.Equal(200, host.Call<SetPlayerDataResponse>("SetPlayerData", write, p.Token).Status);
     }
