@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.InteropServices;
 using RiziVari.Runtime.Serialization;
 
 namespace RiziVari.Runtime.Audio;
@@ -82,7 +83,7 @@ public sealed class AudioClip : Asset
     /// <summary>The WAV bytes of a clip made in code, if any.</summary>
     public byte[]? Data { get; }
 
-    /// <summary>A long clip (music): the output decodes it off the game's thread, so that starting it never stalls a frame.</summary>
+    /// <summary>Marks a long clip (music). The output decodes every clip whole when it is first played, so this changes nothing it plays.</summary>
     public bool Streaming { get => streaming; set => streaming = value; }
 
     /// <summary>A content asset learns its length from its file the first time it is asked.</summary>
@@ -203,6 +204,13 @@ public sealed class AudioClip : Asset
         var data = new float[frames * f.Channels];
         var bytes = f.FrameBytes / f.Channels;
         var at = wav[f.DataOffset..];
+        if (!f.Float && bytes == 2 && BitConverter.IsLittleEndian)
+        {
+            // The clips' own format, read at once: a music track is a million samples.
+            var pcm = MemoryMarshal.Cast<byte, short>(at[..(data.Length * 2)]);
+            for (var i = 0; i < data.Length; i++) data[i] = pcm[i] / 32768f;
+            return new ClipSamples(data, f.Channels, f.Rate);
+        }
         for (var i = 0; i < data.Length; i++)
         {
             var b = at.Slice(i * bytes, bytes);

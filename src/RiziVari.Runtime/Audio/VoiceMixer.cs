@@ -21,7 +21,6 @@ public sealed class VoiceMixer
     private readonly List<Track> tracks = new();
     private readonly Dictionary<long, Track> byVoice = new();
     private readonly Dictionary<AudioClip, ClipSamples?> decoded = new();
-    private readonly Dictionary<AudioClip, Task<ClipSamples?>> decoding = new();
     private readonly int glideFrames;
     private int updates;
 
@@ -185,30 +184,15 @@ public sealed class VoiceMixer
     }
 
     /// <summary>
-    /// The clip's samples, decoded once. A streamed clip (music) is decoded off the game's thread and is
-    /// heard from the first update after it is ready; until then null, as for a clip without samples.
+    /// The clip's samples, decoded once, on the game's thread: a music track takes a few milliseconds there,
+    /// where decoding it aside would leave a gap in the music while the next track is read.
     /// </summary>
     private ClipSamples? SamplesOf(AudioClip clip)
     {
         if (decoded.TryGetValue(clip, out var ready)) return ready;
-        if (!clip.Streaming)
-        {
-            var samples = clip.ReadSamples();
-            decoded[clip] = samples;
-            return samples;
-        }
-        if (decoding.TryGetValue(clip, out var task))
-        {
-            if (!task.IsCompleted) return null;
-            decoding.Remove(clip);
-            var samples = task.IsCompletedSuccessfully ? task.Result : null;
-            decoded[clip] = samples;
-            return samples;
-        }
-        // Read the clip's file name here: the clip learns it lazily and is not made for two threads.
-        _ = clip.Path;
-        decoding[clip] = Task.Run(clip.ReadSamples);
-        return null;
+        var samples = clip.ReadSamples();
+        decoded[clip] = samples;
+        return samples;
     }
 
     /// <summary>One voice's playback in the mix: where it is in its clip and its levels, each on its way to the model's.</summary>

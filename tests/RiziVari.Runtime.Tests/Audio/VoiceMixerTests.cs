@@ -181,27 +181,29 @@ public class VoiceMixerTests : RuntimeTest
     }
 
     [Fact]
-    public void ADelayedVoiceIsSilentUntilItStartsAndAStreamedClipIsHeardOnceDecoded()
+    public void ADelayedVoiceIsSilentUntilItStarts()
     {
         var delayed = Source(Clip("late", Rate, _ => 0.5f));
         delayed.PlayDelayed(0.05f);
         Assert.All(Frame(100), v => Assert.Equal(0, v));
         Assert.All(Frame(100), v => Assert.Equal(0, v));
         Assert.Equal(0.5f * Centre, Frame(100, 0.05)[0], 3);
-        delayed.Stop();
-        Frame(2 * Glide);
-        Assert.Equal(0, mixer.SoundingCount);
+    }
 
-        var music = Source(Clip("music", Rate, _ => 0.25f, streaming: true), loop: true);
-        music.Play();
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (mixer.SoundingCount == 0 && DateTime.UtcNow < deadline)
-        {
-            Thread.Sleep(5);
-            Frame(1, 0);
-        }
-        var heard = Channel(Frame(2 * Glide), 0);
-        Assert.Equal(0.25f * Centre, heard[^1], 3);
+    [Fact]
+    public void ANewMusicTrackFollowsTheOldOneWithoutAGap()
+    {
+        // As the music changes tracks: a new clip, played at once from where the old one was.
+        var s = Source(Clip("meadow", Rate, _ => 0.5f, streaming: true), loop: true);
+        s.Play();
+        var before = Channel(Frame(2 * Glide), 0);
+        s.Clip = Clip("harbour", Rate, _ => 0.25f, streaming: true);
+        s.Play();
+        s.Time = 0.5f;
+        var after = Channel(Frame(2 * Glide), 0);
+        var wave = before[^1..].Concat(after).ToArray();
+        Assert.All(wave, v => Assert.True(v > 0.2f * Centre, $"the music dipped to {v}"));
+        Assert.Equal(0.25f * Centre, wave[^1], 3);
     }
 
     [Fact]
