@@ -130,8 +130,8 @@ public sealed class VoiceMixer
     public static float PanLevel(float share) => 0.5f * share * (3 - share * share);
 
     /// <summary>
-    /// A voice gone from the model: one that played to its end keeps what it still has of its clip (the output
-    /// starts a frame after the model), one that was stopped fades out.
+    /// A voice gone from the model: one that played to its end keeps what it still has of its clip (the device's
+    /// clock and the game's frames drift apart a little), one that was stopped fades out.
     /// </summary>
     private void Release(Track t)
     {

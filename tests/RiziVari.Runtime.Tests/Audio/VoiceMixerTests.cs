@@ -148,7 +148,7 @@ public class VoiceMixerTests : RuntimeTest
     [Fact]
     public void AOneShotTheModelHasFinishedPlaysItsLastSamplesAndASilentOneEndsAtOnce()
     {
-        // The output hears of a start a frame late, so the model ends a one-shot a frame before the output does.
+        // The game's frames and the device's clock drift apart: here the model is done with the clip a frame early.
         var s = Source(Clip("tone", 400, _ => 0.5f));
         s.Play();
         Frame(100);
