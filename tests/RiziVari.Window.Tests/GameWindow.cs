@@ -25,7 +25,7 @@ public sealed class GameWindow : IDisposable
     private readonly List<string> reportLines = new();
     private UiState? state;
 
-    private GameWindow(string dataFolder, IEnumerable<string> options)
+    private GameWindow(string dataFolder, IEnumerable<string> options, IReadOnlyDictionary<string, string>? environment)
     {
         DataFolder = dataFolder;
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -34,6 +34,7 @@ public sealed class GameWindow : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>()) start.Environment[key] = value;
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "RiziVari.dll"));
         foreach (var a in new[] { "--data-dir", dataFolder, "--report-ui" }.Concat(options)) start.ArgumentList.Add(a);
         process = Process.Start(start)!;
@@ -60,9 +61,12 @@ public sealed class GameWindow : IDisposable
     }
 
     /// <summary>Starts the game on the data folder with the options and waits for its window.</summary>
-    public static GameWindow Launch(string dataFolder, params string[] options)
+    public static GameWindow Launch(string dataFolder, params string[] options) => Launch(dataFolder, null, options);
+
+    /// <summary>The same, with variables added to the game's environment (where its sound goes, for one).</summary>
+    public static GameWindow Launch(string dataFolder, IReadOnlyDictionary<string, string>? environment, params string[] options)
     {
-        var game = new GameWindow(dataFolder, options);
+        var game = new GameWindow(dataFolder, options, environment);
         try
         {
             game.WindowId = game.Xdotool(Guard, "search", "--sync", "--pid", game.process.Id.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
@@ -202,7 +206,7 @@ public sealed class GameWindow : IDisposable
         return new Xunit.Sdk.XunitException($"{what}; last report: {last}; stderr: {string.Join(" | ", errors.TakeLast(8))}");
     }
 
-    private static bool OnPath(string tool) =>
+    internal static bool OnPath(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries).Any(d => File.Exists(Path.Combine(d, tool)));
 
     public void Dispose()

@@ -31,7 +31,13 @@ public static class DesktopAudio
             Log.Warning($"audio unavailable ({e.Message}): the game runs silent");
             return false;
         }
-        backend = new RaylibAudioBackend();
+        backend = RaylibAudioBackend.Open();
+        if (backend is null)
+        {
+            Log.Warning("no audio stream: the game runs silent");
+            Raylib.CloseAudioDevice();
+            return false;
+        }
         AudioSystem.Backend = backend;
         return true;
     }

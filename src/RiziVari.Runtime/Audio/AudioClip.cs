@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.InteropServices;
 using RiziVari.Runtime.Serialization;
 
 namespace RiziVari.Runtime.Audio;
@@ -82,7 +83,7 @@ public sealed class AudioClip : Asset
     /// <summary>The WAV bytes of a clip made in code, if any.</summary>
     public byte[]? Data { get; }
 
-    /// <summary>Long clips (music) are streamed from disk by the audio output instead of decoded whole.</summary>
+    /// <summary>Marks a long clip (music). The output decodes every clip whole when it is first played, so this changes nothing it plays.</summary>
     public bool Streaming { get => streaming; set => streaming = value; }
 
     /// <summary>A content asset learns its length from its file the first time it is asked.</summary>
@@ -157,9 +158,86 @@ public sealed class AudioClip : Asset
     /// <summary>Length, channels and sample rate from a PCM or float WAV header.</summary>
     internal static (float length, int channels, int rate) ParseWav(ReadOnlySpan<byte> wav, string name)
     {
+        var f = ReadFormat(wav, name);
+        return ((float)((double)f.DataSize / f.FrameBytes / f.Rate), f.Channels, f.Rate);
+    }
+
+    /// <summary>
+    /// The clip's samples as floats in -1..1, channels interleaved; null for a clip without samples (made by
+    /// <see cref="Create"/>) or a file that cannot be read or decoded (logged).
+    /// </summary>
+    public ClipSamples? ReadSamples()
+    {
+        var source = Data ?? (Path is { } file ? TryRead(file) : null);
+        if (source is null) return null;
+        try
+        {
+            return DecodeWav(source, name);
+        }
+        catch (InvalidDataException e)
+        {
+            Log.Error($"AudioClip: cannot decode \"{name}\": {e.Message}");
+            return null;
+        }
+    }
+
+    private byte[]? TryRead(string file)
+    {
+        try
+        {
+            return File.ReadAllBytes(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"AudioClip: cannot read \"{name}\": {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Decodes 8, 16, 24 or 32-bit integer or 32-bit float WAV samples; a short data chunk gives what is there.</summary>
+    internal static ClipSamples DecodeWav(ReadOnlySpan<byte> wav, string name)
+    {
+        var f = ReadFormat(wav, name);
+        if (f.Tag is not (1 or 3)) throw new InvalidDataException($"{name}: format {f.Tag} is neither PCM nor float");
+        var available = Math.Max(0, Math.Min(f.DataSize, (long)wav.Length - f.DataOffset));
+        var frames = (int)(available / f.FrameBytes);
+        var data = new float[frames * f.Channels];
+        var bytes = f.FrameBytes / f.Channels;
+        var at = wav[f.DataOffset..];
+        if (!f.Float && bytes == 2 && BitConverter.IsLittleEndian)
+        {
+            // The clips' own format, read at once: a music track is a million samples.
+            var pcm = MemoryMarshal.Cast<byte, short>(at[..(data.Length * 2)]);
+            for (var i = 0; i < data.Length; i++) data[i] = pcm[i] / 32768f;
+            return new ClipSamples(data, f.Channels, f.Rate);
+        }
+        for (var i = 0; i < data.Length; i++)
+        {
+            var b = at.Slice(i * bytes, bytes);
+            data[i] = (f.Float, bytes) switch
+            {
+                (true, 4) => BinaryPrimitives.ReadSingleLittleEndian(b),
+                (false, 1) => (b[0] - 128) / 128f,
+                (false, 2) => BinaryPrimitives.ReadInt16LittleEndian(b) / 32768f,
+                (false, 3) => ((b[0] << 8 | b[1] << 16 | b[2] << 24) >> 8) / 8388608f,
+                (false, 4) => (float)(BinaryPrimitives.ReadInt32LittleEndian(b) / 2147483648.0),
+                _ => throw new InvalidDataException($"{name}: {bytes * 8}-bit samples are not supported"),
+            };
+            if (!float.IsFinite(data[i])) data[i] = 0;
+        }
+        return new ClipSamples(data, f.Channels, f.Rate);
+    }
+
+    private readonly record struct WavFormat(int Channels, int Rate, int FrameBytes, int Tag, int DataOffset, long DataSize)
+    {
+        public bool Float => Tag == 3;
+    }
+
+    private static WavFormat ReadFormat(ReadOnlySpan<byte> wav, string name)
+    {
         if (wav.Length < 12 || !wav[..4].SequenceEqual("RIFF"u8) || !wav.Slice(8, 4).SequenceEqual("WAVE"u8))
             throw new InvalidDataException($"{name} is not a WAV file");
-        int channels = 0, rate = 0, bits = 0;
+        int channels = 0, rate = 0, bits = 0, tag = 0;
         var pos = 12;
         while (pos + 8 <= wav.Length)
         {
@@ -169,15 +247,17 @@ public sealed class AudioClip : Asset
             if (id.SequenceEqual("fmt "u8))
             {
                 if (size < 16 || body + 16 > wav.Length) throw new InvalidDataException($"{name}: short fmt chunk");
+                tag = BinaryPrimitives.ReadUInt16LittleEndian(wav.Slice(body, 2));
                 channels = BinaryPrimitives.ReadUInt16LittleEndian(wav.Slice(body + 2, 2));
                 rate = (int)BinaryPrimitives.ReadUInt32LittleEndian(wav.Slice(body + 4, 4));
                 bits = BinaryPrimitives.ReadUInt16LittleEndian(wav.Slice(body + 14, 2));
+                // The extensible format names its sample type in the first two bytes of its sub-format.
+                if (tag == 0xFFFE && size >= 26 && body + 26 <= wav.Length) tag = BinaryPrimitives.ReadUInt16LittleEndian(wav.Slice(body + 24, 2));
             }
             else if (id.SequenceEqual("data"u8))
             {
                 if (channels <= 0 || rate <= 0 || bits <= 0) throw new InvalidDataException($"{name}: data before fmt");
-                var frameBytes = channels * ((bits + 7) / 8);
-                return ((float)((double)size / frameBytes / rate), channels, rate);
+                return new WavFormat(channels, rate, channels * ((bits + 7) / 8), tag, body, size);
             }
             var next = (long)body + size + (size & 1);
             if (next > int.MaxValue) break;

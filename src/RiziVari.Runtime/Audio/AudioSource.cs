@@ -84,7 +84,9 @@ public sealed class AudioSource : Behaviour
         {
             if (main is null || clip is null || !float.IsFinite(value)) return;
             main.Position = Math.Clamp(value, 0, clip.Length);
+            main.StartPosition = main.Position;
             main.StartVersion++;
+            main.Fresh = true;
         }
     }
 
@@ -166,9 +168,17 @@ public sealed class AudioSource : Behaviour
     /// <summary>Advances playback by real seconds; finished non-looping voices end.</summary>
     internal void Advance(double dt)
     {
-        if (main is not null && !AdvanceVoice(main, dt, loop)) main = null;
+        if (main is not null && !AdvanceVoice(main, dt, loop))
+        {
+            main.Finished = true;
+            main = null;
+        }
         for (var i = oneShots.Count - 1; i >= 0; i--)
-            if (!AdvanceVoice(oneShots[i], dt, false)) oneShots.RemoveAt(i);
+        {
+            if (AdvanceVoice(oneShots[i], dt, false)) continue;
+            oneShots[i].Finished = true;
+            oneShots.RemoveAt(i);
+        }
     }
 
     private bool AdvanceVoice(AudioVoice v, double dt, bool looping)
@@ -178,6 +188,13 @@ public sealed class AudioSource : Behaviour
         v.Gain = ComputeGain(v.volumeScale);
         v.Pan = ComputePan();
         if (v.State == AudioVoiceState.Paused) return true;
+        // Started or moved since the last update: the output hears of it now, so its clock starts now. Charged
+        // with the whole frame, a click shorter than a slow frame would end before it was ever heard.
+        if (v.Fresh)
+        {
+            v.Fresh = false;
+            return true;
+        }
         if (v.State == AudioVoiceState.Scheduled)
         {
             v.Delay -= dt;
@@ -185,6 +202,8 @@ public sealed class AudioSource : Behaviour
             v.State = AudioVoiceState.Playing;
             v.Position = -v.Delay * pitch;
             v.Delay = 0;
+            // The output hears of the start at the frame's end and plays the clip from its beginning.
+            v.StartPosition = 0;
             v.StartVersion++;
             return CheckEnd(v, looping);
         }

@@ -62,7 +62,16 @@ public static class AudioSystem
         {
             // Sound must never take the game down: go silent instead.
             Log.Error($"audio output failed, continuing silent: {e.Message}");
+            var failed = Backend;
             Backend = null;
+            try
+            {
+                failed?.Shutdown();
+            }
+            catch (Exception)
+            {
+                // Already failing: silence is all that is left to ask for.
+            }
         }
     }
 

@@ -46,5 +46,14 @@ public sealed class AudioVoice
     /// <summary>Bumped when playback starts or the position is set from outside.</summary>
     public int StartVersion { get; internal set; }
 
+    /// <summary>Seconds into the clip where the output begins at this <see cref="StartVersion"/>: 0 for a start, the new place for a seek.</summary>
+    public double StartPosition { get; internal set; }
+
+    /// <summary>True once the voice has played to its end (as opposed to being stopped): the output lets what it still holds of the clip play out.</summary>
+    public bool Finished { get; internal set; }
+
     internal float volumeScale = 1;
+
+    /// <summary>Started or moved since the last update.</summary>
+    internal bool Fresh = true;
 }

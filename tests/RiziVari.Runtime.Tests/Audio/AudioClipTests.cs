@@ -5,9 +5,9 @@ namespace RiziVari.Runtime.Tests.Audio;
 
 public class AudioClipTests : RuntimeTest
 {
-    internal static byte[] Wav(int channels, int rate, int bits, int frames, bool extraChunk = false)
+    internal static byte[] Wav(int channels, int rate, int bits, int frames, bool extraChunk = false, byte[]? data = null, short format = 1)
     {
-        var data = new byte[frames * channels * bits / 8];
+        data ??= new byte[frames * channels * bits / 8];
         using var ms = new MemoryStream();
         using var w = new BinaryWriter(ms);
         w.Write(Encoding.ASCII.GetBytes("RIFF"));
@@ -15,7 +15,7 @@ public class AudioClipTests : RuntimeTest
         w.Write(Encoding.ASCII.GetBytes("WAVE"));
         w.Write(Encoding.ASCII.GetBytes("fmt "));
         w.Write(16);
-        w.Write((short)1);
+        w.Write(format);
         w.Write((short)channels);
         w.Write(rate);
         w.Write(rate * channels * bits / 8);
@@ -43,6 +43,32 @@ public class AudioClipTests : RuntimeTest
         Assert.Equal(seconds, clip.Length, 4);
         Assert.Equal(channels, clip.Channels);
         Assert.Equal(rate, clip.Frequency);
+    }
+
+    [Theory]
+    [InlineData(8, 1, new byte[] { 0, 128, 255, 192 }, new[] { -1f, 0f, 127 / 128f, 0.5f })]
+    [InlineData(16, 1, new byte[] { 0x00, 0x80, 0x00, 0x00, 0xFF, 0x7F, 0x00, 0x40 }, new[] { -1f, 0f, 32767 / 32768f, 0.5f })]
+    [InlineData(24, 1, new byte[] { 0x00, 0x00, 0x80, 0x00, 0x00, 0x00, 0xFF, 0xFF, 0xFF, 0x00, 0x00, 0x40 }, new[] { -1f, 0f, -1 / 8388608f, 0.5f })]
+    [InlineData(32, 1, new byte[] { 0, 0, 0, 0x80, 0, 0, 0, 0, 0, 0, 0, 0xC0, 0, 0, 0, 0x40 }, new[] { -1f, 0f, -0.5f, 0.5f })]
+    [InlineData(32, 3, new byte[] { 0, 0, 0x80, 0x3E, 0, 0, 0x40, 0xBF, 0, 0, 0, 0, 0, 0, 0x80, 0x3F }, new[] { 0.25f, -0.75f, 0f, 1f })]
+    public void SamplesDecodeToFloatsFromEachSampleFormat(int bits, short format, byte[] data, float[] expected)
+    {
+        // Two channels: the samples stay interleaved, two frames of two.
+        var samples = AudioClip.FromWav("x", Wav(2, 8000, bits, 2, data: data, format: format)).ReadSamples()!;
+        Assert.Equal(2, samples.Channels);
+        Assert.Equal(8000, samples.Frequency);
+        Assert.Equal(2, samples.Frames);
+        Assert.Equal(expected, samples.Data);
+    }
+
+    [Fact]
+    public void AClipWithoutUsableSamplesDecodesToNothingAndAShortDataChunkToWhatIsThere()
+    {
+        Assert.Null(AudioClip.Create("silent", 1).ReadSamples());
+        Assert.Null(AudioClip.FromWav("mp3", Wav(1, 8000, 16, 4, format: 0x55)).ReadSamples());
+        var whole = Wav(1, 8000, 16, 4, data: [0, 0x40, 0, 0x40, 0, 0x40, 0, 0x40]);
+        var cut = AudioClip.FromWav("cut", whole[..^3]).ReadSamples()!;
+        Assert.Equal([0.5f, 0.5f], cut.Data);
     }
 
     [Fact]

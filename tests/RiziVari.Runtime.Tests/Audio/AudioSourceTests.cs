@@ -57,6 +57,9 @@ public class AudioSourceTests : RuntimeTest
         s.Pitch = 2;
         s.Play();
         Assert.True(s.IsPlaying);
+        // The frame it starts in is not charged to it: the output starts it at that frame's end.
+        AudioSystem.Update(0.02);
+        Assert.Equal(0, s.Time);
         AudioSystem.Update(0.02);
         Assert.Equal(0.04f, s.Time, 4);
         AudioSystem.Update(0.02);
@@ -71,7 +74,7 @@ public class AudioSourceTests : RuntimeTest
         var s = MakeSource(1f);
         s.Loop = true;
         s.Play();
-        for (var i = 0; i < 60; i++) AudioSystem.Update(Dt);
+        for (var i = 0; i < 61; i++) AudioSystem.Update(Dt);
         Assert.True(s.IsPlaying);
         Assert.Equal(0.2f, s.Time, 3);
     }
@@ -82,7 +85,8 @@ public class AudioSourceTests : RuntimeTest
         var s = MakeSource();
         s.PlayDelayed(0.1f);
         Assert.True(s.IsPlaying);
-        for (var i = 0; i < 4; i++) AudioSystem.Update(Dt);
+        // The delay counts from the end of the frame that asked for it.
+        for (var i = 0; i < 5; i++) AudioSystem.Update(Dt);
         Assert.Equal(0, s.Time);
         AudioSystem.Update(0.05);
         Assert.Equal(0.03f, s.Time, 4);
@@ -94,6 +98,8 @@ public class AudioSourceTests : RuntimeTest
         var s = MakeSource(2f);
         s.Play();
         AudioSystem.Update(0.5);
+        AudioSystem.Update(0.5);
+        Assert.Equal(0.5f, s.Time, 4);
         s.Pause();
         Assert.False(s.IsPlaying);
         AudioSystem.Update(0.5);
@@ -124,6 +130,22 @@ public class AudioSourceTests : RuntimeTest
         Assert.Empty(AudioSystem.Voices);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AClickShorterThanASlowFrameStillReachesTheOutput(bool oneShot)
+    {
+        var s = MakeSource(0.04f);
+        if (oneShot) s.PlayOneShot(s.Clip);
+        else s.Play();
+        AudioSystem.Update(0.11);
+        var heard = Assert.Single(AudioSystem.Voices);
+        Assert.Equal(0, heard.Position);
+        AudioSystem.Update(0.11);
+        Assert.Empty(AudioSystem.Voices);
+        Assert.True(heard.Finished);
+    }
+
     [Fact]
     public void DisablingTheSourceStopsIt()
     {
@@ -144,7 +166,7 @@ public class AudioSourceTests : RuntimeTest
         var s = MakeSource(5f);
         s.Play();
         Frames(30, 1.0 / 60);
-        Assert.Equal(30 / 60f, s.Time, 3);
+        Assert.Equal(29 / 60f, s.Time, 3);
         Assert.Equal(30, output.Updates);
         Assert.Single(output.Last);
         AudioSystem.Backend = null;
@@ -153,12 +175,15 @@ public class AudioSourceTests : RuntimeTest
     [Fact]
     public void AFailingOutputFallsSilentInsteadOfFailing()
     {
-        AudioSystem.Backend = new ThrowingBackend();
+        var failing = new ThrowingBackend();
+        AudioSystem.Backend = failing;
         var s = MakeSource();
         s.Play();
         Frames(3);
         Assert.Null(AudioSystem.Backend);
         Assert.True(s.IsPlaying);
+        // Closed, so an output that plays on by itself falls silent too.
+        Assert.Equal(1, failing.Shutdowns);
     }
 
     private sealed class RecordingBackend : IAudioBackend
@@ -179,10 +204,10 @@ public class AudioSourceTests : RuntimeTest
 
     private sealed class ThrowingBackend : IAudioBackend
     {
+        public int Shutdowns;
+
         public void Update(IReadOnlyList<AudioVoice> voices) => throw new InvalidOperationException("device lost");
 
-        public void Shutdown()
-        {
-        }
+        public void Shutdown() => Shutdowns++;
     }
 }

@@ -34,7 +34,7 @@ public class DesktopAudioTests : RuntimeTest
         Assert.True(t.Join(TimeSpan.FromSeconds(30)), "audio start-up did not finish");
         Assert.Null(failure);
         Assert.True(source!.IsPlaying);
-        Assert.Equal(20 / 60f, source.Time, 3);
+        Assert.Equal(19 / 60f, source.Time, 3);
         Assert.Null(AudioSystem.Backend);
     }
 }

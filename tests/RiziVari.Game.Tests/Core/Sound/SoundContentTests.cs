@@ -3,6 +3,7 @@ using System.Numerics;
 using RiziVari.Game.Core;
 using RiziVari.Runtime;
 using RiziVari.Runtime.Audio;
+using RiziVari.Runtime.UI;
 
 namespace RiziVari.Game.Tests.Core.Sound;
 
@@ -64,6 +65,26 @@ public class SoundContentTests : GameTest
             Assert.NotNull(d.AudioMixerGroup);
         }
         Assert.True(ContentDatabase.LoadTemplate("Sounds/BallRoll").GetComponent<SoundEffectDefinition>()!.loop);
+    }
+
+    [Fact]
+    public void EveryButtonOfTheTemplatesClicksWithTheInterfaceClick()
+    {
+        var click = ContentDatabase.LoadTemplate("Sounds/UiClick").GetComponent<SoundEffectDefinition>();
+        var folder = Path.Combine(ContentDatabase.Root, "templates");
+        var missing = new List<string>();
+        var buttons = 0;
+        foreach (var file in Directory.GetFiles(folder, "*.json", SearchOption.AllDirectories))
+        {
+            var name = Path.GetRelativePath(folder, file)[..^".json".Length].Replace('\\', '/');
+            foreach (var button in ContentDatabase.LoadTemplate(name).GetComponentsInChildren<Button>(true))
+            {
+                buttons++;
+                if (button.GetComponent<ButtonSound>()?.click != click) missing.Add($"{name}: {button.SceneObject.Name}");
+            }
+        }
+        Assert.Empty(missing);
+        Assert.True(buttons > 100, $"{buttons} buttons");
     }
 
     [Fact]
