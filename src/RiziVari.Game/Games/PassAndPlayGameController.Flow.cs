@@ -38,7 +38,7 @@ public sealed partial class PassAndPlayGameController
         }
         HoleStateManager.InitialiseHoleRuntime(game.CurrentHoleRandomSeed());
         TurnController.Reset();
-        PreHole?.DisplayGame(game, PlayerSelected, ForfeitPlayer);
+        PreHole?.DisplayGame(game, PlayerSelected);
     }
 
     private IEnumerator PlayTurn(Turn turn)

@@ -3,16 +3,14 @@ using RiziVari.Game.Screens;
 namespace RiziVari.Game.Games;
 
 /// <summary>
-/// Pass-and-play: five holes for two to four people on one device, the signed-in player and local
-/// guests. Before each hole the pre-hole screen offers whoever may play now; coins are not the wallet
-/// but each player's own pool worked out from his turns. The hole flow is in PassAndPlayGameController.Flow.cs.
+/// Pass-and-play: five holes for two people on one device, the signed-in player and the local guest.
+/// Before each hole the pre-hole screen offers whoever may play now; coins are not the wallet but each
+/// player's own pool worked out from his turns. The hole flow is in PassAndPlayGameController.Flow.cs.
 /// </summary>
 public sealed partial class PassAndPlayGameController : Behaviour, IGameController
 {
     public const int HoleCount = 5;
     public const int TestLevelHoleCount = 2;
-    public const int MinPlayers = 2;
-    public const int MaxPlayers = 4;
     public const int StartingCoins = 100;
 
     private static PassAndPlayGameController? instance;
@@ -22,9 +20,6 @@ public sealed partial class PassAndPlayGameController : Behaviour, IGameControll
 
     /// <summary>The coin pool of the player on turn.</summary>
     public static int playerCoins;
-
-    /// <summary>How many play the next new game; chosen on the mode menu.</summary>
-    public static int playerCount = MinPlayers;
 
     public Menu? mainMenu;
     public Menu? offlineMenu;
@@ -41,7 +36,6 @@ public sealed partial class PassAndPlayGameController : Behaviour, IGameControll
         instance = null;
         currentTurn = null;
         playerCoins = 0;
-        playerCount = MinPlayers;
     };
 
     public static PassAndPlayGameController? Instance => instance.Exists() ? instance : null;
@@ -85,10 +79,9 @@ public sealed partial class PassAndPlayGameController : Behaviour, IGameControll
 
     public void StartGameWithSelectedWorld(string selectedWorld) => ResumeGame(CreateGame(selectedWorld));
 
-    /// <summary>A new game for the signed-in player and <see cref="playerCount"/> − 1 local guests.</summary>
-    public static RiziVariGame CreateGame(string world, int players = 0)
+    /// <summary>A new game of the signed-in player and the local guest.</summary>
+    public static RiziVariGame CreateGame(string world)
     {
-        var count = Math.Clamp(players > 0 ? players : playerCount, MinPlayers, MaxPlayers);
         var game = new RiziVariGame
         {
             gameId = Guid.NewGuid().ToString("D"),
@@ -99,7 +92,7 @@ public sealed partial class PassAndPlayGameController : Behaviour, IGameControll
         };
         game.course = CourseManager.GenerateCourse(DebugRizivari.TestLevelModeEnabled ? TestLevelHoleCount : HoleCount, world);
         game.playerIds.Add(LocalPlayer.GetPlayerId());
-        for (var n = 2; n <= count; n++) game.playerIds.Add(RiziVariPlayerManager.GetLocalGuestPlayer(n).PlayerId);
+        game.playerIds.Add(RiziVariPlayerManager.GetLocalGuestPlayer().PlayerId);
         return game;
     }
 
@@ -116,21 +109,6 @@ public sealed partial class PassAndPlayGameController : Behaviour, IGameControll
         if (Instance is not { } c || c.currentGame?.GetCurrentTurn(playerIndex) is not { } turn) return;
         c.ShowHoleScreen();
         CommonController.StartRoutineStatic(c.PlayTurn(turn));
-    }
-
-    /// <summary>
-    /// A player gives up; the others play on. When no one who has not given up is left to play the
-    /// hole, the game goes to the next hole or ends.
-    /// </summary>
-    public static void ForfeitPlayer(int playerIndex)
-    {
-        if (Instance is not { } c || c.currentGame is not { } game || playerIndex < 0 || playerIndex >= game.playerIds.Count) return;
-        var id = game.playerIds[playerIndex];
-        if (!game.forfeitPlayerIds.Contains(id)) game.forfeitPlayerIds.Add(id);
-        GamesManager.SaveGame(game);
-        // The hole stays loaded: the choice is shown again without the player, or the game is over.
-        if (game.IsComplete) c.ShowScorecard();
-        else c.PreHole?.DisplayGame(game, PlayerSelected, ForfeitPlayer);
     }
 
     /// <summary>100, less the power-ups bought, plus the coins picked up; only the total is kept from going below nought.</summary>

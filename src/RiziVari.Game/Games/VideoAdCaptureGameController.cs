@@ -130,7 +130,7 @@ public sealed class VideoAdCaptureGameController : Behaviour, IGameController
         }
         HoleStateManager.InitialiseHoleRuntime(game.CurrentHoleRandomSeed());
         TurnController.Reset();
-        PreHole?.DisplayGame(game, PlayerSelected, null);
+        PreHole?.DisplayGame(game, PlayerSelected);
     }
 
     private IEnumerator PlayTurn(Turn? turn)

@@ -88,19 +88,16 @@ public sealed partial class RiziVariPlayerManager : Behaviour
     /// The second local player of pass-and-play games, named "Player 2"; it never wears the signed-in
     /// player's avatar but takes the next one of the catalogue instead.
     /// </summary>
-    public static RiziVariPlayer GetLocalGuestPlayer() => GetLocalGuestPlayer(2);
-
-    /// <summary>The n-th player of a pass-and-play game (2 to 4), "Player n", each a different avatar from the signed-in player's.</summary>
-    public static RiziVariPlayer GetLocalGuestPlayer(int n)
+    public static RiziVariPlayer GetLocalGuestPlayer()
     {
-        var guest = GetRiziVariPlayer(LocalPlayerPrefix + "player" + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var guest = GetRiziVariPlayer(LocalPlayerPrefix + "player2");
         var profile = guest.Profile;
-        profile.publicProfile.displayName = n == 2 ? LocalGuestDisplayName : "Player " + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        profile.publicProfile.displayName = LocalGuestDisplayName;
         var localAvatar = LocalPlayer.GetRiziVariPlayer().GetAvatar();
         var guestAvatar = guest.GetAvatar();
         if (localAvatar is not null && ReferenceEquals(localAvatar, guestAvatar) && AvatarCount > 0)
         {
-            var next = GetAvatar((localAvatar.Index + n - 1) % AvatarCount);
+            var next = GetAvatar((localAvatar.Index + 1) % AvatarCount);
             if (next is not null) profile.publicProfile.avatarId = next.avatarId;
         }
         guest.UpdateProfile(profile);

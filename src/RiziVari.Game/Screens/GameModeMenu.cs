@@ -10,38 +10,16 @@ public sealed class GameModeMenu : Menu
     public Button? resumeButton;
     public Label? resumeText;
     public Button? passAndPlayButton;
-    public Button? fewerPlayersButton;
-    public Button? morePlayersButton;
-    public Label? playerCountText;
 
     protected override void Awake()
     {
         singlePlayerButton?.OnClick.AddListener(StartSinglePlayerGame);
         resumeButton?.OnClick.AddListener(ResumeSinglePlayerGame);
         passAndPlayButton?.OnClick.AddListener(PassAndPlayGameController.StartGame);
-        fewerPlayersButton?.OnClick.AddListener(() => ChangePlayerCount(-1));
-        morePlayersButton?.OnClick.AddListener(() => ChangePlayerCount(1));
-    }
-
-    private void ChangePlayerCount(int by)
-    {
-        PassAndPlayGameController.playerCount = Math.Clamp(PassAndPlayGameController.playerCount + by,
-            PassAndPlayGameController.MinPlayers, PassAndPlayGameController.MaxPlayers);
-        ShowPlayerCount();
-    }
-
-    private void ShowPlayerCount()
-    {
-        var n = PassAndPlayGameController.playerCount;
-        if (playerCountText.Exists())
-            playerCountText!.Text = LocalisationManager.GetLocalisedString("ID_PASS_AND_PLAY_PLAYER_COUNT", [n.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
-        if (fewerPlayersButton.Exists()) fewerPlayersButton!.Interactable = n > PassAndPlayGameController.MinPlayers;
-        if (morePlayersButton.Exists()) morePlayersButton!.Interactable = n < PassAndPlayGameController.MaxPlayers;
     }
 
     protected override void OnEnable()
     {
-        ShowPlayerCount();
         // Until the game list exists, this is where the player looks at his games: bots that are due play now.
         AutomatonManager.UpdateGames();
         var game = GameInProgress();

@@ -2,16 +2,14 @@ using System.Globalization;
 
 namespace RiziVari.Game.Screens;
 
-/// <summary>Before each pass-and-play hole: who plays now. One button per player who may play the hole, and a way for each to give up.</summary>
+/// <summary>Before each local hole: who plays now. One button per player who may play the hole.</summary>
 public sealed class PreHoleMenu : Menu
 {
     public Label? holeText;
     public List<Button> playerButtons = new();
-    public List<Button> forfeitButtons = new();
 
     private RiziVariGame? game;
     private Action<int>? onPlayer;
-    private Action<int>? onForfeit;
 
     public RiziVariGame? Game => game;
 
@@ -22,27 +20,21 @@ public sealed class PreHoleMenu : Menu
             var index = i;
             playerButtons[i].OnClick.AddListener(() => onPlayer?.Invoke(index));
         }
-        for (var i = 0; i < forfeitButtons.Count; i++)
-        {
-            var index = i;
-            forfeitButtons[i].OnClick.AddListener(() => onForfeit?.Invoke(index));
-        }
     }
 
-    /// <summary>Players who may play the current hole, in the game's order; they have not played it and are still in.</summary>
+    /// <summary>Players who may play the current hole, in the game's order: those who have not played it yet.</summary>
     public static List<int> PlayersOffered(RiziVariGame shown)
     {
         var offered = new List<int>();
         for (var i = 0; i < shown.playerIds.Count; i++)
-            if (!shown.forfeitPlayerIds.Contains(shown.playerIds[i]) && shown.CanTakeTurn(shown.playerIds[i])) offered.Add(i);
+            if (shown.CanTakeTurn(shown.playerIds[i])) offered.Add(i);
         return offered;
     }
 
-    public void DisplayGame(RiziVariGame shown, Action<int> playerSelected, Action<int>? forfeit)
+    public void DisplayGame(RiziVariGame shown, Action<int> playerSelected)
     {
         game = shown;
         onPlayer = playerSelected;
-        onForfeit = forfeit;
         if (holeText.Exists())
             holeText!.Text = LocalisationManager.GetLocalisedString("ID_PRE_HOLE_HOLE",
                 [(shown.CurrentHoleIndex() + 1).ToString(CultureInfo.InvariantCulture), shown.course.Count.ToString(CultureInfo.InvariantCulture)]);
@@ -51,7 +43,6 @@ public sealed class PreHoleMenu : Menu
         {
             var shownHere = offered.Contains(i);
             playerButtons[i].SceneObject.SetActive(shownHere);
-            if (i < forfeitButtons.Count) forfeitButtons[i].SceneObject.SetActive(shownHere && forfeit is not null);
             if (!shownHere) continue;
             var label = playerButtons[i].SceneObject.GetComponentInChildren<Label>(true);
             if (label is not null)

@@ -1,11 +1,12 @@
+using System.Numerics;
 using RiziVari.Game.Tests.Startup;
 
 namespace RiziVari.Game.Tests.Games;
 
 /// <summary>
-/// Pass-and-play in the running game: three players on one device from the main menu, the pre-hole
-/// choice of who plays, each player's own coin pool, a player giving up halfway, the scorecard between
-/// holes and the winner at the end, against the game record's scoring.
+/// Pass-and-play in the running game: the signed-in player and the local guest on one device from the
+/// main menu, the pre-hole choice of who plays, each player's own coin pool and what it refuses, the
+/// scorecard between holes, the interstitials and the winner at the end, against the game record's scoring.
 /// </summary>
 public class PassAndPlayGameTests : StartupTest
 {
@@ -65,63 +66,72 @@ public class PassAndPlayGameTests : StartupTest
         return pool;
     }
 
-    [Fact]
-    public void Three_players_choose_in_turn_one_gives_up_and_the_best_of_the_others_wins()
+    private static void StartFromTheModeMenu()
     {
-        Launch();
-        AnswerPrivacyQuestions();
-        RunToMainMenu();
-
         Tap("PlayButton");
-        Tap("MorePlayers");
         Tap("PassAndPlayButton");
         Assert.Equal("WorldSelectMenu", CurrentScreen);
         var picker = (WorldSelectMenu)Current;
         while (picker.SelectedWorld!.worldId != WorldId.RiziVari) Tap("Next");
         Tap("PlayButton");
         Frames(() => CurrentScreen == "PreHoleMenu", 120, "the pre-hole choice");
-        var game = Game;
-        Assert.Equal(3, game.playerIds.Count);
-        Assert.Equal(LocalPlayer.GetPlayerId(), game.playerIds[0]);
-        Assert.All(game.playerIds.Skip(1), id => Assert.Contains(RiziVariPlayerManager.LocalPlayerPrefix, id));
-        Assert.Equal(3, game.playerIds.Distinct().Count());
-        Assert.Equal(5, game.course.Count);
+    }
 
-        // Holes 1 and 2: whoever is chosen plays; a player who has played waits for the others.
-        var pools = new Dictionary<int, List<int>> { [0] = new(), [1] = new(), [2] = new() };
-        for (var hole = 0; hole < 2; hole++)
+    /// <summary>The interstitial the hole just ended with, if any, watched to its end.</summary>
+    private static void CloseInterstitial(List<string> attempts, int before)
+    {
+        if (attempts.Count == before) return;
+        Frames(() => AdNetwork.Showing is not null, 60, "the interstitial on screen");
+        var overlay = SceneObject.FindAll<AdNetworkOverlay>().Single();
+        Frames(() => overlay.SecondsLeft <= 0, 60 * 6, "the countdown");
+        overlay.Close();
+        Frames(() => !AdManager.ShowingAd, 10, "the ad to close");
+    }
+
+    [Fact]
+    public void Two_players_choose_in_turn_and_the_better_wins_with_an_interstitial_after_hole_three_and_the_last()
+    {
+        // A third session: interstitials are due in this mode.
+        Preferences.SetInt(PreferenceKeys.SESSION_COUNTER, 2);
+        Launch();
+        AnswerPrivacyQuestions();
+        RunToMainMenu();
+        var attempts = new List<string>();
+        AdManager.onAdEvent += (type, e, placement, _) =>
         {
-            foreach (var (player, left) in new[] { (1, new[] { 0, 2 }), (2, new[] { 0 }), (0, Array.Empty<int>()) })
+            if (type == AdType.Interstitial && e == AdEvents.Attempt) attempts.Add(placement + " after " + Game.turns.Count);
+        };
+
+        StartFromTheModeMenu();
+        var game = Game;
+        Assert.Equal([LocalPlayer.GetPlayerId(), RiziVariPlayerManager.GetLocalGuestPlayer().PlayerId], game.playerIds);
+        Assert.Equal(5, game.course.Count);
+        // Two buttons to choose who plays, and nothing else to press: no one gives up a local game.
+        Assert.Equal(["Player0", "Player1"], Current.SceneObject.GetComponentsInChildren<Button>()
+            .Where(b => b.SceneObject.ActiveInHierarchy).Select(b => b.SceneObject.Name));
+
+        // Whoever is chosen plays; the other is then the only one offered; the next hole offers both again.
+        var pools = new Dictionary<int, List<int>> { [0] = new(), [1] = new() };
+        for (var hole = 0; hole < 5; hole++)
+        {
+            Assert.Equal([0, 1], Offered());
+            var first = hole % 2 == 0 ? 1 : 0;
+            foreach (var player in new[] { first, 1 - first })
             {
+                var before = attempts.Count;
                 pools[player].Add(PlayHole(player));
+                CloseInterstitial(attempts, before);
+                Assert.Equal("Scorecard", CurrentScreen);
+                if (game.IsComplete) break;
                 Tap("ContinueButton");
                 Assert.Equal("LoadingScreen", CurrentScreen); // while the hole loads again for the next player
                 Frames(() => CurrentScreen == "PreHoleMenu", 120, "the next choice");
-                if (left.Length > 0) Assert.Equal(left, Offered());
+                if (player == first) Assert.Equal([1 - first], Offered());
             }
-            Assert.Equal([0, 1, 2], Offered());
+            // Stored after every hole, it is on the main menu's list among the games to play.
+            if (hole == 1) Assert.Equal(GameList.Section.YourTurn, GameList.Plan().Single(r => r.Game == game).Section);
         }
-        // Stored after every hole, it is on the main menu's list among the games to play.
-        Assert.Equal(GameList.Section.YourTurn, GameList.Plan().Single(r => r.Game == game).Section);
-
-        // The third player gives up before hole 3; the others play on to the end.
-        Tap("Forfeit2");
-        Frames(() => CurrentScreen == "PreHoleMenu", 120, "the choice without the third player");
-        Assert.Equal([game.playerIds[2]], game.forfeitPlayerIds);
-        Assert.Equal([0, 1], Offered());
-        for (var hole = 2; hole < 5; hole++)
-        {
-            pools[0].Add(PlayHole(0));
-            Tap("ContinueButton");
-            Frames(() => CurrentScreen == "PreHoleMenu", 120, "the second player's choice");
-            Assert.Equal([1], Offered());
-            pools[1].Add(PlayHole(1));
-            if (hole < 4)
-            {
-                Tap("ContinueButton");
-                Frames(() => CurrentScreen == "PreHoleMenu", 120, "the next hole");
-            }
-        }
+        Assert.Equal(["interstitialPassAndPlay after 6", "interstitialPassAndPlay after 10"], attempts);
 
         // Each hole began on the pool of the player's own earlier turns: 100 and the coins he picked up.
         foreach (var (player, seen) in pools)
@@ -133,24 +143,72 @@ public class PassAndPlayGameTests : StartupTest
         Assert.Equal(0, CurrencyManager.GetCurrencyQuantity(Constants.ChilliConnect.Currency.Coins));
 
         Assert.True(game.IsComplete);
-        Assert.Equal(5, game.GetTurnsForPlayer(0).Count);
-        Assert.Equal(5, game.GetTurnsForPlayer(1).Count);
-        Assert.Equal(2, game.GetTurnsForPlayer(2).Count);
-        // The winner is the better of the two who played on, whatever the third had scored.
+        Assert.All(game.playerIds, id => Assert.Equal(5, game.GetTurnsForPlayer(id).Count));
         var totals = game.playerIds.Select(game.GetScoreForPlayer).ToList();
-        var expectedWinner = totals[1] > totals[0] ? game.playerIds[1] : game.playerIds[0];
-        Assert.Equal(expectedWinner, game.GetWinner());
+        if (totals[0] != totals[1]) Assert.Equal(totals[1] > totals[0] ? game.playerIds[1] : game.playerIds[0], game.GetWinner());
         var card = (Scorecard)Current;
         Frames(() => card.outcomeText!.SceneObject.ActiveSelf, 60, "the outcome");
         Assert.Equal(Scorecard.OutcomeText(game, game.IsTied, game.GetWinner(), LocalPlayer.GetPlayerId()).Text, card.outcomeText!.Text);
         var rows = card.scorecardEntriesParent!.Transform.Children.Select(c => c.SceneObject.GetComponent<PlayerScorecardEntry>()!).ToList();
-        Assert.Equal(3, rows.Count);
-        for (var i = 0; i < 3; i++) Assert.Equal(Scorecard.FormatScore(totals[i]), rows[i].total!.score!.Text);
+        Assert.Equal(2, rows.Count);
+        for (var i = 0; i < 2; i++) Assert.Equal(Scorecard.FormatScore(totals[i]), rows[i].total!.score!.Text);
 
         // Continue on the final card deletes the game and goes back to the main menu.
         Tap("ContinueButton");
         Frames(() => CurrentScreen == "MainMenu", 120, "the main menu");
         Assert.DoesNotContain(GamesManager.GetLocalGames(), g => g.gameId == game.gameId);
+    }
+
+    [Fact]
+    public void A_power_up_the_pool_cannot_pay_for_is_refused_with_not_enough_coins_and_nothing_is_charged()
+    {
+        Launch();
+        AnswerPrivacyQuestions();
+        RunToMainMenu();
+        var coins = Constants.ChilliConnect.Currency.Coins;
+        var wallet = CurrencyManager.GetCurrencyQuantity(coins);
+        StartFromTheModeMenu();
+
+        // Between holes there is no pool to pay from.
+        var paid = false;
+        CommonController.TryPurchasePowerUpStatic(coins, TurnController.PowerUpCost, () => paid = true, "ChipShot");
+        AssertRefused();
+        Assert.False(paid);
+
+        Tap("Player0");
+        Frames(() => TurnController.IsTakingTurn, 60 * 20, "the hole to begin");
+        var turn = PassAndPlayGameController.currentTurn!;
+        var ball = PassAndPlayGameController.Instance!.Ball!;
+        ball.Spawn(SceneObject.FindFirst<StartPad>()!.Transform.Position + new Vector3(0, HoleRun.TeeHeight, 0));
+        var chip = SceneObject.FindAll<ChipShotButton>().Single();
+        Frames(() => ball.AtRest && chip.button!.Interactable, 60 * 5, "the power-ups on the tee");
+
+        // The button was shown on a pool of 100; by the press the pool holds 40.
+        PassAndPlayGameController.playerCoins = 40;
+        chip.OnClick();
+        AssertRefused();
+        Assert.Equal(40, CommonController.GetCurrentPlayerCurrencyStatic(coins));
+        Assert.False(TurnController.IsChipShotActive());
+        Assert.DoesNotContain(turn.keyframes, k => k.IsPowerUpKeyframe());
+
+        // 50 pays for it exactly and leaves nothing; the wallet is never touched.
+        PassAndPlayGameController.playerCoins = 50;
+        chip.OnClick();
+        Assert.Null(TopPopup());
+        Assert.True(TurnController.IsChipShotActive());
+        Assert.Equal(0, CommonController.GetCurrentPlayerCurrencyStatic(coins));
+        Assert.Equal(wallet, CurrencyManager.GetCurrencyQuantity(coins));
+    }
+
+    private static void AssertRefused()
+    {
+        var popup = TopPopup();
+        Assert.NotNull(popup);
+        Assert.Equal("Not enough coins", Heading(popup!));
+        Assert.Equal("Not enough coins", popup!.message!.Text);
+        Assert.True(popup.dismissButton!.ActiveSelf);
+        popup.Dismiss();
+        Frames(() => TopPopup() is null, 60, "the popup to close");
     }
 
     public static TheoryData<int[], int[], int> Pools() => new()

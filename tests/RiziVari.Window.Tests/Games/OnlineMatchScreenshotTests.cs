@@ -152,7 +152,7 @@ public class OnlineMatchScreenshotTests : ScreenFlowTest
 
         // A finished match against Ann, and her rematch challenge waiting for me.
         var ann = Opponent("Ann");
-        var game = PassAndPlayGameController.CreateGame("WorldRiziVari", 2);
+        var game = PassAndPlayGameController.CreateGame("WorldRiziVari");
         game.gameId = Guid.NewGuid().ToString("D");
         game.gameType = RiziVariGame.GameType.CasualVsGame;
         game.gameMode = RiziVariGame.GameMode.HeadToHead;
@@ -167,7 +167,7 @@ public class OnlineMatchScreenshotTests : ScreenFlowTest
                 turn.AddKeyframe(RiziVari.Game.Golf.Recording.HoleKeyframe.FromValues(RiziVari.Game.Golf.Recording.KeyframeType.EnterHole, 300), state);
             }
         var rematch = Listed(MatchTypes.UNRANKED_VS_MATCH, MatchStates.READY, [ann, me]);
-        var offered = PassAndPlayGameController.CreateGame("WorldRiziVari", 2);
+        var offered = PassAndPlayGameController.CreateGame("WorldRiziVari");
         offered.playerIds = [ann, me];
         offered.gameType = RiziVariGame.GameType.CasualVsGame;
         offered.gameMode = RiziVariGame.GameMode.HeadToHead;

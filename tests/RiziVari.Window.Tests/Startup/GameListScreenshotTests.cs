@@ -71,7 +71,7 @@ public class GameListScreenshotTests : ScreenFlowTest
     /// <summary>A game of the given players with each player's holes scored in strokes.</summary>
     private static RiziVariGame Game(string id, RiziVariGame.GameType type, string[] players, params int[][] strokes)
     {
-        var game = PassAndPlayGameController.CreateGame("WorldRiziVari", 2);
+        var game = PassAndPlayGameController.CreateGame("WorldRiziVari");
         game.gameId = id;
         game.gameType = type;
         game.gameMode = type == RiziVariGame.GameType.PassAndPlay ? RiziVariGame.GameMode.PassAndPlay : RiziVariGame.GameMode.HeadToHead;
@@ -147,12 +147,11 @@ public class GameListScreenshotTests : ScreenFlowTest
 
         OnlineRowsAndMatchesOfTheDay(list);
 
-        // Three players on one device: the choice before the first hole, over the hole.
-        PassAndPlayGameController.playerCount = 3;
+        // Two players on one device: the choice before the first hole, over the hole.
         PassAndPlayGameController.ResumeGame(PassAndPlayGameController.CreateGame("WorldRiziVari"));
         RunUntil(() => Screen() == "PreHoleMenu", "the pre-hole choice");
         var pre = (PreHoleMenu)LoginFlowController.Instance!.mainManu!.Manager!.GetCurrentMenu()!;
-        Assert.Equal(3, pre.playerButtons.Count(b => b.SceneObject.ActiveSelf));
+        Assert.Equal(2, pre.playerButtons.Count(b => b.SceneObject.ActiveSelf));
         Shot("pass-and-play-choice", 30);
     }
 
