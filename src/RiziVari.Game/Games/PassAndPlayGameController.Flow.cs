@@ -31,7 +31,6 @@ public sealed partial class PassAndPlayGameController
         yield return CommonController.StartRoutineStatic(LoadScene(game.CurrentHoleId(), () => loaded = true));
         if (!loaded)
         {
-            UniversalPopupHelper.ShowErrorPopup("ID_ERROR_MESSAGE_LEVEL_LOAD_FAILED_2");
             GamesManager.RemoveGame(game);
             ExitGame();
             yield break;
@@ -63,7 +62,6 @@ public sealed partial class PassAndPlayGameController
         }
         if (!loaded)
         {
-            UniversalPopupHelper.ShowErrorPopup("ID_ERROR_MESSAGE_LEVEL_LOAD_FAILED_2");
             GamesManager.RemoveGame(game);
             ExitGame();
             currentTurn = null;
@@ -127,8 +125,7 @@ public sealed partial class PassAndPlayGameController
             onSuccess?.Invoke();
             yield break;
         }
-        LogFile.LogError("PassAndPlay Scene Load Error: " + sceneId);
-        UniversalPopupHelper.ShowErrorPopup("Error: Could not load level.\n\nUpdate Tolvane and try again.", ShowMainMenu);
+        HoleLoadFailure.Report("PassAndPlay", sceneId, ShowMainMenu);
     }
 
     private void ShowHoleScreen()

@@ -47,7 +47,6 @@ public sealed partial class SinglePlayerGameController
         yield return CommonController.StartRoutineStatic(LoadScene(turn.HoleId, () => loaded = true));
         if (!loaded)
         {
-            UniversalPopupHelper.ShowErrorPopup("ID_ERROR_MESSAGE_LEVEL_LOAD_FAILED_2");
             GamesManager.RemoveGame(game);
             ExitGame();
             yield break;
@@ -161,8 +160,7 @@ public sealed partial class SinglePlayerGameController
             onSuccess?.Invoke();
             yield break;
         }
-        LogFile.LogError("SinglePlayer Scene Load Error: " + sceneId);
-        UniversalPopupHelper.ShowErrorPopup("ID_ERROR_FAILED_LEVEL_LOAD", ShowMainMenu);
+        HoleLoadFailure.Report("SinglePlayer", sceneId, ShowMainMenu);
     }
 
     /// <summary>The hole's own screens: nothing of the menus over the course, the hole HUD on its canvas.</summary>

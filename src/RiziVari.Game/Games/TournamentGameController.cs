@@ -14,7 +14,6 @@ public sealed class TournamentGameController : SingletonComponent<TournamentGame
     public const int HoleCount = 5;
     public const string MainScene = "Main";
     public const string GameHudName = "GameHUD";
-    public const string LoadFailedMessage = "Error: Could not load level.\n\nUpdate Tolvane and try again.";
 
     public Menu? mainMenu;
     /// <summary>The screen shown over a hole being played (the shared one with the pause control when unset).</summary>
@@ -219,8 +218,7 @@ public sealed class TournamentGameController : SingletonComponent<TournamentGame
         LoadSaveManager.SaveToCloudAndDisk();
     }
 
-    // The failed load has shown its error, whose button leads to the main menu: no second one, the game
-    // is left under it and the player is back in the menus whichever comes first.
+    // The failed load has shown its error, whose button leads to the main menu: the game is left under it.
     private void LeaveUnloadedHole() => ExitGame();
 
     private IEnumerator LoadScene(string sceneId, Action onSuccess)
@@ -247,8 +245,7 @@ public sealed class TournamentGameController : SingletonComponent<TournamentGame
             onSuccess();
             yield break;
         }
-        LogFile.LogError("Tournament Scene Load Error: " + sceneId);
-        UniversalPopupHelper.ShowErrorPopup(LoadFailedMessage, ShowMainMenu);
+        HoleLoadFailure.Report("Tournament", sceneId, ShowMainMenu);
         // This load included: the routine waiting for it goes on and finds the hole not loaded.
         StopAllRoutines();
     }

@@ -123,7 +123,6 @@ public sealed class VideoAdCaptureGameController : Behaviour, IGameController
         yield return StartRoutine(LoadScene(game.CurrentHoleId(), () => loaded = true));
         if (!loaded)
         {
-            UniversalPopupHelper.ShowErrorPopup("ID_ERROR_MESSAGE_LEVEL_LOAD_FAILED_2");
             GamesManager.RemoveGame(game.gameId);
             ExitGame();
             yield break;
@@ -150,7 +149,6 @@ public sealed class VideoAdCaptureGameController : Behaviour, IGameController
             yield return StartRoutine(LoadScene(turn.HoleId, () => loaded = true));
             if (!loaded)
             {
-                UniversalPopupHelper.ShowErrorPopup("ID_ERROR_MESSAGE_LEVEL_LOAD_FAILED_2");
                 GamesManager.RemoveGame(game.gameId);
                 ExitGame();
                 yield break;
@@ -210,8 +208,7 @@ public sealed class VideoAdCaptureGameController : Behaviour, IGameController
             onSuccess?.Invoke();
             yield break;
         }
-        LogFile.LogError("PassAndPlay Scene Load Error: " + sceneId);
-        UniversalPopupHelper.ShowErrorPopup("Error: Could not load level.\n\nUpdate Tolvane and try again.", ShowMainMenu);
+        HoleLoadFailure.Report("PassAndPlay", sceneId, ShowMainMenu);
         StopAllRoutines();
     }
 

@@ -64,7 +64,7 @@ public class TournamentControllerTests : TournamentTest
     }
 
     [Fact]
-    public void AHoleThatWillNotLoadSaysSoOnceAndItsButtonLeadsToTheMainMenu()
+    public void AHoleThatWillNotLoadSaysSoOnceInTheGamesLanguageAndItsButtonLeadsToTheMainMenu()
     {
         var t = LaunchToMainMenu();
         var game = TournamentGameController.CreateTournamentGame(DailyCupTournament.MixAndMatch, t.TournamentSeed);
@@ -76,7 +76,7 @@ public class TournamentControllerTests : TournamentTest
         RunUntil(() => SceneManager.ActiveScene.Name == "Main" && CurrentScreen == "TournamentMenu", "the event screen");
         Assert.Equal(1, OpenPopups());
         var popup = TopPopup()!;
-        Assert.Equal(TournamentGameController.LoadFailedMessage, popup.message!.Text);
+        Assert.Equal(LocalisationManager.GetLocalisedString(HoleLoadFailure.MessageId), popup.message!.Text);
         Assert.Contains("Tournament Scene Load Error: NoSuchHole", SupportLog);
         Assert.False(CommonController.IsValid);
 
