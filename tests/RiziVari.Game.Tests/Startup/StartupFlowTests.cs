@@ -246,28 +246,45 @@ public class StartupFlowTests : StartupTest
     }
 
     [Theory]
-    [InlineData("{\"MinimumVersion\":\"9.0\"}", true)]
-    [InlineData("{\"MinimumVersion\":\"1.5.0\"}", false)]
-    [InlineData("{\"MinimumVersion\":\"latest\"}", false)]
-    [InlineData("{}", false)]
-    public void AMinimumVersionAboveTheGameStopsOnTheForcedUpdatePopup(string customData, bool forced)
+    [InlineData("{\"MinimumVersion\":\"1.5.0\"}")]
+    [InlineData("{\"MinimumVersion\":\"latest\"}")]
+    [InlineData("{}")]
+    public void AMinimumVersionNotAboveTheGameGoesOnToTheMainMenu(string customData)
     {
         SetMinimumVersion(customData);
         Launch();
         AnswerPrivacyQuestions();
-        if (forced)
-        {
-            RunUntil(() => TopPopup() is { } p && Heading(p) == "Update Needed", "the update popup");
-            for (var i = 0; i < 30; i++) Engine.Tick(1.0 / 60);
-            // Nothing further: no privacy questions, no menu.
-            Assert.Equal("Update Needed", Heading(TopPopup()!));
-            Assert.NotEqual("MainMenu", CurrentScreen);
-            Answer(TopPopup()!, "Update");
-            Assert.StartsWith("market://", Links.LastOpened);
-            return;
-        }
         RunToMainMenu();
         if (customData.Contains("latest")) Assert.True(LoggedError("malformed MinimumVersion"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AMinimumVersionAboveTheGameStopsTheStartOnTheForcedUpdatePopup(bool answeredBefore)
+    {
+        if (answeredBefore)
+        {
+            // A player who has been through the privacy questions and the menus; the minimum rises since.
+            FirstLaunch();
+            Relaunch();
+        }
+        SetMinimumVersion("{\"MinimumVersion\":\"9.0\"}");
+        Launch();
+        if (!answeredBefore) AnswerPrivacyQuestions();
+        RunUntil(() => TopPopup() is { } p && Heading(p) == "Update Needed", "the update popup");
+        var popup = TopPopup()!;
+        Assert.Equal("A new version of the game is out. Please update to keep playing.", popup.message!.Text);
+        Assert.Equal(["Update"], popup.SceneObject.GetComponentsInChildren<UniversalPopupButton>().Select(b => b.text!.Text));
+
+        Answer(popup, "Update");
+        Assert.Equal(Constants.URLs.androidStorePage, Links.LastOpened);
+        // The flow has ended: the popup closes, and nothing follows it in this run.
+        for (var i = 0; i < 120; i++) Engine.Tick(1.0 / 60);
+        Assert.True(popup.IsDismissed);
+        Assert.Null(TopPopup());
+        Assert.Equal("SplashScreen", CurrentScreen);
+        Assert.Equal(ChilliConnectLoginStatus.LoggedIn, ChilliConnectManager.GetStatus());
     }
 
     [Fact]
