@@ -27,6 +27,11 @@ public static class GameAndMatchPlayerHelper
 
     public static bool HasNotStarted(MinimalMatch minimalMatch) => minimalMatch.State is MatchStates.READY or MatchStates.WAITING;
 
-    /// <summary>Not while an unfinished game or match with exactly these players exists.</summary>
-    public static bool CanRematch(RiziVariGame game) => !GamesManager.HasMatchBetweenPlayers(game.playerIds);
+    /// <summary>Not while an unfinished game or match with exactly these players exists, nor against a bot that never rematches.</summary>
+    public static bool CanRematch(RiziVariGame game)
+    {
+        if (GamesManager.HasMatchBetweenPlayers(game.playerIds)) return false;
+        var opponent = GetBestOpponentPlayerId(game.playerIds);
+        return !AutomatonManager.IsAutomaton(opponent) || AutomatonManager.OffersRematch(opponent);
+    }
 }

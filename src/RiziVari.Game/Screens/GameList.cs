@@ -170,9 +170,7 @@ public sealed partial class GameList : Behaviour
         {
             var ids = m.game.playerIds;
             if (ids.Any(id => id != me && offered.Contains(id))) continue;
-            var opponent = GameAndMatchPlayerHelper.GetBestOpponentPlayerId(ids);
-            if (AutomatonManager.IsAutomaton(opponent) && !AutomatonManager.OffersRematch(opponent)) continue;
-            if (GamesManager.HasMatchBetweenPlayers(ids)) continue;
+            if (!GameAndMatchPlayerHelper.CanRematch(m.game)) continue;
             rows.Add(new Row(m.game, Section.Rematch, true));
             offered.AddRange(ids);
         }

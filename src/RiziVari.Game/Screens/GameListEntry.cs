@@ -170,8 +170,7 @@ public sealed class GameListEntry : Behaviour
             {
                 colour = MatchCompleteColour;
             }
-            if (isRematch && !GamesManager.HasMatchBetweenPlayers(shown.playerIds) && (shown.gameType != RiziVariGame.GameType.SinglePlayer
-                    || AutomatonManager.OffersRematch(GameAndMatchPlayerHelper.GetBestOpponentPlayerId(shown.playerIds))))
+            if (isRematch && GameAndMatchPlayerHelper.CanRematch(shown))
             {
                 colour = RematchColour;
                 Show(rematchButton, true);

@@ -219,9 +219,7 @@ public sealed class Scorecard : Menu
             }
             return;
         }
-        var offer = game.gameType != RiziVariGame.GameType.SinglePlayer
-            || AutomatonManager.OffersRematch(GameAndMatchPlayerHelper.GetBestOpponentPlayerId(game.playerIds));
-        if (rematchButton.Exists()) rematchButton!.SceneObject.SetActive(offer);
+        if (rematchButton.Exists()) rematchButton!.SceneObject.SetActive(GameAndMatchPlayerHelper.CanRematch(game));
     }
 
     private void OnGamesListChanged()

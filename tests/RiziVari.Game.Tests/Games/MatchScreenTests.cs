@@ -9,6 +9,7 @@ public class MatchScreenTests : GameTest
 {
     private const string Me = "";
     private const string Bot = "automaton_bot";
+    private const string Grumpy = "automaton_grumpy";
 
     public MatchScreenTests()
     {
@@ -16,7 +17,8 @@ public class MatchScreenTests : GameTest
         ComponentTypes.RegisterAssembly(typeof(Scorecard).Assembly);
         LocalisationManager.LoadStrings(LocalisationTable.Load("global"));
         LocalisationManager.LoadStrings(LocalisationTable.Load("en"));
-        new SceneObject("Bots").AddComponent<AutomatonManager>().automatons = [new Automaton { playerId = Bot, offerRematch = true }];
+        new SceneObject("Bots").AddComponent<AutomatonManager>().automatons =
+            [new Automaton { playerId = Bot, offerRematch = true }, new Automaton { playerId = Grumpy, offerRematch = false }];
     }
 
     public override void Dispose()
@@ -83,6 +85,44 @@ public class MatchScreenTests : GameTest
         var points = CasualVsGameController.headToHeadPrizes;
         var expected = outcome switch { "ID_GAME_OUTCOME_YOU_WIN" => points.win, "ID_GAME_OUTCOME_TIE" => points.tie, _ => points.lose };
         Assert.Contains((expected > 0 ? "+" : "") + expected, card.rewardText!.Text);
+    }
+
+    public static TheoryData<RiziVariGame.GameType, string, bool, bool> Rematches() => new()
+    {
+        // the finished game's type, the opponent, a game with the same players still running, a rematch offered
+        { RiziVariGame.GameType.SinglePlayer, Bot, false, true },
+        { RiziVariGame.GameType.SinglePlayer, Grumpy, false, false },
+        { RiziVariGame.GameType.SinglePlayer, Bot, true, false },
+        { RiziVariGame.GameType.CasualVsGame, "Ann0000000000000000000000000000000", false, true },
+        { RiziVariGame.GameType.CasualVsGame, "Ann0000000000000000000000000000000", true, false },
+        // A bot that never rematches is asked whatever kind of game it played.
+        { RiziVariGame.GameType.CasualVsGame, Grumpy, false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rematches))]
+    public void The_scorecard_and_the_list_row_offer_a_rematch_by_the_one_rule(RiziVariGame.GameType type, string opponent, bool running, bool offered)
+    {
+        GamesManager.savedGames = GamesManagerData.Empty;
+        GamesManager.minimalMatches.Clear();
+        var game = RecordFixture.NewGame(1, Me, opponent);
+        game.gameType = type;
+        Play(game, Me, [3]);
+        Play(game, opponent, [2]);
+        if (running)
+        {
+            var other = RecordFixture.NewGame(1, opponent, Me);
+            other.gameId = "running";
+            GamesManager.savedGames.localGames.Add(other);
+        }
+
+        Assert.Equal(offered, GameAndMatchPlayerHelper.CanRematch(game));
+        var card = Card();
+        card.DisplayGame(game, false);
+        Assert.Equal(offered, card.rematchButton!.SceneObject.ActiveSelf);
+        var row = SceneObject.Instantiate(ContentDatabase.LoadTemplate("Screens/GameListEntry")).GetComponent<GameListEntry>()!;
+        row.InitialiseRematch(game);
+        Assert.Equal(offered, row.rematchButton!.SceneObject.ActiveSelf);
     }
 
     [Fact]
