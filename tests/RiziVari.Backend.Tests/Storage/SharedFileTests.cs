@@ -127,9 +127,9 @@ public class SharedFileTests : BackendTest
         {
             c.Open();
             using var tx = c.BeginTransaction();
-            var db = new RiziVari.Backend.Storage.Db(c, tx);
+            var db = new SqliteDb(c, tx);
             db.Exec("CREATE TABLE schema_version (version INTEGER NOT NULL); INSERT INTO schema_version VALUES (1);");
-            Schema.CreateVersion1(db);
+            SqliteSchema.CreateVersion1(db);
             db.Exec("INSERT INTO players (id, secret_hash, date_created) VALUES (@p, x'00', 0)", ("@p", player));
             db.Exec("INSERT INTO devices (device_id, platform, player_id) VALUES ('old-phone-id', 'ANDROID', @p)", ("@p", player));
             db.Exec("INSERT INTO sessions (token_hash, player_id, expires) VALUES (@h, @p, @x)",
