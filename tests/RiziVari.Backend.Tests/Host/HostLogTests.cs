@@ -29,7 +29,7 @@ public sealed class HostLogTests
         }
     }
 
-    [Fact]
+    [StorageFact]
     public void LogsNameTheOperationAndNeverCarryASecretTokenOrPassword()
     {
         var capture = new Capture();

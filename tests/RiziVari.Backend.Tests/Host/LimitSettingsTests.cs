@@ -3,10 +3,10 @@ namespace RiziVari.Backend.Tests.Host;
 /// <summary>The host's "Backend:Limits" settings reach the service, and left alone they are the in-process service's.</summary>
 public class LimitSettingsTests
 {
-    [Fact]
+    [StorageFact]
     public void UnsetLimitsAreTheInProcessDefaults() => Assert.Equal(new BackendOptions(), new HostSettings().ToBackendOptions());
 
-    [Fact]
+    [StorageFact]
     public void EachLimitIsASettingOfTheHost()
     {
         using var host = RunningHost.Start("--Backend:Limits:MaxCoinsPerCall=10", "--Backend:Limits:MaxOwnMatches=1");

@@ -2,7 +2,7 @@ namespace RiziVari.Backend.Tests.Matches;
 
 public class MatchTimeoutTests : MatchTest
 {
-    [Fact]
+    [StorageFact]
     public void AWaitingMatchTimesOutExactlyAtItsExpiry()
     {
         var a = NewPlayer();
@@ -17,7 +17,7 @@ public class MatchTimeoutTests : MatchTest
         Assert.False(Service.JoinAvailableMatch(b.Token, new(Type, null, true)).Value.Success);
     }
 
-    [Fact]
+    [StorageFact]
     public void EachSubmittedTurnRestartsTheTurnClock()
     {
         var a = NewPlayer();
@@ -37,7 +37,7 @@ public class MatchTimeoutTests : MatchTest
         Fails(Submit(a, m.MatchId, "late"), ErrorCodes.InvalidMatchState);
     }
 
-    [Fact]
+    [StorageFact]
     public void DevelopmentTypesUseTheirShortTimeOuts()
     {
         var a = NewPlayer();
