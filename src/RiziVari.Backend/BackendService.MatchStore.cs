@@ -34,7 +34,7 @@ public sealed partial class BackendService
     /// The scheduled sweep of a shared database: timed-out matches move to TIMEOUT in batches, skipping rows that an
     /// operation holds (it will find the time-out itself).
     /// </summary>
-    private void SweepExpiredMatches()
+    internal void SweepExpiredMatches()
     {
         const int batch = 500;
         for (var round = 0; round < 100; round++)

@@ -92,7 +92,10 @@ public sealed class TestStorage : IDisposable
     public IDisposable HoldWrites() => Kind == StorageKind.Sqlite ? new HeldWriteLock(Path) : new HeldTables(ConnectionString!, schema!);
 
     /// <summary>Runs a statement outside the service, as an administrator would.</summary>
-    public void Execute(string sql)
+    public void Execute(string sql) => Scalar(sql);
+
+    /// <summary>The first value a query outside the service answers.</summary>
+    public object? Scalar(string sql)
     {
         if (Kind == StorageKind.Sqlite)
         {
@@ -100,11 +103,11 @@ public sealed class TestStorage : IDisposable
             c.Open();
             using var cmd = c.CreateCommand();
             cmd.CommandText = sql;
-            cmd.ExecuteNonQuery();
-            return;
+            return cmd.ExecuteScalar();
         }
         using var pg = Admin(ConnectionString!);
-        Exec(pg, sql);
+        using var query = new NpgsqlCommand(sql, pg);
+        return query.ExecuteScalar();
     }
 
     /// <summary>

@@ -45,10 +45,10 @@ internal sealed partial class SqliteDb : Db
         return sql.ToString();
     }
 
-    /// <summary>The statement as SQLite takes it: without a trailing row-locking clause.</summary>
+    /// <summary>The statement as SQLite takes it: without the row-locking clauses that end it or its subqueries.</summary>
     public static string WithoutRowLocks(string sql) => RowLocks().Replace(sql, "");
 
-    [GeneratedRegex(@"\s+FOR\s+(NO\s+KEY\s+)?UPDATE(\s+OF\s+\w+)?(\s+SKIP\s+LOCKED)?\s*$")]
+    [GeneratedRegex(@"\s+FOR\s+(NO\s+KEY\s+)?UPDATE(\s+OF\s+\w+)?(\s+SKIP\s+LOCKED)?(?=\s*(\)|$))")]
     private static partial Regex RowLocks();
 
     protected override Lease Command(string sql, (string Name, object? Value)[] parameters)

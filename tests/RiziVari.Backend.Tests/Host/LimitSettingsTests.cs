@@ -3,7 +3,7 @@ namespace RiziVari.Backend.Tests.Host;
 /// <summary>The host's "Backend:Limits" settings reach the service, and left alone they are the in-process service's.</summary>
 public class LimitSettingsTests
 {
-    [StorageFact]
+    [Fact]
     public void UnsetLimitsAreTheInProcessDefaults() => Assert.Equal(new BackendOptions(), new HostSettings().ToBackendOptions());
 
     [StorageFact]

@@ -36,6 +36,8 @@ public sealed class RunningHost : IAsyncDisposable, IDisposable
     /// <summary>A host on a database that others share, as one of several hosts in front of it; the database outlives it.</summary>
     public static RunningHost On(TestStorage storage, params string[] settings) => new(storage, settings, null);
 
+    public static RunningHost On(TestStorage storage, Action<WebApplicationBuilder> configure, params string[] settings) => new(storage, settings, configure);
+
     public Uri Address { get; }
 
     public HttpClient Http { get; }

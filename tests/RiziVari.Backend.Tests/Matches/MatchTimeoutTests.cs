@@ -37,6 +37,25 @@ public class MatchTimeoutTests : MatchTest
         Fails(Submit(a, m.MatchId, "late"), ErrorCodes.InvalidMatchState);
     }
 
+    /// <summary>The sweep that a shared database runs on a schedule moves the timed-out matches in the database itself, and only those.</summary>
+    [StorageFact]
+    public void TheSweepMovesEveryTimedOutMatchToTimeout()
+    {
+        var a = NewPlayer();
+        var b = NewPlayer();
+        var waiting = Create(a);
+        var running = Started(a, b);
+        Clock.Advance(TimeSpan.FromDays(3));
+
+        Service.SweepExpiredMatches();
+
+        string Stored(string column, Match m) => Convert.ToString(Db.Scalar($"SELECT {column} FROM matches WHERE id = '{m.MatchId}'"),
+            System.Globalization.CultureInfo.InvariantCulture)!;
+        Assert.Equal((MatchStates.Timeout, Start.AddSeconds(172800).Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            (Stored("state", waiting), Stored("date_finished", waiting)));
+        Assert.Equal(MatchStates.InProgress, Stored("state", running));
+    }
+
     [StorageFact]
     public void DevelopmentTypesUseTheirShortTimeOuts()
     {
