@@ -47,6 +47,9 @@ internal sealed class PostgresDatabase : Database
         // Each operation's statements recur, so they are prepared on each connection once used twice.
         if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 128;
         if (string.IsNullOrEmpty(builder.ApplicationName)) builder.ApplicationName = "RiziVari.Backend";
+        // Operations leave nothing on a connection (their settings are their transaction's), so a connection back
+        // from the pool needs no reset.
+        builder.NoResetOnClose = true;
         var pool = Math.Max(2, builder.MaxPoolSize);
         connections = new SemaphoreSlim(pool, pool);
         writerConnectionCount = pool - Math.Max(1, pool / 4);
