@@ -11,7 +11,11 @@ public static class Program
             var postgres = Environment.GetEnvironmentVariable(BackendPostgresThroughput.Variable);
             if (args is ["backend"]) BackendThroughput.Run();
             if (!string.IsNullOrEmpty(postgres)) BackendPostgresThroughput.Run(postgres);
-            else if (args is [_, "postgres"]) Console.Error.WriteLine($"{BackendPostgresThroughput.Variable} names no PostgreSQL server.");
+            else if (args is [_, "postgres"])
+            {
+                Console.Error.WriteLine($"{BackendPostgresThroughput.Variable} names no PostgreSQL server.");
+                Environment.ExitCode = 2;
+            }
             return;
         }
         if (args is ["holes", ..])
