@@ -87,6 +87,8 @@ public sealed class TwoHostTests
         var acknowledged = new int[writers];
         var atKill = new int[writers];
         var stop = 0;
+        // A thread's own failure is kept for the test to report: thrown, it would end the whole test process.
+        var failures = new System.Collections.Concurrent.ConcurrentQueue<string>();
         var threads = Enumerable.Range(0, writers).Select(w => new Thread(() =>
         {
             while (Volatile.Read(ref stop) == 0)
@@ -96,10 +98,15 @@ public sealed class TwoHostTests
                     var added = hosts[w % 2].Call(BackendOperations.AddCurrencyBalance, players[w].Token, new("COINS", 1));
                     // Only this writer adds to its player, so an acknowledged balance counts its acknowledged adds.
                     if (added.IsSuccess) Volatile.Write(ref acknowledged[w], added.Response!.Balance);
-                    else if (added.Error!.ErrorCode != ErrorCodes.ServiceBusy) throw new InvalidOperationException($"writer {w}: {added.Error}");
+                    else if (added.Error!.ErrorCode != ErrorCodes.ServiceBusy)
+                    {
+                        failures.Enqueue($"writer {w}: {added.Error}");
+                        return;
+                    }
                 }
-                catch (HttpRequestException) when (w % 2 == 0)
+                catch (HttpRequestException e)
                 {
+                    if (w % 2 == 1) failures.Enqueue($"writer {w} on the other host: {e.Message}");
                     return;
                 }
             }
@@ -112,6 +119,7 @@ public sealed class TwoHostTests
         Thread.Sleep(1000);
         Volatile.Write(ref stop, 1);
         foreach (var t in threads) t.Join();
+        Assert.Empty(failures);
 
         var check = hosts[1];
         for (var w = 0; w < writers; w++)
