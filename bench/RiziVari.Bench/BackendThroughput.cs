@@ -85,14 +85,14 @@ public static class BackendThroughput
         }
     }
 
-    private static Action SetWithLock(int i, BackendService service, string document)
+    internal static Action SetWithLock(int i, BackendService service, string document)
     {
         var token = Login(service);
         var lockValue = PlayerDataKeys.InitialWriteLock;
         return () => lockValue = service.SetPlayerData(token, new("Stats", document, lockValue)).Value.WriteLock;
     }
 
-    private static Action SubmitTurn(int i, BackendService service, string document)
+    internal static Action SubmitTurn(int i, BackendService service, string document)
     {
         var (match, tokens) = StartedMatch(service);
         var turn = 0;
@@ -187,7 +187,7 @@ public static class BackendThroughput
         };
     }
 
-    private static Action HttpSetWithLock(HttpBackendTransport http, string document)
+    internal static Action HttpSetWithLock(HttpBackendTransport http, string document)
     {
         var created = http.Call(BackendOperations.CreatePlayer, null, new CreatePlayerRequest()).Value;
         var token = http.Call(BackendOperations.LogInUsingChilliConnect, null, new(created.ChilliConnectId, created.ChilliConnectSecret)).Value.ConnectAccessToken;
@@ -195,7 +195,7 @@ public static class BackendThroughput
         return () => lockValue = http.Call(BackendOperations.SetPlayerData, token, new("Stats", document, lockValue)).Value.WriteLock;
     }
 
-    private static Action HttpSubmitTurn(HttpBackendTransport http, string document)
+    internal static Action HttpSubmitTurn(HttpBackendTransport http, string document)
     {
         var players = Enumerable.Range(0, 2).Select(_ =>
         {
@@ -216,7 +216,7 @@ public static class BackendThroughput
     }
 
     /// <summary>A started match of two new players, the first to move; answers its id and the two sessions in turn order.</summary>
-    private static (string Match, string[] Tokens) StartedMatch(BackendService service)
+    internal static (string Match, string[] Tokens) StartedMatch(BackendService service)
     {
         var a = Login(service);
         var b = Login(service);
@@ -228,7 +228,7 @@ public static class BackendThroughput
         return (m.MatchId, [a, b]);
     }
 
-    private static string Login(BackendService service)
+    internal static string Login(BackendService service)
     {
         var created = service.CreatePlayer().Value;
         return service.LogInUsingChilliConnect(new(created.ChilliConnectId, created.ChilliConnectSecret)).Value.ConnectAccessToken;
@@ -250,7 +250,7 @@ public static class BackendThroughput
     }
 
     /// <summary>Runs the operation on each client's thread for the duration; answers total operations per second.</summary>
-    private static double Measure(int clients, Func<int, Action> prepare)
+    internal static double Measure(int clients, Func<int, Action> prepare)
     {
         var operations = Prepare(clients, prepare);
         var (count, seconds) = Slice(operations, Duration);
@@ -261,7 +261,7 @@ public static class BackendThroughput
     /// Two ways of doing the same work, measured in alternating slices, so a machine whose load changes
     /// during the run weighs on both alike.
     /// </summary>
-    private static (double A, double B) MeasurePair(int clients, Func<int, Action> prepareA, Func<int, Action> prepareB)
+    internal static (double A, double B) MeasurePair(int clients, Func<int, Action> prepareA, Func<int, Action> prepareB)
     {
         var a = Prepare(clients, prepareA);
         var b = Prepare(clients, prepareB);
@@ -303,7 +303,7 @@ public static class BackendThroughput
         return (counts.Sum(), watch.Elapsed.TotalSeconds);
     }
 
-    private static void Row(string operation, int clients, double perSecond, double? baseline) =>
+    internal static void Row(string operation, int clients, double perSecond, double? baseline) =>
         Console.WriteLine($"  {operation,-16} {clients,7} {perSecond,10:N0} {(baseline is { } b ? b.ToString("N0") : "-"),11} " +
                           $"{(baseline is { } r ? (perSecond / r).ToString("0.00") : "-"),6}");
 }

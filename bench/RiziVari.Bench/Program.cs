@@ -6,9 +6,16 @@ public static class Program
 {
     public static void Main(string[] args)
     {
-        if (args is ["backend"])
+        if (args is ["backend"] or ["backend", "postgres"])
         {
-            BackendThroughput.Run();
+            var postgres = Environment.GetEnvironmentVariable(BackendPostgresThroughput.Variable);
+            if (args is ["backend"]) BackendThroughput.Run();
+            if (!string.IsNullOrEmpty(postgres)) BackendPostgresThroughput.Run(postgres);
+            else if (args is [_, "postgres"])
+            {
+                Console.Error.WriteLine($"{BackendPostgresThroughput.Variable} names no PostgreSQL server.");
+                Environment.ExitCode = 2;
+            }
             return;
         }
         if (args is ["holes", ..])

@@ -18,9 +18,9 @@ public static class BackendHost
         builder.Configuration.AddEnvironmentVariables("RIZIVARI_");
         builder.Configuration.AddCommandLine(args);
         var settings = builder.Configuration.GetSection(HostSettings.Section).Get<HostSettings>() ?? new HostSettings();
-        var databasePath = string.IsNullOrEmpty(settings.DatabasePath)
-            ? BackendService.DefaultDatabasePath(Path.Combine(builder.Environment.ContentRootPath, "data"))
-            : settings.DatabasePath;
+        var dataFolder = Path.Combine(builder.Environment.ContentRootPath, "data");
+        var storage = settings.ToStorage(dataFolder);
+        var options = settings.ToBackendOptions() with { MailOutboxFolder = settings.ToMailOutboxFolder(storage, dataFolder) };
 
         builder.WebHost.ConfigureKestrel(k =>
         {
@@ -34,7 +34,7 @@ public static class BackendHost
             o.KnownIPNetworks.Clear();
             foreach (var proxy in settings.KnownProxies) o.KnownProxies.Add(IPAddress.Parse(proxy));
         });
-        builder.Services.AddSingleton(_ => new BackendService(databasePath, options: settings.ToBackendOptions()));
+        builder.Services.AddSingleton(_ => new BackendService(storage, options: options));
         builder.Services.AddRateLimiter(o =>
         {
             o.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(context =>
@@ -55,11 +55,11 @@ public static class BackendHost
             WriteTimeoutResponse = context => WriteError(context, ErrorCodes.RequestTimedOut, "The request took too long.", default),
         });
         builder.Services.AddHealthChecks().AddCheck<DatabaseHealthCheck>("database");
-        KeepThreadsForReaders();
 
         configure?.Invoke(builder);
         var app = builder.Build();
         var service = app.Services.GetRequiredService<BackendService>();
+        KeepThreadsForReaders(service);
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("RiziVari.Backend");
         app.UseJsonErrors(logger);
         if (settings.KnownProxies.Length > 0) app.UseForwardedHeaders();
@@ -69,7 +69,7 @@ public static class BackendHost
         OperationEndpoints.MapAll(app, service, logger);
         app.MapFallback((HttpContext context) => WriteError(context, ErrorCodes.UnknownOperation, "Unknown operation.", default));
         app.Lifetime.ApplicationStarted.Register(() =>
-            logger.LogInformation("Backend serving {Urls} on {Database}", string.Join(", ", app.Urls), Path.GetFullPath(databasePath)));
+            logger.LogInformation("Backend serving {Urls} on {Database}", string.Join(", ", app.Urls), service.StorageDescription));
         return app;
     }
 
@@ -78,10 +78,10 @@ public static class BackendHost
     /// adds threads slowly once its floor is reached, so without a floor above the waiting writers a read
     /// would wait for a thread behind them.
     /// </summary>
-    private static void KeepThreadsForReaders()
+    private static void KeepThreadsForReaders(BackendService service)
     {
         ThreadPool.GetMinThreads(out var workers, out var io);
-        var floor = BackendService.MaxWaitingWriters + Environment.ProcessorCount;
+        var floor = service.MostWaitingOperations + Environment.ProcessorCount;
         if (workers < floor) ThreadPool.SetMinThreads(floor, io);
     }
 

@@ -5,8 +5,20 @@ public sealed class HostSettings
 {
     public const string Section = "Backend";
 
+    /// <summary>"Sqlite" (one machine) or "Postgres" (a database several hosts share).</summary>
+    public string Provider { get; set; } = nameof(StorageProvider.Sqlite);
+
     /// <summary>The SQLite file; empty means data/backend.db under the host's content root.</summary>
     public string DatabasePath { get; set; } = "";
+
+    /// <summary>
+    /// The PostgreSQL connection string (Npgsql's form), for the Postgres provider. It holds the password: set it by
+    /// RIZIVARI_Backend__ConnectionString, not in a checked-in file.
+    /// </summary>
+    public string ConnectionString { get; set; } = "";
+
+    /// <summary>Where the mail stand-in writes mails; empty means beside the SQLite file, or data/backend-outbox under the content root.</summary>
+    public string MailOutboxFolder { get; set; } = "";
 
     public int Pbkdf2Iterations { get; set; } = 100_000;
 
@@ -40,6 +52,24 @@ public sealed class HostSettings
     public string SocialTokenKey { get; set; } = "";
 
     public LimitSettings Limits { get; set; } = new();
+
+    /// <summary>The storage the settings name; <paramref name="dataFolder"/> holds the default SQLite file.</summary>
+    public BackendStorage ToStorage(string dataFolder)
+    {
+        if (string.Equals(Provider, nameof(StorageProvider.Postgres), StringComparison.OrdinalIgnoreCase))
+            return string.IsNullOrWhiteSpace(ConnectionString)
+                ? throw new InvalidOperationException("Backend:Provider Postgres needs Backend:ConnectionString.")
+                : BackendStorage.Postgres(ConnectionString);
+        if (!string.Equals(Provider, nameof(StorageProvider.Sqlite), StringComparison.OrdinalIgnoreCase))
+            throw new InvalidOperationException("Backend:Provider must be Sqlite or Postgres.");
+        return BackendStorage.Sqlite(string.IsNullOrEmpty(DatabasePath) ? BackendService.DefaultDatabasePath(dataFolder) : DatabasePath);
+    }
+
+    /// <summary>The mail outbox folder: the setting, or the service's own default beside a SQLite file, or one in the data folder.</summary>
+    public string? ToMailOutboxFolder(BackendStorage storage, string dataFolder) =>
+        !string.IsNullOrEmpty(MailOutboxFolder) ? MailOutboxFolder
+        : storage.Provider == StorageProvider.Sqlite ? null
+        : Path.Combine(dataFolder, "backend-outbox");
 
     public BackendOptions ToBackendOptions() => Limits.ApplyTo(new()
     {

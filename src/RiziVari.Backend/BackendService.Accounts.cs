@@ -117,13 +117,14 @@ public sealed partial class BackendService
         {
             var device = Tokens.DeviceDigest(Validation.RequireKey(request?.DeviceId, "DeviceId", Limits.IdChars));
             var platform = Validation.RequireKey(request!.Platform, "Platform");
-            var owner = db.Scalar("SELECT player_id FROM devices WHERE device_hash = @d", ("@d", device)) as string;
+            var owner = db.Scalar("SELECT player_id FROM devices WHERE device_hash = @d FOR UPDATE", ("@d", device)) as string;
             if (owner is not null && owner != me && !(request.Update && ProvesDevice(db, request.DeviceSessionToken, device, owner)))
                 throw new BackendException(ErrorCodes.DeviceLinkedToOtherPlayer, "This device is linked to another player.");
-            db.Exec("""
-                INSERT INTO devices (device_hash, platform, player_id) VALUES (@d, @p, @me)
-                ON CONFLICT(device_hash) DO UPDATE SET platform = excluded.platform, player_id = excluded.player_id
-                """, ("@d", device), ("@p", platform), ("@me", me));
+            // A device another player links meanwhile makes this insert fail, and the link is decided again.
+            if (owner is null)
+                db.Exec("INSERT INTO devices (device_hash, platform, player_id) VALUES (@d, @p, @me)", ("@d", device), ("@p", platform), ("@me", me));
+            else
+                db.Exec("UPDATE devices SET platform = @p, player_id = @me WHERE device_hash = @d", ("@d", device), ("@p", platform), ("@me", me));
             return Empty.Value;
         });
 
@@ -190,7 +191,8 @@ public sealed partial class BackendService
         var expires = Now + options.PasswordResetLifetime;
         var account = Transact(true, db =>
         {
-            var row = db.Single("SELECT id, email FROM players WHERE email = @e",
+            // One request at a time per account, so a newer one always replaces the token.
+            var row = db.Single("SELECT id, email FROM players WHERE email = @e FOR NO KEY UPDATE",
                 r => ((string Id, string Email)?)(r.GetString(0), r.GetString(1)), ("@e", request!.Email));
             if (row is not var (id, email)) return new Holder<string?>(null);
             db.Exec("DELETE FROM password_resets WHERE player_id = @p OR expires <= @now", ("@p", id), ("@now", Ticks.Of(Now)));
@@ -219,7 +221,8 @@ public sealed partial class BackendService
         return Transact(true, db =>
         {
             var digest = Tokens.Digest(request.Token);
-            var row = db.Single("SELECT player_id, expires FROM password_resets WHERE token_hash = @h",
+            // A second use of the code waits here for the first, and then finds it gone.
+            var row = db.Single("SELECT player_id, expires FROM password_resets WHERE token_hash = @h FOR UPDATE",
                 r => ((string Player, long Expires)?)(r.GetString(0), r.GetInt64(1)), ("@h", digest));
             if (row is not { } reset) throw new BackendException(ErrorCodes.InvalidCredentials, ResetTokenInvalidText);
             db.Exec("DELETE FROM password_resets WHERE token_hash = @h", ("@h", digest));
@@ -266,6 +269,7 @@ public sealed partial class BackendService
         {
             if (identity is null || !Validation.IsPlainKey(identity.SocialId, Limits.IdChars))
                 throw new BackendException(ErrorCodes.SocialTokenInvalid, "The social access token is not valid.");
+            LockPlayers(db, me);
             var owner = db.Scalar("SELECT player_id FROM social_links WHERE social_id = @s", ("@s", identity.SocialId)) as string;
             if (owner is not null && owner != me && !request!.Replace)
                 throw new BackendException(ErrorCodes.SocialAccountLinkedToOtherPlayer, "This social account is linked to another player.");
@@ -307,6 +311,8 @@ public sealed partial class BackendService
     {
         var token = Tokens.NewToken();
         var now = Ticks.Of(Now);
+        // A player's logins take turns, so the bound on sessions holds.
+        LockPlayers(db, playerId);
         db.Exec("DELETE FROM sessions WHERE player_id = @p AND (expires <= @now OR last_used <= @idle)",
             ("@p", playerId), ("@now", now), ("@idle", now - options.SessionIdleTime.Ticks));
         db.Exec("INSERT INTO sessions (token_hash, player_id, expires, last_used, device_hash) VALUES (@h, @p, @x, @now, @d)",

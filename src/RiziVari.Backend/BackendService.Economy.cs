@@ -35,6 +35,7 @@ public sealed partial class BackendService
             var key = Validation.RequireKey(request?.Key, "Key");
             if (StoreProducts.IsSoldItem(key))
                 throw new BackendException(ErrorCodes.ItemSoldInStoreOnly, $"\"{key}\" is granted only by a store receipt.");
+            if (request!.Unique) LockPlayers(db, me);
             if (request!.Unique && db.Single("SELECT item_id, date_created FROM inventory WHERE player_id = @me AND key = @k ORDER BY rowid LIMIT 1",
                     r => new InventoryItem(r.GetString(0), key, r.Time(1)), ("@me", me), ("@k", key)) is { } owned)
                 return new AddInventoryItemResponse(owned) { Added = false };
@@ -64,15 +65,18 @@ public sealed partial class BackendService
                 $"At most {options.MaxCoinsPerCall} can be added at once.");
         if (db.Scalar("SELECT 1 FROM currencies WHERE key = @k", ("@k", key)) is null)
             throw new BackendException(ErrorCodes.UnknownCurrency, $"Unknown currency \"{key}\".");
-        var balance = db.Long("SELECT COALESCE((SELECT balance FROM balances WHERE player_id = @me AND key = @k), 0)", ("@me", me), ("@k", key));
+        // The balance's row stays locked to the end, so changes at once add up; of two first changes the second's
+        // insert fails, and it runs again on the first's balance.
+        var stored = db.Scalar("SELECT balance FROM balances WHERE player_id = @me AND key = @k FOR UPDATE", ("@me", me), ("@k", key));
+        var balance = stored is null ? 0 : Convert.ToInt64(stored);
         var next = balance + sign * (long)request.Amount;
         if (next < 0)
             throw new BackendException(ErrorCodes.InsufficientBalance, $"Not enough {key}: the balance is {balance}, {request.Amount} was asked.");
         if (next > int.MaxValue) throw new BackendException(ErrorCodes.BalanceOverflow, $"The {key} balance cannot grow further.");
-        db.Exec("""
-            INSERT INTO balances (player_id, key, balance, date_modified) VALUES (@me, @k, @b, @t)
-            ON CONFLICT(player_id, key) DO UPDATE SET balance = excluded.balance, date_modified = excluded.date_modified
-            """, ("@me", me), ("@k", key), ("@b", next), ("@t", Ticks.Of(Now)));
+        db.Exec(stored is null
+            ? "INSERT INTO balances (player_id, key, balance, date_modified) VALUES (@me, @k, @b, @t)"
+            : "UPDATE balances SET balance = @b, date_modified = @t WHERE player_id = @me AND key = @k",
+            ("@me", me), ("@k", key), ("@b", next), ("@t", Ticks.Of(Now)));
         return new CurrencyChangeResponse(key, (int)next, Balances(db, me));
     }
 

@@ -24,15 +24,15 @@ public sealed partial class BackendService
             long score;
             if (board.Kind == LeaderboardKind.Sum)
             {
-                score = checked((stored ?? 0) + request.Score);
-                SaveScore(db, board.Key, period, me, score, data);
+                score = checked((stored?.Score ?? 0) + request.Score);
+                SaveScore(db, board.Key, period, me, score, data, stored is not null);
             }
-            else if (stored is null || request.Score > stored)
+            else if (stored is null || request.Score > stored.Value.Score)
             {
                 score = request.Score;
-                SaveScore(db, board.Key, period, me, score, data);
+                SaveScore(db, board.Key, period, me, score, data, stored is not null);
             }
-            else score = stored.Value;
+            else score = stored.Value.Score;
             return new AddScoreResponse(score, Rank(db, board.Key, period, score));
         });
 
@@ -62,7 +62,7 @@ public sealed partial class BackendService
             var names = ids.Select((_, i) => $"@id{i}").ToList();
             var parameters = new List<(string, object?)> { ("@b", board.Key), ("@p", period) };
             parameters.AddRange(ids.Select((id, i) => ($"@id{i}", (object?)id)));
-            var rows = db.Query($"SELECT * FROM ({RankedScores}) WHERE player_id IN ({string.Join(", ", names)}) ORDER BY rk, date, player_id",
+            var rows = db.Query($"SELECT * FROM ({RankedScores}) AS ranked WHERE player_id IN ({string.Join(", ", names)}) ORDER BY rk, date, player_id",
                 ReadScore, parameters.ToArray());
             return new GetScoresForChilliConnectIdsResponse(rows);
         });
@@ -73,18 +73,18 @@ public sealed partial class BackendService
         {
             var board = Board(db, request?.Key);
             var start = LeaderboardPeriods.StartFor(board, request!.Date);
-            var rows = db.Query($"SELECT * FROM ({RankedScores}) WHERE player_id = @me", ReadScore,
+            var rows = db.Query($"SELECT * FROM ({RankedScores}) AS ranked WHERE player_id = @me", ReadScore,
                 ("@b", board.Key), ("@p", Ticks.Of(start)), ("@me", me));
             if (rows.Count == 0) throw new BackendException(ErrorCodes.NoScoreForPeriod, "The player has no score in that period.");
             return new GetPlayerScoreResponse(rows[0], start);
         });
 
     private const string RankedScores = """
-        SELECT s.player_id, p.display_name, s.date, s.data, s.score, RANK() OVER (ORDER BY s.score DESC) AS rk
+        SELECT s.player_id, p.display_name, s.date, s.data, s.score, CAST(RANK() OVER (ORDER BY s.score DESC) AS INTEGER) AS rk
         FROM scores s JOIN players p ON p.id = s.player_id WHERE s.board = @b AND s.period = @p
         """;
 
-    private static LeaderboardScore ReadScore(Microsoft.Data.Sqlite.SqliteDataReader r) =>
+    private static LeaderboardScore ReadScore(System.Data.Common.DbDataReader r) =>
         new(r.GetString(0), r.GetString(1), r.Time(2), r.GetString(3), r.GetInt64(4), r.GetInt32(5));
 
     private static LeaderboardDefinition Board(Db db, string? key)
@@ -99,15 +99,19 @@ public sealed partial class BackendService
                ?? throw new BackendException(ErrorCodes.UnknownLeaderboard, $"Unknown leaderboard \"{k}\".");
     }
 
-    private static long? StoredScore(Db db, string board, long period, string player) =>
-        db.Scalar("SELECT score FROM scores WHERE board = @b AND period = @p AND player_id = @me",
-            ("@b", board), ("@p", period), ("@me", player)) is { } v ? Convert.ToInt64(v) : null;
+    /// <summary>
+    /// The player's score and its data, for a write that changes it: the row stays locked to the end, so posts at once
+    /// add up. Of two first posts the second's insert fails, and it runs again on the first's score.
+    /// </summary>
+    private static (long Score, string Data)? StoredScore(Db db, string board, long period, string player) =>
+        db.Single("SELECT score, data FROM scores WHERE board = @b AND period = @p AND player_id = @me FOR UPDATE",
+            r => ((long, string)?)(r.GetInt64(0), r.GetString(1)), ("@b", board), ("@p", period), ("@me", player));
 
-    private void SaveScore(Db db, string board, long period, string player, long score, string data) =>
-        db.Exec("""
-            INSERT INTO scores (board, period, player_id, score, data, date) VALUES (@b, @p, @me, @s, @d, @t)
-            ON CONFLICT(board, period, player_id) DO UPDATE SET score = excluded.score, data = excluded.data, date = excluded.date
-            """, ("@b", board), ("@p", period), ("@me", player), ("@s", score), ("@d", data), ("@t", Ticks.Of(Now)));
+    private void SaveScore(Db db, string board, long period, string player, long score, string data, bool exists) =>
+        db.Exec(exists
+            ? "UPDATE scores SET score = @s, data = @d, date = @t WHERE board = @b AND period = @p AND player_id = @me"
+            : "INSERT INTO scores (board, period, player_id, score, data, date) VALUES (@b, @p, @me, @s, @d, @t)",
+            ("@b", board), ("@p", period), ("@me", player), ("@s", score), ("@d", data), ("@t", Ticks.Of(Now)));
 
     private static int Rank(Db db, string board, long period, long score) =>
         (int)db.Long("SELECT COUNT(*) FROM scores WHERE board = @b AND period = @p AND score > @s",
@@ -129,11 +133,12 @@ public sealed partial class BackendService
             if (outcome.TryGetValue(OutcomeKeys.Loser, out var loser) && loser != winner) changes.Add((loser, points.Lose));
         }
         var period = Ticks.Of(LeaderboardPeriods.StartFor(board, Now));
-        foreach (var (player, delta) in changes)
+        // In one order of players, so two matches of the same two players finishing at once cannot deadlock.
+        foreach (var (player, delta) in changes.OrderBy(c => c.Player, StringComparer.Ordinal))
         {
-            var data = db.Scalar("SELECT data FROM scores WHERE board = @b AND period = @p AND player_id = @me",
-                ("@b", board.Key), ("@p", period), ("@me", player)) as string ?? ProfileScoreData(db, player);
-            SaveScore(db, board.Key, period, player, Math.Max(0, (StoredScore(db, board.Key, period, player) ?? 0) + delta), data);
+            var stored = StoredScore(db, board.Key, period, player);
+            SaveScore(db, board.Key, period, player, Math.Max(0, (stored?.Score ?? 0) + delta), stored?.Data ?? ProfileScoreData(db, player),
+                stored is not null);
         }
     }
 

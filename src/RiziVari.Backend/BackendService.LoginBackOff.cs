@@ -40,7 +40,7 @@ public sealed partial class BackendService
             db.Exec("DELETE FROM login_failures WHERE last_failure < @forget", ("@forget", forget));
             db.Exec("""
                 INSERT INTO login_failures (account, failures, last_failure) VALUES (@a, 1, @now)
-                ON CONFLICT(account) DO UPDATE SET failures = failures + 1, last_failure = excluded.last_failure
+                ON CONFLICT(account) DO UPDATE SET failures = login_failures.failures + 1, last_failure = excluded.last_failure
                 """, ("@a", account), ("@now", now));
             return Empty.Value;
         });

@@ -13,20 +13,53 @@ public sealed partial class BackendService
         last_turn_player, last_turn_completed, date_finished, played
         """;
 
-    /// <summary>Moves every active match whose waiting or turn time-out has passed to TIMEOUT.</summary>
-    private void ExpireMatches(Db db) =>
+    /// <summary>
+    /// Where writers take turns, moves every active match whose waiting or turn time-out has passed to TIMEOUT.
+    /// On a shared database the sweep does it on a schedule instead; until then every query that asks for an active
+    /// match also asks that its time-out has not passed (<see cref="Running"/>), so no answer waits for the sweep.
+    /// </summary>
+    private void ExpireMatches(Db db)
+    {
+        if (!database.SweepsInline) return;
         db.Exec("""
             UPDATE matches SET state = 'TIMEOUT', date_finished = expires, current_player = NULL
             WHERE state IN ('WAITING', 'READY', 'IN_PROGRESS') AND expires IS NOT NULL AND expires <= @now
             """, ("@now", Ticks.Of(Now)));
+    }
+
+    /// <summary>The condition that the query's match "m" is active and its time-out has not passed; takes @now.</summary>
+    private const string Running = "m.state IN ('WAITING', 'READY', 'IN_PROGRESS') AND (m.expires IS NULL OR m.expires > @now)";
+
+    /// <summary>
+    /// The scheduled sweep of a shared database: timed-out matches move to TIMEOUT in batches, skipping rows that an
+    /// operation holds (it will find the time-out itself).
+    /// </summary>
+    internal void SweepExpiredMatches()
+    {
+        const int batch = 500;
+        for (var round = 0; round < 100; round++)
+        {
+            var swept = Transact(true, db => new Holder<int>(db.Exec("""
+                UPDATE matches SET state = 'TIMEOUT', date_finished = expires, current_player = NULL
+                WHERE id IN (SELECT id FROM matches WHERE state IN ('WAITING', 'READY', 'IN_PROGRESS') AND expires <= @now
+                    ORDER BY expires LIMIT @n FOR UPDATE SKIP LOCKED)
+                AND state IN ('WAITING', 'READY', 'IN_PROGRESS') AND expires <= @now
+                """, ("@now", Ticks.Of(Now)), ("@n", batch))));
+            if (!swept.IsSuccess || swept.Response!.Value < batch) return;
+        }
+    }
 
     /// <summary>The match as it stands now: one whose time-out has passed is moved to TIMEOUT first.</summary>
     /// <param name="withStateData">False when the caller replaces the state data anyway, so the old one is not read.</param>
-    private MatchRow? LoadMatch(Db db, string id, bool withStateData = true)
+    /// <param name="forUpdate">True for a write that changes the match: its row stays locked to the end of the transaction.</param>
+    private MatchRow? LoadMatch(Db db, string id, bool withStateData = true, bool forUpdate = false)
     {
         // One row per player: no JSON to build in SQL and parse again here. Two plain left joins, since a
         // parenthesised join is materialised over every match's players on each load.
         MatchRow? row = null;
+        // Locked on its own, before the load: a load that waited for the lock would see the match's row as the
+        // other writer left it, but its players as they were when the load began.
+        if (forUpdate) db.Lock("SELECT 1 FROM matches WHERE id = @id FOR NO KEY UPDATE", ("@id", id));
         db.Each(withStateData ? OneMatchSql : OneMatchWithoutStateDataSql, r =>
         {
             row ??= ReadMatchRow(r);
@@ -37,14 +70,23 @@ public sealed partial class BackendService
         }, ("@id", id));
         if (row is null) return null;
         row.Players.Sort((a, b) => a.JoinOrder.CompareTo(b.JoinOrder));
-        if (MatchStates.IsActive(row.State) && row.Expires is { } expires && expires <= Now)
-        {
-            db.Exec("UPDATE matches SET state = 'TIMEOUT', date_finished = expires, current_player = NULL WHERE id = @id", ("@id", id));
-            row.State = MatchStates.Timeout;
-            row.DateFinished = expires;
-            row.CurrentPlayer = null;
-        }
+        // Only a match still active is moved, so a load that read before a concurrent change cannot undo it.
+        if (TimedOut(row))
+            db.Exec("""
+                UPDATE matches SET state = 'TIMEOUT', date_finished = expires, current_player = NULL
+                WHERE id = @id AND state IN ('WAITING', 'READY', 'IN_PROGRESS') AND expires <= @now
+                """, ("@id", id), ("@now", Ticks.Of(Now)));
         return row;
+    }
+
+    /// <summary>Shows an active match whose time-out has passed as timed out; true when it was one.</summary>
+    private bool TimedOut(MatchRow row)
+    {
+        if (!MatchStates.IsActive(row.State) || row.Expires is not { } expires || expires > Now) return false;
+        row.State = MatchStates.Timeout;
+        row.DateFinished = expires;
+        row.CurrentPlayer = null;
+        return true;
     }
 
     private static readonly string OneMatchSql = $"""
@@ -56,18 +98,15 @@ public sealed partial class BackendService
 
     private static readonly string OneMatchWithoutStateDataSql = OneMatchSql.Replace("matches.state_data", "NULL", StringComparison.Ordinal);
 
-    private static List<MatchRow> LoadMatches(Db db, string whereSql, params (string, object?)[] parameters)
+    /// <summary>Matches as they stand now (one whose time-out passed shows as timed out); <paramref name="whereSql"/> may use @now.</summary>
+    private List<MatchRow> LoadMatches(Db db, string whereSql, params (string, object?)[] parameters)
     {
-        return db.Query($"SELECT {MatchColumns}, {PlayersColumn} FROM matches WHERE {whereSql}", ReadMatch, parameters);
+        var rows = db.Query($"SELECT {MatchColumns}, {db.MatchPlayersColumn} FROM matches WHERE {whereSql}", ReadMatch, parameters);
+        foreach (var row in rows) TimedOut(row);
+        return rows;
     }
 
-    /// <summary>The players of the row's match in one column, so a match loads with one statement.</summary>
-    private const string PlayersColumn = """
-        (SELECT json_group_array(json_array(mp.player_id, p.display_name, mp.join_order, mp.turn_order, mp.accepted))
-         FROM match_players mp JOIN players p ON p.id = mp.player_id WHERE mp.match_id = matches.id)
-        """;
-
-    private static MatchRow ReadMatch(Microsoft.Data.Sqlite.SqliteDataReader r)
+    private static MatchRow ReadMatch(System.Data.Common.DbDataReader r)
     {
         var row = ReadMatchRow(r);
         using var players = JsonDocument.Parse(r.GetString(22));
@@ -78,7 +117,7 @@ public sealed partial class BackendService
         return row;
     }
 
-    private static MatchRow ReadMatchRow(Microsoft.Data.Sqlite.SqliteDataReader r) => new()
+    private static MatchRow ReadMatchRow(System.Data.Common.DbDataReader r) => new()
     {
         Id = r.GetString(0),
         TypeKey = r.GetString(1),
@@ -151,7 +190,7 @@ public sealed partial class BackendService
     [
         ("@id", m.Id), ("@type", m.TypeKey), ("@state", m.State), ("@tt", m.TurnType), ("@tot", m.TurnOrderType),
         ("@limit", m.PlayerLimit), ("@priv", m.IsPrivate ? 1 : 0), ("@auto", m.AutoStart ? 1 : 0), ("@data", m.StateData),
-        ("@props", JsonSerializer.Serialize(m.Properties, BackendJson.Default.DictionaryStringString)),
+        ("@props", new JsonText(JsonSerializer.Serialize(m.Properties, BackendJson.Default.DictionaryStringString))),
         ("@outcome", m.OutcomeData is null ? null : JsonSerializer.Serialize(m.OutcomeData, BackendJson.Default.DictionaryStringString)),
         ("@tn", m.TurnNumber), ("@turnTo", m.TurnTimeout), ("@waitTo", m.WaitingTimeout), ("@created", Ticks.Of(m.DateCreated)),
         ("@expires", m.Expires is { } e ? Ticks.Of(e) : null), ("@current", m.CurrentPlayer),
@@ -240,11 +279,11 @@ public sealed partial class BackendService
         };
     }
 
-    /// <summary>The match, which the caller must take part in.</summary>
-    private MatchRow MatchOfCaller(Db db, string? matchId, string me, bool withStateData = true)
+    /// <summary>The match, which the caller must take part in; locked for a write that changes it.</summary>
+    private MatchRow MatchOfCaller(Db db, string? matchId, string me, bool withStateData = true, bool forUpdate = false)
     {
         var id = Accounts.Validation.RequireKey(matchId, "MatchId", Limits.IdChars);
-        var m = LoadMatch(db, id, withStateData) ?? throw new BackendException(ErrorCodes.MatchNotFound, "No such match.");
+        var m = LoadMatch(db, id, withStateData, forUpdate) ?? throw new BackendException(ErrorCodes.MatchNotFound, "No such match.");
         if (!m.HasPlayer(me)) throw new BackendException(ErrorCodes.NotAPlayerOfMatch, "The player does not take part in this match.");
         return m;
     }

@@ -18,11 +18,13 @@ public sealed partial class BackendService
         {
             ExpireMatches(db);
             IssueMatchOfTheDay(db, me);
+            // A match whose time-out passed lists as timed out, finished when it expired, whether swept yet or not.
             var rows = LoadMatches(db, """
                 id IN (SELECT match_id FROM match_players WHERE player_id = @me)
-                AND (state IN ('WAITING', 'READY', 'IN_PROGRESS') OR date_finished >= @since)
+                AND ((state IN ('WAITING', 'READY', 'IN_PROGRESS') AND (expires IS NULL OR expires > @now))
+                    OR COALESCE(date_finished, expires) >= @since)
                 ORDER BY date_created, id
-                """, ("@me", me), ("@since", Ticks.Of(Now - options.FinishedMatchListTime)));
+                """, ("@me", me), ("@now", Ticks.Of(Now)), ("@since", Ticks.Of(Now - options.FinishedMatchListTime)));
             return new GetPlayerMatchesResponse(rows.Select(r => ToMinimal(r, me)).ToList());
         });
 
@@ -49,6 +51,8 @@ public sealed partial class BackendService
                 if (!Validation.IsPlainKey(p, Limits.IdChars) || db.Scalar("SELECT 1 FROM players WHERE id = @p", ("@p", p)) is null)
                     throw new BackendException(ErrorCodes.InvalidRequest, "Unknown player in Players.");
             ExpireMatches(db);
+            // A player's new matches take turns, so the bounds on them hold.
+            LockPlayers(db, me);
             RequireRoomForMatch(db, me);
             var challenge = players.Count > 1;
             if (challenge)
@@ -94,9 +98,10 @@ public sealed partial class BackendService
         Run(sessionToken, true, (db, me) =>
         {
             var id = Validation.RequireKey(request?.MatchId, "MatchId", Limits.IdChars);
-            var m = LoadMatch(db, id) ?? throw new BackendException(ErrorCodes.MatchNotFound, "No such match.");
+            var m = LoadMatch(db, id, forUpdate: true) ?? throw new BackendException(ErrorCodes.MatchNotFound, "No such match.");
             if (m.HasPlayer(me)) throw new BackendException(ErrorCodes.AlreadyInMatch, "The player is already in this match.");
             ExpireMatches(db);
+            LockPlayers(db, me);
             RequireRoomForMatch(db, me);
             Join(db, m, me);
             return new MatchResponse(ToMatch(m, me));
@@ -115,24 +120,11 @@ public sealed partial class BackendService
             foreach (var q in queries)
                 clauses.AddRange(MatchQuery.Parse(q ?? "")
                     ?? throw BackendException.Field(ErrorCodes.InvalidRequest, "Invalid query.", "Query", "Expected Properties.Name = \"value\" clauses joined by AND."));
-            // Filtered in SQL, so a matching match is found however many others wait before it.
-            var filter = new System.Text.StringBuilder();
-            var parameters = new List<(string, object?)> { ("@t", type.Key), ("@me", me) };
-            for (var i = 0; i < clauses.Count; i++)
-            {
-                filter.Append($" AND json_extract(properties, @k{i}) = @v{i}");
-                parameters.Add(($"@k{i}", (object?)$"$.\"{clauses[i].Key}\""));
-                parameters.Add(($"@v{i}", (object?)clauses[i].Value));
-            }
-            MatchRow? Search(string extra, (string, object?)[] p) => LoadMatches(db, $"""
-                type_key = @t AND state = 'WAITING' AND is_private = 0
-                AND id NOT IN (SELECT match_id FROM match_players WHERE player_id = @me)
-                AND (SELECT COUNT(*) FROM match_players WHERE match_id = matches.id) < player_limit{extra}
-                ORDER BY date_created, id LIMIT 1
-                """, p).FirstOrDefault();
-            var found = Search(filter.ToString(), parameters.ToArray())
-                ?? (request.FallbackToAny && clauses.Count > 0 ? Search("", [("@t", type.Key), ("@me", me)]) : null);
+            var found = SearchAndLock(db, type.Key, me, clauses) ?? (request.FallbackToAny && clauses.Count > 0 ? SearchAndLock(db, type.Key, me, []) : null);
             if (found is null) return new JoinAvailableMatchResponse(false, null);
+            // The match before the player, as every write that changes both locks them.
+            LockPlayers(db, me);
+            RequireRoomForMatch(db, me);
             Join(db, found, me);
             return new JoinAvailableMatchResponse(true, ToMatch(found, me));
         });
@@ -140,7 +132,7 @@ public sealed partial class BackendService
     public BackendResult<MatchResponse> StartMatch(string? sessionToken, StartMatchRequest request) =>
         Run(sessionToken, true, (db, me) =>
         {
-            var m = MatchOfCaller(db, request?.MatchId, me);
+            var m = MatchOfCaller(db, request?.MatchId, me, forUpdate: true);
             if (m.State != MatchStates.Ready)
                 throw new BackendException(ErrorCodes.InvalidMatchState, $"A match in state {m.State} cannot be started.");
             Accept(db, m, me);
@@ -158,7 +150,7 @@ public sealed partial class BackendService
         Run(sessionToken, true, (db, me) =>
         {
             // A turn with new state data overwrites the old, which then need not be read.
-            var m = MatchOfCaller(db, request?.MatchId, me, withStateData: request?.StateData is null);
+            var m = MatchOfCaller(db, request?.MatchId, me, withStateData: request?.StateData is null, forUpdate: true);
             if (m.State != MatchStates.InProgress)
                 throw new BackendException(ErrorCodes.InvalidMatchState, $"No turns can be submitted in state {m.State}.");
             if (m.CurrentPlayer != me) throw new BackendException(ErrorCodes.NotPlayersTurn, "It is not this player's turn.");
@@ -194,6 +186,34 @@ public sealed partial class BackendService
             return new MatchResponse(ToMatch(m, me));
         });
 
+    /// <summary>
+    /// The oldest open public match of the type that satisfies the clauses and that the caller is not in, locked.
+    /// Filtered in SQL, so a matching match is found however many others wait before it; one that another search
+    /// holds is passed over, since that one is joining it.
+    /// </summary>
+    private MatchRow? SearchAndLock(Db db, string type, string me, IReadOnlyList<KeyValuePair<string, string>> clauses)
+    {
+        var parameters = new List<(string, object?)> { ("@t", type), ("@me", me), ("@now", Ticks.Of(Now)) };
+        var filter = db.PropertiesHold(clauses, parameters);
+        var passed = new List<string>();
+        while (true)
+        {
+            var skip = string.Concat(passed.Select((_, i) => $" AND id <> @x{i}"));
+            var id = db.Scalar($"""
+                SELECT id FROM matches
+                WHERE type_key = @t AND state = 'WAITING' AND is_private = 0 AND (expires IS NULL OR expires > @now)
+                AND id NOT IN (SELECT match_id FROM match_players WHERE player_id = @me)
+                AND (SELECT COUNT(*) FROM match_players WHERE match_id = matches.id) < player_limit{filter}{skip}
+                ORDER BY date_created, id LIMIT 1 FOR NO KEY UPDATE SKIP LOCKED
+                """, [.. parameters, .. passed.Select((x, i) => ($"@x{i}", (object?)x))]) as string;
+            if (id is null) return null;
+            // Its players as they stand now that it is locked: one that filled meanwhile is passed over.
+            var m = LoadMatch(db, id);
+            if (m is { State: MatchStates.Waiting } && m.Players.Count < m.PlayerLimit && !m.HasPlayer(me)) return m;
+            passed.Add(id);
+        }
+    }
+
     private void Join(Db db, MatchRow m, string me)
     {
         if (m.State != MatchStates.Waiting)
@@ -221,19 +241,19 @@ public sealed partial class BackendService
     }
 
     /// <summary>The waiting and active matches a player takes part in; a challenge counts only once he accepted it.</summary>
-    private static long ActiveMatchCount(Db db, string player) =>
-        db.Long("""
+    private long ActiveMatchCount(Db db, string player) =>
+        db.Long($"""
             SELECT COUNT(*) FROM match_players mp JOIN matches m ON m.id = mp.match_id
-            WHERE mp.player_id = @p AND mp.accepted = 1 AND m.state IN ('WAITING', 'READY', 'IN_PROGRESS')
-            """, ("@p", player));
+            WHERE mp.player_id = @p AND mp.accepted = 1 AND {Running}
+            """, ("@p", player), ("@now", Ticks.Of(Now)));
 
     /// <summary>Active matches the player is in that wait for another player to accept them.</summary>
-    private static long OpenChallengeCount(Db db, string player) =>
-        db.Long("""
+    private long OpenChallengeCount(Db db, string player) =>
+        db.Long($"""
             SELECT COUNT(*) FROM match_players mp JOIN matches m ON m.id = mp.match_id
-            WHERE mp.player_id = @p AND mp.accepted = 1 AND m.state IN ('WAITING', 'READY', 'IN_PROGRESS')
+            WHERE mp.player_id = @p AND mp.accepted = 1 AND {Running}
             AND EXISTS (SELECT 1 FROM match_players o WHERE o.match_id = m.id AND o.accepted = 0)
-            """, ("@p", player));
+            """, ("@p", player), ("@now", Ticks.Of(Now)));
 
     private void RequireRoomForMatch(Db db, string me)
     {
@@ -344,7 +364,7 @@ public sealed partial class BackendService
     /// table, so the pick reads a few rows, not every player. Two players who still have one going between
     /// them (yesterday's, unplayed) are not paired again: the second would look the same as the first.
     /// </summary>
-    private static string? MatchOfTheDayOpponent(Db db, string me, long day)
+    private string? MatchOfTheDayOpponent(Db db, string me, long day)
     {
         var maxRow = db.Long("SELECT COALESCE(MAX(rowid), 0) FROM players");
         if (maxRow <= 1) return null;
@@ -355,10 +375,11 @@ public sealed partial class BackendService
             AND NOT EXISTS (SELECT 1 FROM match_of_the_day d
                 JOIN match_of_the_day o ON o.match_id = d.match_id AND o.player_id = @me
                 JOIN matches m ON m.id = d.match_id
-                WHERE d.player_id = players.id AND m.state IN ('READY', 'IN_PROGRESS'))
+                WHERE d.player_id = players.id AND m.state IN ('READY', 'IN_PROGRESS') AND (m.expires IS NULL OR m.expires > @now))
             ORDER BY rowid LIMIT 1
             """;
-        return db.Scalar(string.Format(free, "rowid > @r"), ("@r", from), ("@me", me), ("@d", day)) as string
-            ?? db.Scalar(string.Format(free, "rowid <= @r"), ("@r", from), ("@me", me), ("@d", day)) as string;
+        var now = Ticks.Of(Now);
+        return db.Scalar(string.Format(free, "rowid > @r"), ("@r", from), ("@me", me), ("@d", day), ("@now", now)) as string
+            ?? db.Scalar(string.Format(free, "rowid <= @r"), ("@r", from), ("@me", me), ("@d", day), ("@now", now)) as string;
     }
 }

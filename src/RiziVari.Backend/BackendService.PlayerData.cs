@@ -27,14 +27,13 @@ public sealed partial class BackendService
             Validation.RequireLength(value, PlayerDataChars, "Value");
             if (key == PlayerDataKeys.PublicProfile) RequirePublishableName(ProfileName(value));
             Validation.RequireLength(request.WriteLock, Limits.KeyChars, "WriteLock");
-            if (request.WriteLock is not null)
-            {
-                // The lock alone decides; the stored value is read only to answer a conflict.
-                var expected = db.Scalar("SELECT write_lock FROM player_data WHERE player_id = @p AND key = @k", ("@p", me), ("@k", key)) as string
-                    ?? PlayerDataKeys.InitialWriteLock;
-                if (request.WriteLock != expected) throw WriteLockConflict(expected, ReadDocument(db, me, key)?.Value ?? "");
-            }
-            return new SetPlayerDataResponse(key, WriteDocument(db, me, key, value));
+            if (request.WriteLock is null) return new SetPlayerDataResponse(key, WriteDocument(db, me, key, value));
+            // The lock alone decides; the stored value is read only to answer a conflict. The document's row stays
+            // locked to the end, so of two writes that hold one lock only the first passes.
+            var stored = db.Scalar("SELECT write_lock FROM player_data WHERE player_id = @p AND key = @k FOR UPDATE", ("@p", me), ("@k", key)) as string;
+            var expected = stored ?? PlayerDataKeys.InitialWriteLock;
+            if (request.WriteLock != expected) throw WriteLockConflict(expected, ReadDocument(db, me, key)?.Value ?? "");
+            return new SetPlayerDataResponse(key, WriteDocument(db, me, key, value, stored is not null));
         });
 
     public BackendResult<Empty> DeletePlayerData(string? sessionToken, DeletePlayerDataRequest request) =>
@@ -75,18 +74,30 @@ public sealed partial class BackendService
         return key!;
     }
 
-    private static PlayerDataItem? ReadDocument(Db db, string player, string key) =>
-        db.Single("SELECT key, value, write_lock, date_modified FROM player_data WHERE player_id = @p AND key = @k",
+    /// <param name="forUpdate">True for a write that changes the document after reading it: its row stays locked.</param>
+    private static PlayerDataItem? ReadDocument(Db db, string player, string key, bool forUpdate = false) =>
+        db.Single(forUpdate ? ReadDocumentSql + " FOR UPDATE" : ReadDocumentSql,
             r => new PlayerDataItem(r.GetString(0), r.GetString(1), r.GetString(2), r.Time(3)), ("@p", player), ("@k", key));
 
+    private const string ReadDocumentSql = "SELECT key, value, write_lock, date_modified FROM player_data WHERE player_id = @p AND key = @k";
+
     /// <summary>Stores the document under a fresh lock, so any device holding the old lock meets 7001.</summary>
-    private string WriteDocument(Db db, string player, string key, string value)
+    /// <param name="exists">
+    /// Whether a write that read the document (locked) found it. A new one is inserted, so that of two writes racing
+    /// to create it the second fails, runs again and finds the first's; null: the last write wins.
+    /// </param>
+    private string WriteDocument(Db db, string player, string key, string value, bool? exists = null)
     {
         var newLock = Tokens.NewWriteLock();
-        db.Exec("""
-            INSERT INTO player_data (player_id, key, value, write_lock, date_modified) VALUES (@p, @k, @v, @l, @t)
-            ON CONFLICT(player_id, key) DO UPDATE SET value = excluded.value, write_lock = excluded.write_lock, date_modified = excluded.date_modified
-            """, ("@p", player), ("@k", key), ("@v", value), ("@l", newLock), ("@t", Ticks.Of(Now)));
+        db.Exec(exists switch
+        {
+            null => """
+                INSERT INTO player_data (player_id, key, value, write_lock, date_modified) VALUES (@p, @k, @v, @l, @t)
+                ON CONFLICT(player_id, key) DO UPDATE SET value = excluded.value, write_lock = excluded.write_lock, date_modified = excluded.date_modified
+                """,
+            false => "INSERT INTO player_data (player_id, key, value, write_lock, date_modified) VALUES (@p, @k, @v, @l, @t)",
+            true => "UPDATE player_data SET value = @v, write_lock = @l, date_modified = @t WHERE player_id = @p AND key = @k",
+        }, ("@p", player), ("@k", key), ("@v", value), ("@l", newLock), ("@t", Ticks.Of(Now)));
         return newLock;
     }
 

@@ -14,7 +14,7 @@ public sealed partial class BackendService
         {
             var (service, digest) = CheckPushToken(request?.Service, request?.DeviceToken);
             // The device now belongs to whoever signed in on it last; what was queued for the player before stays unread.
-            var owner = db.Scalar("SELECT player_id FROM push_tokens WHERE token_hash = @h", ("@h", digest)) as string;
+            var owner = db.Scalar("SELECT player_id FROM push_tokens WHERE token_hash = @h FOR UPDATE", ("@h", digest)) as string;
             if (owner is not null && owner != me) db.Exec("DELETE FROM push_messages WHERE token_hash = @h", ("@h", digest));
             db.Exec("""
                 INSERT INTO push_tokens (token_hash, service, player_id) VALUES (@h, @s, @me)
@@ -32,28 +32,31 @@ public sealed partial class BackendService
             return Empty.Value;
         });
 
-    /// <summary>Hands the device the messages queued for its token and removes them from the queue.</summary>
+    /// <summary>
+    /// Hands the device the messages queued for its token and removes them from the queue: taken in one statement, so
+    /// two fetches at once (from two hosts) never both hand out a message.
+    /// </summary>
     public BackendResult<FetchPushMessagesResponse> FetchPushMessages(FetchPushMessagesRequest request) =>
         Transact(true, db =>
         {
             var (_, digest) = CheckPushToken(request?.Service, request?.DeviceToken);
-            var messages = db.Query("SELECT id, channel, body, data, date_created FROM push_messages WHERE token_hash = @h ORDER BY id",
+            var messages = db.Query("DELETE FROM push_messages WHERE token_hash = @h RETURNING id, channel, body, data, date_created",
                 r => new PushMessage(r.GetInt64(0), r.GetString(1), r.GetString(2),
                     JsonSerializer.Deserialize<Dictionary<string, string>>(r.GetString(3)) ?? new(), r.Time(4)), ("@h", digest));
-            db.Exec("DELETE FROM push_messages WHERE token_hash = @h", ("@h", digest));
+            messages.Sort((a, b) => a.Id.CompareTo(b.Id));
             return new FetchPushMessagesResponse(messages);
         });
 
     private void QueuePush(Db db, string player, string channel, string body, IReadOnlyDictionary<string, string> data)
     {
-        var tokens = db.Query("SELECT token_hash FROM push_tokens WHERE player_id = @p", r => (byte[])r.GetValue(0), ("@p", player));
-        // Most players register no device, so the payload is only written when one is there.
-        string? json = null;
+        // One statement for the player's devices, which most players do not have.
+        var tokens = db.Query("""
+            INSERT INTO push_messages (token_hash, channel, body, data, date_created)
+            SELECT token_hash, @c, @b, @d, @t FROM push_tokens WHERE player_id = @p
+            RETURNING token_hash
+            """, r => (byte[])r.GetValue(0), ("@p", player), ("@c", channel), ("@b", body), ("@d", JsonSerializer.Serialize(data)), ("@t", Ticks.Of(Now)));
         foreach (var token in tokens)
         {
-            json ??= JsonSerializer.Serialize(data);
-            db.Exec("INSERT INTO push_messages (token_hash, channel, body, data, date_created) VALUES (@h, @c, @b, @d, @t)",
-                ("@h", token), ("@c", channel), ("@b", body), ("@d", json), ("@t", Ticks.Of(Now)));
             // A device that never collects its messages keeps only the newest ones.
             db.Exec("""
                 DELETE FROM push_messages WHERE token_hash = @h AND id NOT IN

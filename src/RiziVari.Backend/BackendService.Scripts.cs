@@ -29,8 +29,9 @@ public sealed partial class BackendService
                     CheckCaller(p, me);
                     var friend = PlayerParameter(db, p, ScriptKeys.FriendChilliConnectId, me);
                     RequireConsentToAdd(db, me, friend, p.GetValueOrDefault(ScriptKeys.FriendLinkToken));
-                    ChangeFriends(db, me, d => AddFriend(d, friend));
-                    ChangeFriends(db, friend, d => AddFriend(d, me));
+                    // Both documents in one order, so two players adding each other at once cannot deadlock.
+                    foreach (var (player, other) in new[] { (me, friend), (friend, me) }.OrderBy(p => p.Item1, StringComparer.Ordinal))
+                        ChangeFriends(db, player, d => AddFriend(d, other));
                     db.Exec("DELETE FROM friend_requests WHERE (from_player = @a AND to_player = @b) OR (from_player = @b AND to_player = @a)",
                         ("@a", me), ("@b", friend));
                     break;
@@ -49,16 +50,17 @@ public sealed partial class BackendService
         var match = db.Scalar("""
             SELECT m.id FROM matches m
             JOIN match_players a ON a.match_id = m.id AND a.player_id = @me
-            WHERE m.state = 'IN_PROGRESS' AND m.current_player = @target LIMIT 1
-            """, ("@me", me), ("@target", target)) as string;
+            WHERE m.state = 'IN_PROGRESS' AND m.current_player = @target AND m.expires > @now LIMIT 1
+            """, ("@me", me), ("@target", target), ("@now", Ticks.Of(Now))) as string;
         if (match is null) throw new BackendException(ErrorCodes.NothingToNudge, "That player owes the caller no turn.");
-        var last = db.Scalar("SELECT last FROM nudges WHERE from_player = @me AND to_player = @target", ("@me", me), ("@target", target));
+        // Locked, so of two nudges at once the second waits and then finds the first; a first nudge is inserted, and
+        // the second's insert fails and runs again.
+        var last = db.Scalar("SELECT last FROM nudges WHERE from_player = @me AND to_player = @target FOR UPDATE", ("@me", me), ("@target", target));
         if (last is long at && Ticks.ToTime(at) + options.NudgeSpacing > Now)
             throw new BackendException(ErrorCodes.NudgeTooSoon, "That player was nudged recently; try again later.");
-        db.Exec("""
-            INSERT INTO nudges (from_player, to_player, last) VALUES (@me, @target, @t)
-            ON CONFLICT(from_player, to_player) DO UPDATE SET last = excluded.last
-            """, ("@me", me), ("@target", target), ("@t", Ticks.Of(Now)));
+        db.Exec(last is null
+            ? "INSERT INTO nudges (from_player, to_player, last) VALUES (@me, @target, @t)"
+            : "UPDATE nudges SET last = @t WHERE from_player = @me AND to_player = @target", ("@me", me), ("@target", target), ("@t", Ticks.Of(Now)));
         QueuePush(db, target, PushServices.NewTurnChannel, "Your opponent is waiting for your turn.",
             new Dictionary<string, string> { ["MatchId"] = match, ["From"] = me });
     }
@@ -71,6 +73,8 @@ public sealed partial class BackendService
     private void SendFriendRequest(Db db, string me, string friend)
     {
         var keep = Math.Max(1, options.MaxFriendRequests);
+        // Requests to one player take turns, so the bound on them holds.
+        LockPlayers(db, friend);
         ChangeFriends(db, friend, d =>
         {
             if (d.Friends.Contains(me) || d.Requests.Contains(me)) return false;
@@ -123,18 +127,18 @@ public sealed partial class BackendService
     /// <summary>Changes a player's "Friends" document; a change gives it a new write lock, so devices merge.</summary>
     private void ChangeFriends(Db db, string player, Func<FriendsDocument, bool> change)
     {
-        var stored = ReadDocument(db, player, PlayerDataKeys.Friends);
+        var stored = ReadDocument(db, player, PlayerDataKeys.Friends, forUpdate: true);
         var doc = FriendsDocument.Parse(stored?.Value)
             ?? throw new BackendException(ErrorCodes.FriendsDocumentUnreadable, "A friends document could not be read.");
         if (!change(doc)) return;
         var json = doc.ToJson();
         Validation.RequireLength(json, PlayerDataChars, "Friends");
-        WriteDocument(db, player, PlayerDataKeys.Friends, json);
+        WriteDocument(db, player, PlayerDataKeys.Friends, json, stored is not null);
     }
 
     private void Abandon(Db db, string me, string? matchId)
     {
-        var m = MatchOfCaller(db, matchId, me);
+        var m = MatchOfCaller(db, matchId, me, forUpdate: true);
         if (!MatchStates.IsActive(m.State))
             throw new BackendException(ErrorCodes.InvalidMatchState, $"A match in state {m.State} cannot be abandoned.");
         m.State = MatchStates.Completed;

@@ -19,6 +19,7 @@ public sealed partial class BackendService
             var orderId = Validation.RequireKey(order.OrderId, "OrderId", Limits.IdChars);
             var product = StoreProducts.Find(order.ProductId)
                 ?? throw new BackendException(ErrorCodes.ReceiptInvalid, "The receipt names no product of the store.");
+            // Of two redeeming the same order at once, the second's insert fails; it runs again and finds the order.
             if (db.Scalar("SELECT 1 FROM store_receipts WHERE order_id = @o", ("@o", orderId)) is not null)
                 throw new BackendException(ErrorCodes.ReceiptAlreadyRedeemed, "The receipt was redeemed already.");
             db.Exec("INSERT INTO store_receipts (order_id, player_id, product_id, date_redeemed) VALUES (@o, @me, @p, @t)",

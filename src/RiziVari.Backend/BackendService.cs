@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using RiziVari.Backend.Accounts;
 using RiziVari.Backend.Storage;
 
@@ -5,10 +6,11 @@ namespace RiziVari.Backend;
 
 /// <summary>
 /// The game's backend: one method per operation, each a plain request in and a result out, each one
-/// SQLite transaction. Calls that act for a player take its session token; the caller is always the
-/// session's player. Several instances (in several processes) may share one database file.
+/// transaction. Calls that act for a player take its session token; the caller is always the session's
+/// player. Several instances (in several processes, or several hosts) may share one database: a SQLite
+/// file on one machine, or a PostgreSQL database.
 /// </summary>
-public sealed partial class BackendService
+public sealed partial class BackendService : IDisposable
 {
     private readonly Database database;
     private readonly IClock clock;
@@ -16,21 +18,51 @@ public sealed partial class BackendService
     private readonly SecretHasher hasher;
     private readonly ISocialIdentityVerifier? socialVerifier;
     private readonly MailOutbox outbox;
+    private readonly Timer? sweep;
 
     public BackendService(string databasePath, IClock? clock = null, BackendOptions? options = null,
         ISocialIdentityVerifier? socialVerifier = null)
+        : this(BackendStorage.Sqlite(databasePath), clock, options, socialVerifier)
     {
+    }
+
+    /// <summary>A service on the given storage; on PostgreSQL, <see cref="BackendOptions.MailOutboxFolder"/> must be set.</summary>
+    public BackendService(BackendStorage storage, IClock? clock = null, BackendOptions? options = null,
+        ISocialIdentityVerifier? socialVerifier = null)
+    {
+        ArgumentNullException.ThrowIfNull(storage);
         this.clock = clock ?? SystemClock.Instance;
         this.options = options ?? new BackendOptions();
         hasher = new SecretHasher(this.options.Pbkdf2Iterations);
         this.socialVerifier = socialVerifier
             ?? (string.IsNullOrEmpty(this.options.SocialTokenKey) ? null : new SignedSocialTokenVerifier(this.options.SocialTokenKey, this.clock));
-        outbox = new MailOutbox(this.options.MailOutboxFolder ?? DefaultMailOutboxFolder(databasePath));
-        database = new Database(databasePath, this.options.BusyTimeout);
-        database.Initialise();
+        var sqlite = storage.Provider == StorageProvider.Sqlite;
+        outbox = new MailOutbox(this.options.MailOutboxFolder
+                                ?? (sqlite ? DefaultMailOutboxFolder(storage.Location)
+                                    : throw new ArgumentException("A service on PostgreSQL needs a mail outbox folder in its options.", nameof(options))));
+        database = sqlite ? new SqliteDatabase(storage.Location, this.options.BusyTimeout) : new PostgresDatabase(storage.Location, this.options.BusyTimeout);
+        try
+        {
+            database.Initialise();
+        }
+        catch
+        {
+            database.Dispose();
+            throw;
+        }
+        // The timer holds the service weakly, so a service nobody disposes still goes, and its timer with it.
+        if (!database.SweepsInline)
+            sweep = new Timer(static state =>
+            {
+                if (((WeakReference<BackendService>)state!).TryGetTarget(out var service)) service.SweepExpiredMatches();
+            }, new WeakReference<BackendService>(this), SweepInterval, SweepInterval);
     }
 
-    public string DatabasePath => database.FilePath;
+    /// <summary>How often a service on a shared database moves timed-out matches to TIMEOUT.</summary>
+    private static readonly TimeSpan SweepInterval = TimeSpan.FromSeconds(30);
+
+    /// <summary>Where the data is, for logs: the file, or the PostgreSQL server and database, never a password.</summary>
+    public string StorageDescription => database.Description;
 
     /// <summary>Beside the database and named after it ("backend-outbox" for "backend.db"), so two databases never share one.</summary>
     public static string DefaultMailOutboxFolder(string databasePath) =>
@@ -43,16 +75,29 @@ public sealed partial class BackendService
     public static string DefaultDatabasePath(string dataFolder) => Path.Combine(dataFolder, "backend.db");
 
     /// <summary>
-    /// Writes that may wait for their turn at once, per database file and process; one more is answered
-    /// busy at once. A host keeps this many threads spare beyond its cores, so reads still find one.
+    /// Writes that may wait for their turn at once, per database and process; one more is answered
+    /// busy at once.
     /// </summary>
-    public const int MaxWaitingWriters = Database.MaxWaitingWriters;
-
-    /// <summary>Closes pooled connections of every service, so database files can be moved or deleted.</summary>
-    public static void ReleaseFiles() => Database.ClearPools();
+    public const int MaxWaitingWriters = SqliteDatabase.MaxWaitingWriters;
 
     /// <summary>
-    /// True when a write commits within a short wait: a file that answers reads but is held by another
+    /// Threads that this service's operations may hold blocked at once while they wait for the database; a host
+    /// keeps this many spare beyond its cores, so reads still find one.
+    /// </summary>
+    public int MostWaitingOperations => database.MostWaitingOperations;
+
+    /// <summary>Closes pooled connections of every service on SQLite, so database files can be moved or deleted.</summary>
+    public static void ReleaseFiles() => SqliteDatabase.ClearPools();
+
+    /// <summary>Stops the sweep and closes the service's connections to a PostgreSQL database.</summary>
+    public void Dispose()
+    {
+        sweep?.Dispose();
+        database.Dispose();
+    }
+
+    /// <summary>
+    /// True when a write commits within a short wait: a database that answers reads but is held by another
     /// process, or that cannot be written, serves no player.
     /// </summary>
     public bool IsHealthy() => Transact(true, db =>
@@ -93,48 +138,58 @@ public sealed partial class BackendService
     /// <param name="wait">How long a write may wait for its turn; the busy timeout when null.</param>
     private BackendResult<T> Transact<T>(bool write, Func<Db, T> body, TimeSpan? wait = null) where T : class
     {
-        PooledConnection? connection = null;
-        var healthy = false;
-        var committed = false;
-        try
+        var deadline = Stopwatch.GetTimestamp() + (long)((wait ?? options.BusyTimeout).TotalSeconds * Stopwatch.Frequency);
+        for (var attempt = 1; ; attempt++)
         {
-            connection = write ? database.EnterWriter(wait ?? options.BusyTimeout) : database.Rent();
-            connection.Begin(write);
-            var result = body(new Db(connection));
-            connection.Commit();
-            committed = true;
-            healthy = true;
-            return BackendResult<T>.Ok(result);
-        }
-        catch (BackendException e)
-        {
-            healthy = true;
-            return BackendResult<T>.Fail(e.Error);
-        }
-        catch (Exception e) when (Database.IsBusy(e))
-        {
-            healthy = true;
-            return BackendResult<T>.Fail(new BackendError(ErrorCodes.ServiceBusy, "The service is busy; try again."));
-        }
-        catch (Exception e) when (e is ArgumentException or OverflowException or FormatException)
-        {
-            return BackendResult<T>.Fail(new BackendError(ErrorCodes.InvalidRequest, "Invalid request."));
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            // Callers get a plain error; details could carry request contents, so none are passed on.
-            return BackendResult<T>.Fail(new BackendError(ErrorCodes.Unexpected, "Unexpected error."));
-        }
-        finally
-        {
-            if (connection is not null)
+            StorageTransaction? transaction = null;
+            var healthy = false;
+            var committed = false;
+            StorageFailure again;
+            try
             {
-                if (!committed && !connection.TryRollBack()) healthy = false;
-                if (write) database.ExitWriter(healthy);
-                else database.Return(connection, healthy);
+                transaction = database.Begin(write, Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), deadline));
+                var result = body(transaction.Db);
+                transaction.Commit();
+                committed = true;
+                healthy = true;
+                return BackendResult<T>.Ok(result);
             }
+            catch (BackendException e)
+            {
+                healthy = true;
+                return BackendResult<T>.Fail(e.Error);
+            }
+            catch (Exception e) when (database.Classify(e) is var failure and not StorageFailure.Other)
+            {
+                healthy = true;
+                var timeLeft = Stopwatch.GetTimestamp() < deadline && attempt < MaxAttempts;
+                if (failure == StorageFailure.Busy || (failure == StorageFailure.Conflict && !timeLeft))
+                    return BackendResult<T>.Fail(new BackendError(ErrorCodes.ServiceBusy, "The service is busy; try again."));
+                // A key that stays taken after every try is a fault, not a race.
+                if (!timeLeft) return BackendResult<T>.Fail(new BackendError(ErrorCodes.Unexpected, "Unexpected error."));
+                again = failure;
+            }
+            catch (Exception e) when (e is ArgumentException or OverflowException or FormatException)
+            {
+                return BackendResult<T>.Fail(new BackendError(ErrorCodes.InvalidRequest, "Invalid request."));
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // Callers get a plain error; details could carry request contents, so none are passed on.
+                return BackendResult<T>.Fail(new BackendError(ErrorCodes.Unexpected, "Unexpected error."));
+            }
+            finally
+            {
+                transaction?.End(committed, healthy);
+            }
+            // Another transaction won a race for the same rows: this one runs again from the start and sees what it wrote.
+            // Two that keep meeting in a deadlock part after a short, random pause.
+            if (again == StorageFailure.Conflict) Thread.Sleep(Random.Shared.Next(1, 4 * attempt));
         }
     }
+
+    // Tries of an operation that meets other transactions' rows; each runs in full, within the one wait.
+    private const int MaxAttempts = 8;
 
     /// <summary>
     /// The session's player. A session ends at its age limit or after its idle time; its last use is
@@ -156,6 +211,18 @@ public sealed partial class BackendService
 
     private void TouchSession(Db db, byte[] digest) =>
         db.Exec("UPDATE sessions SET last_used = @t WHERE token_hash = @h", ("@t", Ticks.Of(Now)), ("@h", digest));
+
+    /// <summary>
+    /// Locks the players' rows, always in one order, before a write reads what it will change of theirs (a balance,
+    /// a document, a score); a write that also changes a match locks the match first.
+    /// </summary>
+    private static void LockPlayers(Db db, params string[] players)
+    {
+        if (players.Length == 1) db.Lock("SELECT 1 FROM players WHERE id = @p FOR NO KEY UPDATE", ("@p", players[0]));
+        else
+            db.Lock($"SELECT 1 FROM players WHERE id IN ({string.Join(", ", players.Select((_, i) => $"@p{i}"))}) ORDER BY id FOR NO KEY UPDATE",
+                players.Select((p, i) => ($"@p{i}", (object?)p)).ToArray());
+    }
 
     private static T Require<T>(T? value, string field) where T : class =>
         value ?? throw BackendException.Field(ErrorCodes.InvalidRequest, $"{field} is missing.", field, $"{field} is missing.");

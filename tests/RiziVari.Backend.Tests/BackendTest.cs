@@ -1,21 +1,34 @@
 namespace RiziVari.Backend.Tests;
 
-/// <summary>A fresh service on its own temporary database with a fake clock.</summary>
+/// <summary>A fresh service on its own temporary database (the test case's storage) with a fake clock.</summary>
 public abstract class BackendTest : IDisposable
 {
     protected static readonly DateTime Start = new(2024, 3, 5, 12, 0, 0, DateTimeKind.Utc);
 
-    protected readonly TempDatabase Db = new();
+    protected readonly TestStorage Db = new();
     protected readonly FakeClock Clock = new(Start);
     protected readonly BackendService Service;
+    private readonly List<BackendService> services = [];
 
     protected BackendTest() => Service = NewService();
 
     protected virtual BackendOptions Options => new() { Pbkdf2Iterations = 10, MatchOfTheDayTypeKey = null };
 
-    protected BackendService NewService(ISocialIdentityVerifier? social = null) => new(Db.Path, Clock, Options, social);
+    protected BackendService NewService(ISocialIdentityVerifier? social = null) => NewService(Options, social);
 
-    public void Dispose() => Db.Dispose();
+    /// <summary>Another service on the test's database, as another process or host would be; closed with the test.</summary>
+    protected BackendService NewService(BackendOptions options, ISocialIdentityVerifier? social = null)
+    {
+        var service = new BackendService(Db.Storage, Clock, Db.Options(options), social);
+        lock (services) services.Add(service);
+        return service;
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in services) s.Dispose();
+        Db.Dispose();
+    }
 
     protected sealed record Player(string Id, string Token, string Secret);
 

@@ -2,7 +2,7 @@ namespace RiziVari.Backend.Tests;
 
 public class RobustnessTests : BackendTest
 {
-    [Fact]
+    [StorageFact]
     public void MissingRequestsAndFieldsAnswerErrorsInsteadOfThrowing()
     {
         var p = NewPlayer();
@@ -17,18 +17,18 @@ public class RobustnessTests : BackendTest
         Fails(Service.AddCurrencyBalance(p.Token, null!), ErrorCodes.InvalidRequest);
     }
 
-    [Fact]
+    [StorageFact]
     public void ASeasonTotalThatWouldOverflowIsRefusedAndKept()
     {
         // Only a host that lifts the bound on one post can get near the end of the range.
-        var service = new BackendService(Db.Path, Clock, Options with { MaxSeasonPointsPerPost = long.MaxValue });
+        var service = NewService(Options with { MaxSeasonPointsPerPost = long.MaxValue });
         var p = NewPlayer(service: service);
         _ = service.AddScore(p.Token, new(LeaderboardKeys.Season, long.MaxValue)).Value;
         Fails(service.AddScore(p.Token, new(LeaderboardKeys.Season, 1)), ErrorCodes.InvalidRequest);
         Assert.Equal(long.MaxValue, service.GetScores(p.Token, new(LeaderboardKeys.Season)).Value.Scores.Single().Score);
     }
 
-    [Fact]
+    [StorageFact]
     public void InputThatLooksLikeSqlIsStoredAsPlainText()
     {
         var p = NewPlayer();
@@ -42,7 +42,7 @@ public class RobustnessTests : BackendTest
     /// <summary>Each write with a lone surrogate in its text: stored, it would read back as U+FFFD.</summary>
     public static TheoryData<string> SurrogateWrites() => ["player data", "write lock", "state data", "property", "outcome", "score data", "password", "script parameter", "query"];
 
-    [Theory]
+    [StorageTheory]
     [MemberData(nameof(SurrogateWrites))]
     public void TextWithALoneSurrogateIsRefusedAndNothingIsStored(string write)
     {
@@ -77,7 +77,7 @@ public class RobustnessTests : BackendTest
         Assert.Equal("", Service.GetPlayerDetails(p.Token).Value.Email);
     }
 
-    [Fact]
+    [StorageFact]
     public void APairedSurrogateIsKeptExactly()
     {
         var p = NewPlayer();

@@ -1,56 +1,30 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace RiziVari.Backend.Storage;
 
-/// <summary>One operation's connection and transaction, with small helpers for parameterised SQL.</summary>
-internal sealed class Db
+/// <summary>
+/// One operation's connection and transaction, with small helpers for parameterised SQL. The service writes one
+/// SQL for both storages; the few places where they differ are members here.
+/// </summary>
+internal abstract class Db
 {
-    private readonly PooledConnection? pooled;
+    /// <summary>A command bound to the parameters; dispose the lease after use.</summary>
+    protected abstract Lease Command(string sql, (string Name, object? Value)[] parameters);
 
-    public Db(SqliteConnection connection, SqliteTransaction? transaction)
-    {
-        Connection = connection;
-        Transaction = transaction;
-    }
+    /// <summary>
+    /// Takes the row locks a write needs before it reads what it will change (a SELECT ... FOR NO KEY UPDATE);
+    /// nothing where writers take turns anyway.
+    /// </summary>
+    public abstract void Lock(string sql, params (string, object?)[] parameters);
 
-    /// <summary>A kept connection in a transaction it began itself.</summary>
-    public Db(PooledConnection pooled) : this(pooled.Connection, null) => this.pooled = pooled;
+    /// <summary>
+    /// A column of the row's match (the query's "matches"): its players as one JSON array of
+    /// [id, display name, join order, turn order, accepted], so a list of matches loads with one statement.
+    /// </summary>
+    public abstract string MatchPlayersColumn { get; }
 
-    public SqliteConnection Connection { get; }
-
-    public SqliteTransaction? Transaction { get; }
-
-    /// <summary>A prepared statement bound to the parameters; dispose the lease after use.</summary>
-    private Lease Command(string sql, (string Name, object? Value)[] parameters)
-    {
-        SqliteCommand cmd;
-        var owned = true;
-        if (pooled is not null) cmd = pooled.Statement(sql, Transaction, out owned);
-        else
-        {
-            cmd = Connection.CreateCommand();
-            cmd.Transaction = Transaction;
-            cmd.CommandText = sql;
-        }
-        var p = cmd.Parameters;
-        if (p.Count != parameters.Length) p.Clear();
-        for (var i = 0; i < parameters.Length; i++)
-        {
-            var (name, value) = parameters[i];
-            if (i < p.Count && p[i].ParameterName == name)
-            {
-                // Rebinding keeps the statement prepared; the type follows the value.
-                p[i].ResetSqliteType();
-                p[i].Value = value ?? DBNull.Value;
-            }
-            else
-            {
-                if (i < p.Count) p.Clear();
-                p.AddWithValue(name, value ?? DBNull.Value);
-            }
-        }
-        return new Lease(cmd, owned);
-    }
+    /// <summary>A condition (starting with AND) that the match's properties hold each name and value; adds its parameters.</summary>
+    public abstract string PropertiesHold(IReadOnlyList<KeyValuePair<string, string>> pairs, List<(string, object?)> parameters);
 
     public int Exec(string sql, params (string, object?)[] parameters)
     {
@@ -67,7 +41,7 @@ internal sealed class Db
 
     public long Long(string sql, params (string, object?)[] parameters) => Convert.ToInt64(Scalar(sql, parameters) ?? 0L);
 
-    public List<T> Query<T>(string sql, Func<SqliteDataReader, T> map, params (string, object?)[] parameters)
+    public List<T> Query<T>(string sql, Func<DbDataReader, T> map, params (string, object?)[] parameters)
     {
         using var lease = Command(sql, parameters);
         using var reader = lease.Cmd.ExecuteReader();
@@ -77,23 +51,23 @@ internal sealed class Db
     }
 
     /// <summary>Hands each row of the result to <paramref name="row"/>.</summary>
-    public void Each(string sql, Action<SqliteDataReader> row, params (string, object?)[] parameters)
+    public void Each(string sql, Action<DbDataReader> row, params (string, object?)[] parameters)
     {
         using var lease = Command(sql, parameters);
         using var reader = lease.Cmd.ExecuteReader();
         while (reader.Read()) row(reader);
     }
 
-    public T? Single<T>(string sql, Func<SqliteDataReader, T> map, params (string, object?)[] parameters)
+    public T? Single<T>(string sql, Func<DbDataReader, T> map, params (string, object?)[] parameters)
     {
         using var lease = Command(sql, parameters);
         using var reader = lease.Cmd.ExecuteReader();
         return reader.Read() ? map(reader) : default;
     }
 
-    private readonly struct Lease(SqliteCommand cmd, bool owned) : IDisposable
+    protected readonly struct Lease(DbCommand cmd, bool owned) : IDisposable
     {
-        public SqliteCommand Cmd { get; } = cmd;
+        public DbCommand Cmd { get; } = cmd;
 
         public void Dispose()
         {

@@ -27,7 +27,7 @@ public class AccountSafetyTests : BackendTest
 
     private static string CodeIn(string mail) => Regex.Match(File.ReadAllText(mail), @"\r\n\r\n([A-Za-z0-9_-]{20,})\r\n").Groups[1].Value;
 
-    [Theory]
+    [StorageTheory]
     [InlineData(null)]
     [InlineData("wrong-pw9")]
     public void AStolenSessionCannotMoveTheAddressAndSoTheResetMailStillReachesTheOwner(string? current)
@@ -46,7 +46,7 @@ public class AccountSafetyTests : BackendTest
         Assert.True(Service.LogInUsingEmail(new(Address, Password)).IsSuccess);
     }
 
-    [Fact]
+    [StorageFact]
     public void TheOwnerMovesHisAddressWithHisPassword()
     {
         var (owner, _) = SecuredWithStolenSession();
@@ -55,7 +55,7 @@ public class AccountSafetyTests : BackendTest
         Assert.True(Service.LogInUsingEmail(new("new@example.com", Password)).IsSuccess);
     }
 
-    [Fact]
+    [StorageFact]
     public void ANewPasswordSignsOutEveryOtherSessionAndKeepsTheChangersOwn()
     {
         var (owner, thief) = SecuredWithStolenSession();
@@ -73,7 +73,7 @@ public class AccountSafetyTests : BackendTest
         Assert.False(Service.LogInUsingEmail(new(Address, Password)).IsSuccess);
     }
 
-    [Fact]
+    [StorageFact]
     public void AResetSignsOutEverySession()
     {
         var (owner, thief) = SecuredWithStolenSession();
@@ -86,7 +86,7 @@ public class AccountSafetyTests : BackendTest
         Assert.True(Service.LogInUsingEmail(new(Address, "fresh-pw2")).IsSuccess);
     }
 
-    [Fact]
+    [StorageFact]
     public void LoggingOutEndsThatSessionOnly()
     {
         var (owner, thief) = SecuredWithStolenSession();
@@ -98,7 +98,7 @@ public class AccountSafetyTests : BackendTest
         Assert.True(SessionWorks(owner.Token));
     }
 
-    [Fact]
+    [StorageFact]
     public void MailsAndTheirFolderAreReadableByTheServicesUserOnly()
     {
         if (OperatingSystem.IsWindows()) return; // Unix file modes; the service's hosts run on Linux

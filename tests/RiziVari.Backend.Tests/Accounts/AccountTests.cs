@@ -2,7 +2,7 @@ namespace RiziVari.Backend.Tests.Accounts;
 
 public class AccountTests : BackendTest
 {
-    [Fact]
+    [StorageFact]
     public void CreatedPlayerLogsInWithItsSecretAndGetsItsDetails()
     {
         var created = Service.CreatePlayer().Value;
@@ -15,7 +15,7 @@ public class AccountTests : BackendTest
         Assert.Equal(new GetPlayerDetailsResponse(created.ChilliConnectId, "", "", ""), details with { FriendLinkToken = null });
     }
 
-    [Fact]
+    [StorageFact]
     public void WrongSecretAndUnknownIdFailAlikeWith1005()
     {
         var p = NewPlayer();
@@ -27,7 +27,7 @@ public class AccountTests : BackendTest
         Assert.Equal(wrong, empty);
     }
 
-    [Theory]
+    [StorageTheory]
     [InlineData(null)]
     [InlineData("")]
     [InlineData("not-a-session")]
@@ -35,7 +35,7 @@ public class AccountTests : BackendTest
         Fails(Service.GetPlayerDetails(token), ErrorCodes.InvalidSession);
 
     /// <summary>Days between uses of one session; it must survive them all unless it outlived its age limit.</summary>
-    [Theory]
+    [StorageTheory]
     [InlineData(new[] { 13, 13 }, true)]
     [InlineData(new[] { 13, 13, 3 }, true)]
     [InlineData(new[] { 13, 13, 5 }, false)]
@@ -54,7 +54,7 @@ public class AccountTests : BackendTest
         if (!validAtTheEnd) Assert.Equal(ErrorCodes.InvalidSession, last.Error!.ErrorCode);
     }
 
-    [Fact]
+    [StorageFact]
     public void RefreshKeepsAnIdleSessionButNotPastItsAge()
     {
         var p = NewPlayer();
@@ -66,7 +66,7 @@ public class AccountTests : BackendTest
         Fails(Service.RefreshSession(p.Token), ErrorCodes.InvalidSession);
     }
 
-    [Fact]
+    [StorageFact]
     public void LaunchesOnOneDeviceNeverLogOutAnotherDeviceInUse()
     {
         var p = NewPlayer();
@@ -83,7 +83,7 @@ public class AccountTests : BackendTest
         Fails(Service.GetPlayerDetails(firstLaunch), ErrorCodes.InvalidSession);
     }
 
-    [Fact]
+    [StorageFact]
     public void DeviceLoginCreatesOnlyWhenAskedAndFindsTheSamePlayerAgain()
     {
         Fails(Service.LogInUsingMobileDevice(new("device-1", "ANDROID", false)), ErrorCodes.InvalidCredentials);
@@ -97,7 +97,7 @@ public class AccountTests : BackendTest
         Assert.NotEqual(first.ConnectAccessToken, again.ConnectAccessToken);
     }
 
-    [Fact]
+    [StorageFact]
     public void LinkWithUpdateMovesADeviceOnlyForACallerWhoLoggedInWithIt()
     {
         var phone = Service.LogInUsingMobileDevice(new("phone", "ANDROID", true)).Value;
@@ -117,29 +117,20 @@ public class AccountTests : BackendTest
         Assert.True(Service.LinkMobileDevice(b.Token, new("phone", "ANDROID", false)).IsSuccess);
     }
 
-    [Fact]
+    [StorageFact]
     public void DeviceIdsAreStoredOnlyAsDigests()
     {
         const string device = "device-id-7f3a9c";
         var login = Service.LogInUsingMobileDevice(new(device, "ANDROID", true)).Value;
         var b = NewPlayer();
         _ = Service.LinkMobileDevice(b.Token, new("second-device-id-x1", "ANDROID", false)).Value;
-        BackendService.ReleaseFiles();
-
-        using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Db.Path}");
-        c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
-        cmd.ExecuteNonQuery();
-        c.Close();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        var bytes = System.Text.Encoding.UTF8.GetString(File.ReadAllBytes(Db.Path));
+        var bytes = Db.StoredText();
         Assert.DoesNotContain(device, bytes);
         Assert.DoesNotContain("second-device-id-x1", bytes);
         Assert.True(Service.GetPlayerDetails(login.ConnectAccessToken).IsSuccess);
     }
 
-    [Fact]
+    [StorageFact]
     public void SecuredAccountLogsInByEmailAndBadCredentialsSayNothingAboutTheAccount()
     {
         var p = NewPlayer();
@@ -156,7 +147,7 @@ public class AccountTests : BackendTest
         Assert.Null(noAccount.ErrorData);
     }
 
-    [Fact]
+    [StorageFact]
     public void EmailLoginWithMalformedFieldsNamesEachField()
     {
         var error = Fails(Service.LogInUsingEmail(new("no-at-sign", "123")), ErrorCodes.InvalidRequest);
@@ -167,7 +158,7 @@ public class AccountTests : BackendTest
         Assert.False(onlyPassword.ErrorData!.ContainsKey("Email"));
     }
 
-    [Fact]
+    [StorageFact]
     public void AnAccountWithoutPasswordCannotBeEnteredByEmail()
     {
         var p = NewPlayer();
@@ -175,7 +166,7 @@ public class AccountTests : BackendTest
         Fails(Service.LogInUsingEmail(new("half@example.com", "whatever")), ErrorCodes.InvalidCredentials);
     }
 
-    [Theory]
+    [StorageTheory]
     [InlineData("DisplayName", "a b", null, null)]
     [InlineData("DisplayName", "ab", null, null)]
     [InlineData("Email", null, "nope", null)]
@@ -188,7 +179,7 @@ public class AccountTests : BackendTest
         Assert.Single(FieldMessages(error, field));
     }
 
-    [Fact]
+    [StorageFact]
     public void DisplayNameChangesAndAnEmailInUseIsRefused()
     {
         var a = NewPlayer();
@@ -202,7 +193,7 @@ public class AccountTests : BackendTest
         Assert.Equal("", Service.GetPlayerDetails(b.Token).Value.Email);
     }
 
-    [Fact]
+    [StorageFact]
     public void PasswordResetSucceedsForAnyWellFormedAddress()
     {
         var p = NewPlayer();
@@ -213,23 +204,20 @@ public class AccountTests : BackendTest
         Assert.Single(FieldMessages(Fails(Service.RequestPasswordReset(new("bad")), ErrorCodes.InvalidRequest), "Email"));
     }
 
-    [Fact]
+    [StorageFact]
     public void SecretsPasswordsAndTokensAreNotStoredInTheClear()
     {
         var p = NewPlayer();
         _ = Service.SetPlayerDetails(p.Token, new() { Email = "x@example.com", Password = "Password123" }).Value;
         _ = Service.RegisterToken(p.Token, new("FCM", "device-token-xyz")).Value;
-        BackendService.ReleaseFiles();
-
-        var bytes = File.ReadAllBytes(Db.Path).Concat(File.Exists(Db.Path + "-wal") ? File.ReadAllBytes(Db.Path + "-wal") : []).ToArray();
-        var text = System.Text.Encoding.UTF8.GetString(bytes);
+        var text = Db.StoredText();
         Assert.DoesNotContain(p.Secret, text);
         Assert.DoesNotContain("Password123", text);
         Assert.DoesNotContain(p.Token, text);
         Assert.DoesNotContain("device-token-xyz", text);
     }
 
-    [Fact]
+    [StorageFact]
     public void RecordsHoldingSecretsDoNotPrintThem()
     {
         var created = Service.CreatePlayer().Value;

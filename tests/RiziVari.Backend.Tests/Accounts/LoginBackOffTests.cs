@@ -19,7 +19,7 @@ public class LoginBackOffTests : BackendTest
 
     private static int Code(BackendResult<LoginResponse> result) => result.IsSuccess ? 0 : result.Error!.ErrorCode;
 
-    [Theory]
+    [StorageTheory]
     [InlineData(true)]
     [InlineData(false)]
     public void FiveFailuresBackTheAccountOffAndEachFurtherOneDoublesTheWait(bool exists)
@@ -41,7 +41,7 @@ public class LoginBackOffTests : BackendTest
         Assert.Equal(exists ? 0 : ErrorCodes.InvalidCredentials, Code(login(true)));
     }
 
-    [Fact]
+    [StorageFact]
     public void ASuccessStartsTheCountAgainAndTheWaitNeverPassesItsCap()
     {
         var login = Login(true);
@@ -57,10 +57,10 @@ public class LoginBackOffTests : BackendTest
         Assert.True(login(true).IsSuccess);
     }
 
-    [Fact]
+    [StorageFact]
     public void AHostWithLongWaitsStillAnswersAfterAnyNumberOfFailures()
     {
-        var service = new BackendService(Db.Path, Clock, Options with { LoginBackOff = TimeSpan.FromHours(1), MaxLoginBackOff = TimeSpan.FromHours(20) });
+        var service = NewService(Options with { LoginBackOff = TimeSpan.FromHours(1), MaxLoginBackOff = TimeSpan.FromHours(20) });
         var p = NewPlayer(service: service);
         _ = service.SetPlayerDetails(p.Token, new() { Email = Address, Password = Password }).Value;
         for (var i = 0; i < 60; i++)
@@ -72,7 +72,7 @@ public class LoginBackOffTests : BackendTest
         Assert.True(service.LogInUsingEmail(new(Address, Password)).IsSuccess);
     }
 
-    [Fact]
+    [StorageFact]
     public void ADevicesSecretNeverBacksOffSinceIdsArePublicAndTheSecretCannotBeGuessed()
     {
         var p = NewPlayer();
@@ -80,7 +80,7 @@ public class LoginBackOffTests : BackendTest
         Assert.True(Service.LogInUsingChilliConnect(new(p.Id, p.Secret)).IsSuccess);
     }
 
-    [Fact]
+    [StorageFact]
     public void GuessingTheCurrentPasswordWithAStolenSessionBacksTheAccountOffToo()
     {
         var p = NewPlayer();
@@ -93,7 +93,7 @@ public class LoginBackOffTests : BackendTest
         Assert.Equal(Address, Service.GetPlayerDetails(p.Token).Value.Email);
     }
 
-    [Fact]
+    [StorageFact]
     public void ATakenAndAFreeAddressGetTheSameAnswersWhereTheFlowAllowsIt()
     {
         _ = Login(true);

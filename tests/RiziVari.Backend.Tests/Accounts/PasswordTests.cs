@@ -19,7 +19,7 @@ public class PasswordTests : BackendTest
 
     private static string CodeIn(string mail) => Regex.Match(File.ReadAllText(mail), @"\r\n\r\n([A-Za-z0-9_-]{20,})\r\n").Groups[1].Value;
 
-    [Theory]
+    [StorageTheory]
     [InlineData(null, false)]
     [InlineData("", false)]
     [InlineData("wrong12", false)]
@@ -36,11 +36,11 @@ public class PasswordTests : BackendTest
         Assert.Equal(!changed, LogsIn("putter@example.com", "secret1"));
     }
 
-    [Fact]
+    [StorageFact]
     public void SecuringAnAccountWithoutAPasswordNeedsNoCurrentOne() =>
         Assert.True(Service.SetPlayerDetails(NewPlayer().Token, new() { Email = "new@example.com", Password = "secret1" }).IsSuccess);
 
-    [Fact]
+    [StorageFact]
     public void AResetMailCarriesACodeThatSetsANewPasswordOnce()
     {
         Secured();
@@ -59,7 +59,7 @@ public class PasswordTests : BackendTest
         Assert.True(LogsIn("putter@example.com", "fresh333"));
     }
 
-    [Fact]
+    [StorageFact]
     public void AResetCodeExpiresAndANewerRequestReplacesIt()
     {
         Secured();
@@ -77,29 +77,26 @@ public class PasswordTests : BackendTest
         Assert.True(LogsIn("putter@example.com", "fresh333"));
     }
 
-    [Theory]
+    [StorageTheory]
     [InlineData("", "fresh333", ErrorCodes.InvalidCredentials)]
     [InlineData("made-up-code-made-up-code", "fresh333", ErrorCodes.InvalidCredentials)]
     [InlineData("any", "short", ErrorCodes.InvalidRequest)]
     public void ABadCodeOrPasswordIsRefused(string code, string password, int error) =>
         Fails(Service.ResetPassword(new(code, password)), error);
 
-    [Fact]
+    [StorageFact]
     public void AnUnknownAddressGetsTheSameAnswerAndNoMail()
     {
         Assert.True(Service.RequestPasswordReset(new("nobody@example.com")).IsSuccess);
         Assert.Empty(Mails());
     }
 
-    [Fact]
+    [StorageFact]
     public void TheCodeIsNotStoredInTheClear()
     {
         Secured();
         _ = Service.RequestPasswordReset(new("putter@example.com")).Value;
         var code = CodeIn(Mails()[0]);
-        BackendService.ReleaseFiles();
-
-        var bytes = File.ReadAllBytes(Db.Path).Concat(File.Exists(Db.Path + "-wal") ? File.ReadAllBytes(Db.Path + "-wal") : []).ToArray();
-        Assert.DoesNotContain(code, System.Text.Encoding.UTF8.GetString(bytes));
+        Assert.DoesNotContain(code, Db.StoredText());
     }
 }

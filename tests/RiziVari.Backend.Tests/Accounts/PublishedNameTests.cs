@@ -8,7 +8,7 @@ public class PublishedNameTests : BackendTest
     /// <summary>Each place where other players read a name.</summary>
     public static TheoryData<string> Places() => ["account name", "new account", "public profile", "score data"];
 
-    [Theory]
+    [StorageTheory]
     [MemberData(nameof(Places))]
     public void ARefusedNameIsRefusedEverywhereAndNothingIsStored(string place)
     {
@@ -29,7 +29,7 @@ public class PublishedNameTests : BackendTest
         Assert.Empty(Service.GetScores(p.Token, new(LeaderboardKeys.DailyCup)).Value.Scores);
     }
 
-    [Theory]
+    [StorageTheory]
     [InlineData("Assessor", true)]
     [InlineData("f_u_c_k", false)]
     [InlineData("PlayMyGame-com", true)]
@@ -41,7 +41,7 @@ public class PublishedNameTests : BackendTest
         Assert.Equal(allowed, !BadWordFilter.Default.Refuses(name));
     }
 
-    [Fact]
+    [StorageFact]
     public void ProfilesAndScoresWithoutANameAreStoredAsBefore()
     {
         var p = NewPlayer();

@@ -50,12 +50,12 @@ public class SignedSocialTokenTests : BackendTest
     [MemberData(nameof(BadTokens))]
     public void AnyOtherTokenNamesNobody(string token) => Assert.Null(new SignedSocialTokenVerifier(Key, Clock).Verify(token));
 
-    [Fact]
+    [StorageFact]
     public void AnExpiredTokenNamesNobodyAndTheLinkIsRefused()
     {
         var token = Sign($$"""{"sub":"fn-ann","name":"Ann","exp":{{Expiry(-0.01)}}}""");
         Assert.Null(new SignedSocialTokenVerifier(Key, Clock).Verify(token));
-        var service = new BackendService(Db.Path, Clock, Options with { SocialTokenKey = Key });
+        var service = NewService(Options with { SocialTokenKey = Key });
         var ann = NewPlayer(service: service);
         Fails(service.LinkFacebookAccount(ann.Token, new(token, true, true)), ErrorCodes.SocialTokenInvalid);
         Assert.True(service.LinkFacebookAccount(ann.Token, new(Sign($$"""{"sub":"fn-ann","name":"Ann","exp":{{Expiry(1)}}}"""), true, true)).IsSuccess);

@@ -19,7 +19,7 @@ public class SocialLinkTests : BackendTest
         provider.Tokens["tok-bob"] = new SocialIdentity("fb-bob", "Bob", ["fb-ann"]);
     }
 
-    [Fact]
+    [StorageFact]
     public void FriendsListOnlyTheSocialFriendsWhoHaveLinkedAccounts()
     {
         var ann = NewPlayer(service: social);
@@ -33,7 +33,7 @@ public class SocialLinkTests : BackendTest
         Assert.Equal([new FacebookFriend(ann.Id, "fb-ann", "Ann")], social.GetFacebookFriends(bob.Token).Value.Friends);
     }
 
-    [Fact]
+    [StorageFact]
     public void InvalidTokensAndForeignLinksAreRefused()
     {
         var ann = NewPlayer(service: social);

@@ -2,7 +2,7 @@ namespace RiziVari.Backend.Tests.Catalogue;
 
 public class CatalogueTests : BackendTest
 {
-    [Fact]
+    [StorageFact]
     public void GameConfigurationCarriesTheMinimumVersion()
     {
         var p = NewPlayer();
@@ -11,7 +11,7 @@ public class CatalogueTests : BackendTest
         Assert.Equal("1.4", item.CustomData["MinimumVersion"]);
     }
 
-    [Fact]
+    [StorageFact]
     public void MatchTypesHoldTheTimeOutsAndPage()
     {
         var p = NewPlayer();

@@ -3,7 +3,7 @@ namespace RiziVari.Backend.Tests.Economy;
 /// <summary>Coins and scores are sent by the game itself, so one call may add no more than the game earns in one go.</summary>
 public class EarningLimitTests : BackendTest
 {
-    [Theory]
+    [StorageTheory]
     [InlineData("add", 5_000, true)]
     [InlineData("add", 5_001, false)]
     [InlineData("add", int.MaxValue, false)]
@@ -23,7 +23,7 @@ public class EarningLimitTests : BackendTest
         Assert.Equal(expected, Service.GetCurrencyBalance(p.Token).Value.Balances.Single().Balance);
     }
 
-    [Theory]
+    [StorageTheory]
     [InlineData(LeaderboardKeys.DailyCup, 55_200, true)]
     [InlineData(LeaderboardKeys.DailyCup, 55_201, false)]
     [InlineData(LeaderboardKeys.KingOfTheWorld, 9_000_000_000_000_000_000, false)]

@@ -2,7 +2,7 @@ namespace RiziVari.Backend.Tests.Economy;
 
 public class EconomyTests : BackendTest
 {
-    [Fact]
+    [StorageFact]
     public void BalancesStartAtZeroAndEveryChangeAnswersTheBalances()
     {
         var p = NewPlayer();
@@ -16,7 +16,7 @@ public class EconomyTests : BackendTest
         Assert.Equal(100, Service.GetCurrencyBalance(p.Token).Value.Balances.Single().Balance);
     }
 
-    [Fact]
+    [StorageFact]
     public void RemovingMoreThanTheBalanceIsRefusedAndChangesNothing()
     {
         var p = NewPlayer();
@@ -27,7 +27,7 @@ public class EconomyTests : BackendTest
         Assert.Equal(0, Service.RemoveCurrencyBalance(p.Token, new("COINS", 5)).Value.Balance);
     }
 
-    [Theory]
+    [StorageTheory]
     [InlineData("COINS", 0, ErrorCodes.InvalidRequest)]
     [InlineData("COINS", -5, ErrorCodes.InvalidRequest)]
     [InlineData("GEMS", 5, ErrorCodes.UnknownCurrency)]
@@ -38,18 +38,18 @@ public class EconomyTests : BackendTest
         Fails(Service.RemoveCurrencyBalance(p.Token, new(key, amount)), code);
     }
 
-    [Fact]
+    [StorageFact]
     public void BalanceCannotOverflow()
     {
         // Only a host that lifts the bound on one call can get near the end of the range.
-        var service = new BackendService(Db.Path, Clock, Options with { MaxCoinsPerCall = int.MaxValue });
+        var service = NewService(Options with { MaxCoinsPerCall = int.MaxValue });
         var p = NewPlayer(service: service);
         _ = service.AddCurrencyBalance(p.Token, new("COINS", int.MaxValue)).Value;
         Fails(service.AddCurrencyBalance(p.Token, new("COINS", 1)), ErrorCodes.BalanceOverflow);
         Assert.Equal(int.MaxValue, service.GetCurrencyBalance(p.Token).Value.Balances.Single().Balance);
     }
 
-    [Fact]
+    [StorageFact]
     public void InventoryHoldsOneEntryPerInstanceAndRemovesByInstance()
     {
         var p = NewPlayer();

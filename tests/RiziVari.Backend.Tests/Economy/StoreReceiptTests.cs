@@ -16,7 +16,7 @@ public class StoreReceiptTests : BackendTest
 
     private int Coins(Player p) => Service.GetCurrencyBalance(p.Token).Value.Balances.Single(b => b.Key == "COINS").Balance;
 
-    [Fact]
+    [StorageFact]
     public void AReceiptGrantsItsItemOrCoinsOnceAndAReplayGrantsNothingToAnyone()
     {
         var a = NewPlayer();
@@ -47,7 +47,7 @@ public class StoreReceiptTests : BackendTest
         { "payload not an order", r => StoreReceiptSignature.Sign(StoreKey, new StoreOrder("o2", "no_such_product", Start)) },
     };
 
-    [Theory]
+    [StorageTheory]
     [MemberData(nameof(Forgeries))]
     public void AForgedOrAlteredReceiptGrantsNothing(string name, Func<StoreReceipt, StoreReceipt> forge)
     {
@@ -58,16 +58,16 @@ public class StoreReceiptTests : BackendTest
         Assert.Equal(0, Coins(p));
     }
 
-    [Fact]
+    [StorageFact]
     public void WithoutAStoreKeyInTheSettingsNoReceiptIsAccepted()
     {
-        var service = new BackendService(Db.Path, Clock, base.Options);
+        var service = NewService(base.Options);
         var p = NewPlayer(service: service);
         Fails(service.RedeemStoreReceipt(p.Token, new(Receipt("remove_ads"))), ErrorCodes.ReceiptInvalid);
         Assert.Empty(service.GetInventory(p.Token).Value.Items);
     }
 
-    [Theory]
+    [StorageTheory]
     [InlineData("REMOVE_ADS")]
     [InlineData("WORLD_HALLOWEEN")]
     public void AClientCannotAddAStoreItemToItsOwnInventory(string key)

@@ -5,10 +5,13 @@ namespace RiziVari.Backend.Tests.Host;
 /// </summary>
 public sealed class BadRequestTests(BadRequestTests.World world) : IClassFixture<BadRequestTests.World>
 {
+    /// <summary>One setup per storage.</summary>
+    public sealed class World() : PerStorage<Setup>(() => new Setup());
+
     /// <summary>A's private "Stats" document and a running match of A and B; C is a stranger.</summary>
-    public sealed class World : IDisposable
+    public sealed class Setup : IDisposable
     {
-        public World()
+        public Setup()
         {
             Host = RunningHost.Start();
             A = Host.NewPlayer();
@@ -51,24 +54,24 @@ public sealed class BadRequestTests(BadRequestTests.World world) : IClassFixture
         { "unknown operation", "DropAllTables", "{}", "A", 404, ErrorCodes.UnknownOperation },
     };
 
-    [Theory]
+    [StorageTheory]
     [MemberData(nameof(Cases))]
     public void IsRefusedAndChangesNothing(string name, string operation, string body, string? token, int status, int code)
     {
-        var json = body.Replace("{match}", world.MatchId).Replace("{a}", world.A.Id)
+        var json = body.Replace("{match}", world.Current.MatchId).Replace("{a}", world.Current.A.Id)
             .Replace("{big}", new string('x', Limits.PlayerDataValueChars * 4));
-        var caller = token switch { "A" => world.A.Token, "C" => world.C.Token, _ => token };
+        var caller = token switch { "A" => world.Current.A.Token, "C" => world.Current.C.Token, _ => token };
 
-        var (actualStatus, _, error) = world.Host.Call<Empty>(operation, json, caller);
+        var (actualStatus, _, error) = world.Current.Host.Call<Empty>(operation, json, caller);
 
         Assert.True((status, code) == (actualStatus, error?.ErrorCode), $"{name}: {actualStatus} {error}");
-        var stats = world.Host.Call<GetPlayerDataResponse>("GetPlayerData", "{\"Keys\":[\"Stats\"]}", world.A.Token).Body!.Values.Single();
-        Assert.Equal(("{\"wins\":3}", world.StatsLock), (stats.Value, stats.WriteLock));
-        var match = world.Host.Call<MatchResponse>("GetMatch", RunningHost.Json(new GetMatchRequest(world.MatchId)), world.A.Token).Body!.Match;
-        Assert.Equal((world.TurnNumber, "s"), (match.TurnNumber, match.StateData));
+        var stats = world.Current.Host.Call<GetPlayerDataResponse>("GetPlayerData", "{\"Keys\":[\"Stats\"]}", world.Current.A.Token).Body!.Values.Single();
+        Assert.Equal(("{\"wins\":3}", world.Current.StatsLock), (stats.Value, stats.WriteLock));
+        var match = world.Current.Host.Call<MatchResponse>("GetMatch", RunningHost.Json(new GetMatchRequest(world.Current.MatchId)), world.Current.A.Token).Body!.Match;
+        Assert.Equal((world.Current.TurnNumber, "s"), (match.TurnNumber, match.StateData));
     }
 
-    [Fact]
+    [StorageFact]
     public async Task AFloodPastTheRateLimitIsRefusedWhileHealthStillAnswers()
     {
         using var host = RunningHost.Start("--Backend:RateLimit:Burst=5", "--Backend:RateLimit:PermitsPerSecond=1",

@@ -7,13 +7,13 @@ namespace RiziVari.Backend.Tests.Host;
 /// <summary>The database held by another process, seen over HTTP.</summary>
 public sealed class BusyOverHttpTests
 {
-    [Fact]
+    [StorageFact]
     public async Task AHeldDatabaseAnswers503WithTheBusyCodeAndIsUnhealthyUntilFree()
     {
         using var host = RunningHost.Start("--Backend:BusyTimeoutSeconds=1");
         var p = host.NewPlayer();
         var write = RunningHost.Json(new SetPlayerDataRequest("Stats", "x"));
-        using (new HeldWriteLock(host.DatabasePath))
+        using (host.Storage.HoldWrites())
         {
             var (status, _, error) = host.Call<SetPlayerDataResponse>("SetPlayerData", write, p.Token);
             Assert.Equal((503, ErrorCodes.ServiceBusy), (status, error!.ErrorCode));
@@ -25,13 +25,13 @@ public sealed class BusyOverHttpTests
         Assert.Equal(200, host.Call<SetPlayerDataResponse>("SetPlayerData", write, p.Token).Status);
     }
 
-    [Fact]
+    [StorageFact]
     public async Task AReadAnswersWhileManyWritesWaitForAHeldDatabase()
     {
         using var host = RunningHost.Start("--Backend:BusyTimeoutSeconds=8", "--Backend:RateLimit:Burst=1000", "--Backend:RateLimit:PermitsPerSecond=1000");
         var p = host.NewPlayer();
         Task<HttpResponseMessage>[] writes;
-        using (new HeldWriteLock(host.DatabasePath))
+        using (host.Storage.HoldWrites())
         {
             // As many as may wait at once: each holds a server thread while it waits.
             writes = Enumerable.Range(0, BackendService.MaxWaitingWriters)

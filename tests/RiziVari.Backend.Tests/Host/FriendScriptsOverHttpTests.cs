@@ -10,7 +10,7 @@ public class FriendScriptsOverHttpTests
         host.Call<GetPlayerDataResponse>("GetPlayerData", RunningHost.Json(new GetPlayerDataRequest([PlayerDataKeys.Friends])), token)
             .Body!.Values.SingleOrDefault()?.Value;
 
-    [Theory]
+    [StorageTheory]
     [InlineData(ScriptKeys.SendFriendRequest)]
     [InlineData(ScriptKeys.AddFriendTwoWays)]
     public void AnotherPlayersIdIsRefusedAndTheCallersOwnIsServed(string key)

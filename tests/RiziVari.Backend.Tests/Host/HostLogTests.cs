@@ -29,15 +29,21 @@ public sealed class HostLogTests
         }
     }
 
-    [Fact]
+    [StorageFact]
     public void LogsNameTheOperationAndNeverCarryASecretTokenOrPassword()
     {
         var capture = new Capture();
-        using var host = RunningHost.Start(b =>
+        // On PostgreSQL the connection string carries a password too (the test server lets it by unused).
+        const string databasePassword = "db-Pass-1234";
+        using var storage = new TestStorage();
+        using var host = RunningHost.On(storage, b =>
         {
             b.Logging.SetMinimumLevel(LogLevel.Trace);
             b.Services.AddSingleton<ILoggerProvider>(capture);
-        }, "--Logging:LogLevel:Default=Trace", "--Logging:LogLevel:Microsoft.AspNetCore=Trace");
+        }, [
+            "--Logging:LogLevel:Default=Trace", "--Logging:LogLevel:Microsoft.AspNetCore=Trace",
+            .. storage.Kind == StorageKind.Postgres ? [$"--Backend:ConnectionString={storage.ConnectionString};Password={databasePassword}"] : Array.Empty<string>(),
+        ]);
         var created = host.Call<CreatePlayerResponse>("CreatePlayer", "{}").Body!;
         var login = host.Call<LoginResponse>("LogInUsingChilliConnect",
             RunningHost.Json(new LogInUsingChilliConnectRequest(created.ChilliConnectId, created.ChilliConnectSecret))).Body!;
@@ -49,7 +55,8 @@ public sealed class HostLogTests
         var log = string.Join("\n", capture.Lines);
         Assert.Contains("LogInUsingChilliConnect", log);
         Assert.Contains("Request starting", log);
-        foreach (var secret in new[] { created.ChilliConnectSecret, login.ConnectAccessToken, "pw-Secret-42", "wrong-pw-77", "push-token-999" })
+        Assert.Contains(storage.Kind == StorageKind.Postgres ? "PostgreSQL database" : storage.Path, log);
+        foreach (var secret in new[] { created.ChilliConnectSecret, login.ConnectAccessToken, "pw-Secret-42", "wrong-pw-77", "push-token-999", databasePassword })
             Assert.DoesNotContain(secret, log);
     }
 }

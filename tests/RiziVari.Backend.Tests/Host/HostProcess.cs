@@ -6,7 +6,7 @@ using System.Text;
 
 namespace RiziVari.Backend.Tests.Host;
 
-/// <summary>The host as a process of its own on a given database file, as a second server beside the test's services.</summary>
+/// <summary>The host as a process of its own on a given database, as another server beside the test's services.</summary>
 public sealed class HostProcess : IDisposable
 {
     /// <summary>A guard against a hang, far beyond a start's second or two, for a loaded machine.</summary>
@@ -14,7 +14,7 @@ public sealed class HostProcess : IDisposable
 
     private readonly Process process;
 
-    public HostProcess(string databasePath)
+    public HostProcess(TestStorage storage)
     {
         var address = new Uri($"http://127.0.0.1:{FreePort()}");
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -23,10 +23,11 @@ public sealed class HostProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        foreach (var (name, value) in storage.HostEnvironment) start.Environment[name] = value;
         foreach (var arg in new[]
                  {
                      Path.Combine(AppContext.BaseDirectory, "RiziVari.Backend.Host.dll"), "--urls", address.ToString(),
-                     $"--Backend:DatabasePath={databasePath}", "--Backend:Pbkdf2Iterations=10", "--Backend:MatchOfTheDayTypeKey=",
+                     "--Backend:Pbkdf2Iterations=10", "--Backend:MatchOfTheDayTypeKey=",
                      "--Backend:RateLimit:PermitsPerSecond=1000000", "--Backend:RateLimit:Burst=1000000", "--Logging:LogLevel:Default=Warning",
                  })
             start.ArgumentList.Add(arg);
@@ -36,6 +37,7 @@ public sealed class HostProcess : IDisposable
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         Http = new HttpClient { BaseAddress = address };
+        Address = address;
         var deadline = DateTime.UtcNow + StartGuard;
         while (true)
         {
@@ -55,6 +57,15 @@ public sealed class HostProcess : IDisposable
     }
 
     public HttpClient Http { get; }
+
+    public Uri Address { get; }
+
+    /// <summary>Ends the host as SIGKILL does: at once, with whatever it was doing half done.</summary>
+    public void Kill()
+    {
+        process.Kill(entireProcessTree: true);
+        process.WaitForExit();
+    }
 
     /// <summary>Posts an operation's request; answers the status and the body.</summary>
     public (HttpStatusCode Status, string Body) Post(string operation, string json, string token)

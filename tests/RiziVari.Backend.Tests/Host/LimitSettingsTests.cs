@@ -6,7 +6,7 @@ public class LimitSettingsTests
     [Fact]
     public void UnsetLimitsAreTheInProcessDefaults() => Assert.Equal(new BackendOptions(), new HostSettings().ToBackendOptions());
 
-    [Fact]
+    [StorageFact]
     public void EachLimitIsASettingOfTheHost()
     {
         using var host = RunningHost.Start("--Backend:Limits:MaxCoinsPerCall=10", "--Backend:Limits:MaxOwnMatches=1");

@@ -18,12 +18,15 @@ public sealed class MalformedRequestTests(MalformedRequestTests.World world) : I
 {
     private const string SocialKey = "host-key";
 
+    /// <summary>One setup per storage.</summary>
+    public sealed class World() : PerStorage<Setup>(() => new Setup());
+
     /// <summary>One host with a quick slow-body limit and every log line it writes; A is a player.</summary>
-    public sealed class World : IDisposable
+    public sealed class Setup : IDisposable
     {
         public readonly ConcurrentQueue<string> Lines = new();
 
-        public World()
+        public Setup()
         {
             Host = RunningHost.Start(b =>
             {
@@ -68,10 +71,10 @@ public sealed class MalformedRequestTests(MalformedRequestTests.World world) : I
     /// <summary>Sends raw bytes, then more after a pause (none: no pause), and answers the status line's code and the body.</summary>
     private (int Status, string Body) Raw(string head, string body, string? later = null)
     {
-        using var socket = new TcpClient(world.Host.Address.Host, world.Host.Address.Port);
+        using var socket = new TcpClient(world.Current.Host.Address.Host, world.Current.Host.Address.Port);
         socket.ReceiveTimeout = 30_000;
         var stream = socket.GetStream();
-        stream.Write(Encoding.ASCII.GetBytes(head.Replace("{token}", world.A.Token) + body));
+        stream.Write(Encoding.ASCII.GetBytes(head.Replace("{token}", world.Current.A.Token) + body));
         if (later is not null)
         {
             Thread.Sleep(TimeSpan.FromSeconds(4));
@@ -114,11 +117,11 @@ public sealed class MalformedRequestTests(MalformedRequestTests.World world) : I
         { "a GET where operations take a POST", 404, ErrorCodes.UnknownOperation },
     };
 
-    [Theory]
+    [StorageTheory]
     [MemberData(nameof(Cases))]
     public void IsAnsweredWithAJsonErrorAndLoggedInOneLine(string name, int status, int code)
     {
-        var before = world.Lines.Count;
+        var before = world.Current.Lines.Count;
         var (actualStatus, body) = name switch
         {
             "a signed social token whose \"exp\" is a string" => Post("LinkFacebookAccount",
@@ -133,27 +136,27 @@ public sealed class MalformedRequestTests(MalformedRequestTests.World world) : I
         var error = JsonSerializer.Deserialize(body, BackendJson.Default.BackendError);
         Assert.True((status, code) == (actualStatus, error?.ErrorCode), $"{name}: {actualStatus} {body}");
         Assert.False(string.IsNullOrEmpty(error!.ErrorDescription));
-        var logged = world.Lines.Skip(before).ToList();
+        var logged = world.Current.Lines.Skip(before).ToList();
         Assert.All(logged, line => Assert.True(!line.Contains('\n') && line.Length < 300, $"{name} logged: {line}"));
         Assert.Contains(logged, line => line.Contains(status.ToString(System.Globalization.CultureInfo.InvariantCulture)));
     }
 
     private (int, string) Get(string operation)
     {
-        using var response = world.Host.Http.GetAsync(RunningHost.OperationPath(operation)).GetAwaiter().GetResult();
+        using var response = world.Current.Host.Http.GetAsync(RunningHost.OperationPath(operation)).GetAwaiter().GetResult();
         return ((int)response.StatusCode, response.Content.ReadAsStringAsync().GetAwaiter().GetResult());
     }
 
     private (int, string) Post(string operation, string json)
     {
-        using var response = world.Host.Post(RunningHost.OperationPath(operation), json, world.A.Token);
+        using var response = world.Current.Host.Post(RunningHost.OperationPath(operation), json, world.Current.A.Token);
         return ((int)response.StatusCode, response.Content.ReadAsStringAsync().GetAwaiter().GetResult());
     }
 
-    [Fact]
+    [StorageFact]
     public void AMatchCreatedWithoutTheSettingsThatHaveDefaultsTakesThoseDefaults()
     {
-        var (status, match, error) = world.Host.Call<MatchResponse>("CreateMatch", $"{{\"MatchTypeKey\":\"{MatchTypeKeys.UnrankedVsMatch}\"}}", world.A.Token);
+        var (status, match, error) = world.Current.Host.Call<MatchResponse>("CreateMatch", $"{{\"MatchTypeKey\":\"{MatchTypeKeys.UnrankedVsMatch}\"}}", world.Current.A.Token);
 
         Assert.True(status == 200, error?.ToString());
         Assert.Equal((TurnTypes.Sequential, 2), (match!.Match.TurnType, match.Match.PlayerLimit));

@@ -5,7 +5,7 @@ namespace RiziVari.Backend.Tests.Host;
 /// <summary>The reset runs over the host as in process: the mail lands in the outbox beside the host's database.</summary>
 public class PasswordResetOverHttpTests
 {
-    [Fact]
+    [StorageFact]
     public void ACodeFromTheOutboxSetsANewPasswordThroughTheHost()
     {
         using var host = RunningHost.Start();
@@ -14,7 +14,7 @@ public class PasswordResetOverHttpTests
             RunningHost.Json(new SetPlayerDetailsRequest { Email = "far@example.com", Password = "secret1" }), player.Token).Status);
         Assert.Equal(200, host.Call<Empty>("RequestPasswordReset", RunningHost.Json(new RequestPasswordResetRequest("far@example.com")), null).Status);
 
-        var mail = Assert.Single(Directory.GetFiles(BackendService.DefaultMailOutboxFolder(host.DatabasePath), "*.eml"));
+        var mail = Assert.Single(Directory.GetFiles(host.Storage.MailOutboxFolder, "*.eml"));
         var code = Regex.Match(File.ReadAllText(mail), @"\r\n\r\n([A-Za-z0-9_-]{20,})\r\n").Groups[1].Value;
 
         Assert.Equal(200, host.Call<Empty>("ResetPassword", RunningHost.Json(new ResetPasswordRequest(code, "fresh333")), null).Status);

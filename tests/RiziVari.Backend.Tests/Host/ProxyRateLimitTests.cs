@@ -14,7 +14,7 @@ public sealed class ProxyRateLimitTests
         return (int)response.StatusCode;
     }
 
-    [Theory]
+    [StorageTheory]
     [InlineData(true, 200)]
     [InlineData(false, 429)]
     public void ForwardedClientsGetTheirOwnBudgetOnlyFromATrustedProxy(bool trustLoopbackProxy, int secondClientStatus)

@@ -5,17 +5,19 @@ using Microsoft.AspNetCore.Builder;
 
 namespace RiziVari.Backend.Tests.Host;
 
-/// <summary>The real host on Kestrel at a free loopback port, on a temporary database.</summary>
+/// <summary>The real host on Kestrel at a free loopback port, on a temporary database of the test case's storage.</summary>
 public sealed class RunningHost : IAsyncDisposable, IDisposable
 {
-    private readonly TempDatabase database = new();
     private readonly WebApplication app;
+    private readonly bool ownsStorage;
 
-    private RunningHost(string[] settings, Action<WebApplicationBuilder>? configure)
+    private RunningHost(TestStorage? shared, string[] settings, Action<WebApplicationBuilder>? configure)
     {
+        ownsStorage = shared is null;
+        Storage = shared ?? new TestStorage();
         app = BackendHost.Create([
             "--urls", "http://127.0.0.1:0",
-            $"--Backend:DatabasePath={database.Path}",
+            .. Storage.HostArguments,
             "--Backend:Pbkdf2Iterations=10",
             "--Backend:MatchOfTheDayTypeKey=",
             "--Logging:LogLevel:Default=Warning",
@@ -27,15 +29,20 @@ public sealed class RunningHost : IAsyncDisposable, IDisposable
     }
 
     /// <summary>Extra settings as command-line options, e.g. "--Backend:RateLimit:Burst=5".</summary>
-    public static RunningHost Start(params string[] settings) => new(settings, null);
+    public static RunningHost Start(params string[] settings) => new(null, settings, null);
 
-    public static RunningHost Start(Action<WebApplicationBuilder> configure, params string[] settings) => new(settings, configure);
+    public static RunningHost Start(Action<WebApplicationBuilder> configure, params string[] settings) => new(null, settings, configure);
+
+    /// <summary>A host on a database that others share, as one of several hosts in front of it; the database outlives it.</summary>
+    public static RunningHost On(TestStorage storage, params string[] settings) => new(storage, settings, null);
+
+    public static RunningHost On(TestStorage storage, Action<WebApplicationBuilder> configure, params string[] settings) => new(storage, settings, configure);
 
     public Uri Address { get; }
 
     public HttpClient Http { get; }
 
-    public string DatabasePath => database.Path;
+    public TestStorage Storage { get; }
 
     public (string Id, string Token) NewPlayer()
     {
@@ -75,7 +82,7 @@ public sealed class RunningHost : IAsyncDisposable, IDisposable
         Http.Dispose();
         await app.StopAsync();
         await app.DisposeAsync();
-        database.Dispose();
+        if (ownsStorage) Storage.Dispose();
     }
 
     public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();

@@ -14,7 +14,7 @@ public class SocialLinkOverHttpTests
         return B64(body) + "." + B64(HMACSHA256.HashData(Encoding.UTF8.GetBytes(key), body));
     }
 
-    [Theory]
+    [StorageTheory]
     [InlineData("host-key", 200)]
     [InlineData("another-key", 0)]
     [InlineData(null, 0)]

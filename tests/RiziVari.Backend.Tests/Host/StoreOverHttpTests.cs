@@ -5,7 +5,7 @@ namespace RiziVari.Backend.Tests.Host;
 /// <summary>Store receipts over HTTP: the host takes its store key from the settings.</summary>
 public sealed class StoreOverHttpTests
 {
-    [Fact]
+    [StorageFact]
     public void TheHostRedeemsAReceiptSignedWithTheKeyOfItsSettingsOnce()
     {
         var key = RandomNumberGenerator.GetBytes(32);
@@ -30,7 +30,7 @@ public sealed class StoreOverHttpTests
         Assert.Equal(0, host.Call<GetCurrencyBalanceResponse>("GetCurrencyBalance", "{}", b.Token).Body!.Balances.Single().Balance);
     }
 
-    [Theory]
+    [StorageTheory]
     [InlineData("not base64!")]
     [InlineData("c2hvcnQ=")]
     public void AStoreKeySettingThatIsNoKeyStopsTheHostFromStarting(string setting) =>

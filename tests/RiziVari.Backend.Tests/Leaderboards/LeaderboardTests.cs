@@ -5,7 +5,7 @@ public class LeaderboardTests : BackendTest
     private const string Daily = LeaderboardKeys.DailyCup;
     private const string Season = LeaderboardKeys.Season;
 
-    [Fact]
+    [StorageFact]
     public void EventBoardsKeepEachPlayersBestOfThePeriod()
     {
         var p = NewPlayer();
@@ -17,7 +17,7 @@ public class LeaderboardTests : BackendTest
         Assert.Equal((400L, "better", 1), (row.Score, row.Data, row.GlobalRank));
     }
 
-    [Fact]
+    [StorageFact]
     public void TheSeasonBoardAddsEveryPostAndAnswersTheTotal()
     {
         var p = NewPlayer();
@@ -27,7 +27,7 @@ public class LeaderboardTests : BackendTest
         Assert.Equal(0, Service.AddScore(p.Token, new(Season, 6)).Value.Score);
     }
 
-    [Fact]
+    [StorageFact]
     public void PagesRankPlayersWithTiesSharingARank()
     {
         var players = Enumerable.Range(0, 5).Select(i => NewPlayer($"Player{i}")).ToList();
@@ -49,7 +49,7 @@ public class LeaderboardTests : BackendTest
         Assert.Equal(2, Service.AddScore(players[2].Token, new(Daily, 1)).Value.GlobalRank);
     }
 
-    [Fact]
+    [StorageFact]
     public void ScoresForIdsListOnlyRankedPlayers()
     {
         var a = NewPlayer();
@@ -64,7 +64,7 @@ public class LeaderboardTests : BackendTest
             ErrorCodes.InvalidRequest);
     }
 
-    [Fact]
+    [StorageFact]
     public void ANewPeriodStartsEmptyAndPastPeriodsAreKept()
     {
         var p = NewPlayer();
@@ -79,7 +79,7 @@ public class LeaderboardTests : BackendTest
         Assert.Equal(7, Service.AddScore(p.Token, new(Daily, 7)).Value.Score);
     }
 
-    [Fact]
+    [StorageFact]
     public void UnknownBoardsOversizedDataAndBadPagesAreRefused()
     {
         var p = NewPlayer();
@@ -90,7 +90,7 @@ public class LeaderboardTests : BackendTest
         Assert.Equal(0, Service.GetScores(p.Token, new(Daily)).Value.Total);
     }
 
-    [Fact]
+    [StorageFact]
     public void SeasonPointsFromMatchesCarryThePlayersPublicProfile()
     {
         var a = NewPlayer();

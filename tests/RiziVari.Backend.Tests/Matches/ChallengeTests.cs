@@ -14,7 +14,7 @@ public class ChallengeTests : MatchTest
 
     private static Dictionary<string, string> Win(Player winner, Player loser) => new() { ["Winner"] = winner.Id, ["Loser"] = loser.Id };
 
-    [Fact]
+    [StorageFact]
     public void TheChallengerCanNeitherStartNorAutoStartIt()
     {
         var a = NewPlayer();
@@ -29,7 +29,7 @@ public class ChallengeTests : MatchTest
         Assert.Equal(0, SeasonScore(a));
     }
 
-    [Fact]
+    [StorageFact]
     public void AnOutcomeCountsOnlyWhenBothPlayersTookTurns()
     {
         var a = NewPlayer();
@@ -48,7 +48,7 @@ public class ChallengeTests : MatchTest
         Assert.Equal(10, SeasonScore(a));
     }
 
-    [Fact]
+    [StorageFact]
     public void ChallengesCountTowardsTheChallengedPlayersCapOnlyOnceHeAcceptedThem()
     {
         var victim = NewPlayer();

@@ -2,7 +2,7 @@ namespace RiziVari.Backend.Tests.Matches;
 
 public class MatchFlowTests : MatchTest
 {
-    [Fact]
+    [StorageFact]
     public void AFullMatchFromCreationToCompletion()
     {
         var a = NewPlayer("Anna");
@@ -45,7 +45,7 @@ public class MatchFlowTests : MatchTest
         Fails(Submit(b, created.MatchId, "late"), ErrorCodes.InvalidMatchState);
     }
 
-    [Fact]
+    [StorageFact]
     public void CanSubmitTurnHoldsOnlyInProgressOnTheCallersTurn()
     {
         var a = NewPlayer();
@@ -65,7 +65,7 @@ public class MatchFlowTests : MatchTest
         Assert.False(Can(a) || Can(b));
     }
 
-    [Fact]
+    [StorageFact]
     public void TurnNumberRisesWithEveryChangeOfStateDataOnly()
     {
         var a = NewPlayer();
@@ -83,7 +83,7 @@ public class MatchFlowTests : MatchTest
         Assert.Equal([0, 0, 1, 2, 2, 3, 4], numbers);
     }
 
-    [Fact]
+    [StorageFact]
     public void ATurnWithoutStateDataKeepsTheStoredState()
     {
         var a = NewPlayer();
@@ -99,7 +99,7 @@ public class MatchFlowTests : MatchTest
         Assert.Equal(("t1", "t1", "t1"), (kept.StateData, done.StateData, Get(a, m.MatchId).StateData));
     }
 
-    [Fact]
+    [StorageFact]
     public void ChallengeOfANamedPlayerIsReadyAndEitherListsIt()
     {
         var a = NewPlayer();
@@ -113,7 +113,7 @@ public class MatchFlowTests : MatchTest
         Assert.Equal(m.WaitingTimeout, entry.WaitingTimeout);
     }
 
-    [Fact]
+    [StorageFact]
     public void ATieGivesBothPlayersTieSeasonPointsAndALossNeverGoesBelowZero()
     {
         var a = NewPlayer();
@@ -128,7 +128,7 @@ public class MatchFlowTests : MatchTest
         Assert.Equal(0, season.Single(s => s.ChilliConnectId == a.Id).Score);
     }
 
-    [Fact]
+    [StorageFact]
     public void AWinWithoutALoserPenalisesNobodyAndNamesMustBePlayers()
     {
         var a = NewPlayer();
@@ -143,7 +143,7 @@ public class MatchFlowTests : MatchTest
         Assert.Equal([(b.Id, 10L)], season.Select(s => (s.ChilliConnectId, s.Score)));
     }
 
-    [Fact]
+    [StorageFact]
     public void FinishedMatchesLeaveTheListAfterAWeek()
     {
         var a = NewPlayer();
@@ -157,7 +157,7 @@ public class MatchFlowTests : MatchTest
         Assert.Equal(MatchStates.Completed, Get(a, m.MatchId).State);
     }
 
-    [Fact]
+    [StorageFact]
     public void OnlyPlayersMayReadOrAbandonAMatch()
     {
         var a = NewPlayer();
@@ -169,7 +169,7 @@ public class MatchFlowTests : MatchTest
         Fails(Service.GetMatch(a.Token, new(Guid.NewGuid().ToString())), ErrorCodes.MatchNotFound);
     }
 
-    [Fact]
+    [StorageFact]
     public void AbandonEndsWaitingReadyAndRunningMatchesOnce()
     {
         var a = NewPlayer();

@@ -2,7 +2,7 @@ namespace RiziVari.Backend.Tests.Matches;
 
 public class MatchJoinTests : MatchTest
 {
-    [Fact]
+    [StorageFact]
     public void TheCallerIsNeverJoinedToItsOwnMatch()
     {
         var a = NewPlayer();
@@ -13,7 +13,7 @@ public class MatchJoinTests : MatchTest
         Fails(Service.JoinMatch(a.Token, new(m.MatchId)), ErrorCodes.AlreadyInMatch);
     }
 
-    [Fact]
+    [StorageFact]
     public void JoiningTwiceAnswers15019AndAFullMatchCannotBeJoined()
     {
         var a = NewPlayer();
@@ -27,7 +27,7 @@ public class MatchJoinTests : MatchTest
         Fails(Service.JoinMatch(c.Token, new(Guid.NewGuid().ToString())), ErrorCodes.MatchNotFound);
     }
 
-    [Fact]
+    [StorageFact]
     public void SearchMatchesPropertiesAndFallsBackToAnyOnlyWhenAsked()
     {
         var a = NewPlayer();
@@ -40,7 +40,7 @@ public class MatchJoinTests : MatchTest
         Assert.Equal(desert.MatchId, fallback.Match!.MatchId);
     }
 
-    [Fact]
+    [StorageFact]
     public void SearchPrefersTheOldestMatchingOpenMatch()
     {
         var a = NewPlayer();
@@ -55,7 +55,7 @@ public class MatchJoinTests : MatchTest
         Assert.Equal(older.MatchId, Service.JoinAvailableMatch(b.Token, new(Type, [WorldQuery])).Value.Match!.MatchId);
     }
 
-    [Fact]
+    [StorageFact]
     public void PrivateMatchesAreJoinedOnlyByTheirId()
     {
         var a = NewPlayer();
@@ -65,7 +65,7 @@ public class MatchJoinTests : MatchTest
         Assert.Equal(MatchStates.Ready, Service.JoinMatch(b.Token, new(m.MatchId)).Value.Match.State);
     }
 
-    [Theory]
+    [StorageTheory]
     [InlineData("World = \"Pirates\"")]
     [InlineData("Properties.World = Pirates")]
     [InlineData("Properties.World = \"x\" OR 1=1")]
@@ -75,7 +75,7 @@ public class MatchJoinTests : MatchTest
         Fails(Service.JoinAvailableMatch(b.Token, new(Type, [query])), ErrorCodes.InvalidRequest);
     }
 
-    [Fact]
+    [StorageFact]
     public void StartNeedsAReadyMatchAPlayerAndAFullTurnOrder()
     {
         var a = NewPlayer();
@@ -93,7 +93,7 @@ public class MatchJoinTests : MatchTest
         Fails(Service.StartMatch(b.Token, new(m.MatchId, [b.Id, a.Id], null)), ErrorCodes.InvalidMatchState);
     }
 
-    [Fact]
+    [StorageFact]
     public void CreateRefusesWhatItCannotHonour()
     {
         var a = NewPlayer();
@@ -109,7 +109,7 @@ public class MatchJoinTests : MatchTest
         Assert.Empty(Service.GetPlayerMatches(a.Token).Value.Matches);
     }
 
-    [Fact]
+    [StorageFact]
     public void AutoStartBeginsPlayWhenTheMatchFills()
     {
         var a = NewPlayer();

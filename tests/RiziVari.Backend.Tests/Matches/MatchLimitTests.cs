@@ -13,7 +13,7 @@ public class MatchLimitTests : MatchTest
             MatchTypeKey = Type, Players = isPrivate ? [a.Id] : [a.Id, b.Id], WaitingTimeout = waitingSeconds, Private = isPrivate,
         });
 
-    [Fact]
+    [StorageFact]
     public void APlayerRunsAtMostTwentyMatchesHoweverHeGetsIntoThem()
     {
         var me = NewPlayer();
@@ -31,7 +31,7 @@ public class MatchLimitTests : MatchTest
         Assert.True(Service.JoinMatch(me.Token, new(open.MatchId)).IsSuccess);
     }
 
-    [Fact]
+    [StorageFact]
     public void AChallengerHasAtMostFifteenChallengesWaitingForAnAnswer()
     {
         var me = NewPlayer();
@@ -45,7 +45,7 @@ public class MatchLimitTests : MatchTest
         Assert.True(Challenge(me, opponents[15]).IsSuccess);
     }
 
-    [Theory]
+    [StorageTheory]
     [InlineData(7 * 24 * 3600, false, true)]
     [InlineData(7 * 24 * 3600 + 1, false, false)]
     [InlineData(365 * 24 * 3600, false, false)]
@@ -61,12 +61,12 @@ public class MatchLimitTests : MatchTest
         Assert.Equal(accepted ? 1 : 0, Service.GetPlayerMatches(me.Token).Value.Matches.Count);
     }
 
-    [Fact]
+    [StorageFact]
     public void AnOpenMatchForAnyOpponentKeepsTheWideBound() =>
         Assert.True(Service.CreateMatch(NewPlayer().Token,
             new CreateMatchRequest { MatchTypeKey = Type, WaitingTimeout = 30 * 24 * 3600 }).IsSuccess);
 
-    [Fact]
+    [StorageFact]
     public void AMatchStateLargerThanTheSettingIsRefusedAndTheStoredOneKept()
     {
         var a = NewPlayer();

@@ -4,7 +4,7 @@ public class MatchOfTheDayTests : MatchTest
 {
     protected override BackendOptions Options => base.Options with { MatchOfTheDayTypeKey = MatchTypeKeys.MatchOfTheDay };
 
-    [Fact]
+    [StorageFact]
     public void EachPlayerGetsOneReadyMatchOfTheDayPerUtcDay()
     {
         var a = NewPlayer();
@@ -27,7 +27,7 @@ public class MatchOfTheDayTests : MatchTest
         Assert.Contains(nextDay, m => m.Players.Any(p => p.ChilliConnectId == c.Id));
     }
 
-    [Fact]
+    [StorageFact]
     public void TwoPlayersWithAnUnplayedMatchOfTheDayAreNotPairedAgainUntilItEnds()
     {
         var a = NewPlayer();
@@ -45,7 +45,7 @@ public class MatchOfTheDayTests : MatchTest
         Assert.Single(later, m => m.State == MatchStates.Ready && m.MatchId != first.MatchId);
     }
 
-    [Fact]
+    [StorageFact]
     public void EitherPlayerStartsItAndTheOtherThenHasAChallenge()
     {
         var a = NewPlayer();
@@ -58,7 +58,7 @@ public class MatchOfTheDayTests : MatchTest
         Assert.True(Service.GetPlayerMatches(a.Token).Value.Matches.Single().CanSubmitTurn);
     }
 
-    [Fact]
+    [StorageFact]
     public void AMatchOfTheDayWinEarnsItsOwnSeasonPoints()
     {
         var a = NewPlayer();
@@ -72,7 +72,7 @@ public class MatchOfTheDayTests : MatchTest
         Assert.Equal(50, score.Score);
     }
 
-    [Fact]
+    [StorageFact]
     public void EveryoneAskingOnOneDayIsPairedOnceAndOnlyOneCanBeLeftOver()
     {
         var players = Enumerable.Range(0, 21).Select(_ => NewPlayer()).ToList();

@@ -5,7 +5,7 @@ public class MatchSearchTests : MatchTest
     // One host keeps hundreds of matches waiting here, far past a player's cap.
     protected override BackendOptions Options => base.Options with { MaxOwnMatches = 1000 };
 
-    [Fact]
+    [StorageFact]
     public void AMatchingMatchIsFoundBehindHundredsOfOthers()
     {
         var host = NewPlayer();
@@ -17,7 +17,7 @@ public class MatchSearchTests : MatchTest
         Assert.Equal((true, wanted.MatchId), (joined.Success, joined.Match!.MatchId));
     }
 
-    [Theory]
+    [StorageTheory]
     [InlineData("Pirates AND Ships")]
     [InlineData("say \"hi\"")]
     [InlineData("back\\slash")]
@@ -36,7 +36,7 @@ public class MatchSearchTests : MatchTest
     private static string MatchQueryText(string name, string value) =>
         $"Properties.{name} = \"{value.Replace("\\", "\\\\").Replace("\"", "\\\"")}\"";
 
-    [Theory]
+    [StorageTheory]
     [InlineData("Properties.World = \"a\" AND")]
     [InlineData("Properties.World = \"a\"AND Properties.V = \"b\"")]
     [InlineData("Properties.World = \"a\" AND Properties.V = \"b")]

@@ -2,7 +2,7 @@ namespace RiziVari.Backend.Tests.Matches;
 
 public class MatchTimeoutTests : MatchTest
 {
-    [Fact]
+    [StorageFact]
     public void AWaitingMatchTimesOutExactlyAtItsExpiry()
     {
         var a = NewPlayer();
@@ -17,7 +17,7 @@ public class MatchTimeoutTests : MatchTest
         Assert.False(Service.JoinAvailableMatch(b.Token, new(Type, null, true)).Value.Success);
     }
 
-    [Fact]
+    [StorageFact]
     public void EachSubmittedTurnRestartsTheTurnClock()
     {
         var a = NewPlayer();
@@ -37,7 +37,26 @@ public class MatchTimeoutTests : MatchTest
         Fails(Submit(a, m.MatchId, "late"), ErrorCodes.InvalidMatchState);
     }
 
-    [Fact]
+    /// <summary>The sweep that a shared database runs on a schedule moves the timed-out matches in the database itself, and only those.</summary>
+    [StorageFact]
+    public void TheSweepMovesEveryTimedOutMatchToTimeout()
+    {
+        var a = NewPlayer();
+        var b = NewPlayer();
+        var waiting = Create(a);
+        var running = Started(a, b);
+        Clock.Advance(TimeSpan.FromDays(3));
+
+        Service.SweepExpiredMatches();
+
+        string Stored(string column, Match m) => Convert.ToString(Db.Scalar($"SELECT {column} FROM matches WHERE id = '{m.MatchId}'"),
+            System.Globalization.CultureInfo.InvariantCulture)!;
+        Assert.Equal((MatchStates.Timeout, Start.AddSeconds(172800).Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            (Stored("state", waiting), Stored("date_finished", waiting)));
+        Assert.Equal(MatchStates.InProgress, Stored("state", running));
+    }
+
+    [StorageFact]
     public void DevelopmentTypesUseTheirShortTimeOuts()
     {
         var a = NewPlayer();

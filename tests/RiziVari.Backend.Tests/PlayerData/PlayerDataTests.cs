@@ -2,7 +2,7 @@ namespace RiziVari.Backend.Tests.PlayerData;
 
 public class PlayerDataTests : BackendTest
 {
-    [Fact]
+    [StorageFact]
     public void GetAnswersOnlyStoredKeysWithValueAndLock()
     {
         var p = NewPlayer();
@@ -17,7 +17,7 @@ public class PlayerDataTests : BackendTest
         Assert.Equal(written.WriteLock, stats.WriteLock);
     }
 
-    [Fact]
+    [StorageFact]
     public void LockedWritesFollowTheLockProtocol()
     {
         var p = NewPlayer();
@@ -35,7 +35,7 @@ public class PlayerDataTests : BackendTest
         Assert.Equal("v2", Service.GetPlayerData(p.Token, new(["Friends"])).Value.Values.Single().Value);
     }
 
-    [Fact]
+    [StorageFact]
     public void TwoDevicesMergeAfterAConflictAndTheRetrySucceeds()
     {
         var p = NewPlayer();
@@ -55,7 +55,7 @@ public class PlayerDataTests : BackendTest
         Fails(Service.SetPlayerData(p.Token, new("Goals", "A++", lockA)), ErrorCodes.WriteLockConflict);
     }
 
-    [Fact]
+    [StorageFact]
     public void UnlockedWritesAlwaysWinAndDeleteRemoves()
     {
         var p = NewPlayer();
@@ -69,7 +69,7 @@ public class PlayerDataTests : BackendTest
         Assert.True(Service.SetPlayerData(p.Token, new("PrivacySettings", "three", "1")).IsSuccess);
     }
 
-    [Theory]
+    [StorageTheory]
     [InlineData("Secrets")]
     [InlineData("")]
     public void UnknownKeysAreRefused(string key)
@@ -78,7 +78,7 @@ public class PlayerDataTests : BackendTest
         Fails(Service.SetPlayerData(p.Token, new(key, "v")), ErrorCodes.PlayerDataKeyNotAllowed);
     }
 
-    [Fact]
+    [StorageFact]
     public void OversizedValuesAreRefusedAndNothingIsStored()
     {
         var p = NewPlayer();
@@ -86,7 +86,7 @@ public class PlayerDataTests : BackendTest
         Assert.Empty(Service.GetPlayerData(p.Token, new(["Stats"])).Value.Values);
     }
 
-    [Fact]
+    [StorageFact]
     public void OtherPlayersReadOnlyPublicProfilesOfAtMostTenIds()
     {
         var me = NewPlayer();

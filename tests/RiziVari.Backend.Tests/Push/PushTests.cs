@@ -2,7 +2,7 @@ namespace RiziVari.Backend.Tests.Push;
 
 public class PushTests : BackendTest
 {
-    [Fact]
+    [StorageFact]
     public void AfterEachTurnTheOpponentsRegisteredDevicesGetAPush()
     {
         var a = NewPlayer();
@@ -22,7 +22,7 @@ public class PushTests : BackendTest
         }
     }
 
-    [Fact]
+    [StorageFact]
     public void ATokenMovesToTheLatestRegistrantAndLeavesThePreviousOnesMessagesBehind()
     {
         var a = NewPlayer();

@@ -31,7 +31,7 @@ public class FriendConsentTests : BackendTest
         { "the caller's own private match, listing the friend", false },
     };
 
-    [Theory]
+    [StorageTheory]
     [MemberData(nameof(Consents))]
     public void AddingOnBothSidesNeedsTheFriendsWord(string consent, bool allowed)
     {
@@ -86,7 +86,7 @@ public class FriendConsentTests : BackendTest
         }
     }
 
-    [Fact]
+    [StorageFact]
     public void APlayersLinkTokenStaysTheSameAndDiffersFromEveryOtherPlayers()
     {
         var a = NewPlayer();
@@ -96,7 +96,7 @@ public class FriendConsentTests : BackendTest
         Assert.NotEqual(LinkToken(a), LinkToken(NewPlayer()));
     }
 
-    [Fact]
+    [StorageFact]
     public void ManyRequestsKeepTheNewestHundredAndTheOwnersDocumentWritable()
     {
         var victim = NewPlayer();

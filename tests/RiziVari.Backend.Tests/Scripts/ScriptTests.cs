@@ -5,7 +5,7 @@ public class ScriptTests : BackendTest
     private static RunScriptRequest Script(string key, params (string, string)[] p) =>
         new(key, p.ToDictionary(x => x.Item1, x => x.Item2));
 
-    [Theory]
+    [StorageTheory]
     [InlineData(ScriptKeys.SendFriendRequest)]
     [InlineData(ScriptKeys.AddFriendTwoWays)]
     public void FriendScriptsCalledWithSomeoneElsesIdFailAndChangeNothing(string key)
@@ -20,7 +20,7 @@ public class ScriptTests : BackendTest
         Assert.Empty(Service.GetPlayerData(victim.Token, new(["Friends"])).Value.Values);
     }
 
-    [Fact]
+    [StorageFact]
     public void AFriendRequestReachesTheOtherDocumentAndItsDeviceMergesOnTheNextWrite()
     {
         var me = NewPlayer();
@@ -37,7 +37,7 @@ public class ScriptTests : BackendTest
         Assert.True(Service.SetPlayerData(friend.Token, new("Friends", $"{{\"friends\":[\"X\",\"Y\"],\"requests\":[\"{me.Id}\"]}}", existing["WriteLock"])).IsSuccess);
     }
 
-    [Fact]
+    [StorageFact]
     public void AddFriendTwoWaysListsEachInTheOthersFriendsAndDropsTheRequest()
     {
         var me = NewPlayer();
@@ -51,7 +51,7 @@ public class ScriptTests : BackendTest
         Assert.Equal($"{{\"friends\":[\"{me.Id}\"],\"requests\":[]}}", Doc(friend));
     }
 
-    [Fact]
+    [StorageFact]
     public void AnUnreadableFriendsDocumentIsLeftAloneAndReported()
     {
         var me = NewPlayer();
@@ -64,7 +64,7 @@ public class ScriptTests : BackendTest
         Assert.Equal(mine, Service.GetPlayerData(me.Token, new(["Friends"])).Value.Values.Single().Value);
     }
 
-    [Theory]
+    [StorageTheory]
     [InlineData("self")]
     [InlineData("unknown")]
     [InlineData("missing")]
@@ -77,7 +77,7 @@ public class ScriptTests : BackendTest
         Fails(Service.RunScript(me.Token, new(ScriptKeys.SendFriendRequest, p)), ErrorCodes.ScriptParameterInvalid);
     }
 
-    [Fact]
+    [StorageFact]
     public void NudgeRemindsOnlyAnOpponentWhoOwesATurn()
     {
         var a = NewPlayer();
@@ -96,7 +96,7 @@ public class ScriptTests : BackendTest
         Assert.Equal(m.MatchId, message.Data["MatchId"]);
     }
 
-    [Fact]
+    [StorageFact]
     public void NudgesOfOnePlayerToAnotherAreSpacedByFourHours()
     {
         var a = NewPlayer();
@@ -118,7 +118,7 @@ public class ScriptTests : BackendTest
         Assert.True(Service.RunScript(a.Token, nudge).IsSuccess);
     }
 
-    [Fact]
+    [StorageFact]
     public void UnknownScriptsFail()
     {
         var me = NewPlayer();

@@ -6,7 +6,8 @@ namespace RiziVari.Backend.Tests.Storage;
 
 /// <summary>
 /// Steady writers for half a minute, with readers beside them: the write-ahead log is copied back and
-/// restarted as they go, in one process and in two on one file, and every write stays.
+/// restarted as they go, in one process and in two on one file, and every write stays. SQLite's own
+/// log, so these run on SQLite only.
 /// </summary>
 public class BoundedLogTests(ITestOutputHelper output) : BackendTest
 {
@@ -31,7 +32,7 @@ public class BoundedLogTests(ITestOutputHelper output) : BackendTest
     [Fact]
     public void WritersInTwoProcessesOnOneFileKeepTheLogSmall()
     {
-        using var other = new HostProcess(Db.Path);
+        using var other = new HostProcess(Db);
         // On the host's clock, so the sessions made here are valid there.
         var service = new BackendService(Db.Path, options: Options);
         var work = Enumerable.Range(0, 8).Select(i => i % 2 == 0 ? TurnWriter(service) : DataWriter(service))

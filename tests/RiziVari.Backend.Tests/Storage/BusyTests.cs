@@ -2,19 +2,19 @@ using System.Diagnostics;
 
 namespace RiziVari.Backend.Tests.Storage;
 
-/// <summary>Another process holds the file's write lock: writers give up by their own deadline, readers never wait.</summary>
+/// <summary>Another writer holds the database: writers give up by their own deadline, readers never wait.</summary>
 public class BusyTests : BackendTest
 {
     private static readonly TimeSpan BusyTimeout = TimeSpan.FromSeconds(2);
 
     protected override BackendOptions Options => base.Options with { BusyTimeout = BusyTimeout };
 
-    [Fact]
+    [StorageFact]
     public void QueuedWritesAnswerBusyEachByItsOwnDeadlineAndChangeNothing()
     {
         var players = Enumerable.Range(0, 6).Select(_ => NewPlayer()).ToArray();
         var answers = new (BackendError? Error, TimeSpan Took)[players.Length];
-        using (new HeldWriteLock(Db.Path))
+        using (Db.HoldWrites())
         {
             Parallel.For(0, players.Length, new ParallelOptions { MaxDegreeOfParallelism = players.Length }, i =>
             {
@@ -33,7 +33,7 @@ public class BusyTests : BackendTest
         _ = Service.SetPlayerData(players[0].Token, new("Stats", "kept")).Value;
     }
 
-    [Fact]
+    [StorageFact]
     public void ReadsAnswerWhileWritersWaitAndTheWritersGoThroughOnceTheFileIsFree()
     {
         var reader = NewPlayer();
@@ -42,9 +42,9 @@ public class BusyTests : BackendTest
         // Every session's idle-time stamp is now due, so the read would also like to write.
         Clock.Advance(TimeSpan.FromMinutes(11));
         // Writers that would wait long enough for any read to pass them.
-        var patient = new BackendService(Db.Path, Clock, Options with { BusyTimeout = TimeSpan.FromSeconds(20) });
+        var patient = NewService(Options with { BusyTimeout = TimeSpan.FromSeconds(20) });
         Task<BackendResult<SetPlayerDataResponse>>[] waiting;
-        using (new HeldWriteLock(Db.Path))
+        using (Db.HoldWrites())
         {
             waiting = writers.Select(w => Task.Factory.StartNew(() => patient.SetPlayerData(w.Token, new("Stats", "later")),
                 TaskCreationOptions.LongRunning)).ToArray();
@@ -59,12 +59,12 @@ public class BusyTests : BackendTest
         Assert.All(waiting, w => Assert.True(w.Result.IsSuccess, w.Result.Error?.ErrorDescription));
     }
 
-    [Fact]
+    [StorageFact]
     public void HealthSaysWhetherAWriteCanCommit()
     {
         var p = NewPlayer();
         Assert.True(Service.IsHealthy());
-        using (new HeldWriteLock(Db.Path))
+        using (Db.HoldWrites())
         {
             Assert.False(Service.IsHealthy());
             Assert.True(Service.GetMetadataDefinitions(p.Token).IsSuccess, "the held file still answers reads");

@@ -2,7 +2,7 @@ using Microsoft.Data.Sqlite;
 
 namespace RiziVari.Backend.Tests.Storage;
 
-/// <summary>Another process's writer: a connection of its own that holds the file's write lock until disposed.</summary>
+/// <summary>Another process's writer on SQLite: a connection of its own that holds the file's write lock until disposed.</summary>
 public sealed class HeldWriteLock : IDisposable
 {
     private readonly SqliteConnection connection;

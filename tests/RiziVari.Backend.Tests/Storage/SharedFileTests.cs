@@ -2,7 +2,7 @@ namespace RiziVari.Backend.Tests.Storage;
 
 public class SharedFileTests : BackendTest
 {
-    [Fact]
+    [StorageFact]
     public void TwoServicesOnOneFilePlayAMatchAgainstEachOther()
     {
         var other = NewService();
@@ -19,7 +19,7 @@ public class SharedFileTests : BackendTest
         Assert.Equal(("s2", true, 2), (seen.StateData, seen.CanSubmitTurn, seen.TurnNumber));
     }
 
-    [Fact]
+    [StorageFact]
     public void ConcurrentWritersOnOneFileLoseNoUpdate()
     {
         var services = Enumerable.Range(0, 4).Select(_ => NewService()).ToList();
@@ -31,7 +31,7 @@ public class SharedFileTests : BackendTest
         Assert.Equal(100, Service.GetCurrencyBalance(player.Token).Value.Balances.Single().Balance);
     }
 
-    [Fact]
+    [StorageFact]
     public void AWriteThatFailsPartWayLeavesNothingAndTheNextWriteGoesThrough()
     {
         // The challenged player's acceptance is written, then the start is refused for its turn order.
@@ -47,6 +47,7 @@ public class SharedFileTests : BackendTest
         Assert.Equal(MatchStates.InProgress, NewService().GetMatch(a.Token, new(m.MatchId)).Value.Match.State);
     }
 
+    /// <summary>SQLite's own log, so on SQLite only.</summary>
     [Fact]
     public void TheWriteAheadLogIsCopiedBackWhileWritersKeepWriting()
     {
@@ -64,18 +65,25 @@ public class SharedFileTests : BackendTest
         Assert.Equal(2001, NewService().GetMatch(a.Token, new(m.MatchId)).Value.Match.TurnNumber);
     }
 
-    [Fact]
+    [StorageFact]
     public void ServicesStartingTogetherOnANewFileCreateTheSchemaOnce()
     {
-        using var fresh = new TempDatabase();
+        using var fresh = new TestStorage();
         var services = new BackendService[4];
-        Parallel.For(0, 4, i => services[i] = new BackendService(fresh.Path, Clock, Options));
-        var p = NewPlayer(service: services[3]);
-        Assert.Single(services[0].GetMetadataDefinitions(p.Token).Value.Items);
-        Assert.Equal(4, services[1].GetMatchTypeDefinitions(p.Token).Value.Total);
+        Parallel.For(0, 4, i => services[i] = new BackendService(fresh.Storage, Clock, fresh.Options(Options)));
+        try
+        {
+            var p = NewPlayer(service: services[3]);
+            Assert.Single(services[0].GetMetadataDefinitions(p.Token).Value.Items);
+            Assert.Equal(4, services[1].GetMatchTypeDefinitions(p.Token).Value.Total);
+        }
+        finally
+        {
+            foreach (var s in services) s.Dispose();
+        }
     }
 
-    [Fact]
+    [StorageFact]
     public void DataSurvivesReopeningAndTheSchemaIsNotRecreated()
     {
         var p = NewPlayer();
@@ -87,20 +95,15 @@ public class SharedFileTests : BackendTest
         Assert.Single(reopened.GetMetadataDefinitions(p.Token).Value.Items);
     }
 
-    [Fact]
+    [StorageFact]
     public void ADatabaseFromANewerServiceIsRefused()
     {
-        using (var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Db.Path}"))
-        {
-            c.Open();
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = "UPDATE schema_version SET version = 99";
-            cmd.ExecuteNonQuery();
-        }
+        Db.Execute("UPDATE schema_version SET version = 99");
         BackendService.ReleaseFiles();
         Assert.Throws<InvalidOperationException>(() => NewService());
     }
 
+    /// <summary>A file's own rights, so on SQLite only; a PostgreSQL server keeps its own files.</summary>
     [Fact]
     public void TheDatabaseFilesAreForTheirOwnerOnly()
     {
@@ -117,6 +120,7 @@ public class SharedFileTests : BackendTest
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(loose.Path));
     }
 
+    /// <summary>The first versions were SQLite's alone, so on SQLite only.</summary>
     [Fact]
     public void AFirstVersionDatabaseKeepsItsDevicesAndSessionsButNoDeviceIdInTheClear()
     {
@@ -127,9 +131,9 @@ public class SharedFileTests : BackendTest
         {
             c.Open();
             using var tx = c.BeginTransaction();
-            var db = new RiziVari.Backend.Storage.Db(c, tx);
+            var db = new SqliteDb(c, tx);
             db.Exec("CREATE TABLE schema_version (version INTEGER NOT NULL); INSERT INTO schema_version VALUES (1);");
-            Schema.CreateVersion1(db);
+            SqliteSchema.CreateVersion1(db);
             db.Exec("INSERT INTO players (id, secret_hash, date_created) VALUES (@p, x'00', 0)", ("@p", player));
             db.Exec("INSERT INTO devices (device_id, platform, player_id) VALUES ('old-phone-id', 'ANDROID', @p)", ("@p", player));
             db.Exec("INSERT INTO sessions (token_hash, player_id, expires) VALUES (@h, @p, @x)",

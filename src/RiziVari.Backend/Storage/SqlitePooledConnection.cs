@@ -4,10 +4,10 @@ using SQLitePCL;
 namespace RiziVari.Backend.Storage;
 
 /// <summary>
-/// An open connection kept between operations, with its prepared statements: each SQL text is prepared
+/// An open SQLite connection kept between operations, with its prepared statements: each SQL text is prepared
 /// once per connection and then only rebound.
 /// </summary>
-internal sealed class PooledConnection(SqliteConnection connection) : IDisposable
+internal sealed class SqlitePooledConnection(SqliteConnection connection) : IDisposable
 {
     // Texts built per call (a list of ids) are not kept, so the cache cannot grow without bound.
     private const int MaxStatements = 128;
@@ -71,7 +71,7 @@ internal sealed class PooledConnection(SqliteConnection connection) : IDisposabl
             return cached;
         }
         var cmd = Connection.CreateCommand();
-        cmd.CommandText = sql;
+        cmd.CommandText = SqliteDb.WithoutRowLocks(sql);
         cmd.Transaction = transaction;
         owned = statements.Count >= MaxStatements;
         if (!owned) statements[sql] = cmd;

@@ -1,0 +1,7 @@
+namespace RiziVari.Backend.Core;
+
+public enum StorageProvider
+{
+    Sqlite,
+    Postgres,
+}

@@ -1,0 +1,7 @@
+namespace RiziVari.Backend.Tests;
+
+public enum StorageKind
+{
+    Sqlite,
+    Postgres,
+}
