@@ -13,7 +13,7 @@ public sealed partial class ScriptedPointer : Behaviour
     public int startFrame = 30;
 
     private int index, frameInStep, frameCount;
-    private Vector2 from;
+    private Vector2 from, pressPoint;
     private InputFrame last = new();
     private Action? feed;
 
@@ -26,6 +26,21 @@ public sealed partial class ScriptedPointer : Behaviour
     protected override void OnDisable()
     {
         if (feed is not null) Engine.FrameBegin -= feed;
+    }
+
+    /// <summary>
+    /// A pull from the ball to a world point read as a drag on the putting plane: the stroke that distance
+    /// asks for at the ball's depth, with the drag on screen that the turn controller turns into it.
+    /// </summary>
+    private static Vector2 AsStrokeDrag(Camera camera, BallPhysics ball, Vector3 world, Vector2 target, Vector2 from)
+    {
+        var turn = SceneObject.FindFirst<TurnController>();
+        var power = turn?.GetClub()?.power ?? 0f;
+        var b = camera.WorldToScreenPoint(ball.Position);
+        var along = target - new Vector2(b.X, b.Y);
+        if (turn is null || power <= 0 || along.LengthSquared() < 1e-6f) return target;
+        var share = MathF.Min(1f, Vector3.Distance(world, ball.Position) * turn.GetInputSensitivity() / power);
+        return from + Vector2.Normalize(along) * share * TurnController.FullStrokeDrag(camera.PixelHeight);
     }
 
     private void Feed()
@@ -46,6 +61,7 @@ public sealed partial class ScriptedPointer : Behaviour
         }
         var s = camera.WorldToScreenPoint(world);
         var target = new Vector2(s.X, s.Y);
+        if (last.ButtonsHeld[0] && (step.fromBall || step.dragFromCup > 0) && ball.Exists()) target = AsStrokeDrag(camera, ball!, world, target, pressPoint);
         if (frameInStep == 0 && index == 0) from = target;
         frameInStep++;
         var f = Math.Clamp(frameInStep / (float)Math.Max(1, step.frames), 0f, 1f);
@@ -54,6 +70,8 @@ public sealed partial class ScriptedPointer : Behaviour
         frame.ScreenHeight = Input.ScreenHeight;
         frame.PointerPosition = Vector2.Lerp(from, target, f);
         frame.ButtonsHeld[0] = step.held;
+        // The turn controller measures a drag from where the press began.
+        if (step.held && !last.ButtonsHeld[0]) pressPoint = frame.PointerPosition;
         // Fed twice so that presses and releases are seen against the script's own previous frame.
         Input.Feed(last);
         Input.Feed(frame);
