@@ -27,12 +27,17 @@ public static class Program
             Setup();
             return Trace(traced, Path.Combine(outDir, traced + ".json"), args.Contains("--steps"));
         }
+        if (args is ["--ramps", ..])
+        {
+            Setup();
+            return CheckRamps(args[1..], outDir);
+        }
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--out" && i + 1 < args.Length) outDir = args[++i];
             else if (args[i].StartsWith("--", StringComparison.Ordinal))
             {
-                Console.Error.WriteLine("usage: HoleSolver [--out DIR] SCENE... | --trace SCENE");
+                Console.Error.WriteLine("usage: HoleSolver [--out DIR] SCENE... | --trace SCENE | --ramps SCENE...");
                 return 2;
             }
             else scenes.Add(args[i]);
@@ -74,6 +79,28 @@ public static class Program
         foreach (var k in keyframes) Console.WriteLine(k);
         Console.WriteLine(FormattableString.Invariant($"frames {frames} hash {hash}"));
         return 0;
+    }
+
+    /// <summary>Prints, for each scene, the ramps on its route and how far a full putt from each foot climbs.</summary>
+    private static int CheckRamps(string[] scenes, string fixtures)
+    {
+        var failed = 0;
+        var speed = RampCheck.FullPuttSpeed();
+        foreach (var scene in scenes)
+        {
+            Setup();
+            var putts = RiziVari.Game.Testing.ScriptedGolfer.ReadPutts(Path.Combine(fixtures, scene + ".json"));
+            var ramps = RampCheck.OnRoute(scene, putts);
+            if (ramps.Count == 0) Console.WriteLine($"{scene}: no ramp on the route");
+            foreach (var (ramp, entry) in ramps)
+            {
+                Setup();
+                var climb = RampCheck.Try(scene, ramp, entry, speed);
+                if (!climb.Climbed) failed++;
+                Console.WriteLine($"{scene}: {climb}");
+            }
+        }
+        return failed == 0 ? 0 : 1;
     }
 
     private static void Setup()
