@@ -219,7 +219,7 @@ public sealed partial class ActionCamera : Behaviour
     }
 
     /// <summary>Green framed behind the ball, away from the cup, as a share of its distance to the cup, plus a minimum in world units.</summary>
-    private const float PullRoomShare = 0.35f, PullRoomMinimum = 2f;
+    private const float PullRoomShare = 0.2f, PullRoomMinimum = 1.5f;
 
     public Vector3 GetActionCameraTargetPosition()
     {
