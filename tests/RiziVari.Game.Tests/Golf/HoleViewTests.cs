@@ -11,7 +11,8 @@ namespace RiziVari.Game.Tests.Golf;
 /// <summary>
 /// Every hole as its player sees it, in a phone's window and a wide one: at the tee, with the ball placed
 /// and in the overview, the cup, the tee, the ball and (in the overview) the whole walk from the tee to
-/// the cup lie on the screen and under no part of the hole's display.
+/// the cup lie on the screen and under no part of the hole's display; while a putt rolls, the ball and
+/// the cup stay on the screen.
 /// </summary>
 public class HoleViewTests : GolfTest
 {
@@ -52,6 +53,12 @@ public class HoleViewTests : GolfTest
             if (s.X + r > rect.XMin && s.X - r < rect.XMax && s.Y + r > rect.YMin && s.Y - r < rect.YMax)
                 return $"{what} at ({s.X:0}, {s.Y:0}) under {name} {rect}";
         return null;
+    }
+
+    private static string? OnScreen(string what, Vector3 world, int width, int height)
+    {
+        var s = Screen(world);
+        return s.Z > 0 && s.X >= 0 && s.Y >= 0 && s.X <= width && s.Y <= height ? null : $"{what} off the screen at {s}";
     }
 
     private static float Ground(Vector3 p)
@@ -96,6 +103,20 @@ public class HoleViewTests : GolfTest
             problems.Add(Hidden($"the route at {p.X:0.#}, {p.Z:0.#} in the overview", new Vector3(p.X, Ground(p), p.Z), 0.5f, width, height));
         }
         problems.Add(Hidden("the cup in the overview", cup.Transform.Position, cup.MouthRadius, width, height));
+
+        ActionCamera.SetZoomAtInitialZoom();
+        host.Run(20);
+        // The first recorded putt: while it rolls the camera keeps the ball and the cup on the screen.
+        var putt = ScriptedGolfer.ReadPutts(Path.Combine(ContentDatabase.Root, "..", "tests", "RiziVari.Game.Tests", "Holes", scene + ".json"))[0];
+        ball.Putt(putt);
+        for (var frame = 0; frame < 600 && !ball.AtRest && !ball.InHole; frame++)
+        {
+            host.Run(1);
+            if (frame % 5 != 0 || !ball.IsVisible) continue;
+            problems.Add(OnScreen($"the rolling ball, frame {frame}", ball.Position, width, height));
+            problems.Add(OnScreen($"the cup while the ball rolls, frame {frame}", cup.Transform.Position, width, height));
+        }
+
         var found = problems.OfType<string>().ToList();
         Assert.True(found.Count == 0, $"{scene} at {width}x{height}: " + string.Join("; ", found.Take(6)));
     }
