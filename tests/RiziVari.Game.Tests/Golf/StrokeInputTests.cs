@@ -64,7 +64,6 @@ public class StrokeInputTests : GolfTest
         // The ball goes the other way from the pull: screen up is +z here.
         var stroke = StrokeOfDrag(third, -Vector2.UnitY);
         Assert.True(stroke.Z > 26.9f, $"stroke {stroke} goes forward, away from the drag");
-        Assert.Equal(third / 2, turn.DragPixelsForLaunchSpeed(12f, height), 2);
     }
 
     [Fact]

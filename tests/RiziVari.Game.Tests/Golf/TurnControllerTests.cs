@@ -55,7 +55,7 @@ public class TurnControllerTests : GolfTest
     {
         var from = Screen(ball.Position);
         var away = Vector2.Normalize(from - Screen(ball.Position + towards));
-        Drag(from, from + away * controller.DragPixelsForLaunchSpeed(launchSpeed, Input.ScreenHeight));
+        Drag(from, from + away * DragPixelsFor(controller, launchSpeed, Input.ScreenHeight));
     }
 
     /// <summary>Presses at one point, moves to the other over a few frames, releases.</summary>

@@ -44,7 +44,7 @@ public class WorldHolePlayTests : GolfTest
             var speed = MathF.Min(26f, 3f + toCup.Length() * 0.9f);
             var from = Screen(ball.Position);
             var back = Vector2.Normalize(from - Screen(ball.Position + toCup));
-            var to = from + back * SceneObject.FindFirst<TurnController>()!.DragPixelsForLaunchSpeed(speed, Input.ScreenHeight);
+            var to = from + back * DragPixelsFor(SceneObject.FindFirst<TurnController>()!, speed, Input.ScreenHeight);
             host.Run(1, (_, f) => { f.PointerPosition = from; f.ButtonsHeld[0] = true; });
             host.Run(6, (i, f) => f.PointerPosition = Vector2.Lerp(from, to, (i + 1) / 6f));
             host.Run(1, (_, f) => f.ButtonsHeld[0] = false);

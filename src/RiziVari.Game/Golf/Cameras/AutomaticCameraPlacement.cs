@@ -34,8 +34,7 @@ public sealed class AutomaticCameraPlacement : Behaviour
         if (overview is null || course is null) return;
         var box = LevelBounds.Bounds;
         // The course itself, not the volume the ball may fly in, fills the free part of the screen.
-        var lens0 = overview.Lens;
-        var target = CameraUtils.FitBoxInView(overview.Transform, lens0.FieldOfView, lens0.EffectiveAspect, LevelBounds.RawBounds,
+        var target = CameraUtils.FitBoxInView(overview.Transform, overview.Lens.FieldOfView, overview.Lens.EffectiveAspect, LevelBounds.RawBounds,
             ActionCamera.minDistance, CourseViewport.Free);
         if (System.Numerics.Vector3.Distance(overview.Transform.Position, target) > 0.1f) overview.Transform.Position = target;
         var far = CameraUtils.ConvertDistanceToHorizonDistance(CameraUtils.CalculateFurthestCornerDistance(overview.Transform.Position, box), overview);

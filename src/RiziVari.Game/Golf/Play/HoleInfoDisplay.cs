@@ -18,7 +18,7 @@ public sealed class HoleInfoDisplay : Behaviour
     public Color strokesColour = new(0.118f, 0.165f, 0.29f, 1);
     public Color lastStrokeColour = new(0.886f, 0.231f, 0.306f, 1);
 
-    private (int hole, int holes, int strokes, int limit, bool sunk)? shown;
+    private (int Hole, int Holes, int Strokes, int Limit, bool LastStroke)? shown;
 
     /// <summary>What the display shows now, for the turn in play.</summary>
     public (int Hole, int Holes, int Strokes, int Limit, bool LastStroke) Figures
@@ -41,10 +41,8 @@ public sealed class HoleInfoDisplay : Behaviour
     protected override void Frame()
     {
         var f = Figures;
-        var sunk = TurnController.ballPhysics.Exists() && TurnController.ballPhysics!.InHole;
-        var now = (f.Hole, f.Holes, f.Strokes, f.Limit, sunk);
-        if (shown == now) return;
-        shown = now;
+        if (shown == f) return;
+        shown = f;
         if (holeText is not null) holeText.Text = f.Holes > 0 ? OutOf(f.Hole, f.Holes) : Number(f.Hole);
         if (parText is not null) parText.Text = Number(HoleStateManager.ParStrokeCount);
         if (strokesText is not null)

@@ -52,15 +52,6 @@ public sealed partial class TurnController
         return sensitivity > 0 ? (GetClub()?.power ?? 0f) / sensitivity : 0f;
     }
 
-    /// <summary>The drag on screen, in pixels, that launches the ball at <paramref name="launchSpeed"/> with the current club along the putting plane.</summary>
-    public float DragPixelsForLaunchSpeed(float launchSpeed, int windowHeight)
-    {
-        var power = GetClub()?.power ?? 0f;
-        if (power <= 0) return 0;
-        var v = Math.Clamp(launchSpeed + deadZone - minStrokePower, deadZone, power);
-        return v / power * FullStrokeDrag(windowHeight);
-    }
-
     /// <summary>Drag length to stroke speed, scaled by the ball's depth in view so a drag feels the same at any zoom.</summary>
     public float GetInputSensitivity()
     {
