@@ -48,6 +48,8 @@ public static class Program
             return 2;
         }
         Directory.CreateDirectory(outDir);
+        Setup();
+        fullPutt = RampCheck.FullPuttSpeed();
         var failed = 0;
         foreach (var scene in scenes)
         {
@@ -178,6 +180,9 @@ public static class Program
         return null;
     }
 
+    /// <summary>No putt faster than a player's longest drag launches the ball.</summary>
+    private static float fullPutt;
+
     private static IEnumerable<Vector3> Candidates(DistanceField field, Vector3 from, Vector3 cup)
     {
         var aims = new List<Vector3>();
@@ -191,7 +196,7 @@ public static class Program
             foreach (var offset in new[] { 0f, 3, -3, 6, -6, 10, -10, 15, -15, 22, -22, 30, -30, 45, -45 })
                 directions.Add(Vector3.Transform(aim, Quaternion.CreateFromAxisAngle(Vector3.UnitY, offset * MathF.PI / 180)));
         for (var a = 0; a < 16; a++) directions.Add(new Vector3(MathF.Sin(a * MathF.Tau / 16), 0, MathF.Cos(a * MathF.Tau / 16)));
-        foreach (var speed in new[] { 5f, 8, 11, 14, 18, 23, 29 })
+        foreach (var speed in new[] { 5f, 8, 11, 14, 18, 23, fullPutt })
             foreach (var d in directions)
                 yield return Round(d * speed);
     }
