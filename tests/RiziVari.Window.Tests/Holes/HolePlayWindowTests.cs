@@ -57,6 +57,7 @@ public sealed class HolePlayWindowTests : ScreenFlowTest
         GolfLayers.Define();
         LocalisationManager.LoadStrings(LocalisationTable.Load("global"));
         LocalisationManager.LoadStrings(LocalisationTable.Load("en"));
+        PowerUpHelper.Initialise();
         var sheet = new List<string>();
         foreach (var scene in Holes)
         {
