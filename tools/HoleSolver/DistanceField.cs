@@ -11,7 +11,7 @@ namespace RiziVari.Tools.HoleSolver;
 /// walls and water block the way, so a putt that ends round a bend scores better than one that ends
 /// closer as the crow flies but behind a wall.
 /// </summary>
-internal sealed class DistanceField
+public sealed class DistanceField
 {
     private const float Cell = 0.5f;
     private readonly float minX, minZ;
@@ -96,6 +96,40 @@ internal sealed class DistanceField
             }
         }
         return best;
+    }
+
+    /// <summary>How far the first reachable cell may lie from a route's start: past the tee, not across a wall.</summary>
+    private const float MaxRouteStartGap = 3f;
+
+    /// <summary>
+    /// The shortest walk to the cup from the reachable cell nearest the point, one cell centre after another
+    /// (heights left at 0); empty when no cell near the point reaches the cup.
+    /// </summary>
+    public List<Vector3> Route(Vector3 from)
+    {
+        var route = new List<Vector3>();
+        var reached = new bool[distance.Length];
+        for (var i = 0; i < distance.Length; i++) reached[i] = float.IsFinite(distance[i]);
+        if (!reached.Contains(true)) return route;
+        var c = Nearest(from, reached);
+        // A cup the walk cannot reach from here (behind a portal, over a gap) has no route.
+        var start = new Vector3(minX + c / nz * Cell, 0, minZ + c % nz * Cell);
+        if (Vector3.Distance(start, new Vector3(from.X, 0, from.Z)) > MaxRouteStartGap) return route;
+        while (true)
+        {
+            route.Add(new Vector3(minX + c / nz * Cell, 0, minZ + c % nz * Cell));
+            var next = c;
+            int ci = c / nz, ck = c % nz;
+            for (var di = -1; di <= 1; di++)
+                for (var dk = -1; dk <= 1; dk++)
+                {
+                    int i = ci + di, k = ck + dk;
+                    if (i < 0 || k < 0 || i >= nx || k >= nz) continue;
+                    if (distance[i * nz + k] < distance[next]) next = i * nz + k;
+                }
+            if (next == c) return route;
+            c = next;
+        }
     }
 
     private int Nearest(Vector3 p, bool[] walkable)

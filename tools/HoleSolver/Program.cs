@@ -27,12 +27,17 @@ public static class Program
             Setup();
             return Trace(traced, Path.Combine(outDir, traced + ".json"), args.Contains("--steps"));
         }
+        if (args is ["--ramps", ..])
+        {
+            Setup();
+            return CheckRamps(args[1..], outDir);
+        }
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--out" && i + 1 < args.Length) outDir = args[++i];
             else if (args[i].StartsWith("--", StringComparison.Ordinal))
             {
-                Console.Error.WriteLine("usage: HoleSolver [--out DIR] SCENE... | --trace SCENE");
+                Console.Error.WriteLine("usage: HoleSolver [--out DIR] SCENE... | --trace SCENE | --ramps SCENE...");
                 return 2;
             }
             else scenes.Add(args[i]);
@@ -43,6 +48,8 @@ public static class Program
             return 2;
         }
         Directory.CreateDirectory(outDir);
+        Setup();
+        fullPutt = RampCheck.FullPuttSpeed();
         var failed = 0;
         foreach (var scene in scenes)
         {
@@ -74,6 +81,28 @@ public static class Program
         foreach (var k in keyframes) Console.WriteLine(k);
         Console.WriteLine(FormattableString.Invariant($"frames {frames} hash {hash}"));
         return 0;
+    }
+
+    /// <summary>Prints, for each scene, the ramps on its route and how far a full putt from each foot climbs.</summary>
+    private static int CheckRamps(string[] scenes, string fixtures)
+    {
+        var failed = 0;
+        var speed = RampCheck.FullPuttSpeed();
+        foreach (var scene in scenes)
+        {
+            Setup();
+            var putts = RiziVari.Game.Testing.ScriptedGolfer.ReadPutts(Path.Combine(fixtures, scene + ".json"));
+            var ramps = RampCheck.OnRoute(scene, putts);
+            if (ramps.Count == 0) Console.WriteLine($"{scene}: no ramp on the route");
+            foreach (var (ramp, entry) in ramps)
+            {
+                Setup();
+                var climb = RampCheck.Try(scene, ramp, entry, speed);
+                if (!climb.Climbed) failed++;
+                Console.WriteLine($"{scene}: {climb}");
+            }
+        }
+        return failed == 0 ? 0 : 1;
     }
 
     private static void Setup()
@@ -151,6 +180,9 @@ public static class Program
         return null;
     }
 
+    /// <summary>No putt faster than a player's longest drag launches the ball.</summary>
+    private static float fullPutt;
+
     private static IEnumerable<Vector3> Candidates(DistanceField field, Vector3 from, Vector3 cup)
     {
         var aims = new List<Vector3>();
@@ -164,7 +196,7 @@ public static class Program
             foreach (var offset in new[] { 0f, 3, -3, 6, -6, 10, -10, 15, -15, 22, -22, 30, -30, 45, -45 })
                 directions.Add(Vector3.Transform(aim, Quaternion.CreateFromAxisAngle(Vector3.UnitY, offset * MathF.PI / 180)));
         for (var a = 0; a < 16; a++) directions.Add(new Vector3(MathF.Sin(a * MathF.Tau / 16), 0, MathF.Cos(a * MathF.Tau / 16)));
-        foreach (var speed in new[] { 5f, 8, 11, 14, 18, 23, 29 })
+        foreach (var speed in new[] { 5f, 8, 11, 14, 18, 23, fullPutt })
             foreach (var d in directions)
                 yield return Round(d * speed);
     }

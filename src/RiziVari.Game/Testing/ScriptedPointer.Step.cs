@@ -17,6 +17,8 @@ public sealed partial class ScriptedPointer
         public bool waitForRest;
         /// <summary>When above 0, a drag of this length pulled straight back from the cup (in place of the point).</summary>
         public float dragFromCup;
+        /// <summary>When above 0, the pull's strength as a share of the club's full stroke, whatever the view; its direction still comes from the point.</summary>
+        public float power;
         /// <summary>Arms a chip shot when the step begins, as a bought power-up would.</summary>
         public bool armChipShot;
     }

@@ -42,6 +42,17 @@ internal sealed unsafe class LabelDrawer : IDisposable
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableDepthTest();
             }
+            if (label.OutlineWidth > 0 && label.OutlineColor.a > 0)
+            {
+                // Eight offset copies under the text make its rim; they must not hide the text at their depth.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                var w = label.OutlineWidth * height;
+                foreach (var (dx, dy) in OutlineOffsets)
+                    DrawText(label.Text, label.Transform.Position + (right * dx + up * dy) * w, right, up, height, label.Alignment, label.OutlineColor);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableDepthMask();
+            }
             DrawText(label.Text, label.Transform.Position, right, up, height, label.Alignment, label.Color);
             if (label.AlwaysOnTop)
             {
@@ -50,6 +61,9 @@ internal sealed unsafe class LabelDrawer : IDisposable
             }
         }
     }
+
+    private static readonly (float, float)[] OutlineOffsets =
+        [(1, 0), (-1, 0), (0, 1), (0, -1), (0.7071f, 0.7071f), (-0.7071f, 0.7071f), (0.7071f, -0.7071f), (-0.7071f, -0.7071f)];
 
     private void DrawText(string text, Vector3 origin, Vector3 right, Vector3 up, float height, TextAlign3D align, Color color)
     {

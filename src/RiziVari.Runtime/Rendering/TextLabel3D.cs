@@ -17,6 +17,12 @@ public sealed class TextLabel3D : Behaviour
     /// <summary>Draw over the scene instead of being hidden behind nearer surfaces.</summary>
     public bool AlwaysOnTop;
 
+    /// <summary>A rim of this colour around every glyph, so the text reads on any ground.</summary>
+    public Color OutlineColor = new(0, 0, 0, 0);
+
+    /// <summary>Width of the rim as a share of the line height; 0 for none.</summary>
+    public float OutlineWidth;
+
     public static IReadOnlyList<TextLabel3D> All
     {
         get

@@ -48,6 +48,19 @@ public class HoleSceneTests : GolfTest
         Assert.True(taken == strokes && run.Sunk, $"{scene}: the recorded putts no longer sink the ball in {strokes} (took {taken})");
     }
 
+    [Fact]
+    public void Every_recorded_putt_is_one_a_player_can_drag()
+    {
+        // The recordings are the holes' intended routes (the ramp check follows them): none may be faster
+        // than the putter's full stroke. The hundredths they are written in allow a little over.
+        var full = RampCheck.FullPuttSpeed();
+        var tooFast = FirstWorld.Concat(SnakeTemple).Concat(Pirates).Concat(DesertPyramids).Concat(Halloween).Concat(Tutorials)
+            .SelectMany(scene => FixtureGolfer.Putts(scene).Select((p, i) => (scene, i, speed: p.Length())))
+            .Where(p => p.speed > full + 0.01f)
+            .Select(p => FormattableString.Invariant($"{p.scene} putt {p.i + 1}: {p.speed:F2}"));
+        Assert.Empty(tooFast);
+    }
+
     [Theory]
     [MemberData(nameof(Scenes))]
     public void A_hole_scene_holds_what_golf_play_needs(string scene)

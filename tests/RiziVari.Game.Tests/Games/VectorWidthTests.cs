@@ -17,7 +17,7 @@ public class VectorWidthTests : GolfTest
     [Fact]
     public async Task A_recorded_turn_ends_in_the_same_bits_with_the_wide_instructions_off()
     {
-        const string scene = "RiziVari_8";
+        const string scene = "RiziVari_2_b";
         using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(RepoRoot, "tests", "RiziVari.Game.Tests", "Holes", scene + ".json")));
         var putts = doc.RootElement.GetProperty("putts").EnumerateArray()
             .Select(p => new Vector3(p[0].GetSingle(), p[1].GetSingle(), p[2].GetSingle())).ToList();

@@ -260,6 +260,9 @@ public class BallEventTests : GolfTest
         Assert.Equal(red, ball.ballTrail!.StartColor);
         ball.Spawn(TeePoint);
         ball.OnEnterHole(TeePoint, Vector3.Zero);
+        // Darkened as it drops into the cup, not up on the green.
+        Assert.Equal(red, look.GetEffectiveColor("_Color"));
+        for (var i = 0; i < 30; i++) Engine.Tick(1.0 / 60);
         var dark = look.GetEffectiveColor("_Color");
         Assert.Equal(0.3f, dark.r, 4);
         Assert.Equal(0.06f, dark.g, 4);

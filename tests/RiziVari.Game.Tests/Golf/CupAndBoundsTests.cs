@@ -44,6 +44,42 @@ public class CupAndBoundsTests : GolfTest
         Assert.Equal(Hole.FlagState.Up, Hole.flagState);
     }
 
+    [Fact]
+    public void A_sunk_ball_drops_below_the_rim_into_the_cup_and_darkens_only_inside_while_the_flag_stands_in_it()
+    {
+        var white = new RiziVari.Runtime.Maths.Color(1, 1, 1, 1);
+        ball.SetColours(white, white);
+        var look = ball.visualMesh!.GetComponent<RiziVari.Runtime.Rendering.MeshRenderer>()!;
+        var drawn = ball.rollRotation!.Transform;
+        Roll(new Vector3(0.2f, 0.5f, 27), new Vector3(0, 0, 6));
+        Assert.True(StepUntil(() => ball.InHole, 300));
+        // Taken by the cup up on the green: not yet darkened.
+        Assert.True(look.GetEffectiveColor("_Color").r > 0.9f);
+        Steps((int)(BallPhysics.CupDropTime / Time.FixedDeltaTime) + 2);
+        Assert.Equal(1f, ball.CupDrop);
+        Assert.Equal(0.3f, look.GetEffectiveColor("_Color").r, 3);
+        StepUntil(() => !ball.InMotion, 600);
+        Steps(2);
+        // The drawn ball lies inside the mouth and its top below the height a resting ball's top would have.
+        var d = drawn.Position - CupPosition;
+        Assert.True(new Vector2(d.X, d.Z).Length() + ball.Radius <= cup.MouthRadius + 1e-3f, $"drawn at {drawn.Position}");
+        Assert.True(drawn.Position.Y < CupPosition.Y, $"drawn at {drawn.Position}");
+        Assert.True(drawn.Position.Y + ball.Radius < ball.Position.Y, "the body stays up on the green, where the cup holds it");
+
+        // The flag rose out of the cup and stands in it: its foot at the cup's mouth, its top three units up.
+        Steps(60);
+        var pole = cup.flag!.GetComponent<RiziVari.Runtime.Rendering.MeshRenderer>()!.WorldBounds;
+        Assert.InRange(pole.Min.Y, CupPosition.Y - 0.05f, CupPosition.Y + 0.05f);
+        Assert.InRange(pole.Max.Y, CupPosition.Y + 2.9f, CupPosition.Y + 3.1f);
+        Assert.True(new Vector2(pole.Center.X - CupPosition.X, pole.Center.Z - CupPosition.Z).Length() < 0.1f);
+
+        // Placed again, it is drawn on its body in its own colours.
+        ball.Spawn(new Vector3(0, 0.5f, 20));
+        Steps(1);
+        Assert.Equal(Vector3.Zero, drawn.LocalPosition);
+        Assert.Equal(white, look.GetEffectiveColor("_Color"));
+    }
+
     [Theory]
     [InlineData(25f, "hard")]
     [InlineData(15f, "medium")]

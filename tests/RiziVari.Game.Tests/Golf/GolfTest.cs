@@ -34,6 +34,15 @@ public abstract class GolfTest : GameTest
         Engine.Tick(0);
     }
 
+    /// <summary>The drag on screen, in pixels, that launches the ball at the speed with the controller's current club.</summary>
+    protected static float DragPixelsFor(TurnController turn, float launchSpeed, int windowHeight)
+    {
+        var power = turn.GetClub()?.power ?? 0f;
+        if (power <= 0) return 0;
+        var v = Math.Clamp(launchSpeed + turn.deadZone - turn.minStrokePower, turn.deadZone, power);
+        return v / power * TurnController.FullStrokeDrag(windowHeight);
+    }
+
     protected static BallPhysics NewBall()
     {
         var obj = SceneObject.Instantiate(ContentDatabase.LoadTemplate("Ball"));

@@ -98,7 +98,7 @@ public class PowerUpTests : GolfTest
         Assert.True(ball.AtRest);
     }
 
-    /// <summary>A drag back from the ball by the world offset and a release, as a player putts.</summary>
+    /// <summary>A drag back from the ball, towards the world offset and half a full stroke long, and a release, as a player putts.</summary>
     private void Drag(BallPhysics ball, System.Numerics.Vector3 back)
     {
         System.Numerics.Vector2 Screen(System.Numerics.Vector3 w)
@@ -107,7 +107,7 @@ public class PowerUpTests : GolfTest
             return new System.Numerics.Vector2(p.X, p.Y);
         }
         var from = Screen(ball.Position);
-        var to = Screen(ball.Position + back);
+        var to = from + System.Numerics.Vector2.Normalize(Screen(ball.Position + back) - from) * TurnController.FullStrokeDrag(Input.ScreenHeight) / 2;
         host.Run(1, (_, f) => { f.PointerPosition = from; f.ButtonsHeld[0] = true; });
         host.Run(6, (i, f) => f.PointerPosition = System.Numerics.Vector2.Lerp(from, to, (i + 1) / 6f));
         host.Run(1, (_, f) => f.ButtonsHeld[0] = false);

@@ -13,7 +13,7 @@ public class PropsHolePlayTests : GolfTest
         var host = new HeadlessHost(1.0 / 60);
         host.Run(1);
         var player = TestLevelController.Instance!;
-        Assert.True(host.RunUntil(() => player.CurrentTurn is { Complete: true }, 2400));
+        Assert.True(host.RunUntil(() => player.CurrentTurn is { Complete: true }, 2400), string.Join(", ", player.CurrentTurn!.keyframes));
         var turn = player.CurrentTurn!;
         var types = turn.keyframes.Select(k => k.KeyframeType).ToList();
         Assert.True(turn.BallSunk, string.Join(", ", turn.keyframes));

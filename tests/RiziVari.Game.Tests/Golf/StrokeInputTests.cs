@@ -34,20 +34,47 @@ public class StrokeInputTests : GolfTest
 
     private Vector3 Screen(Vector3 world) => camera.WorldToScreenPoint(world) with { Z = 0 };
 
-    [Fact]
-    public void A_two_unit_drag_at_depth_forty_launches_at_eight_the_other_way()
+    /// <summary>The launch speed of a drag straight back (down the screen) of <paramref name="pixels"/> from the ball.</summary>
+    private Vector3 StrokeOfDrag(float pixels, Vector2 direction)
     {
         var start = Screen(ball.Position);
-        var end = Screen(ball.Position + new Vector3(0, 0, -2));
-
+        var end = start + new Vector3(direction.X, direction.Y, 0) * pixels;
         var sensitivity = turn.GetInputSensitivity();
         var drag = turn.GetWorldStrokeVector(start, end, ball.up);
-        var stroke = turn.GetStrokeVector(turn.ClampInputVectorToMaxStrokePower(drag, sensitivity), ball.up, sensitivity);
+        return turn.GetStrokeVector(turn.ClampInputVectorToMaxStrokePower(drag, sensitivity), ball.up, sensitivity);
+    }
 
-        Assert.Equal(5.5f, sensitivity, 4);
-        Assert.Equal(2f, drag.Length(), 3);
-        Assert.Equal(8f, stroke.Length(), 3);
-        Assert.True(stroke.Z > 7.99f, $"stroke {stroke} goes forward, away from the drag");
+    [Theory]
+    [InlineData(540, 960, 40f)]
+    [InlineData(540, 960, 12f)]
+    [InlineData(1280, 720, 40f)]
+    [InlineData(1280, 720, 90f)]
+    public void A_third_of_the_window_height_is_a_full_stroke_at_any_window_size_and_zoom(int width, int height, float cameraHeight)
+    {
+        Input.Feed(new InputFrame { ScreenWidth = width, ScreenHeight = height });
+        camera.Transform.Position = new Vector3(0, cameraHeight, 0);
+        var third = height / 3f;
+
+        // Full launch: power - deadZone + minStrokePower; half the drag, half the clamped speed.
+        Assert.Equal(27f, StrokeOfDrag(third, -Vector2.UnitY).Length(), 2);
+        Assert.Equal(27f, StrokeOfDrag(2 * third, -Vector2.UnitY).Length(), 2);
+        Assert.Equal(15f - 5f + 2f, StrokeOfDrag(third / 2, -Vector2.UnitY).Length(), 2);
+        // Across the screen the same length gives the same stroke.
+        Assert.Equal(15f - 5f + 2f, StrokeOfDrag(third / 2, Vector2.UnitX).Length(), 2);
+        // The ball goes the other way from the pull: screen up is +z here.
+        var stroke = StrokeOfDrag(third, -Vector2.UnitY);
+        Assert.True(stroke.Z > 26.9f, $"stroke {stroke} goes forward, away from the drag");
+    }
+
+    [Fact]
+    public void A_short_drag_stays_in_the_dead_zone_and_the_long_shot_club_hits_harder_for_the_same_drag()
+    {
+        var third = Input.ScreenHeight / 3f;
+        Assert.Equal(0f, StrokeOfDrag(third * 4.9f / 30f, -Vector2.UnitY).Length());
+        Assert.Equal(2f, StrokeOfDrag(third * 5.01f / 30f, -Vector2.UnitY).Length(), 1);
+        TurnController.longShot = true;
+        Assert.Equal(48f - 3f, StrokeOfDrag(third, -Vector2.UnitY).Length(), 2);
+        Assert.Equal(24f - 3f, StrokeOfDrag(third / 2, -Vector2.UnitY).Length(), 2);
     }
 
     [Theory]

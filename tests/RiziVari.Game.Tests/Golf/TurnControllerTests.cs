@@ -50,11 +50,17 @@ public class TurnControllerTests : GolfTest
         host.Run(1, (_, f) => f.ButtonsHeld[0] = false);
     }
 
-    /// <summary>Presses on the ball, drags to the world point behind it over a few frames, releases.</summary>
-    private void Putt(Vector3 dragTo)
+    /// <summary>Presses on the ball and pulls back from <paramref name="towards"/> as far as a launch at the speed takes, then releases.</summary>
+    private void Putt(float launchSpeed, Vector3 towards)
     {
         var from = Screen(ball.Position);
-        var to = Screen(dragTo);
+        var away = Vector2.Normalize(from - Screen(ball.Position + towards));
+        Drag(from, from + away * DragPixelsFor(controller, launchSpeed, Input.ScreenHeight));
+    }
+
+    /// <summary>Presses at one point, moves to the other over a few frames, releases.</summary>
+    private void Drag(Vector2 from, Vector2 to)
+    {
         host.Run(1, (_, f) => { f.PointerPosition = from; f.ButtonsHeld[0] = true; });
         host.Run(4, (i, f) => f.PointerPosition = Vector2.Lerp(from, to, (i + 1) / 4f));
         host.Run(1, (_, f) => f.ButtonsHeld[0] = false);
@@ -77,7 +83,7 @@ public class TurnControllerTests : GolfTest
 
         var shots = 0;
         TurnController.onShotBegin += () => shots++;
-        Putt(ball.Position + new Vector3(0, 0, -1.5f));
+        Putt(8f, Vector3.UnitZ);
         host.Run(2);
         Assert.Equal(1, shots);
         Assert.Equal(1, turn.GetStrokeCount());
@@ -96,7 +102,7 @@ public class TurnControllerTests : GolfTest
 
         var shots = 0;
         TurnController.onShotBegin += () => shots++;
-        Putt(ball.Position + new Vector3(0, 0, -1.5f));
+        Putt(8f, Vector3.UnitZ);
         host.Run(2);
         Assert.Equal(1, shots);
     }
@@ -107,12 +113,12 @@ public class TurnControllerTests : GolfTest
         SetUpHole();
         Tap(Screen(TeePoint with { Y = 0 }));
         host.Run(3);
-        Putt(ball.Position + new Vector3(0, 0, -0.3f));
+        Drag(Screen(ball.Position), Screen(ball.Position) - new Vector2(0, 10));
         host.Run(2);
         Assert.Equal(0, turn.GetStrokeCount());
 
         Input.PointerOverUiQuery = () => true;
-        Putt(ball.Position + new Vector3(0, 0, -3f));
+        Putt(20f, Vector3.UnitZ);
         host.Run(2);
         Assert.Equal(0, turn.GetStrokeCount());
         Assert.Equal(InputState.None, controller.CurrentInputState);
@@ -126,7 +132,7 @@ public class TurnControllerTests : GolfTest
         TurnController.onTurnComplete += t => completed = t;
         Tap(Screen(TeePoint with { Y = 0 }));
         host.Run(3);
-        Putt(ball.Position + new Vector3(0, 0, -0.9f));
+        Putt(5f, Vector3.UnitZ);
         Assert.True(host.RunUntil(() => completed is not null, 3000));
         Assert.Same(turn, completed);
         Assert.True(turn.Complete);
@@ -148,9 +154,8 @@ public class TurnControllerTests : GolfTest
             // Aim at the cup from wherever the ball lies, a little short of a full drag.
             var toCup = new Vector3(0, 0, 31) - ball.Position;
             toCup.Y = 0;
-            // A full launch carries a rolling ball over the water to the cup: drag = (speed + 3) / sensitivity.
-            var drag = -Vector3.Normalize(toCup) * ((MathF.Min(27f, 4f + toCup.Length() * 0.6f) + 3f) / controller.GetInputSensitivity());
-            Putt(ball.Position + drag);
+            // A full launch carries a rolling ball over the water to the cup.
+            Putt(MathF.Min(27f, 4f + toCup.Length() * 0.6f), toCup);
             host.RunUntil(() => !ball.AtRest, 10);
         }
         host.RunUntil(() => completed is not null, 3000);
@@ -200,7 +205,7 @@ public class TurnControllerTests : GolfTest
         Assert.Equal((false, false), (chip, longShot));
         Assert.Same(controller.powerWedge, controller.GetClub());
 
-        Putt(ball.Position + new Vector3(0, 0, -1f));
+        Putt(6f, Vector3.UnitZ);
         host.Run(15); // the club's swing, then the putt
         Assert.Equal(1, turn.GetStrokeCount());
         Assert.False(TurnController.IsChipShotActive() || TurnController.IsLongShotActive());

@@ -40,11 +40,11 @@ public class WorldHolePlayTests : GolfTest
             if (turn.Complete) break;
             var toCup = cup - ball.Position;
             toCup.Y = 0;
-            // Launch speed for the distance, then the drag that gives it: (speed + deadZone - minStrokePower) / sensitivity.
+            // Launch speed for the distance, then a pull straight back from the cup as long as that speed takes.
             var speed = MathF.Min(26f, 3f + toCup.Length() * 0.9f);
-            var drag = -Vector3.Normalize(toCup) * ((speed + 3f) / SceneObject.FindFirst<TurnController>()!.GetInputSensitivity());
             var from = Screen(ball.Position);
-            var to = Screen(ball.Position + drag);
+            var back = Vector2.Normalize(from - Screen(ball.Position + toCup));
+            var to = from + back * DragPixelsFor(SceneObject.FindFirst<TurnController>()!, speed, Input.ScreenHeight);
             host.Run(1, (_, f) => { f.PointerPosition = from; f.ButtonsHeld[0] = true; });
             host.Run(6, (i, f) => f.PointerPosition = Vector2.Lerp(from, to, (i + 1) / 6f));
             host.Run(1, (_, f) => f.ButtonsHeld[0] = false);

@@ -359,7 +359,9 @@ public sealed partial class BallPhysics
                 Transform.LocalScale = new Vector3(0.75f);
                 var c1 = Tint(colour1);
                 var c2 = Tint(colour2);
-                ApplyColours(c1, c2);
+                // The ball itself darkens as it drops in (BallPhysics.Cup.cs), not up on the rim.
+                cupDrop = 0;
+                shownTint = -1;
                 if (ballTrail is not null)
                 {
                     ballTrail.StartWidth = VisualScaleX() * 0.75f;
@@ -371,7 +373,7 @@ public sealed partial class BallPhysics
             else
             {
                 Transform.LocalScale = Vector3.One;
-                ApplyColours(colour1, colour2);
+                LeaveCupLook();
                 if (ballTrail is not null)
                 {
                     ballTrail.StartWidth = VisualScaleX();

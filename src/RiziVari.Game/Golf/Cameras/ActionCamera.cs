@@ -182,21 +182,50 @@ public sealed partial class ActionCamera : Behaviour
     public static bool IncludeInFocusBounds(SceneObject sceneObject) =>
         sceneObject.Layer != LayerManager.AlwaysOnTopLayer && sceneObject.Layer != LayerManager.TransparentFXLayer;
 
+    /// <summary>
+    /// What the follow camera frames: the tee, or the ball once it is in play, or the cup once the ball is in
+    /// it. With the tee or the ball it frames the cup and its standing flag as well, so neither the aim nor a
+    /// putt ever loses the cup, and with the ball the green behind it, away from the cup, so a pull back for
+    /// a full putt stays on the screen.
+    /// </summary>
     public Bounds GetFocusBounds()
     {
         SceneObject? subject = startPad.Exists() ? startPad!.SceneObject : null;
+        var inPlay = false;
         if (ball.Exists() && ball!.SceneObject.ActiveInHierarchy)
         {
             subject = ball.SceneObject;
-            if (hole.Exists() && ball.InHole) subject = hole!.SceneObject;
+            inPlay = true;
+            if (hole.Exists() && ball.InHole)
+            {
+                subject = hole!.SceneObject;
+                inPlay = false;
+            }
         }
-        return subject is null ? new Bounds(Vector3.Zero, Vector3.Zero) : CalculateBoundsFromRendererBounds(subject, includeInFocusBounds);
+        if (subject is null) return new Bounds(Vector3.Zero, Vector3.Zero);
+        var box = CalculateBoundsFromRendererBounds(subject, includeInFocusBounds);
+        if (!hole.Exists() || subject == hole!.SceneObject) return box;
+        // The cup's disc and its flag as it stands in the cup; a raised flag would lift the frame off the green.
+        var cup = hole.Transform.Position;
+        box.Encapsulate(hole.bounds);
+        box.Encapsulate(cup + hole.Transform.Up * hole.FlagHeight);
+        if (inPlay)
+        {
+            var away = ball!.Position - cup;
+            away.Y = 0;
+            if (away.LengthSquared() > 1e-4f) box.Encapsulate(ball.Position + Vector3.Normalize(away) * (away.Length() * PullRoomShare + PullRoomMinimum));
+        }
+        return box;
     }
+
+    /// <summary>Green framed behind the ball, away from the cup, as a share of its distance to the cup, plus a minimum in world units.</summary>
+    private const float PullRoomShare = 0.2f, PullRoomMinimum = 1.5f;
 
     public Vector3 GetActionCameraTargetPosition()
     {
         if (actionVirtualCamera is null) return Vector3.Zero;
-        return CameraUtils.CalculatePositionToFocusOnSceneObject(actionVirtualCamera, GetFocusBounds(), minDistance);
+        var lens = actionVirtualCamera.Lens;
+        return CameraUtils.FitBoxInView(actionVirtualCamera.Transform, lens.FieldOfView, lens.EffectiveAspect, GetFocusBounds(), minDistance, CourseViewport.Free);
     }
 
     public void SetActionCameraPosition()

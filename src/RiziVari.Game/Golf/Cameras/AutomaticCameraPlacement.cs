@@ -18,17 +18,24 @@ public sealed class AutomaticCameraPlacement : Behaviour
 
     protected override void Frame()
     {
-        if (placed) return;
+        // Placed on the first frame, and again when the window, the free part of the screen or the level's box changes.
+        var view = (Input.ScreenWidth, Input.ScreenHeight, CourseViewport.Free, LevelBounds.RawBounds);
+        if (placed && view == placedFor) return;
         placed = true;
+        placedFor = view;
         PlaceCameras();
     }
+
+    private (int, int, RiziVari.Runtime.UI.Rect, Bounds) placedFor;
 
     public void PlaceCameras()
     {
         var overview = actionCamera?.zoomVirutalCamera;
         if (overview is null || course is null) return;
         var box = LevelBounds.Bounds;
-        var target = CameraUtils.CalculatePositionToFocusOnSceneObject(overview, box, ActionCamera.minDistance);
+        // The course itself, not the volume the ball may fly in, fills the free part of the screen.
+        var target = CameraUtils.FitBoxInView(overview.Transform, overview.Lens.FieldOfView, overview.Lens.EffectiveAspect, LevelBounds.RawBounds,
+            ActionCamera.minDistance, CourseViewport.Free);
         if (System.Numerics.Vector3.Distance(overview.Transform.Position, target) > 0.1f) overview.Transform.Position = target;
         var far = CameraUtils.ConvertDistanceToHorizonDistance(CameraUtils.CalculateFurthestCornerDistance(overview.Transform.Position, box), overview);
         var lens = overview.Lens;

@@ -59,6 +59,31 @@ public sealed partial class Hole : Behaviour, ITriggerEnterHandler, ITriggerStay
     public Bounds bounds => GetComponentInChildren<Renderer>()?.WorldBounds ?? new Bounds(Transform.Position, Vector3.Zero);
     #pragma warning restore IDE1006
 
+    /// <summary>The radius of the cup's mouth in the world: its own disc, grown with a big cup.</summary>
+    public float MouthRadius
+    {
+        get
+        {
+            var mesh = GetComponent<MeshRenderer>()?.DrawnMesh;
+            if (mesh is null) return holeCollider is null ? 0 : holeCollider.Radius * holeEdgeRadius * Transform.LossyScale.X;
+            var (min, max) = mesh.LocalBounds();
+            return MathF.Min(max.X - min.X, max.Z - min.Z) * 0.5f * Transform.LossyScale.X;
+        }
+    }
+
+    /// <summary>How far the flag rises out of the cup when it goes up, in the cup's own units.</summary>
+    public const float FlagRaise = 3f;
+
+    /// <summary>How far the top of the raised flag stands above the cup.</summary>
+    public float FlagHeight
+    {
+        get
+        {
+            if (flag?.GetComponent<MeshRenderer>()?.DrawnMesh is not { } mesh) return 0;
+            return (FlagRaise + mesh.LocalBounds().Max.Y) * flag.Transform.LossyScale.Y;
+        }
+    }
+
     protected override void Awake()
     {
         current = this;
@@ -235,7 +260,7 @@ public sealed partial class Hole : Behaviour, ITriggerEnterHandler, ITriggerStay
         switch (flagStateValue)
         {
             case FlagState.Up:
-                t.LocalPosition = MathUtil.SmoothDamp(t.LocalPosition, 3f * u, ref flagVelocity, 0.15f, dt);
+                t.LocalPosition = MathUtil.SmoothDamp(t.LocalPosition, FlagRaise * u, ref flagVelocity, 0.15f, dt);
                 break;
             case FlagState.Down:
                 t.LocalPosition = MathUtil.SmoothDamp(t.LocalPosition, Vector3.Zero, ref flagVelocity, 0.15f, dt);

@@ -24,6 +24,7 @@ public sealed partial class TurnController
         ReplayController.IsReplay = false;
         IsTakingTurn = true;
         CurrentHoleId = turn.HoleId;
+        CurrentTurn = turn;
         Time.TimeScale = 1;
         inputState = InputState.None;
         ballPhysics = ball.GetComponent<BallPhysics>();

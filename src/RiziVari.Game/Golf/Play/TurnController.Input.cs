@@ -19,7 +19,15 @@ public sealed partial class TurnController
         _ => putter,
     };
 
-    /// <summary>The world drag between two screen points, on the plane through the ball with the given normal.</summary>
+    /// <summary>The share of the window's height a drag covers for the club's full stroke.</summary>
+    public const float FullStrokeDragShare = 1f / 3f;
+
+    /// <summary>
+    /// The world drag between two screen points: its direction runs on the plane through the ball with the
+    /// given normal, its length comes from the drag on screen, as a share of the window's height, so a full
+    /// stroke takes the same drag at any window size, zoom and view. A drag of
+    /// <see cref="FullStrokeDragShare"/> of the height reaches the current club's limit.
+    /// </summary>
     public Vector3 GetWorldStrokeVector(Vector3 inputStart, Vector3 inputEnd, Vector3 normal)
     {
         var camera = CameraController.RenderCamera;
@@ -29,7 +37,19 @@ public sealed partial class TurnController
         var b = MathHelper.LinePlaneIntersection(camera.ScreenPointToRay(new Vector2(inputEnd.X, inputEnd.Y)), ballPoint, normal);
         var drag = b - a;
         // A view ray parallel to the putting plane meets it nowhere; such a drag aims nothing.
-        return float.IsFinite(drag.X) && float.IsFinite(drag.Y) && float.IsFinite(drag.Z) ? drag : Vector3.Zero;
+        if (!float.IsFinite(drag.X) || !float.IsFinite(drag.Y) || !float.IsFinite(drag.Z) || drag.LengthSquared() < 1e-12f) return Vector3.Zero;
+        var onScreen = new Vector2(inputEnd.X - inputStart.X, inputEnd.Y - inputStart.Y).Length();
+        return Vector3.Normalize(drag) * (onScreen / FullStrokeDrag(camera.PixelHeight) * FullStrokeWorldLength());
+    }
+
+    /// <summary>Pixels of drag for the club's full stroke in a window of that height.</summary>
+    public static float FullStrokeDrag(int windowHeight) => Math.Max(1, windowHeight) * FullStrokeDragShare;
+
+    /// <summary>Length of the world drag that reaches the current club's limit at the ball's depth.</summary>
+    private float FullStrokeWorldLength()
+    {
+        var sensitivity = GetInputSensitivity();
+        return sensitivity > 0 ? (GetClub()?.power ?? 0f) / sensitivity : 0f;
     }
 
     /// <summary>Drag length to stroke speed, scaled by the ball's depth in view so a drag feels the same at any zoom.</summary>

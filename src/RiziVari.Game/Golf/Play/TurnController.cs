@@ -35,6 +35,9 @@ public sealed partial class TurnController : Behaviour
     private static string currentHoleId = "";
 
     public static BallPhysics? ballPhysics;
+
+    /// <summary>The turn the hole routine plays or last played; the hole's display reads it.</summary>
+    public static Turn? CurrentTurn { get; private set; }
     public static bool chipShot;
     public static bool longShot;
 
@@ -74,6 +77,7 @@ public sealed partial class TurnController : Behaviour
         isTakingTurn = false;
         currentHoleId = "";
         ballPhysics = null;
+        CurrentTurn = null;
         chipShot = longShot = false;
         onTurnStart = null;
         onTurnComplete = null;
