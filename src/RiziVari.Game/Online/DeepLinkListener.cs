@@ -34,6 +34,7 @@ public sealed class DeepLinkListener : Behaviour
     {
         if (Time.UnscaledTime < nextLook) return;
         nextLook = Time.UnscaledTime + InboxSeconds;
-        foreach (var link in LinkInbox.TakeHandedOver()) DeepLinkManager.OnDeepLinkActivated(link);
+        var links = LinkInbox.TakeHandedOver();
+        for (var i = 0; i < links.Count; i++) DeepLinkManager.OnDeepLinkActivated(links[i]);
     }
 }

@@ -16,7 +16,23 @@ public static class LinkInbox
     /// <summary>The link given with --link at launch; none without.</summary>
     public static string? LaunchLink { get; set; }
 
-    private static string InboxFolder => Path.Combine(AppData.Root, InboxFolderName);
+    private static string? inboxRoot;
+    private static string inboxFolder = "";
+
+    // Looked at twice a second: the path is made once per data folder.
+    private static string InboxFolder
+    {
+        get
+        {
+            var root = AppData.Root;
+            if (!ReferenceEquals(root, inboxRoot))
+            {
+                inboxFolder = Path.Combine(root, InboxFolderName);
+                inboxRoot = root;
+            }
+            return inboxFolder;
+        }
+    }
 
     /// <summary>
     /// Claims the data folder for this process. False when another game holds it: the link, when there is
@@ -54,10 +70,10 @@ public static class LinkInbox
     }
 
     /// <summary>The links handed over since the last look, oldest first; each is taken once.</summary>
-    public static List<string> TakeHandedOver()
+    public static IReadOnlyList<string> TakeHandedOver()
     {
+        if (!Directory.Exists(InboxFolder)) return [];
         var links = new List<string>();
-        if (!Directory.Exists(InboxFolder)) return links;
         foreach (var file in Directory.GetFiles(InboxFolder, "*.link").Order(StringComparer.Ordinal))
         {
             try

@@ -145,8 +145,9 @@ public static class LocalNotifications
     public static void Update()
     {
         var now = LocalNow();
-        var due = Data.notifications.Where(n => !n.delivered && n.fireTime <= now).OrderBy(n => n.fireTime).ToList();
-        if (due.Count == 0) return;
+        // Looked at every frame: nothing is allocated unless one fell due.
+        if (!AnyDue(now)) return;
+        var due = Due(now);
         foreach (var n in due)
         {
             if (Data.allowed) n.delivered = true;
@@ -155,5 +156,16 @@ public static class LocalNotifications
         Save();
         if (!Data.allowed) return;
         foreach (var n in due) onNotificationReceived?.Invoke(n);
+    }
+
+    // Apart from Update, whose frames would otherwise each allocate this query's closure.
+    private static List<LocalNotification> Due(DateTime now) =>
+        Data.notifications.Where(n => !n.delivered && n.fireTime <= now).OrderBy(n => n.fireTime).ToList();
+
+    private static bool AnyDue(DateTime now)
+    {
+        foreach (var n in Data.notifications)
+            if (!n.delivered && n.fireTime <= now) return true;
+        return false;
     }
 }

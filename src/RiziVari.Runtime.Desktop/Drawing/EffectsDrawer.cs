@@ -15,9 +15,24 @@ internal sealed class EffectsDrawer : IDisposable
 
     public EffectsDrawer()
     {
-        // A round sprite with a soft rim.
+        soft = SoftSprite();
+    }
+
+    /// <summary>
+    /// A round sprite with a soft rim, its smaller levels averaged here (each texel the mean of four,
+    /// as the driver does): asking a software driver for them costs a tenth of a second at start-up.
+    /// </summary>
+    private static unsafe Texture2D SoftSprite()
+    {
         const int n = 64;
-        var img = Raylib.GenImageColor(n, n, new Raylib_cs.Color(255, 255, 255, 0));
+        var levels = 1;
+        var bytes = n * n * 4;
+        for (var s = n; s > 1; s /= 2)
+        {
+            levels++;
+            bytes += s / 2 * (s / 2) * 4;
+        }
+        var data = (byte*)Raylib.MemAlloc((uint)bytes);
         for (var y = 0; y < n; y++)
             for (var x = 0; x < n; x++)
             {
@@ -26,13 +41,31 @@ internal sealed class EffectsDrawer : IDisposable
                 var d = MathF.Sqrt(dx * dx + dy * dy);
                 var a = Math.Clamp((1 - d) / 0.35f, 0, 1);
                 a = a * a * (3 - 2 * a);
-                Raylib.ImageDrawPixel(ref img, x, y, new Raylib_cs.Color(255, 255, 255, (int)(a * 255)));
+                var p = data + (y * n + x) * 4;
+                p[0] = p[1] = p[2] = 255;
+                p[3] = (byte)(int)(a * 255);
             }
+        var src = data;
+        for (var s = n; s > 1; s /= 2)
+        {
+            var h = s / 2;
+            var dst = src + s * s * 4;
+            for (var y = 0; y < h; y++)
+                for (var x = 0; x < h; x++)
+                {
+                    var sum = src[((2 * y) * s + 2 * x) * 4 + 3] + src[((2 * y) * s + 2 * x + 1) * 4 + 3]
+                        + src[((2 * y + 1) * s + 2 * x) * 4 + 3] + src[((2 * y + 1) * s + 2 * x + 1) * 4 + 3];
+                    var p = dst + (y * h + x) * 4;
+                    p[0] = p[1] = p[2] = 255;
+                    p[3] = (byte)((sum + 2) / 4);
+                }
+            src = dst;
+        }
+        var img = new Raylib_cs.Image { Data = data, Width = n, Height = n, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
         var tex = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
-        Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        soft = tex;
+        return tex;
     }
 
     /// <summary>Draws every effect; returns the number of particles drawn.</summary>

@@ -72,6 +72,7 @@ public static class DesktopFonts
             }
             Loaded[name] = set;
         }
+        TextMetrics.MeasurementsChanged();
         return ok && IsLoaded;
     }
 
@@ -80,6 +81,7 @@ public static class DesktopFonts
         foreach (var set in Loaded.Values)
             foreach (var f in set) Raylib.UnloadFont(f);
         Loaded.Clear();
+        TextMetrics.MeasurementsChanged();
     }
 
     /// <summary>The atlas to draw a pixel size from: the smallest at least that large.</summary>

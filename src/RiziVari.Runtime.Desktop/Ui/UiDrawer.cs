@@ -35,8 +35,11 @@ public sealed class UiDrawer : IDisposable
     public void Draw(UiDrawList list)
     {
         Raylib.BeginBlendMode(BlendMode.Alpha);
-        foreach (var c in list.Commands)
+        // By index: a foreach over the interface would allocate its enumerator every frame.
+        var commands = list.Commands;
+        for (var i = 0; i < commands.Count; i++)
         {
+            var c = commands[i];
             SetClip(c);
             switch (c.Kind)
             {

@@ -117,7 +117,8 @@ public static class ContentDatabase
             var asset = (Asset)Activator.CreateInstance(type, nonPublic: true)!;
             asset.name = name;
             var resolver = new ContentResolver(path, name, null);
-            JsonFieldSerializer.PopulateFrom(asset, Without(rootEl, "$type"), resolver);
+            // "$type" names no field, so reading skips it.
+            JsonFieldSerializer.PopulateFrom(asset, rootEl, resolver);
             return asset;
         }
         catch (JsonException e)
@@ -128,22 +129,6 @@ public static class ContentDatabase
         {
             throw new ContentException(path, name, e.Message, e);
         }
-    }
-
-    internal static JsonElement Without(JsonElement obj, params string[] keys)
-    {
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms))
-        {
-            w.WriteStartObject();
-            foreach (var p in obj.EnumerateObject())
-            {
-                if (Array.IndexOf(keys, p.Name) >= 0) continue;
-                p.WriteTo(w);
-            }
-            w.WriteEndObject();
-        }
-        return JsonDocument.Parse(ms.ToArray()).RootElement.Clone();
     }
 
     /// <summary>Forgets cached templates and assets (after the root changes, and in tests).</summary>

@@ -10,8 +10,6 @@ namespace RiziVari.Runtime.Content;
 /// </summary>
 internal static class SceneLoader
 {
-    private static readonly string[] Reserved = ["$type", "$id", "$enabled"];
-
     private sealed class BuildState
     {
         public required string File;
@@ -110,7 +108,8 @@ internal static class SceneLoader
                 obj.AttachSilently(c);
                 if (cs.TryGetProperty("$enabled", out var en) && en.ValueKind == JsonValueKind.False && c is Behaviour beh) beh.Enabled = false;
                 if (Str(cs, "$id") is { } cid && !b.Ids.TryAdd(cid, c)) throw new ContentException(b.File, where, $"duplicate id \"{cid}\"");
-                b.Pending.Add((c, ContentDatabase.Without(cs, Reserved), $"{where} ({typeName})"));
+                // The "$" keys name no field, so reading skips them; the element outlives the build.
+                b.Pending.Add((c, cs, $"{where} ({typeName})"));
             }
 
         // Field overrides on a template copy: {"ComponentType": {fields}}.

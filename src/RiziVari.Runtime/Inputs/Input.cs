@@ -12,6 +12,7 @@ public static class Input
     private static InputFrame previous = new();
     private static readonly List<Touch> touches = new();
     private static readonly List<Vector2> lastTouchPositions = new();
+    private static readonly List<Vector2> touchPositions = new();
     private const int MaxPendingChanges = 8;
     // Button states still to be shown, one per update, when a frame brought more than one change of a button.
     private static readonly Queue<bool>[] pendingButtons = [new(), new(), new()];
@@ -67,8 +68,11 @@ public static class Input
     /// </summary>
     public static void Feed(InputFrame frame)
     {
+        // The frame before last is overwritten: feeding allocates nothing.
+        var spare = previous;
         previous = current;
-        current = frame.Clone();
+        frame.CopyTo(spare);
+        current = spare;
         for (var b = 0; b < pendingButtons.Length; b++)
             current.ButtonsHeld[b] = PaceButton(b, Held(frame, b), b < frame.ButtonPresses.Length ? frame.ButtonPresses[b] : 0);
         PaceKeys(frame.KeysPressed);
@@ -120,7 +124,8 @@ public static class Input
     private static void BuildTouches()
     {
         var prevCount = lastTouchPositions.Count;
-        var positions = new List<Vector2>();
+        var positions = touchPositions;
+        positions.Clear();
         if (Held(current, 0))
         {
             positions.Add(current.PointerPosition);

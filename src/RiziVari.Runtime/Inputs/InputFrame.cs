@@ -29,19 +29,33 @@ public sealed class InputFrame
 
     public InputFrame Clone()
     {
-        var c = new InputFrame
-        {
-            PointerPosition = PointerPosition,
-            ButtonsHeld = (bool[])ButtonsHeld.Clone(),
-            ButtonPresses = (int[])ButtonPresses.Clone(),
-            Wheel = Wheel,
-            TypedText = TypedText,
-            ScreenWidth = ScreenWidth,
-            ScreenHeight = ScreenHeight,
-        };
-        foreach (var k in KeysHeld) c.KeysHeld.Add(k);
-        c.KeysPressed.AddRange(KeysPressed);
-        c.ExtraTouches.AddRange(ExtraTouches);
+        var c = new InputFrame();
+        CopyTo(c);
         return c;
+    }
+
+    /// <summary>Makes another frame a copy of this one, reusing its storage.</summary>
+    public void CopyTo(InputFrame c)
+    {
+        c.PointerPosition = PointerPosition;
+        c.ButtonsHeld = CopyArray(ButtonsHeld, c.ButtonsHeld);
+        c.ButtonPresses = CopyArray(ButtonPresses, c.ButtonPresses);
+        c.Wheel = Wheel;
+        c.TypedText = TypedText;
+        c.ScreenWidth = ScreenWidth;
+        c.ScreenHeight = ScreenHeight;
+        c.KeysHeld.Clear();
+        foreach (var k in KeysHeld) c.KeysHeld.Add(k);
+        c.KeysPressed.Clear();
+        c.KeysPressed.AddRange(KeysPressed);
+        c.ExtraTouches.Clear();
+        c.ExtraTouches.AddRange(ExtraTouches);
+    }
+
+    private static T[] CopyArray<T>(T[] from, T[] to)
+    {
+        if (to.Length != from.Length) to = new T[from.Length];
+        Array.Copy(from, to, from.Length);
+        return to;
     }
 }

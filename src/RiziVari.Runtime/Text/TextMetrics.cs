@@ -11,12 +11,26 @@ public static class TextMetrics
     public static ITextMeasurer Measurer
     {
         get => measurer;
-        set => measurer = value ?? FixedTextMeasurer.Instance;
+        set
+        {
+            measurer = value ?? FixedTextMeasurer.Instance;
+            Generation++;
+        }
     }
+
+    /// <summary>Counts changes of measurement, so what was measured before can be forgotten.</summary>
+    public static int Generation { get; private set; }
+
+    /// <summary>The measurer's figures changed without a new measurer (fonts loaded or unloaded).</summary>
+    public static void MeasurementsChanged() => Generation++;
 
     static TextMetrics()
     {
-        Engine.ResetHooks += () => measurer = FixedTextMeasurer.Instance;
+        Engine.ResetHooks += () =>
+        {
+            measurer = FixedTextMeasurer.Instance;
+            Generation++;
+        };
     }
 
     /// <summary>Touches the static constructor so the reset hook is in place.</summary>

@@ -20,12 +20,6 @@ public class Label : Graphic
     /// <summary>The input field whose text this label shows, for its caret and selection.</summary>
     internal InputField? editor;
 
-    private string? cachedText;
-    private float cachedWidth = float.NaN;
-    private float cachedSize;
-    private string cachedFont = "";
-    private List<string>? cachedLines;
-
     public Label()
     {
         RaycastTarget = false;
@@ -67,11 +61,9 @@ public class Label : Graphic
             // Whole steps keep the search short; the last size that fits wins.
             while (size > fontSizeMin)
             {
-                var lines = TextWrapper.Wrap(text, m, Font, size, r.Width, wrap);
-                var h = lines.Count * m.LineHeight(Font, size) * lineSpacing;
-                var w = 0f;
-                foreach (var l in lines) w = Math.Max(w, m.Width(l, Font, size));
-                if (h <= r.Height && w <= r.Width) break;
+                var block = TextLayoutCache.Wrap(text, Font, size, r.Width, wrap);
+                var h = block.Lines.Count * m.LineHeight(Font, size) * lineSpacing;
+                if (h <= r.Height && block.MaxWidth <= r.Width) break;
                 size -= 1;
             }
             return Math.Max(size, fontSizeMin);
@@ -81,38 +73,21 @@ public class Label : Graphic
     /// <summary>Width of the longest line without wrapping, canvas units.</summary>
     public float PreferredWidth
     {
-        get
-        {
-            var m = TextMetrics.Measurer;
-            var w = 0f;
-            foreach (var l in TextWrapper.Wrap(text, m, Font, fontSize, 0, false)) w = Math.Max(w, m.Width(l, Font, fontSize));
-            return w;
-        }
+        get => TextLayoutCache.Wrap(text, Font, fontSize, 0, false).MaxWidth;
     }
 
     /// <summary>Height of the text wrapped at the given width (NaN: the current rectangle's width).</summary>
     public float PreferredHeightFor(float width)
     {
         if (float.IsNaN(width)) width = Rect.Width;
-        var m = TextMetrics.Measurer;
-        var lines = TextWrapper.Wrap(text, m, Font, fontSize, width, wrap);
-        return lines.Count * m.LineHeight(Font, fontSize) * lineSpacing;
+        var lines = TextLayoutCache.Wrap(text, Font, fontSize, width, wrap).Lines;
+        return lines.Count * TextMetrics.Measurer.LineHeight(Font, fontSize) * lineSpacing;
     }
 
     /// <summary>The lines as drawn in the current rectangle.</summary>
-    public IReadOnlyList<string> Lines => LinesFor(Rect.Width, EffectiveFontSize);
+    public IReadOnlyList<string> Lines => LinesFor(Rect.Width, EffectiveFontSize).Lines;
 
-    private List<string> LinesFor(float width, float size)
-    {
-        if (cachedLines is not null && cachedText == text && cachedWidth == width && cachedSize == size && cachedFont == Font)
-            return cachedLines;
-        cachedLines = TextWrapper.Wrap(text, TextMetrics.Measurer, Font, size, width, wrap);
-        cachedText = text;
-        cachedWidth = width;
-        cachedSize = size;
-        cachedFont = Font;
-        return cachedLines;
-    }
+    private WrappedText LinesFor(float width, float size) => TextLayoutCache.Wrap(text, Font, size, width, wrap);
 
     /// <summary>Colour as drawn: label colour, style colour, button state tint.</summary>
     internal Color TextColor => style is null ? DrawColor : DrawColor * style.color;
@@ -127,7 +102,8 @@ public class Label : Graphic
         var r = Rect.Rect;
         var size = EffectiveFontSize;
         var m = TextMetrics.Measurer;
-        var lines = LinesFor(r.Width, size);
+        var block = LinesFor(r.Width, size);
+        var lines = block.Lines;
         var lineHeight = m.LineHeight(Font, size) * lineSpacing;
         var blockHeight = lines.Count * lineHeight;
         var top = r.YMax - (r.Height - blockHeight) * alignment.OnAxis(1);
@@ -138,7 +114,7 @@ public class Label : Graphic
         edit?.PopulateEditing(builder, this, behindText: true);
         for (var i = 0; i < lines.Count; i++)
         {
-            var w = m.Width(lines[i], Font, size);
+            var w = block.Widths[i];
             var x = edit is not null ? edit.TextStartX(this, w) : r.XMin + (r.Width - w) * alignment.OnAxis(0);
             var y = top - i * lineHeight;
             builder.AddText(matrix, new Vector2(x, y), new Vector2(w, lineHeight), lines[i], Font, size, TextColor, outlineColor, outline);

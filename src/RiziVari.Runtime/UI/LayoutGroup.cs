@@ -42,12 +42,18 @@ public abstract class LayoutGroup : Behaviour
 
     private float StartPadding(int axis) => axis == 0 ? padding.left : padding.top;
 
+    // Reused every frame so laying out allocates nothing; a group is never laid out inside itself.
+    private readonly List<UiRect> laidOut = new();
+    private LayoutSizes[] sizeBuffer = [];
+
     internal List<UiRect> LayoutChildren()
     {
-        var list = new List<UiRect>();
-        foreach (var t in Transform.Children)
+        var list = laidOut;
+        list.Clear();
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var so = t.SceneObject;
+            var so = children[i].SceneObject;
             if (!so.ActiveSelf) continue;
             var r = so.GetComponent<UiRect>();
             if (r is null) continue;
@@ -119,7 +125,8 @@ public abstract class LayoutGroup : Behaviour
     private void ArrangeAxis(UiRect self, List<UiRect> children, int axis)
     {
         var size = self.Rect[axis];
-        var sizes = new LayoutSizes[children.Count];
+        if (sizeBuffer.Length < children.Count) sizeBuffer = new LayoutSizes[children.Count];
+        var sizes = sizeBuffer.AsSpan(0, children.Count);
         for (var i = 0; i < children.Count; i++)
             sizes[i] = ChildSizes(children[i], axis, axis == 1 ? children[i].SizeDeltaRaw.X : float.NaN);
         var alignment = childAlignment.OnAxis(axis);

@@ -6,17 +6,27 @@ public static partial class UiSystem
 
     private sealed class Layer
     {
-        public required Canvas Canvas;
-        public required int SortOrder;
-        public required int Sequence;
-        public required Rect? Clip;
+        public Canvas Canvas = null!;
+        public int SortOrder;
+        public int Sequence;
         public readonly List<OrderedGraphic> Items = new();
     }
 
     /// <summary>Every graphic in drawing order (back to front) as of the last layout.</summary>
     private static readonly List<OrderedGraphic> Order = new();
+    /// <summary>The layers of the last layout; the pool keeps them (and their lists) from frame to frame.</summary>
     private static readonly List<Layer> Layers = new();
+    private static readonly List<Layer> LayerPool = new();
+    private static readonly List<Canvas> Roots = new();
     private static readonly UiDrawBuilder Builder = new(DrawList);
+
+    private static readonly Comparison<Canvas> ByRootOrder = (a, b) =>
+        a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.registration.CompareTo(b.registration);
+
+    // Sequences are unique, so the unstable sort still keeps root order among equal sort orders,
+    // and a raised canvas follows the canvas it sits in.
+    private static readonly Comparison<Layer> ByLayerOrder = (a, b) =>
+        a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Sequence.CompareTo(b.Sequence);
 
     /// <summary>Lays out every canvas for the current screen and rebuilds the drawing order.</summary>
     public static void ForceLayout()
@@ -24,20 +34,40 @@ public static partial class UiSystem
         var w = Input.ScreenWidth;
         var h = Input.ScreenHeight;
         Layers.Clear();
-        var roots = Canvases.Where(c => c.IsAlive && c.IsActiveAndEnabled && c.IsRootCanvas)
-            .OrderBy(c => c.SortOrder).ThenBy(c => c.registration).ToList();
+        Roots.Clear();
+        foreach (var c in Canvases)
+            if (c.IsAlive && c.IsActiveAndEnabled && c.IsRootCanvas) Roots.Add(c);
+        Roots.Sort(ByRootOrder);
         var sequence = 0;
-        foreach (var root in roots)
+        foreach (var root in Roots)
         {
             UiLayout.LayoutRoot(root, w, h);
-            var layer = new Layer { Canvas = root, SortOrder = root.SortOrder, Sequence = sequence++, Clip = null };
-            Layers.Add(layer);
+            var layer = NewLayer(root, sequence++);
             Collect(root.SceneObject, layer, null, ref sequence);
         }
-        // Stable: equal sort orders keep root order, and a raised canvas follows the canvas it sits in.
-        var sorted = Layers.OrderBy(l => l.SortOrder).ThenBy(l => l.Sequence).ToList();
+        Roots.Clear();
+        // Layers left over from a busier frame let go of what they held.
+        for (var i = Layers.Count; i < LayerPool.Count; i++) LayerPool[i].Items.Clear();
+        Layers.Sort(ByLayerOrder);
         Order.Clear();
-        foreach (var l in sorted) Order.AddRange(l.Items);
+        foreach (var l in Layers) Order.AddRange(l.Items);
+    }
+
+    private static Layer NewLayer(Canvas canvas, int sequence)
+    {
+        Layer layer;
+        if (Layers.Count < LayerPool.Count) layer = LayerPool[Layers.Count];
+        else
+        {
+            layer = new Layer();
+            LayerPool.Add(layer);
+        }
+        layer.Canvas = canvas;
+        layer.SortOrder = canvas.SortOrder;
+        layer.Sequence = sequence;
+        layer.Items.Clear();
+        Layers.Add(layer);
+        return layer;
     }
 
     /// <summary>Lays out and produces the draw list (the loop does this at the end of every frame).</summary>
@@ -60,13 +90,12 @@ public static partial class UiSystem
         if (rect is null) return;
         if (obj != layer.Canvas.SceneObject && obj.GetComponent<Canvas>() is { Enabled: true, OverrideSorting: true } raised)
         {
-            var nested = new Layer { Canvas = raised, SortOrder = raised.SortOrder, Sequence = sequence++, Clip = clip };
-            Layers.Add(nested);
-            layer = nested;
+            layer = NewLayer(raised, sequence++);
         }
         var touchable = layer.Canvas.GetComponent<UiRaycaster>() is { Enabled: true };
-        foreach (var c in obj.Components)
-            if (c is Graphic { Enabled: true } g) layer.Items.Add(new OrderedGraphic(g, clip, touchable));
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Graphic { Enabled: true } g) layer.Items.Add(new OrderedGraphic(g, clip, touchable));
         if (obj.GetComponent<RectMask>() is { Enabled: true })
         {
             var screen = rect.ScreenRect;

@@ -75,11 +75,14 @@ public static partial class UiSystem
             sh.OnScroll(Pointer);
             Pointer.ScrollDelta = 0;
         }
-        foreach (var s in Selectables.ToArray())
+        TintBuffer.Clear();
+        TintBuffer.AddRange(Selectables);
+        foreach (var s in TintBuffer)
         {
             s.ApplyStateTint();
             if (s is InputField f) f.Refresh();
         }
+        TintBuffer.Clear();
     }
 
     private static void Press(Vector2 pos)
@@ -143,8 +146,10 @@ public static partial class UiSystem
     {
         for (var t = obj.Transform; t is not null; t = t.Parent)
         {
-            foreach (var c in t.SceneObject.Components)
+            var components = t.SceneObject.Components;
+            for (var i = 0; i < components.Count; i++)
             {
+                var c = components[i];
                 if (c is not T found) continue;
                 if (c is Behaviour b && !b.IsActiveAndEnabled) continue;
                 return found;

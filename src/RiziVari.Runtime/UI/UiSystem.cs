@@ -13,6 +13,8 @@ public static partial class UiSystem
     private static readonly List<Canvas> Canvases = new();
     private static readonly List<Selectable> Selectables = new();
     private static readonly List<ScrollView> ScrollViews = new();
+    private static readonly List<ScrollView> StepBuffer = new();
+    private static readonly List<Selectable> TintBuffer = new();
     private static int registrations;
     private static bool hooked;
 
@@ -81,7 +83,11 @@ public static partial class UiSystem
         {
             ProcessPointer();
             var dt = (float)Time.UnscaledDeltaTime;
-            foreach (var s in ScrollViews.ToArray()) s.Step(dt);
+            // A step may add or remove scroll views: step a copy.
+            StepBuffer.Clear();
+            StepBuffer.AddRange(ScrollViews);
+            foreach (var s in StepBuffer) s.Step(dt);
+            StepBuffer.Clear();
             if (selected is InputField f && f.IsAlive) f.ProcessInput();
         }
         catch (Exception e)
@@ -107,7 +113,11 @@ public static partial class UiSystem
         Canvases.Clear();
         Selectables.Clear();
         ScrollViews.Clear();
+        StepBuffer.Clear();
+        TintBuffer.Clear();
         Order.Clear();
+        Layers.Clear();
+        LayerPool.Clear();
         DrawList.Clear();
         registrations = 0;
         hooked = false;
