@@ -1,4 +1,5 @@
 using System.Numerics;
+using RiziVari.Game.Core;
 using RiziVari.Game.Golf;
 using RiziVari.Runtime;
 
@@ -63,6 +64,56 @@ public class PropSceneTests : GolfTest
         Assert.Null(cannon.LoadedBall);
         Assert.Equal(KeyframeType.Impulse, ball.Keyframes[^1].KeyframeType);
         Assert.True(ball.Velocity.Y > 5, $"fired upward: {ball.Velocity}");
+    }
+
+    [Fact]
+    public void The_lit_cannon_hisses_and_sparks_and_its_shot_leaves_a_smoke_trail_on_the_muzzle()
+    {
+        foreach (var manager in new[] { "Core/SoundEffectManager", "Core/SharedParticleManager", "Core/ObjectPoolManager" })
+            SceneObject.Instantiate(ContentDatabase.LoadTemplate(manager));
+        var ball = LoadProps();
+        var cannon = SceneObject.FindFirst<Cannon>()!;
+        var hiss = cannon.fuse!.GetComponent<PlaySound>()!;
+        var sparks = cannon.fuse.GetComponent<SharedParticleEmitter>()!;
+        Roll(ball, new Vector3(-5, 0.5f, 1), new Vector3(0, 0, 8));
+        Assert.True(StepUntil(() => cannon.LoadedBall == ball, 600));
+        Steps(1);
+        var voice = hiss.Instance!;
+        Assert.True(voice.IsPlaying && voice.reserved, "the fuse hisses while the cannon is loaded");
+        var sparked = sparks.ParticleSystemInstance!.ParticleCount;
+        Steps(30);
+        Assert.True(sparks.ParticleSystemInstance.ParticleCount > sparked, "the fuse keeps sparking");
+
+        cannon.OnImpulseTrigger();
+        Assert.True(StepUntil(() => ball.IsVisible, 60));
+        Assert.False(voice.IsPlaying, "the hiss stops when the fuse goes out");
+        Assert.Null(hiss.Instance);
+        var trail = AttachedEffect.LiveEffects.Single(e => e.AttachedTo == cannon.muzzel);
+        Assert.Equal(cannon.muzzel!.Position, trail.Transform.Position);
+        var smoke = trail.GetComponent<SharedParticleEmitter>()!.ParticleSystemInstance!;
+        var puffs = smoke.ParticleCount;
+        Steps(30);
+        Assert.True(smoke.ParticleCount > puffs, "the trail keeps smoking");
+        // Its recycler hands it back to the pool once the timeout has run.
+        var pools = ObjectPoolManager.instance!;
+        Assert.True(pools.instanceToPool.ContainsKey(trail.SceneObject));
+        Assert.True(StepUntil(() => !pools.instanceToPool.ContainsKey(trail.SceneObject), 200), "the trail went back to its pool");
+    }
+
+    [Fact]
+    public void A_long_shot_trails_sparks_until_the_ball_slows()
+    {
+        SceneObject.Instantiate(ContentDatabase.LoadTemplate("Core/SharedParticleManager"));
+        var ball = LoadProps();
+        var sparks = ball.powerStrikeEffect!.GetComponent<SharedParticleEmitter>()!;
+        ball.Spawn(new Vector3(5, 0.5f, 30));
+        Steps(1);
+        ball.Putt(new Vector3(0, 0, 14));
+        ball.ActivatePowerStrikeEffect();
+        Steps(10);
+        var shared = sparks.ParticleSystemInstance!;
+        Assert.True(shared.ParticleCount > 0);
+        Assert.True(StepUntil(() => !ball.powerStrikeEffect.ActiveSelf, 1200), "the strike effect goes out once the ball slows");
     }
 
     [Fact]
