@@ -110,4 +110,16 @@ public class ScreenWidgetContentTests : GameTest
         Assert.False(plain.heading!.SceneObject.ActiveSelf);
         Assert.DoesNotContain(Logged, e => e.Level == LogLevel.Error);
     }
+
+    [Fact]
+    public void A_second_popup_root_goes_whole_as_it_wakes_and_popups_keep_to_the_first()
+    {
+        var first = PopupManager.Instance!.SceneObject;
+        var second = SceneObject.Instantiate(ContentDatabase.LoadTemplate("PopupRoot"));
+        Assert.False(second.IsAlive);
+        Assert.Single(SceneObject.FindAll<Canvas>(), c => c.SceneObject.Name.StartsWith("PopupRoot", StringComparison.Ordinal));
+        var popup = UniversalPopupHelper.ShowSuccessPopup("ID_OK")!;
+        Assert.Same(first.Transform, popup.Transform.Parent);
+        Assert.DoesNotContain(Logged, e => e.Level == LogLevel.Error);
+    }
 }
