@@ -16,11 +16,13 @@ public class Label : Graphic
     [SerializeField] private float fontSizeMin = 18;
     [SerializeField] private float fontSizeMax = 72;
     [SerializeField] private LabelStyle? style;
+    [SerializeField] private bool lineBreakTags;
 
     /// <summary>The input field whose text this label shows, for its caret and selection.</summary>
     internal InputField? editor;
 
     private string? cachedText;
+    private bool cachedBreaks;
     private float cachedWidth = float.NaN;
     private float cachedSize;
     private string cachedFont = "";
@@ -39,6 +41,11 @@ public class Label : Graphic
     public Alignment Alignment { get => alignment; set => alignment = value; }
 
     public bool Wrap { get => wrap; set => wrap = value; }
+
+    /// <summary>"&lt;br&gt;" in the text breaks the line, for texts composed with that markup; off for player input.</summary>
+    public bool LineBreakTags { get => lineBreakTags; set => lineBreakTags = value; }
+
+    private string LaidOut => lineBreakTags ? text.Replace("<br>", "\n", StringComparison.Ordinal) : text;
 
     /// <summary>Multiplier on the font's line height.</summary>
     public float LineSpacing { get => lineSpacing; set => lineSpacing = value; }
@@ -67,7 +74,7 @@ public class Label : Graphic
             // Whole steps keep the search short; the last size that fits wins.
             while (size > fontSizeMin)
             {
-                var lines = TextWrapper.Wrap(text, m, Font, size, r.Width, wrap);
+                var lines = TextWrapper.Wrap(LaidOut, m, Font, size, r.Width, wrap);
                 var h = lines.Count * m.LineHeight(Font, size) * lineSpacing;
                 var w = 0f;
                 foreach (var l in lines) w = Math.Max(w, m.Width(l, Font, size));
@@ -85,7 +92,7 @@ public class Label : Graphic
         {
             var m = TextMetrics.Measurer;
             var w = 0f;
-            foreach (var l in TextWrapper.Wrap(text, m, Font, fontSize, 0, false)) w = Math.Max(w, m.Width(l, Font, fontSize));
+            foreach (var l in TextWrapper.Wrap(LaidOut, m, Font, fontSize, 0, false)) w = Math.Max(w, m.Width(l, Font, fontSize));
             return w;
         }
     }
@@ -95,7 +102,7 @@ public class Label : Graphic
     {
         if (float.IsNaN(width)) width = Rect.Width;
         var m = TextMetrics.Measurer;
-        var lines = TextWrapper.Wrap(text, m, Font, fontSize, width, wrap);
+        var lines = TextWrapper.Wrap(LaidOut, m, Font, fontSize, width, wrap);
         return lines.Count * m.LineHeight(Font, fontSize) * lineSpacing;
     }
 
@@ -104,10 +111,11 @@ public class Label : Graphic
 
     private List<string> LinesFor(float width, float size)
     {
-        if (cachedLines is not null && cachedText == text && cachedWidth == width && cachedSize == size && cachedFont == Font)
+        if (cachedLines is not null && cachedText == text && cachedBreaks == lineBreakTags && cachedWidth == width && cachedSize == size && cachedFont == Font)
             return cachedLines;
-        cachedLines = TextWrapper.Wrap(text, TextMetrics.Measurer, Font, size, width, wrap);
+        cachedLines = TextWrapper.Wrap(LaidOut, TextMetrics.Measurer, Font, size, width, wrap);
         cachedText = text;
+        cachedBreaks = lineBreakTags;
         cachedWidth = width;
         cachedSize = size;
         cachedFont = Font;

@@ -156,6 +156,7 @@ public class AvatarScreenTests : GameTest
         Assert.True(PopupManager.IsCurrentPopup(popup));
         Assert.Equal("ID_ITEM_LOCKED_HEADING", popup.heading!.Text);
         Assert.Equal("ID_AVATAR_ITEM_LOCKED_GOAL<br><br>Finish ten holes<br><br>Almost there", popup.message!.Text);
+        Assert.True(popup.message.LineBreakTags, "the goal texts stand on lines of their own");
         Assert.True(popup.dismissButton!.ActiveSelf);
         var ok = Assert.Single(popup.buttonGroup!.GetComponentsInChildren<UniversalPopupButton>());
         ok.OnClick();
