@@ -80,9 +80,8 @@ public class PropSceneTests : GolfTest
         Steps(1);
         var voice = hiss.Instance!;
         Assert.True(voice.IsPlaying && voice.reserved, "the fuse hisses while the cannon is loaded");
-        var sparked = sparks.ParticleSystemInstance!.ParticleCount;
         Steps(30);
-        Assert.True(sparks.ParticleSystemInstance.ParticleCount > sparked, "the fuse keeps sparking");
+        Assert.True(FreshNear(sparks.ParticleSystemInstance!, cannon.fuse.Transform.Position) > 0, "the fuse keeps sparking");
 
         cannon.OnImpulseTrigger();
         Assert.True(StepUntil(() => ball.IsVisible, 60));
@@ -91,13 +90,21 @@ public class PropSceneTests : GolfTest
         var trail = AttachedEffect.LiveEffects.Single(e => e.AttachedTo == cannon.muzzel);
         Assert.Equal(cannon.muzzel!.Position, trail.Transform.Position);
         var smoke = trail.GetComponent<SharedParticleEmitter>()!.ParticleSystemInstance!;
-        var puffs = smoke.ParticleCount;
         Steps(30);
-        Assert.True(smoke.ParticleCount > puffs, "the trail keeps smoking");
+        Assert.True(FreshNear(smoke, cannon.muzzel.Position) > 0, "the trail keeps smoking");
         // Its recycler hands it back to the pool once the timeout has run.
         var pools = ObjectPoolManager.instance!;
         Assert.True(pools.instanceToPool.ContainsKey(trail.SceneObject));
         Assert.True(StepUntil(() => !pools.instanceToPool.ContainsKey(trail.SceneObject), 200), "the trail went back to its pool");
+    }
+
+    /// <summary>Particles of a shared system born in the last 0.15 s (more than one emission interval) close to a point: other bursts of the same system are older or elsewhere.</summary>
+    private static int FreshNear(RiziVari.Runtime.Particles.ParticleSystem system, Vector3 point)
+    {
+        var n = 0;
+        foreach (var p in system.LiveParticles)
+            if (p.StartLifetime - p.RemainingLifetime < 0.15f && Vector3.Distance(p.Position, point) < 1.5f) n++;
+        return n;
     }
 
     [Fact]
