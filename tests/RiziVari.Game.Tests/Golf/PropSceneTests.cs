@@ -158,6 +158,35 @@ public class PropSceneTests : GolfTest
     }
 
     [Fact]
+    public void A_bumper_hit_throws_a_ring_of_sparks_from_a_pooled_copy_that_is_handed_back_and_used_again()
+    {
+        SceneObject.Instantiate(ContentDatabase.LoadTemplate("Core/SharedParticleManager"));
+        SceneObject.Instantiate(ContentDatabase.LoadTemplate("Core/ObjectPoolManager"));
+        var ball = LoadProps();
+        var ringTemplate = ContentDatabase.LoadTemplate("Effects/BumperRing");
+        SceneObject? Ring() => SceneObject.FindAll<SharedParticleEmitter>().Select(e => e.SceneObject).FirstOrDefault(o => o.Name.StartsWith("BumperRing", StringComparison.Ordinal));
+        SceneObject? first = null;
+        for (var hit = 0; hit < 2; hit++)
+        {
+            Roll(ball, new Vector3(-5.5f, 0.5f, -8), new Vector3(0, 0, 12));
+            Assert.True(StepUntil(() => Ring() is { ActiveInHierarchy: true }, 300));
+            var ring = Ring()!;
+            first ??= ring;
+            Assert.Same(first, ring);
+            var emitter = ring.GetComponent<SharedParticleEmitter>()!;
+            var centre = ring.Transform.Position;
+            // The hit's own burst shares the system; the ring's sparks are the ones drawn at twice the size.
+            var fresh = emitter.ParticleSystemInstance!.LiveParticles.ToArray()
+                .Where(p => p.StartLifetime - p.RemainingLifetime < 0.05f && p.StartSize > 0.15f).ToList();
+            Assert.Equal(12, fresh.Count);
+            // Evenly round the hit point, flying outwards.
+            Assert.All(fresh, p => Assert.True(Vector3.Dot(p.Velocity, p.Position - centre) > 0));
+            Assert.True(StepUntil(() => !ring.ActiveSelf, 120), "handed back to its pool");
+            Assert.True(ObjectPoolManager.instance!.templateToPool.ContainsKey(ringTemplate));
+        }
+    }
+
+    [Fact]
     public void The_death_zone_kills_the_ball()
     {
         var ball = LoadProps();
