@@ -175,11 +175,11 @@ public static class Effects
         return Edges(Normalise(s, 0.7f), 0.05, 0.1);
     }
 
-    /// <summary>A bright two-note chime.</summary>
-    public static float[] Pickup()
+    /// <summary>A bright two-note chime; each step of a run within one shot rises a whole tone.</summary>
+    public static float[] Pickup(int step = 0)
     {
         var s = Buffer(0.7);
-        var notes = new (double at, double f)[] { (0, MidiToHz(88)), (0.08, MidiToHz(95)) };
+        var notes = new (double at, double f)[] { (0, MidiToHz(88 + 2 * step)), (0.08, MidiToHz(95 + 2 * step)) };
         for (var i = 0; i < s.Length; i++)
         {
             var t = T(i);
@@ -319,5 +319,24 @@ public static class Effects
                 s[start + i] += (Triangle(t * f * wobble) * 0.6f + Sine(t * f * 2 * wobble) * 0.2f) * env;
             }
         }
+    }
+
+    /// <summary>A lit fuse: a crackling hiss that loops.</summary>
+    public static float[] FuseHiss()
+    {
+        var s = Buffer(1.6);
+        var hiss = Filter.BandPass(5200, 0.8);
+        var air = Filter.HighPass(2500);
+        var crackle = 0f;
+        for (var i = 0; i < s.Length; i++)
+        {
+            var t = T(i);
+            var n = White();
+            if (Noise.NextDouble() < 0.0015) crackle = 1f;
+            crackle *= 0.993f;
+            var flutter = 0.8f + 0.2f * Sine(t * 7.3) * Sine(t * 2.9 + 0.4);
+            s[i] = hiss.Process(n) * 0.9f * flutter + air.Process(n) * 0.25f + n * crackle * 0.8f;
+        }
+        return Normalise(MakeLoop(s, 0.25), 0.45f);
     }
 }

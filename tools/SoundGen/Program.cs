@@ -20,7 +20,7 @@ var clips = new (string name, Func<float[]> make)[]
     ("FlagUp", () => Effects.Flag(up: true)),
     ("FlagDown", () => Effects.Flag(up: false)),
     ("CrowdCheer", Effects.CrowdCheer),
-    ("Pickup", Effects.Pickup),
+    ("Pickup", () => Effects.Pickup()),
     ("Bumper", Effects.Bumper),
     ("Cannon", Effects.Cannon),
     ("Teleport", Effects.Teleport),
@@ -31,6 +31,10 @@ var clips = new (string name, Func<float[]> make)[]
     ("MusicHarbour", Music.Harbour),
     ("ListPull", Effects.ListPull),
     ("ListRefresh", Effects.ListRefresh),
+    ("Pickup2", () => Effects.Pickup(1)),
+    ("Pickup3", () => Effects.Pickup(2)),
+    ("Pickup4", () => Effects.Pickup(3)),
+    ("FuseHiss", Effects.FuseHiss),
 };
 
 long total = 0;

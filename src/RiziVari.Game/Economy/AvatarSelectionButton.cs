@@ -62,7 +62,13 @@ public class AvatarSelectionButton : Behaviour
             if (goal.GetGoalString() is { Length: > 0 } full) message += "<br><br>" + full;
             if (goal.GetGoalRemainingString() is { Length: > 0 } remaining) message += "<br><br>" + remaining;
         }
-        UniversalPopupHelper.UniversalPopup?.Instantiate()
+        var template = InventoryPopupHelper.ItemLockedPopup;
+        if (!template.Exists())
+        {
+            Log.Error("InventoryPopupHelper: no item-locked popup template.", this);
+            return;
+        }
+        template!.Instantiate()
             .SetHeading("ID_ITEM_LOCKED_HEADING")
             .SetMessage(message)
             .SetButtonOption("ID_OK")

@@ -69,6 +69,7 @@ public sealed partial class CasualVsGameController
         CurrencyManager.TryPurchase(currencyKey, price, () =>
         {
             success?.Invoke();
+            AnalyticsManager.ResourceSinkEvent(currencyKey, price, AnalyticsConstants.ItemCategories.CasualVsMode, powerUp);
             AnalyticsManager.LogCustomEvent("Metric_CasualVsMode_PowerUp", price);
         }, false);
 

@@ -176,6 +176,8 @@ public sealed partial class CasualVsGameController
         TurnController.Reset();
         yield return CommonController.StartRoutineStatic(PlayHole(turn));
 
+        AnalyticsManager.ResourceSourceEvent(Constants.ChilliConnect.Currency.Coins, turn.HoleState.bonusCoins,
+            AnalyticsConstants.ItemCategories.CasualVsMode, "CoinsCollected");
         AnalyticsManager.LogCustomEvent("Metric_CasualVsMode_HoleComplete", 1);
         if (game.CanTakeTurn(me))
         {

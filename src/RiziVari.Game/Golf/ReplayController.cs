@@ -16,6 +16,8 @@ public static class ReplayController
 
     public static event Action? onShotBegin;
 
+    internal static void RaiseShotBegin() => onShotBegin?.Invoke();
+
     static ReplayController() => Engine.ResetHooks += () =>
     {
         IsReplay = false;
@@ -72,7 +74,7 @@ public static class ReplayController
             for (var i = 0; i < turn.keyframes.Count; i++)
             {
                 var k = turn.keyframes[i];
-                if (k.KeyframeType == KeyframeType.Putt) onShotBegin?.Invoke();
+                if (k.KeyframeType == KeyframeType.Putt) RaiseShotBegin();
                 // Compared in whole hundredths, as the keyframe was stamped, so no frame rate lands a step early.
                 while (!skipReplay && HoleKeyframe.QuantiseTime(TimeController.HoleTime) < k.time)
                 {

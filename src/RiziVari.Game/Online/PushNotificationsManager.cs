@@ -123,6 +123,8 @@ public sealed partial class PushNotificationsManager : Behaviour
             Preferences.SetString(PreferenceKeys.PUSH_REGISTERED_CHILLICONNECT, player);
             Preferences.SetString(PreferenceKeys.PUSH_REGISTERED_SERVICE, Service);
             SetRegisteredToken(token);
+            logger.Log("Push notifications: Successfully registered for push notifications");
+            AnalyticsManager.LogCustomEvent("Notifications_Registered", 1);
             onPushEnabledChanged?.Invoke();
         }, (_, error) =>
         {

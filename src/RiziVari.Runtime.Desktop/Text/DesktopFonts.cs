@@ -141,7 +141,7 @@ public static class DesktopFonts
         // The timer icon of the time lines.
         list.Add(0x25F7);
         // The avatars' pictures.
-        list.AddRange([0x25B2, 0x2600, 0x2620, 0x263C, 0x263E, 0x2660, 0x2663, 0x2665, 0x2666, 0x265E]);
+        list.AddRange([0x25B2, 0x2600, 0x2620, 0x2625, 0x263C, 0x263E, 0x2660, 0x2663, 0x2665, 0x2666, 0x265E]);
         // The video play mark.
         list.Add(0x25B6);
         return list.ToArray();

@@ -16,9 +16,13 @@ public class Label : Graphic
     [SerializeField] private float fontSizeMin = 18;
     [SerializeField] private float fontSizeMax = 72;
     [SerializeField] private LabelStyle? style;
+    [SerializeField] private bool lineBreakTags;
 
     /// <summary>The input field whose text this label shows, for its caret and selection.</summary>
     internal InputField? editor;
+
+    private string laidOutFrom = "";
+    private string laidOut = "";
 
     public Label()
     {
@@ -33,6 +37,24 @@ public class Label : Graphic
     public Alignment Alignment { get => alignment; set => alignment = value; }
 
     public bool Wrap { get => wrap; set => wrap = value; }
+
+    /// <summary>"&lt;br&gt;" in the text breaks the line, for texts composed with that markup; off for player input.</summary>
+    public bool LineBreakTags { get => lineBreakTags; set => lineBreakTags = value; }
+
+    /// <summary>The text as laid out; the replaced copy is kept so a shown text costs nothing per frame.</summary>
+    private string LaidOut
+    {
+        get
+        {
+            if (!lineBreakTags) return text;
+            if (!ReferenceEquals(laidOutFrom, text))
+            {
+                laidOut = text.Replace("<br>", "\n", StringComparison.Ordinal);
+                laidOutFrom = text;
+            }
+            return laidOut;
+        }
+    }
 
     /// <summary>Multiplier on the font's line height.</summary>
     public float LineSpacing { get => lineSpacing; set => lineSpacing = value; }
@@ -61,7 +83,7 @@ public class Label : Graphic
             // Whole steps keep the search short; the last size that fits wins.
             while (size > fontSizeMin)
             {
-                var block = TextLayoutCache.Wrap(text, Font, size, r.Width, wrap);
+                var block = TextLayoutCache.Wrap(LaidOut, Font, size, r.Width, wrap);
                 var h = block.Lines.Count * m.LineHeight(Font, size) * lineSpacing;
                 if (h <= r.Height && block.MaxWidth <= r.Width) break;
                 size -= 1;
@@ -73,21 +95,21 @@ public class Label : Graphic
     /// <summary>Width of the longest line without wrapping, canvas units.</summary>
     public float PreferredWidth
     {
-        get => TextLayoutCache.Wrap(text, Font, fontSize, 0, false).MaxWidth;
+        get => TextLayoutCache.Wrap(LaidOut, Font, fontSize, 0, false).MaxWidth;
     }
 
     /// <summary>Height of the text wrapped at the given width (NaN: the current rectangle's width).</summary>
     public float PreferredHeightFor(float width)
     {
         if (float.IsNaN(width)) width = Rect.Width;
-        var lines = TextLayoutCache.Wrap(text, Font, fontSize, width, wrap).Lines;
+        var lines = TextLayoutCache.Wrap(LaidOut, Font, fontSize, width, wrap).Lines;
         return lines.Count * TextMetrics.Measurer.LineHeight(Font, fontSize) * lineSpacing;
     }
 
     /// <summary>The lines as drawn in the current rectangle.</summary>
     public IReadOnlyList<string> Lines => LinesFor(Rect.Width, EffectiveFontSize).Lines;
 
-    private WrappedText LinesFor(float width, float size) => TextLayoutCache.Wrap(text, Font, size, width, wrap);
+    private WrappedText LinesFor(float width, float size) => TextLayoutCache.Wrap(LaidOut, Font, size, width, wrap);
 
     /// <summary>Colour as drawn: label colour, style colour, button state tint.</summary>
     internal Color TextColor => style is null ? DrawColor : DrawColor * style.color;

@@ -132,6 +132,42 @@ public class AvatarScreenTests : GameTest
     }
 
     [Fact]
+    public void PressingALockedAvatarShowsTheItemLockedPopupWithTheGoalOrThePlainMessage()
+    {
+        var (_, earned, goal) = LoggedInWithCatalogue();
+        ComponentTypes.RegisterAssembly(typeof(InventoryPopupHelper).Assembly);
+        ContentDatabase.Clear();
+        SceneObject.Instantiate(ContentDatabase.LoadTemplate("PopupRoot"));
+        var definition = (StatGoalDefinition)earned.goalDefinition!;
+        definition.description = "Finish ten holes";
+        definition.remainingDescription = "Almost there";
+        goal.Activate();
+        var plain = new AvatarDefinition { name = "AVATAR_SHOP" };
+
+        UniversalPopup Press(AvatarDefinition avatar)
+        {
+            Button(avatar).OnPressed();
+            var root = PopupManager.Instance!.Transform.Children;
+            return root[^1].SceneObject.GetComponent<UniversalPopup>()!;
+        }
+
+        var popup = Press(earned);
+        Assert.StartsWith("PopupItemLocked", popup.SceneObject.Name);
+        Assert.True(PopupManager.IsCurrentPopup(popup));
+        Assert.Equal("ID_ITEM_LOCKED_HEADING", popup.heading!.Text);
+        Assert.Equal("ID_AVATAR_ITEM_LOCKED_GOAL<br><br>Finish ten holes<br><br>Almost there", popup.message!.Text);
+        Assert.True(popup.message.LineBreakTags, "the goal texts stand on lines of their own");
+        Assert.True(popup.dismissButton!.ActiveSelf);
+        var ok = Assert.Single(popup.buttonGroup!.GetComponentsInChildren<UniversalPopupButton>());
+        ok.OnClick();
+        Assert.True(popup.IsDismissed);
+
+        Assert.Equal("ID_AVATAR_ITEM_LOCKED", Press(plain).message!.Text);
+        Assert.DoesNotContain(LocalPlayer.GetRiziVariPlayer().AvatarId, new[] { "AVATAR_GOAL", "AVATAR_SHOP" });
+        BackendService.ReleaseFiles();
+    }
+
+    [Fact]
     public void ClosingTheScreenPublishesTheProfileOnlyAfterAChange()
     {
         var (free, _, _) = LoggedInWithCatalogue();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using RiziVari.Game.Core;
 using RiziVari.Game.Golf;
 using RiziVari.Runtime;
 
@@ -66,6 +67,63 @@ public class PropSceneTests : GolfTest
     }
 
     [Fact]
+    public void The_lit_cannon_hisses_and_sparks_and_its_shot_leaves_a_smoke_trail_on_the_muzzle()
+    {
+        foreach (var manager in new[] { "Core/SoundEffectManager", "Core/SharedParticleManager", "Core/ObjectPoolManager" })
+            SceneObject.Instantiate(ContentDatabase.LoadTemplate(manager));
+        var ball = LoadProps();
+        var cannon = SceneObject.FindFirst<Cannon>()!;
+        var hiss = cannon.fuse!.GetComponent<PlaySound>()!;
+        var sparks = cannon.fuse.GetComponent<SharedParticleEmitter>()!;
+        Roll(ball, new Vector3(-5, 0.5f, 1), new Vector3(0, 0, 8));
+        Assert.True(StepUntil(() => cannon.LoadedBall == ball, 600));
+        Steps(1);
+        var voice = hiss.Instance!;
+        Assert.True(voice.IsPlaying && voice.reserved, "the fuse hisses while the cannon is loaded");
+        Steps(30);
+        Assert.True(FreshNear(sparks.ParticleSystemInstance!, cannon.fuse.Transform.Position) > 0, "the fuse keeps sparking");
+
+        cannon.OnImpulseTrigger();
+        Assert.True(StepUntil(() => ball.IsVisible, 60));
+        Assert.False(voice.IsPlaying, "the hiss stops when the fuse goes out");
+        Assert.Null(hiss.Instance);
+        var trail = AttachedEffect.LiveEffects.Single(e => e.AttachedTo == cannon.muzzel);
+        Assert.Equal(cannon.muzzel!.Position, trail.Transform.Position);
+        var smoke = trail.GetComponent<SharedParticleEmitter>()!.ParticleSystemInstance!;
+        Steps(30);
+        Assert.True(FreshNear(smoke, cannon.muzzel.Position) > 0, "the trail keeps smoking");
+        // Its recycler hands it back to the pool once the timeout has run.
+        var pools = ObjectPoolManager.instance!;
+        Assert.True(pools.instanceToPool.ContainsKey(trail.SceneObject));
+        Assert.True(StepUntil(() => !pools.instanceToPool.ContainsKey(trail.SceneObject), 200), "the trail went back to its pool");
+    }
+
+    /// <summary>Particles of a shared system born in the last 0.15 s (more than one emission interval) close to a point: other bursts of the same system are older or elsewhere.</summary>
+    private static int FreshNear(RiziVari.Runtime.Particles.ParticleSystem system, Vector3 point)
+    {
+        var n = 0;
+        foreach (var p in system.LiveParticles)
+            if (p.StartLifetime - p.RemainingLifetime < 0.15f && Vector3.Distance(p.Position, point) < 1.5f) n++;
+        return n;
+    }
+
+    [Fact]
+    public void A_long_shot_trails_sparks_until_the_ball_slows()
+    {
+        SceneObject.Instantiate(ContentDatabase.LoadTemplate("Core/SharedParticleManager"));
+        var ball = LoadProps();
+        var sparks = ball.powerStrikeEffect!.GetComponent<SharedParticleEmitter>()!;
+        ball.Spawn(new Vector3(5, 0.5f, 30));
+        Steps(1);
+        ball.Putt(new Vector3(0, 0, 14));
+        ball.ActivatePowerStrikeEffect();
+        Steps(10);
+        var shared = sparks.ParticleSystemInstance!;
+        Assert.True(shared.ParticleCount > 0);
+        Assert.True(StepUntil(() => !ball.powerStrikeEffect.ActiveSelf, 1200), "the strike effect goes out once the ball slows");
+    }
+
+    [Fact]
     public void The_teleport_carries_the_ball_to_its_exit()
     {
         var ball = LoadProps();
@@ -97,6 +155,35 @@ public class PropSceneTests : GolfTest
         Steps(1);
         Assert.True(ball.Velocity.Length() >= 8.5f, $"{ball.Velocity}");
         Assert.Contains(SceneObject.FindAll<BumperProp>(), b => b.animator!.CurrentStateName == "BumperHit");
+    }
+
+    [Fact]
+    public void A_bumper_hit_throws_a_ring_of_sparks_from_a_pooled_copy_that_is_handed_back_and_used_again()
+    {
+        SceneObject.Instantiate(ContentDatabase.LoadTemplate("Core/SharedParticleManager"));
+        SceneObject.Instantiate(ContentDatabase.LoadTemplate("Core/ObjectPoolManager"));
+        var ball = LoadProps();
+        var ringTemplate = ContentDatabase.LoadTemplate("Effects/BumperRing");
+        SceneObject? Ring() => SceneObject.FindAll<SharedParticleEmitter>().Select(e => e.SceneObject).FirstOrDefault(o => o.Name.StartsWith("BumperRing", StringComparison.Ordinal));
+        SceneObject? first = null;
+        for (var hit = 0; hit < 2; hit++)
+        {
+            Roll(ball, new Vector3(-5.5f, 0.5f, -8), new Vector3(0, 0, 12));
+            Assert.True(StepUntil(() => Ring() is { ActiveInHierarchy: true }, 300));
+            var ring = Ring()!;
+            first ??= ring;
+            Assert.Same(first, ring);
+            var emitter = ring.GetComponent<SharedParticleEmitter>()!;
+            var centre = ring.Transform.Position;
+            // The hit's own burst shares the system; the ring's sparks are the ones drawn at twice the size.
+            var fresh = emitter.ParticleSystemInstance!.LiveParticles.ToArray()
+                .Where(p => p.StartLifetime - p.RemainingLifetime < 0.05f && p.StartSize > 0.15f).ToList();
+            Assert.Equal(12, fresh.Count);
+            // Evenly round the hit point, flying outwards.
+            Assert.All(fresh, p => Assert.True(Vector3.Dot(p.Velocity, p.Position - centre) > 0));
+            Assert.True(StepUntil(() => !ring.ActiveSelf, 120), "handed back to its pool");
+            Assert.True(ObjectPoolManager.instance!.templateToPool.ContainsKey(ringTemplate));
+        }
     }
 
     [Fact]

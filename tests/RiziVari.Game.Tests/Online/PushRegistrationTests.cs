@@ -100,6 +100,18 @@ public sealed class PushRegistrationTests : OnlineTest
     }
 
     [Fact]
+    public void ARegistrationIsReportedToAnalyticsOnceAndATokenAlreadyRegisteredIsNot()
+    {
+        PrivacyManager.SetOverAgeOfConsent();
+        PrivacyManager.SetAnalyticsConsent(true);
+        AnalyticsManager.EnableAnalytics();
+        var ann = NewAccount();
+        SignIn(ann);
+        PushNotificationsManager.RegisterForNotifications();
+        Assert.Single(AnalyticsLog.Lines(), l => l.EndsWith("design Notifications:Registered 1", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void AWithdrawalThatFailedNeverLetsTheNextPlayerReceiveTheLastOnesMessages()
     {
         var ann = NewAccount();

@@ -154,6 +154,21 @@ public class LayoutTests : UiTest
         Assert.Equal(2 * 24, label.Rect.Height, 2);
     }
 
+    [Theory]
+    [InlineData(false, new[] { "Locked.<br><br>Finish" })]
+    [InlineData(true, new[] { "Locked.", "", "Finish" })]
+    public void LineBreakTagsBreakTheLineOnlyWhereTheLabelAsksForThem(bool tags, string[] lines)
+    {
+        var canvas = MakeCanvas();
+        var label = Element("label", canvas, new Vector2(1000, 400)).SceneObject.AddComponent<Label>();
+        label.FontSize = 20;
+        label.Text = "Locked.<br><br>Finish";
+        label.LineBreakTags = tags;
+        UiSystem.ForceLayout();
+        Assert.Equal(lines, label.Lines);
+        Assert.Equal("Locked.<br><br>Finish", label.Text);
+    }
+
     private static Rect Round(Rect r) =>
         new(MathF.Round(r.X, 2), MathF.Round(r.Y, 2), MathF.Round(r.Width, 2), MathF.Round(r.Height, 2));
 }

@@ -8,10 +8,17 @@ public sealed class SoundEffectResetManager : Behaviour
 {
     public SoundEffectDefinition?[] resetSoundsPerShot = [];
 
-    // The replay controller's shot-begin event joins here once replays exist.
-    protected override void Start() => TurnController.onShotBegin += OnShotBegin;
+    protected override void Start()
+    {
+        TurnController.onShotBegin += OnShotBegin;
+        ReplayController.onShotBegin += OnShotBegin;
+    }
 
-    protected override void OnDestroy() => TurnController.onShotBegin -= OnShotBegin;
+    protected override void OnDestroy()
+    {
+        TurnController.onShotBegin -= OnShotBegin;
+        ReplayController.onShotBegin -= OnShotBegin;
+    }
 
     public void OnShotBegin()
     {

@@ -14,8 +14,10 @@ public class SoundContentTests : GameTest
     [
         "PuttSoft", "PuttHard", "BallRoll", "ImpactGreen", "ImpactSand", "ImpactDefault", "WaterSkim", "WaterSink",
         "CupSinkSoft", "CupSinkMedium", "CupSinkHard", "FlagUp", "FlagDown", "CrowdCheer", "Pickup", "Bumper",
-        "Cannon", "Teleport", "UiClick", "Win", "Lose",
+        "Cannon", "Teleport", "UiClick", "Win", "Lose", "FuseHiss",
     ];
+
+    private static readonly string[] PickupRun = ["Pickup", "Pickup2", "Pickup3", "Pickup4"];
 
     private static readonly string[] Tracks = ["MusicMeadow", "MusicHarbour"];
 
@@ -31,7 +33,7 @@ public class SoundContentTests : GameTest
     public void EveryClipIsA16BitMonoWavAt44100AndTheyStaySmall()
     {
         long total = 0;
-        foreach (var name in Clips.Concat(Tracks))
+        foreach (var name in Clips.Concat(PickupRun).Concat(Tracks))
         {
             var bytes = File.ReadAllBytes(SoundFile(name));
             total += bytes.Length;
@@ -49,7 +51,7 @@ public class SoundContentTests : GameTest
     [Fact]
     public void EffectClipsAreShortAndMusicTracksLoopForTwentyToFortySeconds()
     {
-        foreach (var name in Clips) Assert.InRange(AudioClip.Load(name)!.Length, 0.02f, 4f);
+        foreach (var name in Clips.Concat(PickupRun)) Assert.InRange(AudioClip.Load(name)!.Length, 0.02f, 4f);
         foreach (var name in Tracks) Assert.InRange(AudioClip.Load(name)!.Length, 20f, 40f);
     }
 
@@ -59,12 +61,26 @@ public class SoundContentTests : GameTest
         foreach (var name in Clips)
         {
             var d = ContentDatabase.LoadTemplate("Sounds/" + name).GetComponent<SoundEffectDefinition>()!;
-            Assert.Single(d.clips);
-            Assert.Equal(name, d.clips[0]!.name);
+            Assert.Equal(name == "Pickup" ? PickupRun : [name], d.clips.Select(c => c!.name));
             Assert.True(d.clips[0]!.Length > 0);
             Assert.NotNull(d.AudioMixerGroup);
         }
         Assert.True(ContentDatabase.LoadTemplate("Sounds/BallRoll").GetComponent<SoundEffectDefinition>()!.loop);
+        Assert.True(ContentDatabase.LoadTemplate("Sounds/FuseHiss").GetComponent<SoundEffectDefinition>()!.loop);
+    }
+
+    [Fact]
+    public void PickupsInOneShotChimeHigherEachTimeAndTheRunRestartsAtEveryPuttLiveOrReplayed()
+    {
+        SceneObject.Instantiate(ContentDatabase.LoadTemplate("Core/SoundEffectManager"));
+        var pickup = ContentDatabase.LoadTemplate("Sounds/Pickup").GetComponent<SoundEffectDefinition>()!;
+        Engine.Tick(0);
+        string[] Run(int n) => Enumerable.Range(0, n).Select(_ => pickup.SelectClip()!.name).ToArray();
+        Assert.Equal(["Pickup", "Pickup2", "Pickup3", "Pickup4", "Pickup4"], Run(5));
+        RiziVari.Game.Golf.Play.TurnController.RaiseShotBegin();
+        Assert.Equal(["Pickup", "Pickup2"], Run(2));
+        RiziVari.Game.Golf.ReplayController.RaiseShotBegin();
+        Assert.Equal(["Pickup"], Run(1));
     }
 
     [Fact]

@@ -1,0 +1,9 @@
+namespace RiziVari.Game.Economy;
+
+/// <summary>Holds the item-locked popup template that the avatar screen shows for a locked avatar.</summary>
+public sealed class InventoryPopupHelper : SingletonComponent<InventoryPopupHelper>
+{
+    public UniversalPopup? itemLockedPopup;
+
+    public static UniversalPopup? ItemLockedPopup => Instance?.itemLockedPopup;
+}
