@@ -72,6 +72,7 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
     public void Draw(Camera? camera, int width, int height, RenderTexture2D? target = null)
     {
         watch.Restart();
+        var threadStart = ThreadClock.Milliseconds();
         gpuWait = 0;
         if (camera is null)
         {
@@ -94,6 +95,7 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         var shadowsOn = sun is { Shadows: true } && RenderSettings.ShadowDistance > 0;
         Matrix4x4 lightVP = Matrix4x4.Identity;
         var shadowStart = watch.Elapsed.TotalMilliseconds;
+        var shadowThreadStart = ThreadClock.Milliseconds();
         if (shadowsOn)
         {
             lightVP = shadows.Fit(sun!.Transform.Forward, camPos, camRot, camera.FieldOfView, aspect, camera.NearClip,
@@ -101,6 +103,7 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
             shadowDraws = shadows.Render(lightVP, opaque, meshes);
         }
         var shadowMs = watch.Elapsed.TotalMilliseconds - shadowStart;
+        var shadowThreadMs = ThreadClock.Milliseconds() - shadowThreadStart;
         WaitForGpu();
 
         if (target is { } t) Raylib.BeginTextureMode(t);
@@ -133,7 +136,8 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         meshes.EndFrame();
         WaitForGpu();
         watch.Stop();
-        LastStats = new DrawStats(opaque.Count + transparent.Count, tris, shadowDraws, culled, particles, watch.Elapsed.TotalMilliseconds - gpuWait, shadowMs, gpuWait);
+        LastStats = new DrawStats(opaque.Count + transparent.Count, tris, shadowDraws, culled, particles, watch.Elapsed.TotalMilliseconds - gpuWait, shadowMs, gpuWait,
+            ThreadClock.Milliseconds() - threadStart, shadowThreadMs);
     }
 
     private int Collect(in ViewFrustum frustum, Matrix4x4 view, Camera camera)
