@@ -15,7 +15,8 @@ public class HolePictureTests(HolePictureTests.ReferenceShots shots) : IClassFix
     /// <summary>One hole a world; the Halloween one is the heaviest scene of the game.</summary>
     public static readonly string[] Holes = ["RiziVari_7", "SnakeTemple_6", "Pirates_6", "DesertPyramids_8_b", "Halloween_8_b"];
 
-    public sealed class ReferenceShots() : HoleShots(Holes);
+    /// <summary>Long enough for the drawer to take the still objects as still, and a few frames more.</summary>
+    public sealed class ReferenceShots() : HoleShots(Holes, 40);
 
     public static TheoryData<string> Scenes() => new(Holes);
 
