@@ -49,7 +49,7 @@ public static class FrameBench
             Engine.FrameEnd += () => tickCpu = ThreadClock.Milliseconds() - tickStart;
             if (!ThreadClock.CountsThreadTime) Console.WriteLine("(no thread CPU clock here: wall time)");
             Console.WriteLine($"frame bench: {Width}x{Height}, {frames} frames each, ms of main-thread CPU per frame (median / p99), bytes allocated per frame (median / mean)");
-            Console.WriteLine($"{"screen",-22} {"frame",13} {"update",13} {"scene",13} {"shadows",13} {"UI",13} {"bytes",13} {"draws",6} {"shadow",6} {"culled",6}");
+            Console.WriteLine($"{"screen",-22} {"frame",13} {"update",13} {"scene",13} {"shadows",13} {"UI",13} {"bytes",13} {"draws",6} {"shadow",6} {"culled",6} {"tris",7}");
 
             Until(host, () => Screen() == "MainMenu", "the main menu", AnswerFirstLaunch);
             Settle(host, 120);
@@ -182,7 +182,7 @@ public static class FrameBench
         }
         var last = host.LastStats;
         static string Ms(double[] v) => $"{Percentile(v, 0.5),6:F2} /{Percentile(v, 0.99),5:F2}";
-        Console.WriteLine($"{screen,-22} {Ms(whole)} {Ms(update)} {Ms(scene)} {Ms(shadows)} {Ms(ui)} {Percentile(bytes, 0.5),6:F0} /{bytes.Average(),6:F0} {last.MeshDraws,6} {last.ShadowDraws,6} {last.Culled,6}");
+        Console.WriteLine($"{screen,-22} {Ms(whole)} {Ms(update)} {Ms(scene)} {Ms(shadows)} {Ms(ui)} {Percentile(bytes, 0.5),6:F0} /{bytes.Average(),6:F0} {last.MeshDraws,6} {last.ShadowDraws,6} {last.Culled,6} {last.Triangles,7}");
     }
 
     private static double Percentile(double[] v, double p)
