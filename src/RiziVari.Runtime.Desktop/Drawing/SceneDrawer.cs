@@ -66,11 +66,17 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         Raylib.UnloadImage(img);
         shadows = new ShadowMap(ShadowMapSize());
         cache = new SceneCache(meshes.Release);
+        Engine.ResetHooks += ForgetKept;
         effects = new EffectsDrawer();
         labels = new LabelDrawer();
     }
 
     public int UploadedMeshes => meshes.Count;
+
+    private volatile bool forgetKept;
+
+    /// <summary>A reset runtime starts from nothing; the drawer forgets what it kept at its next frame (on its own thread).</summary>
+    private void ForgetKept() => forgetKept = true;
 
     private static int ShadowMapSize() => int.TryParse(Environment.GetEnvironmentVariable("RIZIVARI_SHADOW_MAP"), out var n) && n >= 256 ? n : 2048;
 
@@ -80,6 +86,12 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         watch.Restart();
         var threadStart = ThreadClock.Milliseconds();
         gpuWait = 0;
+        if (forgetKept)
+        {
+            forgetKept = false;
+            cache.Clear();
+            still.Forget();
+        }
         if (camera is null)
         {
             if (target is { } t0) Raylib.BeginTextureMode(t0);
@@ -486,6 +498,7 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
 
     public void Dispose()
     {
+        Engine.ResetHooks -= ForgetKept;
         cache.Clear();
         meshes.Dispose();
         shadows.Dispose();

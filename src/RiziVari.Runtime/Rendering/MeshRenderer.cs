@@ -56,13 +56,16 @@ public sealed class MeshRenderer : Renderer
     internal bool Place(Mesh mesh)
     {
         var t = Transform;
-        if (t.version == placedTransform && ReferenceEquals(mesh, placedMesh) && mesh.Version == placedMeshVersion
-            && ReferenceEquals(mesh.Vertices, placedVertices)) return false;
+        var sameMesh = ReferenceEquals(mesh, placedMesh) && mesh.Version == placedMeshVersion && ReferenceEquals(mesh.Vertices, placedVertices);
+        if (t.version == placedTransform && sameMesh) return false;
         placedTransform = t.version;
+        // An object set again to where it was (some code does so every frame) has not moved.
+        var matrix = t.LocalToWorld;
+        if (sameMesh && matrix == world) return false;
         placedMesh = mesh;
         placedMeshVersion = mesh.Version;
         placedVertices = mesh.Vertices;
-        world = t.LocalToWorld;
+        world = matrix;
         worldInverse = Matrix4x4.Invert(world, out var inv) ? inv : Matrix4x4.Identity;
         var (min, max) = mesh.LocalBounds();
         worldBounds = mesh.Vertices.Length == 0 ? new Bounds(world.Translation, Vector3.Zero) : TransformBox(min, max, world);

@@ -36,7 +36,9 @@ public class HolePictureTests(HolePictureTests.ReferenceShots shots) : IClassFix
             }
             var kept = Path.Combine(AppContext.BaseDirectory, "Holes", "Reference", scene + ".png");
             Assert.True(File.Exists(kept), kept + " is missing");
-            var (mean, share) = Compare(half, kept);
+            var keptImage = Raylib.LoadImage(kept);
+            var (mean, share) = PictureDiff.Between(half, keptImage);
+            Raylib.UnloadImage(keptImage);
             // The software rasteriser differs from frame to frame by a hair at edges; a lost or stale shadow,
             // a missing object or a wrong colour moves whole areas.
             Assert.True(mean < 1.5f, $"{scene}: mean difference {mean:F2} of 255");
@@ -75,33 +77,6 @@ public class HolePictureTests(HolePictureTests.ReferenceShots shots) : IClassFix
         finally
         {
             Raylib.UnloadImage(full);
-        }
-    }
-
-    /// <summary>Mean absolute channel difference, and the share of pixels where a channel differs by more than 24.</summary>
-    private static (float Mean, float Share) Compare(Image shot, string keptPng)
-    {
-        var kept = Raylib.LoadImage(keptPng);
-        try
-        {
-            Assert.Equal((kept.Width, kept.Height), (shot.Width, shot.Height));
-            long sum = 0;
-            var clear = 0;
-            for (var y = 0; y < shot.Height; y++)
-                for (var x = 0; x < shot.Width; x++)
-                {
-                    var a = Raylib.GetImageColor(shot, x, y);
-                    var b = Raylib.GetImageColor(kept, x, y);
-                    int dr = Math.Abs(a.R - b.R), dg = Math.Abs(a.G - b.G), db = Math.Abs(a.B - b.B);
-                    sum += dr + dg + db;
-                    if (Math.Max(dr, Math.Max(dg, db)) > 24) clear++;
-                }
-            var n = shot.Width * shot.Height;
-            return (sum / (3f * n), (float)clear / n);
-        }
-        finally
-        {
-            Raylib.UnloadImage(kept);
         }
     }
 }
