@@ -72,7 +72,7 @@ internal sealed class SceneCache
     public SceneCache(Action<Rendering.Mesh> release) => this.release = release;
 
     /// <summary>The renderers drawn this frame, in the order they were enabled.</summary>
-    public IReadOnlyList<Entry> Entries => order;
+    public List<Entry> Entries => order;
 
     /// <summary>Bumped whenever the set of still shadow casters or one of them changes.</summary>
     public int StillCastersVersion { get; private set; }
@@ -84,9 +84,10 @@ internal sealed class SceneCache
     {
         frame++;
         order.Clear();
-        foreach (var renderer in renderers)
+        // Indexed: a foreach over the list's interface would allocate every frame.
+        for (var i = 0; i < renderers.Count; i++)
         {
-            if (renderer is not MeshRenderer mr) continue;
+            if (renderers[i] is not MeshRenderer mr) continue;
             var mesh = mr.DrawnMesh;
             if (mesh is null || mesh.TriangleCount == 0) continue;
             if (!entries.TryGetValue(mr, out var e))

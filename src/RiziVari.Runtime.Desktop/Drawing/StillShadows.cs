@@ -22,11 +22,15 @@ internal sealed class StillShadows
 
     public Matrix4x4 LightVP { get; private set; } = Matrix4x4.Identity;
 
-    /// <summary>Whether the map drawn last still serves a camera whose shadowed region is this sphere.</summary>
+    /// <summary>
+    /// Whether the map drawn last still serves a camera whose shadowed region is this sphere: it lies
+    /// within the map, and is not so much smaller that the map's texels would be coarse for it (a camera
+    /// zooming a little in or out keeps the map).
+    /// </summary>
     public bool Fits(int version, Vector3 light, Vector3 regionCentre, float regionRadius, int mask) =>
         drawn && version == castersVersion && light == lightDir && mask == cullingMask
-        && MathF.Abs(regionRadius - radius) <= 1e-4f * regionRadius
-        && Vector3.Distance(regionCentre, centre) + regionRadius <= regionRadius * Margin;
+        && regionRadius * Margin >= radius
+        && Vector3.Distance(regionCentre, centre) + regionRadius <= radius * Margin;
 
     /// <summary>Takes the region as the new one to cover; returns the map's light view-projection.</summary>
     public Matrix4x4 Refit(ShadowMap map, int version, Vector3 light, Vector3 regionCentre, float regionRadius, int mask)
