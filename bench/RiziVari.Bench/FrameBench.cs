@@ -11,7 +11,7 @@ namespace RiziVari.Bench;
 /// settled. Each frame is split into the game's update (the runtime's tick), the scene's draw calls less
 /// the shadow pass, the shadow pass and the UI; the whole frame includes the buffer swap. The CPU time is
 /// the main thread's own (the rasteriser's threads and any wait for them are left out), and the bytes
-/// are what the main thread allocated in the frame. Needs a display (xvfb-run).
+/// are what the main thread allocated in the frame (the drawer's share of it apart). Needs a display (xvfb-run).
 /// Run: dotnet run -c Release --project bench/RiziVari.Bench -- frame [FRAMES]
 /// </summary>
 public static class FrameBench
@@ -48,8 +48,8 @@ public static class FrameBench
             Engine.FrameBegin += () => tickStart = ThreadClock.Milliseconds();
             Engine.FrameEnd += () => tickCpu = ThreadClock.Milliseconds() - tickStart;
             if (!ThreadClock.CountsThreadTime) Console.WriteLine("(no thread CPU clock here: wall time)");
-            Console.WriteLine($"frame bench: {Width}x{Height}, {frames} frames each, ms of main-thread CPU per frame (median / p99), bytes allocated per frame (median / mean)");
-            Console.WriteLine($"{"screen",-22} {"frame",13} {"update",13} {"scene",13} {"shadows",13} {"UI",13} {"bytes",13} {"draws",6} {"shadow",6} {"culled",6} {"tris",7}");
+            Console.WriteLine($"frame bench: {Width}x{Height}, {frames} frames each, ms of main-thread CPU per frame (median / p99), bytes allocated per frame, all and the drawer's (median / mean)");
+            Console.WriteLine($"{"screen",-22} {"frame",13} {"update",13} {"scene",13} {"shadows",13} {"UI",13} {"bytes",13} {"drawer bytes",13} {"draws",6} {"shadow",6} {"culled",6} {"tris",7}");
 
             Until(host, () => Screen() == "MainMenu", "the main menu", AnswerFirstLaunch);
             Settle(host, 120);
@@ -167,6 +167,7 @@ public static class FrameBench
         var shadows = new double[frames];
         var ui = new double[frames];
         var bytes = new double[frames];
+        var drawerBytes = new double[frames];
         for (var i = 0; i < frames; i++)
         {
             var allocated = GC.GetAllocatedBytesForCurrentThread();
@@ -179,10 +180,12 @@ public static class FrameBench
             shadows[i] = stats.ShadowThreadMilliseconds;
             scene[i] = stats.ThreadMilliseconds - stats.ShadowThreadMilliseconds;
             ui[i] = uiCpu;
+            drawerBytes[i] = stats.AllocatedBytes;
         }
         var last = host.LastStats;
         static string Ms(double[] v) => $"{Percentile(v, 0.5),6:F2} /{Percentile(v, 0.99),5:F2}";
-        Console.WriteLine($"{screen,-22} {Ms(whole)} {Ms(update)} {Ms(scene)} {Ms(shadows)} {Ms(ui)} {Percentile(bytes, 0.5),6:F0} /{bytes.Average(),6:F0} {last.MeshDraws,6} {last.ShadowDraws,6} {last.Culled,6} {last.Triangles,7}");
+        static string Bytes(double[] v) => $"{Percentile(v, 0.5),6:F0} /{v.Average(),6:F0}";
+        Console.WriteLine($"{screen,-22} {Ms(whole)} {Ms(update)} {Ms(scene)} {Ms(shadows)} {Ms(ui)} {Bytes(bytes)} {Bytes(drawerBytes)} {last.MeshDraws,6} {last.ShadowDraws,6} {last.Culled,6} {last.Triangles,7}");
     }
 
     private static double Percentile(double[] v, double p)

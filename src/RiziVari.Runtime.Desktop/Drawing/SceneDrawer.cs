@@ -84,6 +84,7 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
     public void Draw(Camera? camera, int width, int height, RenderTexture2D? target = null)
     {
         watch.Restart();
+        var allocStart = GC.GetAllocatedBytesForCurrentThread();
         var threadStart = ThreadClock.Milliseconds();
         gpuWait = 0;
         if (forgetKept)
@@ -156,7 +157,7 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         WaitForGpu();
         watch.Stop();
         LastStats = new DrawStats(opaque.Count + transparent.Count, tris, shadowDraws, culled, particles, watch.Elapsed.TotalMilliseconds - gpuWait, shadowMs, gpuWait,
-            ThreadClock.Milliseconds() - threadStart, shadowThreadMs);
+            ThreadClock.Milliseconds() - threadStart, shadowThreadMs, GC.GetAllocatedBytesForCurrentThread() - allocStart);
     }
 
     private static readonly Comparison<(SceneCache.Entry Entry, float Depth)> BackToFront = (a, b) => b.Depth.CompareTo(a.Depth);
