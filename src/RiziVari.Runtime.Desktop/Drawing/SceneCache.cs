@@ -63,6 +63,7 @@ internal sealed class SceneCache
     private readonly List<Entry> order = new();
     private readonly List<Entry> gone = new();
     private readonly Dictionary<BatchKey, List<Batch>> batches = new();
+    private readonly List<Batch> casterBatches = new();
     private readonly HashSet<BatchKey> dirty = new();
     private readonly List<BatchKey> dirtyNow = new();
     private readonly Action<Rendering.Mesh> release;
@@ -203,6 +204,11 @@ internal sealed class SceneCache
             }
             batches[key] = made;
         }
+        casterBatches.Clear();
+        foreach (var list in batches.Values)
+            foreach (var b in list)
+                if (b.Key.CastShadows && b.Key.Material is not { Transparent: true })
+                    casterBatches.Add(b);
     }
 
     /// <summary>Whether the batch is to be listed now (once a frame, at its first member).</summary>
@@ -214,13 +220,7 @@ internal sealed class SceneCache
     }
 
     /// <summary>Every merged mesh of still casters, for the shadow map.</summary>
-    public IEnumerable<Batch> CasterBatches()
-    {
-        foreach (var list in batches.Values)
-            foreach (var b in list)
-                if (b.Key.CastShadows && b.Key.Material is not { Transparent: true })
-                    yield return b;
-    }
+    public List<Batch> CasterBatches => casterBatches;
 
     /// <summary>Forgets everything (the window's meshes go with it).</summary>
     public void Clear()
@@ -229,6 +229,7 @@ internal sealed class SceneCache
             foreach (var b in list)
                 if (b.Mesh is not null) release(b.Mesh);
         batches.Clear();
+        casterBatches.Clear();
         entries.Clear();
         order.Clear();
         dirty.Clear();

@@ -237,21 +237,21 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
 
     /// <summary>
     /// The shadow pass: the still casters' map drawn again only when it no longer fits (a still caster
-    /// changed, the light turned, the camera's shadowed region left the map or changed size, the layers
-    /// seen changed), then the moving casters that reach the map. Returns the light's view-projection
-    /// and the draws made.
+    /// changed, the light turned, the camera moved by a texel or more, the layers seen changed), then the
+    /// moving casters that reach the map. Returns the light's view-projection and the draws made.
     /// </summary>
     private (Matrix4x4 LightVP, int Draws) RenderShadows(Vector3 lightDir, Vector3 centre, float radius, int cullingMask)
     {
         if (!shadows.Valid) return (Matrix4x4.Identity, 0);
         var draws = 0;
-        if (!still.Fits(cache.StillCastersVersion, lightDir, centre, radius, cullingMask))
+        var vp = shadows.Fit(lightDir, centre, radius);
+        if (!still.Fits(cache.StillCastersVersion, vp, cullingMask))
         {
-            var vp = still.Refit(shadows, cache.StillCastersVersion, lightDir, centre, radius, cullingMask);
+            still.Refit(cache.StillCastersVersion, vp, cullingMask);
             for (var copy = 0; copy < 2; copy++)
             {
                 shadows.BeginStill(workCopy: copy == 1);
-                foreach (var b in cache.CasterBatches())
+                foreach (var b in cache.CasterBatches)
                     if (SeesLayer(cullingMask, b.Key.Layer) && b.Mesh is not null && ShadowMap.Reaches(b.Bounds, vp) && meshes.TryGet(b.Mesh, out var gpu))
                     {
                         shadows.Draw(gpu, Matrix4x4.Identity, vp);
@@ -268,7 +268,7 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
             }
             shadows.StillDrawn();
         }
-        var lightVP = still.LightVP;
+        var lightVP = vp;
         movingCasters.Clear();
         movingRects.Clear();
         foreach (var e in cache.Entries)

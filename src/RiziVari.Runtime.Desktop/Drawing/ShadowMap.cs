@@ -9,8 +9,8 @@ namespace RiziVari.Runtime.Desktop.Drawing;
 
 /// <summary>
 /// Depth from the directional light over a box around the visible part of the scene up to the shadow
-/// distance, snapped to whole texels. Two maps: the still casters' depth, drawn only when they or the
-/// light change, and a working copy into which the moving casters are drawn each frame; before that,
+/// distance, snapped to whole texels. Two maps: the still casters' depth, drawn only when they, the
+/// light or the box change, and a working copy into which the moving casters are drawn each frame; before that,
 /// the part of the copy they covered the frame before is put back from the still map, so the copy never
 /// holds an old position. With no moving caster the still map is read as it is.
 /// </summary>
@@ -92,7 +92,10 @@ internal sealed unsafe partial class ShadowMap : IDisposable
         return (camPos + Vector3.Transform(centreLocal, camRot), Vector3.Distance(centreLocal, corner));
     }
 
-    /// <summary>Light view-projection (row vectors) covering the sphere, its centre snapped to the texel grid.</summary>
+    /// <summary>
+    /// Light view-projection (row vectors) covering the sphere, its centre snapped to the texel grid: a
+    /// camera that moves by less than a texel gets the same fit, so the still map drawn for it still serves.
+    /// </summary>
     public Matrix4x4 Fit(Vector3 lightForward, Vector3 centre, float radius)
     {
         var up = MathF.Abs(lightForward.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
@@ -102,6 +105,7 @@ internal sealed unsafe partial class ShadowMap : IDisposable
         var texel = 2 * radius / Size;
         lc.X = MathF.Floor(lc.X / texel) * texel;
         lc.Y = MathF.Floor(lc.Y / texel) * texel;
+        lc.Z = MathF.Floor(lc.Z / texel) * texel;
         var depthRange = radius * 2 + 100;
         var ortho = new Matrix4x4(
             1 / radius, 0, 0, 0,

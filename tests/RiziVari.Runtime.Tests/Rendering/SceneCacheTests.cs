@@ -144,7 +144,7 @@ public class SceneCacheTests : RuntimeTest
             Assert.False(EntryOf(r).Merged, r.SceneObject.Name);
         }
         Assert.Equal(1, cache.BatchCount);
-        Assert.Single(cache.CasterBatches());
+        Assert.Single(cache.CasterBatches);
     }
 
     [Fact]

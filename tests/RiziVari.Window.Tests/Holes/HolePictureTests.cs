@@ -39,10 +39,10 @@ public class HolePictureTests(HolePictureTests.ReferenceShots shots) : IClassFix
             var keptImage = Raylib.LoadImage(kept);
             var (mean, share) = PictureDiff.Between(half, keptImage);
             Raylib.UnloadImage(keptImage);
-            // The software rasteriser differs from frame to frame by a hair at edges; a lost or stale shadow,
-            // a missing object or a wrong colour moves whole areas.
-            Assert.True(mean < 1.5f, $"{scene}: mean difference {mean:F2} of 255");
-            Assert.True(share < 0.01f, $"{scene}: {share:P2} of the pixels differ clearly");
+            // Merged meshes may round an edge pixel the other way; a lost, stale, coarser or farther-reaching
+            // shadow, a missing object or a wrong colour changes hundreds of pixels.
+            Assert.True(mean < 0.75f, $"{scene}: mean difference {mean:F2} of 255");
+            Assert.True(share < 0.002f, $"{scene}: {share:P2} of the pixels differ clearly");
         }
         finally
         {

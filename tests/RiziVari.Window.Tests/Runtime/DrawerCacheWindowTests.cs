@@ -1,6 +1,7 @@
 using System.Numerics;
 using RiziVari.Runtime.Cameras;
 using RiziVari.Runtime.Desktop;
+using RiziVari.Runtime.Desktop.Drawing;
 using RiziVari.Runtime.Rendering;
 
 namespace RiziVari.Window.Tests.Runtime;
@@ -40,6 +41,9 @@ public class DrawerCacheWindowTests(DrawerCacheWindowTests.Shots shots) : IClass
         public string? Problem { get; }
         public Dictionary<string, (string Kept, string Fresh)> Pairs { get; } = new();
 
+        /// <summary>What the drawer did in the kept frame of the still scene.</summary>
+        public DrawStats Still { get; private set; }
+
         public Shots()
         {
             if (DesktopHost.DisplayProblem() is { } why)
@@ -76,6 +80,7 @@ public class DrawerCacheWindowTests(DrawerCacheWindowTests.Shots shots) : IClass
                             for (var i = 0; i < 40; i++) host.Frame(1.0 / 60);
                         var kept = Path.Combine(folder, name + " kept.png");
                         host.Frame(1.0 / 60, kept);
+                        if (name == "still") Still = host.LastStats;
                         Pairs[name] = (kept, "");
                     }
                     // Each state drawn afresh in its first frame.
@@ -209,5 +214,19 @@ public class DrawerCacheWindowTests(DrawerCacheWindowTests.Shots shots) : IClass
         var (kept, fresh) = shots.Pairs[step];
         var (mean, share) = PictureDiff.Between(kept, fresh);
         Assert.True(mean < 0.3f && share < 0.002f, $"{step}: mean difference {mean:F2} of 255, {share:P2} of the pixels differ clearly");
+    }
+
+    [WindowFact]
+    public void A_scene_standing_still_is_drawn_from_what_was_kept()
+    {
+        Assert.True(shots.Problem is null, shots.Problem);
+        var s = shots.Still;
+        // Nothing moves: the shadow map drawn earlier serves as it is.
+        Assert.Equal(0, s.ShadowDraws);
+        // Eleven grey objects merged into a draw or two; the far ones out of view are left out (a sphere
+        // about a box is a loose test, so one of them may still count as seen).
+        Assert.InRange(s.MeshDraws, 1, 6);
+        Assert.True(s.Culled >= 3, $"{s.Culled} culled");
+        Assert.Equal(0, s.AllocatedBytes);
     }
 }
