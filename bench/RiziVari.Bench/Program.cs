@@ -33,6 +33,11 @@ public static class Program
             Environment.ExitCode = StartupBench.Run(args.Length > 2 ? args[2] : null, window: args is [_, "window", ..]);
             return;
         }
+        if (args is ["frame", ..])
+        {
+            Environment.ExitCode = FrameBench.Run(args[1..]);
+            return;
+        }
         if (args is ["draw"])
         {
             Environment.ExitCode = DrawBench.Run();

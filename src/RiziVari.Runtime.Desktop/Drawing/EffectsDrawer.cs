@@ -165,8 +165,11 @@ internal sealed class EffectsDrawer : IDisposable
         var right = Vector3.Transform(Vector3.UnitX, camRot);
         var up = Vector3.Transform(Vector3.UnitY, camRot);
         var drawn = 0;
-        foreach (var ps in ParticleSystem.All)
+        // Indexed: a foreach over the list's interface would allocate every frame.
+        var all = ParticleSystem.All;
+        for (var i = 0; i < all.Count; i++)
         {
+            var ps = all[i];
             var live = ps.LiveParticles;
             if (live.Length == 0 || !camera.SeesLayer(ps.SceneObject.Layer)) continue;
             var local = ps.SimulationSpace == ParticleSimulationSpace.Local;

@@ -45,6 +45,13 @@ internal sealed unsafe class GpuMeshes : IDisposable
         return !e.Empty;
     }
 
+    /// <summary>Frees the mesh's GPU copy now (a mesh made for drawing only, that is never drawn again).</summary>
+    public void Release(Rendering.Mesh mesh)
+    {
+        if (!entries.Remove(mesh, out var e)) return;
+        if (!e.Empty && e.Gpu.VaoId != 0) Raylib.UnloadMesh(e.Gpu);
+    }
+
     /// <summary>Called once per drawn frame; forgets meshes unused for a while.</summary>
     public void EndFrame()
     {

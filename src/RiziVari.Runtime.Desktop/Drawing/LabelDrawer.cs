@@ -30,8 +30,10 @@ internal sealed unsafe class LabelDrawer : IDisposable
         font = CurrentFont();
         var camRight = Vector3.Transform(Vector3.UnitX, camRot);
         var camUp = Vector3.Transform(Vector3.UnitY, camRot);
-        foreach (var label in labels)
+        // Indexed: a foreach over the list's interface would allocate every frame.
+        for (var i = 0; i < labels.Count; i++)
         {
+            var label = labels[i];
             if (string.IsNullOrEmpty(label.Text) || !camera.SeesLayer(label.SceneObject.Layer)) continue;
             var scale = label.Transform.LossyScale;
             var height = label.Size * MathF.Abs(scale.Y);
@@ -68,13 +70,14 @@ internal sealed unsafe class LabelDrawer : IDisposable
     private void DrawText(string text, Vector3 origin, Vector3 right, Vector3 up, float height, TextAlign3D align, Color color)
     {
         var k = height / font.BaseSize;
-        var lines = text.Split('\n');
-        var top = lines.Length * height * 0.5f;
+        var all = text.AsSpan();
+        var top = (all.Count('\n') + 1) * height * 0.5f;
         Rlgl.SetTexture(font.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
-        for (var li = 0; li < lines.Length; li++)
+        var li = 0;
+        foreach (var range in all.Split('\n'))
         {
-            var line = lines[li];
+            var line = all[range];
             var width = Measure(line) * k;
             var x = align switch
             {
@@ -82,7 +85,7 @@ internal sealed unsafe class LabelDrawer : IDisposable
                 TextAlign3D.Right => -width,
                 _ => -width * 0.5f,
             };
-            var y = top - li * height;
+            var y = top - li++ * height;
             foreach (var rune in line.EnumerateRunes())
             {
                 var gi = Raylib.GetGlyphIndex(font, rune.Value);
@@ -113,7 +116,7 @@ internal sealed unsafe class LabelDrawer : IDisposable
         Rlgl.SetTexture(0);
     }
 
-    private float Measure(string line)
+    private float Measure(ReadOnlySpan<char> line)
     {
         var w = 0f;
         foreach (var rune in line.EnumerateRunes())

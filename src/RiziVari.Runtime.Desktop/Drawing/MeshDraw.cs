@@ -26,6 +26,13 @@ internal static unsafe class MeshDraw
         else Rlgl.DrawVertexArray(0, mesh.VertexCount);
     }
 
+    /// <summary>Draws the triangles of an indexed mesh from the given index on.</summary>
+    public static void DrawRange(in RlMesh mesh, int firstIndex, int indexCount)
+    {
+        if (mesh.Indices == null || !Rlgl.EnableVertexArray(mesh.VaoId)) return;
+        Rlgl.DrawVertexArrayElements(firstIndex, indexCount, null);
+    }
+
     public static void End()
     {
         Rlgl.DisableVertexArray();

@@ -5,6 +5,7 @@ using RiziVari.Runtime.Cameras;
 using RiziVari.Runtime.Rendering;
 using Camera = RiziVari.Runtime.Cameras.Camera;
 using Material = RiziVari.Runtime.Rendering.Material;
+using RlMesh = Raylib_cs.Mesh;
 
 namespace RiziVari.Runtime.Desktop.Drawing;
 
@@ -28,8 +29,12 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
     private readonly Dictionary<string, Texture2D> textures = new();
     private readonly Texture2D white;
     private readonly LitLocations loc;
-    private readonly List<(MeshRenderer r, Rendering.Mesh m, float depth)> opaque = new();
-    private readonly List<(MeshRenderer r, Rendering.Mesh m, float depth)> transparent = new();
+    private readonly SceneCache cache;
+    private readonly List<(SceneCache.Entry Entry, SceneCache.Batch? Batch)> opaque = new();
+    private readonly List<(SceneCache.Entry Entry, float Depth)> transparent = new();
+    private readonly StillShadows still = new();
+    private readonly List<SceneCache.Entry> movingCasters = new();
+    private readonly List<(int X0, int Y0, int X1, int Y1)> movingRects = new();
     private readonly Vector3[] pointPositions = new Vector3[ShaderSources.MaxPointLights];
     private readonly Vector3[] pointColors = new Vector3[ShaderSources.MaxPointLights];
     private readonly float[] pointRanges = new float[ShaderSources.MaxPointLights];
@@ -60,11 +65,18 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         white = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
         shadows = new ShadowMap(ShadowMapSize());
+        cache = new SceneCache(meshes.Release);
+        Engine.ResetHooks += ForgetKept;
         effects = new EffectsDrawer();
         labels = new LabelDrawer();
     }
 
     public int UploadedMeshes => meshes.Count;
+
+    private volatile bool forgetKept;
+
+    /// <summary>A reset runtime starts from nothing; the drawer forgets what it kept at its next frame (on its own thread).</summary>
+    private void ForgetKept() => forgetKept = true;
 
     private static int ShadowMapSize() => int.TryParse(Environment.GetEnvironmentVariable("RIZIVARI_SHADOW_MAP"), out var n) && n >= 256 ? n : 2048;
 
@@ -72,7 +84,15 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
     public void Draw(Camera? camera, int width, int height, RenderTexture2D? target = null)
     {
         watch.Restart();
+        var allocStart = GC.GetAllocatedBytesForCurrentThread();
+        var threadStart = ThreadClock.Milliseconds();
         gpuWait = 0;
+        if (forgetKept)
+        {
+            forgetKept = false;
+            cache.Clear();
+            still.Forget();
+        }
         if (camera is null)
         {
             if (target is { } t0) Raylib.BeginTextureMode(t0);
@@ -88,19 +108,22 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         var proj = Camera.Perspective(camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
         var frustum = new ViewFrustum(view, camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
 
+        cache.Update(RenderRegistry.Renderers);
         var culled = Collect(frustum, view, camera);
         var sun = FindSun();
         var shadowDraws = 0;
         var shadowsOn = sun is { Shadows: true } && RenderSettings.ShadowDistance > 0;
         Matrix4x4 lightVP = Matrix4x4.Identity;
         var shadowStart = watch.Elapsed.TotalMilliseconds;
+        var shadowThreadStart = ThreadClock.Milliseconds();
         if (shadowsOn)
         {
-            lightVP = shadows.Fit(sun!.Transform.Forward, camPos, camRot, camera.FieldOfView, aspect, camera.NearClip,
+            var (centre, radius) = ShadowMap.ViewSphere(camPos, camRot, camera.FieldOfView, aspect, camera.NearClip,
                 MathF.Min(RenderSettings.ShadowDistance, camera.FarClip));
-            shadowDraws = shadows.Render(lightVP, opaque, meshes);
+            (lightVP, shadowDraws) = RenderShadows(ShadowMap.LightDirection(sun!.Transform.Forward), centre, radius, camera.CullingMask);
         }
         var shadowMs = watch.Elapsed.TotalMilliseconds - shadowStart;
+        var shadowThreadMs = ThreadClock.Milliseconds() - shadowThreadStart;
         WaitForGpu();
 
         if (target is { } t) Raylib.BeginTextureMode(t);
@@ -112,13 +135,13 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         BeginLitPass(shadowsOn);
         viewProjection = view * proj;
         var tris = 0;
-        foreach (var (r, m, depth) in opaque)
-            if (!float.IsNaN(depth)) tris += DrawMesh(r, m);
+        foreach (var (e, batch) in opaque)
+            tris += batch is not null ? DrawBatch(batch) : DrawMesh(e.Renderer, e.Mesh, e.Renderer.World, e.Renderer.WorldInverse);
         if (transparent.Count > 0)
         {
-            transparent.Sort((a, b) => b.depth.CompareTo(a.depth));
+            transparent.Sort(BackToFront);
             Rlgl.DisableDepthMask();
-            foreach (var (r, m, _) in transparent) tris += DrawMesh(r, m);
+            foreach (var (e, _) in transparent) tris += DrawMesh(e.Renderer, e.Mesh, e.Renderer.World, e.Renderer.WorldInverse);
             Rlgl.EnableDepthMask();
         }
         EndLitPass();
@@ -133,39 +156,143 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         meshes.EndFrame();
         WaitForGpu();
         watch.Stop();
-        LastStats = new DrawStats(opaque.Count + transparent.Count, tris, shadowDraws, culled, particles, watch.Elapsed.TotalMilliseconds - gpuWait, shadowMs, gpuWait);
+        LastStats = new DrawStats(opaque.Count + transparent.Count, tris, shadowDraws, culled, particles, watch.Elapsed.TotalMilliseconds - gpuWait, shadowMs, gpuWait,
+            ThreadClock.Milliseconds() - threadStart, shadowThreadMs, GC.GetAllocatedBytesForCurrentThread() - allocStart);
     }
 
+    private static readonly Comparison<(SceneCache.Entry Entry, float Depth)> BackToFront = (a, b) => b.Depth.CompareTo(a.Depth);
+
+    /// <summary>What the camera sees, merged meshes once each at their first member; returns the renderers left out.</summary>
     private int Collect(in ViewFrustum frustum, Matrix4x4 view, Camera camera)
     {
         opaque.Clear();
         transparent.Clear();
         var culled = 0;
-        foreach (var renderer in RenderRegistry.Renderers)
+        foreach (var e in cache.Entries)
         {
-            if (renderer is not MeshRenderer mr) continue;
             // A hidden layer hides an object from the view and from the shadows alike.
-            if (!camera.SeesLayer(mr.SceneObject.Layer)) continue;
-            var mesh = mr.DrawnMesh;
-            if (mesh is null || mesh.TriangleCount == 0) continue;
-            var box = mr.WorldBounds;
+            if (!camera.SeesLayer(e.Layer)) continue;
+            var batch = e.Batch;
+            if (batch is not null)
+            {
+                if (!cache.ListOnce(batch)) continue;
+                culled += FindRuns(batch, frustum, view);
+                if (batch.Runs.Count > 0) opaque.Add((e, batch));
+                continue;
+            }
+            var box = e.Renderer.PlacedBounds;
             var centre = Vector3.Transform(box.Center, view);
-            // Casters just outside the view still throw shadows into it, so keep them as shadow-only work.
-            var inView = frustum.SphereVisible(centre, box.Extents.Length());
-            if (!inView && !mr.CastShadows)
+            if (!frustum.SphereVisible(centre, box.Extents.Length()))
             {
                 culled++;
                 continue;
             }
-            if (mr.Material is { Transparent: true })
-            {
-                if (inView) transparent.Add((mr, mesh, centre.Z));
-                else culled++;
-            }
-            else opaque.Add((mr, mesh, inView ? centre.Z : float.NaN));
+            if (e.Transparent) transparent.Add((e, centre.Z));
+            else opaque.Add((e, null));
         }
         return culled;
     }
+
+    /// <summary>A draw call costs the software rasteriser about as much as this many indices of triangles out of view.</summary>
+    private const int DrawCallInIndices = 3 * 64;
+
+    /// <summary>
+    /// The runs of the batch's members in view, a short gap of members out of view drawn along rather
+    /// than cut into two draws; returns the members left out.
+    /// </summary>
+    private static int FindRuns(SceneCache.Batch batch, in ViewFrustum frustum, in Matrix4x4 view)
+    {
+        var runs = batch.Runs;
+        runs.Clear();
+        var all = batch.Bounds;
+        if (!frustum.SphereVisible(Vector3.Transform(all.Center, view), all.Extents.Length())) return batch.Members.Count;
+        var members = batch.Members;
+        var first = batch.FirstIndex;
+        var drawn = 0;
+        for (var i = 0; i < members.Count; i++)
+        {
+            var box = members[i].Renderer.PlacedBounds;
+            if (!frustum.SphereVisible(Vector3.Transform(box.Center, view), box.Extents.Length())) continue;
+            var n = runs.Count;
+            if (n > 0 && first[i] - (runs[n - 1].First + runs[n - 1].Count) <= DrawCallInIndices)
+            {
+                var end = runs[n - 1].First + runs[n - 1].Count;
+                drawn += MembersBetween(first, end, first[i]);
+                runs[n - 1] = (runs[n - 1].First, first[i + 1] - runs[n - 1].First);
+            }
+            else runs.Add((first[i], first[i + 1] - first[i]));
+            drawn++;
+        }
+        return members.Count - drawn;
+    }
+
+    private static int MembersBetween(int[] first, int from, int to)
+    {
+        var n = 0;
+        var i = Array.BinarySearch(first, from);
+        if (i < 0) return 0;
+        for (; first[i] < to; i++) n++;
+        return n;
+    }
+
+    /// <summary>
+    /// The shadow pass: the still casters' map drawn again only when it no longer fits (a still caster
+    /// changed, the light turned, the camera moved by a texel or more, the layers seen changed), then the
+    /// moving casters that reach the map. Returns the light's view-projection and the draws made.
+    /// </summary>
+    private (Matrix4x4 LightVP, int Draws) RenderShadows(Vector3 lightDir, Vector3 centre, float radius, int cullingMask)
+    {
+        if (!shadows.Valid) return (Matrix4x4.Identity, 0);
+        var draws = 0;
+        var vp = shadows.Fit(lightDir, centre, radius);
+        if (!still.Fits(cache.StillCastersVersion, vp, cullingMask))
+        {
+            still.Refit(cache.StillCastersVersion, vp, cullingMask);
+            for (var copy = 0; copy < 2; copy++)
+            {
+                shadows.BeginStill(workCopy: copy == 1);
+                foreach (var b in cache.CasterBatches)
+                    if (SeesLayer(cullingMask, b.Key.Layer) && b.Mesh is not null && ShadowMap.Reaches(b.Bounds, vp) && meshes.TryGet(b.Mesh, out var gpu))
+                    {
+                        shadows.Draw(gpu, Matrix4x4.Identity, vp);
+                        draws++;
+                    }
+                foreach (var e in cache.Entries)
+                    if (e is { Still: true, Merged: false, Caster: true } && SeesLayer(cullingMask, e.Layer)
+                        && ShadowMap.Reaches(e.Renderer.PlacedBounds, vp) && meshes.TryGet(e.Mesh, out var gpu))
+                    {
+                        shadows.Draw(gpu, e.Renderer.World, vp);
+                        draws++;
+                    }
+                shadows.End();
+            }
+            shadows.StillDrawn();
+        }
+        var lightVP = vp;
+        movingCasters.Clear();
+        movingRects.Clear();
+        foreach (var e in cache.Entries)
+            if (e is { Still: false, Caster: true } && SeesLayer(cullingMask, e.Layer) && ShadowMap.Reaches(e.Renderer.PlacedBounds, lightVP))
+            {
+                var rect = shadows.TexelRect(e.Renderer.PlacedBounds, lightVP);
+                if (ShadowMap.IsEmpty(rect)) continue;
+                movingCasters.Add(e);
+                movingRects.Add(rect);
+            }
+        if (shadows.BeginMoving(movingRects))
+        {
+            foreach (var e in movingCasters)
+                if (meshes.TryGet(e.Mesh, out var gpu))
+                {
+                    shadows.Draw(gpu, e.Renderer.World, lightVP);
+                    draws++;
+                }
+            shadows.End();
+        }
+        return (lightVP, draws);
+    }
+
+    private static bool SeesLayer(int mask, int layer) => (mask & (1 << (layer & 31))) != 0;
 
     private static Light? FindSun()
     {
@@ -252,7 +379,7 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         Rlgl.SetUniform(lit.Locs[(int)ShaderLocationIndex.MapAlbedo], &unit0, (int)ShaderUniformDataType.Int, 1);
         Rlgl.SetUniform(lit.Locs[(int)ShaderLocationIndex.MapMetalness], &unit1, (int)ShaderUniformDataType.Int, 1);
         Rlgl.ActiveTextureSlot(1);
-        Rlgl.EnableTexture(shadowsOn ? shadows.DepthTexture.Id : white.Id);
+        Rlgl.EnableTexture(shadowsOn && shadows.Valid ? shadows.SampledTexture : white.Id);
         Rlgl.ActiveTextureSlot(0);
         boundAlbedo = 0;
     }
@@ -266,9 +393,30 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         Rlgl.DisableTexture();
     }
 
-    private int DrawMesh(MeshRenderer r, Rendering.Mesh mesh)
+    private int DrawMesh(MeshRenderer r, Rendering.Mesh mesh, in Matrix4x4 world, in Matrix4x4 worldInverse)
     {
-        if (!meshes.TryGet(mesh, out var gpu)) return 0;
+        if (!Prepare(r, mesh, world, worldInverse, out var gpu)) return 0;
+        MeshDraw.Draw(gpu);
+        return mesh.TriangleCount;
+    }
+
+    /// <summary>The runs of a merged mesh in view, with its first member's surface and no model matrix.</summary>
+    private int DrawBatch(SceneCache.Batch batch)
+    {
+        if (batch.Mesh is not { } merged || !Prepare(batch.First, merged, Matrix4x4.Identity, Matrix4x4.Identity, out var gpu)) return 0;
+        var tris = 0;
+        foreach (var (first, count) in batch.Runs)
+        {
+            MeshDraw.DrawRange(gpu, first, count);
+            tris += count / 3;
+        }
+        return tris;
+    }
+
+    /// <summary>Sends the renderer's surface (what changed since the last draw) and the matrices.</summary>
+    private bool Prepare(MeshRenderer r, Rendering.Mesh mesh, in Matrix4x4 world, in Matrix4x4 worldInverse, out RlMesh gpu)
+    {
+        if (!meshes.TryGet(mesh, out gpu)) return false;
         var mat = r.Material;
         // Only changed uniforms are sent: most objects share all but their colours.
         SetVec4(ref last.Color1, loc.Color1, RlConvert.ToVector(r.GetEffectiveColor(Material.ColorProperty)));
@@ -286,13 +434,16 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
             Rlgl.EnableTexture(albedo);
             boundAlbedo = albedo;
         }
-        var world = r.Transform.LocalToWorld;
-        Rlgl.SetUniformMatrix(lit.Locs[(int)ShaderLocationIndex.MatrixModel], RlConvert.ToRl(world));
-        // Normals go through the inverse transpose of the model matrix; in raylib's layout that is our inverse.
-        Rlgl.SetUniformMatrix(lit.Locs[(int)ShaderLocationIndex.MatrixNormal], Matrix4x4.Invert(world, out var inv) ? inv : Matrix4x4.Identity);
-        Rlgl.SetUniformMatrix(lit.Locs[(int)ShaderLocationIndex.MatrixMvp], RlConvert.ToRl(world * viewProjection));
-        MeshDraw.Draw(gpu);
-        return mesh.TriangleCount;
+        // Merged meshes one after another all draw with no model matrix: the driver is spared the same values again.
+        if (last.World != world)
+        {
+            last.World = world;
+            Rlgl.SetUniformMatrix(lit.Locs[(int)ShaderLocationIndex.MatrixModel], RlConvert.ToRl(world));
+            // Normals go through the inverse transpose of the model matrix; in raylib's layout that is our inverse.
+            Rlgl.SetUniformMatrix(lit.Locs[(int)ShaderLocationIndex.MatrixNormal], worldInverse);
+            Rlgl.SetUniformMatrix(lit.Locs[(int)ShaderLocationIndex.MatrixMvp], RlConvert.ToRl(world * viewProjection));
+        }
+        return true;
     }
 
     private struct ObjectUniforms
@@ -300,6 +451,7 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         public Vector4? Color1, Color2;
         public int? ColorMode, UseVertexColor, Unlit, ReceiveShadows;
         public float? Smoothness, PatternSize;
+        public Matrix4x4? World;
     }
 
     private ObjectUniforms last;
@@ -347,6 +499,8 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
 
     public void Dispose()
     {
+        Engine.ResetHooks -= ForgetKept;
+        cache.Clear();
         meshes.Dispose();
         shadows.Dispose();
         effects.Dispose();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 
 namespace RiziVari.Runtime.Physics;
 
@@ -82,9 +83,7 @@ public static partial class PhysicsWorld
         sweepOrigin = origin;
         sweepRadius = radius;
         sweepDown = gravity.LengthSquared() > 1e-12f ? Vector3.Normalize(gravity) : Vector3.Zero;
-        SweepColliders.Clear();
-        foreach (var s in rb.body!.Shapes)
-            if (ShapeOwners.TryGetValue(s.ShapeId, out var own) && !own.IsTrigger && !SweepColliders.Contains(own)) SweepColliders.Add(own);
+        CollectSweepColliders(rb);
         var found = world.DynamicTree.SweepCastSphere(radius * SweepShrink, origin.ToJ(), direction.ToJ(), distance, BodySweepPre, BodySweepPost,
             out _, out _, out _, out var n, out var lambda);
         sweepBody = null;
@@ -92,6 +91,72 @@ public static partial class PhysicsWorld
         hitDistance = lambda;
         normal = Vector3.Normalize(n.ToV());
         return true;
+    }
+
+    private static void CollectSweepColliders(Rigidbody rb)
+    {
+        SweepColliders.Clear();
+        foreach (var s in rb.body!.Shapes)
+            if (ShapeOwners.TryGetValue(s.ShapeId, out var own) && !own.IsTrigger && !SweepColliders.Contains(own)) SweepColliders.Add(own);
+    }
+
+    private static readonly DynamicTree.RayCastFilterPre CrossingPre = AcceptCrossedTriangle;
+    private static Vector3 crossFrom, crossDirection;
+    private static float crossLength, crossAt;
+    private static Vector3 crossNormal;
+
+    /// <summary>
+    /// The first triangle of a static mesh that the body's centre passed through on the way from one point
+    /// to another, from either side: the distance along the way and the face's normal toward the start.
+    /// A centre on a surface means the sphere is half inside it; past a sheet the contact pushes it on
+    /// through, so such a move is a tunnel. False when the way crosses none.
+    /// </summary>
+    internal static bool CrossedMesh(Rigidbody rb, Vector3 from, Vector3 to, out float distance, out Vector3 normal)
+    {
+        distance = 0;
+        normal = default;
+        var way = to - from;
+        var length = way.Length();
+        if (world is null || length < 1e-6f) return false;
+        sweepBody = rb;
+        CollectSweepColliders(rb);
+        crossFrom = from;
+        crossDirection = way / length;
+        crossLength = length;
+        crossAt = float.PositiveInfinity;
+        world.DynamicTree.RayCast(from.ToJ(), crossDirection.ToJ(), length, CrossingPre, null, out _, out _, out _);
+        sweepBody = null;
+        if (float.IsPositiveInfinity(crossAt)) return false;
+        distance = crossAt;
+        normal = crossNormal;
+        return true;
+    }
+
+    /// <summary>Tests a candidate triangle against the way, both faces; never hands anything to the engine's own ray test.</summary>
+    private static bool AcceptCrossedTriangle(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not TriangleShape t || t.RigidBody is not { MotionType: MotionType.Static }) return false;
+        if (!AcceptBodySweepProxy(proxy)) return false;
+        t.GetWorldVertices(out var ja, out var jb, out var jc);
+        var a = ja.ToV();
+        var e1 = jb.ToV() - a;
+        var e2 = jc.ToV() - a;
+        var p = Vector3.Cross(crossDirection, e2);
+        var det = Vector3.Dot(e1, p);
+        if (MathF.Abs(det) < 1e-12f) return false;
+        var inv = 1 / det;
+        var s = crossFrom - a;
+        var u = Vector3.Dot(s, p) * inv;
+        if (u < 0 || u > 1) return false;
+        var q = Vector3.Cross(s, e1);
+        var v = Vector3.Dot(crossDirection, q) * inv;
+        if (v < 0 || u + v > 1) return false;
+        var d = Vector3.Dot(e2, q) * inv;
+        if (d < 0 || d > crossLength || d >= crossAt) return false;
+        var n = Vector3.Normalize(Vector3.Cross(e1, e2));
+        crossAt = d;
+        crossNormal = Vector3.Dot(n, crossDirection) > 0 ? -n : n;
+        return false;
     }
 
     /// <summary>The radius when every solid shape of the body is a sphere about its centre, else 0.</summary>

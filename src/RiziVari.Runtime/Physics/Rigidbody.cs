@@ -305,6 +305,7 @@ public sealed class Rigidbody : Behaviour
             b.EnableCcd = collisionDetection == CollisionDetection.ContinuousDynamic
                           && b.Velocity.ToV().LengthSquared() * dt * dt >= SweepReach * SweepReach;
             if (freezeRotation) b.AngularVelocity = default;
+            stepFrom = b.Position.ToV();
             ArriveAtSurface(b, dt);
         }
         pendingVelocityChange = Vector3.Zero;
@@ -341,6 +342,31 @@ public sealed class Rigidbody : Behaviour
         b.Velocity = (v * stepScale).ToJ();
     }
 
+    /// <summary>Where a swept body's centre was when the step began.</summary>
+    private Vector3 stepFrom;
+
+    /// <summary>
+    /// The sweep looks along the velocity the step starts with, but a contact met during the step (a wall
+    /// at a sharp corner) can turn the body into a mesh sheet beside it, faster than the contact predicted
+    /// at the start allows for. A centre that passed through a triangle is put back where the whole sphere
+    /// met the triangle's plane, a hair inside, so the contact acts on the side the body came from.
+    /// </summary>
+    private void StayOnNearSide(JBody b)
+    {
+        if (isKinematic || collisionDetection != CollisionDetection.ContinuousDynamic || SweepRadius <= 0) return;
+        var to = b.Position.ToV();
+        var way = to - stepFrom;
+        var length = way.Length();
+        if (length < SweepRadius * 0.04f) return;
+        if (!PhysicsWorld.CrossedMesh(this, stepFrom, to, out var at, out var n)) return;
+        var dir = way / length;
+        var cos = -Vector3.Dot(dir, n);
+        if (cos <= 1e-6f) return;
+        // How far along the way the sphere is that hair inside the plane (at the start already, when it was deeper).
+        var along = at - (SweepRadius - ArrivalDepth) / cos;
+        b.Position = (stepFrom + dir * MathF.Max(0, along)).ToJ();
+    }
+
     /// <summary>End of a step: stop a driven kinematic body and put the object at the body's pose.</summary>
     internal void AfterStep()
     {
@@ -352,6 +378,7 @@ public sealed class Rigidbody : Behaviour
             b.Velocity = (unscaledVelocity + (solved - unscaledVelocity * stepScale)).ToJ();
             stepScale = 1;
         }
+        StayOnNearSide(b);
         if (isKinematic && drivenThisStep)
         {
             b.Velocity = default;

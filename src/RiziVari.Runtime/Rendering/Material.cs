@@ -82,7 +82,12 @@ public sealed class Material : Asset
     public bool HasProperty(string property)
     {
         if (property is ColorProperty or Color2Property or "_Smoothness") return true;
-        return Floats.Exists(f => f.Name == property) || Colors.Exists(c => c.Name == property);
+        // Loops, not Exists with a lambda: the drawer asks for every patterned surface every frame.
+        foreach (var f in Floats)
+            if (f.Name == property) return true;
+        foreach (var c in Colors)
+            if (c.Name == property) return true;
+        return false;
     }
 
     public float GetFloat(string property)

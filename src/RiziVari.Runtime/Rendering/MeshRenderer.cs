@@ -7,6 +7,14 @@ public sealed class MeshRenderer : Renderer
 {
     [NonSerialized] private MeshSource? source;
 
+    // Where the mesh was last placed: kept while neither the object (nor a parent) nor the mesh changes.
+    [NonSerialized] private int placedTransform = -1;
+    [NonSerialized] private Mesh? placedMesh;
+    [NonSerialized] private int placedMeshVersion;
+    [NonSerialized] private Vector3[]? placedVertices;
+    [NonSerialized] private Matrix4x4 world, worldInverse;
+    [NonSerialized] private Bounds worldBounds;
+
     /// <summary>The mesh drawn, or null when the object has no mesh.</summary>
     public Mesh? DrawnMesh
     {
@@ -27,8 +35,40 @@ public sealed class MeshRenderer : Renderer
                 var p = Transform.Position;
                 return new Bounds(p, Vector3.Zero);
             }
-            var (min, max) = mesh.LocalBounds();
-            return TransformBox(min, max, Transform.LocalToWorld);
+            Place(mesh);
+            return worldBounds;
         }
+    }
+
+    /// <summary>The world matrix of the last <see cref="Place"/>.</summary>
+    internal Matrix4x4 World => world;
+
+    /// <summary>The inverse of <see cref="World"/> (identity when it has none), for the normals.</summary>
+    internal Matrix4x4 WorldInverse => worldInverse;
+
+    /// <summary>The world box of the last <see cref="Place"/>.</summary>
+    internal Bounds PlacedBounds => worldBounds;
+
+    /// <summary>
+    /// Brings the world matrix, its inverse and the world box in line with the object and the mesh; true
+    /// when they changed (the object or a parent moved, or the mesh is another or was edited).
+    /// </summary>
+    internal bool Place(Mesh mesh)
+    {
+        var t = Transform;
+        var sameMesh = ReferenceEquals(mesh, placedMesh) && mesh.Version == placedMeshVersion && ReferenceEquals(mesh.Vertices, placedVertices);
+        if (t.version == placedTransform && sameMesh) return false;
+        placedTransform = t.version;
+        // An object set again to where it was (some code does so every frame) has not moved.
+        var matrix = t.LocalToWorld;
+        if (sameMesh && matrix == world) return false;
+        placedMesh = mesh;
+        placedMeshVersion = mesh.Version;
+        placedVertices = mesh.Vertices;
+        world = matrix;
+        worldInverse = Matrix4x4.Invert(world, out var inv) ? inv : Matrix4x4.Identity;
+        var (min, max) = mesh.LocalBounds();
+        worldBounds = mesh.Vertices.Length == 0 ? new Bounds(world.Translation, Vector3.Zero) : TransformBox(min, max, world);
+        return true;
     }
 }

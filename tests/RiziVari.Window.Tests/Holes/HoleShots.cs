@@ -32,15 +32,17 @@ public class HoleShots
     public static string Folder => Path.Combine(WindowTestFolder.Root, "holes");
 
     private readonly string[] scenes;
+    private readonly int frames;
 
     public HoleShots() : this(Scenes)
     {
     }
 
-    /// <summary>Shoots only the given scenes, for a world whose holes are checked in their own tests.</summary>
-    protected HoleShots(string[] scenes)
+    /// <summary>Shoots only the given scenes, for a world whose holes are checked in their own tests, each after the given frames.</summary>
+    protected HoleShots(string[] scenes, int frames = Frames)
     {
         this.scenes = scenes;
+        this.frames = frames;
         if (DesktopHost.DisplayProblem() is { } why)
         {
             Problem = why;
@@ -71,7 +73,7 @@ public class HoleShots
                     var png = Path.Combine(Folder, scene + ".png");
                     File.Delete(png);
                     SceneManager.LoadScene(scene);
-                    for (var i = 0; i < Frames; i++) host.Frame(1.0 / 60, i == Frames - 1 ? png : null);
+                    for (var i = 0; i < frames; i++) host.Frame(1.0 / 60, i == frames - 1 ? png : null);
                     var cam = Camera.Main!;
                     var viewProjection = cam.ViewMatrix * Camera.Perspective(cam.FieldOfView, (float)Width / Height, cam.NearClip, cam.FarClip);
                     Vector2 OnScreen(Vector3 p)
