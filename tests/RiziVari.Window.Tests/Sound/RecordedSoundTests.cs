@@ -47,7 +47,8 @@ public class RecordedSoundTests
             WaitForQuiet(recording, 0.5);
             var (_, height) = game.Size;
             var beforePutt = recording.Frames;
-            game.Drag(ball, (ball.X - height / 96, ball.Y + height / 48), (ball.X - height / 48, ball.Y + height / 20));
+            // About a third of the full stroke: past the dead zone, short of the walls.
+            game.Drag(ball, (ball.X - height / 48, ball.Y + height / 20), (ball.X - height / 24, ball.Y + height / 10));
             game.WaitFor(s => s.Shots == 1, "the putt");
             game.WaitForSteady(s => s.Ball, "the ball at rest");
             WaitForQuiet(recording, 0.5);
