@@ -17,14 +17,12 @@ public class Label : Graphic
     [SerializeField] private float fontSizeMax = 72;
     [SerializeField] private LabelStyle? style;
 
+    [SerializeField] private bool ellipsis;
+
     /// <summary>The input field whose text this label shows, for its caret and selection.</summary>
     internal InputField? editor;
 
-    private string? cachedText;
-    private float cachedWidth = float.NaN;
-    private float cachedSize;
-    private string cachedFont = "";
-    private List<string>? cachedLines;
+    private Shaping? shaped;
 
     public Label()
     {
@@ -55,28 +53,18 @@ public class Label : Graphic
 
     public string Font => style?.font is { Length: > 0 } f ? f : TextMetrics.DefaultFont;
 
+    /// <summary>
+    /// Text that does not fit its rectangle ends with an ellipsis on the last line that fits, and a word wider
+    /// than the line is shortened the same way instead of being cut over two lines (for names and other text
+    /// of any length).
+    /// </summary>
+    public bool Ellipsis { get => ellipsis; set => ellipsis = value; }
+
     /// <summary>The size the text is drawn at, after auto-sizing.</summary>
-    public float EffectiveFontSize
-    {
-        get
-        {
-            if (!autoSize) return fontSize;
-            var r = Rect.Rect;
-            var m = TextMetrics.Measurer;
-            var size = fontSizeMax;
-            // Whole steps keep the search short; the last size that fits wins.
-            while (size > fontSizeMin)
-            {
-                var lines = TextWrapper.Wrap(text, m, Font, size, r.Width, wrap);
-                var h = lines.Count * m.LineHeight(Font, size) * lineSpacing;
-                var w = 0f;
-                foreach (var l in lines) w = Math.Max(w, m.Width(l, Font, size));
-                if (h <= r.Height && w <= r.Width) break;
-                size -= 1;
-            }
-            return Math.Max(size, fontSizeMin);
-        }
-    }
+    public float EffectiveFontSize => Shape().Size;
+
+    /// <summary>How the text as drawn sits in the current rectangle.</summary>
+    public TextFit Fit => Shape().Fit;
 
     /// <summary>Width of the longest line without wrapping, canvas units.</summary>
     public float PreferredWidth
@@ -100,18 +88,56 @@ public class Label : Graphic
     }
 
     /// <summary>The lines as drawn in the current rectangle.</summary>
-    public IReadOnlyList<string> Lines => LinesFor(Rect.Width, EffectiveFontSize);
+    public IReadOnlyList<string> Lines => Shape().Lines;
 
-    private List<string> LinesFor(float width, float size)
+    private sealed record ShapeKey(string Text, float Width, float Height, string Font, float FontSize, bool AutoSize, float Min, float Max,
+        bool Wrap, bool Ellipsis, float LineSpacing, ITextMeasurer Measurer);
+
+    private sealed record Shaping(ShapeKey Key, float Size, List<string> Lines, TextFit Fit);
+
+    /// <summary>Size, lines and fit for the current rectangle, kept until text, rectangle or settings change.</summary>
+    private Shaping Shape()
     {
-        if (cachedLines is not null && cachedText == text && cachedWidth == width && cachedSize == size && cachedFont == Font)
-            return cachedLines;
-        cachedLines = TextWrapper.Wrap(text, TextMetrics.Measurer, Font, size, width, wrap);
-        cachedText = text;
-        cachedWidth = width;
-        cachedSize = size;
-        cachedFont = Font;
-        return cachedLines;
+        var r = Rect.Rect;
+        var m = TextMetrics.Measurer;
+        var key = new ShapeKey(text, r.Width, r.Height, Font, fontSize, autoSize, fontSizeMin, fontSizeMax, wrap, ellipsis, lineSpacing, m);
+        if (shaped is not null && shaped.Key == key) return shaped;
+        var size = autoSize ? AutoFontSize(r, m) : fontSize;
+        var lines = TextWrapper.Wrap(text, m, Font, size, r.Width, wrap, cutWords: !ellipsis, out var wordTooWide);
+        var lineHeight = m.LineHeight(Font, size) * lineSpacing;
+        var shortened = false;
+        if (ellipsis)
+        {
+            // Rows whose glyphs fit: the last line needs its glyph height, the ones above it a line each.
+            var rows = lineHeight > 0 ? 1 + (int)MathF.Floor((r.Height - size + FitTolerance) / lineHeight) : lines.Count;
+            shortened = TextWrapper.Ellipsize(lines, m, Font, size, r.Width, rows);
+        }
+        var widest = 0f;
+        foreach (var l in lines) widest = Math.Max(widest, m.Width(l, Font, size));
+        var height = text.Length == 0 ? 0 : (lines.Count - 1) * lineHeight + size;
+        var fit = new TextFit(WordCut: wordTooWide && !ellipsis, TooWide: widest > r.Width + FitTolerance,
+            TooTall: height > r.Height + FitTolerance, Shortened: shortened);
+        shaped = new Shaping(key, size, lines, fit);
+        return shaped;
+    }
+
+    /// <summary>Half a unit: rounding in layout never counts as overflowing.</summary>
+    private const float FitTolerance = 0.5f;
+
+    // Whole steps keep the search short; the largest size at which every word fits whole on its line wins.
+    private float AutoFontSize(Rect r, ITextMeasurer m)
+    {
+        var size = fontSizeMax;
+        while (size > fontSizeMin)
+        {
+            var lines = TextWrapper.Wrap(text, m, Font, size, r.Width, wrap, cutWords: true, out var wordTooWide);
+            var h = lines.Count * m.LineHeight(Font, size) * lineSpacing;
+            var w = 0f;
+            foreach (var l in lines) w = Math.Max(w, m.Width(l, Font, size));
+            if (!wordTooWide && h <= r.Height && w <= r.Width) break;
+            size -= 1;
+        }
+        return Math.Max(size, fontSizeMin);
     }
 
     /// <summary>Colour as drawn: label colour, style colour, button state tint.</summary>
@@ -125,9 +151,10 @@ public class Label : Graphic
             return;
         }
         var r = Rect.Rect;
-        var size = EffectiveFontSize;
+        var shape = Shape();
+        var size = shape.Size;
         var m = TextMetrics.Measurer;
-        var lines = LinesFor(r.Width, size);
+        var lines = shape.Lines;
         var lineHeight = m.LineHeight(Font, size) * lineSpacing;
         var blockHeight = lines.Count * lineHeight;
         var top = r.YMax - (r.Height - blockHeight) * alignment.OnAxis(1);
