@@ -181,4 +181,51 @@ public class InputFieldTests : UiTest
         text = UiSystem.DrawList.Commands.Single(c => c.Kind == UiDrawKind.Text);
         Assert.Equal(label.XMin, text.Origin.X, 1);
     }
+
+    [Fact]
+    public void TypingPastTheLimitKeepsTheLimitAndSaysSoUntilTheTextIsShorter()
+    {
+        var f = MakeField(limit: 50);
+        f.Insert(new string('x', 400));
+        Assert.Equal(50, f.Text.Length);
+        Assert.True(f.LimitReached);
+        f.Backspace();
+        Assert.False(f.LimitReached);
+        f.Insert("y");
+        Assert.Equal(50, f.Text.Length);
+        Assert.False(f.LimitReached);
+        UiSystem.ClipboardGet = () => "zz";
+        f.Paste();
+        Assert.True(f.LimitReached);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void CtrlASelectsAllAlsoWhenTheChordIsShorterThanAFrame(bool held)
+    {
+        var f = MakeField();
+        f.Text = "golfer";
+        Host.Run(1);
+        Tap(CenterOf(f));
+        if (held) Host.Input.KeysHeld.Add(Key.LeftControl);
+        else Host.Input.KeysPressed.Add(Key.LeftControl);
+        Host.Input.KeysPressed.Add(Key.A);
+        Host.Run(1);
+        Assert.Equal((0, 6), (f.SelectionStart, f.SelectionEnd));
+    }
+
+    [Fact]
+    public void AnEmptyFocusedFieldShowsACaretAtLeastTwoPixelsWide()
+    {
+        Host.Input.ScreenWidth = 540;
+        Host.Input.ScreenHeight = 960;
+        var f = MakeField();
+        Host.Run(1);
+        Tap(CenterOf(f));
+        var caret = UiSystem.DrawList.Commands.Single(c => c.Kind == UiDrawKind.Rect && c.Size.X < 10);
+        Assert.InRange(caret.Size.X, 2, 4);
+        var label = UiRect.Of(f.TextComponent!.SceneObject).ScreenRect;
+        Assert.Equal(label.XMin, caret.Origin.X + caret.Size.X / 2, 1);
+    }
 }
