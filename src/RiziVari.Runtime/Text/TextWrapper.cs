@@ -1,6 +1,9 @@
 namespace RiziVari.Runtime.Text;
 
-/// <summary>Splits text into lines: at newlines always, and at spaces (or inside over-long words) when wrapping.</summary>
+/// <summary>
+/// Splits text into lines: at newlines (and the rich-text line break "&lt;br&gt;") always, and at spaces (or inside
+/// over-long words) when wrapping.
+/// </summary>
 public static class TextWrapper
 {
     public const string Ellipsis = "\u2026";
@@ -17,7 +20,7 @@ public static class TextWrapper
     {
         var lines = new List<string>();
         wordTooWide = false;
-        foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
+        foreach (var paragraph in text.Replace("\r\n", "\n").Replace("<br>", "\n", StringComparison.OrdinalIgnoreCase).Split('\n'))
         {
             if (!wrap || maxWidth <= 0 || measurer.Width(paragraph, font, size) <= maxWidth)
             {

@@ -11,6 +11,7 @@ public class TextWrapperTests
     [InlineData("hello world", 30f, false, new[] { "hello world" })]
     [InlineData("abcdefghij", 25f, true, new[] { "abcde", "fghij" })]
     [InlineData("one\ntwo three", 50f, true, new[] { "one", "two three" })]
+    [InlineData("one<br><br>two", 50f, false, new[] { "one", "", "two" })]
     [InlineData("a  b", 5f, true, new[] { "a", "b" })]
     [InlineData("", 50f, true, new[] { "" })]
     public void WrapsAtSpacesCutsLongWordsAndKeepsNewlines(string text, float width, bool wrap, string[] lines)
