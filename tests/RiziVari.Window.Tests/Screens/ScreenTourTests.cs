@@ -64,6 +64,14 @@ public partial class ScreenTourTests : ScreenFlowTest
         Section("first launch", FirstLaunch);
         Section("main menu", MainMenuAndList);
         Section("new game", NewGame);
+        Section("scorecard", Scorecard);
+        Section("events", Events);
+        Section("friends", Friends);
+        Section("account", Account);
+        Section("shop and ads", ShopAndAds);
+        Section("privacy", Privacy);
+        Section("banner", Banner);
+        Section("pass and play", PassAndPlay);
         Section("other launches", OtherLaunches);
         Section("templates", Templates);
         ContactSheet.Write(pictures, Folder(size), "contact-sheet", width > height ? 320 : 180);
@@ -105,6 +113,8 @@ public partial class ScreenTourTests : ScreenFlowTest
         GolfLayers.Define();
         ChilliConnectManager.ClientFactory = q => new BackendClient(new BackendService(Db, options: FastOptions), q);
         MarkTutorialDone();
+        // The third session: ads are on.
+        Preferences.SetInt(RiziVari.Game.Core.Save.PreferenceKeys.SESSION_COUNTER, 2);
         beforeLaunch?.Invoke();
         SceneManager.LoadScene("Main");
     }
