@@ -48,7 +48,10 @@ public partial class ScreenTourTests
         Tap("SeasonTab");
         Visit("events-season", 30);
         Tap("DailyCupTab");
-        Frame();
+        // The second entry of the period costs its fee.
+        CurrencyManager.AddCurrencyUnsynced(Constants.ChilliConnect.Currency.Coins, 200);
+        CurrencyManager.SyncCurrency();
+        RunUntil(() => CurrencyManager.GetUnsyncedCurrencyQuantity(Constants.ChilliConnect.Currency.Coins) == 0, "the coins");
         Tap("EnterButton");
         RunUntil(() => Screen() == "TournamentScorecard", "the event's scorecard");
         Visit("events-scorecard");
@@ -100,7 +103,7 @@ public partial class ScreenTourTests
 
         Open("SecureButton");
         var secure = SceneObject.FindFirst<SecureWithEmailPopup>() ?? throw new InvalidOperationException("no securing popup");
-        Type(secure.emailField!, "golfer@example");
+        Type(secure.emailField!, "golfer.example.com");
         UiSystem.SetSelected(secure.passwordField);
         Visit("secure-account-bad-email");
         secure.Dismiss();

@@ -28,7 +28,8 @@ public partial class ScreenTourTests : ScreenFlowTest
     /// <summary>A name of the greatest length a player may choose, of wide letters.</summary>
     public const string LongName = "Maximilian-Wolfgang-Montgomery_Wellington-MacWorth";
 
-    private static readonly BackendOptions FastOptions = new() { Pbkdf2Iterations = 10, MatchOfTheDayTypeKey = null };
+    private static readonly byte[] StoreKey = System.Security.Cryptography.RandomNumberGenerator.GetBytes(32);
+    private static readonly BackendOptions FastOptions = new() { Pbkdf2Iterations = 10, MatchOfTheDayTypeKey = null, StoreReceiptKey = StoreKey };
 
     private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "rizivari-window-tour-" + Guid.NewGuid().ToString("N"));
     private readonly List<string> faults = new();
@@ -112,6 +113,7 @@ public partial class ScreenTourTests : ScreenFlowTest
         GameFramework.Initialise();
         GolfLayers.Define();
         ChilliConnectManager.ClientFactory = q => new BackendClient(new BackendService(Db, options: FastOptions), q);
+        AppStore.SigningKey = StoreKey;
         MarkTutorialDone();
         // The third session: ads are on.
         Preferences.SetInt(RiziVari.Game.Core.Save.PreferenceKeys.SESSION_COUNTER, 2);
