@@ -9,8 +9,12 @@ namespace RiziVari.Window.Tests.Screens;
 /// </summary>
 public static class LabelFitCheck
 {
-    public static List<string> Faults(string where, SceneObject? under = null)
+    public static List<string> Faults(string where, SceneObject? under = null) => Faults(where, under, out _);
+
+    /// <param name="measured">How many labels were measured: a check that finds none has checked nothing.</param>
+    public static List<string> Faults(string where, SceneObject? under, out int measured)
     {
+        measured = 0;
         UiSystem.ForceLayout();
         var edited = SceneObject.FindAll<InputField>().Select(f => f.TextComponent).OfType<Label>().ToHashSet();
         var labels = under is null ? SceneObject.FindAll<Label>() : under.GetComponentsInChildren<Label>();
@@ -19,6 +23,7 @@ public static class LabelFitCheck
         {
             if (!label.IsActiveAndEnabled || label.Text.Length == 0 || label.Color.a <= 0 || edited.Contains(label)) continue;
             if (label.GetComponentInParent<Canvas>() is null) continue;
+            measured++;
             var fit = label.Fit;
             if (fit.Fits) continue;
             var why = string.Join(", ", new[] { (fit.WordCut, "a word cut"), (fit.TooWide, "too wide"), (fit.TooTall, "too tall") }

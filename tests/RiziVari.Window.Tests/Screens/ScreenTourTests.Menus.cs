@@ -163,7 +163,9 @@ public partial class ScreenTourTests
         RunUntil(() => AdNetwork.Showing is not null, "the video");
         Visit("ad-video", 30);
         var overlay = SceneObject.FindAll<AdNetworkOverlay>().Single();
-        RunUntil(() => overlay.SecondsLeft <= 0, "the end of the countdown");
+        // The countdown runs on frame time: long frames bring its end without minutes of drawing.
+        for (var i = 0; i < 60 && overlay.SecondsLeft > 0; i++) host!.Frame(0.5);
+        Assert.True(overlay.SecondsLeft <= 0, "the countdown ends");
         Visit("ad-video-done", 4);
         overlay.Close();
         RunUntil(() => Top() is { } p && p.heading?.Text == "Free coins!", "the reward");

@@ -5,7 +5,6 @@ using RiziVari.Game.Core;
 using RiziVari.Game.Core.Menus;
 using RiziVari.Game.Core.Popups;
 using RiziVari.Game.Games;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online;
 using RiziVari.Game.Online.Client;
 using RiziVari.Game.Platform;
@@ -56,7 +55,7 @@ public partial class ScreenTourTests : ScreenFlowTest
         (width, height, size) = (w, h, name);
         Directory.CreateDirectory(Folder(size));
         foreach (var old in Directory.GetFiles(Folder(size), "*.png")) File.Delete(old);
-        InWindow(w, h, "screen tour " + name, Tour, 600);
+        InWindow(w, h, "screen tour " + name, Tour, 1200);
         Assert.True(faults.Count == 0, $"{faults.Count} labels do not fit ({Folder(size)}):\n" + string.Join("\n", faults));
     }
 
@@ -99,27 +98,13 @@ public partial class ScreenTourTests : ScreenFlowTest
         faults.AddRange(LabelFitCheck.Faults(name));
     }
 
-    private void Boot(Action? beforeLaunch = null)
+    private void Boot(Action? beforeLaunch = null) => LaunchGame(dataFolder, FastOptions, () =>
     {
-        Engine.Reset();
-        Log.WriteToConsole = false;
-        BackendService.ReleaseFiles();
-        AppData.SetRoot(dataFolder);
-        Preferences.Reset();
-        ProtectedStorage.ResetDefault();
-        DesktopUi.Install();
-        ContentDatabase.Install();
-        ComponentTypes.RegisterAssembly(typeof(GameFramework).Assembly);
-        GameFramework.Initialise();
-        GolfLayers.Define();
-        ChilliConnectManager.ClientFactory = q => new BackendClient(new BackendService(Db, options: FastOptions), q);
         AppStore.SigningKey = StoreKey;
-        MarkTutorialDone();
         // The third session: ads are on.
         Preferences.SetInt(RiziVari.Game.Core.Save.PreferenceKeys.SESSION_COUNTER, 2);
         beforeLaunch?.Invoke();
-        SceneManager.LoadScene("Main");
-    }
+    });
 
     private static MenuManager Screens => LoginFlowController.Instance!.mainManu!.Manager!;
 
@@ -183,26 +168,8 @@ public partial class ScreenTourTests : ScreenFlowTest
         foreach (var bot in AutomatonManager.Instance!.automatons) Rename(bot.playerId, LongName);
     }
 
-    /// <summary>A game of the given players, each player's holes scored in strokes.</summary>
-    private static RiziVariGame Game(string id, RiziVariGame.GameType type, string[] players, params int[][] strokes)
-    {
-        var game = PassAndPlayGameController.CreateGame("WorldRiziVari", 2);
-        game.gameId = id;
-        game.gameType = type;
-        game.gameMode = type == RiziVariGame.GameType.PassAndPlay ? RiziVariGame.GameMode.PassAndPlay : RiziVariGame.GameMode.HeadToHead;
-        game.playerIds = players.ToList();
-        for (var hole = 0; hole < strokes.Max(s => s.Length); hole++)
-            for (var p = 0; p < players.Length; p++)
-            {
-                if (hole >= strokes[p].Length) continue;
-                var turn = game.GetCurrentTurn(p)!;
-                turn.AddKeyframe(HoleKeyframe.FromValues(KeyframeType.Spawn, 0), RiziVari.Game.Golf.Holes.HoleState.Empty);
-                var state = RiziVari.Game.Golf.Holes.HoleState.Empty;
-                state.strokeCount = strokes[p][hole];
-                turn.AddKeyframe(HoleKeyframe.FromValues(KeyframeType.EnterHole, 300), state);
-            }
-        return game;
-    }
+    private static RiziVariGame Game(string id, RiziVariGame.GameType type, string[] players, params int[][] strokes) =>
+        Startup.GameListScreenshotTests.Game(id, type, players, strokes);
 
     private void MainMenuAndList()
     {
@@ -285,6 +252,8 @@ public partial class ScreenTourTests : ScreenFlowTest
     {
         var root = SceneObject.FindAll<Canvas>().First(c => c.IsRootCanvas && c.SceneObject.ActiveInHierarchy);
         var folder = Path.Combine(ContentDatabase.Root, "templates");
+        var templates = 0;
+        var labels = 0;
         foreach (var file in Directory.GetFiles(folder, "*.json", SearchOption.AllDirectories).Order())
         {
             var name = Path.GetRelativePath(folder, file)[..^".json".Length].Replace('\\', '/');
@@ -297,7 +266,9 @@ public partial class ScreenTourTests : ScreenFlowTest
                 shown = SceneObject.Instantiate(template, root.Transform);
                 shown.SetActive(true);
                 Frame();
-                faults.AddRange(LabelFitCheck.Faults("template " + name, shown));
+                faults.AddRange(LabelFitCheck.Faults("template " + name, shown, out var measured));
+                templates++;
+                labels += measured;
             }
             catch (Exception e)
             {
@@ -308,24 +279,14 @@ public partial class ScreenTourTests : ScreenFlowTest
                 if (shown is not null) SceneObject.DestroyImmediate(shown);
             }
         }
+        // Every screen, popup and row template of the content, and the labels in them.
+        Assert.True(templates > 40 && labels > 300, $"{templates} templates with {labels} labels measured");
     }
 
     public override void Dispose()
     {
         Reachability.ForceOffline = false;
-        Engine.Reset();
-        BackendService.ReleaseFiles();
-        ContentDatabase.Clear();
-        Preferences.Reset();
-        ProtectedStorage.ResetDefault();
-        AppData.Reset();
-        try
-        {
-            Directory.Delete(dataFolder, true);
-        }
-        catch (IOException)
-        {
-        }
+        CloseGame(dataFolder);
         base.Dispose();
     }
 }
