@@ -20,7 +20,7 @@ internal static class Emblems
     private static readonly (WorldId World, string Hole)[] Shown =
     [
         (WorldId.RiziVari, "RiziVari_3"),
-        (WorldId.SnakeTemple, "SnakeTemple_2"),
+        (WorldId.SnakeTemple, "SnakeTemple_8"),
         (WorldId.Pirates, "Pirates_1"),
         (WorldId.DesertPyramids, "DesertPyramids_1"),
         (WorldId.Halloween, "Halloween_3"),
