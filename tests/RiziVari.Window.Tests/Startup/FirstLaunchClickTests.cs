@@ -7,8 +7,8 @@ namespace RiziVari.Window.Tests.Startup;
 /// A first launch of the game's executable on a fresh data folder, played through the X server with instant clicks
 /// (the release right after the press, as a touchpad tap or a quick click gives): the privacy, age and analytics
 /// answers, the ball placed on the tutorial's tee, a putt dragged out of the window and let go outside it, the
-/// tutorial skipped as a new player, the profile name typed, and the main menu. At the game's own frame rate and
-/// at 10 frames a second, where every click falls within one frame.
+/// tutorial skipped as a new player, the profile name typed (past its limit, then chosen whole and typed over), and
+/// the main menu. At the game's own frame rate and at 10 frames a second, where every click falls within one frame.
 /// </summary>
 public class FirstLaunchClickTests
 {
@@ -45,6 +45,10 @@ public class FirstLaunchClickTests
             game.Click(field.X, field.Y);
             game.Keys("ctrl+a", "BackSpace");
             game.WaitFor(s => s.Controls.Any(c => c.Kind == "field" && c.Text == ""), "the emptied name");
+            // A name longer than names may be stops at the field's limit; all of it is chosen again and typed over.
+            game.Type(new string('W', 60));
+            game.WaitFor(s => s.Controls.Any(c => c.Kind == "field" && c.Text == new string('W', 50)), "the name at its limit");
+            game.Keys("ctrl+a");
             game.Type("Ann");
             game.WaitFor(s => s.Controls.Any(c => c.Kind == "field" && c.Text == "Ann"), "the typed name");
             game.ClickControl("Save");
