@@ -1,3 +1,4 @@
+using Microsoft.Data.Sqlite;
 using Raylib_cs;
 using RiziVari.Backend;
 using RiziVari.Backend.Core;
@@ -81,6 +82,18 @@ public abstract class ScreenFlowTest : WindowTest
         MarkTutorialDone();
         beforeLaunch?.Invoke();
         SceneManager.LoadScene("Main");
+    }
+
+    /// <summary>The backend asks for a version above the game's, so the next launch stops at the forced update.</summary>
+    protected static void RequireNewerVersion(string dataFolder)
+    {
+        Engine.Reset();
+        BackendService.ReleaseFiles();
+        using var c = new SqliteConnection($"Data Source={Path.Combine(dataFolder, "backend.db")};Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "UPDATE metadata_definitions SET custom_data = '{\"MinimumVersion\":\"9.0\"}' WHERE key = 'GAME_CONFIGURATION'";
+        cmd.ExecuteNonQuery();
     }
 
     /// <summary>Undoes <see cref="LaunchGame"/>: the runtime reset, the backend's files let go, the data folder removed.</summary>

@@ -27,7 +27,6 @@ public class OnlineMatchScreenshotTests : ScreenFlowTest
 
     private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "rizivari-window-online-" + Guid.NewGuid().ToString("N"));
 
-    private string Db => Path.Combine(dataFolder, "backend.db");
 
     protected override string Png(string name) => Path.Combine(WindowTestFolder.Root, "online-" + name + ".png");
 

@@ -31,7 +31,7 @@ public partial class ScreenTourTests
     {
         ToMainMenu();
         var cup = Tournament.GetTournament(LeaderboardKeys.DailyCup) ?? throw new InvalidOperationException("no daily cup");
-        var service = new BackendService(Db, options: FastOptions);
+        var service = new BackendService(Path.Combine(dataFolder, "backend.db"), options: FastOptions);
         foreach (var (name, score) in new[] { (LongName, 4200), ("Jonas", 3900), (LongName[..30], 3100), ("Aksel", 2500) })
         {
             var created = service.CreatePlayer(new CreatePlayerRequest { DisplayName = name }).Value;

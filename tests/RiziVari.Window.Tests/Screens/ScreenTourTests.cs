@@ -1,4 +1,3 @@
-using Microsoft.Data.Sqlite;
 using RiziVari.Backend;
 using RiziVari.Backend.Core;
 using RiziVari.Game.Core;
@@ -37,7 +36,6 @@ public partial class ScreenTourTests : ScreenFlowTest
     private int width;
     private int height;
 
-    private string Db => Path.Combine(dataFolder, "backend.db");
 
     public static string Folder(string size) => Path.Combine(WindowTestFolder.Root, "screens-" + size);
 
@@ -233,15 +231,7 @@ public partial class ScreenTourTests : ScreenFlowTest
         ChilliConnectSaveDataHelper.SetLastLoginMethod(ChilliConnectLoginMethod.MobileDeviceId);
 
         // A minimum version above the game's: the forced-update popup.
-        Engine.Reset();
-        BackendService.ReleaseFiles();
-        using (var c = new SqliteConnection($"Data Source={Db};Pooling=False"))
-        {
-            c.Open();
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = "UPDATE metadata_definitions SET custom_data = '{\"MinimumVersion\":\"9.0\"}' WHERE key = 'GAME_CONFIGURATION'";
-            cmd.ExecuteNonQuery();
-        }
+        RequireNewerVersion(dataFolder);
         Boot();
         RunUntil(() => Top() is { } p && p.heading?.Text == "Update Needed", "the update popup");
         Visit("forced-update");

@@ -34,7 +34,6 @@ public class GameListScreenshotTests : ScreenFlowTest
 
     private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "rizivari-window-gamelist-" + Guid.NewGuid().ToString("N"));
 
-    private string Db => Path.Combine(dataFolder, "backend.db");
 
     protected override string Png(string name) => Path.Combine(WindowTestFolder.Root, "gamelist-" + name + ".png");
 

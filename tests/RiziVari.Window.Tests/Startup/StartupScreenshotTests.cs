@@ -1,4 +1,3 @@
-using Microsoft.Data.Sqlite;
 using Raylib_cs;
 using Image = Raylib_cs.Image;
 using RiziVari.Backend;
@@ -28,7 +27,6 @@ public class StartupScreenshotTests : ScreenFlowTest
 
     private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "rizivari-window-startup-" + Guid.NewGuid().ToString("N"));
 
-    private string Db => Path.Combine(dataFolder, "backend.db");
 
     protected override string Png(string name) => Path.Combine(WindowTestFolder.Root, "startup-" + name + ".png");
 
@@ -99,15 +97,7 @@ public class StartupScreenshotTests : ScreenFlowTest
         ChilliConnectSaveDataHelper.SetLastLoginMethod(ChilliConnectLoginMethod.MobileDeviceId);
 
         // A minimum version above the game's: the forced-update popup.
-        Engine.Reset();
-        BackendService.ReleaseFiles();
-        using (var c = new SqliteConnection($"Data Source={Db};Pooling=False"))
-        {
-            c.Open();
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = "UPDATE metadata_definitions SET custom_data = '{\"MinimumVersion\":\"9.0\"}' WHERE key = 'GAME_CONFIGURATION'";
-            cmd.ExecuteNonQuery();
-        }
+        RequireNewerVersion(dataFolder);
         Boot();
         RunUntil(() => Top() is { } p && p.heading?.Text == "Update Needed", "the update popup");
         AssertHasContent(Shot("forced-update"), "forced update");
