@@ -90,7 +90,7 @@ public class Label : Graphic
     /// <summary>The lines as drawn in the current rectangle.</summary>
     public IReadOnlyList<string> Lines => Shape().Lines;
 
-    private sealed record ShapeKey(string Text, float Width, float Height, string Font, float FontSize, bool AutoSize, float Min, float Max,
+    private readonly record struct ShapeKey(string Text, float Width, float Height, string Font, float FontSize, bool AutoSize, float Min, float Max,
         bool Wrap, bool Ellipsis, float LineSpacing, ITextMeasurer Measurer);
 
     private sealed record Shaping(ShapeKey Key, float Size, List<string> Lines, TextFit Fit);
