@@ -254,10 +254,9 @@ public class InputField : Selectable, IPointerClickHandler
             }
             if (Input.GetKeyDown(Key.V)) Paste();
         }
-        else if (Input.TypedText.Length > 0)
-        {
-            Insert(Input.TypedText);
-        }
+        // After the shortcuts: text typed in the same frame as Ctrl+A replaces what it chose. Control chords
+        // type no characters themselves, and AltGr's (Ctrl with Alt) are real ones.
+        if (Input.TypedText.Length > 0) Insert(Input.TypedText);
         Repeating(Key.Backspace, Backspace);
         Repeating(Key.Delete, Delete);
         Repeating(Key.Left, () => MoveCaret(-1, shift));

@@ -216,6 +216,19 @@ public class InputFieldTests : UiTest
     }
 
     [Fact]
+    public void TextTypedInTheSameFrameAsCtrlAReplacesWhatItChose()
+    {
+        var f = MakeField(limit: 6);
+        f.Text = "golfer";
+        Host.Run(1);
+        Tap(CenterOf(f));
+        Host.Input.KeysPressed.AddRange([Key.LeftControl, Key.A, Key.A]);
+        Host.Input.TypedText = "Ann";
+        Host.Run(1);
+        Assert.Equal("Ann", f.Text);
+    }
+
+    [Fact]
     public void AnEmptyFocusedFieldShowsACaretAtLeastTwoPixelsWide()
     {
         Host.Input.ScreenWidth = 540;
