@@ -240,10 +240,14 @@ public class InputField : Selectable, IPointerClickHandler
             DeactivateInputField();
             return;
         }
-        // A chord shorter than a frame (both keys down and up between two polls) still counts.
-        var ctrl = Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl) || Input.GetKeyDown(Key.LeftControl) || Input.GetKeyDown(Key.RightControl);
+        // Ctrl down at any time of the frame: a chord shorter than a frame, or one whose Ctrl went down a frame
+        // before its letter and up with it, still counts.
+        var ctrl = Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl) || Input.GetKeyDown(Key.LeftControl) || Input.GetKeyDown(Key.RightControl)
+            || Input.GetKeyUp(Key.LeftControl) || Input.GetKeyUp(Key.RightControl);
         var shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
-        if (ctrl)
+        // A chord types nothing, and the desktop keeps chords and typing in frames of their own: in a frame
+        // that typed text, the letters were typed (Ctrl pressed or let go around them is no chord).
+        if (ctrl && Input.TypedText.Length == 0)
         {
             if (Input.GetKeyDown(Key.A)) SelectAll();
             if (Input.GetKeyDown(Key.C)) Copy();
@@ -254,8 +258,7 @@ public class InputField : Selectable, IPointerClickHandler
             }
             if (Input.GetKeyDown(Key.V)) Paste();
         }
-        // After the shortcuts: text typed in the same frame as Ctrl+A replaces what it chose. Control chords
-        // type no characters themselves, and AltGr's (Ctrl with Alt) are real ones.
+        // AltGr's characters (Ctrl with Alt on some desktops) are real ones.
         if (Input.TypedText.Length > 0) Insert(Input.TypedText);
         Repeating(Key.Backspace, Backspace);
         Repeating(Key.Delete, Delete);

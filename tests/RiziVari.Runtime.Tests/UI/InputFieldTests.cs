@@ -199,33 +199,37 @@ public class InputFieldTests : UiTest
         Assert.True(f.LimitReached);
     }
 
+    /// <summary>
+    /// Ctrl as the frames see it (held at the poll, pressed within the frame, down the frame before and let go
+    /// with the letter), with the letter A pressed and what the frame typed: a chord selects all; a frame that
+    /// typed text had its A typed, whatever Ctrl did around it.
+    /// </summary>
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void CtrlASelectsAllAlsoWhenTheChordIsShorterThanAFrame(bool held)
+    [InlineData("held", "", true)]
+    [InlineData("pressed", "", true)]
+    [InlineData("let go", "", true)]
+    [InlineData("pressed", "a", false)]
+    [InlineData("let go", "a", false)]
+    public void CtrlASelectsAllOnlyAsAChord(string ctrl, string typed, bool selectsAll)
     {
         var f = MakeField();
         f.Text = "golfer";
         Host.Run(1);
         Tap(CenterOf(f));
-        if (held) Host.Input.KeysHeld.Add(Key.LeftControl);
-        else Host.Input.KeysPressed.Add(Key.LeftControl);
+        f.CaretPosition = 6;
+        if (ctrl == "let go")
+        {
+            Host.Input.KeysHeld.Add(Key.LeftControl);
+            Host.Run(1);
+            Host.Input.KeysHeld.Remove(Key.LeftControl);
+        }
+        if (ctrl == "held") Host.Input.KeysHeld.Add(Key.LeftControl);
+        if (ctrl == "pressed") Host.Input.KeysPressed.Add(Key.LeftControl);
         Host.Input.KeysPressed.Add(Key.A);
+        Host.Input.TypedText = typed;
         Host.Run(1);
-        Assert.Equal((0, 6), (f.SelectionStart, f.SelectionEnd));
-    }
-
-    [Fact]
-    public void TextTypedInTheSameFrameAsCtrlAReplacesWhatItChose()
-    {
-        var f = MakeField(limit: 6);
-        f.Text = "golfer";
-        Host.Run(1);
-        Tap(CenterOf(f));
-        Host.Input.KeysPressed.AddRange([Key.LeftControl, Key.A, Key.A]);
-        Host.Input.TypedText = "Ann";
-        Host.Run(1);
-        Assert.Equal("Ann", f.Text);
+        Assert.Equal(selectsAll ? "golfer" : "golfera", f.Text);
+        Assert.Equal(selectsAll ? (0, 6) : (7, 7), (f.SelectionStart, f.SelectionEnd));
     }
 
     [Fact]
