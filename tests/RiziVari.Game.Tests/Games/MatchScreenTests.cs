@@ -1,3 +1,4 @@
+using System.Numerics;
 using RiziVari.Game.Tests.Core;
 
 namespace RiziVari.Game.Tests.Games;
@@ -199,16 +200,40 @@ public class MatchScreenTests : GameTest
     public void Each_icon_of_the_picker_strip_picks_the_world_it_shows()
     {
         WorldsFixture.Install();
-        var picker = SceneObject.Instantiate(ContentDatabase.LoadTemplate("Screens/WorldSelectMenu")).GetComponent<WorldSelectMenu>()!;
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<UiRaycaster>();
+        var picker = SceneObject.Instantiate(ContentDatabase.LoadTemplate("Screens/WorldSelectMenu"), canvas.Transform).GetComponent<WorldSelectMenu>()!;
         picker.SelectWorld(_ => { }, "ID_PLAY_SINGLE_PLAYER", RiziVariGame.GameMode.HeadToHead, CourseManager.GetAllUnlockedWorldsFilter(), null);
+        // Shown as the menus show it, once its first frame has hidden it as a menu not yet opened.
+        Engine.Tick(1.0 / 60);
+        picker.SceneObject.SetActive(true);
         var worlds = CourseManager.GetPresentWorlds();
         foreach (var position in new[] { 0, 4, 1, 3, 2 })
         {
             var shown = worlds.Single(w => w.icon == picker.worldSelectorPictures[position].Sprite);
-            picker.worldSelectorIcons[position].GetComponent<Button>()!.Click();
+            TapOn(picker.worldSelectorIcons[position].GetComponent<Button>()!);
             Assert.Equal(shown.worldId, picker.SelectedWorld!.worldId);
             Assert.Equal(shown.icon, picker.worldSelectorPictures[2].Sprite);
         }
+    }
+
+    /// <summary>A tap through the UI at the control's centre, on a 540x960 window, once it is laid out.</summary>
+    private static void TapOn(Button button)
+    {
+        void Frame(bool down, Vector2 at)
+        {
+            var frame = new InputFrame { ScreenWidth = 540, ScreenHeight = 960, PointerPosition = at };
+            frame.ButtonsHeld[0] = down;
+            Input.Feed(frame);
+            Engine.Tick(1.0 / 60);
+        }
+        Frame(false, Vector2.Zero);
+        var centre = button.GetComponent<UiRect>()!.ScreenRect.Center;
+        Assert.Same(button, UiSystem.ClickTargetAt(centre));
+        Frame(false, centre);
+        Frame(true, centre);
+        Frame(false, centre);
     }
 
     [Fact]
