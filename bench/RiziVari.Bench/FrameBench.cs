@@ -62,7 +62,7 @@ public static class FrameBench
             foreach (var hole in Holes)
             {
                 // A pass-and-play game whose first hole is this one, as a player opens it from the main menu.
-                var game = PassAndPlayGameController.CreateGame("WorldHalloween", 2);
+                var game = PassAndPlayGameController.CreateGame("WorldHalloween");
                 game.course[0] = hole;
                 PassAndPlayGameController.ResumeGame(game);
                 Until(host, () => Screen() == "PreHoleMenu", hole + "'s player choice");
@@ -122,7 +122,7 @@ public static class FrameBench
         var guest = RiziVariPlayerManager.GetLocalGuestPlayer().PlayerId;
         for (var i = 0; i < GameListRows; i++)
         {
-            var game = PassAndPlayGameController.CreateGame("WorldRiziVari", 2);
+            var game = PassAndPlayGameController.CreateGame("WorldRiziVari");
             game.gameId = "bench-" + i;
             game.playerIds = [me, guest];
             for (var p = 0; p < 2; p++)

@@ -80,7 +80,7 @@ public sealed class DesktopHost : IDisposable
         }
         // Escape is the device back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
-        X11Pointer.Start();
+        X11InputPacing.Start();
         var host = new DesktopHost(options);
         open = host;
         return host;
@@ -214,7 +214,7 @@ public sealed class DesktopHost : IDisposable
         smoothing?.Dispose();
         // GPU resources die with the window: release the UI's and the fonts while it still exists.
         Ui.DesktopUi.Shutdown();
-        X11Pointer.Stop();
+        X11InputPacing.Stop();
         Raylib.CloseWindow();
         // What drew over this window goes with it.
         DrawOverlay = null;

@@ -13,8 +13,8 @@ internal static class DesktopInput
 
     public static void Read(InputFrame frame)
     {
-        // Pointer events held back for this frame go to the next poll.
-        X11Pointer.BeginFrame();
+        // Pointer and key events held back for this frame go to the next poll.
+        X11InputPacing.BeginFrame();
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
         frame.ScreenWidth = w;

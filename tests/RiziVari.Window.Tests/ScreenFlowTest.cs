@@ -1,7 +1,13 @@
+using Microsoft.Data.Sqlite;
 using Raylib_cs;
+using RiziVari.Backend;
+using RiziVari.Backend.Core;
+using RiziVari.Game.Core;
 using RiziVari.Game.Core.Popups;
 using RiziVari.Game.Core.Save;
+using RiziVari.Game.Golf;
 using RiziVari.Game.Online;
+using RiziVari.Game.Online.Client;
 using RiziVari.Runtime.Desktop;
 using RiziVari.Runtime.Desktop.Ui;
 using Image = Raylib_cs.Image;
@@ -52,6 +58,60 @@ public abstract class ScreenFlowTest : WindowTest
         thread.Start();
         Assert.True(thread.Join(TimeSpan.FromSeconds(guardSeconds)), "the window run did not finish");
         if (failure is not null) throw new Xunit.Sdk.XunitException(failure.ToString());
+    }
+
+    /// <summary>
+    /// A device launching the game on the data folder: a fresh runtime, the window's text and pictures, the embedded
+    /// backend on the folder's database, the tutorial done; the action runs just before the main scene loads.
+    /// </summary>
+    protected static void LaunchGame(string dataFolder, BackendOptions options, Action? beforeLaunch = null)
+    {
+        Engine.Reset();
+        Log.WriteToConsole = false;
+        BackendService.ReleaseFiles();
+        AppData.SetRoot(dataFolder);
+        Preferences.Reset();
+        ProtectedStorage.ResetDefault();
+        DesktopUi.Install();
+        ContentDatabase.Install();
+        ComponentTypes.RegisterAssembly(typeof(GameFramework).Assembly);
+        GameFramework.Initialise();
+        GolfLayers.Define();
+        var db = Path.Combine(dataFolder, "backend.db");
+        ChilliConnectManager.ClientFactory = q => new BackendClient(new BackendService(db, options: options), q);
+        MarkTutorialDone();
+        beforeLaunch?.Invoke();
+        SceneManager.LoadScene("Main");
+    }
+
+    /// <summary>The backend asks for a version above the game's, so the next launch stops at the forced update.</summary>
+    protected static void RequireNewerVersion(string dataFolder)
+    {
+        Engine.Reset();
+        BackendService.ReleaseFiles();
+        using var c = new SqliteConnection($"Data Source={Path.Combine(dataFolder, "backend.db")};Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "UPDATE metadata_definitions SET custom_data = '{\"MinimumVersion\":\"9.0\"}' WHERE key = 'GAME_CONFIGURATION'";
+        cmd.ExecuteNonQuery();
+    }
+
+    /// <summary>Undoes <see cref="LaunchGame"/>: the runtime reset, the backend's files let go, the data folder removed.</summary>
+    protected static void CloseGame(string dataFolder)
+    {
+        Engine.Reset();
+        BackendService.ReleaseFiles();
+        ContentDatabase.Clear();
+        Preferences.Reset();
+        ProtectedStorage.ResetDefault();
+        AppData.Reset();
+        try
+        {
+            Directory.Delete(dataFolder, true);
+        }
+        catch (IOException)
+        {
+        }
     }
 
     protected void Frame(string? shot = null) => host!.Frame(1.0 / 60, shot is null ? null : Png(shot));

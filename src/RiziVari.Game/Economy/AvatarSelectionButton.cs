@@ -81,16 +81,8 @@ public class AvatarSelectionButton : Behaviour
     {
         if (avatarDefinition is not { } definition) return;
         var hasGoal = definition.goalDefinition is { ValidAndRegistered: true };
-        if (avatar.Exists())
-        {
-            avatar!.Sprite = definition.sprite;
-            avatar.Color = definition.baseColour;
-        }
-        if (avatarGlyph.Exists())
-        {
-            avatarGlyph!.Text = definition.glyph;
-            avatarGlyph.Color = definition.secondaryColour;
-        }
+        AvatarPicture.Show(definition, avatar, avatarGlyph);
+        if (avatarGlyph.Exists()) avatarGlyph!.Color = definition.secondaryColour;
         SetFill(1f);
         var unlocked = definition.IsAvatarUnlocked();
         if (hasGoal && definition.goalDefinition!.GetGoal() is { } goal)

@@ -1,6 +1,9 @@
 namespace RiziVari.Game.Online;
 
-/// <summary>A label that shows the login status, localised, every frame.</summary>
+/// <summary>
+/// A label that shows the login status, localised, every frame; it keeps out of sight while a popup asks the player
+/// something (the privacy questions come before any login, and "Logged out" under them reads as a failure).
+/// </summary>
 public sealed class ChilliConnectStatusDisplay : Behaviour
 {
     public Label? text;
@@ -8,7 +11,8 @@ public sealed class ChilliConnectStatusDisplay : Behaviour
     protected override void Frame()
     {
         if (!text.Exists()) return;
-        text!.Text = LocalisationManager.GetLocalisedString(ChilliConnectManager.GetStatus() switch
+        text!.Enabled = !PopupManager.IsShowingPopup();
+        text.Text = LocalisationManager.GetLocalisedString(ChilliConnectManager.GetStatus() switch
         {
             ChilliConnectLoginStatus.LoggedIn => "ID_LOGGED_IN",
             ChilliConnectLoginStatus.LoggingIn => "ID_LOGGING_IN",

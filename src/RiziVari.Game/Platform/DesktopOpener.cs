@@ -4,10 +4,14 @@ namespace RiziVari.Game.Platform;
 
 /// <summary>
 /// Hands a link or a file to the desktop: one fixed opener program, the target as its single argument, no
-/// shell, so no text of a link can become a command.
+/// shell, so no text of a link can become a command. An opener that is missing throws; one that gives up at once
+/// (no program for the link) is reported to <see cref="Links"/>.
 /// </summary>
 public static class DesktopOpener
 {
+    /// <summary>An opener still running after this has handed the link on.</summary>
+    private static readonly TimeSpan GiveUpWithin = TimeSpan.FromSeconds(10);
+
     public static string Program =>
         OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
 
@@ -15,6 +19,11 @@ public static class DesktopOpener
     {
         var start = new ProcessStartInfo(Program) { UseShellExecute = false, CreateNoWindow = true };
         start.ArgumentList.Add(target);
-        using var process = Process.Start(start);
+        var process = Process.Start(start) ?? throw new InvalidOperationException(Program + " did not start");
+        _ = Task.Run(() =>
+        {
+            using (process)
+                if (process.WaitForExit(GiveUpWithin) && process.ExitCode != 0) Links.ReportNotOpened(target);
+        });
     }
 }

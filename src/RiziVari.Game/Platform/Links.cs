@@ -1,18 +1,28 @@
+using System.Collections.Concurrent;
+
 namespace RiziVari.Game.Platform;
 
 /// <summary>
 /// Opening a link or a file outside the game; the executable supplies the desktop's opener. Only web and store
 /// links and files of the data folder are handed on: anything else (a link scheme of another program, a path
-/// elsewhere) is refused and logged.
+/// elsewhere) is refused and logged. A link the desktop cannot open is copied to the clipboard and the player is
+/// told so.
 /// </summary>
 public static class Links
 {
+    public const string NotOpenedHeading = "ID_LINK_NOT_OPENED_HEADING";
+    public const string NotOpenedMessage = "ID_LINK_NOT_OPENED";
+
     private static readonly string[] OpenableSchemes = ["https", "http", "market"];
+    private static readonly ConcurrentQueue<string> Unopened = new();
+    private static bool hooked;
 
     static Links() => Engine.ResetHooks += () =>
     {
         Opener = null;
         LastOpened = null;
+        Unopened.Clear();
+        hooked = false;
     };
 
     /// <summary>Opens a link on this machine; none leaves links unopened (headless runs and tests).</summary>
@@ -44,10 +54,19 @@ public static class Links
         Open(full);
     }
 
+    /// <summary>The opener found, later and on any thread, that it could not open the target; the player hears of it next frame.</summary>
+    public static void ReportNotOpened(string target) => Unopened.Enqueue(target);
+
     private static void Open(string target)
     {
         LastOpened = target;
         Log.Info("Opening " + target);
+        if (!hooked)
+        {
+            // Frame events are cleared on every engine reset, so the hook is made again by the first link after one.
+            Engine.FrameBegin += TellUnopened;
+            hooked = true;
+        }
         try
         {
             Opener?.Invoke(target);
@@ -55,6 +74,17 @@ public static class Links
         catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or IOException)
         {
             Log.Error("Could not open " + target + ": " + e.Message);
+            ReportNotOpened(target);
+        }
+    }
+
+    private static void TellUnopened()
+    {
+        while (Unopened.TryDequeue(out var target))
+        {
+            UiSystem.ClipboardSet?.Invoke(target);
+            UniversalPopupHelper.UniversalPopup?.Instantiate().SetHeading(NotOpenedHeading).SetMessage(NotOpenedMessage, [target])
+                .SetButtonOption("ID_OK").Show();
         }
     }
 }

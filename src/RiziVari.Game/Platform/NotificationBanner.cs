@@ -9,6 +9,10 @@ public sealed class NotificationBanner : Popup
 
     public Label? title;
     public Label? body;
+    /// <summary>The banner's card, kept below an ad strip across the top of the screen.</summary>
+    public UiRect? card;
+
+    private float cardTop = float.NaN;
 
     public override void Initialise()
     {
@@ -30,6 +34,13 @@ public sealed class NotificationBanner : Popup
     }
 
     protected override void Start() => StartRoutine(DismissLater());
+
+    protected override void Frame()
+    {
+        if (!card.Exists()) return;
+        if (float.IsNaN(cardTop)) cardTop = card!.AnchoredPosition.Y;
+        card!.AnchoredPosition = new System.Numerics.Vector2(card.AnchoredPosition.X, cardTop - SafeArea.TopCoveredUnits);
+    }
 
     private IEnumerator DismissLater()
     {

@@ -135,7 +135,7 @@ public sealed class GameListEntry : Behaviour
         }
         if (background.Exists()) background!.Color = colour;
         if (avatarInitial.Exists() && playerDisplay.displayName.Exists())
-            avatarInitial!.Text = playerDisplay.displayName!.Text.Length > 0 ? char.ToUpperInvariant(playerDisplay.displayName.Text[0]).ToString() : "";
+            avatarInitial!.Text = playerDisplay.ShowsPicture ? "" : AvatarPicture.Initial(playerDisplay.displayName!.Text);
         ApplyTextColour(colour);
         if (matchInfo.Exists()) matchInfo!.Text = info;
         HighlightForTutorial();

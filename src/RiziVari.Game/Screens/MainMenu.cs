@@ -31,12 +31,12 @@ public sealed class MainMenu : Menu
     {
         var name = LocalPlayer.GetRiziVariPlayer().DisplayName;
         if (playerName.Exists()) playerName!.Text = name;
-        // The chosen avatar's picture on its colour; the name's initial while the catalogue has none for the player.
+        // The chosen avatar's picture; the name's initial while the catalogue has none for the player.
         var avatar = LocalPlayer.GetRiziVariPlayer().GetAvatar();
         if (avatarInitial.Exists())
         {
-            avatarInitial!.Text = avatar is { glyph.Length: > 0 } ? avatar.glyph : name.Length > 0 ? char.ToUpperInvariant(name[0]).ToString() : "";
-            if (avatar is not null && avatarInitial.Transform.Parent?.SceneObject.GetComponent<Image>() is { } circle) circle.Color = avatar.baseColour;
+            if (avatar is null) avatarInitial!.Text = AvatarPicture.Initial(name);
+            else AvatarPicture.Show(avatar, avatarInitial!.Transform.Parent?.SceneObject.GetComponent<Image>(), avatarInitial, AvatarPicture.Initial(name));
         }
         if (coins.Exists()) coins!.Text = CurrencyManager.GetCurrencyQuantity(Coins.Coins).ToString("#,##0", System.Globalization.CultureInfo.InvariantCulture);
     }

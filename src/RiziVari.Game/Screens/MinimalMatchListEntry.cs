@@ -207,7 +207,7 @@ public sealed class MinimalMatchListEntry : Behaviour
         Show(prize, !Shown(nudgeButton) && prizeLine.Length > 0);
         if (background.Exists()) background!.Color = colour;
         if (avatarInitial.Exists() && playerDisplay.displayName.Exists())
-            avatarInitial!.Text = playerDisplay.displayName!.Text.Length > 0 ? char.ToUpperInvariant(playerDisplay.displayName.Text[0]).ToString() : "";
+            avatarInitial!.Text = playerDisplay.ShowsPicture ? "" : AvatarPicture.Initial(playerDisplay.displayName!.Text);
         if (matchInfo.Exists()) matchInfo!.Text = info;
         ApplyTextColour(colour);
     }

@@ -19,7 +19,7 @@ public sealed class PlayersVsBanner : Behaviour
         display.Display(player);
         // The display leaves the name alone while the avatars are not loaded.
         if (display.displayName.Exists() && display.displayName!.Text.Length == 0) display.displayName.Text = player.DisplayName;
-        if (initial.Exists()) initial!.Text = player.DisplayName.Length > 0 ? char.ToUpperInvariant(player.DisplayName[0]).ToString() : "";
+        if (initial.Exists()) initial!.Text = display.ShowsPicture ? "" : AvatarPicture.Initial(player.DisplayName);
     }
 
     protected override void OnDestroy()

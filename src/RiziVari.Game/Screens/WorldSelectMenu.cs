@@ -20,6 +20,7 @@ public sealed class WorldSelectMenu : Menu
     public Button? nextButton;
     public List<Gradient> worldSelectorIcons = new();
     public List<Label> worldSelectorGlyphs = new();
+    public List<Image> worldSelectorPictures = new();
     public SceneObject? ownedByTag;
     public Label? ownedByText;
 
@@ -45,6 +46,12 @@ public sealed class WorldSelectMenu : Menu
         buyButton?.OnClick.AddListener(OnBuy);
         previousButton?.OnClick.AddListener(SelectPrevious);
         nextButton?.OnClick.AddListener(SelectNext);
+        // Each icon of the strip picks the world it shows.
+        for (var i = 0; i < worldSelectorIcons.Count; i++)
+        {
+            var position = i;
+            if (worldSelectorIcons[i].Exists() && worldSelectorIcons[i].GetComponent<Button>() is { } icon) icon.OnClick.AddListener(() => SelectIcon(position));
+        }
     }
 
     public void SelectWorld(Action<string> selectedAction, string playText, RiziVariGame.GameMode mode, WorldFilter available, List<string>? gamePlayers)
@@ -67,6 +74,9 @@ public sealed class WorldSelectMenu : Menu
     public void SelectNext() => Step(1);
 
     public void SelectPrevious() => Step(-1);
+
+    /// <summary>Selects the world shown by the strip's icon at that position (the middle one is the selected world).</summary>
+    public void SelectIcon(int position) => Step(position - worldSelectorIcons.Count / 2);
 
     private void Step(int by)
     {
@@ -138,7 +148,8 @@ public sealed class WorldSelectMenu : Menu
             if (shown is null || !worldSelectorIcons[i].Exists()) continue;
             worldSelectorIcons[i].ColorA = shown.uiColor1;
             worldSelectorIcons[i].ColorB = shown.uiColor2;
-            if (i < worldSelectorGlyphs.Count && worldSelectorGlyphs[i].Exists()) worldSelectorGlyphs[i].Text = WorldCard.Glyph(shown.worldId);
+            WorldCard.ShowEmblem(shown, i < worldSelectorPictures.Count ? worldSelectorPictures[i] : null,
+                i < worldSelectorGlyphs.Count ? worldSelectorGlyphs[i] : null);
         }
         var shared = !string.IsNullOrEmpty(opponentId) && WorldFilterHelper.GenerateUniqueWorldsWorldFilter(opponentId).Contains(world.worldId);
         if (ownedByTag.Exists()) ownedByTag!.SetActive(shared);

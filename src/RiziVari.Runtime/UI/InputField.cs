@@ -33,6 +33,12 @@ public class InputField : Selectable, IPointerClickHandler
 
     public UiEvent<string> OnValueChanged { get; } = new();
 
+    /// <summary>
+    /// Typed or pasted characters were refused because the text is at its <see cref="CharacterLimit"/>; stays
+    /// true until the text is shorter than the limit again.
+    /// </summary>
+    public bool LimitReached { get; private set; }
+
     /// <summary>Editing ended: focus lost or submitted; passes the text.</summary>
     public UiEvent<string> OnEndEdit { get; } = new();
 
@@ -104,6 +110,7 @@ public class InputField : Selectable, IPointerClickHandler
     {
         value ??= "";
         if (characterLimit > 0 && value.Length > characterLimit) value = value[..characterLimit];
+        if (characterLimit <= 0 || value.Length < characterLimit) LimitReached = false;
         if (value == text) return;
         text = value;
         caret = Math.Min(caret, text.Length);
@@ -141,14 +148,20 @@ public class InputField : Selectable, IPointerClickHandler
         var sb = new StringBuilder(text);
         var pos = SelectionStart;
         sb.Remove(pos, SelectionEnd - pos);
+        var refused = false;
         foreach (var ch in typed)
         {
-            if (characterLimit > 0 && sb.Length >= characterLimit) break;
+            if (characterLimit > 0 && sb.Length >= characterLimit)
+            {
+                refused = true;
+                break;
+            }
             if (!Accepts(ch, pos, sb)) continue;
             sb.Insert(pos, ch);
             pos++;
         }
         Commit(sb.ToString(), pos);
+        if (refused) LimitReached = true;
     }
 
     public void Backspace()
@@ -227,9 +240,14 @@ public class InputField : Selectable, IPointerClickHandler
             DeactivateInputField();
             return;
         }
-        var ctrl = Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl);
+        // Ctrl down at any time of the frame: a chord shorter than a frame, or one whose Ctrl went down a frame
+        // before its letter and up with it, still counts.
+        var ctrl = Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl) || Input.GetKeyDown(Key.LeftControl) || Input.GetKeyDown(Key.RightControl)
+            || Input.GetKeyUp(Key.LeftControl) || Input.GetKeyUp(Key.RightControl);
         var shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
-        if (ctrl)
+        // A chord types nothing, and the desktop keeps chords and typing in frames of their own: in a frame
+        // that typed text, the letters were typed (Ctrl pressed or let go around them is no chord).
+        if (ctrl && Input.TypedText.Length == 0)
         {
             if (Input.GetKeyDown(Key.A)) SelectAll();
             if (Input.GetKeyDown(Key.C)) Copy();
@@ -240,10 +258,8 @@ public class InputField : Selectable, IPointerClickHandler
             }
             if (Input.GetKeyDown(Key.V)) Paste();
         }
-        else if (Input.TypedText.Length > 0)
-        {
-            Insert(Input.TypedText);
-        }
+        // AltGr's characters (Ctrl with Alt on some desktops) are real ones.
+        if (Input.TypedText.Length > 0) Insert(Input.TypedText);
         Repeating(Key.Backspace, Backspace);
         Repeating(Key.Delete, Delete);
         Repeating(Key.Left, () => MoveCaret(-1, shift));
@@ -292,6 +308,7 @@ public class InputField : Selectable, IPointerClickHandler
     {
         var changed = newText != text;
         text = newText;
+        if (characterLimit <= 0 || text.Length < characterLimit) LimitReached = false;
         caret = anchor = Math.Clamp(newCaret, 0, text.Length);
         if (changed) OnValueChanged.Invoke(text);
     }
@@ -401,7 +418,9 @@ public class InputField : Selectable, IPointerClickHandler
         var phase = (Time.UnscaledTime - focusTime) * 2 * 0.85;
         if (phase % 2 >= 1 || HasSelection) return;
         var xc = x0 + m.Width(display.AsSpan(0, caret), label.Font, size);
-        var w = Math.Max(2f, size * 0.06f);
+        // At least two screen pixels wide, so it shows on a small window too.
+        var pixelsPerUnit = new System.Numerics.Vector2(matrix.M11, matrix.M12).Length();
+        var w = Math.Max(pixelsPerUnit > 0 ? 2f / pixelsPerUnit : 2f, size * 0.06f);
         builder.AddRect(matrix, new Rect(xc - w * 0.5f, top - lineHeight * 0.95f, w, lineHeight * 0.9f), caretColor, caretColor, GradientDirection.None, 0);
     }
 }

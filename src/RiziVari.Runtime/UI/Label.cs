@@ -16,6 +16,8 @@ public class Label : Graphic
     [SerializeField] private float fontSizeMin = 18;
     [SerializeField] private float fontSizeMax = 72;
     [SerializeField] private LabelStyle? style;
+
+    [SerializeField] private bool ellipsis;
     [SerializeField] private bool lineBreakTags;
 
     /// <summary>The input field whose text this label shows, for its caret and selection.</summary>
@@ -23,6 +25,8 @@ public class Label : Graphic
 
     private string laidOutFrom = "";
     private string laidOut = "";
+
+    private Shaping? shaped;
 
     public Label()
     {
@@ -37,6 +41,9 @@ public class Label : Graphic
     public Alignment Alignment { get => alignment; set => alignment = value; }
 
     public bool Wrap { get => wrap; set => wrap = value; }
+
+    /// <summary>Multiplier on the font's line height.</summary>
+    public float LineSpacing { get => lineSpacing; set => lineSpacing = value; }
 
     /// <summary>"&lt;br&gt;" in the text breaks the line, for texts composed with that markup; off for player input.</summary>
     public bool LineBreakTags { get => lineBreakTags; set => lineBreakTags = value; }
@@ -56,9 +63,6 @@ public class Label : Graphic
         }
     }
 
-    /// <summary>Multiplier on the font's line height.</summary>
-    public float LineSpacing { get => lineSpacing; set => lineSpacing = value; }
-
     /// <summary>Shrinks the font between <see cref="FontSizeMin"/> and <see cref="FontSizeMax"/> until the text fits.</summary>
     public bool AutoSize { get => autoSize; set => autoSize = value; }
 
@@ -71,31 +75,26 @@ public class Label : Graphic
 
     public string Font => style?.font is { Length: > 0 } f ? f : TextMetrics.DefaultFont;
 
+    /// <summary>
+    /// Text that does not fit its rectangle ends with an ellipsis on the last line that fits, and a word wider
+    /// than the line is shortened the same way instead of being cut over two lines (for names and other text
+    /// of any length).
+    /// </summary>
+    public bool Ellipsis { get => ellipsis; set => ellipsis = value; }
+
     /// <summary>The size the text is drawn at, after auto-sizing.</summary>
-    public float EffectiveFontSize
-    {
-        get
-        {
-            if (!autoSize) return fontSize;
-            var r = Rect.Rect;
-            var m = TextMetrics.Measurer;
-            var size = fontSizeMax;
-            // Whole steps keep the search short; the last size that fits wins.
-            while (size > fontSizeMin)
-            {
-                var block = TextLayoutCache.Wrap(LaidOut, Font, size, r.Width, wrap);
-                var h = block.Lines.Count * m.LineHeight(Font, size) * lineSpacing;
-                if (h <= r.Height && block.MaxWidth <= r.Width) break;
-                size -= 1;
-            }
-            return Math.Max(size, fontSizeMin);
-        }
-    }
+    public float EffectiveFontSize => Shape().Size;
+
+    /// <summary>How the text as drawn sits in the current rectangle.</summary>
+    public TextFit Fit => Shape().Fit;
 
     /// <summary>Width of the longest line without wrapping, canvas units.</summary>
     public float PreferredWidth
     {
-        get => TextLayoutCache.Wrap(LaidOut, Font, fontSize, 0, false).MaxWidth;
+        get
+        {
+            return TextLayoutCache.Wrap(LaidOut, Font, fontSize, 0, false).MaxWidth;
+        }
     }
 
     /// <summary>Height of the text wrapped at the given width (NaN: the current rectangle's width).</summary>
@@ -107,9 +106,58 @@ public class Label : Graphic
     }
 
     /// <summary>The lines as drawn in the current rectangle.</summary>
-    public IReadOnlyList<string> Lines => LinesFor(Rect.Width, EffectiveFontSize).Lines;
+    public IReadOnlyList<string> Lines => Shape().Lines;
 
-    private WrappedText LinesFor(float width, float size) => TextLayoutCache.Wrap(LaidOut, Font, size, width, wrap);
+    private readonly record struct ShapeKey(string Text, float Width, float Height, string Font, float FontSize, bool AutoSize, float Min, float Max,
+        bool Wrap, bool Ellipsis, float LineSpacing, ITextMeasurer Measurer, int Measurements);
+
+    private sealed record Shaping(ShapeKey Key, float Size, List<string> Lines, TextFit Fit);
+
+    /// <summary>Size, lines and fit for the current rectangle, kept until text, rectangle or settings change.</summary>
+    private Shaping Shape()
+    {
+        var r = Rect.Rect;
+        var m = TextMetrics.Measurer;
+        var shown = LaidOut;
+        var key = new ShapeKey(shown, r.Width, r.Height, Font, fontSize, autoSize, fontSizeMin, fontSizeMax, wrap, ellipsis, lineSpacing, m, TextMetrics.Generation);
+        if (shaped is not null && shaped.Key == key) return shaped;
+        var size = autoSize ? AutoFontSize(r, m) : fontSize;
+        var lines = TextWrapper.Wrap(shown, m, Font, size, r.Width, wrap, cutWords: !ellipsis, out var wordTooWide);
+        var lineHeight = m.LineHeight(Font, size) * lineSpacing;
+        var shortened = false;
+        if (ellipsis)
+        {
+            // Rows whose glyphs fit: the last line needs its glyph height, the ones above it a line each.
+            var rows = lineHeight > 0 ? 1 + (int)MathF.Floor((r.Height - size + FitTolerance) / lineHeight) : lines.Count;
+            shortened = TextWrapper.Ellipsize(lines, m, Font, size, r.Width, rows);
+        }
+        var widest = 0f;
+        foreach (var l in lines) widest = Math.Max(widest, m.Width(l, Font, size));
+        var height = shown.Length == 0 ? 0 : (lines.Count - 1) * lineHeight + size;
+        var fit = new TextFit(WordCut: wordTooWide && !ellipsis, TooWide: widest > r.Width + FitTolerance,
+            TooTall: height > r.Height + FitTolerance, Shortened: shortened);
+        shaped = new Shaping(key, size, lines, fit);
+        return shaped;
+    }
+
+    /// <summary>Half a unit: rounding in layout never counts as overflowing.</summary>
+    private const float FitTolerance = 0.5f;
+
+    // Whole steps keep the search short; the largest size at which every word fits whole on its line wins.
+    private float AutoFontSize(Rect r, ITextMeasurer m)
+    {
+        var size = fontSizeMax;
+        while (size > fontSizeMin)
+        {
+            var lines = TextWrapper.Wrap(LaidOut, m, Font, size, r.Width, wrap, cutWords: true, out var wordTooWide);
+            var h = lines.Count * m.LineHeight(Font, size) * lineSpacing;
+            var w = 0f;
+            foreach (var l in lines) w = Math.Max(w, m.Width(l, Font, size));
+            if (!wordTooWide && h <= r.Height && w <= r.Width) break;
+            size -= 1;
+        }
+        return Math.Max(size, fontSizeMin);
+    }
 
     /// <summary>Colour as drawn: label colour, style colour, button state tint.</summary>
     internal Color TextColor => style is null ? DrawColor : DrawColor * style.color;
@@ -122,10 +170,10 @@ public class Label : Graphic
             return;
         }
         var r = Rect.Rect;
-        var size = EffectiveFontSize;
+        var shape = Shape();
+        var size = shape.Size;
         var m = TextMetrics.Measurer;
-        var block = LinesFor(r.Width, size);
-        var lines = block.Lines;
+        var lines = shape.Lines;
         var lineHeight = m.LineHeight(Font, size) * lineSpacing;
         var blockHeight = lines.Count * lineHeight;
         var top = r.YMax - (r.Height - blockHeight) * alignment.OnAxis(1);
@@ -136,7 +184,7 @@ public class Label : Graphic
         edit?.PopulateEditing(builder, this, behindText: true);
         for (var i = 0; i < lines.Count; i++)
         {
-            var w = block.Widths[i];
+            var w = m.Width(lines[i], Font, size);
             var x = edit is not null ? edit.TextStartX(this, w) : r.XMin + (r.Width - w) * alignment.OnAxis(0);
             var y = top - i * lineHeight;
             builder.AddText(matrix, new Vector2(x, y), new Vector2(w, lineHeight), lines[i], Font, size, TextColor, outlineColor, outline);

@@ -136,7 +136,7 @@ public class TournamentScreenTests : TournamentTest
 
         t.PostTournamentScore(points, t.TournamentSeed);
         RunUntil(() => t.GetLocalPlayerScore().Valid && !t.RefreshingScores, "the posted score");
-        Assert.Equal("$50", Card.reenterFeeText!.Text); // follows the scores update
+        Assert.Equal("¢50", Card.reenterFeeText!.Text); // follows the scores update
         Card.DisplayGame(game, t, false);
         Frames(40);
         Assert.Equal("No improvement this time", Card.Outcome);

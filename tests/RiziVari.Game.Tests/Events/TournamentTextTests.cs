@@ -63,7 +63,7 @@ public class TournamentTextTests : GameTest
 
         // Scored in this period, known from the saved post alone (before any reply after a restart).
         cup.successfulScorePostData = new Tournament.SuccessfulScorePostSaveData { playerId = "me", seed = cup.TournamentSeed };
-        Assert.Equal("$50", Text("FUNCTION_EVENT_ENTRY_FEE_"));
+        Assert.Equal("¢50", Text("FUNCTION_EVENT_ENTRY_FEE_"));
         Assert.Equal("Play!", Text("FUNCTION_EVENT_SUGGESTION_BUTTON_"));
         Assert.Equal(0, Tournament.GetBadgeCount());
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using RiziVari.Game.Tests.Core;
 using static RiziVari.Game.Core.Config.Constants.ChilliConnect;
 using MinimalMatch = RiziVari.Backend.Matches.MinimalMatch;
@@ -275,5 +276,81 @@ public class MatchScreenTests : GameTest
         Assert.Equal("ID_HEAD_TO_HEAD", picker.headToHeadBanner!.Transform.Children[0].SceneObject.GetComponent<LocalisedText>()!.stringID);
         if (expected.Contains("vs"))
             Assert.Equal(RiziVariPlayerManager.GetRiziVariPlayer(Bot).DisplayName, picker.playersVsBanner!.playerDisplay2.displayName!.Text);
+    }
+
+    [Fact]
+    public void Each_icon_of_the_picker_strip_picks_the_world_it_shows()
+    {
+        WorldsFixture.Install();
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<UiRaycaster>();
+        var picker = SceneObject.Instantiate(ContentDatabase.LoadTemplate("Screens/WorldSelectMenu"), canvas.Transform).GetComponent<WorldSelectMenu>()!;
+        picker.SelectWorld(_ => { }, "ID_PLAY_SINGLE_PLAYER", RiziVariGame.GameMode.HeadToHead, CourseManager.GetAllUnlockedWorldsFilter(), null);
+        // Shown as the menus show it, once its first frame has hidden it as a menu not yet opened.
+        Engine.Tick(1.0 / 60);
+        picker.SceneObject.SetActive(true);
+        var worlds = CourseManager.GetPresentWorlds();
+        foreach (var position in new[] { 0, 4, 1, 3, 2 })
+        {
+            var shown = worlds.Single(w => w.icon == picker.worldSelectorPictures[position].Sprite);
+            TapOn(picker.worldSelectorIcons[position].GetComponent<Button>()!);
+            Assert.Equal(shown.worldId, picker.SelectedWorld!.worldId);
+            Assert.Equal(shown.icon, picker.worldSelectorPictures[2].Sprite);
+        }
+    }
+
+    /// <summary>A tap through the UI at the control's centre, on a 540x960 window, once it is laid out.</summary>
+    private static void TapOn(Button button)
+    {
+        void Frame(bool down, Vector2 at)
+        {
+            var frame = new InputFrame { ScreenWidth = 540, ScreenHeight = 960, PointerPosition = at };
+            frame.ButtonsHeld[0] = down;
+            Input.Feed(frame);
+            Engine.Tick(1.0 / 60);
+        }
+        Frame(false, Vector2.Zero);
+        var centre = button.GetComponent<UiRect>()!.ScreenRect.Center;
+        Assert.Same(button, UiSystem.ClickTargetAt(centre));
+        Frame(false, centre);
+        Frame(true, centre);
+        Frame(false, centre);
+    }
+
+    [Fact]
+    public void The_picker_the_challenge_and_the_list_row_show_the_world_by_its_picture_and_name()
+    {
+        WorldsFixture.Install();
+        var pirates = CourseManager.GetWorldInfo("Pirates")!;
+        var picker = SceneObject.Instantiate(ContentDatabase.LoadTemplate("Screens/WorldSelectMenu")).GetComponent<WorldSelectMenu>()!;
+        picker.SelectWorld(_ => { }, "ID_PLAY_SINGLE_PLAYER", RiziVariGame.GameMode.HeadToHead, CourseManager.GetAllUnlockedWorldsFilter(), null);
+        while (picker.SelectedWorld!.worldId != WorldId.Pirates) picker.SelectNext();
+        var challenge = SceneObject.Instantiate(ContentDatabase.LoadTemplate("Screens/ChallengeScreen")).GetComponent<ChallengeScreen>()!;
+        var game = RecordFixture.NewGame(5, Me, Bot);
+        game.world = "Pirates";
+        challenge.Display(game, null, null, "", "");
+        foreach (var card in new[] { picker.worldCard!, challenge.worldCard! })
+        {
+            Assert.Equal(pirates.icon, card.icon!.Sprite);
+            Assert.True(card.icon.SceneObject.ActiveInHierarchy);
+            Assert.Equal("", card.iconGlyph!.Text);
+            Assert.Equal(LocalisationManager.GetLocalisedString(pirates.worldDisplayName), card.worldName!.Text);
+        }
+        var row = SceneObject.Instantiate(ContentDatabase.LoadTemplate("Screens/GameListEntry")).GetComponent<GameListEntry>()!;
+        row.Initialise(game);
+        Assert.Equal(pirates.icon, row.matchIcon!.Sprite);
+        Assert.Equal(1, row.matchIcon.Color.a);
+    }
+
+    [Fact]
+    public void The_random_world_has_a_name_that_shows_on_its_title_and_a_picture()
+    {
+        WorldsFixture.Install();
+        var mixed = CourseManager.GetWorldInfo("MixAndMatch")!;
+        Assert.Equal("Mix and Match", LocalisationManager.GetLocalisedString(mixed.worldDisplayName));
+        // The name is drawn in white on the title's colour: that colour must not be white too.
+        Assert.True(mixed.uiColor1.r + mixed.uiColor1.g + mixed.uiColor1.b < 2.4f, "the title's colour is dark enough for white text");
+        Assert.NotEqual("", mixed.icon);
     }
 }

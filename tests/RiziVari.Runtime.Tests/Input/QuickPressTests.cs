@@ -64,7 +64,8 @@ public class QuickPressTests : RuntimeTest
 
     /// <summary>
     /// Events as they arrive, frames apart by "|": a press "P" or release "R" of a button (1 left, 2 middle, 3
-    /// right) or a move "M"; what the pacing lets through in each frame.
+    /// right), a move "M", a key pressed that types "K", edits "E" or with Ctrl held "C", a key let go "U"; what the pacing lets through
+    /// in each frame.
     /// </summary>
     [Theory]
     [InlineData("P1 R1", "P1|R1")]
@@ -75,9 +76,14 @@ public class QuickPressTests : RuntimeTest
     [InlineData("P1 | R1 | P1 R1 |", "P1|R1|P1|R1")]
     [InlineData("P1 R1 | M", "P1|R1 M")]                                   // held events come before the new ones
     [InlineData("M M P2 M R2", "M M P2 M|R2")]
-    public void The_pacing_lets_through_one_change_of_each_button_per_frame(string arriving, string expected)
+    [InlineData("P1 R1 K1 U1 K2 U2", "P1|R1 K1 U1 K2 U2")]                 // keys typed after a click that waits come after it
+    [InlineData("R1 P1 R1 K1 U1", "R1|P1|R1 K1 U1")]                      // a click right after a release, then typing: the keys not before the press
+    [InlineData("K1 U1 K2 C3 U3 U2 K4 U4", "K1 U1 K2|C3 U3 U2|K4 U4")]    // a Ctrl chord in a frame of its own
+    [InlineData("E1 U1 K2 U2 K3 E4 K5", "E1 U1|K2 U2 K3|E4|K5")]          // Backspace before or after the letters it deletes
+    [InlineData("K1 K2 K3 K4 K5 K6 K7 K8 K9 Ka Kb Kc Kd Ke", "K1 K2 K3 K4 K5 K6 K7 K8 K9 Ka Kb Kc|Kd Ke")]
+    public void The_pacing_lets_through_what_a_frame_can_take_in_order(string arriving, string expected)
     {
-        var pacer = new ButtonChangePacer<string>();
+        var pacer = new InputEventPacer<string>();
         var frames = new List<string>();
         var passing = new List<string>();
         var input = arriving.Split('|');
@@ -87,11 +93,20 @@ public class QuickPressTests : RuntimeTest
             if (i > 0) pacer.NextFrame(passing);
             if (i < input.Length)
                 foreach (var e in input[i].Split(' ', StringSplitOptions.RemoveEmptyEntries))
-                    if (pacer.Offer(e, e[0] == 'M' ? 0 : e[1] - '0')) passing.Add(e);
+                    if (pacer.Offer(e, Kind(e))) passing.Add(e);
             frames.Add(string.Join(" ", passing));
         }
         Assert.Equal(expected, string.Join("|", frames.Where(f => f.Length > 0)));
     }
+
+    private static PacedEvent Kind(string e) => e[0] switch
+    {
+        'P' or 'R' => PacedEvent.Button1 + (e[1] - '1'),
+        'K' => PacedEvent.Key,
+        'E' => PacedEvent.EditKey,
+        'C' => PacedEvent.ControlKey,
+        _ => PacedEvent.Other,
+    };
 
     [Theory]
     [InlineData(100, 200, 100, 760)]

@@ -181,4 +181,68 @@ public class InputFieldTests : UiTest
         text = UiSystem.DrawList.Commands.Single(c => c.Kind == UiDrawKind.Text);
         Assert.Equal(label.XMin, text.Origin.X, 1);
     }
+
+    [Fact]
+    public void TypingPastTheLimitKeepsTheLimitAndSaysSoUntilTheTextIsShorter()
+    {
+        var f = MakeField(limit: 50);
+        f.Insert(new string('x', 400));
+        Assert.Equal(50, f.Text.Length);
+        Assert.True(f.LimitReached);
+        f.Backspace();
+        Assert.False(f.LimitReached);
+        f.Insert("y");
+        Assert.Equal(50, f.Text.Length);
+        Assert.False(f.LimitReached);
+        UiSystem.ClipboardGet = () => "zz";
+        f.Paste();
+        Assert.True(f.LimitReached);
+    }
+
+    /// <summary>
+    /// Ctrl as the frames see it (held at the poll, pressed within the frame, down the frame before and let go
+    /// with the letter), with the letter A pressed and what the frame typed: a chord selects all; a frame that
+    /// typed text had its A typed, whatever Ctrl did around it.
+    /// </summary>
+    [Theory]
+    [InlineData("held", "", true)]
+    [InlineData("pressed", "", true)]
+    [InlineData("let go", "", true)]
+    [InlineData("pressed", "a", false)]
+    [InlineData("let go", "a", false)]
+    public void CtrlASelectsAllOnlyAsAChord(string ctrl, string typed, bool selectsAll)
+    {
+        var f = MakeField();
+        f.Text = "golfer";
+        Host.Run(1);
+        Tap(CenterOf(f));
+        f.CaretPosition = 6;
+        if (ctrl == "let go")
+        {
+            Host.Input.KeysHeld.Add(Key.LeftControl);
+            Host.Run(1);
+            Host.Input.KeysHeld.Remove(Key.LeftControl);
+        }
+        if (ctrl == "held") Host.Input.KeysHeld.Add(Key.LeftControl);
+        if (ctrl == "pressed") Host.Input.KeysPressed.Add(Key.LeftControl);
+        Host.Input.KeysPressed.Add(Key.A);
+        Host.Input.TypedText = typed;
+        Host.Run(1);
+        Assert.Equal(selectsAll ? "golfer" : "golfera", f.Text);
+        Assert.Equal(selectsAll ? (0, 6) : (7, 7), (f.SelectionStart, f.SelectionEnd));
+    }
+
+    [Fact]
+    public void AnEmptyFocusedFieldShowsACaretAtLeastTwoPixelsWide()
+    {
+        Host.Input.ScreenWidth = 540;
+        Host.Input.ScreenHeight = 960;
+        var f = MakeField();
+        Host.Run(1);
+        Tap(CenterOf(f));
+        var caret = UiSystem.DrawList.Commands.Single(c => c.Kind == UiDrawKind.Rect && c.Size.X < 10);
+        Assert.InRange(caret.Size.X, 2, 4);
+        var label = UiRect.Of(f.TextComponent!.SceneObject).ScreenRect;
+        Assert.Equal(label.XMin, caret.Origin.X + caret.Size.X / 2, 1);
+    }
 }

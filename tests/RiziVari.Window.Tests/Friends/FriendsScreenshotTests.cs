@@ -34,23 +34,7 @@ public class FriendsScreenshotTests : ScreenFlowTest
 
     protected override string Png(string name) => Path.Combine(WindowTestFolder.Root, "friends-" + name + ".png");
 
-    private void Boot()
-    {
-        Engine.Reset();
-        Log.WriteToConsole = false;
-        BackendService.ReleaseFiles();
-        AppData.SetRoot(dataFolder);
-        Preferences.Reset();
-        ProtectedStorage.ResetDefault();
-        DesktopUi.Install();
-        ContentDatabase.Install();
-        ComponentTypes.RegisterAssembly(typeof(GameFramework).Assembly);
-        GameFramework.Initialise();
-        GolfLayers.Define();
-        ChilliConnectManager.ClientFactory = q => new BackendClient(new BackendService(Path.Combine(dataFolder, "backend.db"), options: FastOptions), q);
-        MarkTutorialDone();
-        SceneManager.LoadScene("Main");
-    }
+    private void Boot() => LaunchGame(dataFolder, FastOptions);
 
     private static void Click(UniversalPopup popup, string label)
     {
@@ -177,19 +161,7 @@ public class FriendsScreenshotTests : ScreenFlowTest
 
     public override void Dispose()
     {
-        Engine.Reset();
-        BackendService.ReleaseFiles();
-        ContentDatabase.Clear();
-        Preferences.Reset();
-        ProtectedStorage.ResetDefault();
-        AppData.Reset();
-        try
-        {
-            Directory.Delete(dataFolder, true);
-        }
-        catch (IOException)
-        {
-        }
+        CloseGame(dataFolder);
         base.Dispose();
     }
 }

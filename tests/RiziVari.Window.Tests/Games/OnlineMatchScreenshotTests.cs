@@ -29,28 +29,10 @@ public class OnlineMatchScreenshotTests : ScreenFlowTest
 
     private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "rizivari-window-online-" + Guid.NewGuid().ToString("N"));
 
-    private string Db => Path.Combine(dataFolder, "backend.db");
 
     protected override string Png(string name) => Path.Combine(WindowTestFolder.Root, "online-" + name + ".png");
 
-    private void Boot(Action? beforeLaunch = null)
-    {
-        Engine.Reset();
-        Log.WriteToConsole = false;
-        BackendService.ReleaseFiles();
-        AppData.SetRoot(dataFolder);
-        Preferences.Reset();
-        ProtectedStorage.ResetDefault();
-        DesktopUi.Install();
-        ContentDatabase.Install();
-        ComponentTypes.RegisterAssembly(typeof(GameFramework).Assembly);
-        GameFramework.Initialise();
-        GolfLayers.Define();
-        ChilliConnectManager.ClientFactory = q => new BackendClient(new BackendService(Db, options: FastOptions), q);
-        beforeLaunch?.Invoke();
-        MarkTutorialDone();
-        SceneManager.LoadScene("Main");
-    }
+    private void Boot(Action? beforeLaunch = null) => LaunchGame(dataFolder, FastOptions, beforeLaunch);
 
     private static void Click(UniversalPopup popup, string label)
     {
@@ -183,19 +165,7 @@ public class OnlineMatchScreenshotTests : ScreenFlowTest
 
     public override void Dispose()
     {
-        Engine.Reset();
-        BackendService.ReleaseFiles();
-        ContentDatabase.Clear();
-        Preferences.Reset();
-        ProtectedStorage.ResetDefault();
-        AppData.Reset();
-        try
-        {
-            Directory.Delete(dataFolder, true);
-        }
-        catch (IOException)
-        {
-        }
+        CloseGame(dataFolder);
         base.Dispose();
     }
 }

@@ -7,8 +7,9 @@ namespace RiziVari.Window.Tests.Startup;
 /// A first launch of the game's executable on a fresh data folder, played through the X server with instant clicks
 /// (the release right after the press, as a touchpad tap or a quick click gives): the privacy, age and analytics
 /// answers, the ball placed on the tutorial's tee, a putt dragged out of the window and let go outside it, the
-/// tutorial skipped as a new player, the profile name typed, and the main menu. At the game's own frame rate and
-/// at 10 frames a second, where every click falls within one frame.
+/// tutorial skipped as a new player, the profile name typed (right after clicks, past its limit, then chosen whole
+/// and typed over), and the main menu. At the game's own frame rate and at 10 frames a second, where every click
+/// falls within one frame.
 /// </summary>
 public class FirstLaunchClickTests
 {
@@ -42,9 +43,24 @@ public class FirstLaunchClickTests
 
             // The name, typed into the profile's field with keys let go at once.
             var field = game.WaitForSteady(s => s.Controls.FirstOrDefault(c => c.Kind == "field") is { } c ? (c.X, c.Y) : null, "the name field");
+            // A click beside the field, at once one on it and typing: the keys wait for both clicks, and an edit key
+            // for the letters before it.
+            for (var i = 0; i < 4; i++)
+            {
+                game.Click(field.X, field.Y - 60);
+                game.Click(field.X, field.Y);
+                game.Keys("ctrl+a", "BackSpace");
+                game.Type($"N{i}x");
+                game.Keys("BackSpace");
+                game.WaitFor(s => s.Controls.Any(c => c.Kind == "field" && c.Text == $"N{i}"), $"the name N{i}");
+            }
             game.Click(field.X, field.Y);
             game.Keys("ctrl+a", "BackSpace");
             game.WaitFor(s => s.Controls.Any(c => c.Kind == "field" && c.Text == ""), "the emptied name");
+            // A name longer than names may be stops at the field's limit; all of it is chosen again and typed over.
+            game.Type(new string('W', 60));
+            game.WaitFor(s => s.Controls.Any(c => c.Kind == "field" && c.Text == new string('W', 50)), "the name at its limit");
+            game.Keys("ctrl+a");
             game.Type("Ann");
             game.WaitFor(s => s.Controls.Any(c => c.Kind == "field" && c.Text == "Ann"), "the typed name");
             game.ClickControl("Save");

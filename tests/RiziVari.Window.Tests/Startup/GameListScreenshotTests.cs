@@ -34,27 +34,10 @@ public class GameListScreenshotTests : ScreenFlowTest
 
     private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "rizivari-window-gamelist-" + Guid.NewGuid().ToString("N"));
 
-    private string Db => Path.Combine(dataFolder, "backend.db");
 
     protected override string Png(string name) => Path.Combine(WindowTestFolder.Root, "gamelist-" + name + ".png");
 
-    private void Boot()
-    {
-        Engine.Reset();
-        Log.WriteToConsole = false;
-        BackendService.ReleaseFiles();
-        AppData.SetRoot(dataFolder);
-        Preferences.Reset();
-        ProtectedStorage.ResetDefault();
-        DesktopUi.Install();
-        ContentDatabase.Install();
-        ComponentTypes.RegisterAssembly(typeof(GameFramework).Assembly);
-        GameFramework.Initialise();
-        GolfLayers.Define();
-        ChilliConnectManager.ClientFactory = q => new BackendClient(new BackendService(Db, options: FastOptions), q);
-        MarkTutorialDone();
-        SceneManager.LoadScene("Main");
-    }
+    private void Boot() => LaunchGame(dataFolder, FastOptions);
 
     private static void Click(UniversalPopup popup, string label)
     {
@@ -69,7 +52,7 @@ public class GameListScreenshotTests : ScreenFlowTest
     }
 
     /// <summary>A game of the given players with each player's holes scored in strokes.</summary>
-    private static RiziVariGame Game(string id, RiziVariGame.GameType type, string[] players, params int[][] strokes)
+    internal static RiziVariGame Game(string id, RiziVariGame.GameType type, string[] players, params int[][] strokes)
     {
         var game = PassAndPlayGameController.CreateGame("WorldRiziVari");
         game.gameId = id;
@@ -251,19 +234,7 @@ public class GameListScreenshotTests : ScreenFlowTest
 
     public override void Dispose()
     {
-        Engine.Reset();
-        BackendService.ReleaseFiles();
-        ContentDatabase.Clear();
-        Preferences.Reset();
-        ProtectedStorage.ResetDefault();
-        AppData.Reset();
-        try
-        {
-            Directory.Delete(dataFolder, true);
-        }
-        catch (IOException)
-        {
-        }
+        CloseGame(dataFolder);
         base.Dispose();
     }
 }

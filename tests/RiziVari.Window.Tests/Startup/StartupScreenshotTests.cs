@@ -1,4 +1,3 @@
-using Microsoft.Data.Sqlite;
 using Raylib_cs;
 using Image = Raylib_cs.Image;
 using RiziVari.Backend;
@@ -28,28 +27,10 @@ public class StartupScreenshotTests : ScreenFlowTest
 
     private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "rizivari-window-startup-" + Guid.NewGuid().ToString("N"));
 
-    private string Db => Path.Combine(dataFolder, "backend.db");
 
     protected override string Png(string name) => Path.Combine(WindowTestFolder.Root, "startup-" + name + ".png");
 
-    private void Boot(Action? beforeLaunch = null)
-    {
-        Engine.Reset();
-        Log.WriteToConsole = false;
-        BackendService.ReleaseFiles();
-        AppData.SetRoot(dataFolder);
-        Preferences.Reset();
-        ProtectedStorage.ResetDefault();
-        DesktopUi.Install();
-        ContentDatabase.Install();
-        ComponentTypes.RegisterAssembly(typeof(GameFramework).Assembly);
-        GameFramework.Initialise();
-        GolfLayers.Define();
-        ChilliConnectManager.ClientFactory = q => new BackendClient(new BackendService(Db, options: FastOptions), q);
-        beforeLaunch?.Invoke();
-        MarkTutorialDone();
-        SceneManager.LoadScene("Main");
-    }
+    private void Boot(Action? beforeLaunch = null) => LaunchGame(dataFolder, FastOptions, beforeLaunch);
 
     private static void Click(UniversalPopup popup, string label)
     {
@@ -116,15 +97,7 @@ public class StartupScreenshotTests : ScreenFlowTest
         ChilliConnectSaveDataHelper.SetLastLoginMethod(ChilliConnectLoginMethod.MobileDeviceId);
 
         // A minimum version above the game's: the forced-update popup.
-        Engine.Reset();
-        BackendService.ReleaseFiles();
-        using (var c = new SqliteConnection($"Data Source={Db};Pooling=False"))
-        {
-            c.Open();
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = "UPDATE metadata_definitions SET custom_data = '{\"MinimumVersion\":\"9.0\"}' WHERE key = 'GAME_CONFIGURATION'";
-            cmd.ExecuteNonQuery();
-        }
+        RequireNewerVersion(dataFolder);
         Boot();
         RunUntil(() => Top() is { } p && p.heading?.Text == "Update Needed", "the update popup");
         AssertHasContent(Shot("forced-update"), "forced update");
@@ -132,19 +105,7 @@ public class StartupScreenshotTests : ScreenFlowTest
 
     public override void Dispose()
     {
-        Engine.Reset();
-        BackendService.ReleaseFiles();
-        ContentDatabase.Clear();
-        Preferences.Reset();
-        ProtectedStorage.ResetDefault();
-        AppData.Reset();
-        try
-        {
-            Directory.Delete(dataFolder, true);
-        }
-        catch (IOException)
-        {
-        }
+        CloseGame(dataFolder);
         base.Dispose();
     }
 }

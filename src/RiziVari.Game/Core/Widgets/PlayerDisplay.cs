@@ -56,11 +56,14 @@ public class PlayerDisplay
         if (addFriendButton.Exists()) addFriendButton!.Initialise(displayPlayer.PlayerId);
     }
 
-    // The avatar's picture: the sprite it names (else the one named by its id), and its glyph on its base colour.
+    /// <summary>True when the shown avatar is drawn as its picture (names' initials then stay off it).</summary>
+    public bool ShowsPicture { get; private set; }
+
+    // The avatar's picture where it has one, else its mark on its base colour; a separate background takes the base colour.
     private void ShowAvatar(Economy.AvatarDefinition definition)
     {
-        if (avatar.Exists()) avatar!.Sprite = definition.sprite.Length > 0 ? definition.sprite : definition.avatarId;
-        if (avatarGlyph.Exists()) avatarGlyph!.Text = definition.glyph;
-        if (background.Exists()) background!.Color = definition.baseColour;
+        ShowsPicture = AvatarPicture.HasPicture(definition);
+        AvatarPicture.Show(definition, avatar.Exists() ? avatar : background, avatarGlyph);
+        if (background.Exists() && avatar.Exists() && !ReferenceEquals(background, avatar)) background!.Color = definition.baseColour;
     }
 }

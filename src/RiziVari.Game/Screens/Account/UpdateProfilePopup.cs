@@ -38,9 +38,8 @@ public class UpdateProfilePopup : AccountPopup
     private void ShowAvatar()
     {
         if (RiziVariPlayerManager.GetAvatar(avatarIndex) is not { } shown) return;
-        if (avatar.Exists()) avatar!.Sprite = shown.sprite;
-        if (avatarGlyph.Exists()) avatarGlyph!.Text = shown.glyph;
-        if (backgroundColour.Exists()) backgroundColour!.Color = shown.baseColour;
+        AvatarPicture.Show(shown, avatar.Exists() ? avatar : backgroundColour, avatarGlyph);
+        if (backgroundColour.Exists() && avatar.Exists() && !ReferenceEquals(backgroundColour, avatar)) backgroundColour!.Color = shown.baseColour;
     }
 
     public void NextAvatar() => Step(1);

@@ -37,7 +37,7 @@ public sealed class TournamentEntry : Behaviour
     public void UpdateDisplay()
     {
         if (player is null) return;
-        if (avatar.Exists() && player.GetAvatar() is { } a) avatar!.Color = a.baseColour;
+        AvatarPicture.Show(player.GetAvatar() ?? RiziVariPlayerManager.GetDefaultAvatar(), avatar, null);
         if (alias.Exists()) alias!.Text = player.DisplayName;
         if (score.Exists())
             score!.Text = LocalisationManager.GetLocalisedString(scoreStringFormat, [tournamentScore.score.ToString("#,##0", System.Globalization.CultureInfo.CurrentCulture)]);

@@ -23,6 +23,8 @@ public sealed class TournamentMenu : Behaviour
     public SceneObject? entryButton;
     public Label? totalPlayerDisplayText;
     public Label? entryFeeText;
+    /// <summary>Shown in the list's place while the board has no scores, so the panel is not left blank.</summary>
+    public SceneObject? emptyBoard;
 
     public Tournament? tournament;
     public TournamentDefinition? tournamentDefinition;
@@ -137,6 +139,7 @@ public sealed class TournamentMenu : Behaviour
                     : LocalisationManager.GetLocalisedString("ID_EVENT_TOTAL_SCORES", [total.ToStringLookup(scoreFormat)]);
         }
         if (entryFeeText.Exists()) entryFeeText!.Text = LocalisationManager.GetLocalisedString("ID_EVENT_ENTER", [GetEntryFeeText()]);
+        if (emptyBoard.Exists()) emptyBoard!.SetActive(rows.Count == 0 && tournament is not { RefreshingScores: true });
         firstUpdateAfterPopulation = Time.FrameCount;
     }
 

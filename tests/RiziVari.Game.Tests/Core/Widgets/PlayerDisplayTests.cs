@@ -9,20 +9,22 @@ namespace RiziVari.Game.Tests.Core.Widgets;
 public class PlayerDisplayTests : GameTest
 {
     private readonly PlayerDisplay display = new();
-    private readonly AvatarDefinition fallback = new() { name = "avatar_default", baseColour = new Color(0.2f, 0.2f, 0.2f) };
-    private readonly AvatarDefinition fox = new() { name = "avatar_fox", baseColour = new Color(1f, 0.5f, 0f) };
+    private readonly AvatarDefinition fallback = new() { name = "avatar_default", sprite = "avatar_default_picture", baseColour = new Color(0.2f, 0.2f, 0.2f) };
+    private readonly AvatarDefinition fox = new() { name = "avatar_fox", sprite = "avatar_fox_picture", baseColour = new Color(1f, 0.5f, 0f) };
+    private readonly AvatarDefinition owl = new() { name = "avatar_owl", glyph = "\u263E", baseColour = new Color(0.2f, 0.1f, 0.4f) };
 
     public PlayerDisplayTests()
     {
         LocalisationManager.ChangeString("ID_UNMATCHED_PLAYER_NAME", "Waiting...");
         var manager = new SceneObject("Players");
         manager.SetActive(false);
-        manager.AddComponent<RiziVariPlayerManager>().avatarDefinitions = new AvatarDefinitions { avatars = [fallback, fox], defaultAvatar = fallback };
+        manager.AddComponent<RiziVariPlayerManager>().avatarDefinitions = new AvatarDefinitions { avatars = [fallback, fox, owl], defaultAvatar = fallback };
         manager.SetActive(true);
         var ui = new SceneObject("Row");
         display.displayName = ui.AddComponent<Label>();
         display.avatar = new SceneObject("Avatar").AddComponent<Image>();
         display.background = new SceneObject("Background").AddComponent<Image>();
+        display.avatarGlyph = new SceneObject("Glyph").AddComponent<Label>();
     }
 
     private static RiziVariPlayer Player(string id, string name, string avatar)
@@ -45,12 +47,25 @@ public class PlayerDisplayTests : GameTest
         var ann = Player("p-ann", "Ann", "avatar_fox");
         display.Display(ann);
         Assert.Equal("Ann", display.displayName!.Text);
-        Assert.Equal("avatar_fox", display.avatar!.Sprite);
+        Assert.Equal("avatar_fox_picture", display.avatar!.Sprite);
         Assert.Equal(fox.baseColour, display.background!.Color);
+        Assert.True(display.ShowsPicture);
 
         Rename(ann, "Annie", "avatar_default");
         Assert.Equal("Annie", display.displayName.Text);
         Assert.Equal(fallback.baseColour, display.background.Color);
+    }
+
+    [Fact]
+    public void An_avatar_with_a_picture_shows_it_untinted_and_one_without_shows_its_mark_on_its_colour()
+    {
+        // One image for picture and colour, as the list rows have it.
+        display.background = display.avatar;
+        display.Display(Player("p-ann", "Ann", "avatar_fox"));
+        Assert.Equal(("avatar_fox_picture", Color.White, ""), (display.avatar!.Sprite, display.avatar.Color, display.avatarGlyph!.Text));
+        display.Display(Player("p-bob", "Bob", "avatar_owl"));
+        Assert.Equal(("", owl.baseColour, "\u263E"), (display.avatar.Sprite, display.avatar.Color, display.avatarGlyph.Text));
+        Assert.False(display.ShowsPicture);
     }
 
     [Fact]
@@ -85,7 +100,7 @@ public class PlayerDisplayTests : GameTest
         display.Display(Player("p-ann", "Ann", "avatar_fox"));
         display.Display(null);
         Assert.Equal("Waiting...", display.displayName!.Text);
-        Assert.Equal("avatar_default", display.avatar!.Sprite);
+        Assert.Equal("avatar_default_picture", display.avatar!.Sprite);
         Assert.Null(display.Player);
 
         display.Display(RiziVariPlayerManager.GetRiziVariPlayer(PlayerDisplay.UnmatchedPlayerId));
