@@ -154,13 +154,14 @@ public sealed partial class CasualVsGameController
                 HoleStateManager.InitialiseHoleRuntime(opponentTurn.RandomSeed);
                 TurnController.Reset();
                 HoleRig.Install();
-                Show(replayHUD ?? (ReplayGameController.instance.Exists() ? ReplayGameController.instance!.replayHUD : null));
+                // On its own screen, with its Skip, whether or not a hole was played before in this run.
+                ReplayGameController.ShowReplayScreen(replayHUD, opponentTurn);
                 var replayBall = HoleRig.CreateBall(opponentTurn.PlayerId);
                 ActionCamera.SetBall(replayBall.GetComponent<BallPhysics>());
                 CommonController.StartRoutineStatic(ActionCamera.StartLevelZoom());
                 yield return CommonController.StartRoutineStatic(ReplayController.ReplayTurn(opponentTurn, replayBall, ReplayGameController.FastForwardSpeed));
                 onOpponentTurnReplayed?.Invoke(opponentTurn);
-                if (!ReplayController.WasSkipped) yield return new WaitSeconds(0.75);
+                yield return ReplayGameController.PauseAfterReplay(0.75);
             }
         }
 
