@@ -158,8 +158,10 @@ public sealed partial class CasualVsGameController
                 ReplayGameController.ShowReplayScreen(replayHUD, opponentTurn);
                 var replayBall = HoleRig.CreateBall(opponentTurn.PlayerId);
                 ActionCamera.SetBall(replayBall.GetComponent<BallPhysics>());
-                CommonController.StartRoutineStatic(ActionCamera.StartLevelZoom());
+                var zoom = CommonController.StartRoutineStatic(ActionCamera.StartLevelZoom());
                 yield return CommonController.StartRoutineStatic(ReplayController.ReplayTurn(opponentTurn, replayBall, ReplayGameController.FastForwardSpeed));
+                // A skipped replay's zoom must not run on into the hole's own.
+                zoom.Stop();
                 onOpponentTurnReplayed?.Invoke(opponentTurn);
                 yield return ReplayGameController.PauseAfterReplay(0.75);
             }

@@ -113,9 +113,10 @@ public sealed class ReplayGameController : Behaviour
         ShowReplayScreen(null, turn);
         var ball = HoleRig.CreateBall(turn.PlayerId);
         ActionCamera.SetBall(ball.GetComponent<BallPhysics>());
-        // The zoom runs beside the replay, so its Skip counts from the moment it shows.
-        CommonController.StartRoutineStatic(ActionCamera.StartLevelZoom());
+        // The zoom runs beside the replay, so its Skip counts from the moment it shows; it ends with the replay.
+        var zoom = CommonController.StartRoutineStatic(ActionCamera.StartLevelZoom());
         yield return CommonController.StartRoutineStatic(ReplayController.ReplayTurn(turn, ball, FastForwardSpeed));
+        zoom.Stop();
         if (ReplayController.RefusedReason is not null)
         {
             UniversalPopupHelper.ShowErrorPopup("ID_ERROR_MESSAGE_REPLAY_LOAD_FAILED");
