@@ -246,6 +246,14 @@ public sealed class HeadToHeadFlowTests : StartupTest
             60 * 30, "Ann's turn on the backend");
         Assert.Equal(5, Match.turns.Count);
         Assert.Equal(3, Match.GetTurnsForPlayer(ann).Count);
+
+        // Bob's hole 2 again from its cell on the card: the same screen, his name and score, and a Skip back to the card.
+        Frames(() => CurrentScreen == "Scorecard", 60 * 10, "the card after Ann's turn");
+        var bobsRow = ((Scorecard)Current).scorecardEntriesParent!.Transform.Children.Select(c => c.SceneObject.GetComponent<PlayerScorecardEntry>()!).ToList()[1];
+        bobsRow.Holes[1].replayButton!.Click();
+        WaitForReplayOf(TurnOf(bob, 1));
+        PressSkip();
+        Frames(() => CurrentScreen == "Scorecard", 60 * 10, "the card after the skipped replay");
     }
 
     [Fact]
