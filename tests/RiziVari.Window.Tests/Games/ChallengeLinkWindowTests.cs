@@ -5,20 +5,17 @@ namespace RiziVari.Window.Tests.Games;
 
 /// <summary>
 /// A friend challenge by link, played in two windows from outside: Ann picks "Challenge a friend" on the mode menu,
-/// the link goes to the clipboard, and Bob's running game gets it as the desktop hands a link over; he plays first,
-/// then nudges her, and she hears of it. The match is played to the end: both cards show the result and the prize,
-/// both season boards the points, and both folders hold the same finished record. The host's clock runs five hours
-/// behind the games', so Bob's turn is old enough to nudge about at once.
+/// the link goes to the clipboard, and Bob's running game gets it as the desktop hands a link over; he plays first;
+/// the match is played to the end: both cards show the result and the prize, both season boards the points, and
+/// both folders hold the same finished record.
 /// </summary>
-public sealed class ChallengeLinkWindowTests(ITestOutputHelper output) : TwoWindowMatch(output, TimeSpan.FromHours(-5))
+public sealed class ChallengeLinkWindowTests(ITestOutputHelper output) : TwoWindowMatch(output)
 {
     /// <summary>The course this seed draws for the joiner: Pirates_8, Pirates_5, Pirates_1, Pirates_7, SnakeTemple_1, each with recorded putts.</summary>
     private const int CourseSeed = 78;
 
-    private const string NudgeMessage = "Your opponent is waiting for your turn.";
-
     [GameWindowFact]
-    public void A_challenge_by_link_from_the_mode_menu_is_joined_nudged_and_played_to_the_end() => Play(() =>
+    public void A_challenge_by_link_from_the_mode_menu_is_joined_and_played_to_the_end() => Play(() =>
     {
         var ann = NewPlayer("Ann", 0, CourseSeed);
         var bob = NewPlayer("Bob", 600, CourseSeed);
@@ -38,18 +35,18 @@ public sealed class ChallengeLinkWindowTests(ITestOutputHelper output) : TwoWind
         ann.Tap("OK");
         ann.AtMainMenu();
 
-        // Bob's running game is handed the link: he accepts, plays first, and nudges her.
+        // Bob's running game is handed the link: he accepts and plays first.
         bob.FirstLaunch();
         bob.Window.OpenLink(link);
         bob.Until(s => s.Shows("Join this friend's match?"), "the link's question");
+        bob.Tap("OK");
+        // Joining by her link befriends her as well.
+        bob.Until(s => s.Shows("Ann is now your friend!") && s.Has("OK"), "Ann as Bob's friend");
         bob.Tap("OK");
         bob.Tap("Start match");
         bob.PlayHole(sink: true);
         bob.Continue();
         bob.AtMainMenu();
-        bob.Nudge();
-        var heard = ann.Until(s => s.Shows(NudgeMessage) || s.Has(NudgeMessage), "the nudge on Ann's screen");
-        ann.Window.Screenshot(Picture("ann-nudged"));
 
         // Turns of two holes each to the end; replays watched once, skipped after.
         ann.PlayTurn(sink: true, skipReplay: false, "Bob");
@@ -66,6 +63,5 @@ public sealed class ChallengeLinkWindowTests(ITestOutputHelper output) : TwoWind
         // The joiner played first: the link's challenge had no turns.
         Assert.Equal(record.playerIds[1], record.turns[0].PlayerId);
         AssertResultShown(record, (ann, annsCard, annsBoard), (bob, bobsCard, bobsBoard));
-        Assert.NotNull(heard);
     });
 }

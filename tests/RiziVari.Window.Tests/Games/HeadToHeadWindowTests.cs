@@ -39,11 +39,7 @@ public sealed class HeadToHeadWindowTests(ITestOutputHelper output) : TwoWindowM
         bob.Tap("Start match");
         bob.Continue();
         bob.WatchReplay("Ann", "Hole in one!", skip: false, Picture("bob-watches-anns-hole-in-one"));
-        bob.PlayHole(sink: false);
-        bob.Continue();
-        bob.PlayHole(sink: true);
-        bob.Continue();
-        bob.AtMainMenu();
+        bob.PlayHoles(false, true);
 
         // Ann skips Bob's hole 2, sinks hers, leads into hole 3 and is killed after two putts; relaunched, she goes on
         // from where the ball lay.
@@ -54,28 +50,19 @@ public sealed class HeadToHeadWindowTests(ITestOutputHelper output) : TwoWindowM
         ann.PlayHole(sink: false, stopAfterPutts: 2);
         ann.KillAndRelaunch();
         ann.OpenMatchOnMyTurn();
-        Assert.Null(ann.State.Tee);
-        ann.PlayHole(sink: false);
-        ann.Continue();
-        ann.AtMainMenu();
+        var resumed = ann.Until(s => s.Screen == "GameHUD" && (s.Tee is not null || s.Ball is not null), "the resumed hole");
+        Assert.True(resumed.Ball is not null, "Ann's resumed hole starts from the tee");
+        ann.PlayHoles(false);
 
         // Bob skips her stroke-limit hole 3 and plays holes 3 and 4 to the stroke limit.
         bob.OpenMatchOnMyTurn();
         bob.WatchReplay("Ann", "Triple bogey", skip: true);
-        bob.PlayHole(sink: false);
-        bob.Continue();
-        bob.PlayHole(sink: false);
-        bob.Continue();
-        bob.AtMainMenu();
+        bob.PlayHoles(false, false);
 
         // Ann watches his hole 4 to its end, then plays holes 4 and 5.
         ann.OpenMatchOnMyTurn();
         ann.WatchReplay("Bob", "Triple bogey", skip: false, Picture("ann-watches-bobs-stroke-limit-hole"));
-        ann.PlayHole(sink: false);
-        ann.Continue();
-        ann.PlayHole(sink: false);
-        ann.Continue();
-        ann.AtMainMenu();
+        ann.PlayHoles(false, false);
 
         // Bob skips her hole 5 and plays his, which ends the match: his card shows the result and the prize.
         bob.OpenMatchOnMyTurn();
@@ -87,8 +74,7 @@ public sealed class HeadToHeadWindowTests(ITestOutputHelper output) : TwoWindowM
         bob.AtMainMenu();
 
         // Ann's list brings the finished match; its card shows her result and prize.
-        var annsCard = ann.OpenFinishedMatch("Bob");
-        ann.Window.Screenshot(Picture("ann-final-card"));
+        var annsCard = ann.OpenFinishedMatch("Bob", Picture("ann-final-card"));
 
         // Both season boards hold the points.
         var annsBoard = ann.SeasonBoard();

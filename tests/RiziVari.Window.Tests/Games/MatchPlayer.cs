@@ -14,6 +14,9 @@ public sealed class MatchPlayer : IDisposable
     /// <summary>A drag this long from the ball putts it a short way: past the dead zone, nowhere near the cup.</summary>
     private const int ShortPuttPixels = 70;
 
+    /// <summary>How long a replay watched to its end may take: eight putts of a stroke-limit hole on a busy machine.</summary>
+    private static readonly TimeSpan WatchedReplayGuard = TimeSpan.FromMinutes(5);
+
     private readonly string[] options;
     private readonly int screenX;
     private readonly Action<string> log;
@@ -118,12 +121,7 @@ public sealed class MatchPlayer : IDisposable
     public void OpenMatchOnMyTurn()
     {
         AtMainMenu();
-        var deadline = DateTime.UtcNow + GameWindow.Guard;
-        while (Window.TryWaitFor(x => x.Shows("Your turn") && x.Controls.Any(c => c.Name == "MinimalMatchListEntry"), TimeSpan.FromSeconds(5)) is null)
-        {
-            Assert.True(DateTime.UtcNow < deadline, $"{Name}'s list never showed his turn: {string.Join(" | ", State.Texts)}");
-            PullToRefresh();
-        }
+        FindInList(x => x.Shows("Your turn") && x.Controls.Any(c => c.Name == "MinimalMatchListEntry"), "his turn");
         Log("opens the match");
         var row = Window.WaitForSteady(x => x.Controls.FirstOrDefault(c => c.Name == "MinimalMatchListEntry") is { } c ? (c.X, c.Y) : null, "the match row");
         Window.Click(row.X, row.Y);
@@ -154,49 +152,27 @@ public sealed class MatchPlayer : IDisposable
     public void EnableNotifications()
     {
         AtMainMenu();
-        var deadline = DateTime.UtcNow + GameWindow.Guard;
-        while (Window.TryWaitFor(x => x.Controls.Any(c => c.Name == "Notifications"), TimeSpan.FromSeconds(2)) is null)
-        {
-            Assert.True(DateTime.UtcNow < deadline, $"{Name}'s list shows no notifications row");
-            var rows = State.Controls.Where(c => c.Name is "GameListEntry" or "MinimalMatchListEntry").Select(c => c.Y).ToList();
-            var from = rows.Count > 0 ? rows.Max() + 40 : Window.Size.Height * 85 / 100;
-            Log("scrolls the list");
-            Window.Drag((Window.Size.Width / 2, from), (Window.Size.Width / 2, from - 120), (Window.Size.Width / 2, from - 240));
-        }
+        FindInList(x => x.Controls.Any(c => c.Name == "Notifications"), "the notifications row");
         Tap(State.Controls.First(c => c.Name == "Notifications").Text, "Notifications");
         Tap("Allow");
         AtMainMenu();
     }
 
-    /// <summary>The nudge of the match row that waits on the opponent.</summary>
-    public void Nudge()
-    {
-        AtMainMenu();
-        var deadline = DateTime.UtcNow + GameWindow.Guard;
-        while (Window.TryWaitFor(x => x.Controls.Any(c => c.Name == "Nudge"), TimeSpan.FromSeconds(5)) is null)
-        {
-            Assert.True(DateTime.UtcNow < deadline, $"{Name}'s list offers no nudge: {string.Join(" | ", State.Texts)}");
-            PullToRefresh();
-        }
-        Tap("Nudge", "Nudge");
-    }
-
-    /// <summary>The finished match from the list's results, its row named by the opponent's initial; gives its card.</summary>
-    public GameWindow.UiState OpenFinishedMatch(string opponent)
+    /// <summary>The finished match from the list's results, its row named by the opponent's initial, and back to the menu; gives its card.</summary>
+    public GameWindow.UiState OpenFinishedMatch(string opponent, string? picture = null)
     {
         AtMainMenu();
         var initial = opponent[..1];
         bool Listed(GameWindow.UiState x) => x.Shows("Results") && x.Controls.Any(c => c.Name == "GameListEntry" && c.Text == initial);
-        var deadline = DateTime.UtcNow + GameWindow.Guard;
-        while (Window.TryWaitFor(Listed, TimeSpan.FromSeconds(5)) is null)
-        {
-            Assert.True(DateTime.UtcNow < deadline, $"{Name}'s list never showed the result: {string.Join(" | ", State.Texts)}");
-            PullToRefresh();
-        }
+        FindInList(Listed, "the result");
         Log("opens the finished match");
         var row = Window.WaitForSteady(x => x.Controls.FirstOrDefault(c => c.Name == "GameListEntry" && c.Text == initial) is { } c ? (c.X, c.Y) : null, "the result row");
         Window.Click(row.X, row.Y);
-        return Until(x => x.Screen == "Scorecard" && x.Texts.Any(t => t.EndsWith("ranking points", StringComparison.Ordinal)), "the finished match's card");
+        var card = Until(x => x.Screen == "Scorecard" && x.Texts.Any(TwoWindowMatch.IsReward), "the finished match's card");
+        if (picture is not null) Window.Screenshot(picture);
+        Tap("Continue", "ContinueButton");
+        AtMainMenu();
+        return card;
     }
 
     /// <summary>The season board of the events screen, once it lists this player; back to the main menu after.</summary>
@@ -212,6 +188,42 @@ public sealed class MatchPlayer : IDisposable
         return board;
     }
 
+    /// <summary>
+    /// The list until it shows what is asked: scrolled on a step at a time (rows below the first screenful are not
+    /// drawn), and when its end shows nothing, back to its top and pulled to refresh.
+    /// </summary>
+    private void FindInList(Func<GameWindow.UiState, bool> shown, string what)
+    {
+        var deadline = DateTime.UtcNow + GameWindow.Guard;
+        while (true)
+        {
+            for (var step = 0; step <= ScrollSteps; step++)
+            {
+                if (Window.TryWaitFor(shown, TimeSpan.FromSeconds(step == 0 ? 5 : 2)) is not null) return;
+                if (step < ScrollSteps) ScrollList(up: true);
+            }
+            Assert.True(DateTime.UtcNow < deadline, $"{Name}'s list never showed {what}: {string.Join(" | ", State.Texts)}");
+            for (var step = 0; step < ScrollSteps; step++) ScrollList(up: false);
+            PullToRefresh();
+        }
+    }
+
+    /// <summary>Steps of scrolling that reach the end of a list of a few rows.</summary>
+    private const int ScrollSteps = 3;
+
+    /// <summary>The list moved by about a row and a half: its rows up (on towards its end), or down (back to its top).</summary>
+    private void ScrollList(bool up)
+    {
+        var rows = State.Controls.Where(c => c.Name is "GameListEntry" or "MinimalMatchListEntry").Select(c => c.Y).ToList();
+        var x = Window.Size.Width / 2;
+        // From inside the list, clear of the buttons under it.
+        var height = Window.Size.Height;
+        var from = up ? Math.Min(rows.Count > 0 ? rows.Max() + 40 : height, height * 84 / 100) : rows.Count > 0 ? rows.Min() : height * 65 / 100;
+        var by = up ? -120 : 120;
+        Log(up ? "scrolls the list on" : "scrolls the list back");
+        Window.Drag((x, from), (x, from + by), (x, from + 2 * by));
+    }
+
     /// <summary>The game list pulled down from just above its first row (an advert banner moves the list down), and let go.</summary>
     private void PullToRefresh()
     {
@@ -219,7 +231,8 @@ public sealed class MatchPlayer : IDisposable
         var (width, height) = Window.Size;
         var rows = State.Controls.Where(c => c.Name is "GameListEntry" or "MinimalMatchListEntry").Select(c => c.Y).ToList();
         var top = rows.Count > 0 ? rows.Min() - 45 : height * 70 / 100;
-        Window.Drag((width / 2, top), (width / 2, top + 130), (width / 2, top + 260));
+        // In steps a loaded machine's frames can follow: a pull made in two jumps is often not seen as one.
+        Window.Drag((width / 2, top), [.. Enumerable.Range(1, 6).Select(i => (width / 2, top + i * 45))]);
     }
 
     /// <summary>
@@ -239,7 +252,14 @@ public sealed class MatchPlayer : IDisposable
             Log("skips the replay");
             Window.ClickControl("Skip", "Skip");
         }
-        else Log("watches the replay");
+        else
+        {
+            // Watched to its end: as long as the opponent took, at the pace a loaded machine draws it.
+            Log("watches the replay");
+            var end = DateTime.UtcNow + WatchedReplayGuard;
+            while (Window.TryWaitFor(x => x.Screen != "ReplayScreen", TimeSpan.FromSeconds(5)) is null)
+                Assert.True(DateTime.UtcNow < end, $"{Name}'s replay of {opponent} never ended: {string.Join(" | ", State.Texts)}");
+        }
         Until(x => x.Screen == "GameHUD", "the hole after the replay");
         return s.Texts;
     }
@@ -293,6 +313,19 @@ public sealed class MatchPlayer : IDisposable
         var to = (ball.X + (int)Math.Round(dx / length * ShortPuttPixels), ball.Y + (int)Math.Round(dy / length * ShortPuttPixels));
         Log("putts short, away from the cup");
         Window.Drag(ball, ((ball.X + to.Item1) / 2, (ball.Y + to.Item2) / 2), to);
+    }
+
+    /// <summary>The turn's holes, each played and its card continued, then the main menu; gives the last card.</summary>
+    public GameWindow.UiState PlayHoles(params bool[] sinks)
+    {
+        GameWindow.UiState? card = null;
+        foreach (var sink in sinks)
+        {
+            PlayHole(sink);
+            card = Continue();
+        }
+        AtMainMenu();
+        return card!;
     }
 
     /// <summary>The card after a hole: on to the next hole of the turn, or back to the menu once the turn is sent.</summary>

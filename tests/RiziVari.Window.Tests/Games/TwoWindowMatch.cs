@@ -25,19 +25,15 @@ public abstract class TwoWindowMatch : IDisposable
     private readonly List<MatchPlayer> players = new();
     private bool passed;
 
-    /// <param name="backendClockOffset">The host's clock set this far from the machine's (the games keep theirs).</param>
-    protected TwoWindowMatch(ITestOutputHelper output, TimeSpan backendClockOffset = default)
+    protected TwoWindowMatch(ITestOutputHelper output)
     {
         this.output = output;
         Directory.CreateDirectory(Root);
         var database = Path.Combine(Root, "host.db");
-        Action<WebApplicationBuilder>? clock = backendClockOffset == TimeSpan.Zero ? null : b =>
-            b.Services.AddSingleton(new BackendService(database, new OffsetClock(backendClockOffset),
-                new BackendOptions { Pbkdf2Iterations = 10, MatchOfTheDayTypeKey = null }));
         host = BackendHost.Create([
             "--urls", "http://127.0.0.1:0", $"--Backend:DatabasePath={database}", "--Backend:Pbkdf2Iterations=10",
             "--Backend:MatchOfTheDayTypeKey=", "--Logging:LogLevel:Default=Warning",
-        ], clock);
+        ]);
         host.Start();
     }
 
@@ -137,10 +133,5 @@ public abstract class TwoWindowMatch : IDisposable
         catch (UnauthorizedAccessException)
         {
         }
-    }
-
-    private sealed class OffsetClock(TimeSpan offset) : IClock
-    {
-        public DateTime UtcNow => DateTime.UtcNow + offset;
     }
 }
