@@ -184,6 +184,10 @@ public sealed class GameWindow : IDisposable
     /// <summary>An instant click at a point of the window.</summary>
     public void Click(int x, int y) => Xdotool(Guard, "mousemove", "--window", WindowId, x.ToString(), y.ToString(), "click", "1");
 
+    /// <summary>The mouse wheel turned at a point of the window, steps down (on to what is below) or up.</summary>
+    public void Wheel(int x, int y, int steps, bool down) =>
+        Xdotool(Guard, "mousemove", "--window", WindowId, x.ToString(), y.ToString(), "click", "--repeat", steps.ToString(), "--delay", "100", down ? "5" : "4");
+
     /// <summary>Presses at one point of the window, moves through the others (they may lie outside it) and lets go at the last.</summary>
     public void Drag((int X, int Y) from, params (int X, int Y)[] through)
     {

@@ -122,9 +122,7 @@ public sealed class MatchPlayer : IDisposable
     {
         AtMainMenu();
         FindInList(x => x.Shows("Your turn") && x.Controls.Any(c => c.Name == "MinimalMatchListEntry"), "his turn");
-        Log("opens the match");
-        var row = Window.WaitForSteady(x => x.Controls.FirstOrDefault(c => c.Name == "MinimalMatchListEntry") is { } c ? (c.X, c.Y) : null, "the match row");
-        Window.Click(row.X, row.Y);
+        TapRow(c => c.Name == "MinimalMatchListEntry", "the match");
         // A player who has not played in the match yet meets the challenge screen first.
         var next = Until(x => x.Screen is "ChallengeScreen" or "Scorecard" && (x.Has("Start match") || x.Has("Continue")), "the match's card");
         if (next.Screen == "ChallengeScreen") Tap("Start match");
@@ -165,9 +163,7 @@ public sealed class MatchPlayer : IDisposable
         var initial = opponent[..1];
         bool Listed(GameWindow.UiState x) => x.Shows("Results") && x.Controls.Any(c => c.Name == "GameListEntry" && c.Text == initial);
         FindInList(Listed, "the result");
-        Log("opens the finished match");
-        var row = Window.WaitForSteady(x => x.Controls.FirstOrDefault(c => c.Name == "GameListEntry" && c.Text == initial) is { } c ? (c.X, c.Y) : null, "the result row");
-        Window.Click(row.X, row.Y);
+        TapRow(c => c.Name == "GameListEntry" && c.Text == initial, "the finished match");
         var card = Until(x => x.Screen == "Scorecard" && x.Texts.Any(TwoWindowMatch.IsReward), "the finished match's card");
         if (picture is not null) Window.Screenshot(picture);
         Tap("Continue", "ContinueButton");
@@ -186,6 +182,22 @@ public sealed class MatchPlayer : IDisposable
         Tap("\u2190", "BackButton");
         AtMainMenu();
         return board;
+    }
+
+    /// <summary>
+    /// The list's row tapped once it stands still, and again while the menu stays: a refresh that ends just then
+    /// makes the list afresh, and the tap falls on a row that is gone.
+    /// </summary>
+    private void TapRow(Func<GameWindow.Control, bool> isRow, string what)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            Log("opens " + what);
+            var row = Window.WaitForSteady(x => x.Controls.FirstOrDefault(isRow) is { } c ? (c.X, c.Y) : null, what + "'s row");
+            Window.Click(row.X, row.Y);
+            if (Window.TryWaitFor(x => x.Screen != "MainMenu", TimeSpan.FromSeconds(20)) is not null) return;
+            Assert.True(attempt < 4, $"{Name}'s taps on {what} opened nothing: {string.Join(" | ", State.Texts)}");
+        }
     }
 
     /// <summary>
@@ -208,20 +220,18 @@ public sealed class MatchPlayer : IDisposable
         }
     }
 
-    /// <summary>Steps of scrolling that reach the end of a list of a few rows.</summary>
+    /// <summary>Wheel turns that reach the end of a list of a few rows.</summary>
     private const int ScrollSteps = 3;
 
-    /// <summary>The list moved by about a row and a half: its rows up (on towards its end), or down (back to its top).</summary>
+    /// <summary>
+    /// The list moved with the mouse wheel over it, on towards its end or back to its top: a drag would tap the row
+    /// it starts on when a loaded machine sees the press and the release in one frame.
+    /// </summary>
     private void ScrollList(bool up)
     {
-        var rows = State.Controls.Where(c => c.Name is "GameListEntry" or "MinimalMatchListEntry").Select(c => c.Y).ToList();
-        var x = Window.Size.Width / 2;
-        // From inside the list, clear of the buttons under it.
-        var height = Window.Size.Height;
-        var from = up ? Math.Min(rows.Count > 0 ? rows.Max() + 40 : height, height * 84 / 100) : rows.Count > 0 ? rows.Min() : height * 65 / 100;
-        var by = up ? -120 : 120;
+        var (width, height) = Window.Size;
         Log(up ? "scrolls the list on" : "scrolls the list back");
-        Window.Drag((x, from), (x, from + by), (x, from + 2 * by));
+        Window.Wheel(width / 2, height * 75 / 100, 3, down: up);
     }
 
     /// <summary>The game list pulled down from just above its first row (an advert banner moves the list down), and let go.</summary>
@@ -229,8 +239,9 @@ public sealed class MatchPlayer : IDisposable
     {
         Log("pulls the list to refresh");
         var (width, height) = Window.Size;
-        var rows = State.Controls.Where(c => c.Name is "GameListEntry" or "MinimalMatchListEntry").Select(c => c.Y).ToList();
-        var top = rows.Count > 0 ? rows.Min() - 45 : height * 70 / 100;
+        // Once the list stands still (it may still coast from a scroll).
+        var top = Window.WaitForSteady(x => x.Controls.Where(c => c.Name is "GameListEntry" or "MinimalMatchListEntry").Select(c => c.Y)
+            .DefaultIfEmpty(height * 70 / 100 + 45).Min() is var first ? (0, first - 45) : null, "the list at rest").Y;
         // In steps a loaded machine's frames can follow: a pull made in two jumps is often not seen as one.
         Window.Drag((width / 2, top), [.. Enumerable.Range(1, 6).Select(i => (width / 2, top + i * 45))]);
     }
