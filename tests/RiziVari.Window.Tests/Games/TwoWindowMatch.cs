@@ -106,9 +106,11 @@ public abstract class TwoWindowMatch : IDisposable
             Assert.Contains(LocalisationManager.GetLocalisedString(outcome), card.Texts);
             Assert.Contains(PrizeDisplayHelper.GetRewardString(record, id), card.Texts);
             var points = record.IsTied ? prizes.tie : record.GetWinner() == id ? prizes.win : Math.Max(0, prizes.lose);
-            if (points > 0)
-                Assert.True(board.Shows(player.Name) && board.Shows(points.ToString(System.Globalization.CultureInfo.InvariantCulture)),
-                    $"{player.Name}'s season board lacks the {points} points: {string.Join(" | ", board.Texts)}");
+            // The board's row: the player's name, then his points.
+            var shownPoints = LocalisationManager.GetLocalisedString("ID_EVENT_SCORE_POINTS", [points.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+            var at = board.Texts.ToList().IndexOf(player.Name);
+            Assert.True(at >= 0 && at + 1 < board.Texts.Count && board.Texts[at + 1] == shownPoints,
+                $"{player.Name}'s season board lacks his \"{shownPoints}\": {string.Join(" | ", board.Texts)}");
         }
     }
 
