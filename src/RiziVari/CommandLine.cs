@@ -38,7 +38,7 @@ public sealed class CommandLine
     /// <summary>Test seam: the game plays a hole of a single-player game by itself and holds still at this stop (tee, rolling, rest), or plays it out and quits (end).</summary>
     public string? AutoplayHole { get; private set; }
 
-    /// <summary>Test seam: the folder of recorded putts per hole scene that the autoplay uses.</summary>
+    /// <summary>Test seam: the folder of recorded putts per hole scene that the autoplay plays and the UI report aims.</summary>
     public string? Putts { get; private set; }
 
     /// <summary>Test seam: the seed of every course drawn, in place of the clock's.</summary>
@@ -51,7 +51,7 @@ public sealed class CommandLine
     public int? MaxFrameRate { get; private set; }
 
     public const string Usage =
-        "usage: RiziVari [--data-dir DIR] [--backend URL] [--database FILE] [--link URL] [--scene NAME] [--test-level HOLE] [--developer] [--headless --frames N] [--screenshot FILE --frames N] [--autoplay-match | --autoplay-hole tee|rolling|rest|end [--putts DIR] [--course-seed N]] [--report-ui] [--max-frame-rate N]";
+        "usage: RiziVari [--data-dir DIR] [--backend URL] [--database FILE] [--link URL] [--scene NAME] [--test-level HOLE] [--developer] [--headless --frames N] [--screenshot FILE --frames N] [--autoplay-match | --autoplay-hole tee|rolling|rest|end | --report-ui] [--putts DIR] [--course-seed N] [--max-frame-rate N]";
 
     /// <summary>Parses the options; a bad option gives an error text and no options.</summary>
     public static (CommandLine? options, string? error) Parse(string[] args)
@@ -142,8 +142,8 @@ public sealed class CommandLine
         if (o.AutoplayMatch && !o.Headless) return (null, "--autoplay-match runs with --headless");
         if (o.AutoplayHole is not null && !o.Headless) return (null, "--autoplay-hole runs with --headless");
         if (o.AutoplayMatch && o.AutoplayHole is not null) return (null, "--autoplay-match and --autoplay-hole are one or the other");
-        if (!o.AutoplayMatch && o.AutoplayHole is null && (o.Putts is not null || o.CourseSeed is not null))
-            return (null, "--putts and --course-seed go with --autoplay-match or --autoplay-hole");
+        if (!o.AutoplayMatch && o.AutoplayHole is null && !o.ReportUi && (o.Putts is not null || o.CourseSeed is not null))
+            return (null, "--putts and --course-seed go with --autoplay-match, --autoplay-hole or --report-ui");
         if (o.Screenshot is not null && o.Frames is null) o.Frames = 1;
         return (o, null);
     }

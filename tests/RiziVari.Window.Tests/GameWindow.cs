@@ -55,8 +55,8 @@ public sealed class GameWindow : IDisposable
     /// <summary>Why a window test that drives the game from outside cannot run here, or null when it can.</summary>
     public static string? ToolProblem()
     {
-        foreach (var tool in new[] { "xdotool", "import" })
-            if (!OnPath(tool)) return $"{tool} is not installed (apt-get install xdotool imagemagick)";
+        foreach (var tool in new[] { "xdotool", "import", "xclip" })
+            if (!OnPath(tool)) return $"{tool} is not installed (apt-get install xdotool imagemagick xclip)";
         return null;
     }
 
@@ -79,15 +79,47 @@ public sealed class GameWindow : IDisposable
         return game;
     }
 
-    /// <summary>The window's size in pixels, as the X server has it.</summary>
-    public (int Width, int Height) Size
+    /// <summary>Puts the window at a place of the screen: two games side by side take each its own clicks.</summary>
+    public void MoveTo(int x, int y)
     {
-        get
+        // The game centres its window as it opens it, after the window is found: moved once its first frame is reported.
+        WaitFor(_ => true, "the first frame");
+        var deadline = DateTime.UtcNow + Guard;
+        var since = DateTime.MinValue;
+        while (true)
         {
-            var shell = Xdotool(Guard, "getwindowgeometry", "--shell", WindowId).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-            int Value(string key) => int.Parse(shell.First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..]);
-            return (Value("WIDTH"), Value("HEIGHT"));
+            // The move is the server's: the next click must land on the window where it now is, and stays.
+            if (Geometry("X") == x && Geometry("Y") == y)
+            {
+                if (since == DateTime.MinValue) since = DateTime.UtcNow;
+                if (DateTime.UtcNow - since >= Settle) return;
+            }
+            else
+            {
+                since = DateTime.MinValue;
+                Xdotool(Guard, "windowmove", WindowId, x.ToString(), y.ToString());
+            }
+            if (DateTime.UtcNow > deadline) throw Failure($"the window did not move to {x},{y}");
+            Thread.Sleep(50);
         }
+    }
+
+    /// <summary>Ends the game at once, as kill -9 does: nothing of its quit runs.</summary>
+    public void Kill()
+    {
+        if (!process.HasExited) process.Kill();
+        process.WaitForExit();
+    }
+
+    public bool HasExited => process.HasExited;
+
+    /// <summary>The window's size in pixels, as the X server has it.</summary>
+    public (int Width, int Height) Size => (Geometry("WIDTH"), Geometry("HEIGHT"));
+
+    private int Geometry(string key)
+    {
+        var shell = Xdotool(Guard, "getwindowgeometry", "--shell", WindowId).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        return int.Parse(shell.First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..]);
     }
 
     /// <summary>The last report: what can be clicked now.</summary>
@@ -111,6 +143,20 @@ public sealed class GameWindow : IDisposable
             if (DateTime.UtcNow > deadline) throw Failure("timed out waiting for " + what);
             Thread.Sleep(20);
         }
+    }
+
+    /// <summary>The report once it shows what is asked for, or null when it does not within the time; the process ending fails the test.</summary>
+    public UiState? TryWaitFor(Func<UiState, bool> done, TimeSpan within)
+    {
+        var deadline = DateTime.UtcNow + within;
+        while (DateTime.UtcNow <= deadline)
+        {
+            var s = State;
+            if (s is not null && done(s)) return s;
+            if (process.HasExited) throw Failure($"the game ended (code {process.ExitCode})");
+            Thread.Sleep(20);
+        }
+        return null;
     }
 
     /// <summary>A point that stays where it is for a moment: a control that has stopped sliding, a ball at rest.</summary>
@@ -142,6 +188,10 @@ public sealed class GameWindow : IDisposable
     /// <summary>An instant click at a point of the window.</summary>
     public void Click(int x, int y) => Xdotool(Guard, "mousemove", "--window", WindowId, x.ToString(), y.ToString(), "click", "1");
 
+    /// <summary>The mouse wheel turned at a point of the window, steps down (on to what is below) or up.</summary>
+    public void Wheel(int x, int y, int steps, bool down) =>
+        Xdotool(Guard, "mousemove", "--window", WindowId, x.ToString(), y.ToString(), "click", "--repeat", steps.ToString(), "--delay", "100", down ? "5" : "4");
+
     /// <summary>Presses at one point of the window, moves through the others (they may lie outside it) and lets go at the last.</summary>
     public void Drag((int X, int Y) from, params (int X, int Y)[] through)
     {
@@ -155,11 +205,50 @@ public sealed class GameWindow : IDisposable
         Xdotool(Guard, "mouseup", "1");
     }
 
-    /// <summary>Key strokes (xdotool names: "ctrl+a", "BackSpace"), each pressed and let go at once, to the window under the pointer.</summary>
-    public void Keys(params string[] keys) => Xdotool(Guard, ["key", .. keys]);
+    /// <summary>Key strokes (xdotool names: "ctrl+a", "BackSpace"), each pressed and let go at once, to this window.</summary>
+    public void Keys(params string[] keys)
+    {
+        Focus();
+        Xdotool(Guard, ["key", .. keys]);
+    }
 
-    /// <summary>Text typed at xdotool's pace, a key every 12 ms.</summary>
-    public void Type(string text) => Xdotool(Guard, "type", text);
+    /// <summary>Text typed at xdotool's pace, a key every 12 ms, to this window.</summary>
+    public void Type(string text)
+    {
+        Focus();
+        Xdotool(Guard, "type", text);
+    }
+
+    /// <summary>The keyboard to this window: with two games on the screen it would stay with the one that opened first.</summary>
+    private void Focus() => Xdotool(Guard, "windowfocus", WindowId);
+
+    /// <summary>What the clipboard holds, as another program on the desktop pastes it.</summary>
+    public string Clipboard() => Run("xclip", Guard, "-o", "-selection", "clipboard");
+
+    /// <summary>
+    /// A link opened while the game runs, as the desktop opens it: a second launch on the game's data folder with the
+    /// link, which hands it to the running game and ends.
+    /// </summary>
+    public void OpenLink(string link)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "RiziVari.dll"));
+        foreach (var a in new[] { "--data-dir", DataFolder, "--link", link }) start.ArgumentList.Add(a);
+        using var second = Process.Start(start)!;
+        var said = second.StandardError.ReadToEndAsync();
+        second.StandardOutput.ReadToEnd();
+        if (!second.WaitForExit(Guard))
+        {
+            second.Kill(entireProcessTree: true);
+            throw Failure("the second launch with the link did not end");
+        }
+        if (second.ExitCode != 0) throw Failure($"the second launch with the link failed ({second.ExitCode}): {said.Result}");
+    }
 
     /// <summary>The window as the X server shows it, saved as PNG.</summary>
     public void Screenshot(string path)
@@ -199,6 +288,15 @@ public sealed class GameWindow : IDisposable
         }
     }
 
+    /// <summary>The last report line as the game wrote it, for a failure's message.</summary>
+    public string LastReport
+    {
+        get
+        {
+            lock (gate) return reportLines.Count > 0 ? reportLines[^1] : "(no report)";
+        }
+    }
+
     private Xunit.Sdk.XunitException Failure(string what)
     {
         string last;
@@ -219,8 +317,15 @@ public sealed class GameWindow : IDisposable
     /// <summary>One control as the report gives it: centre in window pixels from the top-left corner.</summary>
     public sealed record Control(string Name, string Text, string Kind, bool On, int X, int Y);
 
-    /// <summary>One line of the game's report.</summary>
-    public sealed record UiState(string Screen, IReadOnlyList<Control> Controls, (int X, int Y)? Tee, (int X, int Y)? Ball, int Shots)
+    /// <summary>The press and release points of a drag, window pixels from the top-left corner.</summary>
+    public sealed record DragPoints((int X, int Y) From, (int X, int Y) To);
+
+    /// <summary>
+    /// One line of the game's report: the screen, its controls and texts, the tee, ball and cup, the drag that plays
+    /// the hole's next recorded putt (with recorded putts given), and the strokes seen since launch.
+    /// </summary>
+    public sealed record UiState(string Screen, IReadOnlyList<Control> Controls, IReadOnlyList<string> Texts, (int X, int Y)? Tee, (int X, int Y)? Ball,
+        (int X, int Y)? Cup, DragPoints? Putt, int Shots)
     {
         public static UiState Parse(string json)
         {
@@ -229,8 +334,17 @@ public sealed class GameWindow : IDisposable
             var controls = root.GetProperty("controls").EnumerateArray().Select(c => new Control(
                 c.GetProperty("name").GetString()!, c.GetProperty("text").GetString()!, c.GetProperty("kind").GetString()!,
                 c.TryGetProperty("on", out var on) && on.GetBoolean(), c.GetProperty("x").GetInt32(), c.GetProperty("y").GetInt32())).ToList();
-            return new UiState(root.GetProperty("screen").GetString()!, controls, Point(root, "tee"), Point(root, "ball"), root.GetProperty("shots").GetInt32());
+            var texts = root.TryGetProperty("texts", out var t) ? t.EnumerateArray().Select(e => e.GetString()!).ToList() : [];
+            DragPoints? putt = root.TryGetProperty("putt", out var p)
+                ? new DragPoints((p.GetProperty("fx").GetInt32(), p.GetProperty("fy").GetInt32()), (p.GetProperty("tx").GetInt32(), p.GetProperty("ty").GetInt32()))
+                : null;
+            return new UiState(root.GetProperty("screen").GetString()!, controls, texts, Point(root, "tee"), Point(root, "ball"), Point(root, "cup"), putt,
+                root.GetProperty("shots").GetInt32());
         }
+
+        public bool Has(string text) => Controls.Any(c => c.Text == text);
+
+        public bool Shows(string text) => Texts.Contains(text);
 
         private static (int X, int Y)? Point(JsonElement root, string name) =>
             root.TryGetProperty(name, out var p) ? (p.GetProperty("x").GetInt32(), p.GetProperty("y").GetInt32()) : null;

@@ -154,13 +154,16 @@ public sealed partial class CasualVsGameController
                 HoleStateManager.InitialiseHoleRuntime(opponentTurn.RandomSeed);
                 TurnController.Reset();
                 HoleRig.Install();
-                Show(replayHUD ?? (ReplayGameController.instance.Exists() ? ReplayGameController.instance!.replayHUD : null));
+                // On its own screen, with its Skip, whether or not a hole was played before in this run.
+                ReplayGameController.ShowReplayScreen(replayHUD, opponentTurn);
                 var replayBall = HoleRig.CreateBall(opponentTurn.PlayerId);
                 ActionCamera.SetBall(replayBall.GetComponent<BallPhysics>());
-                CommonController.StartRoutineStatic(ActionCamera.StartLevelZoom());
+                var zoom = CommonController.StartRoutineStatic(ActionCamera.StartLevelZoom());
                 yield return CommonController.StartRoutineStatic(ReplayController.ReplayTurn(opponentTurn, replayBall, ReplayGameController.FastForwardSpeed));
+                // A skipped replay's zoom must not run on into the hole's own.
+                zoom.Stop();
                 onOpponentTurnReplayed?.Invoke(opponentTurn);
-                if (!ReplayController.WasSkipped) yield return new WaitSeconds(0.75);
+                yield return ReplayGameController.PauseAfterReplay(0.75);
             }
         }
 

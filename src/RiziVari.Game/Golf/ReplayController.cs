@@ -36,6 +36,32 @@ public static class ReplayController
 
     public static void SkipReplay() => skipReplay = true;
 
+    /// <summary>Movement below this (units or radians a second) is a body at rest.</summary>
+    private const float StillSpeed = 1e-3f;
+
+    /// <summary>A cannon holds the ball until the player taps: in flight, but resting until the recorded shot.</summary>
+    private static bool IsHeld(BallPhysics ball)
+    {
+        foreach (var cannon in SceneObject.FindAll<Cannon>())
+            if (ReferenceEquals(cannon.LoadedBall, ball)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// The ball lies still (kinematic, or not on the course) and no other body is moving: skipping hole time then
+    /// changes nothing but the props, whose pose follows the hole clock. A loose crate still sliding keeps the wait.
+    /// </summary>
+    private static bool NothingMoves(BallPhysics ball)
+    {
+        if (ball.Spawned && !ball.IsKinematic) return false;
+        foreach (var body in SceneObject.FindAll<Rigidbody>())
+        {
+            if (body.IsKinematic || ReferenceEquals(body, ball.body)) continue;
+            if (body.Velocity.Length() > StillSpeed || body.AngularVelocity.Length() > StillSpeed) return false;
+        }
+        return true;
+    }
+
     /// <summary>
     /// The routine that replays <paramref name="turn"/> on the ball object. A record that fails the shot
     /// record's checks (it came from another device) is refused before anything is re-enacted.
@@ -78,7 +104,14 @@ public static class ReplayController
                 // Compared in whole hundredths, as the keyframe was stamped, so no frame rate lands a step early.
                 while (!skipReplay && HoleKeyframe.QuantiseTime(TimeController.HoleTime) < k.time)
                 {
-                    Time.TimeScale = !ball.InMotion && k.TimestampSeconds - TimeController.HoleTime > FastForwardLead ? fastForwardSpeed : 1;
+                    var idle = (!ball.InMotion || IsHeld(ball)) && k.TimestampSeconds - TimeController.HoleTime > FastForwardLead;
+                    // Nothing on the course can move: the wait is skipped but for its last second, which plays as recorded.
+                    if (idle && NothingMoves(ball))
+                    {
+                        TimeController.SetHoleTime(k.TimestampSeconds - FastForwardLead);
+                        idle = false;
+                    }
+                    Time.TimeScale = idle ? fastForwardSpeed : 1;
                     yield return WaitPhysicsStep.Instance;
                 }
                 if (skipReplay) yield break;

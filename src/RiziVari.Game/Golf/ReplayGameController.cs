@@ -9,8 +9,11 @@ namespace RiziVari.Game.Golf;
 /// </summary>
 public sealed class ReplayGameController : Behaviour
 {
-    /// <summary>Replays run at this speed while the ball lies still and the next event is far ahead.</summary>
+    /// <summary>Replays run at this speed while the ball lies still, the next event is far ahead and something else still moves.</summary>
     public const float FastForwardSpeed = 3;
+
+    /// <summary>The menus' screen that replays are watched on.</summary>
+    public const string ReplayScreenName = "ReplayScreen";
 
     public static ReplayGameController? instance;
 
@@ -107,18 +110,46 @@ public sealed class ReplayGameController : Behaviour
         }
         HoleStateManager.InitialiseHoleRuntime(turn.RandomSeed);
         HoleRig.Install();
-        ShowHud();
+        ShowReplayScreen(null, turn);
         var ball = HoleRig.CreateBall(turn.PlayerId);
         ActionCamera.SetBall(ball.GetComponent<BallPhysics>());
-        yield return CommonController.StartRoutineStatic(ActionCamera.StartLevelZoom());
+        // The zoom runs beside the replay, so its Skip counts from the moment it shows; it ends with the replay.
+        var zoom = CommonController.StartRoutineStatic(ActionCamera.StartLevelZoom());
         yield return CommonController.StartRoutineStatic(ReplayController.ReplayTurn(turn, ball, FastForwardSpeed));
+        zoom.Stop();
         if (ReplayController.RefusedReason is not null)
         {
             UniversalPopupHelper.ShowErrorPopup("ID_ERROR_MESSAGE_REPLAY_LOAD_FAILED");
             yield break;
         }
-        if (!ReplayController.WasSkipped) yield return new WaitSeconds(1);
+        yield return PauseAfterReplay(1);
     }
+
+    /// <summary>The pause that lets the end of a replay be seen; a skip, also one pressed during it, leaves it out.</summary>
+    public static IEnumerator PauseAfterReplay(double seconds)
+    {
+        var end = Time.GameTime + seconds;
+        while (!ReplayController.WasSkipped && Time.GameTime < end) yield return null;
+    }
+
+    /// <summary>
+    /// Shows the screen a turn is replayed on, with whose turn it is and what it scored: the given screen, else the
+    /// menus' replay screen, else the hole HUD's of a hole played without the menus. Among the menus it takes the
+    /// top of the stack, so a card opened above it covers its controls.
+    /// </summary>
+    public static Menu? ShowReplayScreen(Menu? screen, Turn turn)
+    {
+        if (!screen.Exists()) screen = FindReplayScreen() ?? (instance.Exists() ? instance!.replayHUD : null);
+        if (screen is null) return null;
+        if (screen.Manager is null) screen.SceneObject.SetActive(true);
+        else if (!screen.IsCurrentMenu()) screen.TransitionToMenu(MenuStackOptions.Pop);
+        foreach (var display in screen.SceneObject.GetComponentsInChildren<CompactTurnDisplay>(includeInactive: true)) display.Display(turn);
+        return screen;
+    }
+
+    /// <summary>The menus' replay screen; none when the game runs without the menus.</summary>
+    public static Menu? FindReplayScreen() =>
+        SceneObject.FindAll<Menu>(includeInactive: true).FirstOrDefault(m => m.MenuName == ReplayScreenName && m.Manager is not null);
 
     /// <summary>Loads a hole scene in place of the current one and reports whether it is there.</summary>
     public static IEnumerator LoadScene(string sceneId, Action onSuccess)
@@ -140,14 +171,6 @@ public sealed class ReplayGameController : Behaviour
         }
         if (SceneManager.IsSceneLoaded(sceneId)) onSuccess();
         else LogFile.LogError("Replay Scene Load Error: " + sceneId);
-    }
-
-    private static void ShowHud()
-    {
-        var hud = instance.Exists() ? instance!.replayHUD : null;
-        if (hud is null) return;
-        if (hud.Manager is not null) hud.TransitionToMenu(MenuStackOptions.Pop);
-        else hud.SceneObject.SetActive(true);
     }
 
     private static void HideHud()

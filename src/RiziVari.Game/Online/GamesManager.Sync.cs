@@ -153,13 +153,16 @@ public static partial class GamesManager
             LogError("Cleared orphaned match game " + orphan.MatchId);
         }
         failedMatchIds.Clear();
+        // The device keeps what the backend said (a join, the opponent's turn): a kill from here on loses none of it.
+        LoadSaveManager.SaveGamesToDisk();
         RaiseGamesListChanged();
     }
 
-    /// <summary>Applies a match a controller received (created, joined, submitted), then tells the list.</summary>
+    /// <summary>Applies a match a controller received (created, joined, submitted), writes the games, then tells the list.</summary>
     public static void UpdateMatch(Match match)
     {
         UpdateMatchQuitely(match);
+        LoadSaveManager.SaveGamesToDisk();
         RaiseGamesListChanged();
     }
 

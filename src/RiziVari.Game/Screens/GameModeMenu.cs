@@ -1,11 +1,14 @@
 namespace RiziVari.Game.Screens;
 
 /// <summary>
-/// The ways to play, opened from the main menu's Play button. A single-player game in progress is offered
-/// to go on with, so a game left mid-hole is found again after a relaunch.
+/// The ways to play, opened from the main menu's Play button: head to head against anyone or a friend by link,
+/// single player and pass and play. A single-player game in progress is offered to go on with, so a game left
+/// mid-hole is found again after a relaunch.
 /// </summary>
 public sealed class GameModeMenu : Menu
 {
+    public Button? headToHeadButton;
+    public Button? challengeFriendButton;
     public Button? singlePlayerButton;
     public Button? resumeButton;
     public Label? resumeText;
@@ -13,6 +16,8 @@ public sealed class GameModeMenu : Menu
 
     protected override void Awake()
     {
+        headToHeadButton?.OnClick.AddListener(StartHeadToHeadGame);
+        challengeFriendButton?.OnClick.AddListener(StartHeadToHeadChallenge);
         singlePlayerButton?.OnClick.AddListener(StartSinglePlayerGame);
         resumeButton?.OnClick.AddListener(ResumeSinglePlayerGame);
         passAndPlayButton?.OnClick.AddListener(PassAndPlayGameController.StartGame);
@@ -36,6 +41,16 @@ public sealed class GameModeMenu : Menu
             SinglePlayerGameController.StartGame("", [AutomatonManager.TutorialStartGameAutomaton.playerId], true, "ID_PLAY_SINGLE_PLAYER");
         else SinglePlayerGameController.StartGame("", null, false, "ID_PLAY_SINGLE_PLAYER");
     }
+
+    public void StartHeadToHeadGame()
+    {
+        // The guided new game of the tutorial is against its own bot, who plays first.
+        if (TutorialFlowController.activeTutorial == TutorialId.StartNewGame)
+            SinglePlayerGameController.StartGame("", [AutomatonManager.TutorialStartGameAutomaton.playerId], true, CasualVsGameController.WorldSelectButtonText);
+        else CasualVsGameController.StartGame();
+    }
+
+    public void StartHeadToHeadChallenge() => CasualVsGameController.CreateChallenge();
 
     public void ResumeSinglePlayerGame()
     {

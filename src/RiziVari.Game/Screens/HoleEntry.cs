@@ -35,7 +35,7 @@ public sealed class HoleEntry : Behaviour
         if (bonusBadge.Exists()) bonusBadge!.Text = new string('\u2605', Math.Min(bonuses, 3));
     }
 
-    public const string ReplayScreenName = "ReplayScreen";
+    public const string ReplayScreenName = ReplayGameController.ReplayScreenName;
 
     /// <summary>Replays the turn with nothing of the menus over the course; the replay's end brings the card back.</summary>
     public void OnClick()
@@ -58,14 +58,18 @@ public sealed class HoleEntry : Behaviour
         _ => "",
     };
 
-    /// <summary>The stroke name, score and bonus icons of a finished turn; "-" otherwise.</summary>
+    /// <summary>
+    /// The stroke name, score and bonus icons of a finished turn; "-" otherwise. Spaced with plain spaces: the
+    /// labels draw text as it stands, so spacing markup would show.
+    /// </summary>
     public static string GetDetailedScoreString(Turn? turn)
     {
         if (turn is not { Complete: true }) return "-";
         var id = GetStrokeBadgeStringId(turn.GetStrokeCount());
-        var text = (id.Length > 0 ? LocalisationManager.GetLocalisedString(id) : "") + Scorecard.FormatScore(turn.GetTurnScore()) + "<mspace=0.5em> ";
+        var text = (id.Length > 0 ? LocalisationManager.GetLocalisedString(id) + " " : "") + Scorecard.FormatScore(turn.GetTurnScore());
+        var icons = "";
         foreach (var bonus in turn.HoleState.specialBonuses ?? [])
-            if (SpecialBonusManager.GetSpecialBonusById(bonus) is { } known) text += LocalisationManager.GetLocalisedString(known.iconString);
-        return text + "</mspace>";
+            if (SpecialBonusManager.GetSpecialBonusById(bonus) is { } known) icons += LocalisationManager.GetLocalisedString(known.iconString);
+        return icons.Length > 0 ? text + " " + icons : text;
     }
 }

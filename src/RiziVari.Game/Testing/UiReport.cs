@@ -9,21 +9,32 @@ namespace RiziVari.Game.Testing;
 /// Test seam for the tests that drive the game's window from outside: whenever what can be clicked changes, one
 /// line on standard output, <see cref="Prefix"/> and a JSON object: the screen shown, every control a tap at its
 /// centre would reach (object name, text, kind, whether a toggle is on, the centre in window pixels from the
-/// top-left corner), the tee while the ball waits to be placed, the ball once placed, and the strokes played
-/// since launch. Read at the start of a frame, from the layout the frame's pointer is tested against.
+/// top-left corner), the texts on show, the tee while the ball waits to be placed, the ball once placed and the
+/// cup, and the strokes played since launch (replayed ones too). With a folder of recorded putts, a ball at rest
+/// also gets the drag that plays the hole's next recorded putt: the press and release points, in whole pixels
+/// as a pointer gives them, worked out with the stroke input itself. Read at the start of a frame, from the
+/// layout the frame's pointer is tested against.
 /// </summary>
 public static class UiReport
 {
     public const string Prefix = "UI ";
 
+    /// <summary>How far from the ball's pixel the press may go, looking for the drag closest to the putt.</summary>
+    private const int PressSearch = 4;
+
     private static string last = "";
     private static int shots;
     private static bool installed;
+    private static string? puttsFolder;
+    private static readonly Dictionary<string, List<Vector3>> putts = new(StringComparer.Ordinal);
 
-    public static void Install()
+    /// <summary>Starts the report; a seed pins every course drawn, so recorded putts meet the holes they were made for.</summary>
+    public static void Install(string? recordedPutts = null, int? courseSeed = null)
     {
         if (installed) return;
         installed = true;
+        puttsFolder = recordedPutts;
+        if (courseSeed is { } seed) CourseManager.fixedSeed = seed;
         Engine.FrameBegin += Write;
         TurnController.onShotBegin += () => shots++;
     }
@@ -69,17 +80,90 @@ public static class UiReport
                 json.WriteEndObject();
             }
             json.WriteEndArray();
+            json.WriteStartArray("texts");
+            foreach (var text in TextsOnShow()) json.WriteStringValue(text);
+            json.WriteEndArray();
             var camera = CameraController.RenderCamera;
             var ball = TurnController.ballPhysics;
             if (camera is not null && TurnController.IsTakingTurn)
             {
                 if (ball.Exists() && ball!.Spawned) WriteWorldPoint(json, "ball", camera, ball.Position, height);
                 else if (SceneObject.FindFirst<StartPad>() is { } tee) WriteWorldPoint(json, "tee", camera, tee.Transform.Position, height);
+                if (SceneObject.FindFirst<Hole>() is { } cup) WriteWorldPoint(json, "cup", camera, cup.Transform.Position, height);
+                if (ball.Exists() && ball!.AtRest && RecordedDrag(ball) is { } drag)
+                {
+                    json.WriteStartObject("putt");
+                    json.WriteNumber("fx", (int)drag.From.X);
+                    json.WriteNumber("fy", height - (int)drag.From.Y);
+                    json.WriteNumber("tx", (int)drag.To.X);
+                    json.WriteNumber("ty", height - (int)drag.To.Y);
+                    json.WriteEndObject();
+                }
             }
             json.WriteNumber("shots", shots);
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    /// <summary>Texts of labels on screen that no control carries (a control's text is in its entry).</summary>
+    private static IEnumerable<string> TextsOnShow()
+    {
+        var width = Input.ScreenWidth;
+        var height = Input.ScreenHeight;
+        foreach (var label in SceneObject.FindAll<Label>())
+        {
+            if (label.Text.Length == 0 || !label.IsActiveAndEnabled || label.GetComponentInParent<Selectable>() is not null) continue;
+            if (label.GetComponent<UiRect>() is not { } rect) continue;
+            var r = rect.ScreenRect;
+            if (r.Width <= 0 || r.Height <= 0 || r.X + r.Width < 0 || r.Y + r.Height < 0 || r.X > width || r.Y > height) continue;
+            yield return label.Text;
+        }
+    }
+
+    /// <summary>
+    /// The press and release pixels (y up, as the pointer reads) whose drag the stroke input turns into the hole's
+    /// next recorded putt, or none. Whole pixels cannot give the putt exactly: of the presses near the ball, the one
+    /// whose nearest release gives the stroke closest to the recorded one is taken.
+    /// </summary>
+    private static (Vector2 From, Vector2 To)? RecordedDrag(BallPhysics ball)
+    {
+        if (puttsFolder is null || SceneObject.FindFirst<TurnController>() is not { } input || CameraController.RenderCamera is not { } camera) return null;
+        var hole = TurnController.CurrentHoleId;
+        if (!putts.TryGetValue(hole, out var list))
+        {
+            var path = Path.Combine(puttsFolder, hole + ".json");
+            putts[hole] = list = File.Exists(path) ? ScriptedGolfer.ReadPutts(path) : [];
+        }
+        var taken = ball.Keyframes.Count(k => k.KeyframeType == KeyframeType.Putt);
+        if (taken >= list.Count) return null;
+        var putt = list[taken];
+        var up = ball.up;
+        var sensitivity = input.GetInputSensitivity();
+        // The stroke input backwards: a putt of speed s comes from a drag of s + dead zone - least stroke, against it.
+        var length = putt.Length() + input.deadZone - input.minStrokePower;
+        if (putt.Length() <= 0 || sensitivity <= 0) return null;
+        var release = ball.Position - Vector3.Normalize(putt) * (length / sensitivity);
+        var ideal = camera.WorldToScreenPoint(release);
+        var centre = camera.WorldToScreenPoint(ball.Position);
+        if (ideal.Z <= 0 || centre.Z <= 0) return null;
+        (Vector2 From, Vector2 To)? best = null;
+        var bestError = float.MaxValue;
+        for (var dx = -PressSearch; dx <= PressSearch; dx++)
+            for (var dy = -PressSearch; dy <= PressSearch; dy++)
+            {
+                var from = new Vector2(MathF.Round(centre.X) + dx, MathF.Round(centre.Y) + dy);
+                var to = new Vector2(MathF.Round(ideal.X - centre.X + from.X), MathF.Round(ideal.Y - centre.Y + from.Y));
+                var drag = input.GetWorldStrokeVector(new Vector3(from, 0), new Vector3(to, 0), up);
+                var stroke = input.GetStrokeVector(input.ClampInputVectorToMaxStrokePower(drag, sensitivity), up, sensitivity);
+                var error = Vector3.Distance(stroke, putt);
+                if (error < bestError)
+                {
+                    bestError = error;
+                    best = (from, to);
+                }
+            }
+        return best;
     }
 
     private static string TextOf(Selectable s)

@@ -102,18 +102,18 @@ public class ReplayTests : GolfTest
         new SceneObject("Game Flow").AddComponent<CommonController>();
         CommonController.SetCurrentController(new RecordingController());
         var host = new HeadlessHost(1.0 / 30);
-        var fastForwarded = false;
+        var started = Time.GameTime;
         ReplayGameController.StartReplay(game!);
-        Assert.True(host.RunUntil(() =>
-        {
-            fastForwarded |= Time.TimeScale == ReplayGameController.FastForwardSpeed;
-            return ReplayGameController.CurrentGame is null;
-        }, 20000), "the replay never ended");
+        Assert.True(host.RunUntil(() => ReplayGameController.CurrentGame is null, 20000), "the replay never ended");
+        var watched = Time.GameTime - started;
 
         var ball = SceneObject.FindFirst<BallPhysics>()!;
         var replayed = Folded(ball.Keyframes);
         Assert.Equal(recorded.Select(k => k.ToString()), replayed.Select(k => k.ToString()));
-        Assert.True(fastForwarded, "the idle time before the putts was not fast-forwarded");
+        // The player aimed 2.5 s before each putt after the first rest; of that the replay plays about the last second
+        // (at least a second less each time, even at triple speed), plus its load and the pause at its end.
+        var aims = recorded.Count(k => k.KeyframeType == KeyframeType.Putt) - 1;
+        Assert.True(watched < recorded[^1].TimestampSeconds - aims * 1.0 + 1.5, $"watched {watched:F2} s of a {recorded[^1].TimestampSeconds:F2} s turn with {aims} aims");
         Assert.Equal(1, Time.TimeScale);
         Assert.False(ReplayController.IsReplay);
         // It ends where the recording ended.
@@ -135,31 +135,69 @@ public class ReplayTests : GolfTest
 
     private static KeyframeVector3 At(System.Numerics.Vector3 v) => new(v);
 
-    private (BallPhysics ball, Routine replay) StartTurnReplay(Turn turn)
+    private (BallPhysics ball, Routine replay) StartTurnReplay(Turn turn, bool looseCrateSliding = false)
     {
         LoadHole();
+        if (looseCrateSliding) SlidingCrate();
         new SceneObject("Game Flow").AddComponent<CommonController>();
         var ball = NewBall();
         ball.SceneObject.SetActive(false);
         return (ball, CommonController.StartRoutineStatic(ReplayController.ReplayTurn(turn, ball.SceneObject, 3)));
     }
 
-    [Fact]
-    public void Idle_time_is_fast_forwarded_until_a_second_before_the_next_keyframe()
+    /// <summary>A loose body drifting above the course, far from the ball, that never comes to rest.</summary>
+    private static void SlidingCrate()
     {
-        var (ball, replay) = StartTurnReplay(TurnOf(HoleKeyframe.FromValues(KeyframeType.Spawn, 1000, point: At(TeePoint))));
+        var crate = new SceneObject("Loose crate");
+        crate.Transform.Position = new Vector3(40, 30, 40);
+        crate.AddComponent<BoxCollider>();
+        var body = crate.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        body.Velocity = new Vector3(0.5f, 0, 0);
+    }
+
+    public static TheoryData<string, bool, int, int> IdleWaits => new()
+    {
+        // what stays still before the first keyframe, 10 s into the hole; frames at 60 a second
+        // Nothing on the course can move: only the last second plays, as recorded.
+        { "nothing moves", false, 59, 64 },
+        // A loose crate still slides: nine seconds at triple speed and the last one at normal speed.
+        { "a crate slides", true, 235, 250 },
+    };
+
+    [Theory]
+    [MemberData(nameof(IdleWaits))]
+    public void Idle_time_before_a_keyframe_is_cut_short_and_its_last_second_plays_at_normal_speed(string what, bool crateSliding, int minFrames, int maxFrames)
+    {
+        var (ball, replay) = StartTurnReplay(TurnOf(HoleKeyframe.FromValues(KeyframeType.Spawn, 1000, point: At(TeePoint))), crateSliding);
         var host = new HeadlessHost(1.0 / 60);
         var frames = 0;
+        var lastSecondAtSpeed = false;
         while (!replay.IsDone && frames < 2000)
         {
+            if (TimeController.HoleTime > 9.05 && Time.TimeScale != 1) lastSecondAtSpeed = true;
             host.Run(1);
             frames++;
         }
-        // Nine seconds at triple speed and the last one at normal speed: four seconds, not ten.
-        Assert.InRange(frames, 235, 250);
+        Assert.True(frames >= minFrames && frames <= maxFrames, $"{what}: {frames} frames");
+        Assert.False(lastSecondAtSpeed, what);
         Assert.True(ball.Spawned);
-        Assert.Equal(10.0, TimeController.HoleTime, 2);
+        // The keyframe set the clock to its time; the rest of that frame follows it.
+        Assert.InRange(TimeController.HoleTime, 10.0, 10.02);
         Assert.False(ReplayController.IsReplay);
+    }
+
+    [Fact]
+    public void A_long_wait_before_the_first_putt_replays_in_a_moment()
+    {
+        // As stored by a turn whose hole clock ran for minutes before the ball was placed.
+        var turn = TurnOf(
+            HoleKeyframe.FromValues(KeyframeType.Spawn, 33396, point: At(TeePoint)),
+            HoleKeyframe.FromValues(KeyframeType.Putt, 45491, point: At(TeePoint), velocity: At(new Vector3(0, 0, 5))));
+        var (ball, replay) = StartTurnReplay(turn);
+        var host = new HeadlessHost(1.0 / 60);
+        Assert.True(host.RunUntil(() => replay.IsDone, 60 * 5), $"still replaying at hole time {TimeController.HoleTime:F1}");
+        Assert.Equal(2, ball.Keyframes.Count(k => k.KeyframeType is KeyframeType.Spawn or KeyframeType.Putt));
     }
 
     [Fact]
@@ -188,7 +226,7 @@ public class ReplayTests : GolfTest
         var turn = TurnOf(
             HoleKeyframe.FromValues(KeyframeType.Spawn, 50, point: At(TeePoint)),
             HoleKeyframe.FromValues(KeyframeType.AtRest, 5000, point: At(TeePoint)));
-        var (ball, replay) = StartTurnReplay(turn);
+        var (ball, replay) = StartTurnReplay(turn, looseCrateSliding: true);
         var host = new HeadlessHost(1.0 / 60);
         // Cut off while it fast-forwards the idle stretch before the second keyframe.
         Assert.True(host.RunUntil(() => ball.Spawned && Time.TimeScale == 3, 300), "the replay never fast-forwarded");
