@@ -19,8 +19,8 @@ public sealed class HeadToHeadFlowTests : StartupTest
     private string ann = "";
     private string bob = "";
 
-    // One known course on every run.
-    public HeadToHeadFlowTests() => CourseManager.fixedSeed = 7;
+    // One known course on every run, whose first hole the recorded putts sink whenever they are played (a recording past a timed obstacle misses at another moment).
+    public HeadToHeadFlowTests() => CourseManager.fixedSeed = 3;
 
     public override void Dispose()
     {
