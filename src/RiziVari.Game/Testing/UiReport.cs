@@ -123,8 +123,8 @@ public static class UiReport
 
     /// <summary>
     /// The press and release pixels (y up, as the pointer reads) whose drag the stroke input turns into the hole's
-    /// next recorded putt, or none. Whole pixels cannot give the putt exactly: of the presses near the ball, the one
-    /// whose nearest release gives the stroke closest to the recorded one is taken.
+    /// next recorded putt, or none. Whole pixels cannot give the putt exactly: of the presses near the chosen one, the
+    /// one whose nearest release gives the stroke closest to the recorded one is taken.
     /// </summary>
     private static (Vector2 From, Vector2 To)? RecordedDrag(BallPhysics ball)
     {
@@ -140,20 +140,46 @@ public static class UiReport
         var putt = list[taken];
         var up = ball.up;
         var sensitivity = input.GetInputSensitivity();
-        // The stroke input backwards: a putt of speed s comes from a drag of s + dead zone - least stroke, against it.
-        var length = putt.Length() + input.deadZone - input.minStrokePower;
-        if (putt.Length() <= 0 || sensitivity <= 0) return null;
-        var release = ball.Position - Vector3.Normalize(putt) * (length / sensitivity);
-        var ideal = camera.WorldToScreenPoint(release);
-        var centre = camera.WorldToScreenPoint(ball.Position);
-        if (ideal.Z <= 0 || centre.Z <= 0) return null;
+        var power = input.GetClub()?.power ?? 0f;
+        if (putt.Length() <= 0 || sensitivity <= 0 || power <= 0) return null;
+        // The stroke input backwards: a putt of speed s comes from a drag against it of s + dead zone - least
+        // stroke, as a share of the club's power, of the full stroke's pixels.
+        var pixels = (putt.Length() + input.deadZone - input.minStrokePower) / power * TurnController.FullStrokeDrag(camera.PixelHeight);
+        var back = -Vector3.Normalize(putt);
+        var ballPoint = ball.Position;
+        // The drag may start anywhere: from a press, the release lies the drag's pixels along the putt's way back.
+        Vector2? ReleaseFrom(Vector2 from)
+        {
+            var a = MathHelper.LinePlaneIntersection(camera.ScreenPointToRay(from), ballPoint, up);
+            if (!float.IsFinite(a.X) || !float.IsFinite(a.Y) || !float.IsFinite(a.Z)) return null;
+            var s = camera.WorldToScreenPoint(a + back);
+            if (s.Z <= 0) return null;
+            var along = new Vector2(s.X - from.X, s.Y - from.Y);
+            return along.LengthSquared() < 1e-6f ? null : from + Vector2.Normalize(along) * pixels;
+        }
+        var centre = camera.WorldToScreenPoint(ballPoint);
+        if (centre.Z <= 0) return null;
+        // Pressed at the ball, unless the release would leave the course's part of the window (the pointer
+        // stops at the window's edge, and the bars hold buttons): then pressed as far the other way.
+        var press = new Vector2(MathF.Round(centre.X), MathF.Round(centre.Y));
+        var (w, h) = (camera.PixelWidth, camera.PixelHeight);
+        var (left, right, bottom, top) = (w * 0.08f, w * 0.92f, h * 0.15f, h * 0.8f);
+        for (var i = 0; i < 3; i++)
+        {
+            if (ReleaseFrom(press) is not { } end) return null;
+            var over = new Vector2(end.X < left ? end.X - left : end.X > right ? end.X - right : 0,
+                end.Y < bottom ? end.Y - bottom : end.Y > top ? end.Y - top : 0);
+            if (over == Vector2.Zero) break;
+            press = new Vector2(MathF.Round(press.X - over.X), MathF.Round(press.Y - over.Y));
+        }
         (Vector2 From, Vector2 To)? best = null;
         var bestError = float.MaxValue;
         for (var dx = -PressSearch; dx <= PressSearch; dx++)
             for (var dy = -PressSearch; dy <= PressSearch; dy++)
             {
-                var from = new Vector2(MathF.Round(centre.X) + dx, MathF.Round(centre.Y) + dy);
-                var to = new Vector2(MathF.Round(ideal.X - centre.X + from.X), MathF.Round(ideal.Y - centre.Y + from.Y));
+                var from = new Vector2(press.X + dx, press.Y + dy);
+                if (ReleaseFrom(from) is not { } end) continue;
+                var to = new Vector2(MathF.Round(end.X), MathF.Round(end.Y));
                 var drag = input.GetWorldStrokeVector(new Vector3(from, 0), new Vector3(to, 0), up);
                 var stroke = input.GetStrokeVector(input.ClampInputVectorToMaxStrokePower(drag, sensitivity), up, sensitivity);
                 var error = Vector3.Distance(stroke, putt);

@@ -156,14 +156,15 @@ public sealed class MatchPlayer : IDisposable
         AtMainMenu();
     }
 
-    /// <summary>The finished match from the list's results, its row named by the opponent's initial, and back to the menu; gives its card.</summary>
+    /// <summary>The finished match from the list's results, its row named by the opponent, and back to the menu; gives its card.</summary>
     public GameWindow.UiState OpenFinishedMatch(string opponent, string? picture = null)
     {
         AtMainMenu();
-        var initial = opponent[..1];
-        bool Listed(GameWindow.UiState x) => x.Shows("Results") && x.Controls.Any(c => c.Name == "GameListEntry" && c.Text == initial);
+        // The row reads as its first text: the avatar's initial, or the name where the avatar is a picture.
+        bool Row(GameWindow.Control c) => c.Name == "GameListEntry" && (c.Text == opponent[..1] || c.Text == opponent);
+        bool Listed(GameWindow.UiState x) => x.Shows("Results") && x.Controls.Any(Row);
         FindInList(Listed, "the result");
-        TapRow(c => c.Name == "GameListEntry" && c.Text == initial, "the finished match");
+        TapRow(Row, "the finished match");
         var card = Until(x => x.Screen == "Scorecard" && x.Texts.Any(TwoWindowMatch.IsReward), "the finished match's card");
         if (picture is not null) Window.Screenshot(picture);
         Tap("Continue", "ContinueButton");

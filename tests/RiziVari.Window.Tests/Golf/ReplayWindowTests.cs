@@ -58,7 +58,7 @@ public sealed class ReplayWindowTests : WindowTest
     }
 
     [WindowFact]
-    public void A_replay_plays_on_a_fresh_hole_fast_forwards_the_idle_time_and_ends_in_the_result()
+    public void A_replay_plays_on_a_fresh_hole_skips_the_idle_time_and_ends_in_the_result()
     {
         Directory.CreateDirectory(Folder);
         foreach (var old in Directory.GetFiles(Folder)) File.Delete(old);
@@ -66,6 +66,7 @@ public sealed class ReplayWindowTests : WindowTest
         // Read as soon as written: the folder lives in the shared temp folder for the whole run.
         var images = new List<byte[]>();
         var sawFastForward = false;
+        var sawIdleCut = false;
         var sawReplayHud = false;
         var resultShown = false;
         var endedIn = 0;
@@ -89,6 +90,9 @@ public sealed class ReplayWindowTests : WindowTest
                 ReplayGameController.StartReplay(game, 0, 0);
                 var replayHud = SceneObject.FindAll<Menu>(includeInactive: true).First(m => m.MenuName == "Replay HUD");
                 var fastShot = false;
+                // A wait with nothing on the course to move is cut: the hole clock leaps within one frame.
+                var idleCut = false;
+                var lastHoleTime = TimeController.HoleTime;
                 var rollShot = false;
                 var sunkAt = -1;
                 for (var f = 0; f < 3000; f++)
@@ -96,7 +100,7 @@ public sealed class ReplayWindowTests : WindowTest
                     string? shot = null;
                     var ball = ActionCamera.ball;
                     if (f == 20) shot = "overview";
-                    else if (!fastShot && Time.TimeScale > 1 && f > 40) { fastShot = true; shot = "fast-forward"; }
+                    else if (!fastShot && (Time.TimeScale > 1 || idleCut) && f > 40) { fastShot = true; shot = "idle-skipped"; }
                     else if (!rollShot && fastShot && ball is { Spawned: true, InMotion: true } && Time.TimeScale == 1) { rollShot = true; shot = "rolling"; }
                     if (sunkAt < 0 && rollShot && ball is { InHole: true }) sunkAt = f;
                     if (f == sunkAt + 40 && sunkAt > 0) shot = "sunk";
@@ -105,6 +109,9 @@ public sealed class ReplayWindowTests : WindowTest
                     host.Frame(1.0 / 60, path);
                     if (path is not null) images.Add(File.ReadAllBytes(path));
                     sawFastForward |= Time.TimeScale == ReplayGameController.FastForwardSpeed;
+                    idleCut = TimeController.HoleTime - lastHoleTime > 0.5;
+                    sawIdleCut |= idleCut;
+                    lastHoleTime = TimeController.HoleTime;
                     sawReplayHud |= replayHud.SceneObject.ActiveInHierarchy;
                     if (ReplayGameController.CurrentGame is null)
                     {
@@ -132,10 +139,10 @@ public sealed class ReplayWindowTests : WindowTest
         Assert.Null(failure);
 
         Assert.True(endedIn > 0, "the replay never ended");
-        Assert.True(sawFastForward, "the idle time was not fast-forwarded");
+        Assert.True(sawFastForward || sawIdleCut, "the idle time was neither fast-forwarded nor cut");
         Assert.True(sawReplayHud, "the replay HUD was not shown");
         Assert.True(resultShown, "the replay did not end in the hole's result");
-        Assert.True(new[] { "overview", "fast-forward", "rolling", "sunk", "result" }.SequenceEqual(shots.Select(s => s.name)),
+        Assert.True(new[] { "overview", "idle-skipped", "rolling", "sunk", "result" }.SequenceEqual(shots.Select(s => s.name)),
             string.Join(", ", shots.Select(s => s.name)) + " | " + replayed);
         foreach (var (image, i) in images.Select((b, i) => (b, i))) Assert.True(image.Length > 10_000, $"{shots[i].path} is nearly empty");
         for (var i = 1; i < images.Count; i++) Assert.False(images[i].AsSpan().SequenceEqual(images[i - 1]), $"{shots[i].name} looks like {shots[i - 1].name}");
