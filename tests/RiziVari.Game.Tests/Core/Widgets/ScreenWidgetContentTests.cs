@@ -65,8 +65,15 @@ public class ScreenWidgetContentTests : GameTest
             Assert.NotEqual(own, shine.Color);
         }
         var colours = cells.Select(c => c.avatar!.Color).Distinct().Count();
-        Assert.True(colours > 1);
         Assert.Equal(colours, cells.Select(c => c.avatar!.GetComponentsInChildren<BlendImageColour>(true).Single().GetComponent<Image>()!.Color).Distinct().Count());
+
+        // Avatars drawn as pictures are all white under their shine: the shine follows a cell whose colour changes.
+        var tinted = cells[0].avatar!;
+        var tint = tinted.GetComponentsInChildren<BlendImageColour>(true).Single();
+        tinted.Color = new Color(0.2f, 0.4f, 0.6f, 1);
+        new HeadlessHost().Run(1);
+        Assert.Equal(tint.Blend(tinted.Color, tint.blendColor), tint.GetComponent<Image>()!.Color);
+        Assert.NotEqual(cells[1].avatar!.GetComponentsInChildren<BlendImageColour>(true).Single().GetComponent<Image>()!.Color, tint.GetComponent<Image>()!.Color);
     }
 
     [Theory]
