@@ -7,13 +7,11 @@ namespace RiziVari.Game.Games;
 /// Before each hole the pre-hole screen offers whoever may play now; coins are not the wallet but each
 /// player's own pool worked out from his turns. The hole flow is in PassAndPlayGameController.Flow.cs.
 /// </summary>
-public sealed partial class PassAndPlayGameController : Behaviour, IGameController
+public sealed partial class PassAndPlayGameController : LocalGameController<PassAndPlayGameController>, IGameController
 {
     public const int HoleCount = 5;
     public const int TestLevelHoleCount = 2;
     public const int StartingCoins = 100;
-
-    private static PassAndPlayGameController? instance;
 
     /// <summary>The turn of the hole in progress; none between holes.</summary>
     public static Turn? currentTurn;
@@ -21,13 +19,7 @@ public sealed partial class PassAndPlayGameController : Behaviour, IGameControll
     /// <summary>The coin pool of the player on turn.</summary>
     public static int playerCoins;
 
-    public Menu? mainMenu;
-    public Menu? offlineMenu;
-    public Menu? gameHUD;
-    public Scorecard? scorecard;
     public PreHoleMenu? preHoleMenu;
-    public Menu? loadingMenu;
-    public WorldSelectMenu? worldSelectMenu;
 
     private RiziVariGame? currentGame;
 
@@ -38,32 +30,13 @@ public sealed partial class PassAndPlayGameController : Behaviour, IGameControll
         playerCoins = 0;
     };
 
-    public static PassAndPlayGameController? Instance => instance.Exists() ? instance : null;
-
     public RiziVariGame? CurrentGame => currentGame;
 
-    private static T? FindScreen<T>() where T : Menu => SceneObject.FindAll<T>(includeInactive: true).FirstOrDefault();
+    protected override RiziVariGame? Game => currentGame;
 
-    private Scorecard? Scorecard => scorecard.Exists() ? scorecard : scorecard = FindScreen<Scorecard>();
+    protected override string LogName => "PassAndPlay";
 
     private PreHoleMenu? PreHole => preHoleMenu.Exists() ? preHoleMenu : preHoleMenu = FindScreen<PreHoleMenu>();
-
-    private WorldSelectMenu? WorldSelect => worldSelectMenu.Exists() ? worldSelectMenu : worldSelectMenu = FindScreen<WorldSelectMenu>();
-
-    protected override void Awake()
-    {
-        if (instance.Exists() && !ReferenceEquals(instance, this))
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        instance = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
 
     public static void StartGame()
     {

@@ -1,13 +1,10 @@
 using System.Collections;
-using RiziVari.Game.Screens;
 
 namespace RiziVari.Game.Games;
 
 public sealed partial class SinglePlayerGameController
 {
-    private BallPhysics? ball;
-
-    private void ResumeCurrentGame()
+    protected override void ResumeCurrentGame()
     {
         CommonController.SetCurrentController(this);
         CommonController.StopAllRoutinesStatic();
@@ -43,16 +40,7 @@ public sealed partial class SinglePlayerGameController
         ShowLoadingScreen();
         var turn = game.GetCurrentTurn(LocalPlayer.GetPlayerId());
         if (turn is null) yield break;
-        var loaded = false;
-        yield return CommonController.StartRoutineStatic(LoadScene(turn.HoleId, () => loaded = true));
-        if (!loaded)
-        {
-            GamesManager.RemoveGame(game);
-            ExitGame();
-            yield break;
-        }
-        HoleStateManager.InitialiseHoleRuntime(turn.RandomSeed);
-        TurnController.Reset();
+        yield return LoadHole(game, turn.HoleId, turn.RandomSeed);
         ShowHoleScreen();
         yield return CommonController.StartRoutineStatic(PlayHole(turn));
         AnalyticsManager.ResourceSourceEvent(Constants.ChilliConnect.Currency.Coins, turn.HoleState.bonusCoins,
@@ -78,30 +66,16 @@ public sealed partial class SinglePlayerGameController
             HoleStateManager.InitialiseHoleRuntime(turn.RandomSeed);
             TurnController.Reset();
         }
-        var turnController = HoleRig.Install();
-        var ballObject = HoleRig.CreateBall(turn.PlayerId);
-        ball = ballObject.GetComponent<BallPhysics>();
-        ActionCamera.SetBall(ball);
-        // An interrupted turn goes on from its last safe keyframe with the score state of that moment.
-        var resume = TurnResume.Prepare(turn, ball);
-        ShowHoleScreen();
-        turn.onAddKeyframe += SaveLocalProgress;
-        try
-        {
-            yield return CommonController.StartRoutineStatic(ActionCamera.StartLevelZoom());
-            resume?.Enact();
-            yield return CommonController.StartRoutineStatic(turnController.PlayHole(turn, ballObject));
-            if (currentGame is not null) currentGame.lastTurnTime = SerializableDateTime.UtcNow;
-        }
-        finally
-        {
-            turn.onAddKeyframe -= SaveLocalProgress;
-        }
+        yield return PlayHoleLoop(turn);
+        if (currentGame is not null) currentGame.lastTurnTime = SerializableDateTime.UtcNow;
         yield return new WaitSeconds(0.5);
         ball = null;
     }
 
-    public BallPhysics? Ball => ball;
+    // Every safe keyframe of the hole stores the game, so a hole left by quitting resumes from there.
+    protected override void OnHoleStarting(Turn turn) => turn.onAddKeyframe += SaveLocalProgress;
+
+    protected override void OnHoleEnded(Turn turn) => turn.onAddKeyframe -= SaveLocalProgress;
 
     private static void SaveLocalProgress(Turn turn, HoleKeyframe keyframe)
     {
@@ -109,13 +83,13 @@ public sealed partial class SinglePlayerGameController
     }
 
     /// <summary>Leaves the game for the main menu through a fresh load of the main scene.</summary>
-    public void ExitGame()
+    public override void ExitGame()
     {
         Time.TimeScale = 1;
         CommonController.StopAllRoutinesStatic();
         HideHoleHud();
         ShowLoadingScreen();
-        CommonController.StartRoutineStatic(LoadScene(BuildScenes.SceneName(BuildScenes.MainScene), ShowMainMenu));
+        StartStep(LoadScene(BuildScenes.SceneName(BuildScenes.MainScene), ShowMainMenu));
         CommonController.SetCurrentController(null);
     }
 
@@ -131,52 +105,15 @@ public sealed partial class SinglePlayerGameController
         CommonController.SetCurrentController(null);
     }
 
-    private void ShowLoadingScreen() => loadingMenu = LoadingScreen.Show(loadingMenu, MenuStackOptions.Pop);
-
-    public void ShowMainMenu()
-    {
-        var online = ChilliConnectManager.HasInternetConnection() && ChilliConnectManager.GetStatus() != ChilliConnectLoginStatus.LoggedOut;
-        var menu = online ? mainMenu ?? LoginFlowController.Instance?.mainManu : offlineMenu ?? LoginFlowController.Instance?.offlineMenu;
-        menu?.TransitionToMenu(MenuStackOptions.Clear);
-    }
-
-    public IEnumerator LoadScene(string sceneId, Action? onSuccess = null)
-    {
-        // The load happens on the next frame, as an asynchronous load would finish.
-        yield return null;
-        if (!string.IsNullOrEmpty(sceneId) && ContentDatabase.SceneExists(sceneId))
-        {
-            try
-            {
-                SceneManager.LoadScene(sceneId);
-            }
-            catch (ContentException e)
-            {
-                LogFile.LogError("SinglePlayer Scene Load Error: " + sceneId + ": " + e.Message);
-            }
-        }
-        if (!string.IsNullOrEmpty(sceneId) && SceneManager.IsSceneLoaded(sceneId))
-        {
-            onSuccess?.Invoke();
-            yield break;
-        }
-        HoleLoadFailure.Report("SinglePlayer", sceneId, ShowMainMenu);
-    }
-
     /// <summary>The hole's own screens: nothing of the menus over the course, the hole HUD on its canvas.</summary>
-    private void ShowHoleScreen()
+    protected override void ShowHoleScreen()
     {
-        if (GameHud is { } hud && !hud.IsCurrentMenu()) hud.TransitionToMenu(MenuStackOptions.Clear);
-        if (!holeHud.Exists())
-        {
-            if (ReplayGameController.instance is null) SceneObject.Instantiate(ContentDatabase.LoadTemplate(TestLevelController.HudTemplate)).KeepAcrossSceneLoads();
-            holeHud = SceneObject.FindAll<Menu>(includeInactive: true).FirstOrDefault(m => m.MenuName == TestLevelController.HoleHudName);
-        }
+        PrepareHoleScreen();
         SetHoleHudShown(true);
         if (holeHud.Exists() && holeHud!.Manager is not null && !holeHud.IsCurrentMenu()) holeHud.TransitionToMenu(MenuStackOptions.Pop);
     }
 
-    public void ContinueFromUI()
+    public override void ContinueFromUI()
     {
         if (currentGame is null) return;
         if (currentGame.IsComplete)
@@ -195,30 +132,15 @@ public sealed partial class SinglePlayerGameController
         }
     }
 
-    public void ExitFromUI()
+    public override void ExitFromUI()
     {
-        if (currentGame is not null) GamesManager.SaveGame(currentGame);
-        ExitGame();
+        base.ExitFromUI();
         // What the game's played holes counted (statistics, goals) reaches the cloud now, not at the next pause.
         LoadSaveManager.SaveToCloudAndDisk();
     }
 
-    public void PauseGame()
-    {
-        Time.TimeScale = 0;
-        // The hole's own controls sit on a canvas above the screens; they wait under the card.
-        SetHoleHudShown(false);
-        if (currentGame is not null) Scorecard?.Push(currentGame, true);
-    }
-
-    public void UnpauseGame()
-    {
-        Time.TimeScale = 1;
-        Scorecard?.Back();
-        SetHoleHudShown(true);
-    }
-
-    private void SetHoleHudShown(bool shown)
+    // The hole's own controls sit on a canvas above the screens; they wait under the paused card.
+    protected override void SetHoleHudShown(bool shown)
     {
         if (holeHud.Exists() && holeHud!.Manager is { } manager) manager.SceneObject.SetActive(shown);
     }
@@ -242,14 +164,10 @@ public sealed partial class SinglePlayerGameController
 
     public RiziVariGame.GameType GetGameType() => RiziVariGame.GameType.SinglePlayer;
 
-    public RiziVariGame.GameMode GetGameMode() => currentGame?.gameMode ?? RiziVariGame.GameMode.PassAndPlay;
-
-    public void ShowScorecard()
+    public override void ShowScorecard()
     {
-        CommonController.StopAllRoutinesStatic();
         CommonController.SetCurrentController(this);
-        HideHoleHud();
-        if (currentGame is not null) Scorecard?.Show(currentGame);
+        base.ShowScorecard();
     }
 
     public void AbandonMatch()
@@ -258,12 +176,10 @@ public sealed partial class SinglePlayerGameController
         ExitGame();
     }
 
-    private void HideHoleHud()
+    protected override void HideHoleHud()
     {
-        PowerUpHUDToggle.HidePowerUps();
-        if (holeHud.Exists()) holeHud!.SceneObject.SetActive(false);
         // A replay's own screen shares the hole's canvas and goes too.
         if (holeHud?.Manager?.GetCurrentMenu() is { } top && top.Exists()) top.SceneObject.SetActive(false);
-        holeHud?.Manager?.ClearStack();
+        base.HideHoleHud();
     }
 }

@@ -9,37 +9,18 @@ namespace RiziVari.Game.Games;
 /// the challenge screen or the scorecard, runs each hole on the hub and saves at every safe keyframe, so
 /// a hole left by quitting resumes where it stood. The flow routines are in SinglePlayerGameController.Flow.cs.
 /// </summary>
-public sealed partial class SinglePlayerGameController : Behaviour, IGameController
+public sealed partial class SinglePlayerGameController : LocalGameController<SinglePlayerGameController>, IGameController
 {
     public const int HoleCount = 5;
     public const int TestLevelHoleCount = 2;
+    public const string GameHudName = "GameHUD";
 
-    private static SinglePlayerGameController? instance;
     private static RiziVariGame? currentGame;
 
-    public Menu? mainMenu;
-    public Menu? offlineMenu;
-    public Menu? gameHUD;
-    public Menu? loadingMenu;
-    public Scorecard? scorecard;
-    public WorldSelectMenu? worldSelectMenu;
     public ChallengeScreen? challengeScreen;
     public SeasonTournament? seasonTournament;
 
-    private Menu? holeHud;
-
-    // The screens live in the kept framework, made from their own templates; found once by type.
-    private Scorecard? Scorecard => scorecard.Exists() ? scorecard : scorecard = FindScreen<Scorecard>();
-
-    private WorldSelectMenu? WorldSelect => worldSelectMenu.Exists() ? worldSelectMenu : worldSelectMenu = FindScreen<WorldSelectMenu>();
-
     private ChallengeScreen? Challenge => challengeScreen.Exists() ? challengeScreen : challengeScreen = FindScreen<ChallengeScreen>();
-
-    private Menu? GameHud => gameHUD.Exists() ? gameHUD : gameHUD = SceneObject.FindAll<Menu>(includeInactive: true).FirstOrDefault(m => m.MenuName == GameHudName);
-
-    public const string GameHudName = "GameHUD";
-
-    private static T? FindScreen<T>() where T : Menu => SceneObject.FindAll<T>(includeInactive: true).FirstOrDefault();
 
     static SinglePlayerGameController() => Engine.ResetHooks += () =>
     {
@@ -47,24 +28,11 @@ public sealed partial class SinglePlayerGameController : Behaviour, IGameControl
         currentGame = null;
     };
 
-    public static SinglePlayerGameController? Instance => instance.Exists() ? instance : null;
-
     public static RiziVariGame? CurrentGame => currentGame;
 
-    protected override void Awake()
-    {
-        if (instance.Exists() && !ReferenceEquals(instance, this))
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        instance = this;
-    }
+    protected override RiziVariGame? Game => currentGame;
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
+    protected override string LogName => "SinglePlayer";
 
     public static void StartGame(string selectedWorld = "", List<string>? players = null, bool opponentTakeFirstTurn = false,
         string worldSelectButtonText = "ID_PLAY_SINGLE_PLAYER") =>
