@@ -1,13 +1,12 @@
 namespace RiziVari.Game.Events;
 
 /// <summary>Needs at least one counted change of each of several statistics.</summary>
-public sealed partial class CollectionGoal : Goal
+public sealed partial class CollectionGoal : TrackedGoal<CollectionGoal.CollectionGoalData>
 {
     private readonly CollectionGoalDefinition definition;
     private readonly int[] collected;
     private readonly string[] keys;
     private readonly List<Stat> listenedStats = [];
-    private GoalState goalState = GoalState.Inactive;
     private bool listning;
 
     public CollectionGoal(CollectionGoalDefinition definition)
@@ -21,8 +20,6 @@ public sealed partial class CollectionGoal : Goal
 
     public override GoalDefinition GetDefinition() => definition;
 
-    public override GoalState GetState() => goalState;
-
     public override Reward? GetReward() => definition.reward;
 
     public int GetProgressValue() => collected.Count(c => c > 0);
@@ -31,7 +28,7 @@ public sealed partial class CollectionGoal : Goal
 
     public int GetStatIndex(StatId statId) => Array.FindIndex(definition.stats, s => s is not null && s.statId == statId);
 
-    public void SetGoalState(GoalState state)
+    public override void SetGoalState(GoalState state)
     {
         goalState = state;
         if (state == GoalState.Active && !listning) RegisterEvents();
@@ -72,22 +69,6 @@ public sealed partial class CollectionGoal : Goal
         if (Array.TrueForAll(collected, c => c > 0)) SetGoalState(GoalState.Complete);
     }
 
-    public override void Activate()
-    {
-        if (!goalState.IsActive()) SetGoalState(GoalState.Active);
-    }
-
-    public override void Deactivate()
-    {
-        if (!goalState.IsInactive()) SetGoalState(GoalState.Inactive);
-    }
-
-    public override Reward? GrantReward()
-    {
-        SetGoalState(GoalState.Rewarded);
-        return definition.reward?.GrantReward();
-    }
-
     public override void Reset() => Array.Fill(collected, 0);
 
     public override bool HasProgress() => GetProgressValue() > 0;
@@ -102,46 +83,22 @@ public sealed partial class CollectionGoal : Goal
 
     public override bool ShouldPersistState() => definition.persist && (collected.Any(c => c > 0) || goalState != GoalState.Inactive);
 
-    public override string ToJson() => goalState switch
-    {
-        GoalState.Rewarded => REWARDED_JSON_MARKER,
-        GoalState.Complete => COMPLETE_JSON_MARKER,
-        _ => JsonFieldSerializer.Serialize(new CollectionGoalData { v = (int[])collected.Clone(), k = (string[])keys.Clone(), s = goalState }),
-    };
+    protected override CollectionGoalData SaveRecord() => new() { v = (int[])collected.Clone(), k = (string[])keys.Clone(), s = goalState };
 
-    public override void FromJson(string json)
+    protected override GoalState RecordState(CollectionGoalData data) => data.s;
+
+    protected override void FillProgress() => Array.Fill(collected, 1);
+
+    // Counts are matched by key, so a reordered or extended definition keeps those of the entries that remain.
+    protected override void LoadRecord(CollectionGoalData data)
     {
-        Reset();
-        SetGoalState(GoalState.Inactive);
-        if (json is COMPLETE_JSON_MARKER or REWARDED_JSON_MARKER)
-        {
-            Array.Fill(collected, 1);
-            SetGoalState(json == COMPLETE_JSON_MARKER ? GoalState.Complete : GoalState.Rewarded);
-            return;
-        }
-        if (!TryParse(json, out var data)) return;
         SetGoalState(data.s);
         for (var i = 0; i < keys.Length; i++) collected[i] = SavedCount(data, keys[i]);
         CheckGoalComplete();
     }
 
-    public override void MergeFromJson(string json)
+    protected override void MergeRecord(CollectionGoalData data)
     {
-        switch (json)
-        {
-            case COMPLETE_JSON_MARKER:
-                if (!goalState.IsComplete())
-                {
-                    Array.Fill(collected, 1);
-                    SetGoalState(GoalState.Complete);
-                }
-                return;
-            case REWARDED_JSON_MARKER:
-                Array.Fill(collected, 1);
-                SetGoalState(GoalState.Rewarded);
-                return;
-        }
-        if (!TryParse(json, out var data)) return;
         if (goalState.IsInactive()) SetGoalState(data.s);
         for (var i = 0; i < keys.Length; i++) collected[i] = Math.Max(collected[i], SavedCount(data, keys[i]));
         CheckGoalComplete();
@@ -153,43 +110,12 @@ public sealed partial class CollectionGoal : Goal
         return at >= 0 && data.v is { } v && at < v.Length ? v[at] : 0;
     }
 
-    private bool TryParse(string json, out CollectionGoalData data)
-    {
-        try
-        {
-            data = JsonFieldSerializer.DeserializeRecord<CollectionGoalData>(json);
-            if (Enum.IsDefined(data.s)) return true;
-        }
-        catch (JsonFormatException)
-        {
-        }
-        data = new CollectionGoalData();
-        LogUnreadable(json);
-        return false;
-    }
-
     public override string GetGoalString() => InsertValuesIntoString(definition.description);
 
-    public override string GetGoalRemainingString() =>
-        goalState.IsComplete() ? LocalisationManager.GetLocalisedString("ID_GOAL_COMPLETE") : InsertValuesIntoString(definition.remainingDescription);
+    public override string GetGoalRemainingString() => TextUnlessComplete(definition.remainingDescription);
 
-    public override string GetGoalStringShort() =>
-        goalState.IsComplete() ? LocalisationManager.GetLocalisedString("ID_GOAL_COMPLETE") : InsertValuesIntoString(definition.shortDescription);
+    public override string GetGoalStringShort() => TextUnlessComplete(definition.shortDescription);
 
-    private string InsertValuesIntoString(string id)
-    {
-        var text = LocalisationManager.GetLocalisedString(id);
-        var ui = definition.statUIDefinition;
-        foreach (var (pluralTag, valueTag, value) in new[]
-                 {
-                     (StatGoal.targetPluralInsertTag, StatGoal.targetValueInsertTag, collected.Length),
-                     (StatGoal.currentPluralInsertTag, StatGoal.currentValueInsertTag, GetProgressValue()),
-                     (StatGoal.remainingPluralInsertTag, StatGoal.remainingValueInsertTag, GetProgressValueRemaining()),
-                 })
-        {
-            text = LocalisationManager.InsertValueStringCustomTag(text, pluralTag, [ui.GetPluralValueString(value)]);
-            text = LocalisationManager.InsertValueStringCustomTag(text, valueTag, [ui.GetIconValueString(value)]);
-        }
-        return text;
-    }
+    protected override string InsertValuesIntoString(string id) =>
+        StatGoal.FillCounts(id, definition.statUIDefinition, collected.Length, GetProgressValue(), GetProgressValueRemaining());
 }

@@ -1,7 +1,7 @@
 namespace RiziVari.Game.Events;
 
 /// <summary>Reaches a target count of one statistic, counting only the changes its definition's filter lets through.</summary>
-public sealed partial class StatGoal : Goal
+public sealed partial class StatGoal : TrackedGoal<StatGoal.StatGoalData>
 {
     public const string remainingValueInsertTag = "[VALUE_REMAINING]";
     public const string remainingPluralInsertTag = "[PLURAL_REMAINING]";
@@ -11,7 +11,6 @@ public sealed partial class StatGoal : Goal
     public const string currentPluralInsertTag = "[PLURAL_CURRENT]";
 
     private readonly StatGoalDefinition definition;
-    private GoalState goalState = GoalState.Inactive;
     private bool listeningForEvents;
     private Stat? listenedStat;
     private int currentValue;
@@ -28,15 +27,13 @@ public sealed partial class StatGoal : Goal
 
     public override GoalDefinition GetDefinition() => definition;
 
-    public override GoalState GetState() => goalState;
-
     public override Reward? GetReward() => definition.reward;
 
     public int GetProgressValue() => Math.Clamp(currentValue, 0, Math.Max(definition.goalTarget, 0));
 
     public int GetProgressValueRemaining() => definition.goalTarget - GetProgressValue();
 
-    public void SetGoalState(GoalState state)
+    public override void SetGoalState(GoalState state)
     {
         goalState = state;
         if (state == GoalState.Active && !listeningForEvents)
@@ -67,22 +64,6 @@ public sealed partial class StatGoal : Goal
         if (currentValue >= definition.goalTarget) SetGoalState(GoalState.Complete);
     }
 
-    public override void Activate()
-    {
-        if (!goalState.IsActive()) SetGoalState(GoalState.Active);
-    }
-
-    public override void Deactivate()
-    {
-        if (!goalState.IsInactive()) SetGoalState(GoalState.Inactive);
-    }
-
-    public override Reward? GrantReward()
-    {
-        SetGoalState(GoalState.Rewarded);
-        return definition.reward?.GrantReward();
-    }
-
     public override void Reset() => currentValue = 0;
 
     public override bool HasProgress() => GetProgressValue() > 0;
@@ -94,52 +75,21 @@ public sealed partial class StatGoal : Goal
 
     public override bool ShouldPersistState() => definition.persist && (currentValue != 0 || goalState != GoalState.Inactive);
 
-    public override string ToJson() => goalState switch
-    {
-        GoalState.Rewarded => REWARDED_JSON_MARKER,
-        GoalState.Complete => COMPLETE_JSON_MARKER,
-        _ => JsonFieldSerializer.Serialize(new StatGoalData { v = currentValue, s = goalState }),
-    };
+    protected override StatGoalData SaveRecord() => new() { v = currentValue, s = goalState };
 
-    public override void FromJson(string json)
+    protected override GoalState RecordState(StatGoalData data) => data.s;
+
+    protected override void FillProgress() => currentValue = definition.goalTarget;
+
+    protected override void LoadRecord(StatGoalData data)
     {
-        currentValue = 0;
-        SetGoalState(GoalState.Inactive);
-        switch (json)
-        {
-            case COMPLETE_JSON_MARKER:
-                currentValue = definition.goalTarget;
-                SetGoalState(GoalState.Complete);
-                return;
-            case REWARDED_JSON_MARKER:
-                currentValue = definition.goalTarget;
-                SetGoalState(GoalState.Rewarded);
-                return;
-        }
-        if (!TryParse(json, out var data)) return;
         SetGoalState(data.s);
         currentValue = data.v;
         CheckGoalComplete();
     }
 
-    public override void MergeFromJson(string json)
+    protected override void MergeRecord(StatGoalData data)
     {
-        switch (json)
-        {
-            case COMPLETE_JSON_MARKER:
-                if (!goalState.IsComplete())
-                {
-                    currentValue = definition.goalTarget;
-                    SetGoalState(GoalState.Complete);
-                }
-                return;
-            case REWARDED_JSON_MARKER:
-                currentValue = definition.goalTarget;
-                SetGoalState(GoalState.Rewarded);
-                return;
-        }
-        if (!TryParse(json, out var data)) return;
-        // A goal that got further here keeps its state: a merge never takes a completed goal back.
         if (data.v > currentValue && !goalState.IsComplete())
         {
             SetGoalState(data.s);
@@ -148,38 +98,24 @@ public sealed partial class StatGoal : Goal
         CheckGoalComplete();
     }
 
-    private bool TryParse(string json, out StatGoalData data)
-    {
-        try
-        {
-            data = JsonFieldSerializer.DeserializeRecord<StatGoalData>(json);
-            if (Enum.IsDefined(data.s)) return true;
-        }
-        catch (JsonFormatException)
-        {
-        }
-        data = new StatGoalData();
-        LogUnreadable(json);
-        return false;
-    }
-
     public override string GetGoalString() => InsertValuesIntoString(definition.description);
 
-    public override string GetGoalRemainingString() =>
-        goalState.IsComplete() ? LocalisationManager.GetLocalisedString("ID_GOAL_COMPLETE") : InsertValuesIntoString(definition.remainingDescription);
+    public override string GetGoalRemainingString() => TextUnlessComplete(definition.remainingDescription);
 
-    public override string GetGoalStringShort() =>
-        goalState.IsComplete() ? LocalisationManager.GetLocalisedString("ID_GOAL_COMPLETE") : InsertValuesIntoString(definition.shortDescription);
+    public override string GetGoalStringShort() => TextUnlessComplete(definition.shortDescription);
 
-    private string InsertValuesIntoString(string id)
+    protected override string InsertValuesIntoString(string id) =>
+        FillCounts(id, definition.statUIDefinition, definition.goalTarget, currentValue, GetProgressValueRemaining());
+
+    /// <summary>The text of <paramref name="id"/> with the target, current and remaining counts, each tag's plural before its value.</summary>
+    internal static string FillCounts(string id, StatUIDefinition ui, int target, int current, int remaining)
     {
         var text = LocalisationManager.GetLocalisedString(id);
-        var ui = definition.statUIDefinition;
         foreach (var (pluralTag, valueTag, value) in new[]
                  {
-                     (targetPluralInsertTag, targetValueInsertTag, definition.goalTarget),
-                     (currentPluralInsertTag, currentValueInsertTag, currentValue),
-                     (remainingPluralInsertTag, remainingValueInsertTag, GetProgressValueRemaining()),
+                     (targetPluralInsertTag, targetValueInsertTag, target),
+                     (currentPluralInsertTag, currentValueInsertTag, current),
+                     (remainingPluralInsertTag, remainingValueInsertTag, remaining),
                  })
         {
             text = LocalisationManager.InsertValueStringCustomTag(text, pluralTag, [ui.GetPluralValueString(value)]);

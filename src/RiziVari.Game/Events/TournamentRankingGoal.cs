@@ -1,7 +1,7 @@
 namespace RiziVari.Game.Events;
 
 /// <summary>Needs a rank at or better than a target in one event's leaderboard.</summary>
-public sealed partial class TournamentRankingGoal : Goal
+public sealed partial class TournamentRankingGoal : TrackedGoal<TournamentRankingGoal.RankGoalData>
 {
     public const string targetValueInsertTag = "[VALUE_TARGET]";
     public const string targetRankInsertTag = "[RANK_TARGET]";
@@ -9,7 +9,6 @@ public sealed partial class TournamentRankingGoal : Goal
     public const string currentRankInsertTag = "[RANK_CURRENT]";
 
     private readonly TournamentRankingGoalDefinition definition;
-    private GoalState goalState = GoalState.Inactive;
     private bool listeningForEvents;
     private Tournament? listenedTournament;
 
@@ -29,11 +28,9 @@ public sealed partial class TournamentRankingGoal : Goal
 
     public override GoalDefinition GetDefinition() => definition;
 
-    public override GoalState GetState() => goalState;
-
     public override Reward? GetReward() => definition.reward;
 
-    public void SetGoalState(GoalState state)
+    public override void SetGoalState(GoalState state)
     {
         goalState = state;
         if (state == GoalState.Active && !listeningForEvents)
@@ -68,22 +65,6 @@ public sealed partial class TournamentRankingGoal : Goal
         return rank <= definition.targetRank ? 0 : rank - definition.targetRank;
     }
 
-    public override void Activate()
-    {
-        if (!goalState.IsActive()) SetGoalState(GoalState.Active);
-    }
-
-    public override void Deactivate()
-    {
-        if (!goalState.IsInactive()) SetGoalState(GoalState.Inactive);
-    }
-
-    public override Reward? GrantReward()
-    {
-        SetGoalState(GoalState.Rewarded);
-        return definition.reward?.GrantReward();
-    }
-
     public override void Reset()
     {
     }
@@ -105,56 +86,20 @@ public sealed partial class TournamentRankingGoal : Goal
 
     public override bool ShouldPersistState() => definition.persist && goalState != GoalState.Inactive;
 
-    public override string ToJson() => goalState switch
-    {
-        GoalState.Rewarded => REWARDED_JSON_MARKER,
-        GoalState.Complete => COMPLETE_JSON_MARKER,
-        _ => JsonFieldSerializer.Serialize(new RankGoalData { s = goalState }),
-    };
+    protected override RankGoalData SaveRecord() => new() { s = goalState };
 
-    public override void FromJson(string json)
+    protected override GoalState RecordState(RankGoalData data) => data.s;
+
+    // A rank is read from the event, not kept: a marker stands for no progress of the goal's own.
+    protected override void FillProgress()
     {
-        SetGoalState(GoalState.Inactive);
-        switch (json)
-        {
-            case COMPLETE_JSON_MARKER:
-                SetGoalState(GoalState.Complete);
-                return;
-            case REWARDED_JSON_MARKER:
-                SetGoalState(GoalState.Rewarded);
-                return;
-        }
-        if (TryParse(json, out var data)) SetGoalState(data.s);
     }
 
-    public override void MergeFromJson(string json)
-    {
-        switch (json)
-        {
-            case COMPLETE_JSON_MARKER:
-                if (!goalState.IsComplete()) SetGoalState(GoalState.Complete);
-                return;
-            case REWARDED_JSON_MARKER:
-                SetGoalState(GoalState.Rewarded);
-                return;
-        }
-        // A merge never takes a completed goal back.
-        if (TryParse(json, out var data) && !goalState.IsComplete()) SetGoalState(data.s);
-    }
+    protected override void LoadRecord(RankGoalData data) => SetGoalState(data.s);
 
-    private bool TryParse(string json, out RankGoalData data)
+    protected override void MergeRecord(RankGoalData data)
     {
-        try
-        {
-            data = JsonFieldSerializer.DeserializeRecord<RankGoalData>(json);
-            if (Enum.IsDefined(data.s)) return true;
-        }
-        catch (JsonFormatException)
-        {
-        }
-        data = new RankGoalData();
-        LogUnreadable(json);
-        return false;
+        if (!goalState.IsComplete()) SetGoalState(data.s);
     }
 
     public override string GetGoalString() => InsertValuesIntoString(definition.description);
@@ -165,10 +110,9 @@ public sealed partial class TournamentRankingGoal : Goal
         return isRanked ? InsertValuesIntoString(definition.currentRankDescription) : "";
     }
 
-    public override string GetGoalStringShort() =>
-        goalState.IsComplete() ? LocalisationManager.GetLocalisedString("ID_GOAL_COMPLETE") : InsertValuesIntoString(definition.shortDescription);
+    public override string GetGoalStringShort() => TextUnlessComplete(definition.shortDescription);
 
-    private string InsertValuesIntoString(string id)
+    protected override string InsertValuesIntoString(string id)
     {
         var text = LocalisationManager.GetLocalisedString(id);
         var rank = currentRank;

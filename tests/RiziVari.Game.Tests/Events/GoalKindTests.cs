@@ -138,6 +138,28 @@ public class GoalKindTests : GameTest
         Assert.Equal(GoalState.Active, reordered.GetState());
     }
 
+    [Theory]
+    [InlineData(CoinOnly, "c", GoalState.Complete, new[] { 1, 1 })]
+    [InlineData(CoinOnly, "r", GoalState.Rewarded, new[] { 1, 1 })]
+    [InlineData("r", "c", GoalState.Rewarded, new[] { 1, 1 })]
+    [InlineData(CoinOnly, """{"v":[0,2],"k":["coin","gem"],"s":0}""", GoalState.Complete, new[] { 1, 2 })]
+    [InlineData(CoinOnly, """{"v":[0,0],"k":["gem","coin"],"s":0}""", GoalState.Active, new[] { 1, 0 })]
+    [InlineData("""{"v":[0,0],"k":["coin","gem"],"s":0}""", """{"v":[0,1],"k":["coin","gem"],"s":1}""", GoalState.Active, new[] { 0, 1 })]
+    [InlineData(CoinOnly, "{broken", GoalState.Active, new[] { 1, 0 })]
+    public void ACollectionGoalMergesForwardByKeyAndTakesTheSavedStateOnlyWhenInactive(string start, string merged, GoalState state, int[] counts)
+    {
+        var goal = (CollectionGoal)Register(Collection(GoalId.AVATAR_HALLOWEEN_4_Goal, (StatId.CoinCollected, "coin"), (StatId.PurpleGemCollected, "gem")));
+        goal.FromJson(start);
+
+        goal.MergeFromJson(merged);
+
+        Assert.Equal(state, goal.GetState());
+        Assert.Equal(counts, goal.Counts);
+        Assert.Equal(merged == "{broken", LoggedError("Could not load Stat Goal state from json: {broken statId: AVATAR_HALLOWEEN_4_Goal"));
+    }
+
+    private const string CoinOnly = """{"v":[1,0],"k":["coin","gem"],"s":1}""";
+
     [Fact]
     public void TheGoalsValueSkipsUnknownIdsAndRefusesListsOfDifferentLengths()
     {
