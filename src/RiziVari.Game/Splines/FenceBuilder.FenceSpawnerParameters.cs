@@ -5,7 +5,7 @@ namespace RiziVari.Game.Splines;
 public sealed partial class FenceBuilder
 {
     /// <summary>A fence's settings, as the hole scene gives them.</summary>
-    public struct FenceSpawnerParameters
+    public struct FenceSpawnerParameters : ISplineRegeneratorParameters<FenceSpawnerParameters>
     {
         public SplineComponent? spline;
         /// <summary>Placed at the start and after every segment; optional.</summary>
@@ -22,6 +22,8 @@ public sealed partial class FenceBuilder
         public float padding;
 
         public readonly float Scale => scaleOffset + 1;
+
+        public readonly SplineComponent? Spline => spline;
 
         public readonly bool Equals(FenceSpawnerParameters other) =>
             ReferenceEquals(spline, other.spline) && ReferenceEquals(post, other.post) && ReferenceEquals(segment, other.segment)

@@ -39,7 +39,7 @@ public sealed partial class FenceBuilder
         mesh.Name = SceneObject.Name + " Rail";
 
         var obj = new SceneObject("Fence Collider") { Layer = parameters.segment!.Layer };
-        obj.Transform.SetParent(instanceBucket!.Transform, false);
+        obj.Transform.SetParent(InstanceBucket!.Transform, false);
         obj.Transform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
         var collider = obj.AddComponent<MeshCollider>();
         collider.Material = box.Material;

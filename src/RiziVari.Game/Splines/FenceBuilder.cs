@@ -8,65 +8,23 @@ namespace RiziVari.Game.Splines;
 /// the spline change. A segment with a box collider is walled by one welded mesh along the whole fence
 /// instead of a box per span, so a ball rolling along it meets no seams.
 /// </summary>
-public sealed partial class FenceBuilder : Behaviour, IEditorSplineProxy
+public sealed partial class FenceBuilder : SplineRegenerator<FenceBuilder.FenceSpawnerParameters>, IEditorSplineProxy
 {
-    public FenceSpawnerParameters parameters;
-    public bool clear;
-    public bool regenerate;
-    public bool autoRegenerate;
-    // Not carried by scenes: the spline's update count restarts with every load, so a load rebuilds anyway.
-    [NonSerialized] private SplineSnapshot changeDetector;
-    [NonSerialized] private FenceSpawnerParameters lastParameters;
-    [NonSerialized] private TemplateInstanceBucket? instanceBucket;
-
-    /// <summary>The copies' container, once built.</summary>
-    public TemplateInstanceBucket? InstanceBucket => instanceBucket;
+    public FenceBuilder()
+        : base(default)
+    {
+    }
 
     public IEditableSpline? GetEditableSpline() => parameters.spline;
 
     public object? GetUndoObject() => parameters.spline;
 
-    // The step also runs here so that a hole's fence stands before its first physics step.
-    protected override void OnEnable()
+    protected override bool Build(TemplateInstanceBucket bucket, bool changed)
     {
-        instanceBucket = SceneObject.GetComponentInChildren<TemplateInstanceBucket>(includeInactive: true);
-        Step();
-    }
-
-    protected override void Frame() => Step();
-
-    private void Step()
-    {
-        if (regenerate) Regenerate();
-        if (clear) Clear();
-        AutoRegenerate();
-    }
-
-    private void Clear()
-    {
-        clear = false;
-        instanceBucket?.Clear();
-    }
-
-    private void AutoRegenerate()
-    {
-        if (!autoRegenerate) return;
-        if (parameters.spline is null) Clear();
-        else if (parameters.IsDifferentFrom(lastParameters) || changeDetector.IsDifferentFrom(parameters.spline)) Regenerate();
-    }
-
-    private void Regenerate()
-    {
-        instanceBucket ??= TemplateInstanceBucket.Instantiate(SceneObject);
-        regenerate = false;
-        instanceBucket.DeactivateInstances();
-        var changed = parameters.IsDifferentFrom(lastParameters) || changeDetector.IsDifferentFrom(parameters.spline);
         var spline = parameters.spline;
         if (spline is null && changed) Log.Warning("No spline is set.", this);
         if (parameters.segment is null && changed) Log.Warning("No template set.", this);
-        changeDetector = new SplineSnapshot(spline);
-        lastParameters = parameters;
-        if (spline is null || parameters.segment is null) return;
+        if (spline is null || parameters.segment is null) return false;
 
         var first = spline.GetResultAtDistance(0);
         var bounds = SegmentBounds(parameters.segment, parameters.boundsType);
@@ -77,7 +35,7 @@ public sealed partial class FenceBuilder : Behaviour, IEditorSplineProxy
         if (spacing < spline.GetLength() * 0.001f)
         {
             Log.Warning("worldDistance is too small we may loop forever!", this);
-            return;
+            return false;
         }
 
         var next = spline.GetResultAtWorldDistanceFrom(first.distance, spacing, spacing * 0.5f);
@@ -119,12 +77,12 @@ public sealed partial class FenceBuilder : Behaviour, IEditorSplineProxy
         }
         if (railBox is not null && spans > 0)
             BuildRail(RailPath(spline, first.distance, lastReached, spacing, lastEnd), firstRotation, railBox, scale, boundsCentre * parameters.boundsAlignmentScalar);
-        instanceBucket.CleanUpUnusedInstances();
+        return true;
     }
 
     private SceneObject? SpawnObject(SceneObject template, Vector3 position, Quaternion rotation, float scale)
     {
-        var copy = instanceBucket!.GetInstance(template);
+        var copy = InstanceBucket!.GetInstance(template);
         if (copy is null) return null;
         // Active like the spawner's copies, so a template kept switched off in its scene still fences.
         copy.SetActive(true);

@@ -3,7 +3,7 @@ namespace RiziVari.Game.Splines;
 public sealed partial class SplineSeparationSpawner
 {
     /// <summary>A spawner's settings, as the hole scene gives them.</summary>
-    public struct SpawnerParameters
+    public struct SpawnerParameters : ISplineRegeneratorParameters<SpawnerParameters>
     {
         public SplineComponent? spline;
         public SceneObject? template;
@@ -23,6 +23,8 @@ public sealed partial class SplineSeparationSpawner
         }
 
         public static SpawnerParameters Default => new();
+
+        public readonly SplineComponent? Spline => spline;
 
         public readonly SpawnerParameters Constrain() => separation > 0 ? this : this with { separation = 0 };
 

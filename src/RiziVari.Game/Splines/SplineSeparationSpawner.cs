@@ -6,7 +6,7 @@ namespace RiziVari.Game.Splines;
 /// Places copies of a template along a spline at a regular spacing, from the start while the spline's
 /// t stays below 1 (one lap of a loop; no copy at the very end of an open spline).
 /// </summary>
-public sealed partial class SplineSeparationSpawner : Behaviour
+public sealed partial class SplineSeparationSpawner : SplineRegenerator<SplineSeparationSpawner.SpawnerParameters>
 {
     /// <summary>
     /// The most copies one spawner makes. A spacing far below the spline's length would otherwise fill
@@ -14,53 +14,15 @@ public sealed partial class SplineSeparationSpawner : Behaviour
     /// </summary>
     public const int MaxCopies = 1000;
 
-    public SpawnerParameters parameters = SpawnerParameters.Default;
-    public bool clear;
-    public bool regenerate;
-    public bool autoRegenerate;
-    // Not carried by scenes: the spline's update count restarts with every load, so a load rebuilds anyway.
-    [NonSerialized] private SplineSnapshot splineSnapshot;
-    [NonSerialized] private SpawnerParameters lastParameters = SpawnerParameters.Default;
-    [NonSerialized] private TemplateInstanceBucket? instanceBucket;
-
-    public TemplateInstanceBucket? InstanceBucket => instanceBucket;
-
-    // The step also runs here so that a hole's copies stand before its first physics step.
-    protected override void OnEnable()
+    public SplineSeparationSpawner()
+        : base(SpawnerParameters.Default)
     {
-        instanceBucket = SceneObject.GetComponentInChildren<TemplateInstanceBucket>(includeInactive: true);
-        Step();
     }
 
-    protected override void Frame() => Step();
+    protected override SpawnerParameters Constrain(SpawnerParameters settings) => settings.Constrain();
 
-    private void Step()
+    protected override bool Build(TemplateInstanceBucket bucket, bool changed)
     {
-        if (regenerate) Regenerate();
-        if (clear) Clear();
-        AutoRegenerate();
-    }
-
-    private void Clear()
-    {
-        clear = false;
-        instanceBucket?.Clear();
-    }
-
-    private void AutoRegenerate()
-    {
-        if (!autoRegenerate) return;
-        if (parameters.spline is null) Clear();
-        else if (parameters.IsDifferentFrom(lastParameters) || splineSnapshot.IsDifferentFrom(parameters.spline)) Regenerate();
-    }
-
-    private void Regenerate()
-    {
-        instanceBucket ??= TemplateInstanceBucket.Instantiate(SceneObject);
-        instanceBucket.DeactivateInstances();
-        regenerate = false;
-        parameters = parameters.Constrain();
-        var changed = parameters.IsDifferentFrom(lastParameters) || splineSnapshot.IsDifferentFrom(parameters.spline);
         var spline = parameters.spline;
         var problem = spline is null ? "No spline is set."
             : parameters.separation <= 0.0001f ? "Separation needs to be greater than 0."
@@ -74,15 +36,13 @@ public sealed partial class SplineSeparationSpawner : Behaviour
             if (problem.EndsWith("copies along the spline.", StringComparison.Ordinal)) Log.Error(problem, this);
             else Log.Warning(problem, this);
         }
-        lastParameters = parameters;
-        splineSnapshot = new SplineSnapshot(spline);
-        if (problem is not null) return;
+        if (problem is not null) return false;
 
         var r = spline!.GetResultAtT(0);
         var placed = 0;
         while (r.t < 1)
         {
-            var copy = instanceBucket.GetInstance(parameters.template);
+            var copy = bucket.GetInstance(parameters.template);
             if (copy is null) break;
             copy.SetActive(true);
             if (parameters.retransformResult) r = r.ConvertTransform(spline.Transform, Transform);
@@ -94,7 +54,7 @@ public sealed partial class SplineSeparationSpawner : Behaviour
             // A step that does not advance (spacing lost in rounding) would place copies forever.
             if (!(r.distance > before) || ++placed >= MaxCopies) break;
         }
-        instanceBucket.CleanUpUnusedInstances();
+        return true;
     }
 
     /// <summary>More copies than the limit would fit: spacing along the spline counts its own length, straight-line spacing the world's.</summary>
