@@ -135,10 +135,6 @@ public sealed partial class PrivacyManager : Behaviour
         consentData = PrivacyConsentData.NotSet;
     }
 
-    public static void SetPrivacyFromAppleTrackingTransparency()
-    {
-    }
-
     /// <summary>Writes the record, only while signed in and holding the signed-in player's record.</summary>
     public static void SaveToDisk()
     {

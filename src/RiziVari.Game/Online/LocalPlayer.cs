@@ -16,20 +16,29 @@ public static class LocalPlayer
     public static event Action? onWillLogout;
     public static event Action? onLocalPlayerDetailsChanged;
 
+    private static bool relaysAttached;
+
     static LocalPlayer()
     {
-        AttachRelays();
+        Initialise();
         Engine.ResetHooks += () =>
         {
             profileData.chilliConnectId = profileData.email = profileData.username = "";
             onLoggedIn = onLoggedOut = onWillLogout = onLocalPlayerDetailsChanged = null;
-            AttachRelays();
+            relaysAttached = false;
+            Initialise();
         };
     }
 
-    /// <summary>Attaches the relays; call before anything else listens for logins.</summary>
+    /// <summary>
+    /// Attaches the relays, once: the start-up calls it before anything else listens for logins, so the
+    /// account fields are current for every later listener. Attaching again would put the relays last.
+    /// </summary>
     public static void Initialise()
     {
+        if (relaysAttached) return;
+        relaysAttached = true;
+        AttachRelays();
     }
 
     private static void AttachRelays()

@@ -144,18 +144,6 @@ public sealed partial class PushNotificationsManager
 
     public static bool HasDeliveredNotifications() => false;
 
-    public static void SetBadgeNumber()
-    {
-    }
-
-    public static void SetLocalNotificationBadgeCounts()
-    {
-    }
-
-    public static void LogScheduledNotifications()
-    {
-    }
-
     private static void SetNotificationsAllowed(bool allowed)
     {
         LocalNotifications.Allowed = allowed;

@@ -114,6 +114,25 @@ public class PlayerDirectoryTests : GameTest
     }
 
     [Fact]
+    public void ALoginListenerAttachedAfterTheRelaysSeesTheNewPlayersId()
+    {
+        LocalPlayer.Initialise();
+        var seen = "";
+        void Listener() => seen = LocalPlayer.GetPlayerId();
+        ChilliConnectManager.onLoggedIn += Listener;
+        try
+        {
+            // The login asks for the relays again; they must stay ahead of the listener.
+            ChilliConnectManager.CompleteLogin("abc");
+            Assert.Equal("abc", seen);
+        }
+        finally
+        {
+            ChilliConnectManager.onLoggedIn -= Listener;
+        }
+    }
+
+    [Fact]
     public void ALocalNotificationWithTheSameIdReplacesTheEarlierOne()
     {
         PushNotificationsManager.ScheduledLocalNotification(new NotificationDescription { id = 3, title = "first" });
