@@ -9,7 +9,7 @@ namespace RiziVari.Game.Games;
 /// ball on the hole up to the end of the hole loop, the hole screen, and pausing under the scorecard.
 /// Where a mode saves, what it shows after a hole and how it leaves stay in its own controller.
 /// </summary>
-public abstract class LocalGameController<TSelf> : Behaviour where TSelf : LocalGameController<TSelf>
+public abstract class LocalGameController<TSelf> : Behaviour, IGameController where TSelf : LocalGameController<TSelf>
 {
     protected static TSelf? instance;
 
@@ -233,4 +233,14 @@ public abstract class LocalGameController<TSelf> : Behaviour where TSelf : Local
     }
 
     public RiziVariGame.GameMode GetGameMode() => Game?.gameMode ?? RiziVariGame.GameMode.PassAndPlay;
+
+    public abstract void OnCurrencyCollected(string currencyKey, int quantity);
+
+    public abstract void OnTryPurchasePowerUp(string currencyKey, int price, Action? success, string powerUp);
+
+    public abstract int GetCurrentPlayerCurrency(string currencyKey);
+
+    public abstract RiziVariGame.GameType GetGameType();
+
+    public abstract void AbandonMatch();
 }

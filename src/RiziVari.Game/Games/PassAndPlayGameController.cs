@@ -1,5 +1,3 @@
-using RiziVari.Game.Screens;
-
 namespace RiziVari.Game.Games;
 
 /// <summary>
@@ -7,10 +5,8 @@ namespace RiziVari.Game.Games;
 /// Before each hole the pre-hole screen offers whoever may play now; coins are not the wallet but each
 /// player's own pool worked out from his turns. The hole flow is in PassAndPlayGameController.Flow.cs.
 /// </summary>
-public sealed partial class PassAndPlayGameController : LocalGameController<PassAndPlayGameController>, IGameController
+public sealed partial class PassAndPlayGameController : GuestGameController<PassAndPlayGameController>
 {
-    public const int HoleCount = 5;
-    public const int TestLevelHoleCount = 2;
     public const int StartingCoins = 100;
 
     /// <summary>The turn of the hole in progress; none between holes.</summary>
@@ -19,10 +15,6 @@ public sealed partial class PassAndPlayGameController : LocalGameController<Pass
     /// <summary>The coin pool of the player on turn.</summary>
     public static int playerCoins;
 
-    public PreHoleMenu? preHoleMenu;
-
-    private RiziVariGame? currentGame;
-
     static PassAndPlayGameController() => Engine.ResetHooks += () =>
     {
         instance = null;
@@ -30,13 +22,9 @@ public sealed partial class PassAndPlayGameController : LocalGameController<Pass
         playerCoins = 0;
     };
 
-    public RiziVariGame? CurrentGame => currentGame;
-
-    protected override RiziVariGame? Game => currentGame;
-
     protected override string LogName => "PassAndPlay";
 
-    private PreHoleMenu? PreHole => preHoleMenu.Exists() ? preHoleMenu : preHoleMenu = FindScreen<PreHoleMenu>();
+    protected override Action<int> PlayerChosen => PlayerSelected;
 
     public static void StartGame()
     {
@@ -55,25 +43,9 @@ public sealed partial class PassAndPlayGameController : LocalGameController<Pass
     /// <summary>A new game of the signed-in player and the local guest.</summary>
     public static RiziVariGame CreateGame(string world)
     {
-        var game = new RiziVariGame
-        {
-            gameId = Guid.NewGuid().ToString("D"),
-            gameType = RiziVariGame.GameType.PassAndPlay,
-            gameMode = RiziVariGame.GameMode.PassAndPlay,
-            world = world,
-            lastTurnTime = SerializableDateTime.UtcNow,
-        };
-        game.course = CourseManager.GenerateCourse(DebugRizivari.TestLevelModeEnabled ? TestLevelHoleCount : HoleCount, world);
-        game.playerIds.Add(LocalPlayer.GetPlayerId());
-        game.playerIds.Add(RiziVariPlayerManager.GetLocalGuestPlayer().PlayerId);
+        var game = NewGameWithGuest(RiziVariGame.GameMode.PassAndPlay, world, world);
+        game.lastTurnTime = SerializableDateTime.UtcNow;
         return game;
-    }
-
-    public static void ResumeGame(RiziVariGame game)
-    {
-        if (Instance is not { } c) return;
-        c.currentGame = game;
-        c.ResumeCurrentGame();
     }
 
     /// <summary>The chosen player's hole: his current turn, on the hole screen.</summary>

@@ -145,9 +145,9 @@ public sealed partial class SinglePlayerGameController
         if (holeHud.Exists() && holeHud!.Manager is { } manager) manager.SceneObject.SetActive(shown);
     }
 
-    public void OnCurrencyCollected(string currencyKey, int quantity) => CurrencyManager.AddCurrencyUnsynced(currencyKey, quantity);
+    public override void OnCurrencyCollected(string currencyKey, int quantity) => CurrencyManager.AddCurrencyUnsynced(currencyKey, quantity);
 
-    public void OnTryPurchasePowerUp(string currencyKey, int price, Action? success, string powerUp) =>
+    public override void OnTryPurchasePowerUp(string currencyKey, int price, Action? success, string powerUp) =>
         CurrencyManager.TryPurchase(currencyKey, price, () =>
         {
             success?.Invoke();
@@ -160,9 +160,9 @@ public sealed partial class SinglePlayerGameController
         AnalyticsManager.LogCustomEvent("Metric_SinglePlayer_PowerUp", price);
     }
 
-    public int GetCurrentPlayerCurrency(string currencyKey) => CurrencyManager.GetCurrencyQuantity(currencyKey);
+    public override int GetCurrentPlayerCurrency(string currencyKey) => CurrencyManager.GetCurrencyQuantity(currencyKey);
 
-    public RiziVariGame.GameType GetGameType() => RiziVariGame.GameType.SinglePlayer;
+    public override RiziVariGame.GameType GetGameType() => RiziVariGame.GameType.SinglePlayer;
 
     public override void ShowScorecard()
     {
@@ -170,7 +170,7 @@ public sealed partial class SinglePlayerGameController
         base.ShowScorecard();
     }
 
-    public void AbandonMatch()
+    public override void AbandonMatch()
     {
         if (currentGame is not null) GamesManager.RemoveGame(currentGame);
         ExitGame();

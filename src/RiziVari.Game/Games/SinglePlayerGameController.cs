@@ -9,7 +9,7 @@ namespace RiziVari.Game.Games;
 /// the challenge screen or the scorecard, runs each hole on the hub and saves at every safe keyframe, so
 /// a hole left by quitting resumes where it stood. The flow routines are in SinglePlayerGameController.Flow.cs.
 /// </summary>
-public sealed partial class SinglePlayerGameController : LocalGameController<SinglePlayerGameController>, IGameController
+public sealed partial class SinglePlayerGameController : LocalGameController<SinglePlayerGameController>
 {
     public const int HoleCount = 5;
     public const int TestLevelHoleCount = 2;
