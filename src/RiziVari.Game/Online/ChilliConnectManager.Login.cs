@@ -18,7 +18,13 @@ public sealed partial class ChilliConnectManager
             host?.StartRoutine(LoginFlowController.GetPrivacyConsent(LoginForFirstTime, 0.3f));
             return;
         }
-        switch (ChilliConnectSaveDataHelper.GetLastLoginMethod())
+        LoginAgainWith(ChilliConnectSaveDataHelper.GetLastLoginMethod());
+    }
+
+    /// <summary>A method that logged in before, again; any other leaves the player logged out, on the login screen.</summary>
+    private static void LoginAgainWith(ChilliConnectLoginMethod method)
+    {
+        switch (method)
         {
             case ChilliConnectLoginMethod.MobileDeviceId:
                 LoginWithMobileDeviceId(false, null);
@@ -62,18 +68,7 @@ public sealed partial class ChilliConnectManager
             CreateNewPlayerWithChilliCredentials(null, null);
             return;
         }
-        switch (ChilliConnectSaveDataHelper.GetLastAutomaticLoginMethod())
-        {
-            case ChilliConnectLoginMethod.MobileDeviceId:
-                LoginWithMobileDeviceId(false, null);
-                break;
-            case ChilliConnectLoginMethod.ChilliConnectCredentials:
-                LoginWithStoredCredentialsOrShowLogin();
-                break;
-            default:
-                SetChilliConnectLoginStatus(ChilliConnectLoginStatus.LoggedOut);
-                break;
-        }
+        LoginAgainWith(ChilliConnectSaveDataHelper.GetLastAutomaticLoginMethod());
     }
 
     // Without the credentials nothing can log in: the status is written so the login screen shows,

@@ -34,13 +34,7 @@ public sealed class PuttTutorial : Behaviour
 
     public IEnumerator Tutorial()
     {
-        TutorialText.SetTutorialHeading("ID_TUTORIAL");
-        TutorialText.SetTutorialText("");
-        var tee = SceneObject.FindFirst<StartPad>();
-        if (tee is not null) tee.Enabled = false;
-        yield return new WaitSeconds(1);
-        if (tee.Exists()) tee!.Enabled = true;
-        TutorialText.SetTutorialText("ID_TUTORIAL_HELP_PLACE");
+        yield return TutorialText.OpenTeeLesson("ID_TUTORIAL_HELP_PLACE");
         while (!ballPlaced) yield return null;
         TutorialText.SetTutorialText("ID_TUTORIAL_HELP_PUTT");
         while (!ballPutt) yield return null;

@@ -27,13 +27,7 @@ public sealed class ScoreTutorial : Behaviour
 
     public IEnumerator Tutorial()
     {
-        TutorialText.SetTutorialHeading("ID_TUTORIAL");
-        TutorialText.SetTutorialText("");
-        var tee = SceneObject.FindFirst<StartPad>();
-        if (tee is not null) tee.Enabled = false;
-        yield return new WaitSeconds(1);
-        if (tee.Exists()) tee!.Enabled = true;
-        TutorialText.SetTutorialText("ID_TUTORIAL_HELP_SCORE_2");
+        yield return TutorialText.OpenTeeLesson("ID_TUTORIAL_HELP_SCORE_2");
         while (!ballPutt) yield return null;
         TutorialText.SetTutorialText("");
     }

@@ -1,3 +1,5 @@
+using System.Collections;
+
 namespace RiziVari.Game.Screens;
 
 /// <summary>
@@ -31,6 +33,21 @@ public sealed class TutorialText : Behaviour
     {
         preEnabledText = text ?? "";
         Instance?.ApplyText();
+    }
+
+    /// <summary>
+    /// A tee lesson's first second: the heading up, no text and the tee shut, so nothing is played before
+    /// the lesson begins; then the tee opens under the lesson's first help text.
+    /// </summary>
+    public static IEnumerator OpenTeeLesson(string help)
+    {
+        SetTutorialHeading("ID_TUTORIAL");
+        SetTutorialText("");
+        var tee = SceneObject.FindFirst<StartPad>();
+        if (tee is not null) tee.Enabled = false;
+        yield return new WaitSeconds(1);
+        if (tee.Exists()) tee!.Enabled = true;
+        SetTutorialText(help);
     }
 
     /// <summary>A localisation id or a text already localised; an empty heading hides the heading.</summary>

@@ -244,21 +244,8 @@ internal sealed partial class ContactFilter
     /// <summary>The triangle touches the sphere; normal is the direction from the touching point to the centre.</summary>
     private static bool FaceNormalHolding(TriangleShape tri, Vector3 c, float r, out Vector3 normal)
     {
-        tri.GetWorldVertices(out var ja, out var jb, out var jc);
-        var a = ja.ToV();
-        var b = jb.ToV();
-        var cc = jc.ToV();
-        var fn = Vector3.Cross(b - a, cc - a);
         normal = default;
-        var len = fn.Length();
-        if (len < 1e-12f) return false;
-        fn /= len;
-        var dist = Vector3.Dot(c - a, fn);
-        if (dist < 0)
-        {
-            fn = -fn;
-            dist = -dist;
-        }
+        if (!FacingPlane(tri, c, out var a, out var b, out var cc, out var fn, out var dist)) return false;
         if (InsideFace(a, b, cc, c, fn))
         {
             normal = fn;

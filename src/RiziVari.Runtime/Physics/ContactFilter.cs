@@ -125,28 +125,39 @@ internal sealed partial class ContactFilter : INarrowPhaseFilter, IBroadPhaseFil
     }
 
     /// <summary>
+    /// The triangle's world corners and its unit normal turned to the side of <paramref name="c"/>, with the
+    /// distance of <paramref name="c"/> from its plane; false for a triangle without area.
+    /// </summary>
+    private static bool FacingPlane(TriangleShape tri, Vector3 c, out Vector3 a, out Vector3 b, out Vector3 cc, out Vector3 normal, out float dist)
+    {
+        tri.GetWorldVertices(out var ja, out var jb, out var jc);
+        a = ja.ToV();
+        b = jb.ToV();
+        cc = jc.ToV();
+        normal = Vector3.Cross(b - a, cc - a);
+        dist = 0;
+        var len = normal.Length();
+        if (len < 1e-12f) return false;
+        normal /= len;
+        dist = Vector3.Dot(c - a, normal);
+        if (dist < 0)
+        {
+            normal = -normal;
+            dist = -dist;
+        }
+        return true;
+    }
+
+    /// <summary>
     /// The contact of a sphere with one triangle: n from the triangle toward the sphere's centre, q on
     /// the triangle, depth = radius minus the centre's distance along n. False drops the contact.
     /// </summary>
     internal static bool Seam(TriangleShape tri, Collider collider, Collider sphereCollider, Vector3 c, float r, Vector3 sphereVelocity, out Vector3 n, out Vector3 q, out float depth)
     {
-        tri.GetWorldVertices(out var ja, out var jb, out var jc);
-        var a = ja.ToV();
-        var b = jb.ToV();
-        var cc = jc.ToV();
-        var faceN = Vector3.Cross(b - a, cc - a);
-        var len = faceN.Length();
         n = Vector3.UnitY;
         q = c;
         depth = 0;
-        if (len < 1e-12f) return false;
-        faceN /= len;
-        var dist = Vector3.Dot(c - a, faceN);
-        if (dist < 0)
-        {
-            faceN = -faceN;
-            dist = -dist;
-        }
+        if (!FacingPlane(tri, c, out var a, out var b, out var cc, out var faceN, out var dist)) return false;
         if (InsideFace(a, b, cc, c, faceN))
         {
             var relative = sphereVelocity - tri.RigidBody!.Velocity.ToV();

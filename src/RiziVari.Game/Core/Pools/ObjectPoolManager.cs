@@ -93,13 +93,17 @@ public sealed class ObjectPoolManager : Behaviour
             return null;
         }
         if (!enablePooling) return SceneObject.Instantiate(template, position, rotation);
-        var manager = instance;
-        if (manager is null)
-        {
-            Log.Error(ClassName + ".Instantiate(): Could not create instance because " + ClassName + " is null.");
-            return null;
-        }
-        return manager.InternalCreate(template, position, rotation);
+        return ManagerFor("Instantiate(): Could not create instance", asError: true)?.InternalCreate(template, position, rotation);
+    }
+
+    /// <summary>The manager, or none with the complaint of the operation that needed it.</summary>
+    private static ObjectPoolManager? ManagerFor(string complaint, bool asError)
+    {
+        if (instance is { } manager) return manager;
+        var text = ClassName + "." + complaint + " because " + ClassName + " is null.";
+        if (asError) Log.Error(text);
+        else Log.Warning(text);
+        return null;
     }
 
     public static T? InstantiatePooled<T>(T? template, Vector3 position, Quaternion rotation) where T : Component
@@ -315,13 +319,7 @@ public sealed class ObjectPoolManager : Behaviour
     public static void PreAllocatePool(SceneObject? template, int count, bool cleanUpOnLevelEnd)
     {
         if (template is null || !enablePooling) return;
-        var manager = instance;
-        if (manager is null)
-        {
-            Log.Warning(ClassName + ".PreAllocatePool(): Could not pre allocate because " + ClassName + " is null.");
-            return;
-        }
-        manager.InternalPreAllocatePool(template, count, cleanUpOnLevelEnd);
+        ManagerFor("PreAllocatePool(): Could not pre allocate", asError: false)?.InternalPreAllocatePool(template, count, cleanUpOnLevelEnd);
     }
 
     public void InternalPreAllocatePool(SceneObject template, int count, bool cleanUpOnLevelEnd)
@@ -335,30 +333,14 @@ public sealed class ObjectPoolManager : Behaviour
         pool.PreAllocate(template, count, cleanUpOnLevelEnd);
     }
 
-    public static int GetAvailableCount(SceneObject template)
-    {
-        var manager = instance;
-        if (manager is null)
-        {
-            Log.Error(ClassName + ".GetAvailableCount(): Could not get available count because " + ClassName + " is null.");
-            return 0;
-        }
-        return manager.InternalGetAvailableCount(template);
-    }
+    public static int GetAvailableCount(SceneObject template) =>
+        ManagerFor("GetAvailableCount(): Could not get available count", asError: true)?.InternalGetAvailableCount(template) ?? 0;
 
     public int InternalGetAvailableCount(SceneObject template) =>
         enablePooling && templateToPool.TryGetValue(template, out var pool) ? pool.Count : 0;
 
-    public static int GetAllocatedCount(SceneObject template)
-    {
-        var manager = instance;
-        if (manager is null)
-        {
-            Log.Warning(ClassName + ".GetAllocatedCount(): Could not get allocated count because " + ClassName + " is null.");
-            return 0;
-        }
-        return manager.InternalGetAllocatedCount(template);
-    }
+    public static int GetAllocatedCount(SceneObject template) =>
+        ManagerFor("GetAllocatedCount(): Could not get allocated count", asError: false)?.InternalGetAllocatedCount(template) ?? 0;
 
     public int InternalGetAllocatedCount(SceneObject template) =>
         enablePooling && templateToPool.TryGetValue(template, out var pool) ? pool.InstanciatedCount : 0;
