@@ -82,8 +82,6 @@ public sealed class ObjectPoolManager : Behaviour
         foreach (var p in pools) p.LogUseage();
     }
 
-    // ---- hand-out ----
-
     public static SceneObject? InstantiatePooled(SceneObject template, Vector3 position, Quaternion rotation)
     {
         if (!template.Exists())
@@ -196,8 +194,6 @@ public sealed class ObjectPoolManager : Behaviour
     }
 
     private void ForgetDestroyed(SceneObject copy) => instanceToPool.Remove(copy);
-
-    // ---- hand-back ----
 
     public static void DestroyPooled(SceneObject? obj)
     {
@@ -314,8 +310,6 @@ public sealed class ObjectPoolManager : Behaviour
         else SceneObject.Destroy(obj);
     }
 
-    // ---- pre-allocation and counts ----
-
     public static void PreAllocatePool(SceneObject? template, int count, bool cleanUpOnLevelEnd)
     {
         if (template is null || !enablePooling) return;
@@ -344,8 +338,6 @@ public sealed class ObjectPoolManager : Behaviour
 
     public int InternalGetAllocatedCount(SceneObject template) =>
         enablePooling && templateToPool.TryGetValue(template, out var pool) ? pool.InstanciatedCount : 0;
-
-    // ---- end of level ----
 
     /// <summary>Takes back every handed-out copy whose pool reclaims, then clears the pools that clean up.</summary>
     public static void EndOfLevelAutoPool()
