@@ -19,6 +19,7 @@ internal sealed class SqliteDatabase : Database
     private static readonly ConcurrentDictionary<string, FileWriter> Writers = new(StringComparer.Ordinal);
 
     private readonly string connectionString;
+    private readonly string fullPath;
     private readonly int busyTimeoutMs;
     private readonly ConcurrentBag<SqlitePooledConnection> idle = new();
     private int idleCount;
@@ -39,13 +40,14 @@ internal sealed class SqliteDatabase : Database
             DefaultTimeout = Math.Max(1, busyTimeoutMs / 1000),
         }.ToString();
         FilePath = path;
-        writer = Writers.GetOrAdd(Path.GetFullPath(path), _ => new FileWriter());
+        fullPath = Path.GetFullPath(path);
+        writer = Writers.GetOrAdd(fullPath, _ => new FileWriter());
         Live.AddOrUpdate(this, this);
     }
 
     public string FilePath { get; }
 
-    public override string Description => Path.GetFullPath(FilePath);
+    public override string Description => fullPath;
 
     public override bool SweepsInline => true;
 
@@ -323,11 +325,17 @@ internal sealed class SqliteDatabase : Database
         }
     }
 
-    /// <summary>Closes every kept connection so the files can be moved or deleted (tests).</summary>
-    public static void ClearPools()
+    /// <summary>
+    /// Closes the kept connections of one file, or of every file when <paramref name="path"/> is null, so the
+    /// files can be moved or deleted (tests). Services on other files go on undisturbed.
+    /// </summary>
+    public static void ClearPools(string? path = null)
     {
-        foreach (var (db, _) in Live) db.CloseIdle();
-        foreach (var w in Writers.Values)
+        var file = path is null ? null : Path.GetFullPath(path);
+        var databases = Live.Select(live => live.Key).Where(db => file is null || db.fullPath == file).ToList();
+        var writers = Writers.Where(w => file is null || w.Key == file).Select(w => w.Value).ToList();
+        foreach (var db in databases) db.CloseIdle();
+        foreach (var w in writers)
         {
             lock (w)
             {
@@ -337,9 +345,18 @@ internal sealed class SqliteDatabase : Database
         }
         // A copy still running hands its connection back when it ends.
         var spin = new SpinWait();
-        while (Writers.Values.Any(w => Volatile.Read(ref w.Copying) != 0)) spin.SpinOnce();
-        foreach (var (db, _) in Live) db.CloseIdle();
-        SqliteConnection.ClearAllPools();
+        while (writers.Any(w => Volatile.Read(ref w.Copying) != 0)) spin.SpinOnce();
+        foreach (var db in databases) db.CloseIdle();
+        if (file is null)
+        {
+            SqliteConnection.ClearAllPools();
+            return;
+        }
+        foreach (var connectionString in databases.Select(db => db.connectionString).Distinct(StringComparer.Ordinal))
+        {
+            using var c = new SqliteConnection(connectionString);
+            SqliteConnection.ClearPool(c);
+        }
     }
 
     /// <summary>The lock that writers of one file take in turn, and the connection they share.</summary>

@@ -5,6 +5,7 @@ using RiziVari.Backend.Tests.Storage;
 namespace RiziVari.Backend.Tests.Host;
 
 /// <summary>The database held by another process, seen over HTTP.</summary>
+[Collection(RealWaitsCollection.Name)]
 public sealed class BusyOverHttpTests
 {
     [StorageFact]

@@ -3,6 +3,7 @@ using System.Diagnostics;
 namespace RiziVari.Backend.Tests.Storage;
 
 /// <summary>Another writer holds the database: writers give up by their own deadline, readers never wait.</summary>
+[Collection(RealWaitsCollection.Name)]
 public class BusyTests : BackendTest
 {
     private static readonly TimeSpan BusyTimeout = TimeSpan.FromSeconds(2);

@@ -88,7 +88,7 @@ public class SharedFileTests : BackendTest
     {
         var p = NewPlayer();
         _ = Service.SetPlayerData(p.Token, new("Stats", "kept")).Value;
-        BackendService.ReleaseFiles();
+        Db.ReleaseFiles();
 
         var reopened = NewService();
         Assert.Equal("kept", reopened.GetPlayerData(p.Token, new(["Stats"])).Value.Values.Single().Value);
@@ -99,7 +99,7 @@ public class SharedFileTests : BackendTest
     public void ADatabaseFromANewerServiceIsRefused()
     {
         Db.Execute("UPDATE schema_version SET version = 99");
-        BackendService.ReleaseFiles();
+        Db.ReleaseFiles();
         Assert.Throws<InvalidOperationException>(() => NewService());
     }
 
@@ -140,13 +140,13 @@ public class SharedFileTests : BackendTest
                 ("@h", Tokens.Digest(token)), ("@p", player), ("@x", Start.AddDays(20).Ticks));
             tx.Commit();
         }
-        BackendService.ReleaseFiles();
+        BackendService.ReleaseFiles(old.Path);
 
         var service = new BackendService(old.Path, Clock, Options);
 
         Assert.Equal(player, service.LogInUsingMobileDevice(new("old-phone-id", "ANDROID", false)).Value.ChilliConnectId);
         Assert.Equal(player, service.GetPlayerDetails(token).Value.ChilliConnectId);
-        BackendService.ReleaseFiles();
+        BackendService.ReleaseFiles(old.Path);
         using var check = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={old.Path}");
         check.Open();
         using var cmd = check.CreateCommand();
