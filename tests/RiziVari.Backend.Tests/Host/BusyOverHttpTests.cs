@@ -9,6 +9,7 @@ namespace RiziVari.Backend.Tests.Host;
 public sealed class BusyOverHttpTests
 {
     [StorageFact]
+    [TestKind(TestKind.ProcessAndHttp)]
     public async Task AHeldDatabaseAnswers503WithTheBusyCodeAndIsUnhealthyUntilFree()
     {
         using var host = RunningHost.Start("--Backend:BusyTimeoutSeconds=1");
@@ -27,6 +28,7 @@ public sealed class BusyOverHttpTests
     }
 
     [StorageFact]
+    [TestKind(TestKind.ProcessAndHttp)]
     public async Task AReadAnswersWhileManyWritesWaitForAHeldDatabase()
     {
         using var host = RunningHost.Start("--Backend:BusyTimeoutSeconds=8", "--Backend:RateLimit:Burst=1000", "--Backend:RateLimit:PermitsPerSecond=1000");

@@ -28,6 +28,7 @@ public static class BoundedLogTests
         }
     }
 
+    [TestKind(TestKind.ProcessAndHttp)]
     public sealed class InTwoProcesses(ITestOutputHelper output) : BoundedLogTest(output)
     {
         [Fact]

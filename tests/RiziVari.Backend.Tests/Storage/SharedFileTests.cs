@@ -103,6 +103,29 @@ public class SharedFileTests : BackendTest
         Assert.Throws<InvalidOperationException>(() => NewService());
     }
 
+    /// <summary>
+    /// Releasing one file closes every connection to it (SQLite removes the log when the last one closes)
+    /// and none to another file, whose service goes on as it was.
+    /// </summary>
+    [Fact]
+    public void ReleasingOneFileLeavesTheConnectionsToAnotherOpen()
+    {
+        using var other = new TempDatabase();
+        var otherService = new BackendService(other.Path, Clock, Options);
+        var mine = NewPlayer();
+        var theirs = NewPlayer(service: otherService);
+        _ = Service.SetPlayerData(mine.Token, new("Stats", "mine")).Value;
+        _ = Service.GetPlayerData(mine.Token, new(["Stats"])).Value;
+        _ = otherService.SetPlayerData(theirs.Token, new("Stats", "theirs")).Value;
+
+        BackendService.ReleaseFiles(Db.Path);
+
+        Assert.False(File.Exists(Db.Path + "-wal"), "a connection to the released file is still open");
+        Assert.True(File.Exists(other.Path + "-wal"), "the other file's connections were closed too");
+        Assert.Equal("theirs", otherService.GetPlayerData(theirs.Token, new(["Stats"])).Value.Values.Single().Value);
+        Assert.Equal("mine", Service.GetPlayerData(mine.Token, new(["Stats"])).Value.Values.Single().Value);
+    }
+
     /// <summary>A file's own rights, so on SQLite only; a PostgreSQL server keeps its own files.</summary>
     [Fact]
     public void TheDatabaseFilesAreForTheirOwnerOnly()
