@@ -311,9 +311,27 @@ internal sealed class SqliteDatabase : Database
             wal.CommandText = "PRAGMA journal_mode=WAL;";
             wal.ExecuteNonQuery();
         }
-        using var tx = c.BeginTransaction(deferred: false);
-        SqliteSchema.Migrate(new SqliteDb(c, tx));
-        tx.Commit();
+        // A file at this version needs no write, so opening it does not wait for another process's writer.
+        if (SqliteSchema.IsCurrent(new SqliteDb(c, null))) return;
+        // Straight to SQLite, as a writer's turn begins: the driver would retry a busy BEGIN for its own command
+        // time-out (a whole second at the least) on top of the busy time-out.
+        Exec(c, "BEGIN IMMEDIATE");
+        try
+        {
+            SqliteSchema.Migrate(new SqliteDb(c, null));
+            Exec(c, "COMMIT");
+        }
+        catch
+        {
+            if (raw.sqlite3_get_autocommit(c.Handle) == 0) raw.sqlite3_exec(c.Handle, "ROLLBACK");
+            throw;
+        }
+    }
+
+    private static void Exec(SqliteConnection c, string sql)
+    {
+        var rc = raw.sqlite3_exec(c.Handle, sql);
+        if (rc != raw.SQLITE_OK) SqliteException.ThrowExceptionForRC(rc, c.Handle);
     }
 
     private void CloseIdle()

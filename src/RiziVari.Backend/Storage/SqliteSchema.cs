@@ -3,8 +3,15 @@ namespace RiziVari.Backend.Storage;
 /// <summary>Creates the tables and seeds the catalogue; each step moves the stored version up by one.</summary>
 internal static class SqliteSchema
 {
-    public static void Migrate(Db db) => SchemaVersions.Migrate(db,
-        (1, CreateVersion1), (2, MigrateToVersion2), (3, MigrateToVersion3), (4, MigrateToVersion4), (5, MigrateToVersion5));
+    private static readonly (int Version, Action<Db> Step)[] Steps =
+        [(1, CreateVersion1), (2, MigrateToVersion2), (3, MigrateToVersion3), (4, MigrateToVersion4), (5, MigrateToVersion5)];
+
+    public static void Migrate(Db db) => SchemaVersions.Migrate(db, Steps);
+
+    /// <summary>True when the file already holds the newest version's tables, which a read tells without the write lock.</summary>
+    public static bool IsCurrent(Db db) =>
+        db.Long("SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name = 'schema_version'") == 1
+        && db.Long("SELECT COALESCE(MAX(version), 0) FROM schema_version") == Steps[^1].Version;
 
     /// <summary>
     /// Sessions end by age and idle time and remember the device they were logged in with; device ids are

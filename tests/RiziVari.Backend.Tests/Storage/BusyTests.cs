@@ -60,6 +60,24 @@ public class BusyTests : BackendTest
         Assert.All(waiting, w => Assert.True(w.Result.IsSuccess, w.Result.Error?.ErrorDescription));
     }
 
+    /// <summary>
+    /// A service (a game starting) opens on a database another writer holds: it reads, and its writes answer busy
+    /// within its own busy time-out, as any service's do.
+    /// </summary>
+    [StorageFact]
+    public void AServiceOpensOnAHeldDatabaseAndItsWritesAnswerBusy()
+    {
+        var p = NewPlayer();
+        using (Db.HoldWrites())
+        {
+            var opened = NewService(Options with { BusyTimeout = TimeSpan.FromMilliseconds(50) });
+
+            Assert.Equal(p.Id, opened.GetPlayerDetails(p.Token).Value.ChilliConnectId);
+            Assert.Equal(ErrorCodes.ServiceBusy, opened.SetPlayerData(p.Token, new("Stats", "lost")).Error?.ErrorCode);
+        }
+        Assert.Empty(Service.GetPlayerData(p.Token, new(["Stats"])).Value.Values);
+    }
+
     [StorageFact]
     public void HealthSaysWhetherAWriteCanCommit()
     {
