@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
-using System.Security.Cryptography;
-using System.Text;
 using Npgsql;
 using RiziVari.Backend;
 using RiziVari.Backend.Core;
@@ -85,86 +83,19 @@ public static class BackendPostgresThroughput
         }
     }
 
-    /// <summary>The service's set with lock by hand: one transaction, session lookup, the document's lock read under its row lock, write.</summary>
-    private static Action RawSetWithLock(NpgsqlDataSource source, BackendService service, string document)
+    /// <summary>The raw side on a connection of its own from the source.</summary>
+    private static RawBackendOperations Raw(NpgsqlDataSource source)
     {
-        var token = BackendThroughput.Login(service);
-        _ = service.SetPlayerData(token, new("Stats", document)).Value;
         var c = source.OpenConnection();
-        var session = Prepare(c, "SELECT player_id, expires, last_used FROM sessions WHERE token_hash = @h", "@h");
-        var read = Prepare(c, "SELECT write_lock FROM player_data WHERE player_id = @p AND key = 'Stats' FOR UPDATE", "@p");
-        var write = Prepare(c, "UPDATE player_data SET value = @v, write_lock = @l, date_modified = @t WHERE player_id = @p AND key = 'Stats'",
-            "@p", "@v", "@l", "@t");
-        var digest = SHA256.HashData(Encoding.UTF8.GetBytes(token));
-        string? lockValue = null;
-        return () =>
-        {
-            using var tx = c.BeginTransaction();
-            session.Parameters[0].Value = digest;
-            string player;
-            using (var r = session.ExecuteReader())
-            {
-                r.Read();
-                player = r.GetString(0);
-            }
-            read.Parameters[0].Value = player;
-            var stored = (string)read.ExecuteScalar()!;
-            if (lockValue is not null && stored != lockValue) throw new InvalidOperationException("lock");
-            lockValue = Convert.ToHexString(RandomNumberGenerator.GetBytes(8));
-            write.Parameters[0].Value = player;
-            write.Parameters[1].Value = document;
-            write.Parameters[2].Value = lockValue;
-            write.Parameters[3].Value = DateTime.UtcNow.Ticks;
-            write.ExecuteNonQuery();
-            tx.Commit();
-        };
+        return new RawBackendOperations(() => c.BeginTransaction(), (sql, parameters) => Prepare(c, sql, parameters));
     }
 
-    /// <summary>The service's submit turn by hand: one transaction, session lookup, the match read under its row lock, write.</summary>
-    private static Action RawSubmitTurn(NpgsqlDataSource source, BackendService service, string document)
-    {
-        var (match, tokens) = BackendThroughput.StartedMatch(service);
-        var c = source.OpenConnection();
-        var session = Prepare(c, "SELECT player_id, expires, last_used FROM sessions WHERE token_hash = @h", "@h");
-        var read = Prepare(c, "SELECT state, current_player, turn_number FROM matches WHERE id = @m FOR NO KEY UPDATE", "@m");
-        var write = Prepare(c, """
-            UPDATE matches SET state_data = @d, turn_number = @n, current_player = @next, turn_started = @t, expires = @x,
-                last_turn_player = @me, last_turn_completed = @t WHERE id = @m
-            """, "@d", "@n", "@next", "@t", "@x", "@me", "@m");
-        var players = tokens.Select(t => service.GetPlayerDetails(t).Value.ChilliConnectId).ToArray();
-        var digests = tokens.Select(t => SHA256.HashData(Encoding.UTF8.GetBytes(t))).ToArray();
-        var turn = 0;
-        return () =>
-        {
-            var who = turn++ % 2;
-            using var tx = c.BeginTransaction();
-            session.Parameters[0].Value = digests[who];
-            string me;
-            using (var r = session.ExecuteReader())
-            {
-                r.Read();
-                me = r.GetString(0);
-            }
-            read.Parameters[0].Value = match;
-            int number;
-            using (var r = read.ExecuteReader())
-            {
-                r.Read();
-                if (r.GetString(1) != me) throw new InvalidOperationException("turn");
-                number = r.GetInt32(2);
-            }
-            var now = DateTime.UtcNow.Ticks;
-            write.Parameters[0].Value = document;
-            write.Parameters[1].Value = number + 1;
-            write.Parameters[2].Value = players[1 - who];
-            write.Parameters[3].Value = now;
-            write.Parameters[4].Value = now + TimeSpan.TicksPerDay;
-            write.Parameters[5].Value = me;
-            write.Parameters[6].Value = match;
-            write.ExecuteNonQuery();
-            tx.Commit();
-        };
-    }
+    private static Action RawSetWithLock(NpgsqlDataSource source, BackendService service, string document) =>
+        Raw(source).SetWithLock(service, document, "SELECT write_lock FROM player_data WHERE player_id = @p AND key = 'Stats' FOR UPDATE",
+            "UPDATE player_data SET value = @v, write_lock = @l, date_modified = @t WHERE player_id = @p AND key = 'Stats'");
+
+    private static Action RawSubmitTurn(NpgsqlDataSource source, BackendService service, string document) =>
+        Raw(source).SubmitTurn(service, document, "SELECT state, current_player, turn_number FROM matches WHERE id = @m FOR NO KEY UPDATE");
 
     /// <summary>A command prepared on the server, its parameters typed by their first values.</summary>
     private static NpgsqlCommand Prepare(NpgsqlConnection c, string sql, params string[] parameters)

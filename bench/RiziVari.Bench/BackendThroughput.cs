@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Security.Cryptography;
-using System.Text;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Data.Sqlite;
 using RiziVari.Backend;
@@ -99,93 +97,23 @@ public static class BackendThroughput
         return () => _ = service.SubmitTurn(tokens[turn++ % 2], new(match, document)).Value;
     }
 
-    /// <summary>The service's set with lock by hand: one transaction, session lookup, lock read, write.</summary>
-    private static Action RawSetWithLock(string path, BackendService service, string document)
+    /// <summary>The raw side on a connection of its own to the file, with the busy wait and sync the service's connections have.</summary>
+    private static RawBackendOperations Raw(string path)
     {
-        var token = Login(service);
         var c = new SqliteConnection($"Data Source={path}");
         c.Open();
         Exec(c, "PRAGMA busy_timeout=10000; PRAGMA synchronous=NORMAL;");
-        var session = Prepare(c, "SELECT player_id, expires, last_used FROM sessions WHERE token_hash = @h", "@h");
-        var read = Prepare(c, "SELECT write_lock FROM player_data WHERE player_id = @p AND key = 'Stats'", "@p");
-        var write = Prepare(c, """
-            INSERT INTO player_data (player_id, key, value, write_lock, date_modified) VALUES (@p, 'Stats', @v, @l, @t)
-            ON CONFLICT(player_id, key) DO UPDATE SET value = excluded.value, write_lock = excluded.write_lock, date_modified = excluded.date_modified
-            """, "@p", "@v", "@l", "@t");
-        var digest = SHA256.HashData(Encoding.UTF8.GetBytes(token));
-        var lockValue = "1";
-        return () =>
-        {
-            using var tx = c.BeginTransaction(deferred: false);
-            session.Transaction = read.Transaction = write.Transaction = tx;
-            session.Parameters[0].Value = digest;
-            string player;
-            using (var r = session.ExecuteReader())
-            {
-                r.Read();
-                player = r.GetString(0);
-            }
-            read.Parameters[0].Value = player;
-            var stored = read.ExecuteScalar() as string ?? "1";
-            if (stored != lockValue) throw new InvalidOperationException("lock");
-            lockValue = Convert.ToHexString(RandomNumberGenerator.GetBytes(8));
-            write.Parameters[0].Value = player;
-            write.Parameters[1].Value = document;
-            write.Parameters[2].Value = lockValue;
-            write.Parameters[3].Value = DateTime.UtcNow.Ticks;
-            write.ExecuteNonQuery();
-            tx.Commit();
-        };
+        return new RawBackendOperations(() => c.BeginTransaction(deferred: false), (sql, parameters) => Prepare(c, sql, parameters));
     }
 
-    /// <summary>The service's submit turn by hand: one transaction, session lookup, match read, match write.</summary>
-    private static Action RawSubmitTurn(string path, BackendService service, string document)
-    {
-        var (match, tokens) = StartedMatch(service);
-        var c = new SqliteConnection($"Data Source={path}");
-        c.Open();
-        Exec(c, "PRAGMA busy_timeout=10000; PRAGMA synchronous=NORMAL;");
-        var session = Prepare(c, "SELECT player_id, expires, last_used FROM sessions WHERE token_hash = @h", "@h");
-        var read = Prepare(c, "SELECT state, current_player, turn_number FROM matches WHERE id = @m", "@m");
-        var write = Prepare(c, """
-            UPDATE matches SET state_data = @d, turn_number = @n, current_player = @next, turn_started = @t, expires = @x,
-                last_turn_player = @me, last_turn_completed = @t WHERE id = @m
-            """, "@d", "@n", "@next", "@t", "@x", "@me", "@m");
-        var players = tokens.Select(t => service.GetPlayerDetails(t).Value.ChilliConnectId).ToArray();
-        var digests = tokens.Select(t => SHA256.HashData(Encoding.UTF8.GetBytes(t))).ToArray();
-        var turn = 0;
-        return () =>
-        {
-            var who = turn++ % 2;
-            using var tx = c.BeginTransaction(deferred: false);
-            session.Transaction = read.Transaction = write.Transaction = tx;
-            session.Parameters[0].Value = digests[who];
-            string me;
-            using (var r = session.ExecuteReader())
-            {
-                r.Read();
-                me = r.GetString(0);
-            }
-            read.Parameters[0].Value = match;
-            long number;
-            using (var r = read.ExecuteReader())
-            {
-                r.Read();
-                if (r.GetString(1) != me) throw new InvalidOperationException("turn");
-                number = r.GetInt64(2);
-            }
-            var now = DateTime.UtcNow.Ticks;
-            write.Parameters[0].Value = document;
-            write.Parameters[1].Value = number + 1;
-            write.Parameters[2].Value = players[1 - who];
-            write.Parameters[3].Value = now;
-            write.Parameters[4].Value = now + TimeSpan.TicksPerDay;
-            write.Parameters[5].Value = me;
-            write.Parameters[6].Value = match;
-            write.ExecuteNonQuery();
-            tx.Commit();
-        };
-    }
+    private static Action RawSetWithLock(string path, BackendService service, string document) =>
+        Raw(path).SetWithLock(service, document, "SELECT write_lock FROM player_data WHERE player_id = @p AND key = 'Stats'", """
+            INSERT INTO player_data (player_id, key, value, write_lock, date_modified) VALUES (@p, 'Stats', @v, @l, @t)
+            ON CONFLICT(player_id, key) DO UPDATE SET value = excluded.value, write_lock = excluded.write_lock, date_modified = excluded.date_modified
+            """);
+
+    private static Action RawSubmitTurn(string path, BackendService service, string document) =>
+        Raw(path).SubmitTurn(service, document, "SELECT state, current_player, turn_number FROM matches WHERE id = @m");
 
     internal static Action HttpSetWithLock(HttpBackendTransport http, string document)
     {

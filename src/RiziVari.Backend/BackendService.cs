@@ -89,6 +89,9 @@ public sealed partial class BackendService : IDisposable
     /// <summary>Closes pooled connections of every service on SQLite, so database files can be moved or deleted.</summary>
     public static void ReleaseFiles() => SqliteDatabase.ClearPools();
 
+    /// <summary>Closes pooled connections to one SQLite file only, leaving services on other files undisturbed.</summary>
+    public static void ReleaseFiles(string databasePath) => SqliteDatabase.ClearPools(databasePath);
+
     /// <summary>Stops the sweep and closes the service's connections to a PostgreSQL database.</summary>
     public void Dispose()
     {

@@ -12,6 +12,6 @@ public sealed class StorageTheoryDiscoverer(IMessageSink diagnostics) : TheoryDi
 
     protected override IEnumerable<IXunitTestCase> CreateTestCasesForTheory(ITestFrameworkDiscoveryOptions options, ITestMethod method,
         IAttributeInfo theory) =>
-        TestStorage.Kinds.Select(kind => new StorageTheoryTestCase(DiagnosticMessageSink, options.MethodDisplayOrDefault(),
-            options.MethodDisplayOptionsOrDefault(), method, kind));
+        TestStorage.Kinds.Select(kind => new StorageTestCase(DiagnosticMessageSink, options.MethodDisplayOrDefault(),
+            options.MethodDisplayOptionsOrDefault(), method, kind, readsDataWhenRun: true));
 }

@@ -7,7 +7,7 @@ public sealed class TempDatabase : IDisposable
 
     public void Dispose()
     {
-        BackendService.ReleaseFiles();
+        BackendService.ReleaseFiles(Path);
         foreach (var suffix in new[] { "", "-wal", "-shm" })
             File.Delete(Path + suffix);
         var outbox = BackendService.DefaultMailOutboxFolder(Path);

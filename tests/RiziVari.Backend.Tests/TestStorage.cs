@@ -91,6 +91,12 @@ public sealed class TestStorage : IDisposable
     /// <summary>Another writer that holds every table's write lock until disposed; reads still pass.</summary>
     public IDisposable HoldWrites() => Kind == StorageKind.Sqlite ? new HeldWriteLock(Path) : new HeldTables(ConnectionString!, schema!);
 
+    /// <summary>Closes the services' kept connections to this test's SQLite file, as ending their process would.</summary>
+    public void ReleaseFiles()
+    {
+        if (file is not null) BackendService.ReleaseFiles(file.Path);
+    }
+
     /// <summary>Runs a statement outside the service, as an administrator would.</summary>
     public void Execute(string sql) => Scalar(sql);
 
@@ -118,7 +124,7 @@ public sealed class TestStorage : IDisposable
     {
         if (Kind == StorageKind.Sqlite)
         {
-            BackendService.ReleaseFiles();
+            ReleaseFiles();
             var bytes = File.ReadAllBytes(Path).Concat(File.Exists(Path + "-wal") ? File.ReadAllBytes(Path + "-wal") : []).ToArray();
             return System.Text.Encoding.UTF8.GetString(bytes);
         }

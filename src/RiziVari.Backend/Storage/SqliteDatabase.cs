@@ -19,6 +19,7 @@ internal sealed class SqliteDatabase : Database
     private static readonly ConcurrentDictionary<string, FileWriter> Writers = new(StringComparer.Ordinal);
 
     private readonly string connectionString;
+    private readonly string fullPath;
     private readonly int busyTimeoutMs;
     private readonly ConcurrentBag<SqlitePooledConnection> idle = new();
     private int idleCount;
@@ -39,13 +40,14 @@ internal sealed class SqliteDatabase : Database
             DefaultTimeout = Math.Max(1, busyTimeoutMs / 1000),
         }.ToString();
         FilePath = path;
-        writer = Writers.GetOrAdd(Path.GetFullPath(path), _ => new FileWriter());
+        fullPath = Path.GetFullPath(path);
+        writer = Writers.GetOrAdd(fullPath, _ => new FileWriter());
         Live.AddOrUpdate(this, this);
     }
 
     public string FilePath { get; }
 
-    public override string Description => Path.GetFullPath(FilePath);
+    public override string Description => fullPath;
 
     public override bool SweepsInline => true;
 
@@ -309,9 +311,27 @@ internal sealed class SqliteDatabase : Database
             wal.CommandText = "PRAGMA journal_mode=WAL;";
             wal.ExecuteNonQuery();
         }
-        using var tx = c.BeginTransaction(deferred: false);
-        SqliteSchema.Migrate(new SqliteDb(c, tx));
-        tx.Commit();
+        // A file at this version needs no write, so opening it does not wait for another process's writer.
+        if (SqliteSchema.IsCurrent(new SqliteDb(c, null))) return;
+        // Straight to SQLite, as a writer's turn begins: the driver would retry a busy BEGIN for its own command
+        // time-out (a whole second at the least) on top of the busy time-out.
+        Exec(c, "BEGIN IMMEDIATE");
+        try
+        {
+            SqliteSchema.Migrate(new SqliteDb(c, null));
+            Exec(c, "COMMIT");
+        }
+        catch
+        {
+            if (raw.sqlite3_get_autocommit(c.Handle) == 0) raw.sqlite3_exec(c.Handle, "ROLLBACK");
+            throw;
+        }
+    }
+
+    private static void Exec(SqliteConnection c, string sql)
+    {
+        var rc = raw.sqlite3_exec(c.Handle, sql);
+        if (rc != raw.SQLITE_OK) SqliteException.ThrowExceptionForRC(rc, c.Handle);
     }
 
     private void CloseIdle()
@@ -323,11 +343,17 @@ internal sealed class SqliteDatabase : Database
         }
     }
 
-    /// <summary>Closes every kept connection so the files can be moved or deleted (tests).</summary>
-    public static void ClearPools()
+    /// <summary>
+    /// Closes the kept connections of one file, or of every file when <paramref name="path"/> is null, so the
+    /// files can be moved or deleted (tests). Services on other files go on undisturbed.
+    /// </summary>
+    public static void ClearPools(string? path = null)
     {
-        foreach (var (db, _) in Live) db.CloseIdle();
-        foreach (var w in Writers.Values)
+        var file = path is null ? null : Path.GetFullPath(path);
+        var databases = Live.Select(live => live.Key).Where(db => file is null || db.fullPath == file).ToList();
+        var writers = Writers.Where(w => file is null || w.Key == file).Select(w => w.Value).ToList();
+        foreach (var db in databases) db.CloseIdle();
+        foreach (var w in writers)
         {
             lock (w)
             {
@@ -337,9 +363,18 @@ internal sealed class SqliteDatabase : Database
         }
         // A copy still running hands its connection back when it ends.
         var spin = new SpinWait();
-        while (Writers.Values.Any(w => Volatile.Read(ref w.Copying) != 0)) spin.SpinOnce();
-        foreach (var (db, _) in Live) db.CloseIdle();
-        SqliteConnection.ClearAllPools();
+        while (writers.Any(w => Volatile.Read(ref w.Copying) != 0)) spin.SpinOnce();
+        foreach (var db in databases) db.CloseIdle();
+        if (file is null)
+        {
+            SqliteConnection.ClearAllPools();
+            return;
+        }
+        foreach (var connectionString in databases.Select(db => db.connectionString).Distinct(StringComparer.Ordinal))
+        {
+            using var c = new SqliteConnection(connectionString);
+            SqliteConnection.ClearPool(c);
+        }
     }
 
     /// <summary>The lock that writers of one file take in turn, and the connection they share.</summary>

@@ -3,6 +3,7 @@ namespace RiziVari.Backend.Tests.Host;
 /// <summary>
 /// Requests the host must refuse with the right error, leaving every player's data and match as they were.
 /// </summary>
+[TestKind(TestKind.ProcessAndHttp)]
 public sealed class BadRequestTests(BadRequestTests.World world) : IClassFixture<BadRequestTests.World>
 {
     /// <summary>One setup per storage.</summary>

@@ -5,9 +5,11 @@ using RiziVari.Backend.Tests.Storage;
 namespace RiziVari.Backend.Tests.Host;
 
 /// <summary>The database held by another process, seen over HTTP.</summary>
+[Collection(RealWaitsCollection.Name)]
 public sealed class BusyOverHttpTests
 {
     [StorageFact]
+    [TestKind(TestKind.ProcessAndHttp)]
     public async Task AHeldDatabaseAnswers503WithTheBusyCodeAndIsUnhealthyUntilFree()
     {
         using var host = RunningHost.Start("--Backend:BusyTimeoutSeconds=1");
@@ -26,6 +28,7 @@ public sealed class BusyOverHttpTests
     }
 
     [StorageFact]
+    [TestKind(TestKind.ProcessAndHttp)]
     public async Task AReadAnswersWhileManyWritesWaitForAHeldDatabase()
     {
         using var host = RunningHost.Start("--Backend:BusyTimeoutSeconds=8", "--Backend:RateLimit:Burst=1000", "--Backend:RateLimit:PermitsPerSecond=1000");

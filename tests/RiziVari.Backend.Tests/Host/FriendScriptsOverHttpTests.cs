@@ -1,6 +1,7 @@
 namespace RiziVari.Backend.Tests.Host;
 
 /// <summary>Friend scripts through the host act for the session's player only, whatever id the request names.</summary>
+[TestKind(TestKind.ProcessAndHttp)]
 public class FriendScriptsOverHttpTests
 {
     private static string Script(string key, string myId, string friendId) => RunningHost.Json(new RunScriptRequest(key,

@@ -4,6 +4,7 @@ using Microsoft.Extensions.Logging;
 
 namespace RiziVari.Backend.Tests.Host;
 
+[TestKind(TestKind.ProcessAndHttp)]
 public sealed class HostLogTests
 {
     /// <summary>Keeps every formatted log line and every structured value, at every level.</summary>

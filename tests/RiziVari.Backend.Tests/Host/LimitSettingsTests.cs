@@ -7,6 +7,7 @@ public class LimitSettingsTests
     public void UnsetLimitsAreTheInProcessDefaults() => Assert.Equal(new BackendOptions(), new HostSettings().ToBackendOptions());
 
     [StorageFact]
+    [TestKind(TestKind.ProcessAndHttp)]
     public void EachLimitIsASettingOfTheHost()
     {
         using var host = RunningHost.Start("--Backend:Limits:MaxCoinsPerCall=10", "--Backend:Limits:MaxOwnMatches=1");

@@ -14,6 +14,7 @@ namespace RiziVari.Backend.Tests.Host;
 /// Requests the host cannot read, or that trip something inside, still answer a JSON error the game's transport
 /// understands, each logged in one short line, and a request record's declared defaults hold over the wire.
 /// </summary>
+[TestKind(TestKind.ProcessAndHttp)]
 public sealed class MalformedRequestTests(MalformedRequestTests.World world) : IClassFixture<MalformedRequestTests.World>
 {
     private const string SocialKey = "host-key";

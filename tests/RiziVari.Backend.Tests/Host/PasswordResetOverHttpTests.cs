@@ -3,6 +3,7 @@ using System.Text.RegularExpressions;
 namespace RiziVari.Backend.Tests.Host;
 
 /// <summary>The reset runs over the host as in process: the mail lands in the outbox beside the host's database.</summary>
+[TestKind(TestKind.ProcessAndHttp)]
 public class PasswordResetOverHttpTests
 {
     [StorageFact]

@@ -1,6 +1,7 @@
 namespace RiziVari.Backend.Tests.Host;
 
 /// <summary>Behind a reverse proxy every request comes from the proxy; the limit must still count clients.</summary>
+[TestKind(TestKind.ProcessAndHttp)]
 public sealed class ProxyRateLimitTests
 {
     private static int CreatePlayerFrom(RunningHost host, string forwardedFor)

@@ -4,6 +4,7 @@ using System.Text;
 namespace RiziVari.Backend.Tests.Host;
 
 /// <summary>The host checks social tokens with the key of its settings: a signed token links, a bare account id does not.</summary>
+[TestKind(TestKind.ProcessAndHttp)]
 public class SocialLinkOverHttpTests
 {
     private static string B64(byte[] bytes) => Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');

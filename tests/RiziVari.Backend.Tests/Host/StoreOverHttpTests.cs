@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 namespace RiziVari.Backend.Tests.Host;
 
 /// <summary>Store receipts over HTTP: the host takes its store key from the settings.</summary>
+[TestKind(TestKind.ProcessAndHttp)]
 public sealed class StoreOverHttpTests
 {
     [StorageFact]

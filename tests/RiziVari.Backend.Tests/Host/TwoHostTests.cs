@@ -7,6 +7,7 @@ namespace RiziVari.Backend.Tests.Host;
 /// Hosts keep nothing in memory that another host must see (sessions, row locks, push queues, receipts, matches of
 /// the day are all in the database), so two in front of one database serve the same players between them.
 /// </summary>
+[TestKind(TestKind.ProcessAndHttp)]
 public sealed class TwoHostTests
 {
     // Every client here comes from loopback: the per-client budget would count them as one.

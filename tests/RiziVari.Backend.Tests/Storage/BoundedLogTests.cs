@@ -7,50 +7,61 @@ namespace RiziVari.Backend.Tests.Storage;
 /// <summary>
 /// Steady writers for half a minute, with readers beside them: the write-ahead log is copied back and
 /// restarted as they go, in one process and in two on one file, and every write stays. SQLite's own
-/// log, so these run on SQLite only.
+/// log, so these run on SQLite only. The two loads are classes of their own so that they run side by side.
 /// </summary>
-public class BoundedLogTests(ITestOutputHelper output) : BackendTest
+public static class BoundedLogTests
+{
+    public sealed class InOneProcess(ITestOutputHelper output) : BoundedLogTest(output)
+    {
+        [Fact]
+        public void SixteenWritersInOneProcessKeepTheLogSmall()
+        {
+            var services = Enumerable.Range(0, 4).Select(_ => NewService()).ToArray();
+            var work = Enumerable.Range(0, 16).Select(i => i % 2 == 0 ? TurnWriter(services[i % 4]) : DataWriter(services[i % 4]))
+                .Concat(Enumerable.Range(0, 4).Select(i => Reader(services[i])))
+                .ToArray();
+
+            var largest = RunWhileWatchingTheLog(work);
+
+            Assert.True(largest < MaxLogBytes, $"the log reached {largest >> 20} MB");
+            foreach (var w in work) w.Check(NewService());
+        }
+    }
+
+    [TestKind(TestKind.ProcessAndHttp)]
+    public sealed class InTwoProcesses(ITestOutputHelper output) : BoundedLogTest(output)
+    {
+        [Fact]
+        public void WritersInTwoProcessesOnOneFileKeepTheLogSmall()
+        {
+            using var other = new HostProcess(Db);
+            // On the host's clock, so the sessions made here are valid there.
+            var service = new BackendService(Db.Path, options: Options);
+            var work = Enumerable.Range(0, 8).Select(i => i % 2 == 0 ? TurnWriter(service) : DataWriter(service))
+                .Concat(Enumerable.Range(0, 8).Select(i => i % 2 == 0 ? TurnWriter(service, other) : DataWriter(service, other)))
+                .Concat(Enumerable.Range(0, 2).Select(_ => Reader(service)))
+                .ToArray();
+
+            var largest = RunWhileWatchingTheLog(work);
+
+            Assert.True(largest < MaxLogBytes, $"the log reached {largest >> 20} MB");
+            foreach (var w in work) w.Check(service);
+        }
+    }
+}
+
+/// <summary>The writers, readers and log watch that <see cref="BoundedLogTests"/> load a file with.</summary>
+public abstract class BoundedLogTest(ITestOutputHelper output) : BackendTest
 {
     private static readonly TimeSpan Load = TimeSpan.FromSeconds(30);
-    private const long MaxLogBytes = 64 << 20;
+    protected const long MaxLogBytes = 64 << 20;
     private static readonly string Document = new('x', 2048);
 
-    [Fact]
-    public void SixteenWritersInOneProcessKeepTheLogSmall()
-    {
-        var services = Enumerable.Range(0, 4).Select(_ => NewService()).ToArray();
-        var work = Enumerable.Range(0, 16).Select(i => i % 2 == 0 ? TurnWriter(services[i % 4]) : DataWriter(services[i % 4]))
-            .Concat(Enumerable.Range(0, 4).Select(i => Reader(services[i])))
-            .ToArray();
-
-        var largest = RunWhileWatchingTheLog(work);
-
-        Assert.True(largest < MaxLogBytes, $"the log reached {largest >> 20} MB");
-        foreach (var w in work) w.Check(NewService());
-    }
-
-    [Fact]
-    public void WritersInTwoProcessesOnOneFileKeepTheLogSmall()
-    {
-        using var other = new HostProcess(Db);
-        // On the host's clock, so the sessions made here are valid there.
-        var service = new BackendService(Db.Path, options: Options);
-        var work = Enumerable.Range(0, 8).Select(i => i % 2 == 0 ? TurnWriter(service) : DataWriter(service))
-            .Concat(Enumerable.Range(0, 8).Select(i => i % 2 == 0 ? TurnWriter(service, other) : DataWriter(service, other)))
-            .Concat(Enumerable.Range(0, 2).Select(_ => Reader(service)))
-            .ToArray();
-
-        var largest = RunWhileWatchingTheLog(work);
-
-        Assert.True(largest < MaxLogBytes, $"the log reached {largest >> 20} MB");
-        foreach (var w in work) w.Check(service);
-    }
-
     /// <summary>One client's loop: a step it repeats, and a check of what its steps left behind.</summary>
-    private sealed record Work(Action Step, Action<BackendService> Check);
+    protected sealed record Work(Action Step, Action<BackendService> Check);
 
     /// <summary>Turns of one match by its two players, in-process or through the other host.</summary>
-    private Work TurnWriter(BackendService service, HostProcess? over = null)
+    protected Work TurnWriter(BackendService service, HostProcess? over = null)
     {
         var a = NewPlayer(service: service);
         var b = NewPlayer(service: service);
@@ -73,7 +84,7 @@ public class BoundedLogTests(ITestOutputHelper output) : BackendTest
     }
 
     /// <summary>A player's document rewritten under its write lock, in-process or through the other host.</summary>
-    private Work DataWriter(BackendService service, HostProcess? over = null)
+    protected Work DataWriter(BackendService service, HostProcess? over = null)
     {
         var p = NewPlayer(service: service);
         var writeLock = PlayerDataKeys.InitialWriteLock;
@@ -88,7 +99,7 @@ public class BoundedLogTests(ITestOutputHelper output) : BackendTest
         }, s => Assert.Equal(Document + (writes - 1), s.GetPlayerData(p.Token, new(["Stats"])).Value.Values.Single().Value));
     }
 
-    private Work Reader(BackendService service)
+    protected Work Reader(BackendService service)
     {
         var p = NewPlayer(service: service);
         return new Work(() => _ = service.GetPlayerData(p.Token, new(["Stats", "PublicProfile"])).Value, _ => { });
@@ -101,7 +112,7 @@ public class BoundedLogTests(ITestOutputHelper output) : BackendTest
     }
 
     /// <summary>Runs each step in a loop on its own thread for the load's length; answers the longest log seen.</summary>
-    private long RunWhileWatchingTheLog(Work[] work)
+    protected long RunWhileWatchingTheLog(Work[] work)
     {
         var stop = DateTime.UtcNow + Load;
         var failures = new System.Collections.Concurrent.ConcurrentQueue<Exception>();

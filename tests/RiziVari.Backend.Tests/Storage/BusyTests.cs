@@ -3,6 +3,7 @@ using System.Diagnostics;
 namespace RiziVari.Backend.Tests.Storage;
 
 /// <summary>Another writer holds the database: writers give up by their own deadline, readers never wait.</summary>
+[Collection(RealWaitsCollection.Name)]
 public class BusyTests : BackendTest
 {
     private static readonly TimeSpan BusyTimeout = TimeSpan.FromSeconds(2);
@@ -57,6 +58,24 @@ public class BusyTests : BackendTest
             Assert.All(waiting, w => Assert.False(w.IsCompleted, "a writer answered before the read"));
         }
         Assert.All(waiting, w => Assert.True(w.Result.IsSuccess, w.Result.Error?.ErrorDescription));
+    }
+
+    /// <summary>
+    /// A service (a game starting) opens on a database another writer holds: it reads, and its writes answer busy
+    /// within its own busy time-out, as any service's do.
+    /// </summary>
+    [StorageFact]
+    public void AServiceOpensOnAHeldDatabaseAndItsWritesAnswerBusy()
+    {
+        var p = NewPlayer();
+        using (Db.HoldWrites())
+        {
+            var opened = NewService(Options with { BusyTimeout = TimeSpan.FromMilliseconds(50) });
+
+            Assert.Equal(p.Id, opened.GetPlayerDetails(p.Token).Value.ChilliConnectId);
+            Assert.Equal(ErrorCodes.ServiceBusy, opened.SetPlayerData(p.Token, new("Stats", "lost")).Error?.ErrorCode);
+        }
+        Assert.Empty(Service.GetPlayerData(p.Token, new(["Stats"])).Value.Values);
     }
 
     [StorageFact]

@@ -88,7 +88,7 @@ public class SharedFileTests : BackendTest
     {
         var p = NewPlayer();
         _ = Service.SetPlayerData(p.Token, new("Stats", "kept")).Value;
-        BackendService.ReleaseFiles();
+        Db.ReleaseFiles();
 
         var reopened = NewService();
         Assert.Equal("kept", reopened.GetPlayerData(p.Token, new(["Stats"])).Value.Values.Single().Value);
@@ -99,8 +99,31 @@ public class SharedFileTests : BackendTest
     public void ADatabaseFromANewerServiceIsRefused()
     {
         Db.Execute("UPDATE schema_version SET version = 99");
-        BackendService.ReleaseFiles();
+        Db.ReleaseFiles();
         Assert.Throws<InvalidOperationException>(() => NewService());
+    }
+
+    /// <summary>
+    /// Releasing one file closes every connection to it (SQLite removes the log when the last one closes)
+    /// and none to another file, whose service goes on as it was.
+    /// </summary>
+    [Fact]
+    public void ReleasingOneFileLeavesTheConnectionsToAnotherOpen()
+    {
+        using var other = new TempDatabase();
+        var otherService = new BackendService(other.Path, Clock, Options);
+        var mine = NewPlayer();
+        var theirs = NewPlayer(service: otherService);
+        _ = Service.SetPlayerData(mine.Token, new("Stats", "mine")).Value;
+        _ = Service.GetPlayerData(mine.Token, new(["Stats"])).Value;
+        _ = otherService.SetPlayerData(theirs.Token, new("Stats", "theirs")).Value;
+
+        BackendService.ReleaseFiles(Db.Path);
+
+        Assert.False(File.Exists(Db.Path + "-wal"), "a connection to the released file is still open");
+        Assert.True(File.Exists(other.Path + "-wal"), "the other file's connections were closed too");
+        Assert.Equal("theirs", otherService.GetPlayerData(theirs.Token, new(["Stats"])).Value.Values.Single().Value);
+        Assert.Equal("mine", Service.GetPlayerData(mine.Token, new(["Stats"])).Value.Values.Single().Value);
     }
 
     /// <summary>A file's own rights, so on SQLite only; a PostgreSQL server keeps its own files.</summary>
@@ -140,13 +163,13 @@ public class SharedFileTests : BackendTest
                 ("@h", Tokens.Digest(token)), ("@p", player), ("@x", Start.AddDays(20).Ticks));
             tx.Commit();
         }
-        BackendService.ReleaseFiles();
+        BackendService.ReleaseFiles(old.Path);
 
         var service = new BackendService(old.Path, Clock, Options);
 
         Assert.Equal(player, service.LogInUsingMobileDevice(new("old-phone-id", "ANDROID", false)).Value.ChilliConnectId);
         Assert.Equal(player, service.GetPlayerDetails(token).Value.ChilliConnectId);
-        BackendService.ReleaseFiles();
+        BackendService.ReleaseFiles(old.Path);
         using var check = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={old.Path}");
         check.Open();
         using var cmd = check.CreateCommand();

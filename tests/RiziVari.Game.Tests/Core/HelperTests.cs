@@ -20,6 +20,7 @@ public class HelperTests : GameTest
     }
 
     [Fact]
+    [TestKind(TestKind.Regression)]
     public void SeededShuffleIsPinned()
     {
         // Tournaments on every device build the same course from one seed: this order must never drift.

@@ -105,6 +105,7 @@ public class StorePurchaseTests : StartupTest
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
+    [TestKind(TestKind.ProcessAndHttp)]
     public void APremiumWorldBoughtFromThePickerUnlocksItAndStaysUnlockedAfterARelaunchAndOnASecondDevice(bool overHttp)
     {
         if (overHttp) StartHost();

@@ -12,6 +12,7 @@ using RiziVari.Game.Tests.Core;
 namespace RiziVari.Game.Tests.Economy;
 
 /// <summary>The game killed (SIGKILL) in the middle of pickups, syncs and purchases: no confirmed coin lost, none made.</summary>
+[TestKind(TestKind.ProcessAndHttp)]
 public class WalletCrashTests : GameTest
 {
     private const string Coins = "COINS";

@@ -83,6 +83,7 @@ public class GoalRewardOnceTests : GameTest
     [Theory]
     [InlineData("grant-only")]
     [InlineData("sync")]
+    [TestKind(TestKind.ProcessAndHttp)]
     public void KilledInTheMiddleOfGrantingTheRewardIsPaidOnceAfterTheRestart(string mode)
     {
         NewAccountWithCompleteGoal();

@@ -68,6 +68,7 @@ public class TournamentScheduleTests : GameTest
     [InlineData(2020, 1, 1, 881_065_985)]
     [InlineData(2024, 3, 5, 863_027_200)]
     [InlineData(2024, 3, 6, 500_858_881)]
+    [TestKind(TestKind.Regression)]
     public void TheSeedOfADailyPeriodIsPinned(int y, int m, int d, int seed)
     {
         var t = Make<Tournament>(Definition(TournamentDefinition.ResetType.Daily));

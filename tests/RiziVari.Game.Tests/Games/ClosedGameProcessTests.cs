@@ -12,6 +12,7 @@ namespace RiziVari.Game.Tests.Games;
 /// Relaunched on the same data folder, the Play menu offers the game, and the hole goes on from the last safe
 /// keyframe with the strokes, coins and tokens of that moment, and plays out to its end.
 /// </summary>
+[TestKind(TestKind.ProcessAndHttp)]
 public sealed class ClosedGameProcessTests : OnlineTest
 {
     // A course whose first hole, with the golfer's aim at the cup, collects a coin before the first putt rests.

@@ -22,6 +22,7 @@ public class CourseTests : GameTest
     }
 
     [Fact]
+    [TestKind(TestKind.Regression)]
     public void One_seed_gives_the_pinned_course()
     {
         var course = CourseManager.GenerateCourse(5, Filter(W.RiziVari), 42);

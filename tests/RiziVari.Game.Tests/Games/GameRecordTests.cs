@@ -34,6 +34,7 @@ public class GameRecordTests : GameTest
     }
 
     [Fact]
+    [TestKind(TestKind.Regression)]
     public void The_json_keeps_its_pinned_field_order_and_reads_back_linked()
     {
         var json = JsonFieldSerializer.Serialize(PinnedGame());

@@ -25,6 +25,7 @@ namespace RiziVari.Game.Tests.Games;
 /// database file. Checked afterwards: both folders hold the same finished record, every replay seen is the turn
 /// its player recorded, what each player was paid, and the season board the finishing player was shown.
 /// </summary>
+[TestKind(TestKind.ProcessAndHttp)]
 public sealed class HeadToHeadProcessTests : OnlineTest
 {
     private const int CourseSeed = 7;

@@ -10,6 +10,7 @@ namespace RiziVari.Game.Tests.Games;
 /// A recorded turn replays to the same bits on a processor without the wide vector and fused
 /// multiply-add instructions: the hole tool plays it in a child process with them switched off.
 /// </summary>
+[TestKind(TestKind.ProcessAndHttp)]
 public class VectorWidthTests : GolfTest
 {
     private static string RepoRoot => Path.GetFullPath(Path.Combine(ContentDatabase.Root, ".."));

@@ -8,6 +8,7 @@ namespace RiziVari.Game.Tests.Golf;
 /// The keyframes of one fixed turn, pinned. A change here means recorded turns replay differently:
 /// only accept a new pin when the physics or the ball's rules were changed on purpose.
 /// </summary>
+[TestKind(TestKind.Regression)]
 public class PinnedTurnTests : GolfTest
 {
     private static readonly string[] Pinned =

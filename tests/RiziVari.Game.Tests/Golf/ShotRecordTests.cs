@@ -31,6 +31,7 @@ public class ShotRecordTests : GameTest
     }
 
     [Fact]
+    [TestKind(TestKind.Regression)]
     public void The_json_form_is_pinned()
     {
         // A spawn at (1.5, 0.25, -3) at hole time 0, and a putt from there 4.237 s later.

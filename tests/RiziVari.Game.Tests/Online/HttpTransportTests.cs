@@ -18,6 +18,7 @@ using RiziVari.Runtime;
 namespace RiziVari.Game.Tests.Online;
 
 /// <summary>Two game clients, each with its own data folder, playing through a real host on a loopback port.</summary>
+[TestKind(TestKind.ProcessAndHttp)]
 public sealed class HttpTransportTests : OnlineTest
 {
     private readonly List<string> folders = new();

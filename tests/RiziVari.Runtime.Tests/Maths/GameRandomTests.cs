@@ -7,6 +7,7 @@ public class GameRandomTests
     public GameRandomTests() => GameRandom.InitState(1);
 
     [Fact]
+    [TestKind(TestKind.Regression)]
     public void Seed_12345_gives_the_pinned_sequence()
     {
         // Courses and bot turns must come out the same on every machine and in every build.

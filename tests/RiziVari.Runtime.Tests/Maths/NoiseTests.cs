@@ -40,6 +40,7 @@ public class NoiseTests
     }
 
     [Fact]
+    [TestKind(TestKind.Regression)]
     public void Field_is_pinned_and_half_on_lattice_points()
     {
         // The sand bounce reads this field, so it must be the same on every machine.

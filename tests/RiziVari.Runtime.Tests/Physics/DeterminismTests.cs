@@ -7,6 +7,7 @@ namespace RiziVari.Runtime.Tests.Physics;
 /// A scripted 10-second run ends in the same bits every time. The hash is pinned, so a run in any
 /// later process (every test run is one) must reproduce it exactly.
 /// </summary>
+[TestKind(TestKind.Regression)]
 public class DeterminismTests : PhysicsTest
 {
     /// <summary>Turns and slides a kinematic paddle through the arena on the hole clock.</summary>
