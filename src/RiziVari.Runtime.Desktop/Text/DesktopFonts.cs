@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Text;
 using System.Numerics;
 using Raylib_cs;
 using RiziVari.Runtime.Text;
@@ -94,12 +96,30 @@ public static class DesktopFonts
     }
 
     /// <summary>Width and height of one line; widths scale linearly with the size.</summary>
-    public static Vector2 Measure(string text, string font, float size)
+    public static Vector2 Measure(string text, string font, float size) => Measure(text.AsSpan(), font, size);
+
+    /// <summary>Width and height of one line, measured without allocating.</summary>
+    public static unsafe Vector2 Measure(ReadOnlySpan<char> text, string font, float size)
     {
         if (!IsLoaded) return new Vector2(text.Length * FixedTextMeasurer.CharacterWidth * size, size);
         var set = Set(font);
-        // Advances from the largest atlas: the least rounding, so layout is the same at every size.
-        return Raylib.MeasureTextEx(set[^1], text, size, 0);
+        var bytes = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        var rented = bytes > 1024 ? ArrayPool<byte>.Shared.Rent(bytes) : null;
+        var buffer = rented is null ? stackalloc byte[bytes] : rented.AsSpan();
+        try
+        {
+            var n = Encoding.UTF8.GetBytes(text, buffer);
+            buffer[n] = 0;
+            fixed (byte* p = buffer)
+            {
+                // Advances from the largest atlas: the least rounding, so layout is the same at every size.
+                return Raylib.MeasureTextEx(set[^1], (sbyte*)p, size, 0);
+            }
+        }
+        finally
+        {
+            if (rented is not null) ArrayPool<byte>.Shared.Return(rented);
+        }
     }
 
     /// <summary>Draws one line with its top-left at the position (pixels, y down), turned about that point.</summary>

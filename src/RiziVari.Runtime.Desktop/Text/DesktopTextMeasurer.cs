@@ -6,7 +6,7 @@ namespace RiziVari.Runtime.Desktop.Text;
 internal sealed class DesktopTextMeasurer : ITextMeasurer
 {
     public float Width(ReadOnlySpan<char> text, string font, float size) =>
-        text.IsEmpty ? 0 : DesktopFonts.Measure(text.ToString(), font, size).X;
+        text.IsEmpty ? 0 : DesktopFonts.Measure(text, font, size).X;
 
     public float LineHeight(string font, float size) => FixedTextMeasurer.LineSpacing * size;
 }

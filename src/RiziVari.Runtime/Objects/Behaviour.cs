@@ -34,6 +34,7 @@ public abstract class Behaviour : Component
             if (destroyed || owner is null) return;
             if (value) TryEnable();
             else TryDisable();
+            owner?.UiChanged();
         }
     }
 

@@ -60,6 +60,14 @@ public abstract class Component
     {
     }
 
+    /// <summary>Sets a field the UI lays out from; a new value has the element's canvas laid out again.</summary>
+    private protected void SetLayoutField<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        owner?.UiChanged();
+    }
+
     public override string ToString() => owner is null ? GetType().Name : $"{owner.Name} ({GetType().Name})";
 }
 

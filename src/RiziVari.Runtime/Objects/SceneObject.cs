@@ -16,6 +16,9 @@ public sealed class SceneObject
     internal bool destroyed;
     internal bool destroyQueued;
     internal bool isTemplate;
+    /// <summary>The object's UI rectangle and canvas, kept here because the UI looks them up on every change.</summary>
+    internal UiRect? uiRect;
+    internal Canvas? canvas;
 
     /// <summary>Makes a new active object at the root of the active scene.</summary>
     public SceneObject(string name = "Object") : this(name, SceneManager.ActiveScene, template: false)
@@ -95,6 +98,7 @@ public sealed class SceneObject
         var now = ComputeActiveInHierarchy();
         if (now == activeInHierarchy) return;
         activeInHierarchy = now;
+        UiShownOrHidden();
         if (now)
         {
             // Parents wake before children; components in attachment order.
@@ -122,7 +126,9 @@ public sealed class SceneObject
         if (destroyed) throw new InvalidOperationException($"Cannot add {c.GetType().Name} to destroyed object {Name}");
         c.owner = this;
         components.Add(c);
+        Remember(c);
         c.Attached();
+        UiChanged();
         return c;
     }
 
@@ -131,6 +137,31 @@ public sealed class SceneObject
     {
         c.owner = this;
         components.Add(c);
+        Remember(c);
+    }
+
+    private void Remember(Component c)
+    {
+        if (c is UiRect r) uiRect ??= r;
+        else if (c is Canvas cv) canvas ??= cv;
+    }
+
+    private void Forget(Component c)
+    {
+        if (c == uiRect) uiRect = null;
+        if (c == canvas) canvas = null;
+    }
+
+    /// <summary>Tells the UI that this element changed, so its canvas is laid out again (a hidden one lays out nothing).</summary>
+    internal void UiChanged()
+    {
+        if (uiRect is not null && activeInHierarchy) UiSystem.Changed(this);
+    }
+
+    /// <summary>Tells the UI that this element came or went.</summary>
+    internal void UiShownOrHidden()
+    {
+        if (uiRect is not null) UiSystem.Changed(this);
     }
 
     public T? GetComponent<T>() where T : class
@@ -247,6 +278,8 @@ public sealed class SceneObject
         c.Detached();
         c.destroyed = true;
         components.Remove(c);
+        UiChanged();
+        Forget(c);
     }
 
     internal void DestroyNow()
@@ -263,6 +296,7 @@ public sealed class SceneObject
             c.Detached();
             c.destroyed = true;
         }
+        if (wasActive) UiShownOrHidden();
         destroyed = true;
         Transform.DetachFromParentForDestroy();
         scene?.RemoveRoot(this);

@@ -51,6 +51,7 @@ public sealed class Transform : Component
             Guard(value);
             localPosition = value;
             MarkDirty();
+            UiMoved();
         }
     }
 
@@ -61,6 +62,7 @@ public sealed class Transform : Component
         {
             localRotation = SafeNormalize(value);
             MarkDirty();
+            UiMoved();
         }
     }
 
@@ -72,6 +74,7 @@ public sealed class Transform : Component
             Guard(value);
             localScale = value;
             MarkDirty();
+            UiMoved();
         }
     }
 
@@ -83,6 +86,7 @@ public sealed class Transform : Component
             Guard(value);
             localPosition = parent is null ? value : parent.InverseTransformPoint(value);
             MarkDirty();
+            UiMoved();
         }
     }
 
@@ -99,6 +103,7 @@ public sealed class Transform : Component
             var v = SafeNormalize(value);
             localRotation = parent is null ? v : SafeNormalize(Quaternion.Inverse(parent.Rotation) * v);
             MarkDirty();
+            UiMoved();
         }
     }
 
@@ -153,6 +158,7 @@ public sealed class Transform : Component
         localPosition = position;
         localRotation = SafeNormalize(rotation);
         MarkDirty();
+        UiMoved();
     }
 
     public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, LocalToWorld);
@@ -186,6 +192,8 @@ public sealed class Transform : Component
         for (var p = newParent; p is not null; p = p.parent)
             if (p == this) throw new InvalidOperationException($"{Name} cannot become a child of its own descendant");
         var owner = SceneObject;
+        // The canvas it leaves is laid out again, and the one it joins.
+        UiMoved();
         Vector3 wp = default, ws = default;
         Quaternion wr = default;
         if (worldPositionStays)
@@ -217,6 +225,7 @@ public sealed class Transform : Component
         MarkDirty();
         SetSceneRecursive(owner.scene);
         owner.RefreshActiveInHierarchy();
+        UiMoved();
     }
 
     private void SetSceneRecursive(Scene? s)
@@ -234,6 +243,7 @@ public sealed class Transform : Component
         child.parent = this;
         children.Add(child);
         child.MarkDirty();
+        child.owner?.UiShownOrHidden();
     }
 
     internal void DetachFromParentForDestroy()
@@ -258,6 +268,7 @@ public sealed class Transform : Component
         }
         parent.children.Remove(this);
         parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
+        UiMoved();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -277,6 +288,9 @@ public sealed class Transform : Component
             if (t == other) return true;
         return false;
     }
+
+    /// <summary>A UI element's placement or order changed: its canvas is laid out again.</summary>
+    private void UiMoved() => owner?.UiChanged();
 
     internal void MarkDirty()
     {
@@ -298,6 +312,7 @@ public sealed class Transform : Component
         localRotation = other.localRotation;
         localScale = other.localScale;
         MarkDirty();
+        UiMoved();
     }
 
     /// <summary>Rotation whose +z looks along forward with +y as close to up as possible.</summary>

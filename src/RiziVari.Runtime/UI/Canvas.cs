@@ -18,21 +18,26 @@ public sealed class Canvas : Behaviour
     [SerializeField] private bool overrideSorting;
 
     internal int registration;
+    /// <summary>Something in this root canvas changed since its last layout.</summary>
+    internal bool layoutDirty = true;
+    /// <summary>This root's layers of the drawing order as of its last layout (the first <see cref="layerCount"/>).</summary>
+    internal readonly List<UiSystem.Layer> layers = new();
+    internal int layerCount;
 
-    public Vector2 ReferenceResolution { get => referenceResolution; set => referenceResolution = value; }
+    public Vector2 ReferenceResolution { get => referenceResolution; set => Set(ref referenceResolution, value); }
 
-    public CanvasScaleMode ScaleMode { get => scaleMode; set => scaleMode = value; }
+    public CanvasScaleMode ScaleMode { get => scaleMode; set => Set(ref scaleMode, value); }
 
     /// <summary>0 matches the reference width, 1 the height, values between blend (logarithmically).</summary>
-    public float MatchWidthOrHeight { get => matchWidthOrHeight; set => matchWidthOrHeight = Math.Clamp(value, 0, 1); }
+    public float MatchWidthOrHeight { get => matchWidthOrHeight; set => Set(ref matchWidthOrHeight, Math.Clamp(value, 0, 1)); }
 
     /// <summary>Pixels per canvas unit in <see cref="CanvasScaleMode.ConstantPixelSize"/>.</summary>
-    public float ConstantScaleFactor { get => constantScaleFactor; set => constantScaleFactor = value > 0 ? value : 1; }
+    public float ConstantScaleFactor { get => constantScaleFactor; set => Set(ref constantScaleFactor, value > 0 ? value : 1); }
 
-    public int SortOrder { get => sortOrder; set => sortOrder = value; }
+    public int SortOrder { get => sortOrder; set => Set(ref sortOrder, value); }
 
     /// <summary>A nested canvas takes its own sort order instead of drawing inside its parent canvas.</summary>
-    public bool OverrideSorting { get => overrideSorting; set => overrideSorting = value; }
+    public bool OverrideSorting { get => overrideSorting; set => Set(ref overrideSorting, value); }
 
     /// <summary>Pixels per canvas unit on the current screen (the root canvas's value for nested ones).</summary>
     public float ScaleFactor
@@ -77,6 +82,13 @@ public sealed class Canvas : Behaviour
     }
 
     protected override void Awake() => UiRect.Of(SceneObject);
+
+    private static void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        UiSystem.ChangedEverywhere();
+    }
 
     protected override void OnEnable() => UiSystem.Register(this);
 

@@ -8,9 +8,9 @@ public sealed class ContentSizeFitter : Behaviour
     [SerializeField] private FitMode horizontalFit;
     [SerializeField] private FitMode verticalFit = FitMode.PreferredSize;
 
-    public FitMode HorizontalFit { get => horizontalFit; set => horizontalFit = value; }
+    public FitMode HorizontalFit { get => horizontalFit; set => SetLayoutField(ref horizontalFit, value); }
 
-    public FitMode VerticalFit { get => verticalFit; set => verticalFit = value; }
+    public FitMode VerticalFit { get => verticalFit; set => SetLayoutField(ref verticalFit, value); }
 
     internal FitMode Fit(int axis) => axis == 0 ? horizontalFit : verticalFit;
 }

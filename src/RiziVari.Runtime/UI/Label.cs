@@ -33,20 +33,20 @@ public class Label : Graphic
         RaycastTarget = false;
     }
 
-    public string Text { get => text; set => text = value ?? ""; }
+    public string Text { get => text; set => SetLayoutField(ref text, value ?? ""); }
 
     /// <summary>Font size in canvas units (when <see cref="AutoSize"/> is on, the largest size tried).</summary>
-    public float FontSize { get => fontSize; set => fontSize = Math.Max(0, value); }
+    public float FontSize { get => fontSize; set => SetLayoutField(ref fontSize, Math.Max(0, value)); }
 
-    public Alignment Alignment { get => alignment; set => alignment = value; }
+    public Alignment Alignment { get => alignment; set => SetLayoutField(ref alignment, value); }
 
-    public bool Wrap { get => wrap; set => wrap = value; }
+    public bool Wrap { get => wrap; set => SetLayoutField(ref wrap, value); }
 
     /// <summary>Multiplier on the font's line height.</summary>
-    public float LineSpacing { get => lineSpacing; set => lineSpacing = value; }
+    public float LineSpacing { get => lineSpacing; set => SetLayoutField(ref lineSpacing, value); }
 
     /// <summary>"&lt;br&gt;" in the text breaks the line, for texts composed with that markup; off for player input.</summary>
-    public bool LineBreakTags { get => lineBreakTags; set => lineBreakTags = value; }
+    public bool LineBreakTags { get => lineBreakTags; set => SetLayoutField(ref lineBreakTags, value); }
 
     /// <summary>The text as laid out; the replaced copy is kept so a shown text costs nothing per frame.</summary>
     private string LaidOut
@@ -64,14 +64,14 @@ public class Label : Graphic
     }
 
     /// <summary>Shrinks the font between <see cref="FontSizeMin"/> and <see cref="FontSizeMax"/> until the text fits.</summary>
-    public bool AutoSize { get => autoSize; set => autoSize = value; }
+    public bool AutoSize { get => autoSize; set => SetLayoutField(ref autoSize, value); }
 
-    public float FontSizeMin { get => fontSizeMin; set => fontSizeMin = value; }
+    public float FontSizeMin { get => fontSizeMin; set => SetLayoutField(ref fontSizeMin, value); }
 
-    public float FontSizeMax { get => fontSizeMax; set => fontSizeMax = value; }
+    public float FontSizeMax { get => fontSizeMax; set => SetLayoutField(ref fontSizeMax, value); }
 
     /// <summary>Font, colour and outline; none draws the default font without outline.</summary>
-    public LabelStyle? Style { get => style; set => style = value; }
+    public LabelStyle? Style { get => style; set => SetLayoutField(ref style, value); }
 
     public string Font => style?.font is { Length: > 0 } f ? f : TextMetrics.DefaultFont;
 
@@ -80,7 +80,7 @@ public class Label : Graphic
     /// than the line is shortened the same way instead of being cut over two lines (for names and other text
     /// of any length).
     /// </summary>
-    public bool Ellipsis { get => ellipsis; set => ellipsis = value; }
+    public bool Ellipsis { get => ellipsis; set => SetLayoutField(ref ellipsis, value); }
 
     /// <summary>The size the text is drawn at, after auto-sizing.</summary>
     public float EffectiveFontSize => Shape().Size;
@@ -111,7 +111,8 @@ public class Label : Graphic
     private readonly record struct ShapeKey(string Text, float Width, float Height, string Font, float FontSize, bool AutoSize, float Min, float Max,
         bool Wrap, bool Ellipsis, float LineSpacing, ITextMeasurer Measurer, int Measurements);
 
-    private sealed record Shaping(ShapeKey Key, float Size, List<string> Lines, TextFit Fit);
+    // The lines' widths are kept with them: drawing places every line every frame.
+    private sealed record Shaping(ShapeKey Key, float Size, List<string> Lines, float[] Widths, TextFit Fit);
 
     /// <summary>Size, lines and fit for the current rectangle, kept until text, rectangle or settings change.</summary>
     private Shaping Shape()
@@ -131,12 +132,17 @@ public class Label : Graphic
             var rows = lineHeight > 0 ? 1 + (int)MathF.Floor((r.Height - size + FitTolerance) / lineHeight) : lines.Count;
             shortened = TextWrapper.Ellipsize(lines, m, Font, size, r.Width, rows);
         }
+        var widths = new float[lines.Count];
         var widest = 0f;
-        foreach (var l in lines) widest = Math.Max(widest, m.Width(l, Font, size));
+        for (var i = 0; i < lines.Count; i++)
+        {
+            widths[i] = m.Width(lines[i], Font, size);
+            widest = Math.Max(widest, widths[i]);
+        }
         var height = shown.Length == 0 ? 0 : (lines.Count - 1) * lineHeight + size;
         var fit = new TextFit(WordCut: wordTooWide && !ellipsis, TooWide: widest > r.Width + FitTolerance,
             TooTall: height > r.Height + FitTolerance, Shortened: shortened);
-        shaped = new Shaping(key, size, lines, fit);
+        shaped = new Shaping(key, size, lines, widths, fit);
         return shaped;
     }
 
@@ -184,7 +190,7 @@ public class Label : Graphic
         edit?.PopulateEditing(builder, this, behindText: true);
         for (var i = 0; i < lines.Count; i++)
         {
-            var w = m.Width(lines[i], Font, size);
+            var w = shape.Widths[i];
             var x = edit is not null ? edit.TextStartX(this, w) : r.XMin + (r.Width - w) * alignment.OnAxis(0);
             var y = top - i * lineHeight;
             builder.AddText(matrix, new Vector2(x, y), new Vector2(w, lineHeight), lines[i], Font, size, TextColor, outlineColor, outline);

@@ -14,20 +14,20 @@ public sealed class LayoutElement : Behaviour
     [SerializeField] private float flexibleHeight = -1;
 
     /// <summary>The parent's layout group leaves this element where its anchors put it.</summary>
-    public bool IgnoreLayout { get => ignoreLayout; set => ignoreLayout = value; }
+    public bool IgnoreLayout { get => ignoreLayout; set => SetLayoutField(ref ignoreLayout, value); }
 
-    public float MinWidth { get => minWidth; set => minWidth = value; }
+    public float MinWidth { get => minWidth; set => SetLayoutField(ref minWidth, value); }
 
-    public float MinHeight { get => minHeight; set => minHeight = value; }
+    public float MinHeight { get => minHeight; set => SetLayoutField(ref minHeight, value); }
 
-    public float PreferredWidth { get => preferredWidth; set => preferredWidth = value; }
+    public float PreferredWidth { get => preferredWidth; set => SetLayoutField(ref preferredWidth, value); }
 
-    public float PreferredHeight { get => preferredHeight; set => preferredHeight = value; }
+    public float PreferredHeight { get => preferredHeight; set => SetLayoutField(ref preferredHeight, value); }
 
     /// <summary>Share of the group's spare width this element takes (relative to its siblings).</summary>
-    public float FlexibleWidth { get => flexibleWidth; set => flexibleWidth = value; }
+    public float FlexibleWidth { get => flexibleWidth; set => SetLayoutField(ref flexibleWidth, value); }
 
-    public float FlexibleHeight { get => flexibleHeight; set => flexibleHeight = value; }
+    public float FlexibleHeight { get => flexibleHeight; set => SetLayoutField(ref flexibleHeight, value); }
 
     internal float Min(int axis) => axis == 0 ? minWidth : minHeight;
 

@@ -17,19 +17,19 @@ public abstract class LayoutGroup : Behaviour
     [SerializeField] private bool childForceExpandWidth = true;
     [SerializeField] private bool childForceExpandHeight = true;
 
-    public Padding Padding { get => padding; set => padding = value; }
+    public Padding Padding { get => padding; set => SetLayoutField(ref padding, value); }
 
-    public float Spacing { get => spacing; set => spacing = value; }
+    public float Spacing { get => spacing; set => SetLayoutField(ref spacing, value); }
 
-    public Alignment ChildAlignment { get => childAlignment; set => childAlignment = value; }
+    public Alignment ChildAlignment { get => childAlignment; set => SetLayoutField(ref childAlignment, value); }
 
-    public bool ControlChildWidth { get => controlChildWidth; set => controlChildWidth = value; }
+    public bool ControlChildWidth { get => controlChildWidth; set => SetLayoutField(ref controlChildWidth, value); }
 
-    public bool ControlChildHeight { get => controlChildHeight; set => controlChildHeight = value; }
+    public bool ControlChildHeight { get => controlChildHeight; set => SetLayoutField(ref controlChildHeight, value); }
 
-    public bool ChildForceExpandWidth { get => childForceExpandWidth; set => childForceExpandWidth = value; }
+    public bool ChildForceExpandWidth { get => childForceExpandWidth; set => SetLayoutField(ref childForceExpandWidth, value); }
 
-    public bool ChildForceExpandHeight { get => childForceExpandHeight; set => childForceExpandHeight = value; }
+    public bool ChildForceExpandHeight { get => childForceExpandHeight; set => SetLayoutField(ref childForceExpandHeight, value); }
 
     /// <summary>0 for a row, 1 for a column.</summary>
     protected abstract int MainAxis { get; }

@@ -169,8 +169,15 @@ public sealed class ScrollView : Behaviour, IDragHandler, IScrollHandler, IPoint
                 {
                     var speed = velocity[axis];
                     var smooth = scrolling ? elasticity * 3 : elasticity;
-                    position[axis] = SmoothDamp(position[axis], position[axis] + offset[axis], ref speed, smooth, dt);
+                    var target = position[axis] + offset[axis];
+                    position[axis] = SmoothDamp(position[axis], target, ref speed, smooth, dt);
                     if (MathF.Abs(speed) < 1) speed = 0;
+                    // The spring only nears its end: the last invisible hundredth is a jump, so the content comes to rest.
+                    if (MathF.Abs(target - position[axis]) < 0.01f)
+                    {
+                        position[axis] = target;
+                        speed = 0;
+                    }
                     velocity[axis] = speed;
                 }
                 else if (inertia)

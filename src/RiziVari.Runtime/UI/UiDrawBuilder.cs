@@ -27,7 +27,8 @@ internal sealed class UiDrawBuilder
     public void SetClip(Rect? screenClipYUp)
     {
         clipped = screenClipYUp.HasValue;
-        if (screenClipYUp is { } c) clip = new Rect(c.X, screenHeight - c.YMax, c.Width, c.Height);
+        // Unclipped commands carry no clip, so equal frames give equal lists.
+        clip = screenClipYUp is { } c ? new Rect(c.X, screenHeight - c.YMax, c.Width, c.Height) : default;
     }
 
     public void AddRect(Matrix4x4 m, Rect r, Color a, Color b, GradientDirection g, float radius)

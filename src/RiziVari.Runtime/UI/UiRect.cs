@@ -24,14 +24,14 @@ public sealed class UiRect : Component
     /// <summary>Set by a layout group that places this element this frame.</summary>
     internal bool drivenByLayout;
 
-    public Vector2 AnchorMin { get => anchorMin; set => anchorMin = value; }
+    public Vector2 AnchorMin { get => anchorMin; set => SetLayoutField(ref anchorMin, value); }
 
-    public Vector2 AnchorMax { get => anchorMax; set => anchorMax = value; }
+    public Vector2 AnchorMax { get => anchorMax; set => SetLayoutField(ref anchorMax, value); }
 
-    public Vector2 Pivot { get => pivot; set => pivot = value; }
+    public Vector2 Pivot { get => pivot; set => SetLayoutField(ref pivot, value); }
 
     /// <summary>Size minus the anchors' span (the size itself when both anchors meet).</summary>
-    public Vector2 SizeDelta { get => sizeDelta; set => sizeDelta = value; }
+    public Vector2 SizeDelta { get => sizeDelta; set => SetLayoutField(ref sizeDelta, value); }
 
     /// <summary>The pivot's offset from the anchors' reference point.</summary>
     public Vector2 AnchoredPosition
@@ -44,8 +44,10 @@ public sealed class UiRect : Component
         set
         {
             SyncFromTransform();
+            if (anchoredPosition == value) return;
             anchoredPosition = value;
             WriteLocal();
+            owner?.UiChanged();
         }
     }
 
@@ -56,7 +58,7 @@ public sealed class UiRect : Component
         set
         {
             var offset = value - OffsetMin;
-            sizeDelta -= offset;
+            SizeDelta -= offset;
             AnchoredPosition += offset * (Vector2.One - pivot);
         }
     }
@@ -68,7 +70,7 @@ public sealed class UiRect : Component
         set
         {
             var offset = value - OffsetMax;
-            sizeDelta += offset;
+            SizeDelta += offset;
             AnchoredPosition += offset * pivot;
         }
     }
@@ -97,9 +99,9 @@ public sealed class UiRect : Component
     /// <summary>Fills the parent: anchors at the corners, no offsets.</summary>
     public void Stretch()
     {
-        anchorMin = Vector2.Zero;
-        anchorMax = Vector2.One;
-        sizeDelta = Vector2.Zero;
+        AnchorMin = Vector2.Zero;
+        AnchorMax = Vector2.One;
+        SizeDelta = Vector2.Zero;
         AnchoredPosition = Vector2.Zero;
     }
 

@@ -44,9 +44,14 @@ public static partial class UiSystem
         if (Canvases.Contains(c)) return;
         c.registration = ++registrations;
         Canvases.Add(c);
+        ChangedEverywhere();
     }
 
-    internal static void Unregister(Canvas c) => Canvases.Remove(c);
+    internal static void Unregister(Canvas c)
+    {
+        Canvases.Remove(c);
+        ChangedEverywhere();
+    }
 
     internal static void Track(Selectable s)
     {
@@ -117,7 +122,12 @@ public static partial class UiSystem
         TintBuffer.Clear();
         Order.Clear();
         Layers.Clear();
-        LayerPool.Clear();
+        Roots.Clear();
+        LastRoots.Clear();
+        laidOutWidth = laidOutHeight = laidOutGeneration = -1;
+        laidOutMeasurer = null;
+        allDirty = true;
+        laying = false;
         DrawList.Clear();
         registrations = 0;
         hooked = false;

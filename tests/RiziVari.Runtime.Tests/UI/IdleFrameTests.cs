@@ -9,12 +9,19 @@ public class IdleFrameTests : UiTest
     private Label wrapped = null!;
     private UiRect row = null!;
     private UiRect content = null!;
+    private Canvas canvas = null!;
+    private UiRect header = null!;
+    private UiRect viewRect = null!;
+    private VerticalLayout group = null!;
+    private ContentSizeFitter fitter = null!;
+    private LayoutElement rowElement = null!;
+    private Canvas nested = null!;
 
     /// <summary>A screen with most kinds of element: a list in a scroll view, wrapped and fitted text, a raised canvas, controls.</summary>
     private void BuildScreen()
     {
-        var canvas = MakeCanvas();
-        var header = Element("Header", canvas, new Vector2(1000, 200), new Vector2(0.5f, 1), new Vector2(0, -100));
+        canvas = MakeCanvas();
+        header = Element("Header", canvas, new Vector2(1000, 200), new Vector2(0.5f, 1), new Vector2(0, -100));
         header.SceneObject.AddComponent<Image>().CornerRadius = 20;
         header.SceneObject.AddComponent<Shadow>();
         var g = header.SceneObject.AddComponent<Gradient>();
@@ -23,7 +30,7 @@ public class IdleFrameTests : UiTest
         title.Text = "Welcome back";
         title.AutoSize = true;
 
-        var viewRect = Element("Scroll", canvas, new Vector2(800, 1000));
+        viewRect = Element("Scroll", canvas, new Vector2(800, 1000));
         viewRect.SceneObject.AddComponent<Image>();
         viewRect.SceneObject.AddComponent<RectMask>();
         var view = viewRect.SceneObject.AddComponent<ScrollView>();
@@ -31,10 +38,11 @@ public class IdleFrameTests : UiTest
         content.AnchorMin = new Vector2(0, 1);
         content.AnchorMax = new Vector2(1, 1);
         content.Pivot = new Vector2(0.5f, 1);
-        var group = content.SceneObject.AddComponent<VerticalLayout>();
+        group = content.SceneObject.AddComponent<VerticalLayout>();
         group.ChildForceExpandHeight = false;
         group.Spacing = 10;
-        content.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        fitter = content.SceneObject.AddComponent<ContentSizeFitter>();
+        fitter.VerticalFit = FitMode.PreferredSize;
         for (var i = 0; i < 15; i++)
         {
             var r = Element("Row" + i, content, Vector2.Zero);
@@ -47,13 +55,18 @@ public class IdleFrameTests : UiTest
             var score = Element("Score", r, Vector2.Zero).SceneObject.AddComponent<Label>();
             score.Text = (i * 7).ToString();
             score.Wrap = false;
-            if (i == 0) row = r;
+            if (i == 0)
+            {
+                row = r;
+                rowElement = r.SceneObject.AddComponent<LayoutElement>();
+                rowElement.MinHeight = 200;
+            }
             if (i == 1) wrapped = name;
         }
         view.Content = content;
 
         var raised = Element("Popup", canvas, new Vector2(600, 300), new Vector2(0.5f, 0), new Vector2(0, 200));
-        var nested = raised.SceneObject.AddComponent<Canvas>();
+        nested = raised.SceneObject.AddComponent<Canvas>();
         nested.OverrideSorting = true;
         nested.SortOrder = 5;
         raised.SceneObject.AddComponent<UiRaycaster>();
@@ -127,6 +140,83 @@ public class IdleFrameTests : UiTest
                 foreach (var line in wrapped.Lines) Assert.Contains(UiSystem.DrawList.Commands, c => c.Text == line);
                 break;
         }
+    }
+
+    public static TheoryData<string> Setters => new()
+    {
+        "size delta", "anchors", "pivot", "anchored position of a mask", "transform scale under a mask", "transform rotation under a mask",
+        "label line spacing", "layout element", "layout group spacing", "layout group padding",
+        "fitter", "group disabled", "component added", "component removed", "canvas reference resolution", "canvas match",
+        "nested canvas sort order", "destroyed", "reparented", "sibling order", "measurements changed",
+    };
+
+    /// <summary>
+    /// After idle frames, a change through any setter that can move what is laid out: the next frame's rectangles,
+    /// places and draw list are what a full layout gives, and differ from the idle frame's.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Setters))]
+    public void EverySetterThatMovesTheLayoutShowsInTheNextFrame(string change)
+    {
+        var measurer = new ScaledMeasurer();
+        RiziVari.Runtime.Text.TextMetrics.Measurer = measurer;
+        BuildScreen();
+        Host.Run(10);
+        var (idle, idleDrawn) = Snapshot();
+        switch (change)
+        {
+            case "size delta": header.SizeDelta = new Vector2(800, 300); break;
+            case "anchors": header.AnchorMin = header.AnchorMax = new Vector2(0.5f, 0.5f); break;
+            case "pivot": header.Pivot = new Vector2(0, 1); break;
+            case "anchored position of a mask": viewRect.AnchoredPosition += new Vector2(0, 200); break;
+            case "transform scale under a mask": viewRect.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1); break;
+            case "transform rotation under a mask": viewRect.Transform.LocalRotation = System.Numerics.Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f); break;
+            case "label line spacing": wrapped.LineSpacing = 2; break;
+            case "layout element": rowElement.PreferredHeight = 300; break;
+            case "layout group spacing": group.Spacing = 40; break;
+            case "layout group padding": group.Padding = new Padding(30, 30, 60, 0); break;
+            case "fitter": fitter.VerticalFit = FitMode.MinSize; break;
+            case "group disabled": group.Enabled = false; break;
+            case "component added": wrapped.SceneObject.AddComponent<Image>(); break;
+            case "component removed": SceneObject.Destroy(rowElement); break;
+            case "canvas reference resolution": canvas.ReferenceResolution = new Vector2(540, 960); break;
+            case "canvas match": canvas.ScaleMode = CanvasScaleMode.ConstantPixelSize; canvas.ConstantScaleFactor = 0.75f; break;
+            case "nested canvas sort order": nested.SortOrder = -5; break;
+            case "destroyed": SceneObject.Destroy(row.SceneObject); break;
+            case "reparented": row.Transform.SetParent(header.Transform, false); break;
+            case "sibling order": row.Transform.SetAsLastSibling(); break;
+            case "measurements changed":
+                // The fonts changed under the same measurer.
+                measurer.Scale = 2;
+                RiziVari.Runtime.Text.TextMetrics.MeasurementsChanged();
+                break;
+        }
+        Host.Run(1);
+        var (next, nextDrawn) = Snapshot();
+        UiSystem.ForceLayout();
+        var (full, _) = Snapshot();
+        var fullDrawn = UiSystem.BuildDrawList().Commands.ToArray();
+        Assert.False(idle.SequenceEqual(next) && idleDrawn.SequenceEqual(nextDrawn), "the change moved nothing");
+        Assert.Equal(full, next);
+        Assert.Equal(fullDrawn, nextDrawn);
+    }
+
+    private static (List<(string, Rect, Matrix4x4)> Rects, UiDrawCommand[] Drawn) Snapshot()
+    {
+        var rects = new List<(string, Rect, Matrix4x4)>();
+        foreach (var c in SceneObject.FindAll<Canvas>())
+            if (c.IsRootCanvas)
+                foreach (var r in c.GetComponentsInChildren<UiRect>()) rects.Add((r.SceneObject.Name, r.Rect, r.Transform.LocalToWorld));
+        return (rects, UiSystem.DrawList.Commands.ToArray());
+    }
+
+    private sealed class ScaledMeasurer : RiziVari.Runtime.Text.ITextMeasurer
+    {
+        public float Scale = 1;
+
+        public float Width(ReadOnlySpan<char> text, string font, float size) => text.Length * size * 0.5f * Scale;
+
+        public float LineHeight(string font, float size) => size * 1.2f;
     }
 
     private sealed class WideMeasurer : RiziVari.Runtime.Text.ITextMeasurer
