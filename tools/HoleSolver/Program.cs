@@ -35,9 +35,10 @@ public static class Program
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--out" && i + 1 < args.Length) outDir = args[++i];
+            else if (args[i] == "--apart" && i + 1 < args.Length) apart = args[++i];
             else if (args[i].StartsWith("--", StringComparison.Ordinal))
             {
-                Console.Error.WriteLine("usage: HoleSolver [--out DIR] SCENE... | --trace SCENE | --ramps SCENE...");
+                Console.Error.WriteLine("usage: HoleSolver [--out DIR] [--apart OTHER] SCENE... | --trace SCENE | --ramps SCENE...");
                 return 2;
             }
             else scenes.Add(args[i]);
@@ -140,6 +141,8 @@ public static class Program
             var gravity = PhysicsWorld.Gravity;
             Vector3? best = null;
             var bestScore = field.At(from);
+            var startScore = bestScore;
+            var nearer = new List<(float Score, Vector3 Putt)>();
             foreach (var v in Candidates(field, from, run.CupPoint))
             {
                 HoleStateManager.InitialiseHoleRuntime(0);
@@ -152,7 +155,7 @@ public static class Program
                 {
                     // From the tee, every candidate is tried: how many sink says how forgiving the hole is.
                     aces++;
-                    if (ace is null && Fresh().Play([v]) == 1) ace = [v];
+                    if (ace is null && Fresh().Play([v]) == 1 && IsApart(scene, [v])) ace = [v];
                     run = Fresh();
                     continue;
                 }
@@ -161,23 +164,56 @@ public static class Program
                     // Check on a fresh run before accepting: the search runs from a placed ball.
                     var check = Fresh();
                     var withIt = new List<Vector3>(chosen) { v };
-                    if (check.Play(withIt) > 0) return withIt;
+                    if (check.Play(withIt) > 0 && IsApart(scene, withIt)) return withIt;
                     run = Fresh();
                     run.Play(chosen);
                     continue;
                 }
                 var score = field.At(run.Ball.Position);
+                if (apart is not null && score < startScore - 0.25f) nearer.Add((score, v));
                 if (score < bestScore - 0.25f)
                 {
                     bestScore = score;
                     best = v;
                 }
             }
+            // A way that already sinks the other hole can never tell the two apart: the nearest that does not.
+            if (apart is not null && ace is null)
+                best = nearer.OrderBy(n => n.Score).Select(n => (Vector3?)n.Putt).FirstOrDefault(v => !Sinks(apart, [.. chosen, v!.Value]));
             if (ace is not null) return ace;
             if (best is null) return null;
             chosen.Add(best.Value);
         }
         return null;
+    }
+
+    /// <summary>A hole whose variant the recorded putts must tell apart from the solved one, or none.</summary>
+    private static string? apart;
+
+    /// <summary>
+    /// Without <see cref="apart"/>, any sequence. With it, only one that plays the two holes differently: it
+    /// does not sink the other, and a single putt ends more than 2 units from where it ends on the other.
+    /// </summary>
+    private static bool IsApart(string scene, List<Vector3> putts)
+    {
+        if (apart is null) return true;
+        if (putts.Count > 1) return !Sinks(apart, putts);
+        Vector3 FirstEnd(string hole)
+        {
+            Setup();
+            var run = HoleRun.Start(hole);
+            run.Putt(putts[0]);
+            return run.Sunk ? run.CupPoint : run.Ball.Position;
+        }
+        return Vector3.Distance(FirstEnd(scene), FirstEnd(apart)) > 2 && !Sinks(apart, putts);
+    }
+
+    private static bool Sinks(string hole, List<Vector3> putts)
+    {
+        Setup();
+        var run = HoleRun.Start(hole);
+        run.Play(putts);
+        return run.Sunk;
     }
 
     /// <summary>No putt faster than a player's longest drag launches the ball.</summary>

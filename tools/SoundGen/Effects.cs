@@ -50,15 +50,20 @@ public static class Effects
         Green,
         Sand,
         Default,
+        Wood,
+        Stone,
     }
 
-    /// <summary>The ball landing: a dull thud on grass, a hiss on sand, a knock on anything else.</summary>
+    /// <summary>
+    /// The ball landing: a dull thud on grass, a hiss on sand, a knock on anything else; off a plank wall
+    /// a hollow low knock, off stone a hard bright click.
+    /// </summary>
     public static float[] Impact(Surface surface)
     {
-        var s = Buffer(surface == Surface.Sand ? 0.3 : 0.2);
+        var s = Buffer(surface switch { Surface.Sand => 0.3, Surface.Wood => 0.25, Surface.Stone => 0.15, _ => 0.2 });
         var lp = Filter.LowPass(surface == Surface.Green ? 400 : 1800);
-        var hp = Filter.HighPass(1800);
-        var bp = Filter.BandPass(900, 6);
+        var hp = Filter.HighPass(surface == Surface.Stone ? 3000 : 1800);
+        var bp = Filter.BandPass(surface == Surface.Wood ? 520 : surface == Surface.Stone ? 2400 : 900, 6);
         for (var i = 0; i < s.Length; i++)
         {
             var t = T(i);
@@ -67,6 +72,8 @@ public static class Effects
             {
                 Surface.Green => Sine(t * (110 + 60 * Decay(t, 0.03))) * Decay(t, 0.09) + lp.Process(n) * 0.8f * Decay(t, 0.04),
                 Surface.Sand => hp.Process(n) * Strike(t, 0.01, 0.18) * 0.8f + lp.Process(n) * 0.5f * Decay(t, 0.05),
+                Surface.Wood => Sine(t * 210) * Decay(t, 0.11) * 0.8f + Sine(t * 470) * Decay(t, 0.05) * 0.3f + bp.Process(n) * 4 * Decay(t, 0.07),
+                Surface.Stone => Sine(t * 1250) * Decay(t, 0.035) * 0.6f + bp.Process(n) * 3 * Decay(t, 0.02) + hp.Process(n) * 0.7f * Decay(t, 0.006),
                 _ => Sine(t * 380) * Decay(t, 0.08) * 0.7f + bp.Process(n) * 3 * Decay(t, 0.05) + lp.Process(n) * 0.3f * Decay(t, 0.01),
             };
         }

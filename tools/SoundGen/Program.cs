@@ -35,6 +35,8 @@ var clips = new (string name, Func<float[]> make)[]
     ("Pickup3", () => Effects.Pickup(2)),
     ("Pickup4", () => Effects.Pickup(3)),
     ("FuseHiss", Effects.FuseHiss),
+    ("ImpactWood", () => Effects.Impact(Effects.Surface.Wood)),
+    ("ImpactStone", () => Effects.Impact(Effects.Surface.Stone)),
 };
 
 long total = 0;

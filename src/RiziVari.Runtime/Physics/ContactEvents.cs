@@ -5,8 +5,10 @@ namespace RiziVari.Runtime.Physics;
 
 /// <summary>
 /// Turns the engine's per-shape contacts (one per triangle on a mesh) into one "contact began" per
-/// collider pair. A pair touches in a step when one of its contacts was pushed by the solve or lies
-/// within <see cref="Skin"/>; predicted contacts that never met are not contacts.
+/// collider pair. A pair touches in a step when one of its contacts was pushed by the solve in any of
+/// the step's substeps or lies within <see cref="Skin"/> after it; predicted contacts that never met are
+/// not contacts. The engine keeps only the last substep's impulse, and a bounce off a wall is over within
+/// the first: by the end of the step the ball has left it, so the substeps are looked at as they end.
 /// </summary>
 internal sealed class ContactEvents
 {
@@ -34,6 +36,21 @@ internal sealed class ContactEvents
         public Vector3 VelocityB;
         /// <summary>Points with normals toward B, sorted by (shape key, slot) when dispatched.</summary>
         public readonly List<(ulong k1, ulong k2, int slot, Vector3 point, Vector3 normalTowardB, float separation, float impulse)> Points = new();
+
+        /// <summary>Adds a point, or replaces the one a former substep gave for the same contact slot.</summary>
+        public void Put((ulong k1, ulong k2, int slot, Vector3 point, Vector3 normalTowardB, float separation, float impulse) p)
+        {
+            for (var i = 0; i < Points.Count; i++)
+            {
+                var q = Points[i];
+                if (q.k1 != p.k1 || q.k2 != p.k2 || q.slot != p.slot) continue;
+                // A point the solve pushed keeps its impulse when a later look finds it only touching.
+                if (!(p.impulse > 0)) p.impulse = q.impulse;
+                Points[i] = p;
+                return;
+            }
+            Points.Add(p);
+        }
     }
 
     public void Clear()
@@ -50,10 +67,34 @@ internal sealed class ContactEvents
         foreach (var key in touching.Keys.Where(k => k.Item1 == c.id || k.Item2 == c.id).ToArray()) touching.Remove(key);
     }
 
-    public void Collect()
+    /// <summary>Before the engine steps: a fresh set of the step's touching pairs.</summary>
+    public void Begin()
     {
         step++;
         current.Clear();
+    }
+
+    /// <summary>After each substep: the contacts the solve pushed in it, where they were.</summary>
+    public void SubStep() => Gather(pushedOnly: true);
+
+    /// <summary>After the step: the contacts pushed in its last substep or touching now, then the pairs that began.</summary>
+    public void Collect()
+    {
+        Gather(pushedOnly: false);
+        began.Clear();
+        foreach (var (key, pair) in current)
+        {
+            if (!touching.TryGetValue(key, out var last) || step - last > GraceSteps) began.Add(pair);
+            touching[key] = step;
+        }
+        began.Sort(static (x, y) => x.A.id != y.A.id ? x.A.id.CompareTo(y.A.id) : x.B.id.CompareTo(y.B.id));
+        if (touching.Count > current.Count)
+            foreach (var key in touching.Where(kv => step - kv.Value > GraceSteps).Select(kv => kv.Key).ToArray())
+                touching.Remove(key);
+    }
+
+    private void Gather(bool pushedOnly)
+    {
         seen.Clear();
         var owners = PhysicsWorld.ShapeOwners;
         foreach (var rb in PhysicsWorld.Bodies)
@@ -80,23 +121,13 @@ internal sealed class ContactEvents
                     // The normal runs from body 1 toward body 2; overlap gives a negative separation.
                     var separation = Vector3.Dot(p2 - p1, n);
                     var impulse = ct.Impulse;
-                    if (!(impulse > 0) && separation > Skin) continue;
+                    if (!(impulse > 0) && (pushedOnly || separation > Skin)) continue;
                     pair ??= GetPair(c1, c2);
                     var flip = pair.A != c1;
-                    pair.Points.Add((cd.Key.Key1, cd.Key.Key2, slot, (p1 + p2) * 0.5f, flip ? -n : n, separation, impulse));
+                    pair.Put((cd.Key.Key1, cd.Key.Key2, slot, (p1 + p2) * 0.5f, flip ? -n : n, separation, impulse));
                 }
             }
         }
-        began.Clear();
-        foreach (var (key, pair) in current)
-        {
-            if (!touching.TryGetValue(key, out var last) || step - last > GraceSteps) began.Add(pair);
-            touching[key] = step;
-        }
-        began.Sort(static (x, y) => x.A.id != y.A.id ? x.A.id.CompareTo(y.A.id) : x.B.id.CompareTo(y.B.id));
-        if (touching.Count > current.Count)
-            foreach (var key in touching.Where(kv => step - kv.Value > GraceSteps).Select(kv => kv.Key).ToArray())
-                touching.Remove(key);
     }
 
     private Pair GetPair(Collider c1, Collider c2)

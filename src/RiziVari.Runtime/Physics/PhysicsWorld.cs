@@ -137,6 +137,7 @@ public static partial class PhysicsWorld
             NarrowPhaseFilter = Filter,
             BroadPhaseFilter = Filter,
         };
+        world.PostSubStep += _ => Contacts.SubStep();
         return world;
     }
 
@@ -390,6 +391,7 @@ public static partial class PhysicsWorld
         {
             var fdt = (float)dt;
             foreach (var rb in Bodies) rb.BeforeStep(fdt);
+            Contacts.Begin();
             world.Step(fdt, false);
             foreach (var rb in Bodies) rb.AfterStep();
         }

@@ -3,6 +3,7 @@ using RiziVari.Game.Golf.Decorations;
 using RiziVari.Game.Golf.Holes;
 using RiziVari.Game.Tests.Games;
 using RiziVari.Runtime;
+using RiziVari.Runtime.Physics;
 using RiziVari.Runtime.Rendering;
 
 namespace RiziVari.Game.Tests.Golf;
@@ -36,6 +37,24 @@ public class WorldLookTests : GolfTest
             Assert.Same(look!.water, Surface(segment.SceneObject, "Water"));
         foreach (var segment in segments.Where(s => s.kind is HoleSegmentKind.Block && s.wallLook is null))
             Assert.Same(look!.block, Surface(segment.SceneObject, "Block"));
+        // Walls and blocks meet the ball as the world's walls do; without the world's tuning, with the ball's own.
+        var wallLayer = Layers.NameToLayer(GolfLayers.Wall);
+        var walls = segments.Where(s => s.wallParameters is null)
+            .SelectMany(s => s.SceneObject.GetComponentsInChildren<BoxCollider>()).Where(c => c.SceneObject.Layer == wallLayer).ToList();
+        Assert.NotEmpty(walls);
+        foreach (var wall in walls)
+        {
+            var own = wall.GetComponent<SimulationParameters>();
+            if (look!.wallParameters is not { } tuning)
+            {
+                Assert.Null(own);
+                continue;
+            }
+            Assert.NotNull(own);
+            Assert.Equal(tuning.bounceDampingFactor, own.bounceDampingFactor);
+            Assert.Equal(tuning.surfaceFrictionFactor, own.surfaceFrictionFactor);
+            Assert.Same(tuning.impactSound, own.impactSound);
+        }
     }
 
     [Fact]

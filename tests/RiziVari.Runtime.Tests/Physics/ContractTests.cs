@@ -166,6 +166,34 @@ public class ContractTests : PhysicsTest
         Assert.Same(ball.GetComponent<SphereCollider>(), g.Collider);
     }
 
+    [Theory]
+    [InlineData(false, 10f)]
+    [InlineData(true, 10f)]
+    [InlineData(false, 40f)]
+    [InlineData(true, 40f)]
+    public void A_bounce_off_a_wall_is_one_contact_to_both_sides_though_the_ball_has_left_by_the_end_of_the_step(bool meshWall, float speed)
+    {
+        PhysicsWorld.Gravity = Vector3.Zero;
+        Collider wall = meshWall ? MeshObject(TestMeshes.Wall(20, 4, 0, 8), "wall") : Box(new Vector3(0, 2, 0.025f), new Vector3(20, 4, 0.05f), "wall");
+        wall.Material = new PhysicsMaterial(1, 0);
+        var wallRec = wall.SceneObject.AddComponent<PhysicsRecorder>();
+        var ball = Ball(new Vector3(0.1f, 0.7f, -3f), bounciness: 1);
+        var ballRec = ball.SceneObject.AddComponent<PhysicsRecorder>();
+        ball.Velocity = new Vector3(0, 0, speed);
+        Steps(30);
+        Assert.True(ball.Velocity.Z < 0, $"no bounce: {ball.Velocity}");
+
+        var c = Assert.Single(ballRec.Collisions);
+        Assert.Same(wall, c.Collider);
+        Assert.NotEmpty(c.Contacts);
+        Assert.All(c.Contacts, p => Assert.True(p.Normal.Z < -0.999f, $"ball normal {p.Normal}"));
+        // Other minus own, as the two met: the wall still, the ball arriving at full speed.
+        Assert.Equal(-speed, c.RelativeVelocity.Z, 3);
+        var w = Assert.Single(wallRec.Collisions);
+        Assert.All(w.Contacts, p => Assert.True(p.Normal.Z > 0.999f, $"wall normal {p.Normal}"));
+        Assert.Equal(-c.RelativeVelocity, w.RelativeVelocity);
+    }
+
     [Fact]
     public void Ignoring_a_pair_while_touching_acts_at_once_and_undoing_it_too()
     {

@@ -127,6 +127,9 @@ public sealed partial class BallPhysics : Behaviour, ICollisionEnterHandler
 
     public bool CanCollectPickups => inMotion && IsVisible;
 
+    /// <summary>Contacts on the damping layers since the ball last met ground.</summary>
+    internal int UngroundedBounceCount => ungroundedBounceCount;
+
     public bool Grounded
     {
         get => grounded;

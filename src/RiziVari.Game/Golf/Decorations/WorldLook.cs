@@ -17,4 +17,7 @@ public sealed class WorldLook : Asset
     public Material? block;
     public Material? water;
     public Material? sand;
+
+    /// <summary>How the ball meets the walls and blocks (damping, knock sound); none keeps the ball's own.</summary>
+    public SimulationParameters? wallParameters;
 }

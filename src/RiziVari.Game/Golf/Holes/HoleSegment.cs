@@ -30,6 +30,8 @@ public sealed class HoleSegment : Behaviour
     public Material? wallLook;
     public PhysicsMaterial? surface;
     public PhysicsMaterial? wallSurface;
+    /// <summary>The ball's contact tuning on this piece's walls and block; none takes the course's.</summary>
+    public SimulationParameters? wallParameters;
 
     private bool built;
 
@@ -59,7 +61,7 @@ public sealed class HoleSegment : Behaviour
             case HoleSegmentKind.Block:
                 var height = rise > 0 ? rise : wallHeight;
                 Box(Transform, "Block", GolfLayers.Wall, new Vector3(width, height + GroundDepth, length),
-                    new Vector3(0, (height - GroundDepth) / 2, 0), wallLook ?? World?.block ?? WallLook, WallSurface);
+                    new Vector3(0, (height - GroundDepth) / 2, 0), wallLook ?? World?.block ?? WallLook, WallSurface, WallParameters);
                 break;
             case HoleSegmentKind.Water:
                 Box(Transform, "Water", GolfLayers.Water, new Vector3(width, GroundDepth, length),
@@ -81,6 +83,8 @@ public sealed class HoleSegment : Behaviour
 
     private PhysicsMaterial? WallSurface => wallSurface ?? Asset<PhysicsMaterial>("WallSurface");
 
+    private SimulationParameters? WallParameters => wallParameters ?? World?.wallParameters;
+
     /// <summary>A straight run from the local point <paramref name="start"/>, pitched so its top climbs by <paramref name="climb"/>.</summary>
     private void Slope(Transform parent, Vector3 start, float run, float climb, HoleWalls edges)
     {
@@ -98,18 +102,18 @@ public sealed class HoleSegment : Behaviour
         var wallSize = wallHeight + GroundDepth;
         var side = width / 2 + WallThickness / 2;
         if (edges.HasFlag(HoleWalls.Left))
-            Box(t, "Wall Left", GolfLayers.Wall, new Vector3(WallThickness, wallSize, span), new Vector3(-side, wallY, span / 2), WallLook, WallSurface);
+            Box(t, "Wall Left", GolfLayers.Wall, new Vector3(WallThickness, wallSize, span), new Vector3(-side, wallY, span / 2), WallLook, WallSurface, WallParameters);
         if (edges.HasFlag(HoleWalls.Right))
-            Box(t, "Wall Right", GolfLayers.Wall, new Vector3(WallThickness, wallSize, span), new Vector3(side, wallY, span / 2), WallLook, WallSurface);
+            Box(t, "Wall Right", GolfLayers.Wall, new Vector3(WallThickness, wallSize, span), new Vector3(side, wallY, span / 2), WallLook, WallSurface, WallParameters);
         var across = width + 2 * WallThickness;
         if (edges.HasFlag(HoleWalls.Start))
-            Box(t, "Wall Start", GolfLayers.Wall, new Vector3(across, wallSize, WallThickness), new Vector3(0, wallY, -WallThickness / 2), WallLook, WallSurface);
+            Box(t, "Wall Start", GolfLayers.Wall, new Vector3(across, wallSize, WallThickness), new Vector3(0, wallY, -WallThickness / 2), WallLook, WallSurface, WallParameters);
         if (edges.HasFlag(HoleWalls.End))
-            Box(t, "Wall End", GolfLayers.Wall, new Vector3(across, wallSize, WallThickness), new Vector3(0, wallY, span + WallThickness / 2), WallLook, WallSurface);
+            Box(t, "Wall End", GolfLayers.Wall, new Vector3(across, wallSize, WallThickness), new Vector3(0, wallY, span + WallThickness / 2), WallLook, WallSurface, WallParameters);
     }
 
     private static void Box(Transform parent, string name, string layer, Vector3 size, Vector3 centre, Material? material,
-        PhysicsMaterial? physics, float drawLift = 0)
+        PhysicsMaterial? physics, SimulationParameters? parameters = null, float drawLift = 0)
     {
         var obj = new SceneObject(name);
         var index = Layers.NameToLayer(layer);
@@ -119,6 +123,7 @@ public sealed class HoleSegment : Behaviour
         var collider = obj.AddComponent<BoxCollider>();
         collider.Size = size;
         if (physics is not null) collider.Material = physics;
+        if (parameters is not null) obj.AddComponent<SimulationParameters>().Set(parameters);
         obj.AddComponent<MeshSource>().Shape = new MeshShape { Kind = MeshShapeKind.Box, Size = size, Center = new Vector3(0, drawLift, 0) };
         var renderer = obj.AddComponent<MeshRenderer>();
         if (material is not null) renderer.Material = material;

@@ -14,7 +14,7 @@ public class SoundContentTests : GameTest
     [
         "PuttSoft", "PuttHard", "BallRoll", "ImpactGreen", "ImpactSand", "ImpactDefault", "WaterSkim", "WaterSink",
         "CupSinkSoft", "CupSinkMedium", "CupSinkHard", "FlagUp", "FlagDown", "CrowdCheer", "Pickup", "Bumper",
-        "Cannon", "Teleport", "UiClick", "Win", "Lose", "FuseHiss",
+        "Cannon", "Teleport", "UiClick", "Win", "Lose", "FuseHiss", "ImpactWood", "ImpactStone",
     ];
 
     private static readonly string[] PickupRun = ["Pickup", "Pickup2", "Pickup3", "Pickup4"];
