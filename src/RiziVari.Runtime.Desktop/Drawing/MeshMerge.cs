@@ -58,10 +58,9 @@ internal static class MeshMerge
     /// <summary>
     /// One mesh of the members in their order, with vertex colours when the material uses them (white for a member that
     /// has none, as such a member drew without them), the world box around it, and where each member's
-    /// indices begin (with the end after the last). Tinted, each member's vertex colours are its material's colour
-    /// (times the mesh's own where the material uses them), as the lit shader multiplies the two.
+    /// indices begin (with the end after the last).
     /// </summary>
-    public static (Rendering.Mesh Mesh, Bounds Bounds, int[] FirstIndex) Merge(List<SceneCache.Entry> members, bool colors, bool tinted = false)
+    public static (Rendering.Mesh Mesh, Bounds Bounds, int[] FirstIndex) Merge(List<SceneCache.Entry> members, bool colors)
     {
         int vertexCount = 0, indexCount = 0;
         foreach (var m in members)
@@ -87,8 +86,7 @@ internal static class MeshMerge
             var n = mesh.Vertices.Length;
             var hasNormals = mesh.Normals.Length == n;
             var hasUvs = mesh.Uvs.Length == n;
-            var hasColors = colors && mesh.Colors.Length == n && (!tinted || m.VertexColors);
-            var tint = tinted ? new Vector4(m.Tint.r, m.Tint.g, m.Tint.b, m.Tint.a) : Vector4.One;
+            var hasColors = colors && mesh.Colors.Length == n;
             for (var i = 0; i < n; i++)
             {
                 var p = Vector3.Transform(mesh.Vertices[i], world);
@@ -98,7 +96,7 @@ internal static class MeshMerge
                 var nn = Vector3.TransformNormal(hasNormals ? mesh.Normals[i] : Vector3.UnitY, normalMatrix);
                 normals[v + i] = nn.LengthSquared() > 1e-20f ? Vector3.Normalize(nn) : Vector3.UnitY;
                 if (hasUvs) uvs[v + i] = mesh.Uvs[i];
-                if (colors) colours[v + i] = (hasColors ? mesh.Colors[i] : Vector4.One) * tint;
+                if (colors) colours[v + i] = hasColors ? mesh.Colors[i] : Vector4.One;
             }
             var count = mesh.Indices.Length / 3 * 3;
             for (var i = 0; i < count; i++) indices[k + i] = mesh.Indices[i] + v;
@@ -108,7 +106,7 @@ internal static class MeshMerge
         firstIndex[j] = k;
         var merged = new Rendering.Mesh
         {
-            Name = "merged " + (tinted ? "plain colours" : members[0].Material?.name ?? "plain"),
+            Name = "merged " + (members[0].Material?.name ?? "plain"),
             Vertices = vertices,
             Normals = normals,
             Uvs = uvs,

@@ -10,9 +10,7 @@ namespace RiziVari.Runtime.Desktop.Drawing;
 /// (a move of the object or a parent, another or an edited mesh, material, override, layer or shadow
 /// setting) makes the renderer moving again at once, and it must then stay unchanged for twice as long
 /// before it counts as still again, so something that keeps stopping and starting is not merged anew
-/// every few frames. Plain materials (one lit colour: no texture, pattern or transparency) of one
-/// smoothness merge together, each member's colour in its vertices, so a scene of many such colours
-/// costs a few draws rather than one a colour.
+/// every few frames.
 /// </summary>
 internal sealed class SceneCache
 {
@@ -28,11 +26,6 @@ internal sealed class SceneCache
         public int MeshVersion;
         public Material? Material;
         public bool Overrides, Transparent, VertexColors, CastShadows, ReceiveShadows;
-
-        /// <summary>The plain material's colour and smoothness as last seen (a merged member carries them in its vertices).</summary>
-        public bool Plain;
-        public Color Tint;
-        public float Smoothness;
         public int Layer;
         public int Unchanged;
         public int StillAfter = StillAfterFrames;
@@ -64,12 +57,7 @@ internal sealed class SceneCache
         public MeshRenderer First => Members[0].Renderer;
     }
 
-    /// <summary>A plain key has no material: its members' colours are in the merged vertices.</summary>
-    internal readonly record struct BatchKey(Material? Material, int Layer, bool CastShadows, bool ReceiveShadows, bool Plain = false, float Smoothness = 0);
-
-    /// <summary>One lit colour, nothing drawn from a texture or a pattern: the colour can go into the vertices.</summary>
-    public static bool IsPlain(Material? m) =>
-        m is { Transparent: false, Unlit: false, SecondColorMode: SecondColorMode.None } && string.IsNullOrEmpty(m.Texture);
+    internal readonly record struct BatchKey(Material? Material, int Layer, bool CastShadows, bool ReceiveShadows);
 
     private readonly Dictionary<MeshRenderer, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Entry> order = new();
@@ -137,10 +125,7 @@ internal sealed class SceneCache
         var transparent = mat is { Transparent: true };
         var vertexColors = mat is { VertexColors: true };
         var layer = mr.SceneObject.Layer;
-        var plain = IsPlain(mat);
-        var tint = plain ? mat!.Color : default;
-        var smoothness = plain ? mat!.Smoothness : 0;
-        if (!moved && ReferenceEquals(e.Mesh, mesh) && e.Plain == plain && e.Tint == tint && e.Smoothness == smoothness && e.MeshVersion == mesh.Version && ReferenceEquals(e.Material, mat) && e.Overrides == overrides
+        if (!moved && ReferenceEquals(e.Mesh, mesh) && e.MeshVersion == mesh.Version && ReferenceEquals(e.Material, mat) && e.Overrides == overrides
             && e.Transparent == transparent && e.VertexColors == vertexColors && e.Layer == layer
             && e.CastShadows == mr.CastShadows && e.ReceiveShadows == mr.ReceiveShadows) return false;
         e.Mesh = mesh;
@@ -150,9 +135,6 @@ internal sealed class SceneCache
         e.Transparent = transparent;
         e.VertexColors = vertexColors;
         e.Layer = layer;
-        e.Plain = plain;
-        e.Tint = tint;
-        e.Smoothness = smoothness;
         e.CastShadows = mr.CastShadows;
         e.ReceiveShadows = mr.ReceiveShadows;
         return true;
@@ -183,8 +165,7 @@ internal sealed class SceneCache
     private static bool Mergeable(Entry e) =>
         e.Still && !e.Transparent && !e.Overrides && e.Mesh.Vertices.Length <= MeshMerge.MaxVertices;
 
-    private static BatchKey KeyOf(Entry e) =>
-        e.Plain ? new(null, e.Layer, e.CastShadows, e.ReceiveShadows, true, e.Smoothness) : new(e.Material, e.Layer, e.CastShadows, e.ReceiveShadows);
+    private static BatchKey KeyOf(Entry e) => new(e.Material, e.Layer, e.CastShadows, e.ReceiveShadows);
 
     /// <summary>Merges again every key whose members changed.</summary>
     private void Rebuild()
@@ -216,7 +197,7 @@ internal sealed class SceneCache
             {
                 var batch = new Batch(key);
                 batch.Members.AddRange(chunk);
-                (batch.Mesh, batch.Bounds, batch.FirstIndex) = MeshMerge.Merge(batch.Members, key.Plain || key.Material is { VertexColors: true }, key.Plain);
+                (batch.Mesh, batch.Bounds, batch.FirstIndex) = MeshMerge.Merge(batch.Members, key.Material is { VertexColors: true });
                 foreach (var m in chunk) m.Batch = batch;
                 made.Add(batch);
                 BatchCount++;

@@ -403,13 +403,7 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
     /// <summary>The runs of a merged mesh in view, with its first member's surface and no model matrix.</summary>
     private int DrawBatch(SceneCache.Batch batch)
     {
-        if (batch.Mesh is not { } merged) return 0;
-        RlMesh gpu;
-        if (batch.Key.Plain)
-        {
-            if (!PreparePlain(batch.Key, merged, out gpu)) return 0;
-        }
-        else if (!Prepare(batch.First, merged, Matrix4x4.Identity, Matrix4x4.Identity, out gpu)) return 0;
+        if (batch.Mesh is not { } merged || !Prepare(batch.First, merged, Matrix4x4.Identity, Matrix4x4.Identity, out var gpu)) return 0;
         var tris = 0;
         foreach (var (first, count) in batch.Runs)
         {
@@ -440,38 +434,15 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
             Rlgl.EnableTexture(albedo);
             boundAlbedo = albedo;
         }
-        SetWorld(world, worldInverse);
-        return true;
-    }
-
-    private void SetWorld(in Matrix4x4 world, in Matrix4x4 worldInverse)
-    {
         // Merged meshes one after another all draw with no model matrix: the driver is spared the same values again.
-        if (last.World == world) return;
-        last.World = world;
-        Rlgl.SetUniformMatrix(lit.Locs[(int)ShaderLocationIndex.MatrixModel], RlConvert.ToRl(world));
-        // Normals go through the inverse transpose of the model matrix; in raylib's layout that is our inverse.
-        Rlgl.SetUniformMatrix(lit.Locs[(int)ShaderLocationIndex.MatrixNormal], worldInverse);
-        Rlgl.SetUniformMatrix(lit.Locs[(int)ShaderLocationIndex.MatrixMvp], RlConvert.ToRl(world * viewProjection));
-    }
-
-    /// <summary>A merged mesh of plain colours: white surface, the colours from its vertices, no model matrix.</summary>
-    private bool PreparePlain(SceneCache.BatchKey key, Rendering.Mesh mesh, out RlMesh gpu)
-    {
-        if (!meshes.TryGet(mesh, out gpu)) return false;
-        SetVec4(ref last.Color1, loc.Color1, Vector4.One);
-        SetVec4(ref last.Color2, loc.Color2, Vector4.One);
-        SetInt(ref last.ColorMode, loc.ColorMode, (int)SecondColorMode.None);
-        SetInt(ref last.UseVertexColor, loc.UseVertexColor, 1);
-        SetInt(ref last.Unlit, loc.Unlit, 0);
-        SetFloat(ref last.Smoothness, loc.Smoothness, key.Smoothness);
-        SetInt(ref last.ReceiveShadows, loc.ReceiveShadows, key.ReceiveShadows ? 1 : 0);
-        if (white.Id != boundAlbedo)
+        if (last.World != world)
         {
-            Rlgl.EnableTexture(white.Id);
-            boundAlbedo = white.Id;
+            last.World = world;
+            Rlgl.SetUniformMatrix(lit.Locs[(int)ShaderLocationIndex.MatrixModel], RlConvert.ToRl(world));
+            // Normals go through the inverse transpose of the model matrix; in raylib's layout that is our inverse.
+            Rlgl.SetUniformMatrix(lit.Locs[(int)ShaderLocationIndex.MatrixNormal], worldInverse);
+            Rlgl.SetUniformMatrix(lit.Locs[(int)ShaderLocationIndex.MatrixMvp], RlConvert.ToRl(world * viewProjection));
         }
-        SetWorld(Matrix4x4.Identity, Matrix4x4.Identity);
         return true;
     }
 

@@ -125,7 +125,7 @@ public class SceneCacheTests : RuntimeTest
         var block = new PropertyBlock();
         block.SetColor(Material.ColorProperty, Color.Red);
         tinted.SetPropertyBlock(block);
-        var alone = Box("alone", new Vector3(8, 0, 0), new Material(Color.Blue) { Texture = "Bricks" });
+        var alone = Box("alone", new Vector3(8, 0, 0), new Material(Color.Blue));
         var clear = Box("clear1", new Vector3(10, 0, 0), glass);
         var clear2 = Box("clear2", new Vector3(12, 0, 0), glass);
         var apart = Box("no shadow", new Vector3(14, 0, 0), grey);
@@ -137,7 +137,7 @@ public class SceneCacheTests : RuntimeTest
         var batch = EntryOf(a).Batch!;
         Assert.Equal(new[] { a, b, c }.OrderBy(x => x.SceneObject.Name), batch.Members.Select(m => m.Renderer).OrderBy(x => x.SceneObject.Name));
         Assert.Equal(3 * 24, batch.Mesh!.Vertices.Length);
-        // An override, a textured material of its own, a transparent one (drawn back to front), a different shadow or layer setting: alone.
+        // An override, a material of its own, a transparent one (drawn back to front), a different shadow or layer setting: alone.
         foreach (var r in new[] { tinted, alone, clear, clear2, apart, hidden })
         {
             Assert.True(EntryOf(r).Still, r.SceneObject.Name);
@@ -190,8 +190,7 @@ public class SceneCacheTests : RuntimeTest
     [Fact]
     public void Merged_vertices_lie_and_face_where_the_shader_would_put_them()
     {
-        // A gradient is not a plain colour: the batch keeps the material and the vertices their own colours.
-        var material = new Material(Color.Grey) { VertexColors = true, SecondColorMode = SecondColorMode.Gradient };
+        var material = new Material(Color.Grey) { VertexColors = true };
         var mesh = new Mesh
         {
             Vertices = [new(0, 0, 0), new(1, 0, 0), new(0, 1, 0)],
@@ -234,64 +233,6 @@ public class SceneCacheTests : RuntimeTest
         Assert.Equal(new[] { offset, offset + 2, offset + 1 }, merged.Indices[firstA..(firstA + 3)]);
         Assert.Equal(6, batch.FirstIndex[^1]);
     }
-
-    [Fact]
-    public void Still_renderers_of_plain_colours_merge_across_materials_with_each_colour_in_its_vertices()
-    {
-        var red = new Material(new Color(1, 0, 0, 1));
-        var blue = new Material(new Color(0, 0, 0.5f, 1));
-        var painted = new Material(new Color(0.5f, 0.5f, 0.5f, 1)) { VertexColors = true };
-        var glossy = new Material(new Color(0, 1, 0, 1)) { Smoothness = 0.9f };
-        var a = Box("a", Vector3.Zero, red);
-        var b = Box("b", new Vector3(2, 0, 0), blue);
-        var coloured = MeshBuilder.Box(Vector3.One);
-        coloured.Colors = Enumerable.Repeat(new Vector4(0, 1, 1, 1), coloured.Vertices.Length).ToArray();
-        var c = Box("c", new Vector3(4, 0, 0), painted, coloured);
-        var shiny = Box("shiny", new Vector3(6, 0, 0), glossy);
-        var striped = Box("striped", new Vector3(8, 0, 0), new Material(Color.Grey) { SecondColorMode = SecondColorMode.Stripes });
-        var unlit = Box("unlit", new Vector3(10, 0, 0), new Material(Color.Grey) { Unlit = true });
-        UntilStill();
-
-        var batch = EntryOf(a).Batch!;
-        Assert.True(batch.Key.Plain);
-        Assert.Equal(new[] { a, b, c }.OrderBy(x => x.SceneObject.Name), batch.Members.Select(m => m.Renderer).OrderBy(x => x.SceneObject.Name));
-        Assert.Equal(new Vector4(1, 0, 0, 1), ColourOf(batch, a));
-        Assert.Equal(new Vector4(0, 0, 0.5f, 1), ColourOf(batch, b));
-        // The material's colour times the mesh's own, as the shader multiplies them.
-        Assert.Equal(new Vector4(0, 0.5f, 0.5f, 1), ColourOf(batch, c));
-        // Another smoothness lights differently; a pattern or an unlit surface is not one lit colour.
-        foreach (var r in new[] { shiny, striped, unlit }) Assert.False(EntryOf(r).Merged, r.SceneObject.Name);
-    }
-
-    [Fact]
-    public void A_plain_material_given_another_colour_or_smoothness_takes_its_members_out_of_the_merge()
-    {
-        var red = new Material(new Color(1, 0, 0, 1));
-        var blue = new Material(new Color(0, 0, 1, 1));
-        var a = Box("a", Vector3.Zero, red);
-        Box("b", new Vector3(2, 0, 0), blue);
-        Box("c", new Vector3(4, 0, 0), blue);
-        UntilStill();
-        Assert.True(EntryOf(a).Merged);
-        var old = EntryOf(a).Batch!.Mesh!;
-
-        // Its colour lives in the merged vertices: drawn alone until still again, then merged anew in its new colour.
-        red.Color = new Color(1, 1, 0, 1);
-        Update();
-        Assert.False(EntryOf(a).Merged);
-        Assert.Contains(old, released);
-        Update(2 * SceneCache.StillAfterFrames);
-        var batch = EntryOf(a).Batch!;
-        Assert.Equal(new Vector4(1, 1, 0, 1), ColourOf(batch, a));
-
-        red.Smoothness = 0.8f;
-        Update();
-        Assert.False(EntryOf(a).Merged);
-    }
-
-    /// <summary>The merged colour of the member's first vertex.</summary>
-    private static Vector4 ColourOf(SceneCache.Batch batch, MeshRenderer r) =>
-        batch.Mesh!.Colors[batch.Mesh.Indices[batch.FirstIndex[batch.Members.FindIndex(m => m.Renderer == r)]]];
 
     [Fact]
     public void Members_past_the_vertex_limit_of_one_mesh_go_into_another()
