@@ -37,7 +37,7 @@ public static class StartupBench
                 Console.WriteLine($"run {i + 1}: {t.Value:F0} ms");
             }
             times.Sort();
-            Console.WriteLine($"startup ({(window ? "window" : "headless")}): median {times[times.Count / 2]:F0} ms, best {times[0]:F0} ms, worst {times[^1]:F0} ms (goal < 1500 ms)");
+            Console.WriteLine($"startup ({(window ? "window" : "headless")}): median {times[times.Count / 2]:F0} ms, best {times[0]:F0} ms, worst {times[^1]:F0} ms (goal: median at most {(window ? 1000 : 400)} ms)");
             return 0;
         }
         finally

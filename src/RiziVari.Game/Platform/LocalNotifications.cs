@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace RiziVari.Game.Platform;
 
@@ -8,7 +9,7 @@ namespace RiziVari.Game.Platform;
 /// banner); one that fell due while the game was closed waits in the tray until the app clears it. When the
 /// player does not allow notifications in the app's settings, none is shown and none reaches the tray.
 /// </summary>
-public static class LocalNotifications
+public static partial class LocalNotifications
 {
     public const string FileName = "LocalNotifications.json";
 
@@ -38,7 +39,11 @@ public static class LocalNotifications
 
     private static string FilePath => Path.Combine(AppData.Root, FileName);
 
-    private static readonly JsonSerializerOptions Json = new() { IncludeFields = true, WriteIndented = true };
+    // Generated rather than reflected: the schedule is read at every start, where the reflection
+    // serializer's first use costs tens of milliseconds.
+    [JsonSourceGenerationOptions(IncludeFields = true, WriteIndented = true)]
+    [JsonSerializable(typeof(Store))]
+    private sealed partial class StoreJson : JsonSerializerContext;
 
     private static Store Data
     {
@@ -60,7 +65,7 @@ public static class LocalNotifications
     {
         try
         {
-            return File.Exists(FilePath) ? JsonSerializer.Deserialize<Store>(File.ReadAllText(FilePath), Json) : null;
+            return File.Exists(FilePath) ? JsonSerializer.Deserialize(File.ReadAllText(FilePath), StoreJson.Default.Store) : null;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
@@ -75,7 +80,7 @@ public static class LocalNotifications
         {
             Directory.CreateDirectory(AppData.Root);
             var temp = FilePath + ".tmp";
-            File.WriteAllText(temp, JsonSerializer.Serialize(Data, Json));
+            File.WriteAllText(temp, JsonSerializer.Serialize(Data, StoreJson.Default.Store));
             File.Move(temp, FilePath, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -10,12 +10,32 @@ namespace RiziVari.Runtime.Desktop.Text;
 /// <summary>
 /// The TrueType fonts in content/fonts, rasterised at several sizes so text is drawn from an
 /// atlas at or just above its size (crisp at small and large sizes alike), with bilinear filtering.
+/// Each atlas is rasterised when first asked for: start-up pays only for the sizes its screens show.
 /// Main thread only, after the window exists. Also serves 3D text.
 /// </summary>
 public static class DesktopFonts
 {
     private static readonly int[] AtlasSizes = [20, 32, 48, 72, 112];
-    private static readonly Dictionary<string, Font[]> Loaded = new();
+    /// <summary>A font's file and its atlases by size (empty until first asked for).</summary>
+    private sealed class FontSet(string path)
+    {
+        public readonly string Path = path;
+        public readonly Font?[] Atlases = new Font?[AtlasSizes.Length];
+
+        public Font this[int i]
+        {
+            get
+            {
+                if (Atlases[i] is { } f) return f;
+                var font = Raylib.LoadFontEx(Path, AtlasSizes[i], GlyphSet, GlyphSet.Length);
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                Atlases[i] = font;
+                return font;
+            }
+        }
+    }
+
+    private static readonly Dictionary<string, FontSet> Loaded = new();
     private static readonly DesktopTextMeasurer MeasurerInstance = new();
     private static int[]? glyphs;
 
@@ -66,13 +86,7 @@ public static class DesktopFonts
                 ok = false;
                 continue;
             }
-            var set = new Font[AtlasSizes.Length];
-            for (var i = 0; i < AtlasSizes.Length; i++)
-            {
-                set[i] = Raylib.LoadFontEx(path, AtlasSizes[i], GlyphSet, GlyphSet.Length);
-                Raylib.SetTextureFilter(set[i].Texture, TextureFilter.Bilinear);
-            }
-            Loaded[name] = set;
+            Loaded[name] = new FontSet(path);
         }
         TextMetrics.MeasurementsChanged();
         return ok && IsLoaded;
@@ -81,7 +95,8 @@ public static class DesktopFonts
     public static void Unload()
     {
         foreach (var set in Loaded.Values)
-            foreach (var f in set) Raylib.UnloadFont(f);
+            foreach (var f in set.Atlases)
+                if (f is { } font) Raylib.UnloadFont(font);
         Loaded.Clear();
         TextMetrics.MeasurementsChanged();
     }
@@ -92,7 +107,7 @@ public static class DesktopFonts
         var set = Set(font);
         for (var i = 0; i < AtlasSizes.Length; i++)
             if (AtlasSizes[i] >= pixelSize) return set[i];
-        return set[^1];
+        return set[AtlasSizes.Length - 1];
     }
 
     /// <summary>Width and height of one line; widths scale linearly with the size.</summary>
@@ -113,7 +128,7 @@ public static class DesktopFonts
             fixed (byte* p = buffer)
             {
                 // Advances from the largest atlas: the least rounding, so layout is the same at every size.
-                return Raylib.MeasureTextEx(set[^1], (sbyte*)p, size, 0);
+                return Raylib.MeasureTextEx(set[AtlasSizes.Length - 1], (sbyte*)p, size, 0);
             }
         }
         finally
@@ -144,7 +159,7 @@ public static class DesktopFonts
 
     private static Vector2 Snap(Vector2 p, float rotation) => rotation == 0 ? new Vector2(MathF.Round(p.X), MathF.Round(p.Y)) : p;
 
-    private static Font[] Set(string font)
+    private static FontSet Set(string font)
     {
         if (Loaded.TryGetValue(font, out var set)) return set;
         if (Loaded.TryGetValue(TextMetrics.DefaultFont, out set)) return set;

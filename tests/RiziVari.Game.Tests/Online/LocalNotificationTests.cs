@@ -156,6 +156,36 @@ public sealed class LocalNotificationTests : GameTest
         Assert.Equal("BuildIOSNotification: id:5 title:null body:Restart action:null notifyTime:01/02/2026 03:04:05", d.ToString());
     }
 
+    [Fact]
+    public void AScheduleFileKeptByAnEarlierVersionIsReadAndWrittenBackInTheSameForm()
+    {
+        // As the device's file stands: fields by their own names, local times without a zone.
+        File.WriteAllText(Path.Combine(AppData.Root, LocalNotifications.FileName), """
+            {
+              "allowed": true,
+              "channels": [ { "id": "turns", "name": "Turns", "description": "Your turn", "importance": 3 } ],
+              "notifications": [
+                { "id": 5, "channel": "turns", "title": "Golf", "text": "Otto played", "smallIcon": "s", "largeIcon": "l", "fireTime": "2026-03-01T12:00:00", "delivered": false },
+                { "id": 6, "channel": "turns", "title": "Golf", "text": "Ida played", "smallIcon": "", "largeIcon": "", "fireTime": "2026-03-01T08:00:00", "delivered": false }
+              ]
+            }
+            """);
+        Relaunch();
+        Assert.Equal(LocalNotificationStatus.Scheduled, LocalNotifications.CheckStatus(5));
+        // Due before this launch: in the tray.
+        Assert.Equal(LocalNotificationStatus.Delivered, LocalNotifications.CheckStatus(6));
+        var channel = Assert.Single(LocalNotifications.Channels);
+        Assert.Equal(("turns", "Turns", "Your turn", 3), (channel.id, channel.name, channel.description, channel.importance));
+        var scheduled = Assert.Single(LocalNotifications.Scheduled);
+        Assert.Equal(("Otto played", "s", "l", new DateTime(2026, 3, 1, 12, 0, 0)), (scheduled.text, scheduled.smallIcon, scheduled.largeIcon, scheduled.fireTime));
+
+        LocalNotifications.Cancel(6);
+        var written = File.ReadAllText(Path.Combine(AppData.Root, LocalNotifications.FileName));
+        Assert.Contains("\"fireTime\": \"2026-03-01T12:00:00\"", written);
+        Assert.Contains("\"importance\": 3", written);
+        Assert.DoesNotContain("Ida played", written);
+    }
+
     private static void Tap(string key)
     {
         var text = LocalisationManager.GetLocalisedString(key);
