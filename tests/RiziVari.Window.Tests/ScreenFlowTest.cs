@@ -10,6 +10,7 @@ using RiziVari.Game.Online;
 using RiziVari.Game.Online.Client;
 using RiziVari.Runtime.Desktop;
 using RiziVari.Runtime.Desktop.Ui;
+using RiziVari.TestSupport;
 using Image = Raylib_cs.Image;
 
 namespace RiziVari.Window.Tests;
@@ -114,7 +115,12 @@ public abstract class ScreenFlowTest : WindowTest
         }
     }
 
-    protected void Frame(string? shot = null) => host!.Frame(1.0 / 60, shot is null ? null : Png(shot));
+    /// <summary>A frame of 1/60 s; drawn only when it is pictured, as a player would see it.</summary>
+    protected void Frame(string? shot = null)
+    {
+        if (shot is null) host!.Step(1.0 / 60);
+        else host!.Frame(1.0 / 60, Png(shot));
+    }
 
     protected void RunUntil(Func<bool> done, string what)
     {
@@ -157,4 +163,11 @@ public abstract class ScreenFlowTest : WindowTest
     }
 
     protected static Raylib_cs.Color At(Image img, int x, int y) => Raylib.GetImageColor(img, x, y);
+
+    /// <summary>What is on top as the picture was taken: the popup shown, or else the screen.</summary>
+    protected static SceneObject? ShownRoot() => Top()?.SceneObject ?? LoginFlowController.Instance?.mainManu?.Manager?.GetCurrentMenu()?.SceneObject;
+
+    /// <summary>The picture shows the labels of what is on top where the layout puts them.</summary>
+    protected static void AssertLabelsDrawn(Image img, string what) =>
+        PictureProbe.AssertLabelsDrawn(img, ShownRoot() ?? throw new Xunit.Sdk.XunitException(what + ": nothing is shown"), what);
 }

@@ -14,7 +14,7 @@ namespace RiziVari.Game.Tests.Startup;
 /// </summary>
 public abstract class StartupTest : GameTest
 {
-    protected static readonly BackendOptions FastOptions = new() { Pbkdf2Iterations = 10, MatchOfTheDayTypeKey = null };
+    protected static readonly BackendOptions FastOptions = RiziVari.TestSupport.TestBackend.FastOptions;
 
     protected string DatabasePath => Path.Combine(DataFolder, "backend.db");
 

@@ -15,6 +15,7 @@ using RiziVari.Runtime.Desktop;
 using RiziVari.Runtime.Desktop.Ui;
 using RiziVari.Runtime.UI;
 using RiziVari.Window.Tests.Runtime;
+using RiziVari.TestSupport;
 
 namespace RiziVari.Window.Tests.Economy;
 
@@ -23,11 +24,12 @@ namespace RiziVari.Window.Tests.Economy;
 /// menu's banner strip with the menu moved down under it, and free coins from the coin shop: the row,
 /// the full-screen video with its countdown, and the reward.
 /// </summary>
+[Collection(InProcessWindows.Name)]
 public class AdScreenshotTests : ScreenFlowTest
 {
     private const int W = 540;
     private const int H = 960;
-    private static readonly BackendOptions FastOptions = new() { Pbkdf2Iterations = 10, MatchOfTheDayTypeKey = null };
+    private static readonly BackendOptions FastOptions = TestBackend.FastOptions;
 
     private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "rizivari-window-ads-" + Guid.NewGuid().ToString("N"));
 

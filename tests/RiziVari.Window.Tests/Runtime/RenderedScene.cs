@@ -73,7 +73,8 @@ public sealed class RenderedScene : IDisposable
             using (host)
             {
                 TestScene.Build();
-                for (var i = 0; i < 45; i++) host.Frame(1.0 / 60, i == 44 ? PngPath : null);
+                for (var i = 0; i < 44; i++) host.Step(1.0 / 60);
+                host.Frame(1.0 / 60, PngPath);
                 var cam = Camera.Main!;
                 view = cam.ViewMatrix;
                 projection = Camera.Perspective(cam.FieldOfView, (float)Width / Height, cam.NearClip, cam.FarClip);
@@ -104,7 +105,8 @@ public sealed class RenderedScene : IDisposable
                 for (var v = 0; v < mesh.Vertices.Length; v++) mesh.Vertices[v] += new Vector3(0, 50, 0);
                 mesh.MarkChanged();
                 Raylib.SetWindowSize(ResizedWidth, ResizedHeight);
-                for (var i = 0; i < 4; i++) host.Frame(1.0 / 60, i == 3 ? ResizedPngPath : null);
+                for (var i = 0; i < 3; i++) host.Step(1.0 / 60);
+                host.Frame(1.0 / 60, ResizedPngPath);
                 var shot = Raylib.LoadImage(ResizedPngPath);
                 ResizedSize = new Vector2(shot.Width, shot.Height);
                 var red = new List<float>();
