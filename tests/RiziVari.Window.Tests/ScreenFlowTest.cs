@@ -67,19 +67,7 @@ public abstract class ScreenFlowTest : WindowTest
     /// </summary>
     protected static void LaunchGame(string dataFolder, BackendOptions options, Action? beforeLaunch = null)
     {
-        Engine.Reset();
-        Log.WriteToConsole = false;
-        BackendService.ReleaseFiles();
-        AppData.SetRoot(dataFolder);
-        Preferences.Reset();
-        ProtectedStorage.ResetDefault();
-        DesktopUi.Install();
-        ContentDatabase.Install();
-        ComponentTypes.RegisterAssembly(typeof(GameFramework).Assembly);
-        GameFramework.Initialise();
-        GolfLayers.Define();
-        var db = Path.Combine(dataFolder, "backend.db");
-        ChilliConnectManager.ClientFactory = q => new BackendClient(new BackendService(db, options: options), q);
+        GameBoot.Device(dataFolder, Path.Combine(dataFolder, "backend.db"), options, DesktopUi.Install);
         MarkTutorialDone();
         beforeLaunch?.Invoke();
         SceneManager.LoadScene("Main");
@@ -153,14 +141,7 @@ public abstract class ScreenFlowTest : WindowTest
     protected static string Screen() => LoginFlowController.Instance?.mainManu?.Manager?.GetCurrentMenu()?.MenuName ?? "";
 
     /// <summary>A device that has been through the tutorial and its onboarding prompts, so the game starts from the main menu.</summary>
-    protected static void MarkTutorialDone()
-    {
-        Preferences.SetInt(PreferenceKeys.TUTORIAL_COMPLETE, 1);
-        foreach (var key in new[] { PreferenceKeys.ONBOARDING_PROMPT_NOTIFICATIONS, PreferenceKeys.ONBOARDING_PROMPT_PROFILE,
-                     PreferenceKeys.ONBOARDING_PROMPT_SECURE_ACCOUNT, PreferenceKeys.ONBOARDING_PROMPT_CHALLENGE_FRIEND })
-            Preferences.SetInt(key, 1);
-        Preferences.Save();
-    }
+    protected static void MarkTutorialDone() => GameBoot.MarkTutorialDone();
 
     protected static Raylib_cs.Color At(Image img, int x, int y) => Raylib.GetImageColor(img, x, y);
 

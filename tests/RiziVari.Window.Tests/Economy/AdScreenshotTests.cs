@@ -57,18 +57,7 @@ public class AdScreenshotTests : ScreenFlowTest
 
     private void RunFlow()
     {
-        Engine.Reset();
-        Log.WriteToConsole = false;
-        BackendService.ReleaseFiles();
-        AppData.SetRoot(dataFolder);
-        Preferences.Reset();
-        ProtectedStorage.ResetDefault();
-        DesktopUi.Install();
-        ContentDatabase.Install();
-        ComponentTypes.RegisterAssembly(typeof(GameFramework).Assembly);
-        GameFramework.Initialise();
-        GolfLayers.Define();
-        ChilliConnectManager.ClientFactory = q => new BackendClient(new BackendService(Db, options: FastOptions), q);
+        GameBoot.Device(dataFolder, Db, FastOptions, DesktopUi.Install);
         // The third session of an install whose tutorial is done: banners and interstitials are on.
         Preferences.SetInt(PreferenceKeys.SESSION_COUNTER, 2);
         Preferences.SetInt(PreferenceKeys.TUTORIAL_COMPLETE, 1);

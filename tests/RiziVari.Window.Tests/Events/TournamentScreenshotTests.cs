@@ -81,18 +81,7 @@ public class TournamentScreenshotTests : ScreenFlowTest
 
     private void RunFlow()
     {
-        Engine.Reset();
-        Log.WriteToConsole = false;
-        BackendService.ReleaseFiles();
-        AppData.SetRoot(dataFolder);
-        Preferences.Reset();
-        ProtectedStorage.ResetDefault();
-        DesktopUi.Install();
-        ContentDatabase.Install();
-        ComponentTypes.RegisterAssembly(typeof(GameFramework).Assembly);
-        GameFramework.Initialise();
-        GolfLayers.Define();
-        ChilliConnectManager.ClientFactory = q => new BackendClient(new BackendService(Db, options: FastOptions), q);
+        GameBoot.Device(dataFolder, Db, FastOptions, DesktopUi.Install);
         MarkTutorialDone();
         SceneManager.LoadScene("Main");
         RunUntil(() => Top() is not null, "the policy question");

@@ -282,19 +282,7 @@ public class TutorialScreenshotTests : ScreenFlowTest
 
     private void Boot(string progress, bool tutorialDone = false)
     {
-        Engine.Reset();
-        Log.WriteToConsole = false;
-        BackendService.ReleaseFiles();
-        AppData.SetRoot(dataFolder);
-        Preferences.Reset();
-        ProtectedStorage.ResetDefault();
-        DesktopUi.Install();
-        ContentDatabase.Install();
-        ComponentTypes.RegisterAssembly(typeof(GameFramework).Assembly);
-        GameFramework.Initialise();
-        GolfLayers.Define();
-        var db = Path.Combine(dataFolder, "backend.db");
-        ChilliConnectManager.ClientFactory = q => new BackendClient(new BackendService(db, options: FastOptions), q);
+        GameBoot.Device(dataFolder, Path.Combine(dataFolder, "backend.db"), FastOptions, DesktopUi.Install);
         if (progress.Length > 0) Preferences.SetString(PreferenceKeys.TUTORIAL_PROGRESS, progress);
         // A device that finished the tutorial and has not yet been offered the prompts.
         if (tutorialDone) Preferences.SetInt(PreferenceKeys.TUTORIAL_COMPLETE, 1);
