@@ -105,8 +105,8 @@ public sealed class RenderedScene : IDisposable
                 for (var v = 0; v < mesh.Vertices.Length; v++) mesh.Vertices[v] += new Vector3(0, 50, 0);
                 mesh.MarkChanged();
                 Raylib.SetWindowSize(ResizedWidth, ResizedHeight);
-                for (var i = 0; i < 3; i++) host.Step(1.0 / 60);
-                host.Frame(1.0 / 60, ResizedPngPath);
+                // Drawn: the window's new size reaches the picture through the frames it swaps.
+                for (var i = 0; i < 4; i++) host.Frame(1.0 / 60, i == 3 ? ResizedPngPath : null);
                 var shot = Raylib.LoadImage(ResizedPngPath);
                 ResizedSize = new Vector2(shot.Width, shot.Height);
                 var red = new List<float>();
