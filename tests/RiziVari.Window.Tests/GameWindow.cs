@@ -13,7 +13,8 @@ namespace RiziVari.Window.Tests;
 /// release follows the press at once), the hardest kind for a game that reads its input once a frame. Each game has
 /// a virtual screen of its own, so games of tests side by side never take each other's clicks or keyboard. The game
 /// draws only the frames pictured (<c>--draw-on-request</c>), and while the test waits for it, it runs its frames
-/// back to back (unless <see cref="FastWaits"/> is off); clicks, drags and keys land at the clock's pace.
+/// back to back; clicks, drags and keys land at the clock's pace. Tests of what a slow machine's frame rate does to
+/// clicks and sound launch it drawing every frame instead (<see cref="DrawsEveryFrame"/>).
 /// </summary>
 public sealed class GameWindow : IDisposable
 {
@@ -32,9 +33,10 @@ public sealed class GameWindow : IDisposable
     private readonly List<string> reportLines = new();
     private UiState? state;
 
-    private GameWindow(string dataFolder, IEnumerable<string> options, IReadOnlyDictionary<string, string>? environment)
+    private GameWindow(string dataFolder, IEnumerable<string> options, IReadOnlyDictionary<string, string>? environment, bool drawsEveryFrame)
     {
         DataFolder = dataFolder;
+        DrawsEveryFrame = drawsEveryFrame;
         screen = VirtualScreen.Start();
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -46,7 +48,8 @@ public sealed class GameWindow : IDisposable
         foreach (var (key, value) in environment ?? new Dictionary<string, string>()) start.Environment[key] = value;
         start.Environment["DISPLAY"] = screen.Display;
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "RiziVari.dll"));
-        foreach (var a in new[] { "--data-dir", dataFolder, "--report-ui", "--draw-on-request" }.Concat(options)) start.ArgumentList.Add(a);
+        foreach (var a in new[] { "--data-dir", dataFolder, "--report-ui" }.Concat(options)) start.ArgumentList.Add(a);
+        if (!drawsEveryFrame) start.ArgumentList.Add("--draw-on-request");
         try
         {
             process = Process.Start(start)!;
@@ -70,8 +73,8 @@ public sealed class GameWindow : IDisposable
 
     public string DataFolder { get; }
 
-    /// <summary>Whether the game runs its frames back to back while the test waits; off where the clock's pace is what is checked (sound).</summary>
-    public bool FastWaits { get; set; } = true;
+    /// <summary>The game draws every frame as a player's does and never runs fast: for what is checked at a slow machine's frame rate.</summary>
+    public bool DrawsEveryFrame { get; }
 
     /// <summary>The X window's id, once found.</summary>
     public string WindowId { get; private set; } = "";
@@ -88,9 +91,13 @@ public sealed class GameWindow : IDisposable
     public static GameWindow Launch(string dataFolder, params string[] options) => Launch(dataFolder, null, options);
 
     /// <summary>The same, with variables added to the game's environment (where its sound goes, for one).</summary>
-    public static GameWindow Launch(string dataFolder, IReadOnlyDictionary<string, string>? environment, params string[] options)
+    public static GameWindow Launch(string dataFolder, IReadOnlyDictionary<string, string>? environment, params string[] options) =>
+        Launch(dataFolder, environment, false, options);
+
+    /// <summary>The same, the game drawing every frame (<see cref="DrawsEveryFrame"/>) when asked.</summary>
+    public static GameWindow Launch(string dataFolder, IReadOnlyDictionary<string, string>? environment, bool drawsEveryFrame, params string[] options)
     {
-        var game = new GameWindow(dataFolder, options, environment);
+        var game = new GameWindow(dataFolder, options, environment, drawsEveryFrame);
         try
         {
             game.WindowId = game.Xdotool(Guard, "search", "--sync", "--pid", game.process.Id.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
@@ -289,8 +296,11 @@ public sealed class GameWindow : IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         File.Delete(path);
         // Two frames: the second answered means the first is on the window, whatever the swap left pending.
-        Request("draw");
-        Request("draw");
+        if (!DrawsEveryFrame)
+        {
+            Request("draw");
+            Request("draw");
+        }
         Run("import", Guard, "-window", WindowId, path);
         if (!File.Exists(path)) throw Failure("no picture saved at " + path);
     }
@@ -300,7 +310,7 @@ public sealed class GameWindow : IDisposable
     /// <summary>The wait with the game's frames back to back, then the clock's pace again.</summary>
     private T Fast<T>(Func<T> wait)
     {
-        if (!FastWaits || process.HasExited) return wait();
+        if (DrawsEveryFrame || process.HasExited) return wait();
         Request("fast");
         try
         {
