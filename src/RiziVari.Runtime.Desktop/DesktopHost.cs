@@ -103,6 +103,7 @@ public sealed class DesktopHost : IDisposable
         try
         {
             setupScene();
+            if (options.DrawOnRequest) return host.RunOnRequest();
             var frames = options.Frames ?? (options.ScreenshotPath is null ? (int?)null : 1);
             // Fixed steps when rendering a set number of frames, so a screenshot shows the same moment on any machine.
             var fixedStep = frames is not null;
@@ -127,8 +128,57 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
+    /// <summary>
+    /// Until quit, frames that read input and tick without drawing, except those a test asks for on standard input
+    /// (<see cref="DrawRequests"/>): at the clock's pace, capped at the game's frame rate, or back to back at the fixed
+    /// step while the test waits for the game.
+    /// </summary>
+    private int RunOnRequest()
+    {
+        var requests = DrawRequests.Start(Console.In);
+        var drawAnswers = new List<string>();
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        while (true)
+        {
+            if (Raylib.WindowShouldClose()) Application.Quit();
+            if (Application.QuitRequested) return 0;
+            requests.Take(drawAnswers, Console.Out);
+            var now = clock.Elapsed.TotalSeconds;
+            var dt = requests.Fast ? 1.0 / 60 : now - last;
+            last = now;
+            if (drawAnswers.Count > 0)
+            {
+                Frame(dt);
+                foreach (var id in drawAnswers) Console.Out.WriteLine(DrawRequests.AnswerPrefix + id);
+                Console.Out.Flush();
+                drawAnswers.Clear();
+                continue;
+            }
+            Step(dt);
+            if (requests.Fast) continue;
+            var fps = Application.TargetFrameRate;
+            if (options.MaxFrameRate is int max && max > 0 && (fps <= 0 || fps > max)) fps = max;
+            var wait = 1.0 / Math.Max(1, fps) - (clock.Elapsed.TotalSeconds - now);
+            if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+        }
+    }
+
+    /// <summary>A frame without drawing: input read (the window's events polled, as the end of a drawn frame does) and the runtime ticked.</summary>
+    public void Step(double deltaTime)
+    {
+        Advance(deltaTime);
+        Raylib.PollInputEvents();
+    }
+
     /// <summary>One frame: read input, tick the runtime, draw; saves the frame as PNG when a path is given.</summary>
     public void Frame(double deltaTime, string? screenshotPath = null)
+    {
+        Advance(deltaTime);
+        Draw(screenshotPath);
+    }
+
+    private void Advance(double deltaTime)
     {
         // A minimised window is the desktop's "app in the background".
         var minimised = Raylib.IsWindowMinimized();
@@ -140,7 +190,6 @@ public sealed class DesktopHost : IDisposable
         DesktopInput.Read(input);
         Input.Feed(input);
         Engine.Tick(deltaTime);
-        Draw(screenshotPath);
     }
 
     /// <summary>Draws the current state without ticking (benchmarks); saves a PNG when a path is given.</summary>

@@ -21,4 +21,7 @@ public sealed record HostOptions
 
     /// <summary>Test seam: at most this many frames a second, below what the game asks for (a slow machine's rate).</summary>
     public int? MaxFrameRate { get; init; }
+
+    /// <summary>Test seam: frames are drawn only when a test asks on standard input (<see cref="DrawRequests"/>).</summary>
+    public bool DrawOnRequest { get; init; }
 }

@@ -50,8 +50,11 @@ public sealed class CommandLine
     /// <summary>Test seam: the window runs at most this many frames a second (a slow machine's rate).</summary>
     public int? MaxFrameRate { get; private set; }
 
+    /// <summary>Test seam: the window draws only the frames asked for on standard input, and runs fast on request while it waits.</summary>
+    public bool DrawOnRequest { get; private set; }
+
     public const string Usage =
-        "usage: RiziVari [--data-dir DIR] [--backend URL] [--database FILE] [--link URL] [--scene NAME] [--test-level HOLE] [--developer] [--headless --frames N] [--screenshot FILE --frames N] [--autoplay-match | --autoplay-hole tee|rolling|rest|end | --report-ui] [--putts DIR] [--course-seed N] [--max-frame-rate N]";
+        "usage: RiziVari [--data-dir DIR] [--backend URL] [--database FILE] [--link URL] [--scene NAME] [--test-level HOLE] [--developer] [--headless --frames N] [--screenshot FILE --frames N] [--autoplay-match | --autoplay-hole tee|rolling|rest|end | --report-ui] [--putts DIR] [--course-seed N] [--max-frame-rate N] [--draw-on-request]";
 
     /// <summary>Parses the options; a bad option gives an error text and no options.</summary>
     public static (CommandLine? options, string? error) Parse(string[] args)
@@ -112,6 +115,9 @@ public sealed class CommandLine
                         return (null, "--max-frame-rate needs a positive number");
                     o.MaxFrameRate = rate;
                     break;
+                case "--draw-on-request":
+                    o.DrawOnRequest = true;
+                    break;
                 case "--offline":
                     o.Offline = true;
                     break;
@@ -144,6 +150,8 @@ public sealed class CommandLine
         if (o.AutoplayMatch && o.AutoplayHole is not null) return (null, "--autoplay-match and --autoplay-hole are one or the other");
         if (!o.AutoplayMatch && o.AutoplayHole is null && !o.ReportUi && (o.Putts is not null || o.CourseSeed is not null))
             return (null, "--putts and --course-seed go with --autoplay-match, --autoplay-hole or --report-ui");
+        if (o.DrawOnRequest && (o.Headless || o.Frames is not null || o.Screenshot is not null))
+            return (null, "--draw-on-request is for a window that runs until quit, not with --headless, --frames or --screenshot");
         if (o.Screenshot is not null && o.Frames is null) o.Frames = 1;
         return (o, null);
     }

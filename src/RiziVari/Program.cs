@@ -54,7 +54,8 @@ public static class Program
 
     private static int RunWindow(CommandLine options)
     {
-        var hostOptions = new HostOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot, MaxFrameRate = options.MaxFrameRate };
+        var hostOptions = new HostOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot, MaxFrameRate = options.MaxFrameRate,
+            DrawOnRequest = options.DrawOnRequest };
         return DesktopHost.Run(hostOptions, () =>
         {
             DesktopUi.Attach(draw => DesktopHost.DrawOverlay += draw);

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Text.Json;
 using RiziVari.Game.Testing;
+using RiziVari.Runtime.Desktop;
 
 namespace RiziVari.Window.Tests;
 
@@ -9,7 +10,11 @@ namespace RiziVari.Window.Tests;
 /// The game's executable in a window of its own, driven from outside as a player would: found by its process id,
 /// clicked and typed at through the X server (xdotool), pictured with import. Where to click comes from the game's
 /// <c>--report-ui</c> lines, so a layout that moves moves the clicks with it. Each click is an instant one (the
-/// release follows the press at once), the hardest kind for a game that reads its input once a frame.
+/// release follows the press at once), the hardest kind for a game that reads its input once a frame. Each game has
+/// a virtual screen of its own, so games of tests side by side never take each other's clicks or keyboard. The game
+/// draws only the frames pictured (<c>--draw-on-request</c>), and while the test waits for it, it runs its frames
+/// back to back; clicks, drags and keys land at the clock's pace. Tests of what a slow machine's frame rate does to
+/// clicks and sound launch it drawing every frame instead (<see cref="DrawsEveryFrame"/>).
 /// </summary>
 public sealed class GameWindow : IDisposable
 {
@@ -20,27 +25,46 @@ public sealed class GameWindow : IDisposable
     private static readonly TimeSpan Settle = TimeSpan.FromMilliseconds(400);
 
     private readonly Process process;
+    private readonly VirtualScreen screen;
+    private readonly HashSet<int> answered = new();
+    private int lastRequest;
     private readonly ConcurrentQueue<string> errors = new();
     private readonly object gate = new();
     private readonly List<string> reportLines = new();
     private UiState? state;
 
-    private GameWindow(string dataFolder, IEnumerable<string> options, IReadOnlyDictionary<string, string>? environment)
+    private GameWindow(string dataFolder, IEnumerable<string> options, IReadOnlyDictionary<string, string>? environment, bool drawsEveryFrame)
     {
         DataFolder = dataFolder;
+        DrawsEveryFrame = drawsEveryFrame;
+        screen = VirtualScreen.Start();
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
+            RedirectStandardInput = true,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
         foreach (var (key, value) in environment ?? new Dictionary<string, string>()) start.Environment[key] = value;
+        start.Environment["DISPLAY"] = screen.Display;
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "RiziVari.dll"));
         foreach (var a in new[] { "--data-dir", dataFolder, "--report-ui" }.Concat(options)) start.ArgumentList.Add(a);
-        process = Process.Start(start)!;
+        if (!drawsEveryFrame) start.ArgumentList.Add("--draw-on-request");
+        try
+        {
+            process = Process.Start(start)!;
+        }
+        catch
+        {
+            screen.Dispose();
+            throw;
+        }
         process.OutputDataReceived += (_, e) =>
         {
-            if (e.Data is { } line && line.StartsWith(UiReport.Prefix, StringComparison.Ordinal)) Report(line[UiReport.Prefix.Length..]);
+            if (e.Data is not { } line) return;
+            if (line.StartsWith(UiReport.Prefix, StringComparison.Ordinal)) Report(line[UiReport.Prefix.Length..]);
+            else if (line.StartsWith(DrawRequests.AnswerPrefix, StringComparison.Ordinal) && int.TryParse(line[DrawRequests.AnswerPrefix.Length..], out var id))
+                lock (gate) answered.Add(id);
         };
         process.ErrorDataReceived += (_, e) => { if (e.Data is not null) errors.Enqueue(e.Data); };
         process.BeginOutputReadLine();
@@ -49,14 +73,17 @@ public sealed class GameWindow : IDisposable
 
     public string DataFolder { get; }
 
+    /// <summary>The game draws every frame as a player's does and never runs fast: for what is checked at a slow machine's frame rate.</summary>
+    public bool DrawsEveryFrame { get; }
+
     /// <summary>The X window's id, once found.</summary>
     public string WindowId { get; private set; } = "";
 
     /// <summary>Why a window test that drives the game from outside cannot run here, or null when it can.</summary>
     public static string? ToolProblem()
     {
-        foreach (var tool in new[] { "xdotool", "import", "xclip" })
-            if (!OnPath(tool)) return $"{tool} is not installed (apt-get install xdotool imagemagick xclip)";
+        foreach (var tool in new[] { "xdotool", "import", "xclip", "Xvfb" })
+            if (!OnPath(tool)) return $"{tool} is not installed (apt-get install xdotool imagemagick xclip xvfb)";
         return null;
     }
 
@@ -64,9 +91,13 @@ public sealed class GameWindow : IDisposable
     public static GameWindow Launch(string dataFolder, params string[] options) => Launch(dataFolder, null, options);
 
     /// <summary>The same, with variables added to the game's environment (where its sound goes, for one).</summary>
-    public static GameWindow Launch(string dataFolder, IReadOnlyDictionary<string, string>? environment, params string[] options)
+    public static GameWindow Launch(string dataFolder, IReadOnlyDictionary<string, string>? environment, params string[] options) =>
+        Launch(dataFolder, environment, false, options);
+
+    /// <summary>The same, the game drawing every frame (<see cref="DrawsEveryFrame"/>) when asked.</summary>
+    public static GameWindow Launch(string dataFolder, IReadOnlyDictionary<string, string>? environment, bool drawsEveryFrame, params string[] options)
     {
-        var game = new GameWindow(dataFolder, options, environment);
+        var game = new GameWindow(dataFolder, options, environment, drawsEveryFrame);
         try
         {
             game.WindowId = game.Xdotool(Guard, "search", "--sync", "--pid", game.process.Id.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
@@ -132,7 +163,9 @@ public sealed class GameWindow : IDisposable
     }
 
     /// <summary>Waits until the report shows what is asked for; the process ending or the guard fails the test with what it last showed.</summary>
-    public UiState WaitFor(Func<UiState, bool> done, string what)
+    public UiState WaitFor(Func<UiState, bool> done, string what) => Fast(() => WaitAtPace(done, what));
+
+    private UiState WaitAtPace(Func<UiState, bool> done, string what)
     {
         var deadline = DateTime.UtcNow + Guard;
         while (true)
@@ -146,7 +179,9 @@ public sealed class GameWindow : IDisposable
     }
 
     /// <summary>The report once it shows what is asked for, or null when it does not within the time; the process ending fails the test.</summary>
-    public UiState? TryWaitFor(Func<UiState, bool> done, TimeSpan within)
+    public UiState? TryWaitFor(Func<UiState, bool> done, TimeSpan within) => Fast(() => TryWaitAtPace(done, within));
+
+    private UiState? TryWaitAtPace(Func<UiState, bool> done, TimeSpan within)
     {
         var deadline = DateTime.UtcNow + within;
         while (DateTime.UtcNow <= deadline)
@@ -159,12 +194,16 @@ public sealed class GameWindow : IDisposable
         return null;
     }
 
-    /// <summary>A point that stays where it is for a moment: a control that has stopped sliding, a ball at rest.</summary>
-    public (int X, int Y) WaitForSteady(Func<UiState, (int X, int Y)?> find, string what)
+    /// <summary>
+    /// A point that stays where it is for a moment: a control that has stopped sliding, a ball at rest. At the clock's
+    /// pace, so what is clicked next is still there, unless <paramref name="fast"/> (a ball rolling to rest).
+    /// </summary>
+    public (int X, int Y) WaitForSteady(Func<UiState, (int X, int Y)?> find, string what, bool fast = false)
     {
         (int X, int Y)? seen = null;
         var since = DateTime.UtcNow;
-        WaitFor(s =>
+        Func<Func<UiState, bool>, string, UiState> wait = fast ? WaitFor : WaitAtPace;
+        wait(s =>
         {
             var now = find(s);
             if (now != seen)
@@ -238,6 +277,7 @@ public sealed class GameWindow : IDisposable
             UseShellExecute = false,
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "RiziVari.dll"));
+        start.Environment["DISPLAY"] = screen.Display;
         foreach (var a in new[] { "--data-dir", DataFolder, "--link", link }) start.ArgumentList.Add(a);
         using var second = Process.Start(start)!;
         var said = second.StandardError.ReadToEndAsync();
@@ -250,20 +290,73 @@ public sealed class GameWindow : IDisposable
         if (second.ExitCode != 0) throw Failure($"the second launch with the link failed ({second.ExitCode}): {said.Result}");
     }
 
-    /// <summary>The window as the X server shows it, saved as PNG.</summary>
+    /// <summary>The window as the X server shows it, saved as PNG: the game draws its frame for it first.</summary>
     public void Screenshot(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         File.Delete(path);
+        // Two frames: the second answered means the first is on the window, whatever the swap left pending.
+        if (!DrawsEveryFrame)
+        {
+            Request("draw");
+            Request("draw");
+        }
         Run("import", Guard, "-window", WindowId, path);
         if (!File.Exists(path)) throw Failure("no picture saved at " + path);
     }
 
     private string Xdotool(TimeSpan guard, params string[] args) => Run("xdotool", guard, args);
 
+    /// <summary>The wait with the game's frames back to back, then the clock's pace again.</summary>
+    private T Fast<T>(Func<T> wait)
+    {
+        if (DrawsEveryFrame || process.HasExited) return wait();
+        Request("fast");
+        try
+        {
+            return wait();
+        }
+        finally
+        {
+            try
+            {
+                if (!process.HasExited) Request("real");
+            }
+            catch (Xunit.Sdk.XunitException) when (process.HasExited)
+            {
+            }
+        }
+    }
+
+    /// <summary>A command to the game's draw requests, once it is answered.</summary>
+    private void Request(string command)
+    {
+        int id;
+        lock (gate) id = ++lastRequest;
+        try
+        {
+            process.StandardInput.WriteLine($"{id} {command}");
+            process.StandardInput.Flush();
+        }
+        catch (IOException) when (process.HasExited)
+        {
+            throw Failure($"the game ended (code {process.ExitCode}) before \"{command}\"");
+        }
+        var deadline = DateTime.UtcNow + Guard;
+        while (true)
+        {
+            lock (gate)
+                if (answered.Remove(id)) return;
+            if (process.HasExited) throw Failure($"the game ended (code {process.ExitCode}) before answering \"{command}\"");
+            if (DateTime.UtcNow > deadline) throw Failure($"the game did not answer \"{command}\"");
+            Thread.Sleep(5);
+        }
+    }
+
     private string Run(string tool, TimeSpan guard, params string[] args)
     {
         var start = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.Environment["DISPLAY"] = screen.Display;
         foreach (var a in args) start.ArgumentList.Add(a);
         using var p = Process.Start(start)!;
         var output = p.StandardOutput.ReadToEndAsync();
@@ -312,6 +405,7 @@ public sealed class GameWindow : IDisposable
         if (!process.HasExited) process.Kill(entireProcessTree: true);
         process.WaitForExit();
         process.Dispose();
+        screen.Dispose();
     }
 
     /// <summary>One control as the report gives it: centre in window pixels from the top-left corner.</summary>

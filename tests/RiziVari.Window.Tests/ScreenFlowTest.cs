@@ -10,6 +10,7 @@ using RiziVari.Game.Online;
 using RiziVari.Game.Online.Client;
 using RiziVari.Runtime.Desktop;
 using RiziVari.Runtime.Desktop.Ui;
+using RiziVari.TestSupport;
 using Image = Raylib_cs.Image;
 
 namespace RiziVari.Window.Tests;
@@ -66,19 +67,7 @@ public abstract class ScreenFlowTest : WindowTest
     /// </summary>
     protected static void LaunchGame(string dataFolder, BackendOptions options, Action? beforeLaunch = null)
     {
-        Engine.Reset();
-        Log.WriteToConsole = false;
-        BackendService.ReleaseFiles();
-        AppData.SetRoot(dataFolder);
-        Preferences.Reset();
-        ProtectedStorage.ResetDefault();
-        DesktopUi.Install();
-        ContentDatabase.Install();
-        ComponentTypes.RegisterAssembly(typeof(GameFramework).Assembly);
-        GameFramework.Initialise();
-        GolfLayers.Define();
-        var db = Path.Combine(dataFolder, "backend.db");
-        ChilliConnectManager.ClientFactory = q => new BackendClient(new BackendService(db, options: options), q);
+        GameBoot.Device(dataFolder, Path.Combine(dataFolder, "backend.db"), options, DesktopUi.Install);
         MarkTutorialDone();
         beforeLaunch?.Invoke();
         SceneManager.LoadScene("Main");
@@ -114,7 +103,12 @@ public abstract class ScreenFlowTest : WindowTest
         }
     }
 
-    protected void Frame(string? shot = null) => host!.Frame(1.0 / 60, shot is null ? null : Png(shot));
+    /// <summary>A frame of 1/60 s; drawn only when it is pictured, as a player would see it.</summary>
+    protected void Frame(string? shot = null)
+    {
+        if (shot is null) host!.Step(1.0 / 60);
+        else host!.Frame(1.0 / 60, Png(shot));
+    }
 
     protected void RunUntil(Func<bool> done, string what)
     {
@@ -147,14 +141,14 @@ public abstract class ScreenFlowTest : WindowTest
     protected static string Screen() => LoginFlowController.Instance?.mainManu?.Manager?.GetCurrentMenu()?.MenuName ?? "";
 
     /// <summary>A device that has been through the tutorial and its onboarding prompts, so the game starts from the main menu.</summary>
-    protected static void MarkTutorialDone()
-    {
-        Preferences.SetInt(PreferenceKeys.TUTORIAL_COMPLETE, 1);
-        foreach (var key in new[] { PreferenceKeys.ONBOARDING_PROMPT_NOTIFICATIONS, PreferenceKeys.ONBOARDING_PROMPT_PROFILE,
-                     PreferenceKeys.ONBOARDING_PROMPT_SECURE_ACCOUNT, PreferenceKeys.ONBOARDING_PROMPT_CHALLENGE_FRIEND })
-            Preferences.SetInt(key, 1);
-        Preferences.Save();
-    }
+    protected static void MarkTutorialDone() => GameBoot.MarkTutorialDone();
 
     protected static Raylib_cs.Color At(Image img, int x, int y) => Raylib.GetImageColor(img, x, y);
+
+    /// <summary>What is on top as the picture was taken: the popup shown, or else the screen.</summary>
+    protected static SceneObject? ShownRoot() => Top()?.SceneObject ?? LoginFlowController.Instance?.mainManu?.Manager?.GetCurrentMenu()?.SceneObject;
+
+    /// <summary>The picture shows the labels of what is on top where the layout puts them.</summary>
+    protected static void AssertLabelsDrawn(Image img, string what) =>
+        PictureProbe.AssertLabelsDrawn(img, ShownRoot() ?? throw new Xunit.Sdk.XunitException(what + ": nothing is shown"), what);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using RiziVari.Game.Tests.Startup;
+using RiziVari.TestSupport;
 
 namespace RiziVari.Game.Tests.Games;
 
@@ -59,13 +60,7 @@ public sealed class HeadToHeadFlowTests : StartupTest
     }
 
     /// <summary>Taps the named button of the shown screen.</summary>
-    private static void Tap(string buttonName)
-    {
-        var button = Current.SceneObject.GetComponentsInChildren<Button>()
-            .FirstOrDefault(b => b.SceneObject.Name == buttonName && b.SceneObject.ActiveInHierarchy && b.IsInteractable)
-            ?? throw new InvalidOperationException($"no shown button {buttonName} on {Current.MenuName}");
-        button.Click();
-    }
+    private static void Tap(string buttonName) => Taps.Tap(buttonName, Current.SceneObject, interactableOnly: true);
 
     /// <summary>Frames, at 60 a second, until the condition holds; the number run.</summary>
     private int Frames(Func<bool> done, int max, string what)

@@ -1,4 +1,5 @@
 using RiziVari.Game.Tests.Startup;
+using RiziVari.TestSupport;
 
 namespace RiziVari.Game.Tests.Games;
 
@@ -23,13 +24,7 @@ public class SinglePlayerGameTests : StartupTest
     private static Menu Current => Screens.GetCurrentMenu()!;
 
     /// <summary>Taps the named button of the shown screen.</summary>
-    private static void Tap(string buttonName)
-    {
-        var button = Current.SceneObject.GetComponentsInChildren<Button>()
-            .FirstOrDefault(b => b.SceneObject.Name == buttonName && b.SceneObject.ActiveInHierarchy)
-            ?? throw new InvalidOperationException($"no shown button {buttonName} on {Current.MenuName}");
-        button.Click();
-    }
+    private static void Tap(string buttonName) => Taps.Tap(buttonName, Current.SceneObject);
 
     private static void Frames(Func<bool> done, int max, string what)
     {

@@ -21,7 +21,7 @@ public abstract class OnlineTest : IDisposable
 
     protected readonly string DatabasePath = Path.Combine(Path.GetTempPath(), $"rizivari-client-{Guid.NewGuid():N}.db");
     protected readonly CallbackQueue Queue = new();
-    protected static readonly BackendOptions FastOptions = new() { Pbkdf2Iterations = 10, MatchOfTheDayTypeKey = null };
+    protected static readonly BackendOptions FastOptions = RiziVari.TestSupport.TestBackend.FastOptions;
 
     /// <summary>The app data folder of the test: save files and the support log land here, never in the user's.</summary>
     protected readonly string DataFolder = Path.Combine(Path.GetTempPath(), $"rizivari-online-{Guid.NewGuid():N}");

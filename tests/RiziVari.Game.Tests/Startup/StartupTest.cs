@@ -14,7 +14,7 @@ namespace RiziVari.Game.Tests.Startup;
 /// </summary>
 public abstract class StartupTest : GameTest
 {
-    protected static readonly BackendOptions FastOptions = new() { Pbkdf2Iterations = 10, MatchOfTheDayTypeKey = null };
+    protected static readonly BackendOptions FastOptions = RiziVari.TestSupport.TestBackend.FastOptions;
 
     protected string DatabasePath => Path.Combine(DataFolder, "backend.db");
 
@@ -28,14 +28,7 @@ public abstract class StartupTest : GameTest
     }
 
     /// <summary>A device that has been through the tutorial and its onboarding prompts, so the game starts from the main menu.</summary>
-    public static void MarkTutorialDone()
-    {
-        Preferences.SetInt(PreferenceKeys.TUTORIAL_COMPLETE, 1);
-        foreach (var key in new[] { PreferenceKeys.ONBOARDING_PROMPT_NOTIFICATIONS, PreferenceKeys.ONBOARDING_PROMPT_PROFILE,
-                     PreferenceKeys.ONBOARDING_PROMPT_SECURE_ACCOUNT, PreferenceKeys.ONBOARDING_PROMPT_CHALLENGE_FRIEND })
-            Preferences.SetInt(key, 1);
-        Preferences.Save();
-    }
+    public static void MarkTutorialDone() => RiziVari.TestSupport.GameBoot.MarkTutorialDone();
 
     public override void Dispose()
     {
@@ -45,13 +38,7 @@ public abstract class StartupTest : GameTest
         base.Dispose();
     }
 
-    private void Boot()
-    {
-        ContentDatabase.Install();
-        ComponentTypes.RegisterAssembly(typeof(GameFramework).Assembly);
-        GameFramework.Initialise();
-        ChilliConnectManager.ClientFactory = q => new BackendClient(new BackendService(DatabasePath, options: FastOptions), q);
-    }
+    private void Boot() => RiziVari.TestSupport.GameBoot.Install(DatabasePath, FastOptions);
 
     /// <summary>Starts the program again on the same data folder: statics reset, the preferences read anew.</summary>
     protected void Relaunch()

@@ -15,6 +15,7 @@ using RiziVari.Runtime.Desktop;
 using RiziVari.Runtime.Desktop.Ui;
 using RiziVari.Runtime.UI;
 using RiziVari.Window.Tests.Runtime;
+using RiziVari.TestSupport;
 
 namespace RiziVari.Window.Tests.Economy;
 
@@ -23,11 +24,12 @@ namespace RiziVari.Window.Tests.Economy;
 /// menu's banner strip with the menu moved down under it, and free coins from the coin shop: the row,
 /// the full-screen video with its countdown, and the reward.
 /// </summary>
+[Collection(InProcessWindows.Name)]
 public class AdScreenshotTests : ScreenFlowTest
 {
     private const int W = 540;
     private const int H = 960;
-    private static readonly BackendOptions FastOptions = new() { Pbkdf2Iterations = 10, MatchOfTheDayTypeKey = null };
+    private static readonly BackendOptions FastOptions = TestBackend.FastOptions;
 
     private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "rizivari-window-ads-" + Guid.NewGuid().ToString("N"));
 
@@ -55,18 +57,7 @@ public class AdScreenshotTests : ScreenFlowTest
 
     private void RunFlow()
     {
-        Engine.Reset();
-        Log.WriteToConsole = false;
-        BackendService.ReleaseFiles();
-        AppData.SetRoot(dataFolder);
-        Preferences.Reset();
-        ProtectedStorage.ResetDefault();
-        DesktopUi.Install();
-        ContentDatabase.Install();
-        ComponentTypes.RegisterAssembly(typeof(GameFramework).Assembly);
-        GameFramework.Initialise();
-        GolfLayers.Define();
-        ChilliConnectManager.ClientFactory = q => new BackendClient(new BackendService(Db, options: FastOptions), q);
+        GameBoot.Device(dataFolder, Db, FastOptions, DesktopUi.Install);
         // The third session of an install whose tutorial is done: banners and interstitials are on.
         Preferences.SetInt(PreferenceKeys.SESSION_COUNTER, 2);
         Preferences.SetInt(PreferenceKeys.TUTORIAL_COMPLETE, 1);

@@ -15,6 +15,7 @@ using RiziVari.Game.Screens;
 using RiziVari.Runtime.Desktop;
 using RiziVari.Runtime.Desktop.Ui;
 using RiziVari.Window.Tests.Runtime;
+using RiziVari.TestSupport;
 
 namespace RiziVari.Window.Tests.Economy;
 
@@ -23,6 +24,7 @@ namespace RiziVari.Window.Tests.Economy;
 /// help buttons, the support popup, the coin shop, the store's confirm sheet, the thanks, the world picker on
 /// a premium world before and after buying it, and the rate prompt. Each is kept as a PNG.
 /// </summary>
+[Collection(InProcessWindows.Name)]
 public class StoreScreenshotTests : ScreenFlowTest
 {
     private int W = 540;
@@ -37,16 +39,7 @@ public class StoreScreenshotTests : ScreenFlowTest
 
     private static MenuManager Screens => LoginFlowController.Instance!.mainManu!.Manager!;
 
-    private static void Click(string label)
-    {
-        foreach (var b in Top()!.SceneObject.GetComponentsInChildren<UniversalPopupButton>())
-            if (b.text?.Text == label)
-            {
-                b.OnClick();
-                return;
-            }
-        throw new InvalidOperationException("no button " + label + " on " + Top()!.heading?.Text);
-    }
+    private static void Click(string label) => Taps.Press(Top()!, label);
 
     private static void Tap(string name)
     {
@@ -54,19 +47,6 @@ public class StoreScreenshotTests : ScreenFlowTest
         var button = menu.SceneObject.GetComponentsInChildren<Button>().FirstOrDefault(b => b.SceneObject.Name == name && b.SceneObject.ActiveInHierarchy)
             ?? throw new InvalidOperationException($"no shown button {name} on {menu.MenuName}");
         button.Click();
-    }
-
-    private void AssertHasContent(Image img, string name)
-    {
-        var corner = At(img, 2, 2);
-        var differing = 0;
-        for (var y = 40; y < H; y += 40)
-            for (var x = 20; x < W; x += 40)
-            {
-                var c = At(img, x, y);
-                if (Math.Abs(c.R - corner.R) + Math.Abs(c.G - corner.G) + Math.Abs(c.B - corner.B) > 60) differing++;
-            }
-        Assert.True(differing > 20, $"{name} looks empty ({differing} differing samples)");
     }
 
     [WindowFact]
@@ -111,15 +91,15 @@ public class StoreScreenshotTests : ScreenFlowTest
         // The privacy screen carries the support and rate buttons once the tutorial is done.
         Screens.TransitionToMenu("PrivacyMenu", MenuStackOptions.Push);
         var privacy = Shot("privacy-help");
-        AssertHasContent(privacy, "privacy screen");
+        AssertLabelsDrawn(privacy, "privacy screen");
         Tap("SupportButton");
         RunUntil(() => Top() is { } p && p.heading?.Text == "Contact support", "the support popup");
-        AssertHasContent(Shot("support"), "support popup");
+        AssertLabelsDrawn(Shot("support"), "support popup");
         Click("Write email");
         Assert.NotNull(MailComposer.LastComposed);
         Tap("RateButton");
         RunUntil(() => Top() is { } p && p.heading?.Text == "Enjoying the game?", "the rate popup");
-        AssertHasContent(Shot("rate-simple"), "rate popup");
+        AssertLabelsDrawn(Shot("rate-simple"), "rate popup");
         Top()!.Dismiss();
         Tap("BackButton");
         RunUntil(() => Screens.GetCurrentMenu()?.MenuName == "MainMenu", "the main menu");
@@ -127,12 +107,12 @@ public class StoreScreenshotTests : ScreenFlowTest
         // The coin shop, the store's sheet and the thanks.
         ShopPopupHelper.InstantiateCoinShopPopup()!.Show();
         var shop = Shot("coin-shop");
-        AssertHasContent(shop, "coin shop");
+        AssertLabelsDrawn(shop, "coin shop");
         var pack = PopupManager.Instance!.SceneObject.GetComponentsInChildren<StoreProductButton>().First(b => b.purchaseKey == "coins_1500");
         pack.GetComponent<Button>()!.Click();
         RunUntil(() => Top() is { } p && p.heading?.Text == "Confirm purchase", "the store's sheet");
         var sheet = Shot("confirm");
-        AssertHasContent(sheet, "confirm sheet");
+        AssertLabelsDrawn(sheet, "confirm sheet");
         Click("Buy for $2.49");
         RunUntil(() => Top() is { } p && p.heading?.Text == "Thank you!", "the thanks");
         Shot("thanks");
@@ -145,20 +125,20 @@ public class StoreScreenshotTests : ScreenFlowTest
         var picker = (WorldSelectMenu)Screens.GetCurrentMenu()!;
         while (picker.SelectedWorld!.worldId != WorldId.DesertPyramids) Tap("Next");
         var locked = Shot("picker-premium");
-        AssertHasContent(locked, "picker on a premium world");
+        AssertLabelsDrawn(locked, "picker on a premium world");
         Assert.Equal("$2.99", picker.buyButtonText!.Text);
         Tap("BuyButton");
         RunUntil(() => Top() is { } p && p.heading?.Text == "Confirm purchase", "the store's sheet");
         Click("Buy for $2.99");
         RunUntil(() => Top() is { } p && p.heading?.Text == "Thank you!", "the thanks");
         Click("OK");
-        AssertHasContent(Shot("picker-bought"), "picker after buying");
+        AssertLabelsDrawn(Shot("picker-bought"), "picker after buying");
         Assert.True(picker.playButton!.SceneObject.ActiveInHierarchy);
 
         // The rate prompt as it comes again after it was closed once: with "later".
         RateAppManager.Dismissed();
         RateAppManager.ShowRateAppPopup();
-        AssertHasContent(Shot("rate-prompt"), "rate prompt");
+        AssertLabelsDrawn(Shot("rate-prompt"), "rate prompt");
     }
 
     public override void Dispose()

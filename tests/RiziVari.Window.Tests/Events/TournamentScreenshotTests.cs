@@ -19,6 +19,7 @@ using RiziVari.Runtime.Desktop;
 using RiziVari.Runtime.Desktop.Ui;
 using RiziVari.Runtime.UI;
 using RiziVari.Window.Tests.Runtime;
+using RiziVari.TestSupport;
 
 namespace RiziVari.Window.Tests.Events;
 
@@ -26,11 +27,12 @@ namespace RiziVari.Window.Tests.Events;
 /// The events as the player sees them at 540x960: the main menu's events badge, the daily cup's
 /// leaderboard with its tiers and the player's highlighted row, and the event scorecard.
 /// </summary>
+[Collection(InProcessWindows.Name)]
 public class TournamentScreenshotTests : ScreenFlowTest
 {
     private const int W = 540;
     private const int H = 960;
-    private static readonly BackendOptions FastOptions = new() { Pbkdf2Iterations = 10, MatchOfTheDayTypeKey = null };
+    private static readonly BackendOptions FastOptions = TestBackend.FastOptions;
 
     private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "rizivari-window-events-" + Guid.NewGuid().ToString("N"));
 
@@ -79,18 +81,7 @@ public class TournamentScreenshotTests : ScreenFlowTest
 
     private void RunFlow()
     {
-        Engine.Reset();
-        Log.WriteToConsole = false;
-        BackendService.ReleaseFiles();
-        AppData.SetRoot(dataFolder);
-        Preferences.Reset();
-        ProtectedStorage.ResetDefault();
-        DesktopUi.Install();
-        ContentDatabase.Install();
-        ComponentTypes.RegisterAssembly(typeof(GameFramework).Assembly);
-        GameFramework.Initialise();
-        GolfLayers.Define();
-        ChilliConnectManager.ClientFactory = q => new BackendClient(new BackendService(Db, options: FastOptions), q);
+        GameBoot.Device(dataFolder, Db, FastOptions, DesktopUi.Install);
         MarkTutorialDone();
         SceneManager.LoadScene("Main");
         RunUntil(() => Top() is not null, "the policy question");

@@ -13,6 +13,7 @@ using RiziVari.Game.Screens.Friends;
 using RiziVari.Runtime.Desktop;
 using RiziVari.Runtime.Desktop.Ui;
 using RiziVari.Window.Tests.Runtime;
+using RiziVari.TestSupport;
 
 namespace RiziVari.Window.Tests.Friends;
 
@@ -20,6 +21,7 @@ namespace RiziVari.Window.Tests.Friends;
 /// The friends screen with a request, friends and recent opponents, a row's options, and the add-friend popup,
 /// reached from the main menu's buttons at 540x960, kept as PNGs in the window tests' picture folder.
 /// </summary>
+[Collection(InProcessWindows.Name)]
 public class FriendsScreenshotTests : ScreenFlowTest
 {
     private const int W = 540;
@@ -28,7 +30,7 @@ public class FriendsScreenshotTests : ScreenFlowTest
     private const string Bob = "Bob00000000000000000000000000002";
     private const string Cara = "Cara0000000000000000000000000003";
     private const string Dan = "Dan00000000000000000000000000004";
-    private static readonly BackendOptions FastOptions = new() { Pbkdf2Iterations = 10, MatchOfTheDayTypeKey = null };
+    private static readonly BackendOptions FastOptions = TestBackend.FastOptions;
 
     private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "rizivari-window-friends-" + Guid.NewGuid().ToString("N"));
 
@@ -36,11 +38,7 @@ public class FriendsScreenshotTests : ScreenFlowTest
 
     private void Boot() => LaunchGame(dataFolder, FastOptions);
 
-    private static void Click(UniversalPopup popup, string label)
-    {
-        foreach (var b in popup.SceneObject.GetComponentsInChildren<UniversalPopupButton>())
-            if (b.text?.Text == label) b.OnClick();
-    }
+    private static void Click(UniversalPopup popup, string label) => Taps.Press(popup, label);
 
     [WindowFact]
     public void TheFriendsScreenAndTheAddFriendPopupAreDrawnAsThePlayerSeesThem() => InWindow(FriendsFlow);

@@ -293,7 +293,7 @@ public sealed class MatchPlayer : IDisposable
         var refused = 0;
         for (var putts = 0; stopAfterPutts is null || putts < stopAfterPutts;)
         {
-            var ball = Window.WaitForSteady(x => x.Screen == "Scorecard" ? (-1, -1) : x.Ball, "the ball at rest");
+            var ball = Window.WaitForSteady(x => x.Screen == "Scorecard" ? (-1, -1) : x.Ball, "the ball at rest", fast: true);
             var now = Window.State!;
             if (now.Screen == "Scorecard") return;
             // Gone since it stood still: sunk, or on its way back to where it was after a fall.

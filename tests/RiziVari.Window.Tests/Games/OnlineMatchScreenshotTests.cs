@@ -17,15 +17,17 @@ using RiziVari.Game.Screens;
 using RiziVari.Window.Tests.Runtime;
 using RiziVari.Game.Games;
 using static RiziVari.Game.Core.Config.Constants.ChilliConnect;
+using RiziVari.TestSupport;
 
 namespace RiziVari.Window.Tests.Games;
 
 /// <summary>The way from the main menu into an online match, as the player sees it at 540x960.</summary>
+[Collection(InProcessWindows.Name)]
 public class OnlineMatchScreenshotTests : ScreenFlowTest
 {
     private const int W = 540;
     private const int H = 960;
-    private static readonly BackendOptions FastOptions = new() { Pbkdf2Iterations = 10, MatchOfTheDayTypeKey = null };
+    private static readonly BackendOptions FastOptions = TestBackend.FastOptions;
 
     private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "rizivari-window-online-" + Guid.NewGuid().ToString("N"));
 
@@ -34,25 +36,7 @@ public class OnlineMatchScreenshotTests : ScreenFlowTest
 
     private void Boot(Action? beforeLaunch = null) => LaunchGame(dataFolder, FastOptions, beforeLaunch);
 
-    private static void Click(UniversalPopup popup, string label)
-    {
-        foreach (var b in popup.SceneObject.GetComponentsInChildren<UniversalPopupButton>())
-            if (b.text?.Text == label) b.OnClick();
-    }
-
-    /// <summary>The share of sampled pixels that differ from the corner: a blank or single-colour frame has none.</summary>
-    private static void AssertHasContent(Image img, string name)
-    {
-        var corner = At(img, 2, 2);
-        var differing = 0;
-        for (var y = 40; y < H; y += 40)
-            for (var x = 20; x < W; x += 40)
-            {
-                var c = At(img, x, y);
-                if (Math.Abs(c.R - corner.R) + Math.Abs(c.G - corner.G) + Math.Abs(c.B - corner.B) > 60) differing++;
-            }
-        Assert.True(differing > 20, $"{name} looks empty ({differing} differing samples)");
-    }
+    private static void Click(UniversalPopup popup, string label) => Taps.Press(popup, label);
 
     [WindowFact]
     public void PlayOnlineFromTheMainMenuOpensTheFirstHoleOfANewMatch()
@@ -77,15 +61,15 @@ public class OnlineMatchScreenshotTests : ScreenFlowTest
         BootToMainMenu();
         var button = SceneObject.FindAll<PlayOnlineButton>().SingleOrDefault();
         Assert.NotNull(button);
-        AssertHasContent(Shot("main-menu"), "main menu");
+        AssertLabelsDrawn(Shot("main-menu"), "main menu");
 
         button!.GetComponent<Button>()!.OnClick.Invoke();
         RunUntil(() => Screen() == "WorldSelectMenu", "the world picker");
-        AssertHasContent(Shot("world-picker"), "world picker");
+        AssertLabelsDrawn(Shot("world-picker"), "world picker");
         SceneObject.FindAll<WorldSelectMenu>().Single().OnPlay();
         RunUntil(() => TurnController.IsTakingTurn, "the first hole of the new match");
         var hole = Shot("first-hole", 40);
-        AssertHasContent(hole, "first hole");
+        PictureProbe.AssertCupDrawn(hole, "first hole");
         Assert.Equal(RiziVari.Game.Games.RiziVariGame.GameType.CasualVsGame, RiziVari.Game.Games.CommonController.GetGameTypeStatic());
     }
 
@@ -130,7 +114,7 @@ public class OnlineMatchScreenshotTests : ScreenFlowTest
         var row = SceneObject.FindAll<MinimalMatchListEntry>().Single(r => r.SceneObject.ActiveInHierarchy);
         Assert.Equal("Challenges you!", row.matchInfo!.Text);
         Assert.False(row.result!.ActiveSelf);
-        AssertHasContent(Shot("match-of-the-day-unplayed"), "match of the day row");
+        AssertLabelsDrawn(Shot("match-of-the-day-unplayed"), "match of the day row");
 
         // A finished match against Ann, and her rematch challenge waiting for me.
         var ann = Opponent("Ann");
@@ -160,7 +144,7 @@ public class OnlineMatchScreenshotTests : ScreenFlowTest
         Assert.False(card.rematchButton!.SceneObject.ActiveSelf);
         Assert.True(card.RematchChallengeEntry!.SceneObject.ActiveInHierarchy);
         Assert.Equal(rematch.MatchId, card.RematchChallengeEntry.Match!.MatchId);
-        AssertHasContent(Shot("scorecard-waiting-rematch", 40), "scorecard with the waiting rematch");
+        AssertLabelsDrawn(Shot("scorecard-waiting-rematch", 40), "scorecard with the waiting rematch");
     }
 
     public override void Dispose()

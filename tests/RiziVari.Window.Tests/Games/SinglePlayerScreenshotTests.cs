@@ -15,6 +15,7 @@ using RiziVari.Runtime.Desktop;
 using RiziVari.Runtime.Desktop.Ui;
 using RiziVari.Runtime.UI;
 using RiziVari.Window.Tests.Runtime;
+using RiziVari.TestSupport;
 
 namespace RiziVari.Window.Tests.Games;
 
@@ -23,9 +24,10 @@ namespace RiziVari.Window.Tests.Games;
 /// mode menu, the world picker, the challenge, the hole with its pause control, the paused, running and
 /// final scorecards. Each is kept as a PNG in the window tests' picture folder.
 /// </summary>
+[Collection(InProcessWindows.Name)]
 public class SinglePlayerScreenshotTests : ScreenFlowTest
 {
-    private static readonly BackendOptions FastOptions = new() { Pbkdf2Iterations = 10, MatchOfTheDayTypeKey = null };
+    private static readonly BackendOptions FastOptions = TestBackend.FastOptions;
 
     private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "rizivari-window-single-" + Guid.NewGuid().ToString("N"));
     private int width;
@@ -44,29 +46,7 @@ public class SinglePlayerScreenshotTests : ScreenFlowTest
 
     private static new string Screen() => Screens.GetCurrentMenu()?.MenuName ?? "";
 
-    private static void Tap(string name)
-    {
-        var menu = Screens.GetCurrentMenu()!;
-        var button = menu.SceneObject.GetComponentsInChildren<Button>().FirstOrDefault(b => b.SceneObject.Name == name && b.SceneObject.ActiveInHierarchy)
-            ?? throw new InvalidOperationException($"no shown button {name} on {menu.MenuName}");
-        button.Click();
-    }
-
-    /// <summary>The share of sampled pixels unlike the top corner: a blank or one-colour frame has none.</summary>
-    private void AssertHasContent(Image img, string name)
-    {
-        var corner = Raylib.GetImageColor(img, 2, 2);
-        var differing = 0;
-        var samples = 0;
-        for (var y = 30; y < height; y += 30)
-            for (var x = 15; x < width; x += 30)
-            {
-                samples++;
-                var c = Raylib.GetImageColor(img, x, y);
-                if (Math.Abs(c.R - corner.R) + Math.Abs(c.G - corner.G) + Math.Abs(c.B - corner.B) > 60) differing++;
-            }
-        Assert.True(differing > samples / 30, $"{name} looks empty ({differing} of {samples} samples differ)");
-    }
+    private static void Tap(string name) => Taps.Tap(name, Screens.GetCurrentMenu()!.SceneObject);
 
     [WindowFact]
     public void The_single_player_screens_on_a_phone_shaped_window() => Run(540, 960, "portrait");
@@ -82,19 +62,7 @@ public class SinglePlayerScreenshotTests : ScreenFlowTest
 
     private void RunFlow()
     {
-        Engine.Reset();
-        Log.WriteToConsole = false;
-        BackendService.ReleaseFiles();
-        AppData.SetRoot(dataFolder);
-        Preferences.Reset();
-        ProtectedStorage.ResetDefault();
-        DesktopUi.Install();
-        ContentDatabase.Install();
-        ComponentTypes.RegisterAssembly(typeof(GameFramework).Assembly);
-        GameFramework.Initialise();
-        GolfLayers.Define();
-        var db = Path.Combine(dataFolder, "backend.db");
-        ChilliConnectManager.ClientFactory = q => new BackendClient(new BackendService(db, options: FastOptions), q);
+        GameBoot.Device(dataFolder, Path.Combine(dataFolder, "backend.db"), FastOptions, DesktopUi.Install);
         MarkTutorialDone();
         SceneManager.LoadScene("Main");
         RunUntil(() => Top() is not null, "the policy question");
@@ -104,23 +72,25 @@ public class SinglePlayerScreenshotTests : ScreenFlowTest
         RunUntil(() => Top() is { } p && p.heading?.Text == "Help Us Improve", "the analytics question");
         Answer("Yes, OK");
         RunUntil(() => Screen() == "MainMenu", "the main menu");
-        AssertHasContent(Shot("main-menu"), "main menu");
+        AssertLabelsDrawn(Shot("main-menu"), "main menu");
 
         Tap("PlayButton");
-        AssertHasContent(Shot("mode-menu"), "mode menu");
+        AssertLabelsDrawn(Shot("mode-menu"), "mode menu");
         Tap("SinglePlayerButton");
         var picker = (WorldSelectMenu)Screens.GetCurrentMenu()!;
         while (picker.SelectedWorld!.worldId != WorldId.RiziVari) Tap("Next");
-        AssertHasContent(Shot("world-select"), "world select");
+        AssertLabelsDrawn(Shot("world-select"), "world select");
         Tap("PlayButton");
         Assert.Equal("ChallengeScreen", Screen());
-        AssertHasContent(Shot("challenge"), "challenge");
+        AssertLabelsDrawn(Shot("challenge"), "challenge");
         Tap("StartButton");
         RunUntil(() => TurnController.IsTakingTurn, "the hole");
-        AssertHasContent(Shot("hole", 30), "hole");
+        var holeShot = Shot("hole", 30);
+        AssertLabelsDrawn(holeShot, "hole");
+        PictureProbe.AssertCupDrawn(holeShot, "hole");
         CommonController.PauseGameStatic();
         Assert.Equal("Scorecard", Screen());
-        AssertHasContent(Shot("scorecard-paused"), "paused scorecard");
+        AssertLabelsDrawn(Shot("scorecard-paused"), "paused scorecard");
         Tap("ContinueButton");
 
         // A game some holes in, and a finished one, shown as the controller shows them.
@@ -140,12 +110,12 @@ public class SinglePlayerScreenshotTests : ScreenFlowTest
             if (hole == 2)
             {
                 SinglePlayerGameController.ShowScorecard(game);
-                AssertHasContent(Shot("scorecard"), "scorecard");
+                AssertLabelsDrawn(Shot("scorecard"), "scorecard");
             }
         }
         Assert.True(game.IsComplete);
         SinglePlayerGameController.ShowScorecard(game);
-        AssertHasContent(Shot("scorecard-final", 60), "final scorecard");
+        AssertLabelsDrawn(Shot("scorecard-final", 60), "final scorecard");
     }
 
     private static Game.Golf.Holes.HoleState State(int strokes, int bonus) => new()

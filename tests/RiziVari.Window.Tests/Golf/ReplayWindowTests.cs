@@ -16,6 +16,7 @@ using RiziVari.Window.Tests.Runtime;
 namespace RiziVari.Window.Tests.Golf;
 
 /// <summary>A turn played on the first hole, then watched as its replay in the window, frame by frame.</summary>
+[Collection(InProcessWindows.Name)]
 public sealed class ReplayWindowTests : WindowTest
 {
     private static readonly string Folder = Path.Combine(WindowTestFolder.Root, "replay");
@@ -106,7 +107,9 @@ public sealed class ReplayWindowTests : WindowTest
                     if (f == sunkAt + 40 && sunkAt > 0) shot = "sunk";
                     var path = shot is null ? null : Path.Combine(Folder, $"{shots.Count}-{shot}.png");
                     if (path is not null) shots.Add((shot!, path));
-                    host.Frame(1.0 / 60, path);
+                    // Drawn only where pictured: the rest steps as the player's frames would.
+                    if (path is null) host.Step(1.0 / 60);
+                    else host.Frame(1.0 / 60, path);
                     if (path is not null) images.Add(File.ReadAllBytes(path));
                     sawFastForward |= Time.TimeScale == ReplayGameController.FastForwardSpeed;
                     idleCut = TimeController.HoleTime - lastHoleTime > 0.5;
@@ -120,7 +123,7 @@ public sealed class ReplayWindowTests : WindowTest
                         break;
                     }
                 }
-                for (var f = 0; f < 20; f++) host.Frame(1.0 / 60);
+                for (var f = 0; f < 20; f++) host.Step(1.0 / 60);
                 var end = Path.Combine(Folder, $"{shots.Count}-result.png");
                 shots.Add(("result", end));
                 host.Frame(1.0 / 60, end);

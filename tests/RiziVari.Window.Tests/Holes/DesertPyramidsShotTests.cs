@@ -5,6 +5,7 @@ using RiziVari.Window.Tests.Runtime;
 namespace RiziVari.Window.Tests.Holes;
 
 /// <summary>The desert holes as the overview camera sees them: sunlit sand, and each second variant a different picture from its hole.</summary>
+[Collection(InProcessWindows.Name)]
 public class DesertPyramidsShotTests(HoleShots shots) : IClassFixture<HoleShots>
 {
     private static readonly string[] Desert = HoleShots.Scenes.Where(s => s.StartsWith("DesertPyramids_", StringComparison.Ordinal)).ToArray();

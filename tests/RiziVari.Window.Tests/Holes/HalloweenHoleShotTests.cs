@@ -6,6 +6,7 @@ using RiziVari.Window.Tests.Runtime;
 namespace RiziVari.Window.Tests.Holes;
 
 /// <summary>The Halloween holes from their overview cameras: whole in frame, a purple night, and the green still stands out.</summary>
+[Collection(InProcessWindows.Name)]
 public class HalloweenHoleShotTests(HalloweenHoleShotTests.HalloweenShots shots) : IClassFixture<HalloweenHoleShotTests.HalloweenShots>
 {
     public static readonly string[] Holes = BuildScenes.activeLevels.Select(BuildScenes.SceneName)

@@ -10,6 +10,7 @@ namespace RiziVari.Window.Tests.Holes;
 /// With RIZIVARI_REFERENCE_OUT naming a folder, the halved shots are written there instead (to remake the
 /// kept pictures after a change that is meant to alter the look).
 /// </summary>
+[Collection(InProcessWindows.Name)]
 public class HolePictureTests(HolePictureTests.ReferenceShots shots) : IClassFixture<HolePictureTests.ReferenceShots>
 {
     /// <summary>One hole a world; the Halloween one is the heaviest scene of the game.</summary>

@@ -26,6 +26,7 @@ namespace RiziVari.Window.Tests.Holes;
 /// folder), the sunk ball's pixels inside the cup's rim, and the hole's numbers on the display above the
 /// scene, with the warning before the last stroke.
 /// </summary>
+[Collection(InProcessWindows.Name)]
 public sealed class HolePlayWindowTests : ScreenFlowTest
 {
     private const string Player = "player";
@@ -84,7 +85,7 @@ public sealed class HolePlayWindowTests : ScreenFlowTest
             }
             Assert.True(ball.InHole, $"{scene}: the ball never sank");
             // The cup camera takes over and the score shows.
-            for (var i = 0; i < 12; i++) host!.Frame(0.1);
+            for (var i = 0; i < 12; i++) host!.Step(0.1);
             sheet.Add(Picture(scene + "-sunk", 1));
             AssertSunkBallInsideTheRim(scene, ball);
             Time.TimeScale = 1;
@@ -138,7 +139,7 @@ public sealed class HolePlayWindowTests : ScreenFlowTest
         while (!done())
         {
             if (DateTime.UtcNow > deadline) throw new TimeoutException("waiting for " + what);
-            host!.Frame(Engine.MaximumScaledFrameDelta);
+            host!.Step(Engine.MaximumScaledFrameDelta);
         }
     }
 

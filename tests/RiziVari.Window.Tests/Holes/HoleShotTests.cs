@@ -4,6 +4,7 @@ using RiziVari.Window.Tests.Runtime;
 namespace RiziVari.Window.Tests.Holes;
 
 /// <summary>Each hole seen from its overview camera: the whole hole in frame, and the picture says which world it is.</summary>
+[Collection(InProcessWindows.Name)]
 public class HoleShotTests(HoleShots shots) : IClassFixture<HoleShots>
 {
     public static TheoryData<string> Scenes() => new(HoleShots.Scenes);

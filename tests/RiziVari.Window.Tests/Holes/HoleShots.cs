@@ -73,7 +73,9 @@ public class HoleShots
                     var png = Path.Combine(Folder, scene + ".png");
                     File.Delete(png);
                     SceneManager.LoadScene(scene);
-                    for (var i = 0; i < frames; i++) host.Frame(1.0 / 60, i == frames - 1 ? png : null);
+                    // Only the pictured frame is drawn.
+                    for (var i = 0; i < frames - 1; i++) host.Step(1.0 / 60);
+                    host.Frame(1.0 / 60, png);
                     var cam = Camera.Main!;
                     var viewProjection = cam.ViewMatrix * Camera.Perspective(cam.FieldOfView, (float)Width / Height, cam.NearClip, cam.FarClip);
                     Vector2 OnScreen(Vector3 p)

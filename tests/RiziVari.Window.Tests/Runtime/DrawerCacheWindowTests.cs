@@ -13,6 +13,7 @@ namespace RiziVari.Window.Tests.Runtime;
 /// after a ball rolled across the shadows, after an object went to a hidden layer, after the camera moved
 /// far and after the sun turned.
 /// </summary>
+[Collection(InProcessWindows.Name)]
 public class DrawerCacheWindowTests(DrawerCacheWindowTests.Shots shots) : IClassFixture<DrawerCacheWindowTests.Shots>
 {
     /// <summary>What happened to the scene so far; the fresh picture is built in this state at once.</summary>

@@ -1,4 +1,6 @@
 using RiziVari.Runtime.Desktop;
+using RiziVari.TestSupport;
+using Xunit.Sdk;
 using RiziVari.Window.Tests.Sound;
 
 namespace RiziVari.Window.Tests.Runtime;
@@ -8,7 +10,8 @@ namespace RiziVari.Window.Tests.Runtime;
 /// skipped, with the reason, without a display, xdotool and import, or PulseAudio's server and tools; in CI never
 /// skipped, so a missing tool fails the run.
 /// </summary>
-public sealed class GameSoundFactAttribute : FactAttribute
+[TraitDiscoverer(WindowKind.TypeName, WindowKind.AssemblyName)]
+public sealed class GameSoundFactAttribute : FactAttribute, ITraitAttribute
 {
     public GameSoundFactAttribute()
     {

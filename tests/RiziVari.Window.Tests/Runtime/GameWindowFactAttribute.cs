@@ -1,4 +1,6 @@
 using RiziVari.Runtime.Desktop;
+using RiziVari.TestSupport;
+using Xunit.Sdk;
 
 namespace RiziVari.Window.Tests.Runtime;
 
@@ -6,7 +8,8 @@ namespace RiziVari.Window.Tests.Runtime;
 /// A test that drives the game's window from outside: skipped, with the reason, without a display or without
 /// xdotool and import; in CI never skipped, so a missing tool fails the run.
 /// </summary>
-public sealed class GameWindowFactAttribute : FactAttribute
+[TraitDiscoverer(WindowKind.TypeName, WindowKind.AssemblyName)]
+public sealed class GameWindowFactAttribute : FactAttribute, ITraitAttribute
 {
     public GameWindowFactAttribute()
     {

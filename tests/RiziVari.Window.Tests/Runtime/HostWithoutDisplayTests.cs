@@ -2,9 +2,11 @@ using RiziVari.Runtime.Desktop;
 
 namespace RiziVari.Window.Tests.Runtime;
 
+[Collection(InProcessWindows.Name)]
 public class HostWithoutDisplayTests : WindowTest
 {
     [Theory]
+    [Trait(TestSupport.WindowKind.Name, TestSupport.WindowKind.Value)]
     [InlineData(null, "DISPLAY")]
     [InlineData(":7777", "cannot be opened")]
     public void Without_a_display_the_host_says_why_and_exits_with_an_error_code_before_building_the_scene(string? badDisplay, string expected)

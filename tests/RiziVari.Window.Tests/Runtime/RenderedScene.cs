@@ -73,7 +73,8 @@ public sealed class RenderedScene : IDisposable
             using (host)
             {
                 TestScene.Build();
-                for (var i = 0; i < 45; i++) host.Frame(1.0 / 60, i == 44 ? PngPath : null);
+                for (var i = 0; i < 44; i++) host.Step(1.0 / 60);
+                host.Frame(1.0 / 60, PngPath);
                 var cam = Camera.Main!;
                 view = cam.ViewMatrix;
                 projection = Camera.Perspective(cam.FieldOfView, (float)Width / Height, cam.NearClip, cam.FarClip);
@@ -104,6 +105,7 @@ public sealed class RenderedScene : IDisposable
                 for (var v = 0; v < mesh.Vertices.Length; v++) mesh.Vertices[v] += new Vector3(0, 50, 0);
                 mesh.MarkChanged();
                 Raylib.SetWindowSize(ResizedWidth, ResizedHeight);
+                // Drawn: the window's new size reaches the picture through the frames it swaps.
                 for (var i = 0; i < 4; i++) host.Frame(1.0 / 60, i == 3 ? ResizedPngPath : null);
                 var shot = Raylib.LoadImage(ResizedPngPath);
                 ResizedSize = new Vector2(shot.Width, shot.Height);

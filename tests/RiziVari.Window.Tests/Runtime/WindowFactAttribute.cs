@@ -1,4 +1,6 @@
 using RiziVari.Runtime.Desktop;
+using RiziVari.TestSupport;
+using Xunit.Sdk;
 
 namespace RiziVari.Window.Tests.Runtime;
 
@@ -6,7 +8,8 @@ namespace RiziVari.Window.Tests.Runtime;
 /// A test that needs a window: skipped, with the reason, when there is no display. In CI it is never
 /// skipped, so a broken virtual screen fails the run instead of passing as green.
 /// </summary>
-public sealed class WindowFactAttribute : FactAttribute
+[TraitDiscoverer(WindowKind.TypeName, WindowKind.AssemblyName)]
+public sealed class WindowFactAttribute : FactAttribute, ITraitAttribute
 {
     public WindowFactAttribute()
     {

@@ -3,6 +3,7 @@ using Xunit.Abstractions;
 
 namespace RiziVari.Window.Tests.Runtime;
 
+[Collection(InProcessWindows.Name)]
 public class WindowRenderTests : IClassFixture<RenderedScene>
 {
     private readonly RenderedScene scene;

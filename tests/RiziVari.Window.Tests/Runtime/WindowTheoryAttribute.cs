@@ -1,9 +1,12 @@
 using RiziVari.Runtime.Desktop;
+using RiziVari.TestSupport;
+using Xunit.Sdk;
 
 namespace RiziVari.Window.Tests.Runtime;
 
 /// <summary>The table form of <see cref="WindowFactAttribute"/>: skipped without a display, never in CI.</summary>
-public sealed class WindowTheoryAttribute : TheoryAttribute
+[TraitDiscoverer(WindowKind.TypeName, WindowKind.AssemblyName)]
+public sealed class WindowTheoryAttribute : TheoryAttribute, ITraitAttribute
 {
     public WindowTheoryAttribute()
     {

@@ -164,7 +164,7 @@ public partial class ScreenTourTests
         Visit("ad-video", 30);
         var overlay = SceneObject.FindAll<AdNetworkOverlay>().Single();
         // The countdown runs on frame time: long frames bring its end without minutes of drawing.
-        for (var i = 0; i < 60 && overlay.SecondsLeft > 0; i++) host!.Frame(0.5);
+        for (var i = 0; i < 60 && overlay.SecondsLeft > 0; i++) host!.Step(0.5);
         Assert.True(overlay.SecondsLeft <= 0, "the countdown ends");
         Visit("ad-video-done", 4);
         overlay.Close();

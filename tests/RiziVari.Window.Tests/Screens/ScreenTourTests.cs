@@ -12,6 +12,7 @@ using RiziVari.Runtime.Desktop;
 using RiziVari.Runtime.Desktop.Ui;
 using RiziVari.Runtime.UI;
 using RiziVari.Window.Tests.Runtime;
+using RiziVari.TestSupport;
 
 namespace RiziVari.Window.Tests.Screens;
 
@@ -21,13 +22,14 @@ namespace RiziVari.Window.Tests.Screens;
 /// and every label shown is measured with the real font, so a label that spills out of its box or cuts a word
 /// fails the walk. Then every template of the content is shown on its own and measured the same way.
 /// </summary>
+[Collection(InProcessWindows.Name)]
 public partial class ScreenTourTests : ScreenFlowTest
 {
     /// <summary>A name of the greatest length a player may choose, of wide letters.</summary>
     public const string LongName = "Maximilian-Wolfgang-Montgomery_Wellington-MacWorth";
 
     private static readonly byte[] StoreKey = System.Security.Cryptography.RandomNumberGenerator.GetBytes(32);
-    private static readonly BackendOptions FastOptions = new() { Pbkdf2Iterations = 10, MatchOfTheDayTypeKey = null, StoreReceiptKey = StoreKey };
+    private static readonly BackendOptions FastOptions = TestBackend.FastOptions with { StoreReceiptKey = StoreKey };
 
     private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "rizivari-window-tour-" + Guid.NewGuid().ToString("N"));
     private readonly List<string> faults = new();
@@ -116,12 +118,7 @@ public partial class ScreenTourTests : ScreenFlowTest
     }
 
     /// <summary>The shown button of that object name drawn on top (a popup's before the screen's under it).</summary>
-    private static void Tap(string name)
-    {
-        var button = SceneObject.FindAll<Button>().LastOrDefault(b => b.SceneObject.Name == name && b.SceneObject.ActiveInHierarchy)
-                     ?? throw new InvalidOperationException($"no shown button {name} on {Screen()}");
-        button.Click();
-    }
+    private static void Tap(string name) => Taps.Tap(name);
 
     private void ToMainMenu()
     {

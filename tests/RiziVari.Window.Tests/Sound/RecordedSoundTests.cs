@@ -29,7 +29,8 @@ public class RecordedSoundTests
             using var sink = PulseSink.Start();
             recording = sink.Record();
             // At a slow machine's frame rate, where a volume set once a frame steps the most, on any machine.
-            using var game = GameWindow.Launch(data, sink.GameEnvironment, "--test-level", "RiziVari_1", "--max-frame-rate", "12");
+            // What is heard is the game's own loop at the clock's pace, drawing every frame.
+            using var game = GameWindow.Launch(data, sink.GameEnvironment, drawsEveryFrame: true, "--test-level", "RiziVari_1", "--max-frame-rate", "12");
             game.WaitForSteady(s => s.Tee, "the tee");
 
             // A button pressed while nothing else sounds: the interface click at its definition's volume.

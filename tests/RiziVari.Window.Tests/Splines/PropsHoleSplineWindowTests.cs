@@ -7,6 +7,7 @@ using Xunit.Abstractions;
 namespace RiziVari.Window.Tests.Splines;
 
 /// <summary>The props hole's tee end drawn in the window: the curved fence with its posts, the row of bushes beside the lane.</summary>
+[Collection(InProcessWindows.Name)]
 public class PropsHoleSplineWindowTests : WindowTest
 {
     private const int Width = 540;
@@ -42,7 +43,8 @@ public class PropsHoleSplineWindowTests : WindowTest
                     cam.FieldOfView = 55;
                     cam.Transform.Position = CameraPosition;
                     cam.Transform.LookAt(CameraTarget);
-                    for (var i = 0; i < 20; i++) host.Frame(1.0 / 60, i == 19 ? png : null);
+                    for (var i = 0; i < 19; i++) host.Step(1.0 / 60);
+                    host.Frame(1.0 / 60, png);
                     var posts = SceneObject.Find("Tee Fence")!.GetComponent<FenceBuilder>()!.InstanceBucket!.Transform.Children
                         .Where(c => c.SceneObject.Name == "Fence Post").Select(c => c.Position + new Vector3(0, 0.78f, 0)).ToArray();
                     var bushes = SceneObject.Find("Bush Row")!.GetComponent<SplineSeparationSpawner>()!.InstanceBucket!.Transform.Children

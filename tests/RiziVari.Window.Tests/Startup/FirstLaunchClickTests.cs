@@ -22,7 +22,8 @@ public class FirstLaunchClickTests
         var options = frameRate is { } fps ? new[] { "--max-frame-rate", fps.ToString() } : [];
         try
         {
-            using var game = GameWindow.Launch(data, options);
+            // The game's own loop, every frame drawn, as the clicks meet it on a player's machine.
+            using var game = GameWindow.Launch(data, null, drawsEveryFrame: true, options);
             game.ClickControl("I Agree");
             game.ClickControl("16 or over");
             game.ClickControl("Yes, OK");

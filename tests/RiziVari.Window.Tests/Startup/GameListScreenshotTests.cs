@@ -19,6 +19,7 @@ using MinimalMatch = RiziVari.Backend.Matches.MinimalMatch;
 using RiziVari.Runtime.Desktop;
 using RiziVari.Runtime.Desktop.Ui;
 using RiziVari.Window.Tests.Runtime;
+using RiziVari.TestSupport;
 
 namespace RiziVari.Window.Tests.Startup;
 
@@ -26,11 +27,12 @@ namespace RiziVari.Window.Tests.Startup;
 /// The main menu's game list holding a game of every kind under its headers, and a pass-and-play hole
 /// waiting for the players' choice, at 540x960, kept as PNGs in the window tests' picture folder.
 /// </summary>
+[Collection(InProcessWindows.Name)]
 public class GameListScreenshotTests : ScreenFlowTest
 {
     private const int W = 540;
     private const int H = 960;
-    private static readonly BackendOptions FastOptions = new() { Pbkdf2Iterations = 10, MatchOfTheDayTypeKey = null };
+    private static readonly BackendOptions FastOptions = TestBackend.FastOptions;
 
     private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "rizivari-window-gamelist-" + Guid.NewGuid().ToString("N"));
 
@@ -39,11 +41,7 @@ public class GameListScreenshotTests : ScreenFlowTest
 
     private void Boot() => LaunchGame(dataFolder, FastOptions);
 
-    private static void Click(UniversalPopup popup, string label)
-    {
-        foreach (var b in popup.SceneObject.GetComponentsInChildren<UniversalPopupButton>())
-            if (b.text?.Text == label) b.OnClick();
-    }
+    private static void Click(UniversalPopup popup, string label) => Taps.Press(popup, label);
 
     [WindowFact]
     public void TheGameListAndThePassAndPlayChoiceAreDrawnAsThePlayerSeesThem()

@@ -17,6 +17,7 @@ using RiziVari.Game.Testing;
 using RiziVari.Runtime.Desktop;
 using RiziVari.Runtime.Desktop.Ui;
 using RiziVari.Window.Tests.Runtime;
+using RiziVari.TestSupport;
 
 namespace RiziVari.Window.Tests.Tutorial;
 
@@ -25,11 +26,12 @@ namespace RiziVari.Window.Tests.Tutorial;
 /// camera hole's verdict with the continue button, and the guided new game's darkened screens with the
 /// button to tap lifted above the shade. Taps and drags go through the pointer, as a player's would.
 /// </summary>
+[Collection(InProcessWindows.Name)]
 public class TutorialScreenshotTests : ScreenFlowTest
 {
     private const int Width = 540;
     private const int Height = 960;
-    private static readonly BackendOptions FastOptions = new() { Pbkdf2Iterations = 10, MatchOfTheDayTypeKey = null };
+    private static readonly BackendOptions FastOptions = TestBackend.FastOptions;
 
     private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "rizivari-window-tutorial-" + Guid.NewGuid().ToString("N"));
 
@@ -45,13 +47,7 @@ public class TutorialScreenshotTests : ScreenFlowTest
             if (b.text?.Text == label) b.OnClick();
     }
 
-    private static void Tap(string name)
-    {
-        var menu = Screens.GetCurrentMenu()!;
-        var button = menu.SceneObject.GetComponentsInChildren<Button>().FirstOrDefault(b => b.SceneObject.Name == name && b.SceneObject.ActiveInHierarchy)
-            ?? throw new InvalidOperationException($"no shown button {name} on {menu.MenuName}");
-        button.Click();
-    }
+    private static void Tap(string name) => Taps.Tap(name, Screens.GetCurrentMenu()!.SceneObject);
 
     [WindowFact]
     public void Each_lesson_shows_its_bubble_over_its_hole() => Run(() =>
@@ -286,19 +282,7 @@ public class TutorialScreenshotTests : ScreenFlowTest
 
     private void Boot(string progress, bool tutorialDone = false)
     {
-        Engine.Reset();
-        Log.WriteToConsole = false;
-        BackendService.ReleaseFiles();
-        AppData.SetRoot(dataFolder);
-        Preferences.Reset();
-        ProtectedStorage.ResetDefault();
-        DesktopUi.Install();
-        ContentDatabase.Install();
-        ComponentTypes.RegisterAssembly(typeof(GameFramework).Assembly);
-        GameFramework.Initialise();
-        GolfLayers.Define();
-        var db = Path.Combine(dataFolder, "backend.db");
-        ChilliConnectManager.ClientFactory = q => new BackendClient(new BackendService(db, options: FastOptions), q);
+        GameBoot.Device(dataFolder, Path.Combine(dataFolder, "backend.db"), FastOptions, DesktopUi.Install);
         if (progress.Length > 0) Preferences.SetString(PreferenceKeys.TUTORIAL_PROGRESS, progress);
         // A device that finished the tutorial and has not yet been offered the prompts.
         if (tutorialDone) Preferences.SetInt(PreferenceKeys.TUTORIAL_COMPLETE, 1);

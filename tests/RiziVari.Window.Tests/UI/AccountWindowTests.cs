@@ -12,6 +12,7 @@ using RlImage = Raylib_cs.Image;
 namespace RiziVari.Window.Tests.UI;
 
 /// <summary>The avatar screen and the account menu from the game's own templates, drawn in a window.</summary>
+[Collection(InProcessWindows.Name)]
 public class AccountWindowTests : WindowTest
 {
     private const int W = 540;

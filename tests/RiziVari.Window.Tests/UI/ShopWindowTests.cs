@@ -9,6 +9,7 @@ using RlImage = Raylib_cs.Image;
 namespace RiziVari.Window.Tests.UI;
 
 /// <summary>The balance widget over a menu backdrop, and the coin shop opened from its button, drawn in a window.</summary>
+[Collection(InProcessWindows.Name)]
 public class ShopWindowTests : WindowTest
 {
     private const int W = 540;

@@ -8,6 +8,7 @@ using RlImage = Raylib_cs.Image;
 
 namespace RiziVari.Window.Tests.UI;
 
+[Collection(InProcessWindows.Name)]
 public class UiWindowTests : WindowTest
 {
     private const int W = 540;
