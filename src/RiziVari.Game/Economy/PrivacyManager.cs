@@ -135,6 +135,11 @@ public sealed partial class PrivacyManager : Behaviour
         consentData = PrivacyConsentData.NotSet;
     }
 
+    // The desktop asks for no tracking permission, so there is nothing to read it from.
+    public static void SetPrivacyFromAppleTrackingTransparency()
+    {
+    }
+
     /// <summary>Writes the record, only while signed in and holding the signed-in player's record.</summary>
     public static void SaveToDisk()
     {

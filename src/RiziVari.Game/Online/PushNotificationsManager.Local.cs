@@ -144,6 +144,19 @@ public sealed partial class PushNotificationsManager
 
     public static bool HasDeliveredNotifications() => false;
 
+    // The desktop has no app badge and no scheduled-notification log: kept as no-ops so callers need no platform check.
+    public static void SetBadgeNumber()
+    {
+    }
+
+    public static void SetLocalNotificationBadgeCounts()
+    {
+    }
+
+    public static void LogScheduledNotifications()
+    {
+    }
+
     private static void SetNotificationsAllowed(bool allowed)
     {
         LocalNotifications.Allowed = allowed;
