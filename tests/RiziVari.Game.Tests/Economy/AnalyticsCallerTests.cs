@@ -33,16 +33,16 @@ public partial class AnalyticsCallerTests
         { "Games/TournamentGameController*.cs", Design("Metric_DailyCup_PowerUp", "price") },
         { "Games/TournamentGameController*.cs", Resource("Sink", Any, "price", "Tournament", "powerUp") },
         { "Games/TournamentGameController*.cs", Resource("Source", "Coins", "bonusCoins", "Tournament", "\"CoinsCollected\"") },
-        { "Events/Tournament*.cs", DesignWithId("Metric_Event_Entry_Free_", "0") },
-        { "Events/Tournament*.cs", DesignWithId("Metric_Event_Entry_Paid_", "cost") },
-        { "Events/Tournament*.cs", DesignWithId("Metric_Event_Entry_Entry_", "1") },
-        { "Events/Tournament*.cs", Resource("Sink", "Coins", "cost", "Tournament", "definition" + Any) },
+        { "Events/Tournaments/Tournament*.cs", DesignWithId("Metric_Event_Entry_Free_", "0") },
+        { "Events/Tournaments/Tournament*.cs", DesignWithId("Metric_Event_Entry_Paid_", "cost") },
+        { "Events/Tournaments/Tournament*.cs", DesignWithId("Metric_Event_Entry_Entry_", "1") },
+        { "Events/Tournaments/Tournament*.cs", Resource("Sink", "Coins", "cost", "Tournament", "definition" + Any) },
         // Links, push, onboarding, rating, ads.
-        { "Online/DeepLinkManager*.cs", Design("Metric_CasualVsMode_ChallengeFriend_JoinMatch", "1") },
-        { "Online/PushNotificationsManager*.cs", Design("Notifications_Registered", "1") },
+        { "Online/Links/DeepLinkManager*.cs", Design("Metric_CasualVsMode_ChallengeFriend_JoinMatch", "1") },
+        { "Online/Notifications/PushNotificationsManager*.cs", Design("Notifications_Registered", "1") },
         { "Screens/OnboardingManager*.cs", Design("Notifications_Prompted", "1") },
-        { "Economy/RateAppManager*.cs", Design("RateGame_Rate", "1") },
-        { "Economy/AdViewCurrencyButton*.cs", Resource("Source", "currencyKey", "quantity", "Shop", "\"RewardedAdCoins\"") },
+        { "Economy/Support/RateAppManager*.cs", Design("RateGame_Rate", "1") },
+        { "Economy/Ads/AdViewCurrencyButton*.cs", Resource("Source", "currencyKey", "quantity", "Shop", "\"RewardedAdCoins\"") },
     };
 
     private static string Design(string name, string count) => $@"LogCustomEvent\(""{name}"", {count}\)";

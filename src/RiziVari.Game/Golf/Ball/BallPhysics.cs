@@ -9,7 +9,7 @@ namespace RiziVari.Game.Golf.Ball;
 /// <summary>
 /// The golf ball: beside its rigid body and two sphere colliders it applies the surface rules every
 /// physics step (BallPhysics.Step.cs), the contact rules (BallPhysics.Contacts.cs) and the events that
-/// write the shot record (BallPhysics.Events.cs).
+/// write the shot record (BallPhysics.Keyframes.cs, .Shot.cs, .Rest.cs, .Sinking.cs, .Loss.cs, .PowerUps.cs).
 /// </summary>
 public sealed partial class BallPhysics : Behaviour, ICollisionEnterHandler
 {
