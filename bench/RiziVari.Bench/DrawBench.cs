@@ -3,7 +3,7 @@ using System.Numerics;
 using RiziVari.Runtime;
 using RiziVari.Runtime.Cameras;
 using RiziVari.Runtime.Desktop;
-using RiziVari.Runtime.Desktop.Ui;
+using RiziVari.Runtime.Desktop.UI;
 using RiziVari.Runtime.Particles;
 using RiziVari.Runtime.Rendering;
 using RiziVari.Runtime.UI;

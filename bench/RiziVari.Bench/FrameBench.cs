@@ -1,7 +1,7 @@
 using RiziVari.Backend;
 using RiziVari.Runtime.Desktop;
 using RiziVari.Runtime.Desktop.Drawing;
-using RiziVari.Runtime.Desktop.Ui;
+using RiziVari.Runtime.Desktop.UI;
 
 namespace RiziVari.Bench;
 

@@ -4,7 +4,13 @@ using RiziVari.Game.Core;
 using RiziVari.Game.Core.Logging;
 using RiziVari.Game.Core.Popups;
 using RiziVari.Game.Golf;
-using RiziVari.Game.Online;
+using RiziVari.Game.Online.Session;
+using RiziVari.Game.Online.Players;
+using RiziVari.Game.Online.Matches;
+using RiziVari.Game.Online.Friends;
+using RiziVari.Game.Online.Notifications;
+using RiziVari.Game.Online.Links;
+using RiziVari.Game.Online.Menus;
 
 namespace RiziVari.Bench;
 

@@ -262,7 +262,7 @@ public sealed class DesktopHost : IDisposable
         drawer.Dispose();
         smoothing?.Dispose();
         // GPU resources die with the window: release the UI's and the fonts while it still exists.
-        Ui.DesktopUi.Shutdown();
+        UI.DesktopUi.Shutdown();
         X11InputPacing.Stop();
         Raylib.CloseWindow();
         // What drew over this window goes with it.

@@ -1,7 +1,7 @@
 using RiziVari.Runtime;
 using RiziVari.Runtime.Desktop;
 using RiziVari.Runtime.Desktop.Audio;
-using RiziVari.Runtime.Desktop.Ui;
+using RiziVari.Runtime.Desktop.UI;
 using RiziVari.Runtime.Storage;
 
 namespace RiziVari;

@@ -6,10 +6,16 @@ using RiziVari.Game.Core;
 using RiziVari.Game.Core.Popups;
 using RiziVari.Game.Core.Save;
 using RiziVari.Game.Golf;
-using RiziVari.Game.Online;
+using RiziVari.Game.Online.Session;
+using RiziVari.Game.Online.Players;
+using RiziVari.Game.Online.Matches;
+using RiziVari.Game.Online.Friends;
+using RiziVari.Game.Online.Notifications;
+using RiziVari.Game.Online.Links;
+using RiziVari.Game.Online.Menus;
 using RiziVari.Game.Online.Client;
 using RiziVari.Runtime.Desktop;
-using RiziVari.Runtime.Desktop.Ui;
+using RiziVari.Runtime.Desktop.UI;
 using RiziVari.TestSupport;
 using Image = Raylib_cs.Image;
 

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace RiziVari.Runtime.Desktop.Ui;
+namespace RiziVari.Runtime.Desktop.UI;
 
 /// <summary>Sprite textures by name from content/sprites (PNG), loaded on first use; a missing one is remembered as missing.</summary>
 public static class DesktopSprites

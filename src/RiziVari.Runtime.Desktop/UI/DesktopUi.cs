@@ -3,7 +3,7 @@ using RiziVari.Runtime.Desktop.Text;
 using RiziVari.Runtime.Text;
 using RiziVari.Runtime.UI;
 
-namespace RiziVari.Runtime.Desktop.Ui;
+namespace RiziVari.Runtime.Desktop.UI;
 
 /// <summary>
 /// Puts the UI in a raylib window: real font metrics for layout, the clipboard for input fields,

@@ -1,4 +1,4 @@
-namespace RiziVari.Runtime.Desktop.Ui;
+namespace RiziVari.Runtime.Desktop.UI;
 
 /// <summary>
 /// Fragment shader for rounded rectangles and soft shadows: a signed distance to the rounded box,

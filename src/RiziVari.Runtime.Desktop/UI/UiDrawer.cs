@@ -4,7 +4,7 @@ using RiziVari.Runtime.Desktop.Text;
 using RiziVari.Runtime.UI;
 using RlColor = Raylib_cs.Color;
 
-namespace RiziVari.Runtime.Desktop.Ui;
+namespace RiziVari.Runtime.Desktop.UI;
 
 /// <summary>Draws a UI draw list with raylib: anti-aliased rounded rectangles, soft shadows, sprites, outlined text, scissor clips.</summary>
 public sealed class UiDrawer : IDisposable

@@ -1,6 +1,8 @@
 using System.Text.Json;
 using RiziVari.Backend.Core;
-using RiziVari.Game.Events;
+using RiziVari.Game.Events.Goals;
+using RiziVari.Game.Events.Tournaments;
+using RiziVari.Game.Events.Statistics;
 using RiziVari.Game.Games;
 using RiziVari.Game.Tests.Core;
 

@@ -1,5 +1,5 @@
 using RiziVari.Game.Tests.Core;
-using static RiziVari.Game.Economy.ApplicationVersionManager;
+using static RiziVari.Game.Economy.AppVersion.ApplicationVersionManager;
 
 namespace RiziVari.Game.Tests.Economy;
 

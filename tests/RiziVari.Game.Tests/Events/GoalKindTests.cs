@@ -1,4 +1,6 @@
-using RiziVari.Game.Events;
+using RiziVari.Game.Events.Goals;
+using RiziVari.Game.Events.Tournaments;
+using RiziVari.Game.Events.Statistics;
 using RiziVari.Game.Games;
 using RiziVari.Game.Golf;
 using RiziVari.Game.Tests.Core;

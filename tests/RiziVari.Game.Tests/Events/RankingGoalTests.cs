@@ -1,5 +1,13 @@
 using RiziVari.Backend.Leaderboards;
-using RiziVari.Game.Economy;
+using RiziVari.Game.Economy.Wallet;
+using RiziVari.Game.Economy.Inventory;
+using RiziVari.Game.Economy.Store;
+using RiziVari.Game.Economy.Ads;
+using RiziVari.Game.Economy.Analytics;
+using RiziVari.Game.Economy.Privacy;
+using RiziVari.Game.Economy.Avatars;
+using RiziVari.Game.Economy.Support;
+using RiziVari.Game.Economy.AppVersion;
 
 namespace RiziVari.Game.Tests.Events;
 

@@ -260,7 +260,7 @@ public class GameRecordTests : GameTest
         DebugRizivari.debugBuildOverride = developer;
         var game = NewGame(1, "a");
         game.lastTurnTime = new SerializableDateTime(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc));
-        var seconds = RiziVari.Game.Online.ChilliConnectManager.GetMatchTypeSettings(key).turnTimeOut;
+        var seconds = RiziVari.Game.Online.Session.ChilliConnectManager.GetMatchTypeSettings(key).turnTimeOut;
         Assert.Equal(game.lastTurnTime.AsDateTime().AddSeconds(seconds), game.TurnExpireTime.AsDateTime().ToUniversalTime());
         Assert.True(game.TurnTimeLeft < TimeSpan.Zero);
     }

@@ -3,7 +3,13 @@ using OutcomeKeys = RiziVari.Backend.Matches.OutcomeKeys;
 using RiziVari.Game.Core;
 using RiziVari.Game.Games;
 using RiziVari.Game.Golf;
-using RiziVari.Game.Online;
+using RiziVari.Game.Online.Session;
+using RiziVari.Game.Online.Players;
+using RiziVari.Game.Online.Matches;
+using RiziVari.Game.Online.Friends;
+using RiziVari.Game.Online.Notifications;
+using RiziVari.Game.Online.Links;
+using RiziVari.Game.Online.Menus;
 using RiziVari.Game.Tests.Core;
 using static RiziVari.Game.Core.Config.Constants.ChilliConnect;
 

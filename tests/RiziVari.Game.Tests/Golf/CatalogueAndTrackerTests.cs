@@ -1,5 +1,7 @@
 using System.Numerics;
-using RiziVari.Game.Events;
+using RiziVari.Game.Events.Goals;
+using RiziVari.Game.Events.Tournaments;
+using RiziVari.Game.Events.Statistics;
 using RiziVari.Game.Golf;
 using RiziVari.Runtime;
 

@@ -1,6 +1,12 @@
 using RiziVari.Backend.Accounts;
 using RiziVari.Game.Core;
-using RiziVari.Game.Online;
+using RiziVari.Game.Online.Session;
+using RiziVari.Game.Online.Players;
+using RiziVari.Game.Online.Matches;
+using RiziVari.Game.Online.Friends;
+using RiziVari.Game.Online.Notifications;
+using RiziVari.Game.Online.Links;
+using RiziVari.Game.Online.Menus;
 using RiziVari.Game.Online.Client;
 using RiziVari.Game.Platform;
 using RiziVari.Runtime;

@@ -10,7 +10,7 @@ using RiziVari.Game.Golf.Holes;
 using RiziVari.Game.Golf.Play;
 using RiziVari.Game.Testing;
 using RiziVari.Runtime.Desktop;
-using RiziVari.Runtime.Desktop.Ui;
+using RiziVari.Runtime.Desktop.UI;
 using RiziVari.Window.Tests.Runtime;
 
 namespace RiziVari.Window.Tests.Golf;

@@ -2,7 +2,7 @@ using System.Numerics;
 using RiziVari.Runtime.Cameras;
 using RiziVari.Runtime.Particles;
 using RiziVari.Runtime.Desktop;
-using RiziVari.Runtime.Desktop.Ui;
+using RiziVari.Runtime.Desktop.UI;
 using RiziVari.Runtime.Rendering;
 using RiziVari.Runtime.Text;
 using RiziVari.Runtime.UI;

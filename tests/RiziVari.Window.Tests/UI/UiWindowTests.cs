@@ -1,6 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
-using RiziVari.Runtime.Desktop.Ui;
+using RiziVari.Runtime.Desktop.UI;
 using RiziVari.Runtime.UI;
 using RlColor = Raylib_cs.Color;
 using RiziVari.Window.Tests.Runtime;

@@ -1,5 +1,11 @@
 using System.Globalization;
-using RiziVari.Game.Online;
+using RiziVari.Game.Online.Session;
+using RiziVari.Game.Online.Players;
+using RiziVari.Game.Online.Matches;
+using RiziVari.Game.Online.Friends;
+using RiziVari.Game.Online.Notifications;
+using RiziVari.Game.Online.Links;
+using RiziVari.Game.Online.Menus;
 using RiziVari.Runtime;
 using RiziVari.Runtime.Serialization;
 using RiziVari.Runtime.Storage;

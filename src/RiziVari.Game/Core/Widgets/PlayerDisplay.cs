@@ -1,4 +1,10 @@
-using RiziVari.Game.Online;
+using RiziVari.Game.Online.Session;
+using RiziVari.Game.Online.Players;
+using RiziVari.Game.Online.Matches;
+using RiziVari.Game.Online.Friends;
+using RiziVari.Game.Online.Notifications;
+using RiziVari.Game.Online.Links;
+using RiziVari.Game.Online.Menus;
 using RiziVari.Runtime;
 using RiziVari.Runtime.UI;
 
@@ -60,7 +66,7 @@ public class PlayerDisplay
     public bool ShowsPicture { get; private set; }
 
     // The avatar's picture where it has one, else its mark on its base colour; a separate background takes the base colour.
-    private void ShowAvatar(Economy.AvatarDefinition definition)
+    private void ShowAvatar(Economy.Avatars.AvatarDefinition definition)
     {
         ShowsPicture = AvatarPicture.HasPicture(definition);
         AvatarPicture.Show(definition, avatar.Exists() ? avatar : background, avatarGlyph);

@@ -1,6 +1,6 @@
 using static RiziVari.Game.Core.Config.Constants.AdConstants.Placements;
 
-namespace RiziVari.Game.Economy;
+namespace RiziVari.Game.Economy.Ads;
 
 public sealed partial class AdManager
 {

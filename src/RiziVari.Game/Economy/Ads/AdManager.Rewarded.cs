@@ -1,7 +1,7 @@
 using System.Collections;
 using static RiziVari.Game.Core.Config.Constants.AdConstants.Placements;
 
-namespace RiziVari.Game.Economy;
+namespace RiziVari.Game.Economy.Ads;
 
 public sealed partial class AdManager
 {

@@ -1,6 +1,6 @@
 using static RiziVari.Game.Core.Config.Constants.AdConstants.Placements;
 
-namespace RiziVari.Game.Economy;
+namespace RiziVari.Game.Economy.Ads;
 
 /// <summary>
 /// Ad mediation: whether an ad may be shown, which network has one ready, and how the network's outcome

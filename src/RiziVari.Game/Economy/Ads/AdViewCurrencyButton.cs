@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using static RiziVari.Game.Core.Config.Constants.AdConstants.Placements;
 
-namespace RiziVari.Game.Economy;
+namespace RiziVari.Game.Economy.Ads;
 
 /// <summary>
 /// The free-coins button: a watched rewarded video pays <see cref="quantity"/> of the currency, at most once

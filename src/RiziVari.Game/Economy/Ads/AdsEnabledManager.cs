@@ -1,4 +1,4 @@
-namespace RiziVari.Game.Economy;
+namespace RiziVari.Game.Economy.Ads;
 
 /// <summary>
 /// Whether ads may show at all. Interstitials and banners wait for the third app session and the finished

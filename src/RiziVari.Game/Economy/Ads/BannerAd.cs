@@ -1,7 +1,7 @@
 using System.Collections;
 using static RiziVari.Game.Core.Config.Constants.AdConstants.Placements;
 
-namespace RiziVari.Game.Economy;
+namespace RiziVari.Game.Economy.Ads;
 
 /// <summary>
 /// The banner slot of a menu screen: shows a banner once one is ready, makes room for it while the network

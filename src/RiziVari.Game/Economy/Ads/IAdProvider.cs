@@ -1,6 +1,6 @@
 using static RiziVari.Game.Core.Config.Constants.AdConstants.Placements;
 
-namespace RiziVari.Game.Economy;
+namespace RiziVari.Game.Economy.Ads;
 
 /// <summary>One ad network as the mediation sees it.</summary>
 public interface IAdProvider

@@ -1,6 +1,6 @@
 using static RiziVari.Game.Core.Config.Constants.AdConstants.Placements;
 
-namespace RiziVari.Game.Economy;
+namespace RiziVari.Game.Economy.Ads;
 
 /// <summary>A second network that is never ready.</summary>
 public sealed class IronSourceAdProvider : Behaviour, IAdProvider

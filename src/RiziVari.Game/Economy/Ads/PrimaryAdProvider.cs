@@ -1,6 +1,6 @@
 using static RiziVari.Game.Core.Config.Constants.AdConstants.Placements;
 
-namespace RiziVari.Game.Economy;
+namespace RiziVari.Game.Economy.Ads;
 
 /// <summary>
 /// The one real ad network, reached through its SDK: initialised once the age question is answered, with

@@ -1,4 +1,4 @@
-namespace RiziVari.Game.Economy;
+namespace RiziVari.Game.Economy.Analytics;
 
 /// <summary>The item categories of resource events and the names of design events: each group's prefix then the member's name.</summary>
 public static class AnalyticsConstants

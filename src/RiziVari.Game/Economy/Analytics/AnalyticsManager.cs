@@ -1,4 +1,4 @@
-namespace RiziVari.Game.Economy;
+namespace RiziVari.Game.Economy.Analytics;
 
 /// <summary>
 /// The game's named events and coin flows for the analytics services. Submission is off until the player's

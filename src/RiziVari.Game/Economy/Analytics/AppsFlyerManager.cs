@@ -1,4 +1,4 @@
-namespace RiziVari.Game.Economy;
+namespace RiziVari.Game.Economy.Analytics;
 
 /// <summary>
 /// Install attribution: the SDK runs only while the player's analytics consent holds; it is started at most

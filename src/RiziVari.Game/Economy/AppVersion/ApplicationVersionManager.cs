@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace RiziVari.Game.Economy;
+namespace RiziVari.Game.Economy.AppVersion;
 
 /// <summary>The game's version, dotted version comparison, and the minimum version the backend demands.</summary>
 public static class ApplicationVersionManager

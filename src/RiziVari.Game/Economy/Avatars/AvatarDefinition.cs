@@ -1,8 +1,16 @@
-using RiziVari.Game.Events;
-using RiziVari.Game.Online;
+using RiziVari.Game.Events.Goals;
+using RiziVari.Game.Events.Tournaments;
+using RiziVari.Game.Events.Statistics;
+using RiziVari.Game.Online.Session;
+using RiziVari.Game.Online.Players;
+using RiziVari.Game.Online.Matches;
+using RiziVari.Game.Online.Friends;
+using RiziVari.Game.Online.Notifications;
+using RiziVari.Game.Online.Links;
+using RiziVari.Game.Online.Menus;
 using RiziVari.Runtime;
 
-namespace RiziVari.Game.Economy;
+namespace RiziVari.Game.Economy.Avatars;
 
 /// <summary>An avatar; its id is the asset's name and the key of the inventory item that unlocks it.</summary>
 public class AvatarDefinition : Asset

@@ -1,6 +1,6 @@
 using RiziVari.Runtime;
 
-namespace RiziVari.Game.Economy;
+namespace RiziVari.Game.Economy.Avatars;
 
 /// <summary>The avatar catalogue, in index order, with the avatar of players who chose none.</summary>
 public class AvatarDefinitions : Asset

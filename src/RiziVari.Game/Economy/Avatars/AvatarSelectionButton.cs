@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace RiziVari.Game.Economy;
+namespace RiziVari.Game.Economy.Avatars;
 
 /// <summary>
 /// One avatar of the avatar screen: its picture, the lock with the goal's progress still missing, the goal

@@ -1,4 +1,4 @@
-namespace RiziVari.Game.Economy;
+namespace RiziVari.Game.Economy.Avatars;
 
 /// <summary>The avatar screen: publishes the player's public profile once when the screen closes after a change.</summary>
 public class AvatarSelector : Behaviour

@@ -1,4 +1,4 @@
-namespace RiziVari.Game.Economy;
+namespace RiziVari.Game.Economy.Inventory;
 
 /// <summary>The owned items, in order of first appearance, one entry per key.</summary>
 [Serializable]

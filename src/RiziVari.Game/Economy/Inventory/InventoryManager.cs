@@ -1,9 +1,15 @@
 using RiziVari.Backend.Economy;
-using RiziVari.Game.Online;
+using RiziVari.Game.Online.Session;
+using RiziVari.Game.Online.Players;
+using RiziVari.Game.Online.Matches;
+using RiziVari.Game.Online.Friends;
+using RiziVari.Game.Online.Notifications;
+using RiziVari.Game.Online.Links;
+using RiziVari.Game.Online.Menus;
 using RiziVari.Runtime;
 using RiziVari.Runtime.Serialization;
 
-namespace RiziVari.Game.Economy;
+namespace RiziVari.Game.Economy.Inventory;
 
 /// <summary>
 /// The owned items of the signed-in player, counted per key. The backend owns them: the counts change

@@ -1,4 +1,4 @@
-namespace RiziVari.Game.Economy;
+namespace RiziVari.Game.Economy.Inventory;
 
 /// <summary>Holds the item-locked popup template that the avatar screen shows for a locked avatar.</summary>
 public sealed class InventoryPopupHelper : SingletonComponent<InventoryPopupHelper>

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace RiziVari.Game.Economy;
+namespace RiziVari.Game.Economy.Privacy;
 
 /// <summary>
 /// The child-safe ads setting. A change takes effect when the ad network next starts, after a restart,

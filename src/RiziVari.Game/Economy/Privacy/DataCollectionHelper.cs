@@ -1,4 +1,4 @@
-namespace RiziVari.Game.Economy;
+namespace RiziVari.Game.Economy.Privacy;
 
 /// <summary>
 /// Switches the data-collecting services with the privacy record. Once disabled in a process, the

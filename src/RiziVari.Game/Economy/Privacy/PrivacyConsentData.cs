@@ -1,6 +1,6 @@
 using RiziVari.Game.Core;
 
-namespace RiziVari.Game.Economy;
+namespace RiziVari.Game.Economy.Privacy;
 
 /// <summary>The player's privacy answers; the same JSON is the file content and the backend value.</summary>
 [Serializable]

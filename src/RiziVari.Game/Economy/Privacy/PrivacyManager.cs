@@ -1,8 +1,14 @@
 using RiziVari.Backend.PlayerData;
 using RiziVari.Game.Core;
-using RiziVari.Game.Online;
+using RiziVari.Game.Online.Session;
+using RiziVari.Game.Online.Players;
+using RiziVari.Game.Online.Matches;
+using RiziVari.Game.Online.Friends;
+using RiziVari.Game.Online.Notifications;
+using RiziVari.Game.Online.Links;
+using RiziVari.Game.Online.Menus;
 
-namespace RiziVari.Game.Economy;
+namespace RiziVari.Game.Economy.Privacy;
 
 /// <summary>
 /// The privacy record in force (policy agreement, age of consent, analytics consent) and the player it

@@ -1,4 +1,4 @@
-namespace RiziVari.Game.Economy;
+namespace RiziVari.Game.Economy.Privacy;
 
 /// <summary>The privacy screen: the analytics question on demand; leaving it sends any changed answer.</summary>
 public sealed class PrivacyMenu : Menu

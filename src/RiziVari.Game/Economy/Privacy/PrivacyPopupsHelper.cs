@@ -1,6 +1,6 @@
 using RiziVari.Game.Core;
 
-namespace RiziVari.Game.Economy;
+namespace RiziVari.Game.Economy.Privacy;
 
 /// <summary>The three privacy questions as popups, built on the general popup with the policy links block.</summary>
 public sealed class PrivacyPopupsHelper : Behaviour

@@ -1,9 +1,15 @@
 using RiziVari.Backend.Core;
 using RiziVari.Backend.Economy;
 using RiziVari.Game.Core;
-using RiziVari.Game.Online;
+using RiziVari.Game.Online.Session;
+using RiziVari.Game.Online.Players;
+using RiziVari.Game.Online.Matches;
+using RiziVari.Game.Online.Friends;
+using RiziVari.Game.Online.Notifications;
+using RiziVari.Game.Online.Links;
+using RiziVari.Game.Online.Menus;
 
-namespace RiziVari.Game.Economy;
+namespace RiziVari.Game.Economy.Store;
 
 /// <summary>
 /// The store as the game sees it: products by purchase key with the store's prices, and the backend's

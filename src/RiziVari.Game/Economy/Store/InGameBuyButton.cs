@@ -1,4 +1,4 @@
-namespace RiziVari.Game.Economy;
+namespace RiziVari.Game.Economy.Store;
 
 /// <summary>The in-game way to the coin shop; pass-and-play games count coins of their own and never buy.</summary>
 public class InGameBuyButton : Behaviour

@@ -1,4 +1,4 @@
-namespace RiziVari.Game.Economy;
+namespace RiziVari.Game.Economy.Store;
 
 /// <summary>A store product as the store reports it.</summary>
 public sealed class PurchaseItem

@@ -1,7 +1,7 @@
 using RiziVari.Backend.Core;
 using RiziVari.Game.Core;
 
-namespace RiziVari.Game.Economy;
+namespace RiziVari.Game.Economy.Store;
 
 /// <summary>One store purchase: the store's sheet, then the backend's grant behind a loading popup, then thanks.</summary>
 public static class PurchaseProcess

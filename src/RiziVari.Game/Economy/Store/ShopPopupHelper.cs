@@ -1,7 +1,7 @@
 using System.Globalization;
 using RiziVari.Game.Core.Config;
 
-namespace RiziVari.Game.Economy;
+namespace RiziVari.Game.Economy.Store;
 
 /// <summary>The coin shop template and the popup that shows how much a purchase is short.</summary>
 public sealed class ShopPopupHelper : SingletonComponent<ShopPopupHelper>

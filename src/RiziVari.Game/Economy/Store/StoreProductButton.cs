@@ -1,4 +1,4 @@
-namespace RiziVari.Game.Economy;
+namespace RiziVari.Game.Economy.Store;
 
 /// <summary>
 /// A shop row's buy button: shows the store's price of its product and buys it when tapped. A product that

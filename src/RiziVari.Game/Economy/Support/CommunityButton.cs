@@ -1,6 +1,6 @@
 using RiziVari.Game.Screens;
 
-namespace RiziVari.Game.Economy;
+namespace RiziVari.Game.Economy.Support;
 
 /// <summary>Takes the rate button's place once the player has rated this major version; its action is set on the scene.</summary>
 public sealed class CommunityButton : Behaviour

@@ -1,8 +1,14 @@
 using System.Text;
 using RiziVari.Game.Core;
-using RiziVari.Game.Online;
+using RiziVari.Game.Online.Session;
+using RiziVari.Game.Online.Players;
+using RiziVari.Game.Online.Matches;
+using RiziVari.Game.Online.Friends;
+using RiziVari.Game.Online.Notifications;
+using RiziVari.Game.Online.Links;
+using RiziVari.Game.Online.Menus;
 
-namespace RiziVari.Game.Economy;
+namespace RiziVari.Game.Economy.Support;
 
 /// <summary>The support mail, with the device's details and the support log attached; it empties the log when the app quits.</summary>
 public sealed class CustomerSupportManager : SingletonComponent<CustomerSupportManager>

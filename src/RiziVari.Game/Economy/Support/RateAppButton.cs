@@ -1,6 +1,6 @@
 using RiziVari.Game.Screens;
 
-namespace RiziVari.Game.Economy;
+namespace RiziVari.Game.Economy.Support;
 
 /// <summary>The rate button: shown after the tutorial until the player rates this major version.</summary>
 public sealed class RateAppButton : Behaviour

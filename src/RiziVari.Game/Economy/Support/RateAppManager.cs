@@ -1,8 +1,8 @@
 using RiziVari.Game.Core;
 using RiziVari.Runtime.Storage;
-using static RiziVari.Game.Economy.ApplicationVersionManager;
+using static RiziVari.Game.Economy.AppVersion.ApplicationVersionManager;
 
-namespace RiziVari.Game.Economy;
+namespace RiziVari.Game.Economy.Support;
 
 /// <summary>
 /// The rate-the-app prompt: offered at most once per major version, held off after it is closed (24 hours)

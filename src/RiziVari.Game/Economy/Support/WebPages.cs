@@ -1,6 +1,6 @@
 using RiziVari.Game.Core.Config;
 
-namespace RiziVari.Game.Economy;
+namespace RiziVari.Game.Economy.Support;
 
 /// <summary>The maker's web pages and the app's store page, for buttons (instance methods) and code (the static twins).</summary>
 public sealed class WebPages : Behaviour

@@ -1,8 +1,14 @@
 using RiziVari.Backend.Core;
 using RiziVari.Backend.Economy;
-using RiziVari.Game.Online;
+using RiziVari.Game.Online.Session;
+using RiziVari.Game.Online.Players;
+using RiziVari.Game.Online.Matches;
+using RiziVari.Game.Online.Friends;
+using RiziVari.Game.Online.Notifications;
+using RiziVari.Game.Online.Links;
+using RiziVari.Game.Online.Menus;
 
-namespace RiziVari.Game.Economy;
+namespace RiziVari.Game.Economy.Wallet;
 
 /// <summary>The wallet's calls through the session's backend client; without one each fails at once.</summary>
 internal sealed class BackendCurrencyRequests : ICurrencyRequests

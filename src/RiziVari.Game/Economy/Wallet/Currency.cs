@@ -1,4 +1,4 @@
-namespace RiziVari.Game.Economy;
+namespace RiziVari.Game.Economy.Wallet;
 
 /// <summary>One wallet entry: the backend's quantity plus coins picked up and not yet synced.</summary>
 [Serializable]

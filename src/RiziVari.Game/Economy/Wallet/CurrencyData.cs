@@ -1,4 +1,4 @@
-namespace RiziVari.Game.Economy;
+namespace RiziVari.Game.Economy.Wallet;
 
 /// <summary>The wallet entries, in order of first appearance, one per key.</summary>
 [Serializable]

@@ -1,9 +1,15 @@
 using RiziVari.Backend.Core;
 using RiziVari.Backend.Economy;
-using RiziVari.Game.Online;
-using static RiziVari.Game.Economy.CurrencyOperation;
+using RiziVari.Game.Online.Session;
+using RiziVari.Game.Online.Players;
+using RiziVari.Game.Online.Matches;
+using RiziVari.Game.Online.Friends;
+using RiziVari.Game.Online.Notifications;
+using RiziVari.Game.Online.Links;
+using RiziVari.Game.Online.Menus;
+using static RiziVari.Game.Economy.Wallet.CurrencyOperation;
 
-namespace RiziVari.Game.Economy;
+namespace RiziVari.Game.Economy.Wallet;
 
 public static partial class CurrencyManager
 {

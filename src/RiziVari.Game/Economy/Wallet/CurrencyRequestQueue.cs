@@ -1,4 +1,4 @@
-namespace RiziVari.Game.Economy;
+namespace RiziVari.Game.Economy.Wallet;
 
 /// <summary>
 /// One currency's backend requests: at most one is out at a time, so every answer is the newest balance

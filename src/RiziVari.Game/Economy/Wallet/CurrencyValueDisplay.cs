@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace RiziVari.Game.Economy;
+namespace RiziVari.Game.Economy.Wallet;
 
 /// <summary>A balance label: follows the wallet, or in a running game the balance of the player on turn.</summary>
 public class CurrencyValueDisplay : Behaviour

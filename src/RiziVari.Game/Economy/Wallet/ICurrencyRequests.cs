@@ -1,7 +1,7 @@
 using RiziVari.Backend.Core;
 using RiziVari.Backend.Economy;
 
-namespace RiziVari.Game.Economy;
+namespace RiziVari.Game.Economy.Wallet;
 
 /// <summary>The wallet's three backend calls; answers arrive on the main thread.</summary>
 internal interface ICurrencyRequests

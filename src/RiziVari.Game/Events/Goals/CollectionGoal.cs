@@ -1,4 +1,4 @@
-namespace RiziVari.Game.Events;
+namespace RiziVari.Game.Events.Goals;
 
 /// <summary>Needs at least one counted change of each of several statistics.</summary>
 public sealed partial class CollectionGoal : TrackedGoal<CollectionGoal.CollectionGoalData>

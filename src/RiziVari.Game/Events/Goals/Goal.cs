@@ -1,4 +1,4 @@
-namespace RiziVari.Game.Events;
+namespace RiziVari.Game.Events.Goals;
 
 /// <summary>A runtime goal made from its definition. Every change of state goes through the kind's one state setter.</summary>
 public abstract class Goal

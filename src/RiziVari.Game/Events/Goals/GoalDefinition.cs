@@ -1,4 +1,4 @@
-namespace RiziVari.Game.Events;
+namespace RiziVari.Game.Events.Goals;
 
 /// <summary>The editor asset of a goal; its name must be the name of a <see cref="GoalId"/> member.</summary>
 public abstract class GoalDefinition : Asset

@@ -1,4 +1,4 @@
-namespace RiziVari.Game.Events;
+namespace RiziVari.Game.Events.Goals;
 
 /// <summary>A goal's identity; a goal definition asset is named after its member.</summary>
 public enum GoalId

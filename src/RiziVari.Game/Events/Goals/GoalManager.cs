@@ -1,4 +1,4 @@
-namespace RiziVari.Game.Events;
+namespace RiziVari.Game.Events.Goals;
 
 /// <summary>
 /// The registry of goals, one per valid definition asset under assets/Goals, and the cloud value "Goals":

@@ -1,4 +1,4 @@
-namespace RiziVari.Game.Events;
+namespace RiziVari.Game.Events.Goals;
 
 /// <summary>Where and in which modes a goal counts: empty lists count everywhere; a replay never counts.</summary>
 [Serializable]

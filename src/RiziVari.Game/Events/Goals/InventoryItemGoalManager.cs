@@ -1,4 +1,4 @@
-namespace RiziVari.Game.Events;
+namespace RiziVari.Game.Events.Goals;
 
 /// <summary>
 /// Ties goals to avatars: a set's goals run while its item is owned, and a complete goal unlocks its avatar.

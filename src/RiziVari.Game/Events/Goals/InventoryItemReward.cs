@@ -1,4 +1,4 @@
-namespace RiziVari.Game.Events;
+namespace RiziVari.Game.Events.Goals;
 
 /// <summary>Adds one inventory item; the backend adds it only when the player owns none, so a repeated grant adds nothing.</summary>
 public class InventoryItemReward : Reward

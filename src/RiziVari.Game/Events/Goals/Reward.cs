@@ -1,4 +1,4 @@
-namespace RiziVari.Game.Events;
+namespace RiziVari.Game.Events.Goals;
 
 /// <summary>What a goal grants once rewarded; the kinds below say what.</summary>
 public class Reward : Asset

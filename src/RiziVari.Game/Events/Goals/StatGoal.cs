@@ -1,4 +1,4 @@
-namespace RiziVari.Game.Events;
+namespace RiziVari.Game.Events.Goals;
 
 /// <summary>Reaches a target count of one statistic, counting only the changes its definition's filter lets through.</summary>
 public sealed partial class StatGoal : TrackedGoal<StatGoal.StatGoalData>

@@ -1,4 +1,4 @@
-namespace RiziVari.Game.Events;
+namespace RiziVari.Game.Events.Goals;
 
 /// <summary>Needs a rank at or better than a target in one event's leaderboard.</summary>
 public sealed partial class TournamentRankingGoal : TrackedGoal<TournamentRankingGoal.RankGoalData>

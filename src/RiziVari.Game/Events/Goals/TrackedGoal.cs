@@ -1,4 +1,4 @@
-namespace RiziVari.Game.Events;
+namespace RiziVari.Game.Events.Goals;
 
 /// <summary>
 /// What the goal kinds keep alike: the state, changed only through the kind's state setter so that

@@ -1,4 +1,4 @@
-namespace RiziVari.Game.Events;
+namespace RiziVari.Game.Events.Goals;
 
 /// <summary>Avatars whose goals run while the player owns <see cref="itemId"/>.</summary>
 [Serializable]

@@ -1,7 +1,7 @@
 using RiziVari.Runtime;
 using RiziVari.Runtime.Serialization;
 
-namespace RiziVari.Game.Events;
+namespace RiziVari.Game.Events.Statistics;
 
 /// <summary>The play counters of this run, by id. Only the ids in <see cref="persistentStats"/> go to the cloud value "Stats".</summary>
 public static partial class StatManager

@@ -1,6 +1,6 @@
 using RiziVari.Game.Golf;
 
-namespace RiziVari.Game.Events;
+namespace RiziVari.Game.Events.Statistics;
 
 /// <summary>The one-line counting calls of the play code. A replayed turn counts nothing unless asked to.</summary>
 public static class StatTracker

@@ -1,10 +1,16 @@
 using RiziVari.Game.Games;
 using RiziVari.Game.Golf.Play;
 using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Online;
+using RiziVari.Game.Online.Session;
+using RiziVari.Game.Online.Players;
+using RiziVari.Game.Online.Matches;
+using RiziVari.Game.Online.Friends;
+using RiziVari.Game.Online.Notifications;
+using RiziVari.Game.Online.Links;
+using RiziVari.Game.Online.Menus;
 using RiziVari.Runtime;
 
-namespace RiziVari.Game.Events;
+namespace RiziVari.Game.Events.Statistics;
 
 /// <summary>The counters that follow from whole turns and finished games rather than from one event in play.</summary>
 public static class StatTrackingHelper

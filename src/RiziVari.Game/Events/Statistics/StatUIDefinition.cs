@@ -1,4 +1,4 @@
-namespace RiziVari.Game.Events;
+namespace RiziVari.Game.Events.Statistics;
 
 /// <summary>How a goal shows its statistic: an icon text id and the plural table of its unit.</summary>
 [Serializable]

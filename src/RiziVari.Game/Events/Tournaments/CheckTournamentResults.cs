@@ -1,6 +1,6 @@
 using RiziVari.Runtime;
 
-namespace RiziVari.Game.Events;
+namespace RiziVari.Game.Events.Tournaments;
 
 /// <summary>Shows the final results of the events' previous periods where it is enabled.</summary>
 public sealed class CheckTournamentResults : Behaviour

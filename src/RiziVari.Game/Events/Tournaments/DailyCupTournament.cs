@@ -1,4 +1,4 @@
-namespace RiziVari.Game.Events;
+namespace RiziVari.Game.Events.Tournaments;
 
 /// <summary>The daily cup: a course mixed from every world, free until the player has scored in the period.</summary>
 public class DailyCupTournament : Tournament

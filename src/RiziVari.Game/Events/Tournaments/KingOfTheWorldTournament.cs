@@ -1,4 +1,4 @@
-namespace RiziVari.Game.Events;
+namespace RiziVari.Game.Events.Tournaments;
 
 /// <summary>King of the world: one world a period, chosen by the seed; free for the world's owners.</summary>
 public class KingOfTheWorldTournament : Tournament

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace RiziVari.Game.Events;
+namespace RiziVari.Game.Events.Tournaments;
 
 /// <summary>The season points a finished game brings, as a prize kind and as the texts the rows and the scorecard show.</summary>
 public static class PrizeDisplayHelper

@@ -1,7 +1,7 @@
 using System.Globalization;
 using RiziVari.Backend.Leaderboards;
 
-namespace RiziVari.Game.Events;
+namespace RiziVari.Game.Events.Tournaments;
 
 /// <summary>The season ranking: no game of its own; match results add and take its points.</summary>
 public class SeasonTournament : Tournament

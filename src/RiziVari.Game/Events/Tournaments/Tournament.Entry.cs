@@ -1,6 +1,6 @@
 using RiziVari.Game.Core.Config;
 
-namespace RiziVari.Game.Events;
+namespace RiziVari.Game.Events.Tournaments;
 
 // Entering an event: free or paid, then the kind's game.
 public partial class Tournament

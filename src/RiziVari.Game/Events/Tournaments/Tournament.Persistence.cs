@@ -2,7 +2,7 @@ using RiziVari.Game.Core;
 using RiziVari.Runtime.Serialization;
 using RiziVari.Runtime.Storage;
 
-namespace RiziVari.Game.Events;
+namespace RiziVari.Game.Events.Tournaments;
 
 // The event's per-player file: the last accepted post and a post still to be sent.
 public partial class Tournament

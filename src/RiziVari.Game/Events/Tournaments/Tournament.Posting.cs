@@ -2,7 +2,7 @@ using System.Globalization;
 using RiziVari.Backend.Leaderboards;
 using RiziVari.Game.Core;
 
-namespace RiziVari.Game.Events;
+namespace RiziVari.Game.Events.Tournaments;
 
 // Posting the local player's scores, the retry record of a post that did not reach the backend, and
 // the final result of the previous period.

@@ -1,6 +1,6 @@
 using RiziVari.Game.Core;
 
-namespace RiziVari.Game.Events;
+namespace RiziVari.Game.Events.Tournaments;
 
 public partial class Tournament
 {

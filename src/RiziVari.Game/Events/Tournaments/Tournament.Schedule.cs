@@ -1,6 +1,6 @@
 using RiziVari.Game.Core;
 
-namespace RiziVari.Game.Events;
+namespace RiziVari.Game.Events.Tournaments;
 
 // The period calendar (UTC), the seed of a period and the prize tiers.
 public partial class Tournament

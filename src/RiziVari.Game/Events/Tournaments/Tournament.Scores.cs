@@ -1,6 +1,6 @@
 using RiziVari.Backend.Leaderboards;
 
-namespace RiziVari.Game.Events;
+namespace RiziVari.Game.Events.Tournaments;
 
 // The cached leaderboard of the current period and the lookups on it.
 public partial class Tournament

@@ -1,4 +1,4 @@
-namespace RiziVari.Game.Events;
+namespace RiziVari.Game.Events.Tournaments;
 
 // The computed texts every event offers under "FUNCTION_EVENT_..." names.
 public partial class Tournament

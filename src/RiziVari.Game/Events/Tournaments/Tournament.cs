@@ -1,7 +1,7 @@
 using RiziVari.Game.Core;
 using RiziVari.Runtime;
 
-namespace RiziVari.Game.Events;
+namespace RiziVari.Game.Events.Tournaments;
 
 /// <summary>
 /// One timed leaderboard event: its period calendar and seed (Tournament.Schedule.cs), its cached

@@ -1,7 +1,7 @@
 using RiziVari.Game.Core;
 using RiziVari.Runtime;
 
-namespace RiziVari.Game.Events;
+namespace RiziVari.Game.Events.Tournaments;
 
 /// <summary>The definition asset of a timed leaderboard event.</summary>
 public class TournamentDefinition : Asset

@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using RiziVari.Game.Core;
-using RiziVari.Game.Events;
+using RiziVari.Game.Events.Goals;
+using RiziVari.Game.Events.Tournaments;
+using RiziVari.Game.Events.Statistics;
 using RiziVari.Runtime;
 using RiziVari.Runtime.Animation;
 using RiziVari.Runtime.Physics;

@@ -2,7 +2,7 @@ using System.Reflection;
 using RiziVari.Backend.Accounts;
 using RiziVari.Backend.Core;
 
-namespace RiziVari.Game.Online;
+namespace RiziVari.Game.Online.Friends;
 
 /// <summary>
 /// Connects the signed-in account to the player's social account, only to find his social friends who also

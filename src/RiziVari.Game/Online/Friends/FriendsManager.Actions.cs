@@ -2,7 +2,7 @@ using RiziVari.Game.Games;
 using RiziVari.Game.Platform;
 using static RiziVari.Game.Core.Config.Constants.ChilliConnect;
 
-namespace RiziVari.Game.Online;
+namespace RiziVari.Game.Online.Friends;
 
 // Adds with their popups, and the two friend scripts. Several adds may be in flight; each keeps its own id and popup.
 public static partial class FriendsManager

@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 
-namespace RiziVari.Game.Online;
+namespace RiziVari.Game.Online.Friends;
 
 public static partial class FriendsManager
 {

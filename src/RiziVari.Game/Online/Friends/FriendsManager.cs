@@ -1,6 +1,6 @@
 using RiziVari.Game.Games;
 
-namespace RiziVari.Game.Online;
+namespace RiziVari.Game.Online.Friends;
 
 /// <summary>
 /// The signed-in player's friends and the requests other players sent him: one small document among the

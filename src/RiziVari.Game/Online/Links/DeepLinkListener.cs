@@ -1,4 +1,4 @@
-namespace RiziVari.Game.Online;
+namespace RiziVari.Game.Online.Links;
 
 /// <summary>
 /// Hears links for the game: the launch link, which waits for the first login, and links handed over

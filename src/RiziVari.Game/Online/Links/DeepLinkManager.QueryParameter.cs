@@ -1,4 +1,4 @@
-namespace RiziVari.Game.Online;
+namespace RiziVari.Game.Online.Links;
 
 public static partial class DeepLinkManager
 {

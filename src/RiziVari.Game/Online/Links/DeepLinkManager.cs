@@ -1,6 +1,6 @@
 using static RiziVari.Game.Core.Config.Constants.ChilliConnect;
 
-namespace RiziVari.Game.Online;
+namespace RiziVari.Game.Online.Links;
 
 /// <summary>
 /// Challenge and add-friend links: reads a link into one pending action, asks the player before running

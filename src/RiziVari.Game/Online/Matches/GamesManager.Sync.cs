@@ -7,7 +7,7 @@ using RiziVari.Game.Core;
 using RiziVari.Game.Games;
 using static RiziVari.Game.Core.Config.Constants.ChilliConnect;
 
-namespace RiziVari.Game.Online;
+namespace RiziVari.Game.Online.Matches;
 
 public static partial class GamesManager
 {

@@ -5,7 +5,7 @@ using RiziVari.Runtime;
 using RiziVari.Runtime.Serialization;
 using static RiziVari.Game.Core.Config.Constants.ChilliConnect;
 
-namespace RiziVari.Game.Online;
+namespace RiziVari.Game.Online.Matches;
 
 /// <summary>
 /// The store of the signed-in player's games: the stored state of matches in play, the results history

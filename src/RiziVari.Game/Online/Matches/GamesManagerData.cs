@@ -1,6 +1,6 @@
 using RiziVari.Game.Games;
 
-namespace RiziVari.Game.Online;
+namespace RiziVari.Game.Online.Matches;
 
 /// <summary>The content of the games file.</summary>
 [Serializable]

@@ -1,4 +1,4 @@
-namespace RiziVari.Game.Online;
+namespace RiziVari.Game.Online.Menus;
 
 /// <summary>
 /// A label that shows the login status, localised, every frame; it keeps out of sight while a popup asks the player

@@ -1,4 +1,4 @@
-namespace RiziVari.Game.Online;
+namespace RiziVari.Game.Online.Menus;
 
 /// <summary>The buttons that connect the social account: find friends, or switch to another social account.</summary>
 public sealed class FacebookConnectButton : Behaviour

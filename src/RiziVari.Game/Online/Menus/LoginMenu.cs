@@ -1,4 +1,4 @@
-namespace RiziVari.Game.Online;
+namespace RiziVari.Game.Online.Menus;
 
 /// <summary>The screen shown while logged out with a network: log in again, or start a new account.</summary>
 public sealed class LoginMenu : Menu

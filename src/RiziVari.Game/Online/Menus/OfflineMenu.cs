@@ -1,4 +1,4 @@
-namespace RiziVari.Game.Online;
+namespace RiziVari.Game.Online.Menus;
 
 /// <summary>The screen shown while logged out without a network; its text follows the network.</summary>
 public sealed class OfflineMenu : Menu

@@ -1,4 +1,4 @@
-namespace RiziVari.Game.Online;
+namespace RiziVari.Game.Online.Menus;
 
 /// <summary>The button that asks to switch notifications on: the permission first, afterwards the app's notification settings.</summary>
 public sealed class PushToggleButton : Behaviour

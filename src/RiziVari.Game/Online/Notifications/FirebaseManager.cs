@@ -2,7 +2,7 @@ using RiziVari.Game.Core;
 using FetchPushMessagesRequest = RiziVari.Backend.Push.FetchPushMessagesRequest;
 using PushMessage = RiziVari.Backend.Push.PushMessage;
 
-namespace RiziVari.Game.Online;
+namespace RiziVari.Game.Online.Notifications;
 
 /// <summary>
 /// The push-messaging SDK's wrapper: sets it up, keeps the device token it hands over, and turns every

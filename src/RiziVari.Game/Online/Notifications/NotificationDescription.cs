@@ -1,4 +1,4 @@
-namespace RiziVari.Game.Online;
+namespace RiziVari.Game.Online.Notifications;
 
 /// <summary>A local notification to schedule; a later one with the same id replaces it.</summary>
 public sealed class NotificationDescription

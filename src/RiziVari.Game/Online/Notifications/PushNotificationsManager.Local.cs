@@ -1,4 +1,4 @@
-namespace RiziVari.Game.Online;
+namespace RiziVari.Game.Online.Notifications;
 
 // Local notifications: the two channels, scheduling by id, the tray cleared when the game opens, turn reminders
 // when it closes with turns waiting, a banner for one that falls due while it runs, and the app's settings.

@@ -3,7 +3,7 @@ using RiziVari.Runtime;
 using RegisterTokenRequest = RiziVari.Backend.Push.RegisterTokenRequest;
 using UnregisterTokenRequest = RiziVari.Backend.Push.UnregisterTokenRequest;
 
-namespace RiziVari.Game.Online;
+namespace RiziVari.Game.Online.Notifications;
 
 /// <summary>
 /// Push registration and local notifications. The device token is registered with the backend under

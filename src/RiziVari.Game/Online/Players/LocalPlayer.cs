@@ -1,7 +1,7 @@
 using RiziVari.Game.Core;
 using RiziVari.Runtime;
 
-namespace RiziVari.Game.Online;
+namespace RiziVari.Game.Online.Players;
 
 /// <summary>
 /// Who is signed in. Relays the backend session's events under its own names, copying the account

@@ -1,9 +1,17 @@
 using System.Globalization;
 using RiziVari.Game.Core;
-using RiziVari.Game.Economy;
+using RiziVari.Game.Economy.Wallet;
+using RiziVari.Game.Economy.Inventory;
+using RiziVari.Game.Economy.Store;
+using RiziVari.Game.Economy.Ads;
+using RiziVari.Game.Economy.Analytics;
+using RiziVari.Game.Economy.Privacy;
+using RiziVari.Game.Economy.Avatars;
+using RiziVari.Game.Economy.Support;
+using RiziVari.Game.Economy.AppVersion;
 using RiziVari.Game.Games;
 
-namespace RiziVari.Game.Online;
+namespace RiziVari.Game.Online.Players;
 
 /// <summary>One known player, shared by everybody who shows it; <see cref="onUpdated"/> follows every change.</summary>
 public sealed class RiziVariPlayer

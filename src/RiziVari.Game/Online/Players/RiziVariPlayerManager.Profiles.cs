@@ -2,7 +2,7 @@ using GetPlayerDataForChilliConnectIdsRequest = RiziVari.Backend.PlayerData.GetP
 using RiziVari.Game.Core;
 using RiziVari.Runtime.Serialization;
 
-namespace RiziVari.Game.Online;
+namespace RiziVari.Game.Online.Players;
 
 public sealed partial class RiziVariPlayerManager
 {

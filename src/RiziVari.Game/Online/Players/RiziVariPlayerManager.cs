@@ -1,10 +1,18 @@
 using RiziVari.Game.Core;
-using RiziVari.Game.Economy;
+using RiziVari.Game.Economy.Wallet;
+using RiziVari.Game.Economy.Inventory;
+using RiziVari.Game.Economy.Store;
+using RiziVari.Game.Economy.Ads;
+using RiziVari.Game.Economy.Analytics;
+using RiziVari.Game.Economy.Privacy;
+using RiziVari.Game.Economy.Avatars;
+using RiziVari.Game.Economy.Support;
+using RiziVari.Game.Economy.AppVersion;
 using RiziVari.Game.Golf;
 using RiziVari.Runtime;
 using RiziVari.Runtime.Serialization;
 
-namespace RiziVari.Game.Online;
+namespace RiziVari.Game.Online.Players;
 
 /// <summary>
 /// The player directory: one shared <see cref="RiziVariPlayer"/> per id, and its per-player cache file.

@@ -5,7 +5,7 @@ using MinimalMatch = RiziVari.Backend.Matches.MinimalMatch;
 using RiziVari.Game.Core;
 using RiziVari.Game.Platform;
 
-namespace RiziVari.Game.Online;
+namespace RiziVari.Game.Online.Players;
 
 /// <summary>What other backend answers say about players: names in match lists, profiles in scores.</summary>
 public static class RiziVariPlayerManagerHelper

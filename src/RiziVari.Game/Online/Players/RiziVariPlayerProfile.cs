@@ -1,6 +1,6 @@
 using RiziVari.Game.Core;
 
-namespace RiziVari.Game.Online;
+namespace RiziVari.Game.Online.Players;
 
 /// <summary>What this device knows of a player. The last-seen time is carried but never compared.</summary>
 [Serializable]

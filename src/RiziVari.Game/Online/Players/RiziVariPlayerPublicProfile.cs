@@ -2,7 +2,7 @@ using RiziVari.Game.Core;
 using RiziVari.Game.Games;
 using RiziVari.Runtime.Serialization;
 
-namespace RiziVari.Game.Online;
+namespace RiziVari.Game.Online.Players;
 
 /// <summary>What a player publishes for others to read. The colour index is obsolete and not compared.</summary>
 [Serializable]

@@ -3,7 +3,7 @@ using RunScriptRequest = RiziVari.Backend.Scripts.RunScriptRequest;
 using RiziVari.Game.Games;
 using static RiziVari.Game.Core.Config.Constants.ChilliConnect;
 
-namespace RiziVari.Game.Online;
+namespace RiziVari.Game.Online.Session;
 
 public static partial class ChilliConnectHelper
 {

@@ -4,7 +4,7 @@ using MinimalMatch = RiziVari.Backend.Matches.MinimalMatch;
 using RiziVari.Game.Games;
 using static RiziVari.Game.Core.Config.Constants.ChilliConnect;
 
-namespace RiziVari.Game.Online;
+namespace RiziVari.Game.Online.Session;
 
 /// <summary>Questions asked of backend matches and ids, the nudge request, and the backend's field messages.</summary>
 public static partial class ChilliConnectHelper

@@ -1,4 +1,4 @@
-namespace RiziVari.Game.Online;
+namespace RiziVari.Game.Online.Session;
 
 /// <summary>Stored by name in the preference store; 1 and 2 are the automatic methods.</summary>
 public enum ChilliConnectLoginMethod

@@ -3,7 +3,7 @@ using RiziVari.Backend.Catalogue;
 using RiziVari.Backend.Core;
 using static RiziVari.Game.Core.Config.Constants.ChilliConnect;
 
-namespace RiziVari.Game.Online;
+namespace RiziVari.Game.Online.Session;
 
 public sealed partial class ChilliConnectManager
 {

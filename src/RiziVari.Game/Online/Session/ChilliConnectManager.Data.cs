@@ -2,7 +2,7 @@ using RiziVari.Backend.Catalogue;
 using RiziVari.Backend.Core;
 using GameConfiguration = RiziVari.Game.Core.Config.Constants.ChilliConnect.MetadataKeys.GameConfiguration;
 
-namespace RiziVari.Game.Online;
+namespace RiziVari.Game.Online.Session;
 
 public sealed partial class ChilliConnectManager
 {

@@ -2,7 +2,7 @@ using RiziVari.Backend.Accounts;
 using RiziVari.Backend.Core;
 using RiziVari.Game.Screens;
 
-namespace RiziVari.Game.Online;
+namespace RiziVari.Game.Online.Session;
 
 public sealed partial class ChilliConnectManager
 {

@@ -1,7 +1,7 @@
 using RiziVari.Backend;
 using RiziVari.Game.Online.Client;
 
-namespace RiziVari.Game.Online;
+namespace RiziVari.Game.Online.Session;
 
 /// <summary>
 /// The game's one backend session: the client, the login state machine over it, the account fields and

@@ -1,7 +1,7 @@
 using RiziVari.Backend.Core;
 using RiziVari.Backend.PlayerData;
 
-namespace RiziVari.Game.Online;
+namespace RiziVari.Game.Online.Session;
 
 public static partial class ChilliConnectPlayerDataManager
 {

@@ -1,12 +1,20 @@
 using RiziVari.Backend.Core;
 using RiziVari.Backend.PlayerData;
 using RiziVari.Game.Core;
-using RiziVari.Game.Economy;
+using RiziVari.Game.Economy.Wallet;
+using RiziVari.Game.Economy.Inventory;
+using RiziVari.Game.Economy.Store;
+using RiziVari.Game.Economy.Ads;
+using RiziVari.Game.Economy.Analytics;
+using RiziVari.Game.Economy.Privacy;
+using RiziVari.Game.Economy.Avatars;
+using RiziVari.Game.Economy.Support;
+using RiziVari.Game.Economy.AppVersion;
 using RiziVari.Game.Games;
 using RiziVari.Runtime;
 using RiziVari.Runtime.Serialization;
 
-namespace RiziVari.Game.Online;
+namespace RiziVari.Game.Online.Session;
 
 /// <summary>
 /// The player's documents in the backend's per-player store: all loaded at login and handed to their

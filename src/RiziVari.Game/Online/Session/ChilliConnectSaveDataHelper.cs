@@ -1,7 +1,7 @@
 using RiziVari.Game.Core;
 using RiziVari.Runtime.Storage;
 
-namespace RiziVari.Game.Online;
+namespace RiziVari.Game.Online.Session;
 
 /// <summary>The last login methods (preference store) and the device-made credentials (protected storage).</summary>
 public static class ChilliConnectSaveDataHelper

@@ -1,6 +1,6 @@
 using RiziVari.Runtime.Serialization;
 
-namespace RiziVari.Game.Online;
+namespace RiziVari.Game.Online.Session;
 
 /// <summary>The data value of every posted score: the poster's public profile, so boards need no profile fetch.</summary>
 [Serializable]

@@ -1,4 +1,4 @@
-namespace RiziVari.Game.Online;
+namespace RiziVari.Game.Online.Session;
 
 /// <summary>
 /// On the first scene: makes, once per process, the object that holds the managers of the whole run.

@@ -1,7 +1,7 @@
 using System.Collections;
 using RiziVari.Game.Core;
 
-namespace RiziVari.Game.Online;
+namespace RiziVari.Game.Online.Session;
 
 /// <summary>
 /// The start-up flow: the splash screen while logging in, the privacy questions, the login or offline

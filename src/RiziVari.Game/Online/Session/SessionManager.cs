@@ -1,6 +1,6 @@
 using RiziVari.Game.Core;
 
-namespace RiziVari.Game.Online;
+namespace RiziVari.Game.Online.Session;
 
 /// <summary>
 /// Counts the app sessions on this device: one at every launch and one after more than 10 minutes in the
