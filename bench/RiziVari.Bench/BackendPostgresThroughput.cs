@@ -4,6 +4,7 @@ using System.Net.Sockets;
 using Npgsql;
 using RiziVari.Backend;
 using RiziVari.Backend.Core;
+using RiziVari.Backend.Contracts.Core;
 using RiziVari.Game.Online.Client;
 
 namespace RiziVari.Bench;

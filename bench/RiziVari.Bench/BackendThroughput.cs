@@ -3,10 +3,13 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.Data.Sqlite;
 using RiziVari.Backend;
 using RiziVari.Backend.Accounts;
+using RiziVari.Backend.Contracts.Accounts;
 using RiziVari.Backend.Core;
+using RiziVari.Backend.Contracts.Core;
 using RiziVari.Backend.Host;
 using RiziVari.Backend.Matches;
-using RiziVari.Backend.PlayerData;
+using RiziVari.Backend.Contracts.Matches;
+using RiziVari.Backend.Contracts.PlayerData;
 using RiziVari.Game.Online.Client;
 namespace RiziVari.Bench;
 

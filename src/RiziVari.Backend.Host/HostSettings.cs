@@ -27,7 +27,7 @@ public sealed class HostSettings
     public double SessionIdleDays { get; set; } = 14;
 
     /// <summary>Match type of the daily match of the day; empty for none.</summary>
-    public string MatchOfTheDayTypeKey { get; set; } = Matches.MatchTypeKeys.MatchOfTheDay;
+    public string MatchOfTheDayTypeKey { get; set; } = Contracts.Matches.MatchTypeKeys.MatchOfTheDay;
 
     /// <summary>How long a write waits for the database; held to a second less than the request time-out, so a busy answer comes first.</summary>
     public double BusyTimeoutSeconds { get; set; } = 10;
@@ -97,7 +97,7 @@ public sealed class HostSettings
         {
             throw new InvalidOperationException("Backend:StoreReceiptKey is not base64.");
         }
-        return key.Length >= Economy.StoreReceiptSignature.MinKeyBytes ? key
-            : throw new InvalidOperationException($"Backend:StoreReceiptKey must hold at least {Economy.StoreReceiptSignature.MinKeyBytes} bytes.");
+        return key.Length >= Contracts.Economy.StoreReceiptSignature.MinKeyBytes ? key
+            : throw new InvalidOperationException($"Backend:StoreReceiptKey must hold at least {Contracts.Economy.StoreReceiptSignature.MinKeyBytes} bytes.");
     }
 }

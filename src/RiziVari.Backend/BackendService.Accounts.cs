@@ -1,4 +1,5 @@
 using RiziVari.Backend.Accounts;
+using RiziVari.Backend.Contracts.Accounts;
 using RiziVari.Backend.Storage;
 
 namespace RiziVari.Backend;

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using RiziVari.Backend.Matches;
+using RiziVari.Backend.Contracts.Matches;
 using RiziVari.Backend.Storage;
 
 namespace RiziVari.Backend;

@@ -1,5 +1,7 @@
 using RiziVari.Backend.Accounts;
+using RiziVari.Backend.Contracts.Accounts;
 using RiziVari.Backend.Matches;
+using RiziVari.Backend.Contracts.Matches;
 using RiziVari.Backend.Storage;
 
 namespace RiziVari.Backend;

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using RiziVari.Backend.Accounts;
+using RiziVari.Backend.Contracts.Accounts;
 
 namespace RiziVari.Backend;
 

@@ -1,5 +1,7 @@
 using RiziVari.Backend.Accounts;
+using RiziVari.Backend.Contracts.Accounts;
 using RiziVari.Backend.Scripts;
+using RiziVari.Backend.Contracts.Scripts;
 using RiziVari.Backend.Storage;
 
 namespace RiziVari.Backend;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using RiziVari.Backend.Accounts;
+using RiziVari.Backend.Contracts.Accounts;
 using RiziVari.Backend.Storage;
 
 namespace RiziVari.Backend;

@@ -1,12 +1,17 @@
 // The project's own and referenced namespaces, one per source folder.
 global using RiziVari.Backend;
 global using RiziVari.Backend.Accounts;
-global using RiziVari.Backend.Catalogue;
+global using RiziVari.Backend.Contracts.Accounts;
+global using RiziVari.Backend.Contracts.Catalogue;
 global using RiziVari.Backend.Core;
-global using RiziVari.Backend.Economy;
+global using RiziVari.Backend.Contracts.Core;
+global using RiziVari.Backend.Contracts.Economy;
 global using RiziVari.Backend.Leaderboards;
+global using RiziVari.Backend.Contracts.Leaderboards;
 global using RiziVari.Backend.Matches;
-global using RiziVari.Backend.PlayerData;
-global using RiziVari.Backend.Push;
+global using RiziVari.Backend.Contracts.Matches;
+global using RiziVari.Backend.Contracts.PlayerData;
+global using RiziVari.Backend.Contracts.Push;
 global using RiziVari.Backend.Scripts;
+global using RiziVari.Backend.Contracts.Scripts;
 global using RiziVari.Backend.Storage;

@@ -16,6 +16,7 @@ internal static class Boot
         GameFramework.Initialise();
         GolfLayers.Define();
         if (options.TestLevel is not null) DebugRizivari.TestLevel = options.TestLevel;
+        EmbeddedBackend.Wire();
         RiziVari.Game.Online.Client.BackendClient.ServerAddress = options.Backend;
         RiziVari.Game.Online.Client.BackendClient.DatabasePath = options.Database is null ? null : Path.GetFullPath(options.Database);
         if (options.Backend is not null) Reachability.UseRemote(options.Backend);

@@ -1,5 +1,6 @@
 using RiziVari.Backend;
 using RiziVari.Backend.Core;
+using RiziVari.Backend.Contracts.Core;
 using RiziVari.Game.Core;
 using RiziVari.Game.Core.Save;
 using RiziVari.Game.Golf;
@@ -27,7 +28,7 @@ public static class GameBoot
         ContentDatabase.Install();
         ComponentTypes.RegisterAssembly(typeof(GameFramework).Assembly);
         GameFramework.Initialise();
-        ChilliConnectManager.ClientFactory = q => new BackendClient(new BackendService(database, options: options), q);
+        ChilliConnectManager.ClientFactory = q => new BackendClient(new InProcessBackendTransport(new BackendService(database, options: options)), q);
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using RiziVari.Backend.Core;
+using RiziVari.Backend.Contracts.Core;
 
 namespace RiziVari.TestSupport;
 

@@ -2,6 +2,7 @@ using Microsoft.Data.Sqlite;
 using Raylib_cs;
 using RiziVari.Backend;
 using RiziVari.Backend.Core;
+using RiziVari.Backend.Contracts.Core;
 using RiziVari.Game.Core;
 using RiziVari.Game.Core.Popups;
 using RiziVari.Game.Core.Save;

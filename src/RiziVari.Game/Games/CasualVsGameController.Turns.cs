@@ -1,9 +1,9 @@
 using System.Collections;
 using RiziVari.Runtime;
-using Match = RiziVari.Backend.Matches.Match;
-using MinimalMatch = RiziVari.Backend.Matches.MinimalMatch;
-using RunScriptRequest = RiziVari.Backend.Scripts.RunScriptRequest;
-using SubmitTurnRequest = RiziVari.Backend.Matches.SubmitTurnRequest;
+using Match = RiziVari.Backend.Contracts.Matches.Match;
+using MinimalMatch = RiziVari.Backend.Contracts.Matches.MinimalMatch;
+using RunScriptRequest = RiziVari.Backend.Contracts.Scripts.RunScriptRequest;
+using SubmitTurnRequest = RiziVari.Backend.Contracts.Matches.SubmitTurnRequest;
 using static RiziVari.Game.Core.Config.Constants.ChilliConnect;
 
 namespace RiziVari.Game.Games;
@@ -296,15 +296,15 @@ public sealed partial class CasualVsGameController
         var game = matchGame.game;
         if (!game.IsComplete) return null;
         var outcome = new Dictionary<string, string>();
-        if (game.IsTied) outcome[Backend.Matches.OutcomeKeys.Tied] = "true";
+        if (game.IsTied) outcome[Backend.Contracts.Matches.OutcomeKeys.Tied] = "true";
         else
         {
             var winner = game.GetWinner();
-            outcome[Backend.Matches.OutcomeKeys.Winner] = winner;
+            outcome[Backend.Contracts.Matches.OutcomeKeys.Winner] = winner;
             if (matchGame.turnNumber > 2)
-                outcome[Backend.Matches.OutcomeKeys.Loser] = GameAndMatchPlayerHelper.GetBestOpponentPlayerId(game.playerIds, winner);
+                outcome[Backend.Contracts.Matches.OutcomeKeys.Loser] = GameAndMatchPlayerHelper.GetBestOpponentPlayerId(game.playerIds, winner);
         }
-        outcome[Backend.Matches.OutcomeKeys.LastPlayerId] = LocalPlayer.GetPlayerId();
+        outcome[Backend.Contracts.Matches.OutcomeKeys.LastPlayerId] = LocalPlayer.GetPlayerId();
         return outcome;
     }
 

@@ -1,12 +1,12 @@
 using System.Globalization;
 using RiziVari.Runtime;
-using CreateMatchRequest = RiziVari.Backend.Matches.CreateMatchRequest;
-using GetMatchRequest = RiziVari.Backend.Matches.GetMatchRequest;
-using JoinAvailableMatchRequest = RiziVari.Backend.Matches.JoinAvailableMatchRequest;
-using JoinMatchRequest = RiziVari.Backend.Matches.JoinMatchRequest;
-using Match = RiziVari.Backend.Matches.Match;
-using MinimalMatch = RiziVari.Backend.Matches.MinimalMatch;
-using StartMatchRequest = RiziVari.Backend.Matches.StartMatchRequest;
+using CreateMatchRequest = RiziVari.Backend.Contracts.Matches.CreateMatchRequest;
+using GetMatchRequest = RiziVari.Backend.Contracts.Matches.GetMatchRequest;
+using JoinAvailableMatchRequest = RiziVari.Backend.Contracts.Matches.JoinAvailableMatchRequest;
+using JoinMatchRequest = RiziVari.Backend.Contracts.Matches.JoinMatchRequest;
+using Match = RiziVari.Backend.Contracts.Matches.Match;
+using MinimalMatch = RiziVari.Backend.Contracts.Matches.MinimalMatch;
+using StartMatchRequest = RiziVari.Backend.Contracts.Matches.StartMatchRequest;
 using static RiziVari.Game.Core.Config.Constants.ChilliConnect;
 
 namespace RiziVari.Game.Games;

@@ -1,4 +1,4 @@
-using MinimalMatch = RiziVari.Backend.Matches.MinimalMatch;
+using MinimalMatch = RiziVari.Backend.Contracts.Matches.MinimalMatch;
 using static RiziVari.Game.Core.Config.Constants.ChilliConnect;
 
 namespace RiziVari.Game.Games;

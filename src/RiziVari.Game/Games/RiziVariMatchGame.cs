@@ -1,6 +1,6 @@
 using System.Globalization;
 using RiziVari.Game.Core;
-using Match = RiziVari.Backend.Matches.Match;
+using Match = RiziVari.Backend.Contracts.Matches.Match;
 using static RiziVari.Game.Core.Config.Constants.ChilliConnect;
 
 namespace RiziVari.Game.Games;

@@ -1,6 +1,6 @@
 using System.Collections;
 using RiziVari.Game.Screens;
-using AddScoreRequest = RiziVari.Backend.Leaderboards.AddScoreRequest;
+using AddScoreRequest = RiziVari.Backend.Contracts.Leaderboards.AddScoreRequest;
 
 namespace RiziVari.Game.Games;
 

@@ -1,5 +1,5 @@
 using System.Security.Cryptography;
-using RiziVari.Backend.Economy;
+using RiziVari.Backend.Contracts.Economy;
 using RiziVari.Runtime.Serialization;
 
 namespace RiziVari.Game.Platform;

@@ -1,5 +1,5 @@
 using RiziVari.Runtime;
-using MinimalMatch = RiziVari.Backend.Matches.MinimalMatch;
+using MinimalMatch = RiziVari.Backend.Contracts.Matches.MinimalMatch;
 using static RiziVari.Game.Core.Config.Constants.ChilliConnect;
 
 namespace RiziVari.Game.Screens;

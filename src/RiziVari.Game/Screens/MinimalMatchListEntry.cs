@@ -1,6 +1,6 @@
 using System.Collections;
 using static RiziVari.Game.Core.Config.Constants.ChilliConnect;
-using MinimalMatch = RiziVari.Backend.Matches.MinimalMatch;
+using MinimalMatch = RiziVari.Backend.Contracts.Matches.MinimalMatch;
 
 namespace RiziVari.Game.Screens;
 

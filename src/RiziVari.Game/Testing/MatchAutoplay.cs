@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using RiziVari.Runtime;
-using Match = RiziVari.Backend.Matches.Match;
+using Match = RiziVari.Backend.Contracts.Matches.Match;
 
 namespace RiziVari.Game.Testing;
 

@@ -15,7 +15,7 @@ public class WireDefaultsTests
     [MemberData(nameof(Records))]
     public void EveryOptionalMemberLeftOutKeepsItsDeclaredDefault(string typeName)
     {
-        var type = typeof(BackendService).Assembly.GetType(typeName)!;
+        var type = typeof(BackendOperations).Assembly.GetType(typeName)!;
         var info = BackendJson.Default.GetTypeInfo(type)!;
         var declared = Activator.CreateInstance(type)!;
         var whole = JsonSerializer.SerializeToNode(declared, info)!.AsObject();

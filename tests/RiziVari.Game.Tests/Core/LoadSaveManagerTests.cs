@@ -115,7 +115,7 @@ public class LoadSaveManagerTests : GameTest
             "m1", "UNRANKED_VS_MATCH", "IN_PROGRESS", 2, false);
         GamesManager.SaveMatch(match);
         Assert.DoesNotContain("\"m1\"", Stored());
-        GamesManager.minimalMatches.Add(new RiziVari.Backend.Matches.MinimalMatch { MatchId = "m1", State = "IN_PROGRESS", TurnType = "SEQUENTIAL", Players = [] });
+        GamesManager.minimalMatches.Add(new RiziVari.Backend.Contracts.Matches.MinimalMatch { MatchId = "m1", State = "IN_PROGRESS", TurnType = "SEQUENTIAL", Players = [] });
         GamesManager.SaveMatch(match);
         Assert.Contains("\"m1\"", Stored());
 

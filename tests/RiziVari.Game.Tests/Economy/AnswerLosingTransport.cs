@@ -1,5 +1,6 @@
 using RiziVari.Backend;
 using RiziVari.Backend.Core;
+using RiziVari.Backend.Contracts.Core;
 
 namespace RiziVari.Game.Tests.Economy;
 

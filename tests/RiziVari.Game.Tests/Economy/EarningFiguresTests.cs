@@ -1,5 +1,6 @@
 using System.Text.Json;
 using RiziVari.Backend.Core;
+using RiziVari.Backend.Contracts.Core;
 using RiziVari.Game.Events.Goals;
 using RiziVari.Game.Events.Tournaments;
 using RiziVari.Game.Events.Statistics;

@@ -1,7 +1,9 @@
 using RiziVari.Backend;
 using RiziVari.Backend.Accounts;
+using RiziVari.Backend.Contracts.Accounts;
 using RiziVari.Backend.Core;
-using RiziVari.Backend.Economy;
+using RiziVari.Backend.Contracts.Core;
+using RiziVari.Backend.Contracts.Economy;
 using RiziVari.Game.Economy.Wallet;
 using RiziVari.Game.Economy.Inventory;
 using RiziVari.Game.Economy.Store;

@@ -1,7 +1,9 @@
 using RiziVari.Backend;
 using RiziVari.Backend.Accounts;
+using RiziVari.Backend.Contracts.Accounts;
 using RiziVari.Backend.Core;
-using RiziVari.Backend.Economy;
+using RiziVari.Backend.Contracts.Core;
+using RiziVari.Backend.Contracts.Economy;
 using RiziVari.Game.Economy.Wallet;
 using RiziVari.Game.Economy.Inventory;
 using RiziVari.Game.Economy.Store;
@@ -37,7 +39,7 @@ public class InventoryTests : GameTest
         var created = service.CreatePlayer(new CreatePlayerRequest()).Value;
         var login = service.LogInUsingChilliConnect(new LogInUsingChilliConnectRequest(created.ChilliConnectId, created.ChilliConnectSecret)).Value;
         (token, playerId) = (login.ConnectAccessToken, login.ChilliConnectId);
-        client = new BackendClient(service, queue);
+        client = new BackendClient(new InProcessBackendTransport(service), queue);
         ChilliConnectManager.ChilliConnect = client;
         client.PlayerAccounts.LogInUsingChilliConnect(new LogInUsingChilliConnectRequest(created.ChilliConnectId, created.ChilliConnectSecret), null, null);
         ChilliConnectManager.ChilliConnectId = playerId;

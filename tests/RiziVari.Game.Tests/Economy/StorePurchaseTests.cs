@@ -1,6 +1,7 @@
 using RiziVari.Backend;
 using RiziVari.Backend.Accounts;
-using RiziVari.Backend.Economy;
+using RiziVari.Backend.Contracts.Accounts;
+using RiziVari.Backend.Contracts.Economy;
 using RiziVari.Game.Tests.Startup;
 
 namespace RiziVari.Game.Tests.Economy;
@@ -41,7 +42,7 @@ public class StorePurchaseTests : StartupTest
             var address = new Uri(host.Urls.Single());
             ChilliConnectManager.ClientFactory = q => new BackendClient(new HttpBackendTransport(address), q);
         }
-        else ChilliConnectManager.ClientFactory = q => new BackendClient(new BackendService(database, options: FastOptions with { StoreReceiptKey = TestStore.Key }), q);
+        else ChilliConnectManager.ClientFactory = q => new BackendClient(new InProcessBackendTransport(new BackendService(database, options: FastOptions with { StoreReceiptKey = TestStore.Key })), q);
     }
 
     /// <summary>The backend host on a loopback port, trusting the store key from its settings.</summary>
@@ -151,7 +152,7 @@ public class StorePurchaseTests : StartupTest
         ProtectedStorage.ResetDefault();
         OpenStore();
         if (host is null)
-            ChilliConnectManager.ClientFactory = q => new BackendClient(new BackendService(database, options: FastOptions with { StoreReceiptKey = TestStore.Key }), q);
+            ChilliConnectManager.ClientFactory = q => new BackendClient(new InProcessBackendTransport(new BackendService(database, options: FastOptions with { StoreReceiptKey = TestStore.Key })), q);
         SignInAs(account);
         LaunchToMainMenu();
         Assert.Equal(account.ChilliConnectId, ChilliConnectManager.ChilliConnectId);
@@ -241,7 +242,7 @@ public class StorePurchaseTests : StartupTest
     {
         var database = DatabasePath;
         ChilliConnectManager.ClientFactory = q => new BackendClient(
-            new BackendService(database, options: FastOptions with { StoreReceiptKey = TestStore.Key, BusyTimeout = TimeSpan.FromSeconds(1) }), q);
+            new InProcessBackendTransport(new BackendService(database, options: FastOptions with { StoreReceiptKey = TestStore.Key, BusyTimeout = TimeSpan.FromSeconds(1) })), q);
         Launch();
         AnswerPrivacyQuestions();
         RunToMainMenu();

@@ -1,5 +1,5 @@
 using RiziVari.Backend;
-using RiziVari.Backend.Economy;
+using RiziVari.Backend.Contracts.Economy;
 using System.Security.Cryptography;
 
 namespace RiziVari.Game.Tests.Economy;

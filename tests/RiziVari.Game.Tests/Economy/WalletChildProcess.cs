@@ -1,6 +1,8 @@
 using System.Globalization;
 using RiziVari.Backend.Accounts;
+using RiziVari.Backend.Contracts.Accounts;
 using RiziVari.Backend.Core;
+using RiziVari.Backend.Contracts.Core;
 using RiziVari.Game.Economy.Wallet;
 using RiziVari.Game.Economy.Inventory;
 using RiziVari.Game.Economy.Store;
@@ -41,7 +43,7 @@ public static class WalletChildProcess
         Log.WriteToConsole = false;
         AppData.SetRoot(dataFolder);
         var queue = new CallbackQueue();
-        using var client = BackendClient.ForLocalDatabase(database, queue, new BackendOptions { Pbkdf2Iterations = 10 });
+        using var client = EmbeddedBackend.ForLocalDatabase(database, queue, new BackendOptions { Pbkdf2Iterations = 10 });
         ChilliConnectManager.ChilliConnect = client;
         var loggedIn = false;
         client.PlayerAccounts.LogInUsingChilliConnect(new LogInUsingChilliConnectRequest(id, secret), (_, _) => loggedIn = true, null);

@@ -2,8 +2,10 @@ using System.Diagnostics;
 using System.Globalization;
 using RiziVari.Backend;
 using RiziVari.Backend.Accounts;
+using RiziVari.Backend.Contracts.Accounts;
 using RiziVari.Backend.Core;
-using RiziVari.Backend.Economy;
+using RiziVari.Backend.Contracts.Core;
+using RiziVari.Backend.Contracts.Economy;
 using RiziVari.Game.Economy.Wallet;
 using RiziVari.Game.Economy.Inventory;
 using RiziVari.Game.Economy.Store;
@@ -59,7 +61,7 @@ public class WalletCrashTests : GameTest
         Assert.Contains(CurrencyManager.wallet.currencies.Single().quantity, new[] { lastConfirmed, backend });
 
         var queue = new CallbackQueue();
-        using var client = new BackendClient(service, queue);
+        using var client = new BackendClient(new InProcessBackendTransport(service), queue);
         ChilliConnectManager.ChilliConnect = client;
         var loggedIn = false;
         client.PlayerAccounts.LogInUsingChilliConnect(new LogInUsingChilliConnectRequest(created.ChilliConnectId, created.ChilliConnectSecret), (_, _) => loggedIn = true, null);

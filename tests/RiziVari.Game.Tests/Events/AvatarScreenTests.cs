@@ -1,7 +1,9 @@
 using RiziVari.Backend;
 using RiziVari.Backend.Accounts;
+using RiziVari.Backend.Contracts.Accounts;
 using RiziVari.Backend.Core;
-using RiziVari.Backend.Economy;
+using RiziVari.Backend.Contracts.Core;
+using RiziVari.Backend.Contracts.Economy;
 using RiziVari.Game.Economy.Wallet;
 using RiziVari.Game.Economy.Inventory;
 using RiziVari.Game.Economy.Store;
@@ -37,7 +39,7 @@ public class AvatarScreenTests : GameTest
     {
         service = new BackendService(DataPath("backend.db"), options: new BackendOptions { Pbkdf2Iterations = 10, MatchOfTheDayTypeKey = null });
         var player = service.CreatePlayer(new CreatePlayerRequest()).Value;
-        var client = new BackendClient(service, queue);
+        var client = new BackendClient(new InProcessBackendTransport(service), queue);
         ChilliConnectManager.ChilliConnect = client;
         var loggedIn = false;
         client.PlayerAccounts.LogInUsingChilliConnect(new LogInUsingChilliConnectRequest(player.ChilliConnectId, player.ChilliConnectSecret),
@@ -190,7 +192,7 @@ public class AvatarScreenTests : GameTest
         var screen = new SceneObject("AvatarScreen").AddComponent<AvatarSelector>();
         string? Published()
         {
-            var values = service.GetPlayerData(token, new RiziVari.Backend.PlayerData.GetPlayerDataRequest(["PublicProfile"])).Value.Values;
+            var values = service.GetPlayerData(token, new RiziVari.Backend.Contracts.PlayerData.GetPlayerDataRequest(["PublicProfile"])).Value.Values;
             return values.Count == 0 ? null : values[0].Value;
         }
 

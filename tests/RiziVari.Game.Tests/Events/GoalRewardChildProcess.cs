@@ -1,5 +1,7 @@
 using RiziVari.Backend.Accounts;
+using RiziVari.Backend.Contracts.Accounts;
 using RiziVari.Backend.Core;
+using RiziVari.Backend.Contracts.Core;
 using RiziVari.Game.Economy.Wallet;
 using RiziVari.Game.Economy.Inventory;
 using RiziVari.Game.Economy.Store;
@@ -42,7 +44,7 @@ public static class GoalRewardChildProcess
         AppData.SetRoot(dataFolder);
         ComponentTypes.RegisterAssembly(typeof(GoalManager).Assembly);
         var queue = new CallbackQueue();
-        using var client = BackendClient.ForLocalDatabase(database, queue, new BackendOptions { Pbkdf2Iterations = 10 });
+        using var client = EmbeddedBackend.ForLocalDatabase(database, queue, new BackendOptions { Pbkdf2Iterations = 10 });
         ChilliConnectManager.ChilliConnect = client;
         var loggedIn = false;
         client.PlayerAccounts.LogInUsingChilliConnect(new LogInUsingChilliConnectRequest(id, secret), (_, _) => loggedIn = true, null);

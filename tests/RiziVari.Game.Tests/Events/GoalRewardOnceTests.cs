@@ -1,9 +1,11 @@
 using System.Diagnostics;
 using RiziVari.Backend;
 using RiziVari.Backend.Accounts;
+using RiziVari.Backend.Contracts.Accounts;
 using RiziVari.Backend.Core;
-using RiziVari.Backend.Economy;
-using RiziVari.Backend.PlayerData;
+using RiziVari.Backend.Contracts.Core;
+using RiziVari.Backend.Contracts.Economy;
+using RiziVari.Backend.Contracts.PlayerData;
 using RiziVari.Game.Economy.Wallet;
 using RiziVari.Game.Economy.Inventory;
 using RiziVari.Game.Economy.Store;
@@ -61,7 +63,7 @@ public class GoalRewardOnceTests : GameTest
         AppData.SetRoot(folder);
         ComponentTypes.RegisterAssembly(typeof(GoalManager).Assembly);
         var queue = new CallbackQueue();
-        var client = new BackendClient(service, queue);
+        var client = new BackendClient(new InProcessBackendTransport(service), queue);
         ChilliConnectManager.ChilliConnect = client;
         var loggedIn = false;
         client.PlayerAccounts.LogInUsingChilliConnect(new LogInUsingChilliConnectRequest(player.ChilliConnectId, player.ChilliConnectSecret), (_, _) => loggedIn = true, null);
@@ -154,7 +156,7 @@ public class GoalRewardOnceTests : GameTest
     private (BackendClient Client, CallbackQueue Queue) LoggedInClient()
     {
         var queue = new CallbackQueue();
-        var client = new BackendClient(service, queue);
+        var client = new BackendClient(new InProcessBackendTransport(service), queue);
         var loggedIn = false;
         client.PlayerAccounts.LogInUsingChilliConnect(new LogInUsingChilliConnectRequest(player.ChilliConnectId, player.ChilliConnectSecret), (_, _) => loggedIn = true, null);
         Pump(queue, () => loggedIn);

@@ -1,4 +1,5 @@
 using RiziVari.Backend.Leaderboards;
+using RiziVari.Backend.Contracts.Leaderboards;
 using RiziVari.Game.Economy.Wallet;
 using RiziVari.Game.Economy.Inventory;
 using RiziVari.Game.Economy.Store;

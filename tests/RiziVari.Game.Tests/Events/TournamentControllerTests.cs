@@ -1,5 +1,6 @@
 using System.Numerics;
 using RiziVari.Backend.Leaderboards;
+using RiziVari.Backend.Contracts.Leaderboards;
 using RiziVari.Game.Tests.Games;
 
 namespace RiziVari.Game.Tests.Events;

@@ -1,4 +1,5 @@
 using RiziVari.Backend.Leaderboards;
+using RiziVari.Backend.Contracts.Leaderboards;
 
 namespace RiziVari.Game.Tests.Events;
 

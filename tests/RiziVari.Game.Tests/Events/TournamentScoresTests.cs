@@ -1,5 +1,6 @@
 using System.Globalization;
 using RiziVari.Backend.Leaderboards;
+using RiziVari.Backend.Contracts.Leaderboards;
 
 namespace RiziVari.Game.Tests.Events;
 

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Microsoft.AspNetCore.Builder;
 using RiziVari.Backend.Accounts;
+using RiziVari.Backend.Contracts.Accounts;
 using RiziVari.Backend.Host;
 using RiziVari.Backend.Matches;
+using RiziVari.Backend.Contracts.Matches;
 using RiziVari.Game.Core;
 using RiziVari.Game.Games;
 using RiziVari.Game.Golf;
@@ -230,8 +232,8 @@ public sealed class HeadToHeadMatchTests : OnlineTest
         Assert.Equal(SavableData<RiziVariGame>.SaveToJson(records[0]), SavableData<RiziVariGame>.SaveToJson(records[1]));
 
         // The season ranking counts the result: the winner's points, a loser never below nought, a tie for both.
-        var board = RiziVari.Backend.Leaderboards.LeaderboardKeys.SeasonFor(CasualVsGameController.GetMatchType());
-        var season = Call<RiziVari.Backend.Leaderboards.GetScoresForChilliConnectIdsRequest, RiziVari.Backend.Leaderboards.GetScoresForChilliConnectIdsResponse>(
+        var board = RiziVari.Backend.Contracts.Leaderboards.LeaderboardKeys.SeasonFor(CasualVsGameController.GetMatchType());
+        var season = Call<RiziVari.Backend.Contracts.Leaderboards.GetScoresForChilliConnectIdsRequest, RiziVari.Backend.Contracts.Leaderboards.GetScoresForChilliConnectIdsResponse>(
             ann.Client.Leaderboards.GetScoresForChilliConnectIds, new(board, [ann.Id, bob.Id]), ann.Queue).Scores.ToDictionary(x => x.ChilliConnectId, x => x.Score);
         var prizes = CasualVsGameController.headToHeadPrizes;
         var final = records[0];

@@ -1,5 +1,5 @@
-using MinimalMatch = RiziVari.Backend.Matches.MinimalMatch;
-using OutcomeKeys = RiziVari.Backend.Matches.OutcomeKeys;
+using MinimalMatch = RiziVari.Backend.Contracts.Matches.MinimalMatch;
+using OutcomeKeys = RiziVari.Backend.Contracts.Matches.OutcomeKeys;
 using RiziVari.Game.Core;
 using RiziVari.Game.Games;
 using RiziVari.Game.Golf;

@@ -1,4 +1,5 @@
 using RiziVari.Backend.Matches;
+using RiziVari.Backend.Contracts.Matches;
 using RiziVari.Game.Core;
 using RiziVari.Game.Games;
 using RiziVari.Game.Online.Session;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using RiziVari.Game.Tests.Core;
 using static RiziVari.Game.Core.Config.Constants.ChilliConnect;
-using MinimalMatch = RiziVari.Backend.Matches.MinimalMatch;
+using MinimalMatch = RiziVari.Backend.Contracts.Matches.MinimalMatch;
 
 namespace RiziVari.Game.Tests.Games;
 

@@ -1,9 +1,9 @@
-using MatchPlayer = RiziVari.Backend.Matches.MatchPlayer;
-using MatchTimeout = RiziVari.Backend.Matches.MatchTimeout;
+using MatchPlayer = RiziVari.Backend.Contracts.Matches.MatchPlayer;
+using MatchTimeout = RiziVari.Backend.Contracts.Matches.MatchTimeout;
 using RiziVari.Game.Screens.Events;
 using RiziVari.Game.Tests.Core;
 using static RiziVari.Game.Core.Config.Constants.ChilliConnect;
-using MinimalMatch = RiziVari.Backend.Matches.MinimalMatch;
+using MinimalMatch = RiziVari.Backend.Contracts.Matches.MinimalMatch;
 
 namespace RiziVari.Game.Tests.Games;
 
@@ -231,7 +231,7 @@ public class OnlineMatchRowTests : GameTest
     public void A_match_of_the_day_nobody_played_is_a_challenge_with_its_prize_to_win()
     {
         // As the sync stores it: the backend's match of the day carries no state yet.
-        GamesManager.UpdateMatchQuitely(new Backend.Matches.Match
+        GamesManager.UpdateMatchQuitely(new Backend.Contracts.Matches.Match
         {
             MatchId = "m", MatchTypeKey = MatchTypes.MATCH_OF_THE_DAY, State = MatchStates.READY, TurnType = "SEQUENTIAL",
             TurnNumber = 0, Players = [new MatchPlayer(Me, ""), new MatchPlayer(Friend, "Ann")], DateCreated = DateTime.UtcNow,

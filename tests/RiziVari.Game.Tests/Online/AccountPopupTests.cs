@@ -1,5 +1,6 @@
 using RiziVari.Backend;
 using RiziVari.Backend.Accounts;
+using RiziVari.Backend.Contracts.Accounts;
 using RiziVari.Game.Online.Session;
 using RiziVari.Game.Online.Players;
 using RiziVari.Game.Online.Matches;
@@ -55,7 +56,7 @@ public class AccountPopupTests : OnlineTest
 
         popup.OnConfirm();
         // Requests are answered in order: once a later one is, the change has been answered too.
-        Call<RiziVari.Backend.Core.Empty, GetPlayerDetailsResponse>(ChilliConnectManager.ChilliConnect!.PlayerAccounts.GetPlayerDetails, RiziVari.Backend.Core.Empty.Value);
+        Call<RiziVari.Backend.Contracts.Core.Empty, GetPlayerDetailsResponse>(ChilliConnectManager.ChilliConnect!.PlayerAccounts.GetPlayerDetails, RiziVari.Backend.Contracts.Core.Empty.Value);
 
         Assert.Equal(changed, popup.IsDismissed);
         Assert.Equal(changed, LogsIn("golfer@example.com", "better34"));
@@ -72,7 +73,7 @@ public class AccountPopupTests : OnlineTest
         popup.currentPasswordField = Field(current);
 
         popup.OnConfirm();
-        Call<RiziVari.Backend.Core.Empty, GetPlayerDetailsResponse>(ChilliConnectManager.ChilliConnect!.PlayerAccounts.GetPlayerDetails, RiziVari.Backend.Core.Empty.Value);
+        Call<RiziVari.Backend.Contracts.Core.Empty, GetPlayerDetailsResponse>(ChilliConnectManager.ChilliConnect!.PlayerAccounts.GetPlayerDetails, RiziVari.Backend.Contracts.Core.Empty.Value);
 
         Assert.Equal(changed, popup.IsDismissed);
         Assert.Equal(changed ? "moved@example.com" : "golfer@example.com", service.GetPlayerDetails(token).Value.Email);
@@ -95,7 +96,7 @@ public class AccountPopupTests : OnlineTest
 
         popup.OnConfirm();
         Log.RemoveSink(logged.Add);
-        Call<RiziVari.Backend.Core.Empty, GetPlayerDetailsResponse>(ChilliConnectManager.ChilliConnect!.PlayerAccounts.GetPlayerDetails, RiziVari.Backend.Core.Empty.Value);
+        Call<RiziVari.Backend.Contracts.Core.Empty, GetPlayerDetailsResponse>(ChilliConnectManager.ChilliConnect!.PlayerAccounts.GetPlayerDetails, RiziVari.Backend.Contracts.Core.Empty.Value);
 
         Assert.False(popup.IsDismissed);
         Assert.Equal(before, player.PublicProfile);

@@ -1,8 +1,11 @@
 using RiziVari.Backend;
 using RiziVari.Backend.Accounts;
+using RiziVari.Backend.Contracts.Accounts;
 using RiziVari.Backend.Core;
+using RiziVari.Backend.Contracts.Core;
 using RiziVari.Backend.Matches;
-using RiziVari.Backend.PlayerData;
+using RiziVari.Backend.Contracts.Matches;
+using RiziVari.Backend.Contracts.PlayerData;
 using RiziVari.Game.Online.Session;
 using RiziVari.Game.Online.Players;
 using RiziVari.Game.Online.Matches;

@@ -81,10 +81,10 @@ public sealed class FriendsScreenTests : GameTest
     [Fact]
     public void ARecentOpponentsAddButtonAddsHimWhenTheScreenIsShownAgain()
     {
-        GamesManager.minimalMatches.Add(new Backend.Matches.MinimalMatch
+        GamesManager.minimalMatches.Add(new Backend.Contracts.Matches.MinimalMatch
         {
             MatchId = "m", State = "IN_PROGRESS", TurnType = "SEQUENTIAL",
-            Players = [new Backend.Matches.MatchPlayer(Me, ""), new Backend.Matches.MatchPlayer(Ann, "Ann")],
+            Players = [new Backend.Contracts.Matches.MatchPlayer(Me, ""), new Backend.Contracts.Matches.MatchPlayer(Ann, "Ann")],
         });
         var ann = RiziVariPlayerProfile.Default;
         ann.playerId = Ann;

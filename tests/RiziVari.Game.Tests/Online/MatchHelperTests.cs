@@ -1,4 +1,5 @@
 using RiziVari.Backend.Matches;
+using RiziVari.Backend.Contracts.Matches;
 using RiziVari.Game.Core;
 using RiziVari.Game.Games;
 using RiziVari.Game.Online.Session;
@@ -117,7 +118,7 @@ public class MatchHelperTests : GameTest
     public void NudgingMyselfABotOrTheGuestSendsNothing(string target, string said)
     {
         var queue = new CallbackQueue();
-        using var client = BackendClient.ForLocalDatabase(DataPath("backend.db"), queue, new RiziVari.Backend.Core.BackendOptions { Pbkdf2Iterations = 1 });
+        using var client = EmbeddedBackend.ForLocalDatabase(DataPath("backend.db"), queue, new RiziVari.Backend.Core.BackendOptions { Pbkdf2Iterations = 1 });
         ChilliConnectManager.ChilliConnect = client;
         var called = false;
         ChilliConnectHelper.SendNudgeNotification(target, () => called = true);

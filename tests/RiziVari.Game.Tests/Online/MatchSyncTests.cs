@@ -1,6 +1,9 @@
 using RiziVari.Backend.Accounts;
+using RiziVari.Backend.Contracts.Accounts;
 using RiziVari.Backend.Core;
+using RiziVari.Backend.Contracts.Core;
 using RiziVari.Backend.Matches;
+using RiziVari.Backend.Contracts.Matches;
 using RiziVari.Game.Core;
 using RiziVari.Game.Games;
 using RiziVari.Game.Online.Session;
@@ -29,7 +32,7 @@ public class MatchSyncTests : OnlineTest
         var rival = setup.CreatePlayer(new CreatePlayerRequest()).Value;
         var rivalToken = setup.LogInUsingChilliConnect(new LogInUsingChilliConnectRequest(rival.ChilliConnectId, rival.ChilliConnectSecret)).Value.ConnectAccessToken;
         var published = RiziVariPublicProfileOf("Rival");
-        _ = setup.SetPlayerData(rivalToken, new RiziVari.Backend.PlayerData.SetPlayerDataRequest("PublicProfile", published)).Value;
+        _ = setup.SetPlayerData(rivalToken, new RiziVari.Backend.Contracts.PlayerData.SetPlayerDataRequest("PublicProfile", published)).Value;
         opponent = rival.ChilliConnectId;
         me = LogIn(client, Queue);
         ChilliConnectManager.ChilliConnect = client;

@@ -1,13 +1,18 @@
 using RiziVari.Backend;
 using RiziVari.Backend.Accounts;
-using RiziVari.Backend.Catalogue;
+using RiziVari.Backend.Contracts.Accounts;
+using RiziVari.Backend.Contracts.Catalogue;
 using RiziVari.Backend.Core;
-using RiziVari.Backend.Economy;
+using RiziVari.Backend.Contracts.Core;
+using RiziVari.Backend.Contracts.Economy;
 using RiziVari.Backend.Leaderboards;
+using RiziVari.Backend.Contracts.Leaderboards;
 using RiziVari.Backend.Matches;
-using RiziVari.Backend.PlayerData;
-using RiziVari.Backend.Push;
+using RiziVari.Backend.Contracts.Matches;
+using RiziVari.Backend.Contracts.PlayerData;
+using RiziVari.Backend.Contracts.Push;
 using RiziVari.Backend.Scripts;
+using RiziVari.Backend.Contracts.Scripts;
 using RiziVari.Backend.Storage;
 using RiziVari.Game.Online.Client;
 using RiziVari.Runtime;
@@ -38,7 +43,7 @@ public abstract class OnlineTest : IDisposable
 
     protected BackendClient NewClient(CallbackQueue? queue = null)
     {
-        var client = new BackendClient(new BackendService(DatabasePath, options: FastOptions), queue ?? Queue);
+        var client = new BackendClient(new InProcessBackendTransport(new BackendService(DatabasePath, options: FastOptions)), queue ?? Queue);
         owned.Add(client);
         return client;
     }

@@ -1,9 +1,11 @@
 using Microsoft.AspNetCore.Builder;
 using RiziVari.Backend.Accounts;
+using RiziVari.Backend.Contracts.Accounts;
 using RiziVari.Backend.Core;
-using RiziVari.Backend.Economy;
+using RiziVari.Backend.Contracts.Core;
+using RiziVari.Backend.Contracts.Economy;
 using RiziVari.Backend.Host;
-using RiziVari.Backend.PlayerData;
+using RiziVari.Backend.Contracts.PlayerData;
 using RiziVari.Game.Economy.Wallet;
 using RiziVari.Game.Economy.Inventory;
 using RiziVari.Game.Economy.Store;

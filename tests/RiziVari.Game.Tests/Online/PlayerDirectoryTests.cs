@@ -76,9 +76,9 @@ public class PlayerDirectoryTests : GameTest
         RiziVariPlayerManager.GetRiziVariPlayer("friend").UpdatePublicProfile(Named("Friend"));
         RiziVariPlayerManager.GetRiziVariPlayer("blank");
         RiziVariPlayerManager.GetRiziVariPlayer("automaton_7").UpdatePublicProfile(Named("Bot"));
-        GamesManager.minimalMatches.Add(new RiziVari.Backend.Matches.MinimalMatch
+        GamesManager.minimalMatches.Add(new RiziVari.Backend.Contracts.Matches.MinimalMatch
         {
-            MatchId = "m", State = "IN_PROGRESS", TurnType = "SEQUENTIAL", Players = [new RiziVari.Backend.Matches.MatchPlayer("friend", "Friend")],
+            MatchId = "m", State = "IN_PROGRESS", TurnType = "SEQUENTIAL", Players = [new RiziVari.Backend.Contracts.Matches.MatchPlayer("friend", "Friend")],
         }); // an opponent in a listed match is kept
         RiziVariPlayerManager.SaveToDisk();
 

@@ -1,9 +1,13 @@
 using RiziVari.Backend;
 using RiziVari.Backend.Accounts;
+using RiziVari.Backend.Contracts.Accounts;
 using RiziVari.Backend.Core;
+using RiziVari.Backend.Contracts.Core;
 using RiziVari.Backend.Leaderboards;
+using RiziVari.Backend.Contracts.Leaderboards;
 using RiziVari.Backend.Matches;
-using RiziVari.Backend.PlayerData;
+using RiziVari.Backend.Contracts.Matches;
+using RiziVari.Backend.Contracts.PlayerData;
 using RiziVari.Game.Core;
 using RiziVari.Game.Games;
 using RiziVari.Game.Online.Session;

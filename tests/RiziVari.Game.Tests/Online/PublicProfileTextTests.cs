@@ -75,9 +75,9 @@ public class PublicProfileTextTests : GameTest
     public void ACachedProfileKeepsItsAgeAcrossARestart(int hoursAgo, bool stale)
     {
         ChilliConnectManager.CompleteLogin("me");
-        GamesManager.minimalMatches.Add(new RiziVari.Backend.Matches.MinimalMatch
+        GamesManager.minimalMatches.Add(new RiziVari.Backend.Contracts.Matches.MinimalMatch
         {
-            MatchId = "m", State = "IN_PROGRESS", TurnType = "SEQUENTIAL", Players = [new RiziVari.Backend.Matches.MatchPlayer("rival", "")],
+            MatchId = "m", State = "IN_PROGRESS", TurnType = "SEQUENTIAL", Players = [new RiziVari.Backend.Contracts.Matches.MatchPlayer("rival", "")],
         });
         var profile = RiziVariPlayerProfile.Default;
         profile.playerId = "rival";

@@ -1,6 +1,9 @@
 using RiziVari.Backend.Accounts;
+using RiziVari.Backend.Contracts.Accounts;
 using RiziVari.Backend.Core;
+using RiziVari.Backend.Contracts.Core;
 using RiziVari.Backend.Matches;
+using RiziVari.Backend.Contracts.Matches;
 using RiziVari.Game.Core;
 using RiziVari.Game.Online.Session;
 using RiziVari.Game.Online.Players;

@@ -1,4 +1,5 @@
 using RiziVari.Backend.Accounts;
+using RiziVari.Backend.Contracts.Accounts;
 using RiziVari.Game.Core;
 using RiziVari.Game.Online.Session;
 using RiziVari.Game.Online.Players;
@@ -28,7 +29,7 @@ public sealed class SocialLoginTests : OnlineTest
         LocalisationManager.LoadStrings(LocalisationTable.Load("en"));
         SceneObject.Instantiate(ContentDatabase.LoadTemplate("PopupRoot"));
         SocialIdentityProvider.Folder = Path.Combine(DataFolder, "provider");
-        client = BackendClient.ForLocalDatabase(DatabasePath, Queue, FastOptions);
+        client = EmbeddedBackend.ForLocalDatabase(DatabasePath, Queue, FastOptions);
         Own(client);
         ChilliConnectManager.ChilliConnect = client;
         PrivacyManager.consentData.isConsentingAge = true;

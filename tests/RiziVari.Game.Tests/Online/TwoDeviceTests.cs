@@ -1,6 +1,7 @@
 using RiziVari.Backend;
 using RiziVari.Backend.Accounts;
-using RiziVari.Backend.PlayerData;
+using RiziVari.Backend.Contracts.Accounts;
+using RiziVari.Backend.Contracts.PlayerData;
 using RiziVari.Game.Core;
 using RiziVari.Game.Economy.Wallet;
 using RiziVari.Game.Economy.Inventory;

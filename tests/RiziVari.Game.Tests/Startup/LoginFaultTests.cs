@@ -1,7 +1,9 @@
 using Microsoft.Data.Sqlite;
 using RiziVari.Backend;
 using RiziVari.Backend.Accounts;
+using RiziVari.Backend.Contracts.Accounts;
 using RiziVari.Backend.Core;
+using RiziVari.Backend.Contracts.Core;
 using RiziVari.Game.Core;
 using RiziVari.Game.Online.Client;
 using RiziVari.Runtime;
@@ -100,7 +102,7 @@ public class LoginFaultTests : StartupTest
         }
         if (failure == "busy database")
             ChilliConnectManager.ClientFactory = q => new BackendClient(
-                new BackendService(DatabasePath, options: FastOptions with { BusyTimeout = TimeSpan.FromMilliseconds(50) }), q);
+                new InProcessBackendTransport(new BackendService(DatabasePath, options: FastOptions with { BusyTimeout = TimeSpan.FromMilliseconds(50) })), q);
         new SceneObject("Backend").AddComponent<ChilliConnectManager>();
         switch (failure)
         {

@@ -3,6 +3,7 @@ using Raylib_cs;
 using Image = Raylib_cs.Image;
 using RiziVari.Backend;
 using RiziVari.Backend.Core;
+using RiziVari.Backend.Contracts.Core;
 using RiziVari.Game.Core;
 using RiziVari.Game.Core.Menus;
 using RiziVari.Game.Core.Popups;
@@ -89,7 +90,7 @@ public class StoreScreenshotTests : ScreenFlowTest
         GameFramework.Initialise();
         GolfLayers.Define();
         var db = Path.Combine(dataFolder, "backend.db");
-        ChilliConnectManager.ClientFactory = q => new BackendClient(new BackendService(db, options: Options), q);
+        ChilliConnectManager.ClientFactory = q => new BackendClient(new InProcessBackendTransport(new BackendService(db, options: Options)), q);
         AppStore.SigningKey = StoreKey;
         CourseManager.SceneExists = _ => true; // the premium worlds are on offer
         TutorialFlowController.TutorialComplete = true;

@@ -1,6 +1,7 @@
 using Raylib_cs;
 using RiziVari.Backend;
 using RiziVari.Backend.Core;
+using RiziVari.Backend.Contracts.Core;
 using RiziVari.Game.Core;
 using RiziVari.Game.Core.Localisation;
 using RiziVari.Game.Core.Menus;

@@ -3,6 +3,7 @@ using Raylib_cs;
 using Image = Raylib_cs.Image;
 using RiziVari.Backend;
 using RiziVari.Backend.Core;
+using RiziVari.Backend.Contracts.Core;
 using RiziVari.Game.Core;
 using RiziVari.Game.Core.Menus;
 using RiziVari.Game.Core.Popups;
@@ -95,7 +96,7 @@ public class OnlineMatchScreenshotTests : ScreenFlowTest
         return id;
     }
 
-    private static Backend.Matches.Match Listed(string type, string state, string[] players) => new()
+    private static Backend.Contracts.Matches.Match Listed(string type, string state, string[] players) => new()
     {
         MatchId = Guid.NewGuid().ToString("D"),
         MatchTypeKey = type,
@@ -103,8 +104,8 @@ public class OnlineMatchScreenshotTests : ScreenFlowTest
         TurnType = "SEQUENTIAL",
         TurnNumber = 0,
         DateCreated = DateTime.UtcNow.AddMinutes(-20),
-        Players = players.Select(p => new Backend.Matches.MatchPlayer(p, RiziVariPlayerManager.GetRiziVariPlayer(p).DisplayName)).ToList(),
-        WaitingTimeout = new Backend.Matches.MatchTimeout(86400, DateTime.UtcNow.AddHours(23)),
+        Players = players.Select(p => new Backend.Contracts.Matches.MatchPlayer(p, RiziVariPlayerManager.GetRiziVariPlayer(p).DisplayName)).ToList(),
+        WaitingTimeout = new Backend.Contracts.Matches.MatchTimeout(86400, DateTime.UtcNow.AddHours(23)),
     };
 
     private void RematchFlow()

@@ -3,6 +3,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using RiziVari.Backend;
 using RiziVari.Backend.Core;
+using RiziVari.Backend.Contracts.Core;
 using RiziVari.Backend.Host;
 using RiziVari.Game.Core.Localisation;
 using RiziVari.Game.Core.Save;

@@ -1,6 +1,8 @@
 using RiziVari.Backend;
 using RiziVari.Backend.Accounts;
+using RiziVari.Backend.Contracts.Accounts;
 using RiziVari.Backend.Leaderboards;
+using RiziVari.Backend.Contracts.Leaderboards;
 using RiziVari.Game.Core.Config;
 using RiziVari.Game.Core.Menus;
 using RiziVari.Game.Core.Popups;

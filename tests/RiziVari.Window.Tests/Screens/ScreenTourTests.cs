@@ -1,5 +1,6 @@
 using RiziVari.Backend;
 using RiziVari.Backend.Core;
+using RiziVari.Backend.Contracts.Core;
 using RiziVari.Game.Core;
 using RiziVari.Game.Core.Menus;
 using RiziVari.Game.Core.Popups;

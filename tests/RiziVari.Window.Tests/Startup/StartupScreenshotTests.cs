@@ -2,6 +2,7 @@ using Raylib_cs;
 using Image = Raylib_cs.Image;
 using RiziVari.Backend;
 using RiziVari.Backend.Core;
+using RiziVari.Backend.Contracts.Core;
 using RiziVari.Game.Core;
 using RiziVari.Game.Core.Menus;
 using RiziVari.Game.Core.Popups;

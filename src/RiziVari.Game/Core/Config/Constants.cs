@@ -14,55 +14,55 @@ public static class Constants
     {
         public static class Currency
         {
-            public const string Coins = Backend.Economy.CurrencyKeys.Coins;
+            public const string Coins = Backend.Contracts.Economy.CurrencyKeys.Coins;
         }
 
         public static class LeaderboardKeys
         {
-            public const string matchmaking = Backend.Leaderboards.LeaderboardKeys.Matchmaking;
+            public const string matchmaking = Backend.Contracts.Leaderboards.LeaderboardKeys.Matchmaking;
 
             /// <summary>The season totals' leaderboard; debug builds use the development board.</summary>
-            public static string Matchmaking => DebugRizivari.IsDebugBuild ? Backend.Leaderboards.LeaderboardKeys.MatchmakingDevelopment : matchmaking;
+            public static string Matchmaking => DebugRizivari.IsDebugBuild ? Backend.Contracts.Leaderboards.LeaderboardKeys.MatchmakingDevelopment : matchmaking;
         }
 
         public static class MetadataKeys
         {
             public static class GameConfiguration
             {
-                public const string Key = Backend.Catalogue.MetadataKeys.GameConfiguration;
-                public const string RequiredMinimumVersion = Backend.Catalogue.MetadataKeys.MinimumVersion;
+                public const string Key = Backend.Contracts.Catalogue.MetadataKeys.GameConfiguration;
+                public const string RequiredMinimumVersion = Backend.Contracts.Catalogue.MetadataKeys.MinimumVersion;
             }
         }
 
         public static class MatchTypes
         {
-            public const string UNRANKED_VS_MATCH = Backend.Matches.MatchTypeKeys.UnrankedVsMatch;
-            public const string UNRANKED_VS_MATCH_DEVELOPMENT = Backend.Matches.MatchTypeKeys.UnrankedVsMatchDevelopment;
-            public const string MATCH_OF_THE_DAY = Backend.Matches.MatchTypeKeys.MatchOfTheDay;
-            public const string MATCH_OF_THE_DAY_DEVELOPMENT = Backend.Matches.MatchTypeKeys.MatchOfTheDayDevelopment;
+            public const string UNRANKED_VS_MATCH = Backend.Contracts.Matches.MatchTypeKeys.UnrankedVsMatch;
+            public const string UNRANKED_VS_MATCH_DEVELOPMENT = Backend.Contracts.Matches.MatchTypeKeys.UnrankedVsMatchDevelopment;
+            public const string MATCH_OF_THE_DAY = Backend.Contracts.Matches.MatchTypeKeys.MatchOfTheDay;
+            public const string MATCH_OF_THE_DAY_DEVELOPMENT = Backend.Contracts.Matches.MatchTypeKeys.MatchOfTheDayDevelopment;
         }
 
         public static class TurnTypes
         {
-            public const string ANY = Backend.Matches.TurnTypes.Any;
-            public const string PARALLEL = Backend.Matches.TurnTypes.Parallel;
-            public const string SEQUENTIAL = Backend.Matches.TurnTypes.Sequential;
+            public const string ANY = Backend.Contracts.Matches.TurnTypes.Any;
+            public const string PARALLEL = Backend.Contracts.Matches.TurnTypes.Parallel;
+            public const string SEQUENTIAL = Backend.Contracts.Matches.TurnTypes.Sequential;
         }
 
         public static class TurnOrderTypes
         {
-            public const string ORDERED = Backend.Matches.TurnOrderTypes.Ordered;
-            public const string EXPLICIT = Backend.Matches.TurnOrderTypes.Explicit;
-            public const string RANDOM = Backend.Matches.TurnOrderTypes.Random;
+            public const string ORDERED = Backend.Contracts.Matches.TurnOrderTypes.Ordered;
+            public const string EXPLICIT = Backend.Contracts.Matches.TurnOrderTypes.Explicit;
+            public const string RANDOM = Backend.Contracts.Matches.TurnOrderTypes.Random;
         }
 
         public static class MatchStates
         {
-            public const string WAITING = Backend.Matches.MatchStates.Waiting;
-            public const string READY = Backend.Matches.MatchStates.Ready;
-            public const string IN_PROGRESS = Backend.Matches.MatchStates.InProgress;
-            public const string TIMEOUT = Backend.Matches.MatchStates.Timeout;
-            public const string COMPLETED = Backend.Matches.MatchStates.Completed;
+            public const string WAITING = Backend.Contracts.Matches.MatchStates.Waiting;
+            public const string READY = Backend.Contracts.Matches.MatchStates.Ready;
+            public const string IN_PROGRESS = Backend.Contracts.Matches.MatchStates.InProgress;
+            public const string TIMEOUT = Backend.Contracts.Matches.MatchStates.Timeout;
+            public const string COMPLETED = Backend.Contracts.Matches.MatchStates.Completed;
         }
 
         /// <summary>Property names of a created head-to-head match; the game's own, the backend only stores them.</summary>
@@ -76,44 +76,44 @@ public static class Constants
         {
             public static class AbandonMatch
             {
-                public const string key = Backend.Scripts.ScriptKeys.AbandonMatch;
+                public const string key = Backend.Contracts.Scripts.ScriptKeys.AbandonMatch;
 
                 public static class Parameters
                 {
-                    public const string MatchID = Backend.Scripts.ScriptKeys.MatchId;
+                    public const string MatchID = Backend.Contracts.Scripts.ScriptKeys.MatchId;
                 }
             }
 
             public static class NudgePlayer
             {
-                public const string key = Backend.Scripts.ScriptKeys.NudgePlayer;
+                public const string key = Backend.Contracts.Scripts.ScriptKeys.NudgePlayer;
 
                 public static class Parameters
                 {
-                    public const string ToChilliConnectId = Backend.Scripts.ScriptKeys.ToChilliConnectId;
+                    public const string ToChilliConnectId = Backend.Contracts.Scripts.ScriptKeys.ToChilliConnectId;
                 }
             }
 
             public static class SendFriendRequest
             {
-                public const string key = Backend.Scripts.ScriptKeys.SendFriendRequest;
+                public const string key = Backend.Contracts.Scripts.ScriptKeys.SendFriendRequest;
 
                 public static class Parameters
                 {
-                    public const string FriendChilliConnectId = Backend.Scripts.ScriptKeys.FriendChilliConnectId;
-                    public const string MyChilliConnectId = Backend.Scripts.ScriptKeys.MyChilliConnectId;
+                    public const string FriendChilliConnectId = Backend.Contracts.Scripts.ScriptKeys.FriendChilliConnectId;
+                    public const string MyChilliConnectId = Backend.Contracts.Scripts.ScriptKeys.MyChilliConnectId;
                 }
             }
 
             public static class AddFriendTwoWays
             {
-                public const string key = Backend.Scripts.ScriptKeys.AddFriendTwoWays;
+                public const string key = Backend.Contracts.Scripts.ScriptKeys.AddFriendTwoWays;
 
                 public static class Parameters
                 {
-                    public const string FriendChilliConnectId = Backend.Scripts.ScriptKeys.FriendChilliConnectId;
-                    public const string MyChilliConnectId = Backend.Scripts.ScriptKeys.MyChilliConnectId;
-                    public const string FriendLinkToken = Backend.Scripts.ScriptKeys.FriendLinkToken;
+                    public const string FriendChilliConnectId = Backend.Contracts.Scripts.ScriptKeys.FriendChilliConnectId;
+                    public const string MyChilliConnectId = Backend.Contracts.Scripts.ScriptKeys.MyChilliConnectId;
+                    public const string FriendLinkToken = Backend.Contracts.Scripts.ScriptKeys.FriendLinkToken;
                 }
             }
         }
@@ -210,8 +210,8 @@ public static class Constants
         /// <summary>The notification channels the device registers; the backend's pushes name the same ones.</summary>
         public static class Channels
         {
-            public const string NewTurn = Backend.Push.PushServices.NewTurnChannel;
-            public const string General = Backend.Push.PushServices.GeneralChannel;
+            public const string NewTurn = Backend.Contracts.Push.PushServices.NewTurnChannel;
+            public const string General = Backend.Contracts.Push.PushServices.GeneralChannel;
         }
 
         public static class NotificationIds

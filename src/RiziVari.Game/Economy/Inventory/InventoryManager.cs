@@ -1,4 +1,4 @@
-using RiziVari.Backend.Economy;
+using RiziVari.Backend.Contracts.Economy;
 using RiziVari.Game.Online.Session;
 using RiziVari.Game.Online.Players;
 using RiziVari.Game.Online.Matches;
@@ -105,7 +105,7 @@ public static class InventoryManager
     }
 
     /// <summary>An item the backend granted on its own decision (a redeemed store receipt).</summary>
-    internal static void AddConfirmedItem(RiziVari.Backend.Economy.InventoryItem item)
+    internal static void AddConfirmedItem(RiziVari.Backend.Contracts.Economy.InventoryItem item)
     {
         if (IdsOf(item.Key).Contains(item.ItemId)) return;
         IdsOf(item.Key).Add(item.ItemId);

@@ -1,4 +1,4 @@
-using RiziVari.Backend.PlayerData;
+using RiziVari.Backend.Contracts.PlayerData;
 using RiziVari.Game.Core;
 using RiziVari.Game.Online.Session;
 using RiziVari.Game.Online.Players;

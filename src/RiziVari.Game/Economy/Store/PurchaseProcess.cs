@@ -1,4 +1,4 @@
-using RiziVari.Backend.Core;
+using RiziVari.Backend.Contracts.Core;
 using RiziVari.Game.Core;
 
 namespace RiziVari.Game.Economy.Store;

@@ -1,5 +1,5 @@
-using RiziVari.Backend.Core;
-using RiziVari.Backend.Economy;
+using RiziVari.Backend.Contracts.Core;
+using RiziVari.Backend.Contracts.Economy;
 using RiziVari.Game.Online.Session;
 using RiziVari.Game.Online.Players;
 using RiziVari.Game.Online.Matches;

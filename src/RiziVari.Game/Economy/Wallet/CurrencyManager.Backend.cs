@@ -1,5 +1,5 @@
-using RiziVari.Backend.Core;
-using RiziVari.Backend.Economy;
+using RiziVari.Backend.Contracts.Core;
+using RiziVari.Backend.Contracts.Economy;
 using RiziVari.Game.Online.Session;
 using RiziVari.Game.Online.Players;
 using RiziVari.Game.Online.Matches;
@@ -81,7 +81,7 @@ public static partial class CurrencyManager
     /// The most one sync adds: the backend refuses more in one call, so a larger sum (coins collected offline over
     /// many games) goes in parts of this size, one after the other.
     /// </summary>
-    internal static readonly int MostCoinsPerSync = new Backend.Core.BackendOptions().MaxCoinsPerCall;
+    internal static readonly int MostCoinsPerSync = Backend.Contracts.Core.GameFigures.LargestCoinPack;
 
     /// <summary>Sends each currency's unsent coins (or what is owed); a failure keeps them for the next sync.</summary>
     public static void SyncCurrency()

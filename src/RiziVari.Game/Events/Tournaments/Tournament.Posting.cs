@@ -1,5 +1,5 @@
 using System.Globalization;
-using RiziVari.Backend.Leaderboards;
+using RiziVari.Backend.Contracts.Leaderboards;
 using RiziVari.Game.Core;
 
 namespace RiziVari.Game.Events.Tournaments;

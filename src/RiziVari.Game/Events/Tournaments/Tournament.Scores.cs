@@ -1,4 +1,4 @@
-using RiziVari.Backend.Leaderboards;
+using RiziVari.Backend.Contracts.Leaderboards;
 
 namespace RiziVari.Game.Events.Tournaments;
 

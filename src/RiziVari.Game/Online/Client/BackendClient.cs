@@ -1,15 +1,13 @@
 using System.Collections.Concurrent;
-using RiziVari.Backend;
-using RiziVari.Backend.Accounts;
-using RiziVari.Backend.Catalogue;
-using RiziVari.Backend.Core;
-using RiziVari.Backend.Economy;
-using RiziVari.Backend.Leaderboards;
-using RiziVari.Backend.Matches;
-using RiziVari.Backend.PlayerData;
-using RiziVari.Backend.Push;
-using RiziVari.Backend.Scripts;
-using RiziVari.Backend.Storage;
+using RiziVari.Backend.Contracts.Accounts;
+using RiziVari.Backend.Contracts.Catalogue;
+using RiziVari.Backend.Contracts.Core;
+using RiziVari.Backend.Contracts.Economy;
+using RiziVari.Backend.Contracts.Leaderboards;
+using RiziVari.Backend.Contracts.Matches;
+using RiziVari.Backend.Contracts.PlayerData;
+using RiziVari.Backend.Contracts.Push;
+using RiziVari.Backend.Contracts.Scripts;
 namespace RiziVari.Game.Online.Client;
 
 /// <summary>
@@ -17,7 +15,7 @@ namespace RiziVari.Game.Online.Client;
 /// and an error action (request, error); requests run in order on this client's worker thread, and the
 /// actions are queued on <see cref="CallbackQueue"/> for the main thread. A login keeps the session, which
 /// every later call presents; a failed login drops it, so the client never goes on as the previous player.
-/// The service is embedded (<see cref="InProcessBackendTransport"/>) or reached over HTTP
+/// The service is embedded (the program's in-process transport) or reached over HTTP
 /// (<see cref="HttpBackendTransport"/>); callers see no difference but the transport's own error codes.
 /// </summary>
 public sealed class BackendClient : IDisposable
@@ -31,10 +29,6 @@ public sealed class BackendClient : IDisposable
 
     // The session of the last device login: it proves the device when a later link moves it to another player.
     private volatile string? deviceSessionToken;
-
-    public BackendClient(BackendService service, CallbackQueue callbacks) : this(new InProcessBackendTransport(service), callbacks)
-    {
-    }
 
     public BackendClient(IBackendTransport transport, CallbackQueue callbacks)
     {
@@ -53,13 +47,6 @@ public sealed class BackendClient : IDisposable
         worker.Start();
     }
 
-    /// <summary>A client of a service hosted in this process on the given database file.</summary>
-    public static BackendClient ForLocalDatabase(string databasePath, CallbackQueue callbacks, BackendOptions? options = null) =>
-        new(new BackendService(databasePath, options: options, socialVerifier: SocialTokens()), callbacks);
-
-    /// <summary>The embedded service checks the social provider's tokens with the provider's key, read at the first link.</summary>
-    public static ISocialIdentityVerifier SocialTokens() => new SignedSocialTokenVerifier(() => SocialIdentityProvider.SigningKey);
-
     /// <summary>A client of a backend host at the given address (http or https).</summary>
     public static BackendClient ForServer(Uri serverAddress, CallbackQueue callbacks) =>
         new(new HttpBackendTransport(serverAddress), callbacks);
@@ -71,8 +58,14 @@ public sealed class BackendClient : IDisposable
     public static string? DatabasePath { get; set; }
 
     /// <summary>
+    /// Makes the client of the service embedded in this process for a data folder; the program (which holds
+    /// the service) sets it, the game itself knows only the contracts.
+    /// </summary>
+    public static Func<string, CallbackQueue, BackendClient>? Embedded { get; set; }
+
+    /// <summary>
     /// The game's client: the host at <see cref="ServerAddress"/> when one is set, else the embedded service
-    /// on <see cref="DatabasePath"/> or the data folder's database. Either way the device's store gets its
+    /// (<see cref="Embedded"/>) on <see cref="DatabasePath"/> or the data folder's database. Either way the device's store gets its
     /// signing key for the run.
     /// </summary>
     public static BackendClient Connect(string dataFolder, CallbackQueue callbacks)
@@ -82,10 +75,9 @@ public sealed class BackendClient : IDisposable
             Platform.AppStore.SigningKey = Platform.AppStore.ResolveKey(null);
             return ForServer(server, callbacks);
         }
-        // The embedded backend trusts the same store key that the device's store signs with.
-        var database = DatabasePath ?? BackendService.DefaultDatabasePath(dataFolder);
-        Platform.AppStore.SigningKey = Platform.AppStore.ResolveKey(database);
-        return ForLocalDatabase(database, callbacks, new BackendOptions { StoreReceiptKey = Platform.AppStore.SigningKey });
+        var embedded = Embedded ?? throw new InvalidOperationException(
+            "No embedded backend: the program sets BackendClient.Embedded before the first connection.");
+        return embedded(dataFolder, callbacks);
     }
 
     public PlayerAccountsClient PlayerAccounts { get; }

@@ -1,14 +1,12 @@
-using RiziVari.Backend;
-using RiziVari.Backend.Accounts;
-using RiziVari.Backend.Catalogue;
-using RiziVari.Backend.Core;
-using RiziVari.Backend.Economy;
-using RiziVari.Backend.Leaderboards;
-using RiziVari.Backend.Matches;
-using RiziVari.Backend.PlayerData;
-using RiziVari.Backend.Push;
-using RiziVari.Backend.Scripts;
-using RiziVari.Backend.Storage;
+using RiziVari.Backend.Contracts.Accounts;
+using RiziVari.Backend.Contracts.Catalogue;
+using RiziVari.Backend.Contracts.Core;
+using RiziVari.Backend.Contracts.Economy;
+using RiziVari.Backend.Contracts.Leaderboards;
+using RiziVari.Backend.Contracts.Matches;
+using RiziVari.Backend.Contracts.PlayerData;
+using RiziVari.Backend.Contracts.Push;
+using RiziVari.Backend.Contracts.Scripts;
 namespace RiziVari.Game.Online.Client;
 
 /// <summary>The backend's push token registration, and the device side's message fetch.</summary>

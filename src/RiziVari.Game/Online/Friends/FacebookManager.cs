@@ -1,6 +1,6 @@
 using System.Reflection;
-using RiziVari.Backend.Accounts;
-using RiziVari.Backend.Core;
+using RiziVari.Backend.Contracts.Accounts;
+using RiziVari.Backend.Contracts.Core;
 
 namespace RiziVari.Game.Online.Friends;
 

@@ -132,7 +132,7 @@ public static partial class FriendsManager
             [CloudScript.SendFriendRequest.Parameters.FriendChilliConnectId] = playerId,
         };
         if (!string.IsNullOrEmpty(friendToken)) parameters[CloudScript.AddFriendTwoWays.Parameters.FriendLinkToken] = friendToken;
-        var request = new Backend.Scripts.RunScriptRequest(key, parameters);
+        var request = new Backend.Contracts.Scripts.RunScriptRequest(key, parameters);
         client.CloudCode.RunScript(request, (_, _) => onSuccess(), (_, error) => onError(error.ErrorDescription));
         return true;
     }

@@ -148,7 +148,7 @@ public static partial class DeepLinkManager
         return null;
     }
 
-    private static void OnJoinedByLink(Backend.Matches.Match match)
+    private static void OnJoinedByLink(Backend.Contracts.Matches.Match match)
     {
         AnalyticsManager.LogCustomEvent("Metric_CasualVsMode_ChallengeFriend_JoinMatch", 1);
         var me = LocalPlayer.GetPlayerId();

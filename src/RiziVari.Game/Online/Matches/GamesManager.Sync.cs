@@ -1,8 +1,8 @@
 using System.Collections;
-using Empty = RiziVari.Backend.Core.Empty;
-using GetMatchRequest = RiziVari.Backend.Matches.GetMatchRequest;
-using Match = RiziVari.Backend.Matches.Match;
-using MinimalMatch = RiziVari.Backend.Matches.MinimalMatch;
+using Empty = RiziVari.Backend.Contracts.Core.Empty;
+using GetMatchRequest = RiziVari.Backend.Contracts.Matches.GetMatchRequest;
+using Match = RiziVari.Backend.Contracts.Matches.Match;
+using MinimalMatch = RiziVari.Backend.Contracts.Matches.MinimalMatch;
 using RiziVari.Game.Core;
 using RiziVari.Game.Games;
 using static RiziVari.Game.Core.Config.Constants.ChilliConnect;

@@ -1,4 +1,4 @@
-using MinimalMatch = RiziVari.Backend.Matches.MinimalMatch;
+using MinimalMatch = RiziVari.Backend.Contracts.Matches.MinimalMatch;
 using RiziVari.Game.Core;
 using RiziVari.Game.Games;
 using RiziVari.Runtime;

@@ -1,6 +1,6 @@
 using RiziVari.Game.Core;
-using FetchPushMessagesRequest = RiziVari.Backend.Push.FetchPushMessagesRequest;
-using PushMessage = RiziVari.Backend.Push.PushMessage;
+using FetchPushMessagesRequest = RiziVari.Backend.Contracts.Push.FetchPushMessagesRequest;
+using PushMessage = RiziVari.Backend.Contracts.Push.PushMessage;
 
 namespace RiziVari.Game.Online.Notifications;
 

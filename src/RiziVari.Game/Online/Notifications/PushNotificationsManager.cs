@@ -1,7 +1,7 @@
 using RiziVari.Game.Core;
 using RiziVari.Runtime;
-using RegisterTokenRequest = RiziVari.Backend.Push.RegisterTokenRequest;
-using UnregisterTokenRequest = RiziVari.Backend.Push.UnregisterTokenRequest;
+using RegisterTokenRequest = RiziVari.Backend.Contracts.Push.RegisterTokenRequest;
+using UnregisterTokenRequest = RiziVari.Backend.Contracts.Push.UnregisterTokenRequest;
 
 namespace RiziVari.Game.Online.Notifications;
 
@@ -12,7 +12,7 @@ namespace RiziVari.Game.Online.Notifications;
 /// </summary>
 public sealed partial class PushNotificationsManager : Behaviour
 {
-    public const string Service = Backend.Push.PushServices.Fcm;
+    public const string Service = Backend.Contracts.Push.PushServices.Fcm;
 
     /// <summary>The player whose withdrawal failed; his registration is withdrawn at his next login.</summary>
     public const string PendingWithdrawalKey = "PUSH_PENDING_WITHDRAWAL";

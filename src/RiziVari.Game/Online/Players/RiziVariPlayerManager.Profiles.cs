@@ -1,4 +1,4 @@
-using GetPlayerDataForChilliConnectIdsRequest = RiziVari.Backend.PlayerData.GetPlayerDataForChilliConnectIdsRequest;
+using GetPlayerDataForChilliConnectIdsRequest = RiziVari.Backend.Contracts.PlayerData.GetPlayerDataForChilliConnectIdsRequest;
 using RiziVari.Game.Core;
 using RiziVari.Runtime.Serialization;
 

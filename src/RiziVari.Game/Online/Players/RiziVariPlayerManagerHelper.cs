@@ -1,7 +1,7 @@
 using System.Globalization;
-using LeaderboardScore = RiziVari.Backend.Leaderboards.LeaderboardScore;
-using MatchPlayer = RiziVari.Backend.Matches.MatchPlayer;
-using MinimalMatch = RiziVari.Backend.Matches.MinimalMatch;
+using LeaderboardScore = RiziVari.Backend.Contracts.Leaderboards.LeaderboardScore;
+using MatchPlayer = RiziVari.Backend.Contracts.Matches.MatchPlayer;
+using MinimalMatch = RiziVari.Backend.Contracts.Matches.MinimalMatch;
 using RiziVari.Game.Core;
 using RiziVari.Game.Platform;
 

@@ -1,5 +1,5 @@
-using MinimalMatch = RiziVari.Backend.Matches.MinimalMatch;
-using RunScriptRequest = RiziVari.Backend.Scripts.RunScriptRequest;
+using MinimalMatch = RiziVari.Backend.Contracts.Matches.MinimalMatch;
+using RunScriptRequest = RiziVari.Backend.Contracts.Scripts.RunScriptRequest;
 using RiziVari.Game.Games;
 using static RiziVari.Game.Core.Config.Constants.ChilliConnect;
 

@@ -1,6 +1,6 @@
-using Match = RiziVari.Backend.Matches.Match;
-using MatchPlayer = RiziVari.Backend.Matches.MatchPlayer;
-using MinimalMatch = RiziVari.Backend.Matches.MinimalMatch;
+using Match = RiziVari.Backend.Contracts.Matches.Match;
+using MatchPlayer = RiziVari.Backend.Contracts.Matches.MatchPlayer;
+using MinimalMatch = RiziVari.Backend.Contracts.Matches.MinimalMatch;
 using RiziVari.Game.Games;
 using static RiziVari.Game.Core.Config.Constants.ChilliConnect;
 

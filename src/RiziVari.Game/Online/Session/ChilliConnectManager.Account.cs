@@ -1,6 +1,6 @@
-using RiziVari.Backend.Accounts;
-using RiziVari.Backend.Catalogue;
-using RiziVari.Backend.Core;
+using RiziVari.Backend.Contracts.Accounts;
+using RiziVari.Backend.Contracts.Catalogue;
+using RiziVari.Backend.Contracts.Core;
 using static RiziVari.Game.Core.Config.Constants.ChilliConnect;
 
 namespace RiziVari.Game.Online.Session;

@@ -1,5 +1,5 @@
-using RiziVari.Backend.Catalogue;
-using RiziVari.Backend.Core;
+using RiziVari.Backend.Contracts.Catalogue;
+using RiziVari.Backend.Contracts.Core;
 using GameConfiguration = RiziVari.Game.Core.Config.Constants.ChilliConnect.MetadataKeys.GameConfiguration;
 
 namespace RiziVari.Game.Online.Session;

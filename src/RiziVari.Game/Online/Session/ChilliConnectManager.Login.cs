@@ -1,5 +1,5 @@
-using RiziVari.Backend.Accounts;
-using RiziVari.Backend.Core;
+using RiziVari.Backend.Contracts.Accounts;
+using RiziVari.Backend.Contracts.Core;
 using RiziVari.Game.Screens;
 
 namespace RiziVari.Game.Online.Session;

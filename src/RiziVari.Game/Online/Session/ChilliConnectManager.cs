@@ -1,4 +1,3 @@
-using RiziVari.Backend;
 using RiziVari.Game.Online.Client;
 
 namespace RiziVari.Game.Online.Session;

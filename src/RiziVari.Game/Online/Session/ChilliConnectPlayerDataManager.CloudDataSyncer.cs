@@ -1,5 +1,5 @@
-using RiziVari.Backend.Core;
-using RiziVari.Backend.PlayerData;
+using RiziVari.Backend.Contracts.Core;
+using RiziVari.Backend.Contracts.PlayerData;
 
 namespace RiziVari.Game.Online.Session;
 

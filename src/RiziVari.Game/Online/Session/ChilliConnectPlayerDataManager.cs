@@ -1,5 +1,5 @@
-using RiziVari.Backend.Core;
-using RiziVari.Backend.PlayerData;
+using RiziVari.Backend.Contracts.Core;
+using RiziVari.Backend.Contracts.PlayerData;
 using RiziVari.Game.Core;
 using RiziVari.Game.Economy.Wallet;
 using RiziVari.Game.Economy.Inventory;

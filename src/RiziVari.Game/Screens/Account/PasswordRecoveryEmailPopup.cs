@@ -1,4 +1,4 @@
-using RiziVari.Backend.Accounts;
+using RiziVari.Backend.Contracts.Accounts;
 
 namespace RiziVari.Game.Screens.Account;
 

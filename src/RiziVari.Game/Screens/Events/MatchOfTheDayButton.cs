@@ -1,4 +1,4 @@
-using MinimalMatch = RiziVari.Backend.Matches.MinimalMatch;
+using MinimalMatch = RiziVari.Backend.Contracts.Matches.MinimalMatch;
 
 namespace RiziVari.Game.Screens.Events;
 

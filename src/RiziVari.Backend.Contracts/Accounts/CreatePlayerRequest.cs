@@ -1,0 +1,6 @@
+namespace RiziVari.Backend.Contracts.Accounts;
+
+public sealed record CreatePlayerRequest
+{
+    public string? DisplayName { get; init; }
+}

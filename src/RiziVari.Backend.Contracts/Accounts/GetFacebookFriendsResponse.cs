@@ -1,0 +1,3 @@
+namespace RiziVari.Backend.Contracts.Accounts;
+
+public sealed record GetFacebookFriendsResponse(IReadOnlyList<FacebookFriend> Friends);

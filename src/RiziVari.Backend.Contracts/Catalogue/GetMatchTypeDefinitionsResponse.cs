@@ -1,0 +1,3 @@
+namespace RiziVari.Backend.Contracts.Catalogue;
+
+public sealed record GetMatchTypeDefinitionsResponse(IReadOnlyList<MatchTypeDefinition> Items, int Total, int Page, int PageSize);

@@ -1,0 +1,3 @@
+namespace RiziVari.Backend.Contracts.Catalogue;
+
+public sealed record GetMetadataDefinitionsResponse(IReadOnlyList<MetadataItem> Items);

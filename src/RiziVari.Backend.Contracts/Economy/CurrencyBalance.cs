@@ -1,0 +1,3 @@
+namespace RiziVari.Backend.Contracts.Economy;
+
+public sealed record CurrencyBalance(string Key, int Balance);

@@ -1,0 +1,6 @@
+namespace RiziVari.Backend.Contracts.Economy;
+
+public static class CurrencyKeys
+{
+    public const string Coins = "COINS";
+}

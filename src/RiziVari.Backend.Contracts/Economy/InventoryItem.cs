@@ -1,0 +1,3 @@
+namespace RiziVari.Backend.Contracts.Economy;
+
+public sealed record InventoryItem(string ItemId, string Key, DateTime DateCreated);

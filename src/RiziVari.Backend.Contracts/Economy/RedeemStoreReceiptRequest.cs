@@ -1,0 +1,3 @@
+namespace RiziVari.Backend.Contracts.Economy;
+
+public sealed record RedeemStoreReceiptRequest(StoreReceipt Receipt);

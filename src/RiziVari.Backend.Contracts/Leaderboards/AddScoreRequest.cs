@@ -1,0 +1,3 @@
+namespace RiziVari.Backend.Contracts.Leaderboards;
+
+public sealed record AddScoreRequest(string Key, long Score, string? Data = null);

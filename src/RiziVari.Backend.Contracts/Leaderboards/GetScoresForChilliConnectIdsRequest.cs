@@ -1,0 +1,3 @@
+namespace RiziVari.Backend.Contracts.Leaderboards;
+
+public sealed record GetScoresForChilliConnectIdsRequest(string Key, IReadOnlyList<string> ChilliConnectIds);

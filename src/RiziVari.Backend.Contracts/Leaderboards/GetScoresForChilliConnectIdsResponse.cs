@@ -1,0 +1,3 @@
+namespace RiziVari.Backend.Contracts.Leaderboards;
+
+public sealed record GetScoresForChilliConnectIdsResponse(IReadOnlyList<LeaderboardScore> Scores);

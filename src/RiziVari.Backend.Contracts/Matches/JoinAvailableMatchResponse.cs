@@ -1,0 +1,3 @@
+namespace RiziVari.Backend.Contracts.Matches;
+
+public sealed record JoinAvailableMatchResponse(bool Success, Match? Match);

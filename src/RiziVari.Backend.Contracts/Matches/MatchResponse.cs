@@ -1,0 +1,3 @@
+namespace RiziVari.Backend.Contracts.Matches;
+
+public sealed record MatchResponse(Match Match);

@@ -1,0 +1,3 @@
+namespace RiziVari.Backend.Contracts.PlayerData;
+
+public sealed record GetPlayerDataRequest(IReadOnlyList<string> Keys);

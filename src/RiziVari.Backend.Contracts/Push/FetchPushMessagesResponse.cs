@@ -1,0 +1,3 @@
+namespace RiziVari.Backend.Contracts.Push;
+
+public sealed record FetchPushMessagesResponse(IReadOnlyList<PushMessage> Messages);

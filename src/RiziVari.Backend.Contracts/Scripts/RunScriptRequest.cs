@@ -1,0 +1,3 @@
+namespace RiziVari.Backend.Contracts.Scripts;
+
+public sealed record RunScriptRequest(string Key, IReadOnlyDictionary<string, string>? Params = null);

@@ -1,0 +1,3 @@
+namespace RiziVari.Backend.Contracts.Scripts;
+
+public sealed record RunScriptResponse(IReadOnlyDictionary<string, string> Output);

@@ -1,3 +1,0 @@
-namespace RiziVari.Backend.Accounts;
-
-public sealed record FacebookFriend(string ChilliConnectId, string FacebookId, string FacebookName);

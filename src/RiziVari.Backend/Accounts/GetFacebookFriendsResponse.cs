@@ -1,3 +1,0 @@
-namespace RiziVari.Backend.Accounts;
-
-public sealed record GetFacebookFriendsResponse(IReadOnlyList<FacebookFriend> Friends);

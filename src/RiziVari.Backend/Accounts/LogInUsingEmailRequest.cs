@@ -1,6 +1,0 @@
-namespace RiziVari.Backend.Accounts;
-
-public sealed record LogInUsingEmailRequest(string Email, string Password)
-{
-    public override string ToString() => $"LogInUsingEmailRequest {{ Email = {Email} }}";
-}

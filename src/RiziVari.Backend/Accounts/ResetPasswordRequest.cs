@@ -1,7 +1,0 @@
-namespace RiziVari.Backend.Accounts;
-
-/// <summary>The token from a password-reset mail and the new password.</summary>
-public sealed record ResetPasswordRequest(string Token, string NewPassword)
-{
-    public override string ToString() => "ResetPasswordRequest { }";
-}

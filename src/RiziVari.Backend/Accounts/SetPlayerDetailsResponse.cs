@@ -1,3 +1,0 @@
-namespace RiziVari.Backend.Accounts;
-
-public sealed record SetPlayerDetailsResponse(string DisplayName, string Email);

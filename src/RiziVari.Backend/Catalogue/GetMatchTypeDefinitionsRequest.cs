@@ -1,4 +1,0 @@
-namespace RiziVari.Backend.Catalogue;
-
-/// <summary>Page numbers start at 1.</summary>
-public sealed record GetMatchTypeDefinitionsRequest(int Page = 1);

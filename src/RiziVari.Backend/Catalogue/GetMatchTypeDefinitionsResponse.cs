@@ -1,3 +1,0 @@
-namespace RiziVari.Backend.Catalogue;
-
-public sealed record GetMatchTypeDefinitionsResponse(IReadOnlyList<MatchTypeDefinition> Items, int Total, int Page, int PageSize);

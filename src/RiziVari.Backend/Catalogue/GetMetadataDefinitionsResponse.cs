@@ -1,3 +1,0 @@
-namespace RiziVari.Backend.Catalogue;
-
-public sealed record GetMetadataDefinitionsResponse(IReadOnlyList<MetadataItem> Items);

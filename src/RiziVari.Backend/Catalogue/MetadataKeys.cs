@@ -1,7 +1,0 @@
-namespace RiziVari.Backend.Catalogue;
-
-public static class MetadataKeys
-{
-    public const string GameConfiguration = "GAME_CONFIGURATION";
-    public const string MinimumVersion = "MinimumVersion";
-}

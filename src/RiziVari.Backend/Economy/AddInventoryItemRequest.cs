@@ -1,7 +1,0 @@
-namespace RiziVari.Backend.Economy;
-
-/// <summary>With <see cref="Unique"/> the item is added only when the player owns none of the key, so a retried grant adds nothing.</summary>
-public sealed record AddInventoryItemRequest(string Key)
-{
-    public bool Unique { get; init; }
-}

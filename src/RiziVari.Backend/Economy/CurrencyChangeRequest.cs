@@ -1,4 +1,0 @@
-namespace RiziVari.Backend.Economy;
-
-/// <summary>Adds or removes a positive amount.</summary>
-public sealed record CurrencyChangeRequest(string Key, int Amount);

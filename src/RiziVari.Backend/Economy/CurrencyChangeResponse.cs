@@ -1,4 +1,0 @@
-namespace RiziVari.Backend.Economy;
-
-/// <summary>The changed balance, and every balance of the player after the change.</summary>
-public sealed record CurrencyChangeResponse(string Key, int Balance, IReadOnlyList<CurrencyBalance> Balances);

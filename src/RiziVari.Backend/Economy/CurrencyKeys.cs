@@ -1,6 +1,0 @@
-namespace RiziVari.Backend.Economy;
-
-public static class CurrencyKeys
-{
-    public const string Coins = "COINS";
-}

@@ -1,7 +1,0 @@
-namespace RiziVari.Backend.Economy;
-
-public sealed record GetCurrencyBalanceRequest
-{
-    /// <summary>Only these currencies; all when null.</summary>
-    public IReadOnlyList<string>? Keys { get; init; }
-}

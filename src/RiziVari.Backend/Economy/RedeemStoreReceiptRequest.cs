@@ -1,3 +1,0 @@
-namespace RiziVari.Backend.Economy;
-
-public sealed record RedeemStoreReceiptRequest(StoreReceipt Receipt);

@@ -1,4 +1,0 @@
-namespace RiziVari.Backend.Economy;
-
-/// <summary>The grant: the item added, or the currency's new balance (with every balance).</summary>
-public sealed record RedeemStoreReceiptResponse(string ProductId, InventoryItem? Item, CurrencyChangeResponse? Currency);

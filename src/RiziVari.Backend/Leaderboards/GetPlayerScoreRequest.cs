@@ -1,4 +1,0 @@
-namespace RiziVari.Backend.Leaderboards;
-
-/// <summary>The signed-in player's score in the period that contains <see cref="Date"/>.</summary>
-public sealed record GetPlayerScoreRequest(string Key, DateTime Date);

@@ -1,3 +1,0 @@
-namespace RiziVari.Backend.Leaderboards;
-
-public sealed record GetPlayerScoreResponse(LeaderboardScore Score, DateTime PeriodStart);

@@ -1,3 +1,0 @@
-namespace RiziVari.Backend.Leaderboards;
-
-public sealed record GetScoresForChilliConnectIdsRequest(string Key, IReadOnlyList<string> ChilliConnectIds);

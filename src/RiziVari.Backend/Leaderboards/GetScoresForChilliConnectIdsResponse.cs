@@ -1,3 +1,0 @@
-namespace RiziVari.Backend.Leaderboards;
-
-public sealed record GetScoresForChilliConnectIdsResponse(IReadOnlyList<LeaderboardScore> Scores);

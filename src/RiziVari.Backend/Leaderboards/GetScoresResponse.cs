@@ -1,3 +1,0 @@
-namespace RiziVari.Backend.Leaderboards;
-
-public sealed record GetScoresResponse(int Total, int Page, int PageSize, IReadOnlyList<LeaderboardScore> Scores);

@@ -1,3 +1,0 @@
-namespace RiziVari.Backend.Leaderboards;
-
-public sealed record LeaderboardScore(string ChilliConnectId, string DisplayName, DateTime Date, string Data, long Score, int GlobalRank);

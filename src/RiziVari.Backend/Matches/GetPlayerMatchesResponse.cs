@@ -1,3 +1,0 @@
-namespace RiziVari.Backend.Matches;
-
-public sealed record GetPlayerMatchesResponse(IReadOnlyList<MinimalMatch> Matches);

@@ -1,4 +1,0 @@
-namespace RiziVari.Backend.Matches;
-
-/// <summary>A running time-out: its length in seconds and when it expires.</summary>
-public sealed record MatchTimeout(int Seconds, DateTime Expires);

@@ -1,3 +1,0 @@
-namespace RiziVari.Backend.Matches;
-
-public sealed record SubmitTurnRequest(string MatchId, string? StateData, bool Completed = false, IReadOnlyDictionary<string, string>? OutcomeData = null);

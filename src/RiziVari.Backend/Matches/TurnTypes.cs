@@ -1,8 +1,0 @@
-namespace RiziVari.Backend.Matches;
-
-public static class TurnTypes
-{
-    public const string Any = "ANY";
-    public const string Parallel = "PARALLEL";
-    public const string Sequential = "SEQUENTIAL";
-}

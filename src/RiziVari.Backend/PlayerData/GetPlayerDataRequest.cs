@@ -1,3 +1,0 @@
-namespace RiziVari.Backend.PlayerData;
-
-public sealed record GetPlayerDataRequest(IReadOnlyList<string> Keys);

@@ -1,3 +1,0 @@
-namespace RiziVari.Backend.PlayerData;
-
-public sealed record PlayerDataForPlayer(string ChilliConnectId, string Key, string Value, DateTime DateModified);

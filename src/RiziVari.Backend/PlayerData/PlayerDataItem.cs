@@ -1,3 +1,0 @@
-namespace RiziVari.Backend.PlayerData;
-
-public sealed record PlayerDataItem(string Key, string Value, string WriteLock, DateTime DateModified);

@@ -1,4 +1,0 @@
-namespace RiziVari.Backend.PlayerData;
-
-/// <summary>With a <see cref="WriteLock"/> the write succeeds only when it equals the stored lock.</summary>
-public sealed record SetPlayerDataRequest(string Key, string Value, string? WriteLock = null);

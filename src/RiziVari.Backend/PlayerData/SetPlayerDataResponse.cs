@@ -1,3 +1,0 @@
-namespace RiziVari.Backend.PlayerData;
-
-public sealed record SetPlayerDataResponse(string Key, string WriteLock);

@@ -1,3 +1,0 @@
-namespace RiziVari.Backend.Push;
-
-public sealed record FetchPushMessagesResponse(IReadOnlyList<PushMessage> Messages);

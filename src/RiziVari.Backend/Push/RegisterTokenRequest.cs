@@ -1,6 +1,0 @@
-namespace RiziVari.Backend.Push;
-
-public sealed record RegisterTokenRequest(string Service, string DeviceToken)
-{
-    public override string ToString() => $"RegisterTokenRequest {{ Service = {Service} }}";
-}

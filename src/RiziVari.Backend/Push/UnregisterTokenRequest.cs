@@ -1,6 +1,0 @@
-namespace RiziVari.Backend.Push;
-
-public sealed record UnregisterTokenRequest(string Service, string DeviceToken)
-{
-    public override string ToString() => $"UnregisterTokenRequest {{ Service = {Service} }}";
-}

@@ -1,3 +1,0 @@
-namespace RiziVari.Backend.Scripts;
-
-public sealed record RunScriptRequest(string Key, IReadOnlyDictionary<string, string>? Params = null);

@@ -1,3 +1,0 @@
-namespace RiziVari.Backend.Scripts;
-
-public sealed record RunScriptResponse(IReadOnlyDictionary<string, string> Output);
