@@ -2,15 +2,19 @@ using System.Diagnostics;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Data.Sqlite;
 using RiziVari.Backend;
-using RiziVari.Backend.Accounts;
 using RiziVari.Backend.Contracts.Accounts;
-using RiziVari.Backend.Core;
 using RiziVari.Backend.Contracts.Core;
-using RiziVari.Backend.Host;
-using RiziVari.Backend.Matches;
 using RiziVari.Backend.Contracts.Matches;
 using RiziVari.Backend.Contracts.PlayerData;
+using RiziVari.Backend.Core;
+using RiziVari.Backend.Host;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Economy.Privacy;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Client;
+using RiziVari.Game.Screens;
+using RiziVari.Game.Testing;
 namespace RiziVari.Bench;
 
 /// <summary>

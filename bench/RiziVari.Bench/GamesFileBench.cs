@@ -1,4 +1,8 @@
 using BenchmarkDotNet.Attributes;
+using RiziVari.Game.Games;
+using RiziVari.Game.Golf.Holes;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Online.Matches;
 
 namespace RiziVari.Bench;
 

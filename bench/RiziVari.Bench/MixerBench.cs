@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using RiziVari.Runtime.Audio;
+using RiziVari.Game.Core.Sound;
 
 namespace RiziVari.Bench;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using RiziVari.Runtime;
+using RiziVari.Game.Testing;
 using RiziVari.Runtime.Physics;
 using RiziVari.Runtime.Rendering;
 

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using RiziVari.Runtime.Serialization;
+using RiziVari.Game.Games;
+using RiziVari.Game.Golf.Holes;
 
 namespace RiziVari.Bench;
 

@@ -2,15 +2,15 @@ using System.Diagnostics;
 using RiziVari.Backend;
 using RiziVari.Game.Core;
 using RiziVari.Game.Core.Logging;
+using RiziVari.Game.Core.Pools;
 using RiziVari.Game.Core.Popups;
+using RiziVari.Game.Core.Save;
 using RiziVari.Game.Golf;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Session;
-using RiziVari.Game.Online.Players;
-using RiziVari.Game.Online.Matches;
-using RiziVari.Game.Online.Friends;
-using RiziVari.Game.Online.Notifications;
-using RiziVari.Game.Online.Links;
-using RiziVari.Game.Online.Menus;
+using RiziVari.Game.Screens;
+using RiziVari.Game.Testing;
 
 namespace RiziVari.Bench;
 

@@ -1,7 +1,8 @@
 using System.Net;
 using System.Threading.RateLimiting;
-using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.Http.Timeouts;
+using Microsoft.AspNetCore.HttpOverrides;
+using RiziVari.Backend.Contracts.Core;
 
 namespace RiziVari.Backend.Host;
 

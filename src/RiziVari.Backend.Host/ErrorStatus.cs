@@ -1,3 +1,5 @@
+using RiziVari.Backend.Contracts.Core;
+
 namespace RiziVari.Backend.Host;
 
 /// <summary>The HTTP status that goes with a service error; the body always carries the error itself.</summary>

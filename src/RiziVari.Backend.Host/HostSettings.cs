@@ -1,3 +1,5 @@
+using RiziVari.Backend.Core;
+
 namespace RiziVari.Backend.Host;
 
 /// <summary>The "Backend" configuration section: appsettings.json, then RIZIVARI_Backend__* variables, then the command line.</summary>

@@ -1,3 +1,5 @@
+using RiziVari.Backend.Contracts.Core;
+
 namespace RiziVari.Backend.Host;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using RiziVari.Backend.Core;
+
 namespace RiziVari.Backend.Host;
 
 /// <summary>

@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 using Microsoft.AspNetCore.Http.Features;
+using RiziVari.Backend.Contracts.Core;
+using RiziVari.Backend.Core;
 
 namespace RiziVari.Backend.Host;
 

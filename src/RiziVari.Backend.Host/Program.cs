@@ -1,3 +1,4 @@
+
 namespace RiziVari.Backend.Host;
 
 public static class Program

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Backend.Host;
 
 /// <summary>Each client address gets a bucket of <see cref="Burst"/> requests, refilled by <see cref="PermitsPerSecond"/>.</summary>

@@ -1,5 +1,7 @@
 using RiziVari.Backend.Accounts;
-using RiziVari.Backend.Contracts.Accounts;
+using RiziVari.Backend.Contracts.Core;
+using RiziVari.Backend.Contracts.Economy;
+using RiziVari.Backend.Core;
 using RiziVari.Backend.Storage;
 
 namespace RiziVari.Backend;

@@ -1,8 +1,12 @@
 using System.Text.Json;
 using RiziVari.Backend.Accounts;
-using RiziVari.Backend.Contracts.Accounts;
-using RiziVari.Backend.Matches;
+using RiziVari.Backend.Contracts.Core;
+using RiziVari.Backend.Contracts.Leaderboards;
 using RiziVari.Backend.Contracts.Matches;
+using RiziVari.Backend.Contracts.PlayerData;
+using RiziVari.Backend.Core;
+using RiziVari.Backend.Leaderboards;
+using RiziVari.Backend.Matches;
 using RiziVari.Backend.Storage;
 
 namespace RiziVari.Backend;

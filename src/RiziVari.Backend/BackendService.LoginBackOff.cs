@@ -1,3 +1,4 @@
+using RiziVari.Backend.Contracts.Core;
 using RiziVari.Backend.Storage;
 
 namespace RiziVari.Backend;

@@ -1,6 +1,8 @@
 using System.Text.Json;
-using RiziVari.Backend.Matches;
+using RiziVari.Backend.Contracts.Core;
 using RiziVari.Backend.Contracts.Matches;
+using RiziVari.Backend.Core;
+using RiziVari.Backend.Matches;
 using RiziVari.Backend.Storage;
 
 namespace RiziVari.Backend;

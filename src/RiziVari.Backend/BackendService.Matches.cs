@@ -1,7 +1,10 @@
 using RiziVari.Backend.Accounts;
-using RiziVari.Backend.Contracts.Accounts;
-using RiziVari.Backend.Matches;
+using RiziVari.Backend.Contracts.Catalogue;
+using RiziVari.Backend.Contracts.Core;
 using RiziVari.Backend.Contracts.Matches;
+using RiziVari.Backend.Contracts.Push;
+using RiziVari.Backend.Core;
+using RiziVari.Backend.Matches;
 using RiziVari.Backend.Storage;
 
 namespace RiziVari.Backend;

@@ -1,6 +1,7 @@
 using System.Text.Json;
-using RiziVari.Backend.Accounts;
 using RiziVari.Backend.Contracts.Accounts;
+using RiziVari.Backend.Contracts.Core;
+using RiziVari.Backend.Core;
 
 namespace RiziVari.Backend;
 

@@ -1,6 +1,8 @@
 using System.Text.Json;
 using RiziVari.Backend.Accounts;
-using RiziVari.Backend.Contracts.Accounts;
+using RiziVari.Backend.Contracts.Core;
+using RiziVari.Backend.Contracts.Push;
+using RiziVari.Backend.Core;
 using RiziVari.Backend.Storage;
 
 namespace RiziVari.Backend;

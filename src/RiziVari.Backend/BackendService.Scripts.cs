@@ -1,7 +1,11 @@
 using RiziVari.Backend.Accounts;
-using RiziVari.Backend.Contracts.Accounts;
-using RiziVari.Backend.Scripts;
+using RiziVari.Backend.Contracts.Core;
+using RiziVari.Backend.Contracts.Matches;
+using RiziVari.Backend.Contracts.PlayerData;
+using RiziVari.Backend.Contracts.Push;
 using RiziVari.Backend.Contracts.Scripts;
+using RiziVari.Backend.Core;
+using RiziVari.Backend.Scripts;
 using RiziVari.Backend.Storage;
 
 namespace RiziVari.Backend;

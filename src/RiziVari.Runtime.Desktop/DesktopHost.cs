@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Raylib_cs;
-using RiziVari.Runtime.Cameras;
 using RiziVari.Runtime.Desktop.Drawing;
 
 namespace RiziVari.Runtime.Desktop;

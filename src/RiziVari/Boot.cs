@@ -1,6 +1,10 @@
 using RiziVari.Game.Core;
+using RiziVari.Game.Core.Logging;
+using RiziVari.Game.Events.Tournaments;
+using RiziVari.Game.Games;
 using RiziVari.Game.Golf;
-using RiziVari.Runtime;
+using RiziVari.Game.Golf.PowerUps;
+using RiziVari.Game.Platform;
 
 namespace RiziVari;
 

@@ -1,14 +1,6 @@
 using RiziVari.Backend;
-using RiziVari.Backend.Core;
-using RiziVari.Backend.Contracts.Accounts;
-using RiziVari.Backend.Contracts.Catalogue;
 using RiziVari.Backend.Contracts.Core;
-using RiziVari.Backend.Contracts.Economy;
-using RiziVari.Backend.Contracts.Leaderboards;
-using RiziVari.Backend.Contracts.Matches;
-using RiziVari.Backend.Contracts.PlayerData;
-using RiziVari.Backend.Contracts.Push;
-using RiziVari.Backend.Contracts.Scripts;
+using RiziVari.Backend.Core;
 using RiziVari.Game.Online.Client;
 
 namespace RiziVari;

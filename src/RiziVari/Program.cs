@@ -1,8 +1,13 @@
-using RiziVari.Runtime;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Economy.Privacy;
+using RiziVari.Game.Events.Goals;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Online.Client;
+using RiziVari.Game.Platform;
 using RiziVari.Runtime.Desktop;
 using RiziVari.Runtime.Desktop.Audio;
 using RiziVari.Runtime.Desktop.UI;
-using RiziVari.Runtime.Storage;
 
 namespace RiziVari;
 

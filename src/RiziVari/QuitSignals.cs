@@ -1,5 +1,7 @@
 using System.Runtime.InteropServices;
-using RiziVari.Runtime;
+using RiziVari.Game.Core.Pools;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Economy.Privacy;
 
 namespace RiziVari;
 

@@ -1,3 +1,8 @@
+using RiziVari.Backend.Accounts;
+using RiziVari.Backend.Contracts.Accounts;
+using RiziVari.Backend.Contracts.Core;
+using RiziVari.Backend.Core;
+
 namespace RiziVari.Backend.Tests;
 
 /// <summary>A fresh service on its own temporary database (the test case's storage) with a fake clock.</summary>

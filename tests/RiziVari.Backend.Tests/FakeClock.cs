@@ -1,3 +1,5 @@
+using RiziVari.Backend.Core;
+
 namespace RiziVari.Backend.Tests;
 
 public sealed class FakeClock(DateTime start) : IClock

@@ -1,3 +1,9 @@
+using RiziVari.Backend.Contracts.Accounts;
+using RiziVari.Backend.Contracts.Core;
+using RiziVari.Backend.Contracts.Leaderboards;
+using RiziVari.Backend.Contracts.Matches;
+using RiziVari.Backend.Contracts.Scripts;
+
 namespace RiziVari.Backend.Tests;
 
 public class RobustnessTests : BackendTest

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Backend.Tests;
 
 /// <summary>A database file in the temp folder, deleted with its WAL files at the end of the test.</summary>

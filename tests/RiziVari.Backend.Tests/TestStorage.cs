@@ -1,4 +1,5 @@
 using Npgsql;
+using RiziVari.Backend.Core;
 using RiziVari.Backend.Tests.Storage;
 
 namespace RiziVari.Backend.Tests;

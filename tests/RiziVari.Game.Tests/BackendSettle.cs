@@ -1,3 +1,7 @@
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Online.Session;
+
 namespace RiziVari.Game.Tests;
 
 /// <summary>Lets frame-counted test loops wait for the backend's worker, which a busy machine may hold up.</summary>

@@ -1,4 +1,4 @@
-// The project's own and referenced namespaces, one per source folder.
+// The runtime's namespaces, which every file may use; the game's and the backend's a file uses are its own usings.
 global using RiziVari.Runtime.Animation;
 global using RiziVari.Runtime.Audio;
 global using RiziVari.Runtime.Cameras;

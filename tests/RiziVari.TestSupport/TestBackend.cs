@@ -1,5 +1,4 @@
 using RiziVari.Backend.Core;
-using RiziVari.Backend.Contracts.Core;
 
 namespace RiziVari.TestSupport;
 

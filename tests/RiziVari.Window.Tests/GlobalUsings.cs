@@ -1,4 +1,4 @@
-// The project's own and referenced namespaces, one per source folder.
+// The runtime's namespaces, which every file may use; the game's and the backend's a file uses are its own usings.
 global using RiziVari.Runtime.Animation;
 global using RiziVari.Runtime.Audio;
 global using RiziVari.Runtime.Cameras;
@@ -16,7 +16,4 @@ global using RiziVari.Runtime.Serialization;
 global using RiziVari.Runtime.Storage;
 global using RiziVari.Runtime.Text;
 global using RiziVari.Runtime.UI;
-global using RiziVari.Game.Golf;
-global using RiziVari.Game.Golf.Holes;
-global using RiziVari.Game.Splines;
 global using Color = RiziVari.Runtime.Maths.Color;

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Window.Tests;
 
 /// <summary>

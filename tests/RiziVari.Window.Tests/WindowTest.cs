@@ -1,4 +1,3 @@
-using RiziVari.Runtime.Logging;
 using RiziVari.Runtime.Loop;
 
 namespace RiziVari.Window.Tests;

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Window.Tests;
 
 /// <summary>Where window tests write their pictures: one folder per test process, so runs side by side never share a file.</summary>

@@ -1,7 +1,8 @@
 using System.Numerics;
-using RiziVari.Game.Core;
+using RiziVari.Game.Core.Config;
+using RiziVari.Game.Core.Helpers;
 using RiziVari.Game.Golf;
-using RiziVari.Runtime;
+using RiziVari.Game.Golf.Holes;
 using RiziVari.Runtime.Physics;
 
 namespace RiziVari.Tools.HoleSolver;

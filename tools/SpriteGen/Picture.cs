@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
-using Image = Raylib_cs.Image;
 using Color = Raylib_cs.Color;
+using Image = Raylib_cs.Image;
 
 namespace RiziVari.Tools.SpriteGen;
 

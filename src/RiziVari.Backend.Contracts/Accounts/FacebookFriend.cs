@@ -1,3 +1,4 @@
+
 namespace RiziVari.Backend.Contracts.Accounts;
 
 public sealed record FacebookFriend(string ChilliConnectId, string FacebookId, string FacebookName);

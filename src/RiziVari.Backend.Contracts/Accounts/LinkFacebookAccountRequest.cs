@@ -1,3 +1,4 @@
+
 namespace RiziVari.Backend.Contracts.Accounts;
 
 /// <summary>Links the social account behind the access token to the signed-in player.</summary>

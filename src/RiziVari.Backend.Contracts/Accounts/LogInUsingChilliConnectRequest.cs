@@ -1,3 +1,4 @@
+
 namespace RiziVari.Backend.Contracts.Accounts;
 
 public sealed record LogInUsingChilliConnectRequest(string ChilliConnectId, string ChilliConnectSecret)

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Backend.Contracts.Accounts;
 
 /// <summary>The device id works as the device's password; it is never printed.</summary>

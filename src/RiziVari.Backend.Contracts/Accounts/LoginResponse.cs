@@ -1,3 +1,4 @@
+
 namespace RiziVari.Backend.Contracts.Accounts;
 
 /// <summary>A successful login: the player and the session token that identifies it in later calls.</summary>

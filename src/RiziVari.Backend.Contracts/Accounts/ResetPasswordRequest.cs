@@ -1,3 +1,4 @@
+
 namespace RiziVari.Backend.Contracts.Accounts;
 
 /// <summary>The token from a password-reset mail and the new password.</summary>

@@ -1,3 +1,7 @@
+using RiziVari.Backend.Contracts.Economy;
+using RiziVari.Backend.Contracts.Leaderboards;
+using RiziVari.Backend.Contracts.Matches;
+
 namespace RiziVari.Backend.Contracts.Catalogue;
 
 /// <summary>The catalogue rows written when the schema is created.</summary>

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Backend.Contracts.Catalogue;
 
 /// <summary>Page numbers start at 1.</summary>

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Backend.Contracts.Catalogue;
 
 /// <summary>A match type; time-outs in seconds.</summary>

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Backend.Contracts.Core;
 
 /// <summary>Either the response of an operation or its error.</summary>

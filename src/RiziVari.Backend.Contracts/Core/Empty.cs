@@ -1,3 +1,4 @@
+
 namespace RiziVari.Backend.Contracts.Core;
 
 /// <summary>The response (or request) of an operation that carries no fields.</summary>

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Backend.Contracts.Core;
 
 /// <summary>Error codes of the service. 1005, 7001, 3004 and 15019 are the ones the game acts on.</summary>

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Backend.Contracts.Core;
 
 /// <summary>

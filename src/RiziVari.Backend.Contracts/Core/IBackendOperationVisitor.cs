@@ -1,3 +1,4 @@
+
 namespace RiziVari.Backend.Contracts.Core;
 
 /// <summary>Lets a host or transport handle every operation with its own request and response types.</summary>

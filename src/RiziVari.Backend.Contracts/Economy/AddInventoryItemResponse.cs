@@ -1,3 +1,4 @@
+
 namespace RiziVari.Backend.Contracts.Economy;
 
 /// <summary><see cref="Added"/> is false when a unique request found the item already owned; <see cref="Item"/> is then that item.</summary>

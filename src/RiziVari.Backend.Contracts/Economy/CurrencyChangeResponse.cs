@@ -1,3 +1,4 @@
+
 namespace RiziVari.Backend.Contracts.Economy;
 
 /// <summary>The changed balance, and every balance of the player after the change.</summary>

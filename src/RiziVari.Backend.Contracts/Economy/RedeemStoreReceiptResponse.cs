@@ -1,3 +1,4 @@
+
 namespace RiziVari.Backend.Contracts.Economy;
 
 /// <summary>The grant: the item added, or the currency's new balance (with every balance).</summary>

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Backend.Contracts.Economy;
 
 /// <summary>The order a receipt's payload describes; each order id is redeemed at most once.</summary>

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Backend.Contracts.Economy;
 
 /// <summary>What a store product grants: one inventory item, or an amount of a currency.</summary>

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Backend.Contracts.Economy;
 
 /// <summary>The store's products and what each grants once its receipt is redeemed.</summary>

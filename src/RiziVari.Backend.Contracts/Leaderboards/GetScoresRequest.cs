@@ -1,3 +1,4 @@
+
 namespace RiziVari.Backend.Contracts.Leaderboards;
 
 /// <summary>A 1-based page of the current period.</summary>

@@ -1,3 +1,5 @@
+using RiziVari.Backend.Contracts.Matches;
+
 namespace RiziVari.Backend.Contracts.Leaderboards;
 
 public static class LeaderboardKeys

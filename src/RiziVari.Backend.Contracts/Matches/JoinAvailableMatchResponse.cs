@@ -1,3 +1,4 @@
+
 namespace RiziVari.Backend.Contracts.Matches;
 
 public sealed record JoinAvailableMatchResponse(bool Success, Match? Match);

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Backend.Contracts.Matches;
 
 /// <summary>A full match, as seen by the player who asked.</summary>

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Backend.Contracts.Matches;
 
 /// <summary>A running time-out: its length in seconds and when it expires.</summary>

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Backend.Contracts.Matches;
 
 /// <summary>A turn of a match: who it waits for (or who took it), when it started and when it was completed.</summary>

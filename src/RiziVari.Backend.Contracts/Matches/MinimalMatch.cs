@@ -1,3 +1,4 @@
+
 namespace RiziVari.Backend.Contracts.Matches;
 
 /// <summary>A match-list entry, as seen by the player who asked.</summary>

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Backend.Contracts.Matches;
 
 /// <summary>Season points of a finished online match for its winner, its loser and each player of a tie.</summary>

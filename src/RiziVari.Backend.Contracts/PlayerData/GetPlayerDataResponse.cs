@@ -1,3 +1,4 @@
+
 namespace RiziVari.Backend.Contracts.PlayerData;
 
 public sealed record GetPlayerDataResponse(IReadOnlyList<PlayerDataItem> Values);

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Backend.Contracts.PlayerData;
 
 public sealed record PlayerDataItem(string Key, string Value, string WriteLock, DateTime DateModified);

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Backend.Contracts.PlayerData;
 
 /// <summary>The player documents the service stores; only "PublicProfile" is readable by other players.</summary>

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Backend.Contracts.PlayerData;
 
 /// <summary>With a <see cref="WriteLock"/> the write succeeds only when it equals the stored lock.</summary>

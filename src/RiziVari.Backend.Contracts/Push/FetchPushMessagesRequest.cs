@@ -1,3 +1,4 @@
+
 namespace RiziVari.Backend.Contracts.Push;
 
 /// <summary>The push stand-in collects the messages queued for one device token.</summary>

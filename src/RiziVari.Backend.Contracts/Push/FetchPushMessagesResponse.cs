@@ -1,3 +1,4 @@
+
 namespace RiziVari.Backend.Contracts.Push;
 
 public sealed record FetchPushMessagesResponse(IReadOnlyList<PushMessage> Messages);

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Backend.Contracts.Push;
 
 public static class PushServices

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Backend.Contracts.Push;
 
 public sealed record RegisterTokenRequest(string Service, string DeviceToken)

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Backend.Contracts.Push;
 
 public sealed record UnregisterTokenRequest(string Service, string DeviceToken)

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Backend.Contracts.Scripts;
 
 public static class ScriptKeys

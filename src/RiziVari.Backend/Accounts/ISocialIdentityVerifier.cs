@@ -1,3 +1,4 @@
+
 namespace RiziVari.Backend.Accounts;
 
 /// <summary>Checks a social access token with its provider (the local social-login stand-in).</summary>

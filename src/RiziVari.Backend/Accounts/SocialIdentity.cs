@@ -1,3 +1,4 @@
+
 namespace RiziVari.Backend.Accounts;
 
 /// <summary>What a social identity provider vouches for: the account, its name and its friends.</summary>

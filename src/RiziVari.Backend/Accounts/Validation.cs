@@ -1,4 +1,6 @@
 using System.Net.Mail;
+using RiziVari.Backend.Contracts.Core;
+using RiziVari.Backend.Core;
 
 namespace RiziVari.Backend.Accounts;
 

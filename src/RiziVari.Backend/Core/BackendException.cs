@@ -1,3 +1,5 @@
+using RiziVari.Backend.Contracts.Core;
+
 namespace RiziVari.Backend.Core;
 
 /// <summary>Raised inside an operation to abort its transaction and answer an error.</summary>

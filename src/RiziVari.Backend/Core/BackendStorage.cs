@@ -1,3 +1,4 @@
+
 namespace RiziVari.Backend.Core;
 
 /// <summary>Where a service keeps its data: a SQLite file (one machine), or a PostgreSQL database that several hosts share.</summary>

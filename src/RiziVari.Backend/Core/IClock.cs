@@ -1,3 +1,4 @@
+
 namespace RiziVari.Backend.Core;
 
 /// <summary>The service's source of the current time, injected so time-outs and periods can be tested.</summary>

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Backend.Core;
 
 public enum StorageProvider

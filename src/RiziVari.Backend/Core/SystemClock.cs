@@ -1,3 +1,4 @@
+
 namespace RiziVari.Backend.Core;
 
 public sealed class SystemClock : IClock

@@ -1,3 +1,5 @@
+using RiziVari.Backend.Contracts.Leaderboards;
+
 namespace RiziVari.Backend.Leaderboards;
 
 /// <summary>Each board's UTC calendar: the period that contains a time, the same way the game computes it.</summary>

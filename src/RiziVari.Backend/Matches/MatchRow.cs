@@ -1,3 +1,4 @@
+
 namespace RiziVari.Backend.Matches;
 
 /// <summary>A match as stored, with its players in join order.</summary>

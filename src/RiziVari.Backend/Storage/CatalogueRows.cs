@@ -1,4 +1,5 @@
 using System.Text.Json;
+using RiziVari.Backend.Contracts.Catalogue;
 
 namespace RiziVari.Backend.Storage;
 

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Npgsql;
 using NpgsqlTypes;
+using RiziVari.Backend.Contracts.Core;
 
 namespace RiziVari.Backend.Storage;
 

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Backend.Storage;
 
 /// <summary>The stored schema version, and the steps that move a database from it to the newest.</summary>

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Backend.Storage;
 
 /// <summary>The column types of one storage: SQLite's affinities, or PostgreSQL's types.</summary>

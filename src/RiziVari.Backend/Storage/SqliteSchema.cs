@@ -1,3 +1,4 @@
+
 namespace RiziVari.Backend.Storage;
 
 /// <summary>Creates the tables and seeds the catalogue; each step moves the stored version up by one.</summary>

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Backend.Storage;
 
 /// <summary>A writer's wait for its turn ended before the turn came, or the database could not be reached; nothing was written.</summary>

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Backend.Storage;
 
 internal enum StorageFailure

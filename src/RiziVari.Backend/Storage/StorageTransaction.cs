@@ -1,3 +1,4 @@
+
 namespace RiziVari.Backend.Storage;
 
 /// <summary>One operation's transaction on a connection of its own.</summary>

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Backend.Storage;
 
 /// <summary>Times are stored as UTC tick counts: exact, and they sort as numbers.</summary>

@@ -1,10 +1,12 @@
-using RiziVari.Game.Online.Session;
-using RiziVari.Game.Online.Players;
-using RiziVari.Game.Online.Matches;
+using RiziVari.Game.Core.Config;
+using RiziVari.Game.Core.Messaging;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Economy.Analytics;
+using RiziVari.Game.Economy.Privacy;
+using RiziVari.Game.Events.Goals;
+using RiziVari.Game.Events.Statistics;
 using RiziVari.Game.Online.Friends;
-using RiziVari.Game.Online.Notifications;
-using RiziVari.Game.Online.Links;
-using RiziVari.Game.Online.Menus;
+using RiziVari.Game.Online.Players;
 
 namespace RiziVari.Game.Core;
 

@@ -1,3 +1,5 @@
+using RiziVari.Game.Online.Players;
+
 namespace RiziVari.Game.Games;
 
 /// <summary>One simulated player of the bot roster: its profile, its pace and its play on a hole.</summary>

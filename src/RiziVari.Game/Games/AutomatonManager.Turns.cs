@@ -1,3 +1,14 @@
+using RiziVari.Game.Core.Config;
+using RiziVari.Game.Core.Localisation;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Events.Goals;
+using RiziVari.Game.Golf.Holes;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Online.Matches;
+using RiziVari.Game.Online.Notifications;
+using RiziVari.Game.Online.Players;
+using RiziVari.Game.Screens;
+
 namespace RiziVari.Game.Games;
 
 public sealed partial class AutomatonManager

@@ -1,4 +1,7 @@
-using RiziVari.Runtime;
+using RiziVari.Game.Core.Helpers;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Economy.Analytics;
+using RiziVari.Game.Economy.Privacy;
 
 namespace RiziVari.Game.Games;
 

@@ -1,3 +1,5 @@
+using RiziVari.Game.Core.Config;
+
 namespace RiziVari.Game.Games;
 
 /// <summary>The match service's search query for a head-to-head match of a world and a version.</summary>

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Game.Games;
 
 public sealed partial class CasualVsGameController

@@ -1,5 +1,14 @@
 using System.Globalization;
-using RiziVari.Runtime;
+using RiziVari.Game.Core.Menus;
+using RiziVari.Game.Core.Popups;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Economy.Analytics;
+using RiziVari.Game.Economy.Wallet;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Golf.PowerUps;
+using RiziVari.Game.Online.Matches;
+using RiziVari.Game.Online.Players;
+using RiziVari.Game.Screens;
 using static RiziVari.Game.Core.Config.Constants.ChilliConnect;
 
 namespace RiziVari.Game.Games;

@@ -1,10 +1,30 @@
 using System.Collections;
-using RiziVari.Runtime;
+using RiziVari.Game.Core.Config;
+using RiziVari.Game.Core.Logging;
+using RiziVari.Game.Core.Menus;
+using RiziVari.Game.Core.Popups;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Economy.Ads;
+using RiziVari.Game.Economy.Analytics;
+using RiziVari.Game.Economy.Inventory;
+using RiziVari.Game.Economy.Wallet;
+using RiziVari.Game.Events.Goals;
+using RiziVari.Game.Events.Tournaments;
+using RiziVari.Game.Golf;
+using RiziVari.Game.Golf.Ball;
+using RiziVari.Game.Golf.Cameras;
+using RiziVari.Game.Golf.Holes;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Online.Matches;
+using RiziVari.Game.Online.Players;
+using RiziVari.Game.Online.Session;
+using RiziVari.Game.Screens;
+using static RiziVari.Game.Core.Config.Constants.ChilliConnect;
 using Match = RiziVari.Backend.Contracts.Matches.Match;
 using MinimalMatch = RiziVari.Backend.Contracts.Matches.MinimalMatch;
 using RunScriptRequest = RiziVari.Backend.Contracts.Scripts.RunScriptRequest;
 using SubmitTurnRequest = RiziVari.Backend.Contracts.Matches.SubmitTurnRequest;
-using static RiziVari.Game.Core.Config.Constants.ChilliConnect;
 
 namespace RiziVari.Game.Games;
 

@@ -1,5 +1,23 @@
 using System.Globalization;
-using RiziVari.Runtime;
+using RiziVari.Game.Core.Helpers;
+using RiziVari.Game.Core.Localisation;
+using RiziVari.Game.Core.Logging;
+using RiziVari.Game.Core.Menus;
+using RiziVari.Game.Core.Popups;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Core.Singletons;
+using RiziVari.Game.Economy.Analytics;
+using RiziVari.Game.Economy.AppVersion;
+using RiziVari.Game.Events.Tournaments;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Online.Client;
+using RiziVari.Game.Online.Links;
+using RiziVari.Game.Online.Matches;
+using RiziVari.Game.Online.Players;
+using RiziVari.Game.Online.Session;
+using RiziVari.Game.Platform;
+using RiziVari.Game.Screens;
+using static RiziVari.Game.Core.Config.Constants.ChilliConnect;
 using CreateMatchRequest = RiziVari.Backend.Contracts.Matches.CreateMatchRequest;
 using GetMatchRequest = RiziVari.Backend.Contracts.Matches.GetMatchRequest;
 using JoinAvailableMatchRequest = RiziVari.Backend.Contracts.Matches.JoinAvailableMatchRequest;
@@ -7,7 +25,6 @@ using JoinMatchRequest = RiziVari.Backend.Contracts.Matches.JoinMatchRequest;
 using Match = RiziVari.Backend.Contracts.Matches.Match;
 using MinimalMatch = RiziVari.Backend.Contracts.Matches.MinimalMatch;
 using StartMatchRequest = RiziVari.Backend.Contracts.Matches.StartMatchRequest;
-using static RiziVari.Game.Core.Config.Constants.ChilliConnect;
 
 namespace RiziVari.Game.Games;
 

@@ -1,4 +1,5 @@
-using RiziVari.Runtime;
+using RiziVari.Game.Core.Config;
+using RiziVari.Game.Economy.Wallet;
 
 namespace RiziVari.Game.Games;
 

@@ -1,5 +1,3 @@
-using RiziVari.Runtime;
-
 namespace RiziVari.Game.Games;
 
 /// <summary>Marks the root object of a hole scene.</summary>

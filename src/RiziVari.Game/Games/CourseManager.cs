@@ -1,15 +1,11 @@
-using RiziVari.Game.Core;
-using RiziVari.Game.Economy.Wallet;
-using RiziVari.Game.Economy.Inventory;
-using RiziVari.Game.Economy.Store;
-using RiziVari.Game.Economy.Ads;
-using RiziVari.Game.Economy.Analytics;
+using RiziVari.Game.Core.Helpers;
+using RiziVari.Game.Core.Logging;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Core.Singletons;
 using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Economy.Avatars;
-using RiziVari.Game.Economy.Support;
-using RiziVari.Game.Economy.AppVersion;
+using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Screens;
-using RiziVari.Runtime;
+using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Games;
 

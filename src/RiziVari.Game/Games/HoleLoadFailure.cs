@@ -1,3 +1,6 @@
+using RiziVari.Game.Core.Logging;
+using RiziVari.Game.Core.Popups;
+
 namespace RiziVari.Game.Games;
 
 /// <summary>

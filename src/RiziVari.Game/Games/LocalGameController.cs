@@ -1,4 +1,15 @@
 using System.Collections;
+using RiziVari.Game.Core.Logging;
+using RiziVari.Game.Core.Menus;
+using RiziVari.Game.Events.Goals;
+using RiziVari.Game.Golf;
+using RiziVari.Game.Golf.Ball;
+using RiziVari.Game.Golf.Cameras;
+using RiziVari.Game.Golf.Holes;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Golf.PowerUps;
+using RiziVari.Game.Online.Matches;
+using RiziVari.Game.Online.Session;
 using RiziVari.Game.Screens;
 
 namespace RiziVari.Game.Games;

@@ -1,4 +1,4 @@
-using RiziVari.Game.Core;
+using RiziVari.Game.Core.Logging;
 
 namespace RiziVari.Game.Games;
 

@@ -1,4 +1,11 @@
 using System.Collections;
+using RiziVari.Game.Core.Config;
+using RiziVari.Game.Core.Popups;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Economy.Ads;
+using RiziVari.Game.Economy.Wallet;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Online.Matches;
 
 namespace RiziVari.Game.Games;
 

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Game.Games;
 
 /// <summary>Base points of a hole by stroke count.</summary>

@@ -1,4 +1,12 @@
-using System.Collections;
+using RiziVari.Game.Core.Config;
+using RiziVari.Game.Core.Logging;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Economy.Analytics;
+using RiziVari.Game.Events.Tournaments;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Online.Matches;
+using RiziVari.Game.Online.Players;
+using RiziVari.Game.Online.Session;
 using RiziVari.Game.Screens;
 using AddScoreRequest = RiziVari.Backend.Contracts.Leaderboards.AddScoreRequest;
 

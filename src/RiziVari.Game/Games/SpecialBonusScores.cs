@@ -1,5 +1,10 @@
-using RiziVari.Game.Golf;
-using RiziVari.Runtime;
+using RiziVari.Game.Core.Pools;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Economy.Privacy;
+using RiziVari.Game.Golf.Pickups;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Screens;
+using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Games;
 

@@ -1,6 +1,19 @@
 using System.Collections;
 using System.Globalization;
-using RiziVari.Runtime;
+using RiziVari.Game.Core.Config;
+using RiziVari.Game.Core.Localisation;
+using RiziVari.Game.Core.Menus;
+using RiziVari.Game.Core.Popups;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Core.Singletons;
+using RiziVari.Game.Economy.Wallet;
+using RiziVari.Game.Golf;
+using RiziVari.Game.Golf.Ball;
+using RiziVari.Game.Golf.Cameras;
+using RiziVari.Game.Golf.Holes;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Golf.PowerUps;
+using RiziVari.Game.Online.Players;
 
 namespace RiziVari.Game.Games;
 

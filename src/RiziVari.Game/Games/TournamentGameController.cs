@@ -1,6 +1,23 @@
 using System.Collections;
 using RiziVari.Game.Core.Config;
-using RiziVari.Runtime;
+using RiziVari.Game.Core.Logging;
+using RiziVari.Game.Core.Menus;
+using RiziVari.Game.Core.Popups;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Core.Singletons;
+using RiziVari.Game.Economy.Ads;
+using RiziVari.Game.Economy.Analytics;
+using RiziVari.Game.Economy.Wallet;
+using RiziVari.Game.Events.Goals;
+using RiziVari.Game.Events.Tournaments;
+using RiziVari.Game.Golf;
+using RiziVari.Game.Golf.Ball;
+using RiziVari.Game.Golf.Cameras;
+using RiziVari.Game.Golf.Holes;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Online.Players;
+using RiziVari.Game.Online.Session;
+using RiziVari.Game.Screens.Events;
 
 namespace RiziVari.Game.Games;
 

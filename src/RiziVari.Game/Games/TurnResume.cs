@@ -1,3 +1,7 @@
+using RiziVari.Game.Golf.Ball;
+using RiziVari.Game.Golf.Holes;
+using RiziVari.Game.Golf.Recording;
+
 namespace RiziVari.Game.Games;
 
 /// <summary>

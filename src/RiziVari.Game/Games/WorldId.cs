@@ -1,3 +1,4 @@
+
 namespace RiziVari.Game.Games;
 
 public enum WorldId

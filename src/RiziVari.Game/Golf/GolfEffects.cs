@@ -1,5 +1,5 @@
 using System.Numerics;
-using RiziVari.Game.Core;
+using RiziVari.Game.Core.Effects;
 
 namespace RiziVari.Game.Golf;
 

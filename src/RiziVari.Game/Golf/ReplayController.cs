@@ -1,5 +1,13 @@
 using System.Collections;
-using RiziVari.Runtime;
+using RiziVari.Game.Core.Logging;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Economy.Privacy;
+using RiziVari.Game.Games;
+using RiziVari.Game.Golf.Ball;
+using RiziVari.Game.Golf.Cameras;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Golf.Props;
+using RiziVari.Game.Golf.Recording;
 
 namespace RiziVari.Game.Golf;
 

@@ -1,5 +1,16 @@
 using System.Collections;
-using RiziVari.Runtime;
+using RiziVari.Game.Core.Config;
+using RiziVari.Game.Core.Logging;
+using RiziVari.Game.Core.Menus;
+using RiziVari.Game.Core.Popups;
+using RiziVari.Game.Economy.Privacy;
+using RiziVari.Game.Games;
+using RiziVari.Game.Golf.Ball;
+using RiziVari.Game.Golf.Cameras;
+using RiziVari.Game.Golf.Holes;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Online.Session;
+using RiziVari.Game.Screens;
 
 namespace RiziVari.Game.Golf;
 

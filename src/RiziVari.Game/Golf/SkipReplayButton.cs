@@ -1,4 +1,4 @@
-using RiziVari.Runtime;
+using RiziVari.Game.Core.Helpers;
 using RiziVari.Runtime.UI;
 
 namespace RiziVari.Game.Golf;

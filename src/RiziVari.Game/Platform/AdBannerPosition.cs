@@ -1,3 +1,4 @@
+
 namespace RiziVari.Game.Platform;
 
 public enum AdBannerPosition

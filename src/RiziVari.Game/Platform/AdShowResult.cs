@@ -1,3 +1,4 @@
+
 namespace RiziVari.Game.Platform;
 
 /// <summary>How a shown ad ended, as the ad network reports it.</summary>

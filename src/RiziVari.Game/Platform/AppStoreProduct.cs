@@ -1,3 +1,4 @@
+
 namespace RiziVari.Game.Platform;
 
 /// <summary>A product as the store lists it: its id and its price in the player's currency.</summary>

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Game.Platform;
 
 /// <summary>One notification as the device's notification service holds it; the fire time is the device's local time.</summary>

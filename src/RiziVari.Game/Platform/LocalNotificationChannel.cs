@@ -1,3 +1,4 @@
+
 namespace RiziVari.Game.Platform;
 
 /// <summary>A notification channel the app registered: id, name, description and importance.</summary>

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Game.Platform;
 
 /// <summary>What the notification service knows of an id.</summary>

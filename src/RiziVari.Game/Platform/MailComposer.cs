@@ -1,4 +1,6 @@
 using System.Text;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Economy.Privacy;
 
 namespace RiziVari.Game.Platform;
 

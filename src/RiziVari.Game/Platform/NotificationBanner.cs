@@ -1,4 +1,5 @@
 using System.Collections;
+using RiziVari.Game.Core.Popups;
 
 namespace RiziVari.Game.Platform;
 

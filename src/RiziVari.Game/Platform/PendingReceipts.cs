@@ -1,3 +1,4 @@
+
 namespace RiziVari.Game.Platform;
 
 /// <summary>The store's file of receipts the backend has not answered yet.</summary>

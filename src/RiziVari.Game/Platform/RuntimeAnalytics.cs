@@ -1,3 +1,5 @@
+using RiziVari.Game.Economy.Privacy;
+
 namespace RiziVari.Game.Platform;
 
 /// <summary>The runtime's own analytics service's stand-in: custom events reach the analytics log only while data collection runs.</summary>

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Game.Platform;
 
 /// <summary>Safe-area padding of the screen: a desktop window has no notch or rounded corners.</summary>

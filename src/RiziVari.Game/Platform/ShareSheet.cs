@@ -1,3 +1,5 @@
+using RiziVari.Game.Core.Popups;
+
 namespace RiziVari.Game.Platform;
 
 /// <summary>The device's share sheet: the title and text go to the clipboard, and the player is told so.</summary>

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Game.Platform;
 
 /// <summary>An account of the social identity provider: its id and the name it shows.</summary>

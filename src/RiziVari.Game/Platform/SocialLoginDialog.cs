@@ -1,3 +1,10 @@
+using RiziVari.Game.Core.Localisation;
+using RiziVari.Game.Core.Popups;
+using RiziVari.Game.Economy.Privacy;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Testing;
+
 namespace RiziVari.Game.Platform;
 
 /// <summary>The provider's login dialog: pick an account, make a new one or cancel; then the friends permission.</summary>

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Game.Platform;
 
 /// <summary>How a provider login ended: logged in, cancelled by the player, or failed with an error text.</summary>

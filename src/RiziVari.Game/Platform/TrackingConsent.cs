@@ -1,3 +1,4 @@
+
 namespace RiziVari.Game.Platform;
 
 /// <summary>The device's tracking-consent service: this platform asks nothing, so registering does nothing.</summary>

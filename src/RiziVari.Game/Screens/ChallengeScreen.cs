@@ -1,3 +1,10 @@
+using RiziVari.Game.Core.Localisation;
+using RiziVari.Game.Core.Menus;
+using RiziVari.Game.Games;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Screens.Friends;
+using RiziVari.Game.Testing;
+
 namespace RiziVari.Game.Screens;
 
 /// <summary>A match before the local player's first turn: the two players, the world, start and decline.</summary>

@@ -1,3 +1,5 @@
+using RiziVari.Game.Games;
+
 namespace RiziVari.Game.Screens;
 
 /// <summary>One turn's player and score line, on the replay screen while that turn is replayed.</summary>

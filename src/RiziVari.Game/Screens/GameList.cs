@@ -1,6 +1,16 @@
-using RiziVari.Runtime;
-using MinimalMatch = RiziVari.Backend.Contracts.Matches.MinimalMatch;
+using RiziVari.Game.Core.Helpers;
+using RiziVari.Game.Core.Pools;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Core.Sound;
+using RiziVari.Game.Events.Goals;
+using RiziVari.Game.Games;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Online.Matches;
+using RiziVari.Game.Online.Notifications;
+using RiziVari.Game.Online.Players;
+using RiziVari.Game.Online.Session;
 using static RiziVari.Game.Core.Config.Constants.ChilliConnect;
+using MinimalMatch = RiziVari.Backend.Contracts.Matches.MinimalMatch;
 
 namespace RiziVari.Game.Screens;
 

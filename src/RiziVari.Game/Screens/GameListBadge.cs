@@ -1,3 +1,5 @@
+using RiziVari.Game.Online.Matches;
+
 namespace RiziVari.Game.Screens;
 
 /// <summary>The count of games waiting for the player, on the menu; hidden at nought.</summary>

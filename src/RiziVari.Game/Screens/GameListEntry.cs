@@ -1,5 +1,13 @@
 using System.Collections;
 using System.Globalization;
+using RiziVari.Game.Core.Localisation;
+using RiziVari.Game.Core.Widgets;
+using RiziVari.Game.Events.Tournaments;
+using RiziVari.Game.Games;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Online.Matches;
+using RiziVari.Game.Online.Players;
+using RiziVari.Game.Online.Session;
 
 namespace RiziVari.Game.Screens;
 

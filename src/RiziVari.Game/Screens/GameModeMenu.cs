@@ -1,3 +1,11 @@
+using RiziVari.Game.Core.Localisation;
+using RiziVari.Game.Core.Menus;
+using RiziVari.Game.Events.Goals;
+using RiziVari.Game.Games;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Online.Matches;
+using RiziVari.Game.Online.Players;
+
 namespace RiziVari.Game.Screens;
 
 /// <summary>

@@ -1,5 +1,17 @@
-using RiziVari.Game.Core;
-using RiziVari.Runtime.Storage;
+using RiziVari.Game.Core.Pools;
+using RiziVari.Game.Core.Popups;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Core.Singletons;
+using RiziVari.Game.Economy.Analytics;
+using RiziVari.Game.Economy.Privacy;
+using RiziVari.Game.Economy.Support;
+using RiziVari.Game.Games;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Online.Matches;
+using RiziVari.Game.Online.Notifications;
+using RiziVari.Game.Online.Players;
+using RiziVari.Game.Online.Session;
+using RiziVari.Game.Screens.Account;
 
 namespace RiziVari.Game.Screens;
 

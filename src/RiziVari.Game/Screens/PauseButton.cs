@@ -1,3 +1,8 @@
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Games;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Testing;
+
 namespace RiziVari.Game.Screens;
 
 /// <summary>The hole screen's pause control: the running mode pauses and shows its scorecard.</summary>

@@ -1,3 +1,9 @@
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Core.Sound;
+using RiziVari.Game.Games;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Testing;
+
 namespace RiziVari.Game.Screens;
 
 /// <summary>The main menu's way into an online head-to-head match: a search, or a new match when none is open.</summary>

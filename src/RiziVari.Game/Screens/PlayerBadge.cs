@@ -1,3 +1,6 @@
+using RiziVari.Game.Core.Widgets;
+using RiziVari.Game.Online.Players;
+
 namespace RiziVari.Game.Screens;
 
 /// <summary>A player's round badge with the name's initial, and the name, in the player's colour.</summary>

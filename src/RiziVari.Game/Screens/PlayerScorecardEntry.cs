@@ -1,3 +1,10 @@
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Economy.Privacy;
+using RiziVari.Game.Games;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Screens.Friends;
+using RiziVari.Game.Testing;
+
 namespace RiziVari.Game.Screens;
 
 /// <summary>A player's row of the scorecard: who, the result badge, the total and one cell per hole.</summary>

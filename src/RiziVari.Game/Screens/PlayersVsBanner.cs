@@ -1,3 +1,6 @@
+using RiziVari.Game.Core.Widgets;
+using RiziVari.Game.Online.Players;
+
 namespace RiziVari.Game.Screens;
 
 /// <summary>The two players of a game being set up, side by side.</summary>

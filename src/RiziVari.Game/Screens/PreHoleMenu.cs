@@ -1,4 +1,9 @@
 using System.Globalization;
+using RiziVari.Game.Core.Localisation;
+using RiziVari.Game.Core.Menus;
+using RiziVari.Game.Games;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Online.Players;
 
 namespace RiziVari.Game.Screens;
 

@@ -1,4 +1,6 @@
 using System.Collections;
+using RiziVari.Game.Golf.Ball;
+using RiziVari.Game.Golf.Play;
 
 namespace RiziVari.Game.Screens;
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using RiziVari.Game.Golf.Play;
 
 namespace RiziVari.Game.Screens;
 

@@ -1,3 +1,5 @@
+using RiziVari.Game.Games;
+
 namespace RiziVari.Game.Screens;
 
 /// <summary>A player's total: "-" until the first completed hole.</summary>

@@ -1,5 +1,14 @@
 using System.Collections;
 using System.Globalization;
+using RiziVari.Game.Core.Localisation;
+using RiziVari.Game.Core.Menus;
+using RiziVari.Game.Games;
+using RiziVari.Game.Golf.Ball;
+using RiziVari.Game.Golf.Cameras;
+using RiziVari.Game.Golf.Holes;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Online.Players;
+using RiziVari.Game.Online.Session;
 
 namespace RiziVari.Game.Screens;
 

@@ -1,4 +1,9 @@
 using System.Collections;
+using RiziVari.Game.Core.Menus;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Economy.Analytics;
+using RiziVari.Game.Games;
+using RiziVari.Game.Online.Matches;
 
 namespace RiziVari.Game.Screens;
 

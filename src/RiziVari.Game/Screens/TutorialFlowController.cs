@@ -1,5 +1,10 @@
-using RiziVari.Game.Core;
-using RiziVari.Runtime;
+using RiziVari.Game.Core.Helpers;
+using RiziVari.Game.Core.Menus;
+using RiziVari.Game.Core.Popups;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Core.Singletons;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Testing;
 using RiziVari.Runtime.Storage;
 
 namespace RiziVari.Game.Screens;

@@ -1,3 +1,5 @@
+using RiziVari.Game.Games;
+
 namespace RiziVari.Game.Screens;
 
 /// <summary>The heading text and font material of each game mode.</summary>

@@ -1,3 +1,8 @@
+using RiziVari.Game.Core.Localisation;
+using RiziVari.Game.Games;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Testing;
+
 namespace RiziVari.Game.Screens;
 
 /// <summary>A world's card: its emblem on its colours, its name and, where the card has one, its short description.</summary>

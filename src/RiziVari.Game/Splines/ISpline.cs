@@ -1,3 +1,4 @@
+
 namespace RiziVari.Game.Splines;
 
 /// <summary>What the generators and the mover read of a spline; results in world space, distances along the curve.</summary>

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Game.Splines;
 
 /// <summary>A value that varies along a spline.</summary>

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Game.Splines;
 
 /// <summary>The constraint a node puts between its two handles.</summary>

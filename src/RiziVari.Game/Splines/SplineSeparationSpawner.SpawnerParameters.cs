@@ -1,3 +1,4 @@
+
 namespace RiziVari.Game.Splines;
 
 public sealed partial class SplineSeparationSpawner

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Game.Splines;
 
 /// <summary>The 24-point Gauss–Legendre rule on [-1, 1] that the arc lengths integrate with.</summary>

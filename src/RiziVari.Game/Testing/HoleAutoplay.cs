@@ -1,5 +1,14 @@
 using System.Globalization;
-using RiziVari.Runtime;
+using RiziVari.Game.Core.Helpers;
+using RiziVari.Game.Core.Menus;
+using RiziVari.Game.Games;
+using RiziVari.Game.Golf.Ball;
+using RiziVari.Game.Golf.Holes;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Online.Players;
+using RiziVari.Game.Online.Session;
+using RiziVari.Game.Screens;
 
 namespace RiziVari.Game.Testing;
 

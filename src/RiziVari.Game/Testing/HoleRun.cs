@@ -1,6 +1,11 @@
 using System.Numerics;
-using RiziVari.Game.Golf;
-using RiziVari.Runtime;
+using RiziVari.Game.Core.Pools;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Core.Sound;
+using RiziVari.Game.Economy.Privacy;
+using RiziVari.Game.Golf.Ball;
+using RiziVari.Game.Golf.Holes;
+using RiziVari.Game.Golf.Props;
 
 namespace RiziVari.Game.Testing;
 

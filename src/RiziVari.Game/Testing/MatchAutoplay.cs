@@ -1,7 +1,17 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
-using RiziVari.Runtime;
+using RiziVari.Game.Core.Menus;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Events.Tournaments;
+using RiziVari.Game.Games;
+using RiziVari.Game.Golf;
+using RiziVari.Game.Golf.Ball;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Online.Matches;
+using RiziVari.Game.Online.Players;
+using RiziVari.Game.Online.Session;
+using RiziVari.Game.Screens;
 using Match = RiziVari.Backend.Contracts.Matches.Match;
 
 namespace RiziVari.Game.Testing;

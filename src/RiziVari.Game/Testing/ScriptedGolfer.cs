@@ -1,7 +1,14 @@
 using System.Collections;
 using System.Numerics;
 using System.Text.Json;
-using RiziVari.Runtime;
+using RiziVari.Game.Core.Pools;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Core.Sound;
+using RiziVari.Game.Economy.Privacy;
+using RiziVari.Game.Games;
+using RiziVari.Game.Golf.Ball;
+using RiziVari.Game.Golf.Holes;
+using RiziVari.Game.Golf.Props;
 
 namespace RiziVari.Game.Testing;
 

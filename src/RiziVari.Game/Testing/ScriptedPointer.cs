@@ -1,5 +1,10 @@
 using System.Numerics;
-using RiziVari.Runtime;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Economy.Privacy;
+using RiziVari.Game.Golf.Ball;
+using RiziVari.Game.Golf.Cameras;
+using RiziVari.Game.Golf.Holes;
+using RiziVari.Game.Golf.Play;
 
 namespace RiziVari.Game.Testing;
 

@@ -1,5 +1,4 @@
 using Raylib_cs;
-using RiziVari.Runtime.Audio;
 
 namespace RiziVari.Runtime.Desktop.Audio;
 

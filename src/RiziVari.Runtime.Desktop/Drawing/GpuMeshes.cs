@@ -1,5 +1,4 @@
 using Raylib_cs;
-using RiziVari.Runtime.Rendering;
 using RlMesh = Raylib_cs.Mesh;
 
 namespace RiziVari.Runtime.Desktop.Drawing;

@@ -1,4 +1,3 @@
-using RiziVari.Runtime.Rendering;
 using Material = RiziVari.Runtime.Rendering.Material;
 
 namespace RiziVari.Runtime.Desktop.Drawing;

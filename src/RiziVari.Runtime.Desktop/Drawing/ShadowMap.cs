@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using RiziVari.Runtime.Rendering;
 using Camera = RiziVari.Runtime.Cameras.Camera;
 using RlMesh = Raylib_cs.Mesh;
 

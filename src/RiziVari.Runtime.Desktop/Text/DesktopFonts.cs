@@ -1,8 +1,7 @@
 using System.Buffers;
-using System.Text;
 using System.Numerics;
+using System.Text;
 using Raylib_cs;
-using RiziVari.Runtime.Text;
 using RlColor = Raylib_cs.Color;
 
 namespace RiziVari.Runtime.Desktop.Text;

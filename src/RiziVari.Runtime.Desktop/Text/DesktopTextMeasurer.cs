@@ -1,5 +1,3 @@
-using RiziVari.Runtime.Text;
-
 namespace RiziVari.Runtime.Desktop.Text;
 
 /// <summary>Text metrics from the loaded TrueType fonts (fixed metrics until they are loaded).</summary>

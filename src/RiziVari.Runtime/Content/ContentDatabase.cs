@@ -1,5 +1,4 @@
 using System.Text.Json;
-using RiziVari.Runtime.Serialization;
 
 namespace RiziVari.Runtime.Content;
 

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using System.Reflection;
-using RiziVari.Runtime.Serialization;
 
 namespace RiziVari.Runtime.Objects;
 

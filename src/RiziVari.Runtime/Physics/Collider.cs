@@ -1,6 +1,5 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
-using RiziVari.Runtime.Serialization;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace RiziVari.Runtime.Physics;

@@ -1,5 +1,3 @@
-using RiziVari.Runtime.Rendering;
-
 namespace RiziVari.Runtime.Physics;
 
 /// <summary>A component that holds the mesh its object draws; a mesh collider without its own mesh uses it.</summary>

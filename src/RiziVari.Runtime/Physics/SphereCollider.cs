@@ -1,6 +1,5 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
-using RiziVari.Runtime.Serialization;
 
 namespace RiziVari.Runtime.Physics;
 

@@ -1,7 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using RiziVari.Runtime.Serialization;
 
 namespace RiziVari.Runtime.Rendering;
 

@@ -1,5 +1,3 @@
-using RiziVari.Runtime.Particles;
-
 namespace RiziVari.Runtime.Rendering;
 
 /// <summary>

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using RiziVari.Runtime.Serialization;
 
 namespace RiziVari.Runtime.Storage;
 

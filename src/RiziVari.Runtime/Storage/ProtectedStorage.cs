@@ -1,6 +1,5 @@
 using System.Text;
 using System.Text.Json;
-using RiziVari.Runtime.Serialization;
 
 namespace RiziVari.Runtime.Storage;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using RiziVari.Runtime.Serialization;
 
 namespace RiziVari.Runtime.UI;
 

@@ -1,5 +1,3 @@
-using RiziVari.Runtime.Serialization;
-
 namespace RiziVari.Runtime.UI;
 
 /// <summary>Sizes its own rectangle from its content (a layout group's children, or a label's text).</summary>

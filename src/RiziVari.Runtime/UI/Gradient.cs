@@ -1,5 +1,3 @@
-using RiziVari.Runtime.Serialization;
-
 namespace RiziVari.Runtime.UI;
 
 /// <summary>A gradient effect on the image of the same object while enabled; colours multiply the image's tint.</summary>

@@ -1,5 +1,3 @@
-using RiziVari.Runtime.Text;
-
 namespace RiziVari.Runtime.UI;
 
 /// <summary>A swappable text look: font, a colour multiplied into the label's, and an outline.</summary>

@@ -1,5 +1,3 @@
-using RiziVari.Runtime.Serialization;
-
 namespace RiziVari.Runtime.UI;
 
 /// <summary>Overrides the sizes a layout group reads from an element; a negative value leaves it unset.</summary>

@@ -1,5 +1,3 @@
-using RiziVari.Runtime.Serialization;
-
 namespace RiziVari.Runtime.UI;
 
 /// <summary>

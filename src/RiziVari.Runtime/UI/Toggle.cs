@@ -1,5 +1,3 @@
-using RiziVari.Runtime.Serialization;
-
 namespace RiziVari.Runtime.UI;
 
 /// <summary>An on/off control; the check graphic is shown while on.</summary>

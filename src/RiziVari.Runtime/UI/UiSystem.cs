@@ -1,5 +1,3 @@
-using RiziVari.Runtime.Text;
-
 namespace RiziVari.Runtime.UI;
 
 /// <summary>

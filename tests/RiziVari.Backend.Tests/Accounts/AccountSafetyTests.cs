@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using RiziVari.Backend.Contracts.Core;
 
 namespace RiziVari.Backend.Tests.Accounts;
 

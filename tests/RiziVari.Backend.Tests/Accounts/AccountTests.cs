@@ -1,3 +1,7 @@
+using RiziVari.Backend.Contracts.Accounts;
+using RiziVari.Backend.Contracts.Core;
+using RiziVari.Backend.Contracts.Push;
+
 namespace RiziVari.Backend.Tests.Accounts;
 
 public class AccountTests : BackendTest

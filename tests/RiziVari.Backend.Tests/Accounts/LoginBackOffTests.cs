@@ -1,3 +1,6 @@
+using RiziVari.Backend.Contracts.Accounts;
+using RiziVari.Backend.Contracts.Core;
+
 namespace RiziVari.Backend.Tests.Accounts;
 
 /// <summary>

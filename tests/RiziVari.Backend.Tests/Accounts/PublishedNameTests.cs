@@ -1,3 +1,8 @@
+using RiziVari.Backend.Contracts.Accounts;
+using RiziVari.Backend.Contracts.Core;
+using RiziVari.Backend.Contracts.Leaderboards;
+using RiziVari.Backend.Contracts.PlayerData;
+
 namespace RiziVari.Backend.Tests.Accounts;
 
 /// <summary>A name the game's filter refuses is published nowhere: not as the account's name, the public profile's, or a score's.</summary>

@@ -1,5 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
+using RiziVari.Backend.Accounts;
+using RiziVari.Backend.Contracts.Core;
 
 namespace RiziVari.Backend.Tests.Accounts;
 

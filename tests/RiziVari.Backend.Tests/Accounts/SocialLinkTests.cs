@@ -1,3 +1,7 @@
+using RiziVari.Backend.Accounts;
+using RiziVari.Backend.Contracts.Accounts;
+using RiziVari.Backend.Contracts.Core;
+
 namespace RiziVari.Backend.Tests.Accounts;
 
 public class SocialLinkTests : BackendTest

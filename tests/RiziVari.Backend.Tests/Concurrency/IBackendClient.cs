@@ -1,3 +1,5 @@
+using RiziVari.Backend.Contracts.Core;
+
 namespace RiziVari.Backend.Tests.Concurrency;
 
 /// <summary>One way a game reaches the service: a service in its own process, or a host over HTTP.</summary>

@@ -1,5 +1,10 @@
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
+using RiziVari.Backend.Contracts.Accounts;
+using RiziVari.Backend.Contracts.Core;
+using RiziVari.Backend.Contracts.Economy;
+using RiziVari.Backend.Contracts.Leaderboards;
+using RiziVari.Backend.Contracts.Matches;
 
 namespace RiziVari.Backend.Tests.Concurrency;
 

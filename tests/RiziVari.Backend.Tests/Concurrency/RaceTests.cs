@@ -1,3 +1,5 @@
+using RiziVari.Backend.Core;
+
 namespace RiziVari.Backend.Tests.Concurrency;
 
 /// <summary>The race table on four services of one database, as four game processes (or hosts) would be.</summary>

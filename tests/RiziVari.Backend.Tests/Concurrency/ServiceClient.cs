@@ -1,3 +1,6 @@
+using RiziVari.Backend.Contracts.Core;
+using RiziVari.Backend.Core;
+
 namespace RiziVari.Backend.Tests.Concurrency;
 
 public sealed class ServiceClient(BackendService service) : IBackendClient

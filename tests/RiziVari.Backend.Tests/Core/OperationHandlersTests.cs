@@ -1,3 +1,6 @@
+using RiziVari.Backend.Contracts.Core;
+using RiziVari.Backend.Core;
+
 namespace RiziVari.Backend.Tests.Core;
 
 /// <summary>The shared operation table and the service's handlers: an operation the service cannot run is a fault of the build.</summary>

@@ -1,7 +1,7 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
-using System.Text.Json.Nodes;
+using RiziVari.Backend.Contracts.Core;
 
 namespace RiziVari.Backend.Tests.Core;
 

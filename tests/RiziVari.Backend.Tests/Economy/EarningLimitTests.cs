@@ -1,3 +1,7 @@
+using RiziVari.Backend.Contracts.Core;
+using RiziVari.Backend.Contracts.Economy;
+using RiziVari.Backend.Contracts.Leaderboards;
+
 namespace RiziVari.Backend.Tests.Economy;
 
 /// <summary>Coins and scores are sent by the game itself, so one call may add no more than the game earns in one go.</summary>

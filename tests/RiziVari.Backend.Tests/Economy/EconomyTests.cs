@@ -1,3 +1,6 @@
+using RiziVari.Backend.Contracts.Core;
+using RiziVari.Backend.Contracts.Economy;
+
 namespace RiziVari.Backend.Tests.Economy;
 
 public class EconomyTests : BackendTest

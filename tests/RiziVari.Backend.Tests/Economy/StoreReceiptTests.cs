@@ -1,4 +1,7 @@
 using System.Security.Cryptography;
+using RiziVari.Backend.Contracts.Core;
+using RiziVari.Backend.Contracts.Economy;
+using RiziVari.Backend.Core;
 
 namespace RiziVari.Backend.Tests.Economy;
 

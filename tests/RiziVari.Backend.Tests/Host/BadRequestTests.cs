@@ -1,3 +1,8 @@
+using RiziVari.Backend.Contracts.Accounts;
+using RiziVari.Backend.Contracts.Core;
+using RiziVari.Backend.Contracts.Matches;
+using RiziVari.Backend.Contracts.PlayerData;
+
 namespace RiziVari.Backend.Tests.Host;
 
 /// <summary>

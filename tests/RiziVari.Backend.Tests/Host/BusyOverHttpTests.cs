@@ -1,6 +1,8 @@
 using System.Net.Http.Headers;
 using System.Text;
-using RiziVari.Backend.Tests.Storage;
+using RiziVari.Backend.Contracts.Core;
+using RiziVari.Backend.Contracts.PlayerData;
+using RiziVari.Backend.Host;
 
 namespace RiziVari.Backend.Tests.Host;
 

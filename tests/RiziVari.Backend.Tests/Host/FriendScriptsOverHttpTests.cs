@@ -1,3 +1,7 @@
+using RiziVari.Backend.Contracts.Core;
+using RiziVari.Backend.Contracts.PlayerData;
+using RiziVari.Backend.Contracts.Scripts;
+
 namespace RiziVari.Backend.Tests.Host;
 
 /// <summary>Friend scripts through the host act for the session's player only, whatever id the request names.</summary>

@@ -1,3 +1,9 @@
+using RiziVari.Backend.Contracts.Core;
+using RiziVari.Backend.Contracts.Economy;
+using RiziVari.Backend.Contracts.Matches;
+using RiziVari.Backend.Core;
+using RiziVari.Backend.Host;
+
 namespace RiziVari.Backend.Tests.Host;
 
 /// <summary>The host's "Backend:Limits" settings reach the service, and left alone they are the in-process service's.</summary>

@@ -1,4 +1,6 @@
 using System.Text.RegularExpressions;
+using RiziVari.Backend.Contracts.Accounts;
+using RiziVari.Backend.Contracts.Core;
 
 namespace RiziVari.Backend.Tests.Host;
 

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Backend.Tests.Host;
 
 /// <summary>Behind a reverse proxy every request comes from the proxy; the limit must still count clients.</summary>

@@ -2,6 +2,9 @@ using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
+using RiziVari.Backend.Contracts.Accounts;
+using RiziVari.Backend.Contracts.Core;
+using RiziVari.Backend.Host;
 
 namespace RiziVari.Backend.Tests.Host;
 

@@ -1,3 +1,6 @@
+using RiziVari.Backend.Core;
+using RiziVari.Backend.Host;
+
 namespace RiziVari.Backend.Tests.Host;
 
 /// <summary>"Backend:Provider" picks the storage; a setting that names none, or a PostgreSQL one without its connection, stops the host.</summary>

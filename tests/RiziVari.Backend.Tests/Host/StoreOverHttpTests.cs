@@ -1,4 +1,6 @@
 using System.Security.Cryptography;
+using RiziVari.Backend.Contracts.Core;
+using RiziVari.Backend.Contracts.Economy;
 
 namespace RiziVari.Backend.Tests.Host;
 

@@ -1,4 +1,9 @@
 using System.Diagnostics;
+using RiziVari.Backend.Contracts.Accounts;
+using RiziVari.Backend.Contracts.Core;
+using RiziVari.Backend.Contracts.Economy;
+using RiziVari.Backend.Contracts.Leaderboards;
+using RiziVari.Backend.Contracts.Matches;
 using RiziVari.Backend.Tests.Concurrency;
 
 namespace RiziVari.Backend.Tests.Host;

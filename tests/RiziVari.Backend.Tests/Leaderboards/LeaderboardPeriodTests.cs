@@ -1,3 +1,6 @@
+using RiziVari.Backend.Contracts.Leaderboards;
+using RiziVari.Backend.Leaderboards;
+
 namespace RiziVari.Backend.Tests.Leaderboards;
 
 public class LeaderboardPeriodTests

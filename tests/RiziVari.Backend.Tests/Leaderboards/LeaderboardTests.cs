@@ -1,3 +1,7 @@
+using RiziVari.Backend.Contracts.Core;
+using RiziVari.Backend.Contracts.Leaderboards;
+using RiziVari.Backend.Contracts.Matches;
+
 namespace RiziVari.Backend.Tests.Leaderboards;
 
 public class LeaderboardTests : BackendTest

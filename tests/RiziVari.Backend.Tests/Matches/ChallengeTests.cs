@@ -1,3 +1,7 @@
+using RiziVari.Backend.Contracts.Core;
+using RiziVari.Backend.Contracts.Leaderboards;
+using RiziVari.Backend.Contracts.Matches;
+
 namespace RiziVari.Backend.Tests.Matches;
 
 /// <summary>A player listed by another's new match is challenged: nothing counts until he accepts and plays.</summary>

@@ -1,3 +1,8 @@
+using RiziVari.Backend.Contracts.Core;
+using RiziVari.Backend.Contracts.Matches;
+using RiziVari.Backend.Contracts.Scripts;
+using RiziVari.Backend.Core;
+
 namespace RiziVari.Backend.Tests.Matches;
 
 /// <summary>What one player may keep running: his own matches, his unanswered challenges, how long they wait and how large a match's state grows.</summary>

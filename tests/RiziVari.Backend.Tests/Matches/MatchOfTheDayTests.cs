@@ -1,3 +1,7 @@
+using RiziVari.Backend.Contracts.Leaderboards;
+using RiziVari.Backend.Contracts.Matches;
+using RiziVari.Backend.Core;
+
 namespace RiziVari.Backend.Tests.Matches;
 
 public class MatchOfTheDayTests : MatchTest

@@ -1,3 +1,6 @@
+using RiziVari.Backend.Contracts.Core;
+using RiziVari.Backend.Core;
+
 namespace RiziVari.Backend.Tests.Matches;
 
 public class MatchSearchTests : MatchTest

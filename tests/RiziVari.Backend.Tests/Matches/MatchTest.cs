@@ -1,3 +1,6 @@
+using RiziVari.Backend.Contracts.Core;
+using RiziVari.Backend.Contracts.Matches;
+
 namespace RiziVari.Backend.Tests.Matches;
 
 public abstract class MatchTest : BackendTest

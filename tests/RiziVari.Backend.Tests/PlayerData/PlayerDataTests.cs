@@ -1,3 +1,6 @@
+using RiziVari.Backend.Contracts.Core;
+using RiziVari.Backend.Contracts.PlayerData;
+
 namespace RiziVari.Backend.Tests.PlayerData;
 
 public class PlayerDataTests : BackendTest

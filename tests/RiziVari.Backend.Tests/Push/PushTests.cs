@@ -1,3 +1,7 @@
+using RiziVari.Backend.Contracts.Core;
+using RiziVari.Backend.Contracts.Matches;
+using RiziVari.Backend.Contracts.Push;
+
 namespace RiziVari.Backend.Tests.Push;
 
 public class PushTests : BackendTest

@@ -1,3 +1,8 @@
+using RiziVari.Backend.Contracts.Core;
+using RiziVari.Backend.Contracts.Matches;
+using RiziVari.Backend.Contracts.PlayerData;
+using RiziVari.Backend.Contracts.Scripts;
+
 namespace RiziVari.Backend.Tests.Scripts;
 
 /// <summary>

@@ -1,3 +1,7 @@
+using RiziVari.Backend.Contracts.Core;
+using RiziVari.Backend.Contracts.Matches;
+using RiziVari.Backend.Contracts.Scripts;
+
 namespace RiziVari.Backend.Tests.Scripts;
 
 public class ScriptTests : BackendTest

@@ -1,6 +1,9 @@
 using System.Net;
-using Xunit.Abstractions;
+using RiziVari.Backend.Contracts.Core;
+using RiziVari.Backend.Contracts.Matches;
+using RiziVari.Backend.Contracts.PlayerData;
 using RiziVari.Backend.Tests.Host;
+using Xunit.Abstractions;
 
 namespace RiziVari.Backend.Tests.Storage;
 

@@ -1,4 +1,7 @@
 using System.Diagnostics;
+using RiziVari.Backend.Contracts.Core;
+using RiziVari.Backend.Contracts.PlayerData;
+using RiziVari.Backend.Core;
 
 namespace RiziVari.Backend.Tests.Storage;
 

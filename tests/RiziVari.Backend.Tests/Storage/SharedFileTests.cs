@@ -1,3 +1,8 @@
+using RiziVari.Backend.Accounts;
+using RiziVari.Backend.Contracts.Core;
+using RiziVari.Backend.Contracts.Matches;
+using RiziVari.Backend.Storage;
+
 namespace RiziVari.Backend.Tests.Storage;
 
 public class SharedFileTests : BackendTest

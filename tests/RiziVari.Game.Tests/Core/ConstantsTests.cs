@@ -1,13 +1,6 @@
-using RiziVari.Game.Core;
+using RiziVari.Game.Core.Config;
 using RiziVari.Game.Games;
 using RiziVari.Game.Online.Session;
-using RiziVari.Game.Online.Players;
-using RiziVari.Game.Online.Matches;
-using RiziVari.Game.Online.Friends;
-using RiziVari.Game.Online.Notifications;
-using RiziVari.Game.Online.Links;
-using RiziVari.Game.Online.Menus;
-using RiziVari.Runtime;
 using static RiziVari.Game.Core.Config.Constants.AdConstants.Placements;
 
 namespace RiziVari.Game.Tests.Core;

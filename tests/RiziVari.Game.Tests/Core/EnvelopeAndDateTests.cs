@@ -1,6 +1,8 @@
-using RiziVari.Game.Core;
+using RiziVari.Game.Core.Helpers;
+using RiziVari.Game.Core.Logging;
+using RiziVari.Game.Core.Save;
 using RiziVari.Game.Games;
-using RiziVari.Runtime.Serialization;
+using RiziVari.Game.Golf.Recording;
 
 namespace RiziVari.Game.Tests.Core;
 

@@ -1,11 +1,8 @@
-using RiziVari.Game.Core;
-using RiziVari.Game.Online.Session;
-using RiziVari.Game.Online.Players;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Matches;
-using RiziVari.Game.Online.Friends;
-using RiziVari.Game.Online.Notifications;
-using RiziVari.Game.Online.Links;
-using RiziVari.Game.Online.Menus;
+using RiziVari.Game.Online.Session;
+using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Tests.Core;
 

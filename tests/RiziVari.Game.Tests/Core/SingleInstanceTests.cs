@@ -1,5 +1,5 @@
-using RiziVari.Game.Core;
-using RiziVari.Runtime;
+using RiziVari.Game.Core.Menus;
+using RiziVari.Game.Core.Singletons;
 
 namespace RiziVari.Game.Tests.Core;
 

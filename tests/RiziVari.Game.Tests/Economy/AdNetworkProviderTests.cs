@@ -1,3 +1,6 @@
+using RiziVari.Game.Economy.Ads;
+using RiziVari.Game.Economy.Privacy;
+using RiziVari.Game.Platform;
 using static RiziVari.Game.Core.Config.Constants.AdConstants.Placements;
 
 namespace RiziVari.Game.Tests.Economy;

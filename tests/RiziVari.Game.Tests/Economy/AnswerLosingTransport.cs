@@ -1,6 +1,6 @@
 using RiziVari.Backend;
-using RiziVari.Backend.Core;
 using RiziVari.Backend.Contracts.Core;
+using RiziVari.Game.Online.Client;
 
 namespace RiziVari.Game.Tests.Economy;
 

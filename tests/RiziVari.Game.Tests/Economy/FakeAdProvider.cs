@@ -1,3 +1,5 @@
+using RiziVari.Game.Economy.Ads;
+using RiziVari.Game.Platform;
 using static RiziVari.Game.Core.Config.Constants.AdConstants.Placements;
 
 namespace RiziVari.Game.Tests.Economy;

@@ -1,18 +1,8 @@
 using RiziVari.Backend;
-using RiziVari.Backend.Accounts;
 using RiziVari.Backend.Contracts.Accounts;
-using RiziVari.Backend.Core;
 using RiziVari.Backend.Contracts.Core;
 using RiziVari.Backend.Contracts.Economy;
 using RiziVari.Game.Economy.Wallet;
-using RiziVari.Game.Economy.Inventory;
-using RiziVari.Game.Economy.Store;
-using RiziVari.Game.Economy.Ads;
-using RiziVari.Game.Economy.Analytics;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Economy.Avatars;
-using RiziVari.Game.Economy.Support;
-using RiziVari.Game.Economy.AppVersion;
 
 namespace RiziVari.Game.Tests.Economy;
 

@@ -1,16 +1,10 @@
-using RiziVari.Game.Economy.Wallet;
-using RiziVari.Game.Economy.Inventory;
+using RiziVari.Game.Core.Save;
 using RiziVari.Game.Economy.Store;
-using RiziVari.Game.Economy.Ads;
-using RiziVari.Game.Economy.Analytics;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Economy.Avatars;
-using RiziVari.Game.Economy.Support;
-using RiziVari.Game.Economy.AppVersion;
+using RiziVari.Game.Economy.Wallet;
 using RiziVari.Game.Games;
-using RiziVari.Game.Golf;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Online.Players;
 using RiziVari.Game.Tests.Golf;
-using RiziVari.Runtime;
 
 namespace RiziVari.Game.Tests.Economy;
 

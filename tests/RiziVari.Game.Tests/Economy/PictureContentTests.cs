@@ -1,3 +1,5 @@
+using RiziVari.Game.Economy.Avatars;
+using RiziVari.Game.Games;
 using RiziVari.Game.Tests.Core;
 
 namespace RiziVari.Game.Tests.Economy;

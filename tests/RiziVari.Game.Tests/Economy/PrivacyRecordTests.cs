@@ -1,4 +1,5 @@
-using RiziVari.Game.Core;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Economy.Privacy;
 using RiziVari.Game.Tests.Core;
 
 namespace RiziVari.Game.Tests.Economy;

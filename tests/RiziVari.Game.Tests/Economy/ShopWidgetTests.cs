@@ -1,12 +1,9 @@
-using RiziVari.Game.Economy.Wallet;
-using RiziVari.Game.Economy.Inventory;
+using RiziVari.Game.Core.Localisation;
+using RiziVari.Game.Core.Popups;
 using RiziVari.Game.Economy.Store;
-using RiziVari.Game.Economy.Ads;
-using RiziVari.Game.Economy.Analytics;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Economy.Avatars;
-using RiziVari.Game.Economy.Support;
-using RiziVari.Game.Economy.AppVersion;
+using RiziVari.Game.Economy.Wallet;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Online.Client;
 using RiziVari.Game.Tests.Core;
 
 namespace RiziVari.Game.Tests.Economy;

@@ -1,7 +1,19 @@
 using RiziVari.Backend;
-using RiziVari.Backend.Accounts;
 using RiziVari.Backend.Contracts.Accounts;
-using RiziVari.Backend.Contracts.Economy;
+using RiziVari.Game.Core.Localisation;
+using RiziVari.Game.Core.Menus;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Core.Sound;
+using RiziVari.Game.Economy.Inventory;
+using RiziVari.Game.Economy.Store;
+using RiziVari.Game.Economy.Wallet;
+using RiziVari.Game.Events.Goals;
+using RiziVari.Game.Games;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Online.Client;
+using RiziVari.Game.Online.Session;
+using RiziVari.Game.Platform;
+using RiziVari.Game.Screens;
 using RiziVari.Game.Tests.Startup;
 
 namespace RiziVari.Game.Tests.Economy;

@@ -1,4 +1,12 @@
 using System.Text;
+using RiziVari.Game.Core.Config;
+using RiziVari.Game.Core.Localisation;
+using RiziVari.Game.Core.Menus;
+using RiziVari.Game.Economy.Privacy;
+using RiziVari.Game.Economy.Support;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Online.Session;
+using RiziVari.Game.Platform;
 using RiziVari.Game.Tests.Startup;
 
 namespace RiziVari.Game.Tests.Economy;

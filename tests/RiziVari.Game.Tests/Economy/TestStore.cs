@@ -1,6 +1,6 @@
+using System.Security.Cryptography;
 using RiziVari.Backend;
 using RiziVari.Backend.Contracts.Economy;
-using System.Security.Cryptography;
 
 namespace RiziVari.Game.Tests.Economy;
 

@@ -1,19 +1,13 @@
+using RiziVari.Game.Core.Save;
 using RiziVari.Game.Economy.Wallet;
-using RiziVari.Game.Economy.Inventory;
-using RiziVari.Game.Economy.Store;
-using RiziVari.Game.Economy.Ads;
-using RiziVari.Game.Economy.Analytics;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Economy.Avatars;
-using RiziVari.Game.Economy.Support;
-using RiziVari.Game.Economy.AppVersion;
-using RiziVari.Game.Online.Session;
+using RiziVari.Game.Events.Statistics;
+using RiziVari.Game.Events.Tournaments;
+using RiziVari.Game.Games;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Players;
-using RiziVari.Game.Online.Matches;
-using RiziVari.Game.Online.Friends;
-using RiziVari.Game.Online.Notifications;
-using RiziVari.Game.Online.Links;
-using RiziVari.Game.Online.Menus;
+using RiziVari.Game.Online.Session;
+using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Tests.Economy;
 

@@ -1,14 +1,5 @@
-using RiziVari.Game.Economy.Wallet;
-using RiziVari.Game.Economy.Inventory;
-using RiziVari.Game.Economy.Store;
-using RiziVari.Game.Economy.Ads;
-using RiziVari.Game.Economy.Analytics;
-using RiziVari.Game.Economy.Privacy;
 using RiziVari.Game.Economy.Avatars;
-using RiziVari.Game.Economy.Support;
-using RiziVari.Game.Economy.AppVersion;
 using RiziVari.Game.Events.Goals;
-using RiziVari.Game.Events.Tournaments;
 using RiziVari.Game.Events.Statistics;
 
 namespace RiziVari.Game.Tests.Events;

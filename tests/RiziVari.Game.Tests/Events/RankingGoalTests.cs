@@ -1,14 +1,14 @@
-using RiziVari.Backend.Leaderboards;
 using RiziVari.Backend.Contracts.Leaderboards;
-using RiziVari.Game.Economy.Wallet;
+using RiziVari.Game.Core.Config;
+using RiziVari.Game.Core.Pools;
+using RiziVari.Game.Core.Save;
 using RiziVari.Game.Economy.Inventory;
 using RiziVari.Game.Economy.Store;
-using RiziVari.Game.Economy.Ads;
-using RiziVari.Game.Economy.Analytics;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Economy.Avatars;
-using RiziVari.Game.Economy.Support;
-using RiziVari.Game.Economy.AppVersion;
+using RiziVari.Game.Events.Goals;
+using RiziVari.Game.Events.Tournaments;
+using RiziVari.Game.Games;
+using RiziVari.Game.Online.Session;
+using RiziVari.Game.Screens;
 
 namespace RiziVari.Game.Tests.Events;
 

@@ -1,15 +1,10 @@
-using RiziVari.Game.Events.Goals;
-using RiziVari.Game.Events.Tournaments;
+using RiziVari.Game.Core;
+using RiziVari.Game.Core.Sound;
 using RiziVari.Game.Events.Statistics;
 using RiziVari.Game.Games;
 using RiziVari.Game.Golf;
-using RiziVari.Game.Online.Session;
+using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Players;
-using RiziVari.Game.Online.Matches;
-using RiziVari.Game.Online.Friends;
-using RiziVari.Game.Online.Notifications;
-using RiziVari.Game.Online.Links;
-using RiziVari.Game.Online.Menus;
 using RiziVari.Game.Tests.Core;
 
 namespace RiziVari.Game.Tests.Events;

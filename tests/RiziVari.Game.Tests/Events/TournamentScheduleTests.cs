@@ -1,5 +1,7 @@
+using RiziVari.Game.Core.Logging;
+using RiziVari.Game.Events.Tournaments;
+using RiziVari.Game.Games;
 using RiziVari.Game.Tests.Core;
-using RiziVari.Runtime;
 
 namespace RiziVari.Game.Tests.Events;
 

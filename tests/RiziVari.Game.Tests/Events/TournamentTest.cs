@@ -1,11 +1,14 @@
 using RiziVari.Backend;
-using RiziVari.Backend.Accounts;
 using RiziVari.Backend.Contracts.Accounts;
-using RiziVari.Backend.Core;
 using RiziVari.Backend.Contracts.Core;
-using RiziVari.Backend.Leaderboards;
 using RiziVari.Backend.Contracts.Leaderboards;
+using RiziVari.Backend.Core;
+using RiziVari.Game.Core.Logging;
+using RiziVari.Game.Events.Tournaments;
+using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Client;
+using RiziVari.Game.Online.Session;
+using RiziVari.Game.Testing;
 using RiziVari.Game.Tests.Startup;
 
 namespace RiziVari.Game.Tests.Events;

@@ -1,5 +1,8 @@
+using RiziVari.Game.Core.Localisation;
+using RiziVari.Game.Core.Logging;
+using RiziVari.Game.Events.Tournaments;
+using RiziVari.Game.Online.Players;
 using RiziVari.Game.Tests.Core;
-using RiziVari.Runtime;
 
 namespace RiziVari.Game.Tests.Events;
 

@@ -1,3 +1,6 @@
+using RiziVari.Game.Games;
+using RiziVari.Game.Online.Players;
+
 namespace RiziVari.Game.Tests.Events;
 
 /// <summary>Two players on two data folders (two installs) against one backend play one period's course and share its board.</summary>

@@ -1,6 +1,17 @@
-using RiziVari.Game.Tests.Core;
 using System.Numerics;
+using RiziVari.Game.Core.Config;
+using RiziVari.Game.Core.Localisation;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Events.Goals;
+using RiziVari.Game.Games;
 using RiziVari.Game.Golf;
+using RiziVari.Game.Golf.Pickups;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Online.Matches;
+using RiziVari.Game.Online.Notifications;
+using RiziVari.Game.Online.Players;
+using RiziVari.Game.Testing;
+using RiziVari.Game.Tests.Core;
 
 namespace RiziVari.Game.Tests.Games;
 

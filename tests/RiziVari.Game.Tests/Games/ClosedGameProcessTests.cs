@@ -1,14 +1,15 @@
 using System.Globalization;
 using System.Numerics;
-using RiziVari.Game.Online.Session;
-using RiziVari.Game.Online.Players;
+using RiziVari.Game.Core.Helpers;
+using RiziVari.Game.Core.Pools;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Events.Goals;
+using RiziVari.Game.Events.Statistics;
+using RiziVari.Game.Events.Tournaments;
+using RiziVari.Game.Games;
+using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Matches;
-using RiziVari.Game.Online.Friends;
-using RiziVari.Game.Online.Notifications;
-using RiziVari.Game.Online.Links;
-using RiziVari.Game.Online.Menus;
 using RiziVari.Game.Tests.Online;
-using RiziVari.Runtime.Serialization;
 
 namespace RiziVari.Game.Tests.Games;
 

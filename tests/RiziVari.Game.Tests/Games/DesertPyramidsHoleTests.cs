@@ -1,8 +1,11 @@
 using System.Numerics;
 using System.Text.Json;
+using RiziVari.Game.Economy.Privacy;
 using RiziVari.Game.Games;
+using RiziVari.Game.Golf;
 using RiziVari.Game.Golf.Holes;
-using RiziVari.Runtime.Physics;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Testing;
 using RiziVari.Game.Tests.Golf;
 
 namespace RiziVari.Game.Tests.Games;

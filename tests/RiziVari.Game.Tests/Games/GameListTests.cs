@@ -1,5 +1,14 @@
+using RiziVari.Game.Core.Config;
+using RiziVari.Game.Core.Helpers;
+using RiziVari.Game.Core.Localisation;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Economy.Privacy;
+using RiziVari.Game.Games;
+using RiziVari.Game.Online.Matches;
+using RiziVari.Game.Online.Notifications;
+using RiziVari.Game.Online.Session;
+using RiziVari.Game.Screens;
 using RiziVari.Game.Tests.Core;
-using Section = RiziVari.Game.Screens.GameList.Section;
 
 namespace RiziVari.Game.Tests.Games;
 

@@ -1,7 +1,10 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using RiziVari.Game.Core.Pools;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Testing;
-using RiziVari.Runtime.Storage;
 
 namespace RiziVari.Game.Tests.Games;
 

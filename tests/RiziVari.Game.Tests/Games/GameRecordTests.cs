@@ -1,8 +1,8 @@
-using RiziVari.Game.Core;
+using RiziVari.Game.Core.Logging;
+using RiziVari.Game.Core.Save;
 using RiziVari.Game.Games;
-using RiziVari.Game.Golf;
+using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Tests.Core;
-using RiziVari.Runtime.Serialization;
 using static RiziVari.Game.Tests.Games.RecordFixture;
 
 namespace RiziVari.Game.Tests.Games;

@@ -1,20 +1,16 @@
-using RiziVari.Backend.Accounts;
 using RiziVari.Backend.Contracts.Accounts;
-using RiziVari.Backend.Matches;
 using RiziVari.Backend.Contracts.Matches;
-using RiziVari.Game.Core;
+using RiziVari.Game.Core.Config;
+using RiziVari.Game.Core.Localisation;
+using RiziVari.Game.Core.Popups;
+using RiziVari.Game.Core.Save;
 using RiziVari.Game.Games;
-using RiziVari.Game.Golf;
-using RiziVari.Game.Online.Session;
-using RiziVari.Game.Online.Players;
-using RiziVari.Game.Online.Matches;
-using RiziVari.Game.Online.Friends;
-using RiziVari.Game.Online.Notifications;
-using RiziVari.Game.Online.Links;
-using RiziVari.Game.Online.Menus;
+using RiziVari.Game.Golf.Ball;
+using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Client;
+using RiziVari.Game.Online.Matches;
+using RiziVari.Game.Online.Session;
 using RiziVari.Game.Tests.Online;
-using RiziVari.Runtime;
 
 namespace RiziVari.Game.Tests.Games;
 

@@ -1,17 +1,12 @@
-using MinimalMatch = RiziVari.Backend.Contracts.Matches.MinimalMatch;
-using OutcomeKeys = RiziVari.Backend.Contracts.Matches.OutcomeKeys;
-using RiziVari.Game.Core;
+using RiziVari.Game.Core.Config;
 using RiziVari.Game.Games;
-using RiziVari.Game.Golf;
-using RiziVari.Game.Online.Session;
-using RiziVari.Game.Online.Players;
+using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Matches;
-using RiziVari.Game.Online.Friends;
-using RiziVari.Game.Online.Notifications;
-using RiziVari.Game.Online.Links;
-using RiziVari.Game.Online.Menus;
+using RiziVari.Game.Online.Session;
 using RiziVari.Game.Tests.Core;
 using static RiziVari.Game.Core.Config.Constants.ChilliConnect;
+using MinimalMatch = RiziVari.Backend.Contracts.Matches.MinimalMatch;
+using OutcomeKeys = RiziVari.Backend.Contracts.Matches.OutcomeKeys;
 
 namespace RiziVari.Game.Tests.Games;
 

@@ -1,9 +1,8 @@
 using System.Numerics;
-using RiziVari.Game.Core;
-using RiziVari.Game.Golf.Holes;
+using RiziVari.Game.Core.Config;
 using RiziVari.Game.Golf;
+using RiziVari.Game.Golf.Holes;
 using RiziVari.Game.Tests.Golf;
-using RiziVari.Runtime;
 using RiziVari.Runtime.Physics;
 
 namespace RiziVari.Game.Tests.Games;

@@ -1,16 +1,8 @@
 using System.Collections;
+using RiziVari.Game.Core.Config;
 using RiziVari.Game.Economy.Wallet;
-using RiziVari.Game.Economy.Inventory;
-using RiziVari.Game.Economy.Store;
-using RiziVari.Game.Economy.Ads;
-using RiziVari.Game.Economy.Analytics;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Economy.Avatars;
-using RiziVari.Game.Economy.Support;
-using RiziVari.Game.Economy.AppVersion;
 using RiziVari.Game.Games;
 using RiziVari.Game.Tests.Core;
-using RiziVari.Runtime;
 
 namespace RiziVari.Game.Tests.Games;
 

@@ -1,16 +1,9 @@
-using RiziVari.Backend.Matches;
 using RiziVari.Backend.Contracts.Matches;
-using RiziVari.Game.Core;
+using RiziVari.Game.Core.Helpers;
+using RiziVari.Game.Core.Save;
 using RiziVari.Game.Games;
-using RiziVari.Game.Online.Session;
-using RiziVari.Game.Online.Players;
 using RiziVari.Game.Online.Matches;
-using RiziVari.Game.Online.Friends;
-using RiziVari.Game.Online.Notifications;
-using RiziVari.Game.Online.Links;
-using RiziVari.Game.Online.Menus;
 using RiziVari.Game.Tests.Core;
-using RiziVari.Runtime.Serialization;
 
 namespace RiziVari.Game.Tests.Games;
 

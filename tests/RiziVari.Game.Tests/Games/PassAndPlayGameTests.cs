@@ -1,4 +1,20 @@
 using System.Numerics;
+using RiziVari.Game.Core.Config;
+using RiziVari.Game.Core.Menus;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Economy.Ads;
+using RiziVari.Game.Economy.Wallet;
+using RiziVari.Game.Events.Goals;
+using RiziVari.Game.Games;
+using RiziVari.Game.Golf.Holes;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Golf.PowerUps;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Online.Matches;
+using RiziVari.Game.Online.Players;
+using RiziVari.Game.Platform;
+using RiziVari.Game.Screens;
+using RiziVari.Game.Testing;
 using RiziVari.Game.Tests.Startup;
 using RiziVari.TestSupport;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
+using RiziVari.Game.Testing;
 using RiziVari.Game.Tests.Golf;
+using RiziVari.Tools.HoleSolver;
 
 namespace RiziVari.Game.Tests.Games;
 

@@ -1,5 +1,6 @@
 using RiziVari.Game.Games;
-using RiziVari.Game.Golf;
+using RiziVari.Game.Golf.Holes;
+using RiziVari.Game.Golf.Recording;
 
 namespace RiziVari.Game.Tests.Games;
 

@@ -1,6 +1,9 @@
-using RiziVari.Game.Core;
+using RiziVari.Game.Core.Logging;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Economy.Privacy;
 using RiziVari.Game.Games;
-using RiziVari.Game.Golf;
+using RiziVari.Game.Golf.Pickups;
+using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Tests.Core;
 using static RiziVari.Game.Tests.Games.RecordFixture;
 

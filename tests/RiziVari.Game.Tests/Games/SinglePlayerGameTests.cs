@@ -1,3 +1,20 @@
+using RiziVari.Game.Core.Localisation;
+using RiziVari.Game.Core.Menus;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Economy.Ads;
+using RiziVari.Game.Events.Goals;
+using RiziVari.Game.Events.Statistics;
+using RiziVari.Game.Events.Tournaments;
+using RiziVari.Game.Games;
+using RiziVari.Game.Golf;
+using RiziVari.Game.Golf.Holes;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Online.Matches;
+using RiziVari.Game.Online.Players;
+using RiziVari.Game.Online.Session;
+using RiziVari.Game.Platform;
+using RiziVari.Game.Screens;
 using RiziVari.Game.Tests.Startup;
 using RiziVari.TestSupport;
 

@@ -1,4 +1,8 @@
 using System.Numerics;
+using RiziVari.Game.Games;
+using RiziVari.Game.Golf;
+using RiziVari.Game.Golf.Holes;
+using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Tests.Golf;
 
 namespace RiziVari.Game.Tests.Games;

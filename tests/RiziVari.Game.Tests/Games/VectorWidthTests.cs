@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Text.Json;
+using RiziVari.Game.Core.Helpers;
+using RiziVari.Game.Testing;
 using RiziVari.Game.Tests.Golf;
-using RiziVari.Runtime;
 
 namespace RiziVari.Game.Tests.Games;
 

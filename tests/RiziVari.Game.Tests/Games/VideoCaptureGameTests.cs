@@ -1,3 +1,13 @@
+using RiziVari.Game.Core.Config;
+using RiziVari.Game.Core.Logging;
+using RiziVari.Game.Core.Menus;
+using RiziVari.Game.Economy.Wallet;
+using RiziVari.Game.Events.Goals;
+using RiziVari.Game.Games;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Online.Matches;
+using RiziVari.Game.Online.Players;
+using RiziVari.Game.Screens;
 using RiziVari.Game.Tests.Startup;
 
 namespace RiziVari.Game.Tests.Games;

@@ -1,6 +1,6 @@
+using RiziVari.Game.Core.Save;
 using RiziVari.Game.Games;
 using RiziVari.Game.Tests.Core;
-using RiziVari.Runtime;
 using static RiziVari.Game.Tests.Games.WorldsFixture;
 using W = RiziVari.Game.Games.WorldId;
 

@@ -1,6 +1,12 @@
 using System.Numerics;
-using RiziVari.Game.Golf;
-using RiziVari.Runtime;
+using RiziVari.Game.Core.Config;
+using RiziVari.Game.Core.Pools;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Economy.Privacy;
+using RiziVari.Game.Events.Goals;
+using RiziVari.Game.Golf.Ball;
+using RiziVari.Game.Golf.Holes;
+using RiziVari.Game.Golf.Recording;
 
 namespace RiziVari.Game.Tests.Golf;
 

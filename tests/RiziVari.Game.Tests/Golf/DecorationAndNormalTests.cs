@@ -1,6 +1,7 @@
 using System.Numerics;
 using RiziVari.Game.Golf;
-using RiziVari.Runtime;
+using RiziVari.Game.Golf.Decorations;
+using RiziVari.Game.Golf.Tools;
 using RiziVari.Runtime.Cameras;
 using RiziVari.Runtime.Rendering;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
+using RiziVari.Game.Core.Config;
 using RiziVari.Game.Golf;
-using RiziVari.Runtime;
 using RiziVari.Runtime.Physics;
 using RiziVari.Runtime.Rendering;
 

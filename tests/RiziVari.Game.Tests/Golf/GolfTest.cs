@@ -1,7 +1,10 @@
 using System.Numerics;
 using RiziVari.Game.Golf;
+using RiziVari.Game.Golf.Ball;
+using RiziVari.Game.Golf.Holes;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Tests.Core;
-using RiziVari.Runtime;
 
 namespace RiziVari.Game.Tests.Golf;
 

@@ -1,9 +1,13 @@
 using System.Numerics;
-using RiziVari.Game.Golf;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Economy.Privacy;
+using RiziVari.Game.Events.Goals;
+using RiziVari.Game.Golf.Play;
 using RiziVari.Game.Golf.Props;
 using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Online.Client;
 using RiziVari.Game.Splines;
-using RiziVari.Runtime;
+using RiziVari.Game.Testing;
 using CoffinState = RiziVari.Game.Golf.Props.CoffinController.CoffinState;
 
 namespace RiziVari.Game.Tests.Golf;

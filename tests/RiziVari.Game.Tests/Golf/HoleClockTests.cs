@@ -1,6 +1,6 @@
 using RiziVari.Game.Golf;
+using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Tests.Core;
-using RiziVari.Runtime;
 
 namespace RiziVari.Game.Tests.Golf;
 

@@ -1,12 +1,16 @@
 using System.Numerics;
-using RiziVari.Game.Events.Goals;
-using RiziVari.Game.Events.Tournaments;
+using RiziVari.Game.Core.Pools;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Economy.Privacy;
 using RiziVari.Game.Events.Statistics;
+using RiziVari.Game.Games;
 using RiziVari.Game.Golf;
-using RiziVari.Runtime;
-using RiziVari.Runtime.Serialization;
-
+using RiziVari.Game.Golf.Ball;
+using RiziVari.Game.Golf.Holes;
+using RiziVari.Game.Golf.Pickups;
+using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Tests.Games;
+using RiziVari.Runtime.Serialization;
 
 namespace RiziVari.Game.Tests.Golf;
 

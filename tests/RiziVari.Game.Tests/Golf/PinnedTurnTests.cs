@@ -1,6 +1,5 @@
 using System.Numerics;
-using RiziVari.Game.Golf;
-using RiziVari.Runtime;
+using RiziVari.Game.Games;
 
 namespace RiziVari.Game.Tests.Golf;
 

@@ -1,19 +1,22 @@
+using RiziVari.Game.Core.Helpers;
+using RiziVari.Game.Core.Localisation;
+using RiziVari.Game.Core.Logging;
+using RiziVari.Game.Core.Pools;
+using RiziVari.Game.Core.Popups;
 using RiziVari.Game.Economy.Wallet;
-using RiziVari.Game.Economy.Inventory;
-using RiziVari.Game.Economy.Store;
-using RiziVari.Game.Economy.Ads;
-using RiziVari.Game.Economy.Analytics;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Economy.Avatars;
-using RiziVari.Game.Economy.Support;
-using RiziVari.Game.Economy.AppVersion;
 using RiziVari.Game.Events.Goals;
-using RiziVari.Game.Events.Tournaments;
 using RiziVari.Game.Events.Statistics;
-using RiziVari.Game.Golf;
+using RiziVari.Game.Games;
+using RiziVari.Game.Golf.Aiming;
+using RiziVari.Game.Golf.Ball;
+using RiziVari.Game.Golf.Cameras;
+using RiziVari.Game.Golf.Holes;
+using RiziVari.Game.Golf.Pickups;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Golf.PowerUps;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Testing;
 using RiziVari.Game.Tests.Games;
-using RiziVari.Runtime;
-using RiziVari.Runtime.UI;
 
 namespace RiziVari.Game.Tests.Golf;
 

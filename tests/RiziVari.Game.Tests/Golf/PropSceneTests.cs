@@ -1,7 +1,18 @@
 using System.Numerics;
-using RiziVari.Game.Core;
-using RiziVari.Game.Golf;
-using RiziVari.Runtime;
+using RiziVari.Game.Core.Effects;
+using RiziVari.Game.Core.Pools;
+using RiziVari.Game.Core.Sound;
+using RiziVari.Game.Events.Goals;
+using RiziVari.Game.Games;
+using RiziVari.Game.Golf.Aiming;
+using RiziVari.Game.Golf.Ball;
+using RiziVari.Game.Golf.Cameras;
+using RiziVari.Game.Golf.Decorations;
+using RiziVari.Game.Golf.Holes;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Golf.Props;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Tests.Golf;
 

@@ -1,5 +1,10 @@
-using RiziVari.Game.Golf;
-using RiziVari.Runtime;
+using RiziVari.Game.Core.Helpers;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Games;
+using RiziVari.Game.Golf.Cameras;
+using RiziVari.Game.Golf.Holes;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Golf.Recording;
 
 namespace RiziVari.Game.Tests.Golf;
 

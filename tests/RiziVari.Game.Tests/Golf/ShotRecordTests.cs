@@ -1,7 +1,8 @@
 using System.Numerics;
+using RiziVari.Game.Core.Helpers;
 using RiziVari.Game.Golf;
+using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Tests.Core;
-using RiziVari.Runtime;
 using RiziVari.Runtime.Physics;
 using RiziVari.Runtime.Serialization;
 

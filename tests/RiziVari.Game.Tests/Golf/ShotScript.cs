@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Numerics;
-using RiziVari.Game.Golf;
-using RiziVari.Runtime;
+using RiziVari.Game.Core.Pools;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Economy.Privacy;
+using RiziVari.Game.Golf.Ball;
 
 namespace RiziVari.Game.Tests.Golf;
 

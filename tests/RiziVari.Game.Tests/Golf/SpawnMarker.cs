@@ -1,5 +1,4 @@
-using RiziVari.Game.Core;
-using RiziVari.Runtime;
+using RiziVari.Game.Core.Effects;
 
 namespace RiziVari.Game.Tests.Golf;
 

@@ -1,14 +1,13 @@
 using RiziVari.Backend;
-using RiziVari.Backend.Accounts;
 using RiziVari.Backend.Contracts.Accounts;
-using RiziVari.Game.Online.Session;
+using RiziVari.Game.Economy.Privacy;
+using RiziVari.Game.Events.Statistics;
+using RiziVari.Game.Events.Tournaments;
+using RiziVari.Game.Games;
+using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Players;
-using RiziVari.Game.Online.Matches;
-using RiziVari.Game.Online.Friends;
-using RiziVari.Game.Online.Notifications;
-using RiziVari.Game.Online.Links;
-using RiziVari.Game.Online.Menus;
-using RiziVari.Game.Online.Client;
+using RiziVari.Game.Online.Session;
+using RiziVari.Game.Platform;
 using RiziVari.Game.Screens.Account;
 
 namespace RiziVari.Game.Tests.Online;

@@ -1,21 +1,14 @@
-using RiziVari.Backend;
-using RiziVari.Backend.Accounts;
 using RiziVari.Backend.Contracts.Accounts;
-using RiziVari.Backend.Contracts.Catalogue;
-using RiziVari.Backend.Core;
 using RiziVari.Backend.Contracts.Core;
-using RiziVari.Backend.Contracts.Economy;
-using RiziVari.Backend.Leaderboards;
-using RiziVari.Backend.Contracts.Leaderboards;
-using RiziVari.Backend.Matches;
 using RiziVari.Backend.Contracts.Matches;
 using RiziVari.Backend.Contracts.PlayerData;
-using RiziVari.Backend.Contracts.Push;
-using RiziVari.Backend.Scripts;
-using RiziVari.Backend.Contracts.Scripts;
-using RiziVari.Backend.Storage;
+using RiziVari.Game.Core.Config;
+using RiziVari.Game.Core.Helpers;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Client;
-using RiziVari.Runtime;
+using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Tests.Online;
 

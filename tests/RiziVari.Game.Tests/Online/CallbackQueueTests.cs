@@ -1,4 +1,3 @@
-using RiziVari.Game.Online.Client;
 
 namespace RiziVari.Game.Tests.Online;
 

@@ -1,15 +1,14 @@
-using RiziVari.Game.Core;
+using RiziVari.Game.Core.Localisation;
+using RiziVari.Game.Core.Popups;
+using RiziVari.Game.Core.Sound;
 using RiziVari.Game.Games;
-using RiziVari.Game.Online.Session;
-using RiziVari.Game.Online.Players;
-using RiziVari.Game.Online.Matches;
-using RiziVari.Game.Online.Friends;
-using RiziVari.Game.Online.Notifications;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Links;
-using RiziVari.Game.Online.Menus;
+using RiziVari.Game.Online.Session;
 using RiziVari.Game.Platform;
+using RiziVari.Game.Testing;
 using RiziVari.Game.Tests.Core;
-using RiziVari.Runtime;
 
 namespace RiziVari.Game.Tests.Online;
 

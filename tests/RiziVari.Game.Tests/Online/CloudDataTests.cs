@@ -1,17 +1,11 @@
 using RiziVari.Backend;
-using RiziVari.Backend.Accounts;
 using RiziVari.Backend.Contracts.Accounts;
 using RiziVari.Backend.Contracts.PlayerData;
-using RiziVari.Game.Core;
-using RiziVari.Game.Online.Session;
-using RiziVari.Game.Online.Players;
-using RiziVari.Game.Online.Matches;
-using RiziVari.Game.Online.Friends;
-using RiziVari.Game.Online.Notifications;
-using RiziVari.Game.Online.Links;
-using RiziVari.Game.Online.Menus;
+using RiziVari.Game.Core.Logging;
+using RiziVari.Game.Core.Save;
 using RiziVari.Game.Online.Client;
-using RiziVari.Runtime.Serialization;
+using RiziVari.Game.Online.Players;
+using RiziVari.Game.Online.Session;
 using static RiziVari.Game.Online.Session.ChilliConnectPlayerDataManager;
 
 namespace RiziVari.Game.Tests.Online;

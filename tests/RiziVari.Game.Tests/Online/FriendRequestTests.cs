@@ -1,19 +1,17 @@
 using RiziVari.Backend;
-using RiziVari.Backend.Accounts;
 using RiziVari.Backend.Contracts.Accounts;
-using RiziVari.Backend.Core;
 using RiziVari.Backend.Contracts.Core;
 using RiziVari.Backend.Contracts.PlayerData;
-using RiziVari.Game.Core;
-using RiziVari.Game.Online.Session;
-using RiziVari.Game.Online.Players;
-using RiziVari.Game.Online.Matches;
-using RiziVari.Game.Online.Friends;
-using RiziVari.Game.Online.Notifications;
-using RiziVari.Game.Online.Links;
-using RiziVari.Game.Online.Menus;
+using RiziVari.Game.Core.Helpers;
+using RiziVari.Game.Core.Localisation;
+using RiziVari.Game.Core.Popups;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Client;
-using RiziVari.Runtime;
+using RiziVari.Game.Online.Friends;
+using RiziVari.Game.Online.Players;
+using RiziVari.Game.Online.Session;
+using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Tests.Online;
 

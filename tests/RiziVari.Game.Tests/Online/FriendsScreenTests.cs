@@ -1,10 +1,11 @@
-using RiziVari.Game.Online.Session;
-using RiziVari.Game.Online.Players;
-using RiziVari.Game.Online.Matches;
+using RiziVari.Game.Core.Localisation;
+using RiziVari.Game.Core.Popups;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Games;
+using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Friends;
-using RiziVari.Game.Online.Notifications;
-using RiziVari.Game.Online.Links;
-using RiziVari.Game.Online.Menus;
+using RiziVari.Game.Online.Matches;
+using RiziVari.Game.Online.Players;
 using RiziVari.Game.Screens.Friends;
 using RiziVari.Game.Tests.Core;
 

@@ -1,15 +1,7 @@
 using RiziVari.Backend;
-using RiziVari.Backend.Accounts;
 using RiziVari.Backend.Contracts.Accounts;
-using RiziVari.Backend.Core;
 using RiziVari.Backend.Contracts.Core;
 using RiziVari.Game.Online.Session;
-using RiziVari.Game.Online.Players;
-using RiziVari.Game.Online.Matches;
-using RiziVari.Game.Online.Friends;
-using RiziVari.Game.Online.Notifications;
-using RiziVari.Game.Online.Links;
-using RiziVari.Game.Online.Menus;
 
 namespace RiziVari.Game.Tests.Online;
 

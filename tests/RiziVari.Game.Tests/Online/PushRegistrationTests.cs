@@ -1,20 +1,15 @@
-using RiziVari.Backend.Accounts;
 using RiziVari.Backend.Contracts.Accounts;
-using RiziVari.Backend.Core;
-using RiziVari.Backend.Contracts.Core;
-using RiziVari.Backend.Matches;
 using RiziVari.Backend.Contracts.Matches;
-using RiziVari.Game.Core;
-using RiziVari.Game.Online.Session;
-using RiziVari.Game.Online.Players;
-using RiziVari.Game.Online.Matches;
-using RiziVari.Game.Online.Friends;
-using RiziVari.Game.Online.Notifications;
-using RiziVari.Game.Online.Links;
-using RiziVari.Game.Online.Menus;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Economy.Analytics;
+using RiziVari.Game.Economy.Privacy;
+using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Client;
+using RiziVari.Game.Online.Notifications;
+using RiziVari.Game.Online.Session;
 using RiziVari.Game.Platform;
 using RiziVari.Game.Screens;
+using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Tests.Online;
 

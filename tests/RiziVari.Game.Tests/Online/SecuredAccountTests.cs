@@ -1,25 +1,13 @@
 using RiziVari.Backend;
-using RiziVari.Backend.Accounts;
 using RiziVari.Backend.Contracts.Accounts;
-using RiziVari.Game.Economy.Wallet;
 using RiziVari.Game.Economy.Inventory;
-using RiziVari.Game.Economy.Store;
-using RiziVari.Game.Economy.Ads;
-using RiziVari.Game.Economy.Analytics;
 using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Economy.Avatars;
-using RiziVari.Game.Economy.Support;
-using RiziVari.Game.Economy.AppVersion;
-using RiziVari.Game.Online.Session;
-using RiziVari.Game.Online.Players;
-using RiziVari.Game.Online.Matches;
-using RiziVari.Game.Online.Friends;
-using RiziVari.Game.Online.Notifications;
-using RiziVari.Game.Online.Links;
-using RiziVari.Game.Online.Menus;
+using RiziVari.Game.Economy.Wallet;
 using RiziVari.Game.Online.Client;
+using RiziVari.Game.Online.Friends;
+using RiziVari.Game.Online.Players;
+using RiziVari.Game.Online.Session;
 using RiziVari.Game.Screens.Account;
-using RiziVari.Runtime.Storage;
 
 namespace RiziVari.Game.Tests.Online;
 

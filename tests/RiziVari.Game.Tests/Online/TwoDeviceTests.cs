@@ -1,26 +1,12 @@
 using RiziVari.Backend;
-using RiziVari.Backend.Accounts;
 using RiziVari.Backend.Contracts.Accounts;
-using RiziVari.Backend.Contracts.PlayerData;
-using RiziVari.Game.Core;
-using RiziVari.Game.Economy.Wallet;
+using RiziVari.Game.Core.Pools;
+using RiziVari.Game.Core.Save;
 using RiziVari.Game.Economy.Inventory;
-using RiziVari.Game.Economy.Store;
-using RiziVari.Game.Economy.Ads;
-using RiziVari.Game.Economy.Analytics;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Economy.Avatars;
-using RiziVari.Game.Economy.Support;
-using RiziVari.Game.Economy.AppVersion;
-using RiziVari.Game.Online.Session;
-using RiziVari.Game.Online.Players;
-using RiziVari.Game.Online.Matches;
-using RiziVari.Game.Online.Friends;
-using RiziVari.Game.Online.Notifications;
-using RiziVari.Game.Online.Links;
-using RiziVari.Game.Online.Menus;
+using RiziVari.Game.Economy.Wallet;
 using RiziVari.Game.Online.Client;
-using RiziVari.Runtime.Storage;
+using RiziVari.Game.Online.Players;
+using RiziVari.Game.Online.Session;
 
 namespace RiziVari.Game.Tests.Online;
 

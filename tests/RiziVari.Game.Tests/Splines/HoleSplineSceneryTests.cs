@@ -1,4 +1,5 @@
 using System.Numerics;
+using RiziVari.Game.Splines;
 using RiziVari.Game.Tests.Golf;
 
 namespace RiziVari.Game.Tests.Splines;

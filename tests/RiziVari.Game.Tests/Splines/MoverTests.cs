@@ -1,4 +1,6 @@
 using System.Numerics;
+using RiziVari.Game.Golf;
+using RiziVari.Game.Splines;
 using RiziVari.Game.Tests.Golf;
 
 namespace RiziVari.Game.Tests.Splines;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using RiziVari.Game.Splines;
 
 namespace RiziVari.Game.Tests.Splines;
 

@@ -1,3 +1,8 @@
+using RiziVari.Game.Core.Helpers;
+using RiziVari.Game.Core.Logging;
+using RiziVari.Game.Online.Players;
+using RiziVari.Game.Online.Session;
+using RiziVari.Game.Screens;
 using RiziVari.Game.Tests.Games;
 
 namespace RiziVari.Game.Tests.Startup;

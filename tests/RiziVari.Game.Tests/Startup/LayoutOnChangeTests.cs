@@ -1,5 +1,18 @@
 using System.Numerics;
-using RiziVari.Game.Golf;
+using RiziVari.Game.Core.Config;
+using RiziVari.Game.Core.Menus;
+using RiziVari.Game.Core.Popups;
+using RiziVari.Game.Economy.Ads;
+using RiziVari.Game.Economy.Wallet;
+using RiziVari.Game.Games;
+using RiziVari.Game.Golf.Holes;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Online.Matches;
+using RiziVari.Game.Online.Players;
+using RiziVari.Game.Online.Session;
+using RiziVari.Game.Screens;
+using RiziVari.Game.Screens.Account;
 
 namespace RiziVari.Game.Tests.Startup;
 

@@ -1,12 +1,17 @@
 using Microsoft.Data.Sqlite;
 using RiziVari.Backend;
-using RiziVari.Backend.Accounts;
 using RiziVari.Backend.Contracts.Accounts;
-using RiziVari.Backend.Core;
 using RiziVari.Backend.Contracts.Core;
-using RiziVari.Game.Core;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Economy.Inventory;
+using RiziVari.Game.Economy.Privacy;
+using RiziVari.Game.Economy.Wallet;
+using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Client;
-using RiziVari.Runtime;
+using RiziVari.Game.Online.Players;
+using RiziVari.Game.Online.Session;
+using RiziVari.Game.Platform;
+using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Tests.Startup;
 

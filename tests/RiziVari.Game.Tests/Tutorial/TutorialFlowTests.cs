@@ -1,3 +1,15 @@
+using RiziVari.Game.Core.Menus;
+using RiziVari.Game.Core.Popups;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Events.Goals;
+using RiziVari.Game.Events.Statistics;
+using RiziVari.Game.Events.Tournaments;
+using RiziVari.Game.Games;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Online.Matches;
+using RiziVari.Game.Online.Session;
+using RiziVari.Game.Screens;
+
 namespace RiziVari.Game.Tests.Tutorial;
 
 /// <summary>The first-run tutorial from the first launch to the main menu, a restart in the middle, and a skip at each step.</summary>

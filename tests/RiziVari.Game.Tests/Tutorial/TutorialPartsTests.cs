@@ -1,3 +1,5 @@
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Screens;
 using RiziVari.Game.Tests.Core;
 
 namespace RiziVari.Game.Tests.Tutorial;

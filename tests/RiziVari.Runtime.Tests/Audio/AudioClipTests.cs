@@ -1,5 +1,4 @@
 using System.Text;
-using RiziVari.Runtime.Audio;
 
 namespace RiziVari.Runtime.Tests.Audio;
 

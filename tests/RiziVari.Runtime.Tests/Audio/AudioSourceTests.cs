@@ -1,5 +1,4 @@
 using System.Numerics;
-using RiziVari.Runtime.Audio;
 
 namespace RiziVari.Runtime.Tests.Audio;
 

@@ -1,4 +1,3 @@
-using RiziVari.Runtime.Audio;
 using RiziVari.Runtime.Desktop.Audio;
 
 namespace RiziVari.Runtime.Tests.Audio;

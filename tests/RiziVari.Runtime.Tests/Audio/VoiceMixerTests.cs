@@ -1,5 +1,3 @@
-using RiziVari.Runtime.Audio;
-
 namespace RiziVari.Runtime.Tests.Audio;
 
 /// <summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using RiziVari.Runtime.Cameras;
 
 namespace RiziVari.Runtime.Tests.Cameras;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using RiziVari.Runtime;
 using RiziVari.Runtime.Desktop;
 
 namespace RiziVari.Runtime.Tests.Input;

@@ -1,5 +1,4 @@
 using System.Collections;
-using RiziVari.Runtime;
 
 namespace RiziVari.Runtime.Tests.Loop;
 

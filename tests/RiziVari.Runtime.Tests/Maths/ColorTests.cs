@@ -1,4 +1,3 @@
-using RiziVari.Runtime;
 
 namespace RiziVari.Runtime.Tests.Maths;
 

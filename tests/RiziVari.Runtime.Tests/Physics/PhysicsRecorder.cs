@@ -1,5 +1,3 @@
-using RiziVari.Runtime.Physics;
-
 namespace RiziVari.Runtime.Tests.Physics;
 
 /// <summary>Records every physics callback its object receives.</summary>

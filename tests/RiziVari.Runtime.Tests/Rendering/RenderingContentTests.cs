@@ -1,5 +1,4 @@
 using System.Numerics;
-using RiziVari.Runtime.Animation;
 using RiziVari.Runtime.Particles;
 using RiziVari.Runtime.Rendering;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using RiziVari.Runtime.Desktop.Drawing;
-using RiziVari.Runtime.Rendering;
 
 namespace RiziVari.Runtime.Tests.Rendering;
 

@@ -1,5 +1,3 @@
-using RiziVari.Runtime.Rendering;
-
 namespace RiziVari.Runtime.Tests.Rendering;
 
 public class Texture2DTests

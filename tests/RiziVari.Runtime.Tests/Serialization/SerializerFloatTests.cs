@@ -1,5 +1,4 @@
 using System.Globalization;
-using RiziVari.Runtime.Serialization;
 using RiziVari.Runtime.Tests.Serialization.Fixtures;
 
 namespace RiziVari.Runtime.Tests.Serialization;

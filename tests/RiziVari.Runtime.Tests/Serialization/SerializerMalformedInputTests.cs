@@ -1,4 +1,3 @@
-using RiziVari.Runtime.Serialization;
 using RiziVari.Runtime.Tests.Serialization.Fixtures;
 
 namespace RiziVari.Runtime.Tests.Serialization;

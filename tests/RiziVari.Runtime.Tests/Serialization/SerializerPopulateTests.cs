@@ -1,5 +1,4 @@
 using System.Text.Json;
-using RiziVari.Runtime.Serialization;
 using RiziVari.Runtime.Tests.Serialization.Fixtures;
 
 namespace RiziVari.Runtime.Tests.Serialization;

@@ -1,5 +1,3 @@
-using RiziVari.Runtime.Storage;
-
 namespace RiziVari.Runtime.Tests.Storage;
 
 /// <summary>Damaged preference and protected files: set aside whole, every time.</summary>

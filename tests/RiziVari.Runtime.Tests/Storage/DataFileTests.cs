@@ -1,5 +1,4 @@
 using System.Text;
-using RiziVari.Runtime.Storage;
 
 namespace RiziVari.Runtime.Tests.Storage;
 

@@ -1,5 +1,3 @@
-using RiziVari.Runtime.Storage;
-
 namespace RiziVari.Runtime.Tests.Storage;
 
 public sealed class PreferenceStoreTests : IDisposable

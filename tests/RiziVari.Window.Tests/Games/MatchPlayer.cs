@@ -1,5 +1,4 @@
 using RiziVari.Game.Core.Save;
-using RiziVari.Runtime.Storage;
 
 namespace RiziVari.Window.Tests.Games;
 

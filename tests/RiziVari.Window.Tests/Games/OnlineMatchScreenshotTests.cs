@@ -1,30 +1,16 @@
-using Microsoft.Data.Sqlite;
 using Raylib_cs;
-using Image = Raylib_cs.Image;
-using RiziVari.Backend;
 using RiziVari.Backend.Core;
-using RiziVari.Backend.Contracts.Core;
-using RiziVari.Game.Core;
-using RiziVari.Game.Core.Menus;
 using RiziVari.Game.Core.Popups;
-using RiziVari.Game.Golf;
-using RiziVari.Game.Online.Session;
-using RiziVari.Game.Online.Players;
-using RiziVari.Game.Online.Matches;
-using RiziVari.Game.Online.Friends;
-using RiziVari.Game.Online.Notifications;
-using RiziVari.Game.Online.Links;
-using RiziVari.Game.Online.Menus;
-using RiziVari.Game.Online.Client;
-using RiziVari.Game.Platform;
-using RiziVari.Runtime.Desktop;
-using RiziVari.Runtime.Desktop.UI;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Screens;
-using RiziVari.Window.Tests.Runtime;
 using RiziVari.Game.Games;
-using static RiziVari.Game.Core.Config.Constants.ChilliConnect;
+using RiziVari.Game.Golf.Holes;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Online.Matches;
+using RiziVari.Game.Online.Players;
+using RiziVari.Game.Screens;
 using RiziVari.TestSupport;
+using RiziVari.Window.Tests.Runtime;
+using static RiziVari.Game.Core.Config.Constants.ChilliConnect;
+using Image = Raylib_cs.Image;
 
 namespace RiziVari.Window.Tests.Games;
 

@@ -1,23 +1,11 @@
 using Microsoft.AspNetCore.Builder;
-using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
-using RiziVari.Backend;
-using RiziVari.Backend.Core;
-using RiziVari.Backend.Contracts.Core;
 using RiziVari.Backend.Host;
 using RiziVari.Game.Core.Localisation;
 using RiziVari.Game.Core.Save;
-using RiziVari.Game.Events.Goals;
 using RiziVari.Game.Events.Tournaments;
-using RiziVari.Game.Events.Statistics;
 using RiziVari.Game.Games;
-using RiziVari.Game.Online.Session;
-using RiziVari.Game.Online.Players;
 using RiziVari.Game.Online.Matches;
-using RiziVari.Game.Online.Friends;
-using RiziVari.Game.Online.Notifications;
-using RiziVari.Game.Online.Links;
-using RiziVari.Game.Online.Menus;
 using Xunit.Abstractions;
 
 namespace RiziVari.Window.Tests.Games;

@@ -4,7 +4,6 @@ using RiziVari.Game.Core.Menus;
 using RiziVari.Game.Core.Popups;
 using RiziVari.Game.Games;
 using RiziVari.Game.Golf;
-using RiziVari.Game.Golf.Ball;
 using RiziVari.Game.Golf.Cameras;
 using RiziVari.Game.Golf.Holes;
 using RiziVari.Game.Golf.Play;

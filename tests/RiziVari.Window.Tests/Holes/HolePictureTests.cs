@@ -1,6 +1,6 @@
 using Raylib_cs;
-using Image = Raylib_cs.Image;
 using RiziVari.Window.Tests.Runtime;
+using Image = Raylib_cs.Image;
 
 namespace RiziVari.Window.Tests.Holes;
 

@@ -12,8 +12,6 @@ using RiziVari.Game.Golf.Holes;
 using RiziVari.Game.Golf.Play;
 using RiziVari.Game.Golf.PowerUps;
 using RiziVari.Game.Testing;
-using RiziVari.Runtime.Cameras;
-using RiziVari.Runtime.UI;
 using RiziVari.Window.Tests.Runtime;
 using Image = Raylib_cs.Image;
 using RlColor = Raylib_cs.Color;

@@ -1,8 +1,6 @@
 using System.Numerics;
-using RiziVari.Runtime.Cameras;
 using RiziVari.Runtime.Desktop;
 using RiziVari.Runtime.Desktop.Drawing;
-using RiziVari.Runtime.Rendering;
 
 namespace RiziVari.Window.Tests.Runtime;
 

@@ -1,7 +1,7 @@
 using RiziVari.Runtime.Desktop;
 using RiziVari.TestSupport;
-using Xunit.Sdk;
 using RiziVari.Window.Tests.Sound;
+using Xunit.Sdk;
 
 namespace RiziVari.Window.Tests.Runtime;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using RiziVari.Runtime.Cameras;
 using RiziVari.Runtime.Desktop;
 
 namespace RiziVari.Window.Tests.Runtime;

@@ -1,9 +1,7 @@
 using System.Numerics;
-using RiziVari.Runtime.Cameras;
-using RiziVari.Runtime.Particles;
 using RiziVari.Runtime.Desktop;
 using RiziVari.Runtime.Desktop.UI;
-using RiziVari.Runtime.Rendering;
+using RiziVari.Runtime.Particles;
 using RiziVari.Runtime.Text;
 using RiziVari.Runtime.UI;
 

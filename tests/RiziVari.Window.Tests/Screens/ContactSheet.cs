@@ -1,5 +1,4 @@
 using Raylib_cs;
-using Image = Raylib_cs.Image;
 using RlColor = Raylib_cs.Color;
 
 namespace RiziVari.Window.Tests.Screens;

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
+using RiziVari.Game.Golf;
+using RiziVari.Game.Golf.Holes;
+using RiziVari.Game.Splines;
 using RiziVari.Runtime.Desktop;
 using RiziVari.Window.Tests.Runtime;
 using Xunit.Abstractions;

@@ -1,16 +1,8 @@
-using RiziVari.Backend;
 using RiziVari.Backend.Core;
-using RiziVari.Backend.Contracts.Core;
-using RiziVari.Game.Core;
-using RiziVari.Game.Games;
 using RiziVari.Game.Core.Popups;
-using RiziVari.Game.Online.Session;
-using RiziVari.Game.Online.Players;
+using RiziVari.Game.Games;
 using RiziVari.Game.Online.Matches;
-using RiziVari.Game.Online.Friends;
-using RiziVari.Game.Online.Notifications;
-using RiziVari.Game.Online.Links;
-using RiziVari.Game.Online.Menus;
+using RiziVari.Game.Online.Players;
 using RiziVari.Game.Screens;
 using RiziVari.Window.Tests.Runtime;
 

@@ -1,25 +1,11 @@
-using Raylib_cs;
-using Image = Raylib_cs.Image;
-using RiziVari.Backend;
 using RiziVari.Backend.Core;
-using RiziVari.Backend.Contracts.Core;
-using RiziVari.Game.Core;
 using RiziVari.Game.Core.Menus;
 using RiziVari.Game.Core.Popups;
-using RiziVari.Game.Golf;
 using RiziVari.Game.Online.Session;
-using RiziVari.Game.Online.Players;
-using RiziVari.Game.Online.Matches;
-using RiziVari.Game.Online.Friends;
-using RiziVari.Game.Online.Notifications;
-using RiziVari.Game.Online.Links;
-using RiziVari.Game.Online.Menus;
-using RiziVari.Game.Online.Client;
 using RiziVari.Game.Platform;
-using RiziVari.Runtime.Desktop;
-using RiziVari.Runtime.Desktop.UI;
-using RiziVari.Window.Tests.Runtime;
 using RiziVari.TestSupport;
+using RiziVari.Window.Tests.Runtime;
+using Image = Raylib_cs.Image;
 
 namespace RiziVari.Window.Tests.Startup;
 

@@ -1,14 +1,7 @@
 using Raylib_cs;
 using RiziVari.Game.Core.Localisation;
-using RiziVari.Game.Economy.Wallet;
-using RiziVari.Game.Economy.Inventory;
 using RiziVari.Game.Economy.Store;
-using RiziVari.Game.Economy.Ads;
-using RiziVari.Game.Economy.Analytics;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Economy.Avatars;
-using RiziVari.Game.Economy.Support;
-using RiziVari.Game.Economy.AppVersion;
+using RiziVari.Game.Economy.Wallet;
 using RiziVari.Runtime.Desktop.UI;
 using RiziVari.Window.Tests.Runtime;
 using RlColor = Raylib_cs.Color;

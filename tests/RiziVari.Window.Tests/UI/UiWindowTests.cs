@@ -1,9 +1,7 @@
-using System.Numerics;
 using Raylib_cs;
 using RiziVari.Runtime.Desktop.UI;
-using RiziVari.Runtime.UI;
-using RlColor = Raylib_cs.Color;
 using RiziVari.Window.Tests.Runtime;
+using RlColor = Raylib_cs.Color;
 using RlImage = Raylib_cs.Image;
 
 namespace RiziVari.Window.Tests.UI;

@@ -1,5 +1,3 @@
-using RiziVari.Runtime;
-
 namespace RiziVari.Game.Core.Config;
 
 /// <summary>Definition asset holding the build number; nothing in the game reads it.</summary>

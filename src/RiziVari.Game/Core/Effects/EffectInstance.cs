@@ -1,4 +1,6 @@
-using RiziVari.Runtime;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Online.Players;
+using RiziVari.Game.Online.Session;
 
 namespace RiziVari.Game.Core.Effects;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using RiziVari.Runtime.Particles;
 
 namespace RiziVari.Game.Core.Effects;
 

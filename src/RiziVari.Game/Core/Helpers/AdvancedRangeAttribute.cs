@@ -1,3 +1,4 @@
+
 namespace RiziVari.Game.Core.Helpers;
 
 /// <summary>Authoring hint: a slider between the limits with optional end labels.</summary>

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Game.Core.Helpers;
 
 /// <summary>Authoring hint: shows a boolean field as a button with this label.</summary>

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Game.Core.Helpers;
 
 public static class LayoutMaskExtensions

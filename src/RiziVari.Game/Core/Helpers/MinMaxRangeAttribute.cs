@@ -1,3 +1,4 @@
+
 namespace RiziVari.Game.Core.Helpers;
 
 /// <summary>Authoring hint: shows a <see cref="MinMaxValue"/> as a two-handled range between the limits.</summary>

@@ -1,5 +1,3 @@
-using RiziVari.Runtime;
-
 namespace RiziVari.Game.Core.Helpers;
 
 /// <summary>A range set in definition assets; the constructor and <see cref="SetMinMax"/> keep max at least min.</summary>

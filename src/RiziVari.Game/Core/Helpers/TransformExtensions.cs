@@ -1,5 +1,3 @@
-using RiziVari.Runtime;
-
 namespace RiziVari.Game.Core.Helpers;
 
 public static class TransformExtensions

@@ -1,4 +1,3 @@
-using RiziVari.Runtime;
 using RiziVari.Runtime.Rendering;
 
 namespace RiziVari.Game.Core.Lighting;

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Game.Core.Localisation;
 
 /// <summary>A language defined in code rather than by a table; its public text fields become its entries.</summary>

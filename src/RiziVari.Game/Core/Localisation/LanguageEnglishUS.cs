@@ -1,3 +1,4 @@
+
 namespace RiziVari.Game.Core.Localisation;
 
 public class LanguageEnglishUS : Language

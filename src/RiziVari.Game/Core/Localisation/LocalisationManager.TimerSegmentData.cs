@@ -1,3 +1,6 @@
+using RiziVari.Game.Online.Players;
+using RiziVari.Game.Online.Session;
+
 namespace RiziVari.Game.Core.Localisation;
 
 public sealed partial class LocalisationManager

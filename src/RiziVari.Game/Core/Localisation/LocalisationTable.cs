@@ -1,4 +1,6 @@
-using RiziVari.Runtime;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Testing;
 using RiziVari.Runtime.Serialization;
 
 namespace RiziVari.Game.Core.Localisation;

@@ -1,20 +1,10 @@
-using RiziVari.Game.Economy.Wallet;
-using RiziVari.Game.Economy.Inventory;
-using RiziVari.Game.Economy.Store;
+using RiziVari.Game.Core.Helpers;
+using RiziVari.Game.Core.Save;
 using RiziVari.Game.Economy.Ads;
-using RiziVari.Game.Economy.Analytics;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Economy.Avatars;
-using RiziVari.Game.Economy.Support;
-using RiziVari.Game.Economy.AppVersion;
-using RiziVari.Game.Online.Session;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Players;
-using RiziVari.Game.Online.Matches;
-using RiziVari.Game.Online.Friends;
-using RiziVari.Game.Online.Notifications;
-using RiziVari.Game.Online.Links;
-using RiziVari.Game.Online.Menus;
-using RiziVari.Runtime;
+using RiziVari.Game.Platform;
 using RiziVari.Runtime.UI;
 using static RiziVari.Game.Core.Config.Constants.AdConstants.Placements;
 

@@ -1,5 +1,3 @@
-using RiziVari.Runtime;
-
 namespace RiziVari.Game.Core.Logging;
 
 /// <summary>Per-class console logging: a prefix and separate switches for information and errors.</summary>

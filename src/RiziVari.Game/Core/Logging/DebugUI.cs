@@ -1,5 +1,3 @@
-using RiziVari.Runtime;
-
 namespace RiziVari.Game.Core.Logging;
 
 /// <summary>Marks a developer-only interface object: it turns itself off outside developer runs.</summary>

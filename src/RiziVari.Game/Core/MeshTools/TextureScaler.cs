@@ -1,5 +1,3 @@
-using RiziVari.Runtime.Rendering;
-
 namespace RiziVari.Game.Core.MeshTools;
 
 /// <summary>

@@ -1,4 +1,6 @@
-using RiziVari.Runtime;
+using RiziVari.Game.Core.Pools;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Economy.Privacy;
 
 namespace RiziVari.Game.Core.Messaging;
 

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Game.Core.Messaging;
 
 /// <summary>Defines the game's named events the first time it is used (and again after a runtime reset).</summary>

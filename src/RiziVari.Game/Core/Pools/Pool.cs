@@ -1,4 +1,4 @@
-using RiziVari.Runtime;
+using RiziVari.Game.Golf.Recording;
 
 namespace RiziVari.Game.Core.Pools;
 

@@ -1,4 +1,7 @@
-using RiziVari.Runtime;
+using RiziVari.Game.Core.Effects;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Testing;
 using RiziVari.Runtime.Animation;
 using RiziVari.Runtime.Audio;
 using RiziVari.Runtime.Particles;

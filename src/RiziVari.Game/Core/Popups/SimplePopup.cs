@@ -1,3 +1,4 @@
+
 namespace RiziVari.Game.Core.Popups;
 
 /// <summary>A popup with fixed content, such as the coin shop.</summary>

@@ -1,4 +1,4 @@
-using RiziVari.Runtime;
+using RiziVari.Game.Core.Singletons;
 
 namespace RiziVari.Game.Core.Popups;
 

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Game.Core.Save;
 
 /// <summary>What reading a checksummed envelope found.</summary>

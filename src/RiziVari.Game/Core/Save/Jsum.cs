@@ -1,4 +1,8 @@
-using RiziVari.Runtime.Serialization;
+using RiziVari.Game.Core.Pools;
+using RiziVari.Game.Economy.Privacy;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Core.Save;
 

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Game.Core.Save;
 
 /// <summary>A list wrapped in an object, as {"list":[...]}.</summary>

@@ -1,3 +1,6 @@
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Testing;
+
 namespace RiziVari.Game.Core.Save;
 
 /// <summary>

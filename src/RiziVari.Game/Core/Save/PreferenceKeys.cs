@@ -1,3 +1,4 @@
+
 namespace RiziVari.Game.Core.Save;
 
 /// <summary>Every preference key of the game; each text equals its constant's name.</summary>

@@ -1,5 +1,3 @@
-using RiziVari.Runtime.Storage;
-
 namespace RiziVari.Game.Core.Save;
 
 /// <summary>Conventions on the preference store: booleans as the ints 1 and 0, dates as their JSON form.</summary>

@@ -1,4 +1,6 @@
-using RiziVari.Runtime.Storage;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Core.Save;
 

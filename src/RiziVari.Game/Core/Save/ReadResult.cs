@@ -1,3 +1,4 @@
+
 namespace RiziVari.Game.Core.Save;
 
 public enum ReadResult

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Game.Core.Save;
 
 /// <summary>Some records of a file could not be written; the file holds the others.</summary>

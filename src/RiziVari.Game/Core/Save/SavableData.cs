@@ -1,4 +1,7 @@
-using RiziVari.Runtime;
+using RiziVari.Game.Core.Logging;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Screens;
+using RiziVari.Game.Testing;
 using RiziVari.Runtime.Serialization;
 
 namespace RiziVari.Game.Core.Save;

@@ -1,12 +1,11 @@
 using System.Globalization;
-using RiziVari.Game.Online.Session;
+using RiziVari.Game.Core.Logging;
+using RiziVari.Game.Economy.Privacy;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Players;
-using RiziVari.Game.Online.Matches;
-using RiziVari.Game.Online.Friends;
-using RiziVari.Game.Online.Notifications;
-using RiziVari.Game.Online.Links;
-using RiziVari.Game.Online.Menus;
-using RiziVari.Runtime;
+using RiziVari.Game.Screens;
+using RiziVari.Game.Testing;
 using RiziVari.Runtime.Serialization;
 using RiziVari.Runtime.Storage;
 

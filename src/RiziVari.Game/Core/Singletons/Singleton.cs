@@ -1,5 +1,3 @@
-using RiziVari.Runtime;
-
 namespace RiziVari.Game.Core.Singletons;
 
 /// <summary>Keeps its scene object alive across scene loads; a later copy removes its whole object.</summary>

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Game.Core.Sound;
 
 public enum ClipSelectionType

@@ -1,5 +1,3 @@
-using RiziVari.Runtime;
-
 namespace RiziVari.Game.Core.Sound;
 
 /// <summary>The in-game effects level a scene wants while this component is enabled.</summary>

@@ -1,4 +1,3 @@
-using RiziVari.Runtime;
 using RiziVari.Runtime.Audio;
 
 namespace RiziVari.Game.Core.Sound;

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Game.Core.Sound;
 
 /// <summary>Marks a field as holding a sound definition, for authoring tools.</summary>

@@ -1,5 +1,8 @@
+using RiziVari.Game.Core.Pools;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Economy.Privacy;
 using RiziVari.Game.Golf;
-using RiziVari.Runtime;
+using RiziVari.Game.Golf.Play;
 
 namespace RiziVari.Game.Core.Sound;
 

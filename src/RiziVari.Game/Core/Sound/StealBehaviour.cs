@@ -1,3 +1,4 @@
+
 namespace RiziVari.Game.Core.Sound;
 
 /// <summary>What a request does when its definition already holds its voice limit.</summary>

@@ -1,5 +1,3 @@
-using RiziVari.Runtime;
-
 namespace RiziVari.Game.Core.Widgets;
 
 /// <summary>Keeps one copy of the object that carries it: a later copy removes its whole object when it wakes.</summary>

@@ -1,4 +1,4 @@
-using RiziVari.Runtime;
+using RiziVari.Game.Testing;
 using RiziVari.Runtime.UI;
 
 namespace RiziVari.Game.Core.Widgets;

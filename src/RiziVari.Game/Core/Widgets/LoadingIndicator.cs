@@ -1,5 +1,4 @@
 using System.Numerics;
-using RiziVari.Runtime;
 
 namespace RiziVari.Game.Core.Widgets;
 

@@ -1,5 +1,3 @@
-using RiziVari.Runtime.UI;
-
 namespace RiziVari.Game.Core.Widgets;
 
 /// <summary>An invisible touch area: draws nothing and still takes touches.</summary>

@@ -1,11 +1,9 @@
-using RiziVari.Game.Online.Session;
+using RiziVari.Game.Core.Localisation;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Players;
-using RiziVari.Game.Online.Matches;
-using RiziVari.Game.Online.Friends;
-using RiziVari.Game.Online.Notifications;
-using RiziVari.Game.Online.Links;
-using RiziVari.Game.Online.Menus;
-using RiziVari.Runtime;
+using RiziVari.Game.Screens.Friends;
+using RiziVari.Game.Testing;
 using RiziVari.Runtime.UI;
 
 namespace RiziVari.Game.Core.Widgets;

@@ -1,3 +1,9 @@
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Economy.Inventory;
+using RiziVari.Game.Economy.Privacy;
+using RiziVari.Game.Online.Session;
+using RiziVari.Game.Screens;
+
 namespace RiziVari.Game.Economy.Ads;
 
 /// <summary>

@@ -1,3 +1,8 @@
+using RiziVari.Game.Core.Logging;
+using RiziVari.Game.Economy.Privacy;
+using RiziVari.Game.Online.Session;
+using RiziVari.Game.Platform;
+
 namespace RiziVari.Game.Economy.Analytics;
 
 /// <summary>

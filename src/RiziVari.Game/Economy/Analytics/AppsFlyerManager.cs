@@ -1,3 +1,8 @@
+using RiziVari.Game.Economy.Ads;
+using RiziVari.Game.Economy.Privacy;
+using RiziVari.Game.Online.Notifications;
+using RiziVari.Game.Platform;
+
 namespace RiziVari.Game.Economy.Analytics;
 
 /// <summary>

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Game.Economy.AppVersion;
 
 /// <summary>Shows the game's version text when it starts.</summary>

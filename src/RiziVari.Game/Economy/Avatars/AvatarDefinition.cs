@@ -1,14 +1,7 @@
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Economy.Inventory;
 using RiziVari.Game.Events.Goals;
-using RiziVari.Game.Events.Tournaments;
-using RiziVari.Game.Events.Statistics;
-using RiziVari.Game.Online.Session;
 using RiziVari.Game.Online.Players;
-using RiziVari.Game.Online.Matches;
-using RiziVari.Game.Online.Friends;
-using RiziVari.Game.Online.Notifications;
-using RiziVari.Game.Online.Links;
-using RiziVari.Game.Online.Menus;
-using RiziVari.Runtime;
 
 namespace RiziVari.Game.Economy.Avatars;
 

@@ -1,3 +1,8 @@
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Online.Players;
+using RiziVari.Game.Online.Session;
+
 namespace RiziVari.Game.Economy.Avatars;
 
 /// <summary>The avatar screen: publishes the player's public profile once when the screen closes after a change.</summary>

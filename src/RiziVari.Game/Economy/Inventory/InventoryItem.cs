@@ -1,3 +1,4 @@
+
 namespace RiziVari.Game.Economy.Inventory;
 
 [Serializable]

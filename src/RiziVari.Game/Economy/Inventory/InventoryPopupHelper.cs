@@ -1,3 +1,6 @@
+using RiziVari.Game.Core.Popups;
+using RiziVari.Game.Core.Singletons;
+
 namespace RiziVari.Game.Economy.Inventory;
 
 /// <summary>Holds the item-locked popup template that the avatar screen shows for a locked avatar.</summary>

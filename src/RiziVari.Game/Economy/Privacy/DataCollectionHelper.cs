@@ -1,3 +1,6 @@
+using RiziVari.Game.Online.Friends;
+using RiziVari.Game.Platform;
+
 namespace RiziVari.Game.Economy.Privacy;
 
 /// <summary>

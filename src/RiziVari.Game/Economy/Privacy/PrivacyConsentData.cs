@@ -1,4 +1,4 @@
-using RiziVari.Game.Core;
+using RiziVari.Game.Core.Save;
 
 namespace RiziVari.Game.Economy.Privacy;
 

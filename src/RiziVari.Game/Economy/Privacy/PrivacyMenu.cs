@@ -1,3 +1,5 @@
+using RiziVari.Game.Core.Menus;
+
 namespace RiziVari.Game.Economy.Privacy;
 
 /// <summary>The privacy screen: the analytics question on demand; leaving it sends any changed answer.</summary>

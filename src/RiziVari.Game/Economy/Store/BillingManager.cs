@@ -1,13 +1,13 @@
 using RiziVari.Backend.Contracts.Core;
 using RiziVari.Backend.Contracts.Economy;
-using RiziVari.Game.Core;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Core.Singletons;
+using RiziVari.Game.Economy.Inventory;
+using RiziVari.Game.Economy.Wallet;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Session;
-using RiziVari.Game.Online.Players;
-using RiziVari.Game.Online.Matches;
-using RiziVari.Game.Online.Friends;
-using RiziVari.Game.Online.Notifications;
-using RiziVari.Game.Online.Links;
-using RiziVari.Game.Online.Menus;
+using RiziVari.Game.Platform;
 
 namespace RiziVari.Game.Economy.Store;
 

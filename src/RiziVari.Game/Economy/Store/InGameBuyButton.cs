@@ -1,3 +1,7 @@
+using RiziVari.Game.Games;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Testing;
+
 namespace RiziVari.Game.Economy.Store;
 
 /// <summary>The in-game way to the coin shop; pass-and-play games count coins of their own and never buy.</summary>

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Game.Economy.Store;
 
 /// <summary>A store product as the store reports it.</summary>

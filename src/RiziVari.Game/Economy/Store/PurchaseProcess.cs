@@ -1,5 +1,8 @@
 using RiziVari.Backend.Contracts.Core;
-using RiziVari.Game.Core;
+using RiziVari.Game.Core.Popups;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Platform;
 
 namespace RiziVari.Game.Economy.Store;
 

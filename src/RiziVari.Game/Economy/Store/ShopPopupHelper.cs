@@ -1,5 +1,12 @@
 using System.Globalization;
 using RiziVari.Game.Core.Config;
+using RiziVari.Game.Core.Localisation;
+using RiziVari.Game.Core.Popups;
+using RiziVari.Game.Core.Singletons;
+using RiziVari.Game.Events.Statistics;
+using RiziVari.Game.Events.Tournaments;
+using RiziVari.Game.Games;
+using RiziVari.Game.Online.Session;
 
 namespace RiziVari.Game.Economy.Store;
 

@@ -1,3 +1,8 @@
+using RiziVari.Game.Core.Localisation;
+using RiziVari.Game.Economy.Inventory;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Testing;
+
 namespace RiziVari.Game.Economy.Store;
 
 /// <summary>

@@ -1,12 +1,17 @@
 using System.Text;
-using RiziVari.Game.Core;
+using RiziVari.Game.Core.Config;
+using RiziVari.Game.Core.Localisation;
+using RiziVari.Game.Core.Logging;
+using RiziVari.Game.Core.Popups;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Core.Singletons;
+using RiziVari.Game.Economy.AppVersion;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Online.Client;
 using RiziVari.Game.Online.Session;
-using RiziVari.Game.Online.Players;
-using RiziVari.Game.Online.Matches;
-using RiziVari.Game.Online.Friends;
-using RiziVari.Game.Online.Notifications;
-using RiziVari.Game.Online.Links;
-using RiziVari.Game.Online.Menus;
+using RiziVari.Game.Platform;
+using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Economy.Support;
 

@@ -1,4 +1,8 @@
 using RiziVari.Game.Core.Config;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Platform;
 
 namespace RiziVari.Game.Economy.Support;
 

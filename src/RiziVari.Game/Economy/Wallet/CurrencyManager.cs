@@ -1,11 +1,12 @@
-using RiziVari.Game.Online.Session;
+using RiziVari.Game.Core.Config;
+using RiziVari.Game.Core.Pools;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Players;
-using RiziVari.Game.Online.Matches;
-using RiziVari.Game.Online.Friends;
-using RiziVari.Game.Online.Notifications;
-using RiziVari.Game.Online.Links;
-using RiziVari.Game.Online.Menus;
-using RiziVari.Runtime;
+using RiziVari.Game.Online.Session;
+using RiziVari.Game.Screens;
+using RiziVari.Game.Testing;
 using RiziVari.Runtime.Serialization;
 
 namespace RiziVari.Game.Economy.Wallet;

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Game.Economy.Wallet;
 
 internal sealed partial class CurrencyOperation

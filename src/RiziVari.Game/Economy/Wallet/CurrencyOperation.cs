@@ -1,3 +1,4 @@
+
 namespace RiziVari.Game.Economy.Wallet;
 
 /// <summary>A queued wallet request: a sync of the unconfirmed coins, or a spend that needs the backend.</summary>

@@ -1,3 +1,9 @@
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Economy.Privacy;
+using RiziVari.Game.Events.Statistics;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Testing;
+
 namespace RiziVari.Game.Events.Goals;
 
 /// <summary>Needs at least one counted change of each of several statistics.</summary>

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Game.Events.Goals;
 
 /// <summary>A goal's identity; a goal definition asset is named after its member.</summary>

@@ -1,3 +1,9 @@
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Games;
+using RiziVari.Game.Golf;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Testing;
+
 namespace RiziVari.Game.Events.Goals;
 
 /// <summary>Where and in which modes a goal counts: empty lists count everywhere; a replay never counts.</summary>

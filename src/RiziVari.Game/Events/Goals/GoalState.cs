@@ -1,3 +1,4 @@
+
 namespace RiziVari.Game.Events.Goals;
 
 public enum GoalState

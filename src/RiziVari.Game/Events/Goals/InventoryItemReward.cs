@@ -1,3 +1,5 @@
+using RiziVari.Game.Economy.Inventory;
+
 namespace RiziVari.Game.Events.Goals;
 
 /// <summary>Adds one inventory item; the backend adds it only when the player owns none, so a repeated grant adds nothing.</summary>

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Game.Events.Goals;
 
 public sealed partial class StatGoal

@@ -1,3 +1,10 @@
+using RiziVari.Game.Core.Localisation;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Economy.Privacy;
+using RiziVari.Game.Events.Statistics;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Testing;
+
 namespace RiziVari.Game.Events.Goals;
 
 /// <summary>Reaches a target count of one statistic, counting only the changes its definition's filter lets through.</summary>

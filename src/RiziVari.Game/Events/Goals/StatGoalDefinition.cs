@@ -1,3 +1,5 @@
+using RiziVari.Game.Events.Statistics;
+
 namespace RiziVari.Game.Events.Goals;
 
 public class StatGoalDefinition : GoalDefinition

@@ -1,3 +1,8 @@
+using RiziVari.Game.Core.Localisation;
+using RiziVari.Game.Events.Tournaments;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Testing;
+
 namespace RiziVari.Game.Events.Goals;
 
 /// <summary>Needs a rank at or better than a target in one event's leaderboard.</summary>

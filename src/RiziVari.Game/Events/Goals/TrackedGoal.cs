@@ -1,3 +1,9 @@
+using RiziVari.Game.Core.Localisation;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Screens;
+using RiziVari.Game.Testing;
+
 namespace RiziVari.Game.Events.Goals;
 
 /// <summary>

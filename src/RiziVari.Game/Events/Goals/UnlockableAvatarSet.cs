@@ -1,3 +1,5 @@
+using RiziVari.Game.Economy.Avatars;
+
 namespace RiziVari.Game.Events.Goals;
 
 /// <summary>Avatars whose goals run while the player owns <see cref="itemId"/>.</summary>

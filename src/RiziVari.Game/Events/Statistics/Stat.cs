@@ -1,3 +1,4 @@
+
 namespace RiziVari.Game.Events.Statistics;
 
 /// <summary>One play counter. Goals hear <see cref="onValueChanged"/>; loads and resets stay out of their progress.</summary>

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Game.Events.Statistics;
 
 public enum StatId

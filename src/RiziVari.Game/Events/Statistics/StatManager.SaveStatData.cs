@@ -1,3 +1,4 @@
+
 namespace RiziVari.Game.Events.Statistics;
 
 public static partial class StatManager

@@ -1,3 +1,5 @@
+using RiziVari.Game.Core.Localisation;
+
 namespace RiziVari.Game.Events.Statistics;
 
 /// <summary>How a goal shows its statistic: an icon text id and the plural table of its unit.</summary>

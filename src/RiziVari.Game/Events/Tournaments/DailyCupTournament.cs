@@ -1,3 +1,6 @@
+using RiziVari.Game.Economy.Inventory;
+using RiziVari.Game.Games;
+
 namespace RiziVari.Game.Events.Tournaments;
 
 /// <summary>The daily cup: a course mixed from every world, free until the player has scored in the period.</summary>

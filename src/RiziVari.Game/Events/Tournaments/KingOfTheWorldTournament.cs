@@ -1,3 +1,8 @@
+using RiziVari.Game.Economy.Inventory;
+using RiziVari.Game.Games;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Testing;
+
 namespace RiziVari.Game.Events.Tournaments;
 
 /// <summary>King of the world: one world a period, chosen by the seed; free for the world's owners.</summary>

@@ -1,5 +1,10 @@
 using System.Globalization;
 using RiziVari.Backend.Contracts.Leaderboards;
+using RiziVari.Game.Core.Localisation;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Online.Players;
+using RiziVari.Game.Online.Session;
 
 namespace RiziVari.Game.Events.Tournaments;
 

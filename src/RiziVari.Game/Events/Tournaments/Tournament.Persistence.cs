@@ -1,6 +1,7 @@
-using RiziVari.Game.Core;
-using RiziVari.Runtime.Serialization;
-using RiziVari.Runtime.Storage;
+using RiziVari.Game.Core.Logging;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Events.Tournaments;
 

@@ -1,6 +1,12 @@
 using System.Globalization;
 using RiziVari.Backend.Contracts.Leaderboards;
-using RiziVari.Game.Core;
+using RiziVari.Game.Core.Localisation;
+using RiziVari.Game.Core.Popups;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Online.Players;
+using RiziVari.Game.Online.Session;
 
 namespace RiziVari.Game.Events.Tournaments;
 

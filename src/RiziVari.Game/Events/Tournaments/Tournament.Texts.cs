@@ -1,3 +1,7 @@
+using RiziVari.Game.Core.Localisation;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Economy.Privacy;
+
 namespace RiziVari.Game.Events.Tournaments;
 
 // The computed texts every event offers under "FUNCTION_EVENT_..." names.

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Game.Events.Tournaments;
 
 /// <summary>A prize tier: final ranks above the previous tier's rank up to and including <see cref="rank"/>.</summary>

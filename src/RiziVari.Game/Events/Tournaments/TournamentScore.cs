@@ -1,3 +1,4 @@
+
 namespace RiziVari.Game.Events.Tournaments;
 
 /// <summary>One cached leaderboard row.</summary>

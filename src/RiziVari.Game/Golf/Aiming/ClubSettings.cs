@@ -1,5 +1,3 @@
-using RiziVari.Runtime;
-
 namespace RiziVari.Game.Golf.Aiming;
 
 /// <summary>One club: its greatest launch speed and how far its strokes are lifted.</summary>

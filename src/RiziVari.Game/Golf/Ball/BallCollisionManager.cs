@@ -1,5 +1,3 @@
-using RiziVari.Runtime;
-
 namespace RiziVari.Game.Golf.Ball;
 
 /// <summary>Holds the references of the ball's collision set-up for the level editor; it has no behaviour.</summary>

@@ -1,9 +1,6 @@
-using System.Collections;
 using System.Numerics;
-using RiziVari.Game.Core;
+using RiziVari.Game.Golf.Recording;
 using RiziVari.Runtime;
-using RiziVari.Runtime.Physics;
-using RiziVari.Runtime.Rendering;
 
 namespace RiziVari.Game.Golf.Ball;
 

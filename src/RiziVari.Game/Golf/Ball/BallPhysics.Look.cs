@@ -1,8 +1,8 @@
-using System.Collections;
 using System.Numerics;
-using RiziVari.Game.Core;
-using RiziVari.Runtime;
-using RiziVari.Runtime.Physics;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Testing;
 using RiziVari.Runtime.Rendering;
 
 namespace RiziVari.Game.Golf.Ball;

@@ -1,9 +1,7 @@
-using System.Collections;
 using System.Numerics;
-using RiziVari.Game.Core;
-using RiziVari.Runtime;
-using RiziVari.Runtime.Physics;
-using RiziVari.Runtime.Rendering;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Golf.Holes;
+using RiziVari.Game.Golf.Recording;
 
 namespace RiziVari.Game.Golf.Ball;
 

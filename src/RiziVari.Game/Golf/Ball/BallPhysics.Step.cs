@@ -1,9 +1,10 @@
 using System.Numerics;
-using RiziVari.Game.Core;
-using RiziVari.Game.Events.Goals;
-using RiziVari.Game.Events.Tournaments;
+using RiziVari.Game.Core.Helpers;
+using RiziVari.Game.Core.Sound;
 using RiziVari.Game.Events.Statistics;
-using RiziVari.Runtime;
+using RiziVari.Game.Golf.Holes;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Testing;
 using RiziVari.Runtime.Physics;
 
 namespace RiziVari.Game.Golf.Ball;

@@ -1,6 +1,10 @@
 using System.Numerics;
-using RiziVari.Game.Core;
-using RiziVari.Runtime;
+using RiziVari.Game.Core.Config;
+using RiziVari.Game.Core.Effects;
+using RiziVari.Game.Core.Sound;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Online.Players;
+using RiziVari.Game.Testing;
 using RiziVari.Runtime.Physics;
 using RiziVari.Runtime.Rendering;
 

@@ -1,5 +1,3 @@
-using RiziVari.Runtime;
-
 namespace RiziVari.Game.Golf.Ball;
 
 /// <summary>Tuning values of the ball; the defaults are those of a new asset, the values in force come from content.</summary>

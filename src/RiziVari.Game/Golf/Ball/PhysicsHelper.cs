@@ -1,5 +1,3 @@
-using RiziVari.Runtime.Physics;
-
 namespace RiziVari.Game.Golf.Ball;
 
 /// <summary>Sorting of cast hits by distance.</summary>

@@ -1,5 +1,4 @@
-using RiziVari.Game.Core;
-using RiziVari.Runtime;
+using RiziVari.Game.Core.Sound;
 
 namespace RiziVari.Game.Golf.Ball;
 

@@ -1,4 +1,4 @@
-using RiziVari.Runtime;
+using RiziVari.Game.Core.Helpers;
 
 namespace RiziVari.Game.Golf.Cameras;
 

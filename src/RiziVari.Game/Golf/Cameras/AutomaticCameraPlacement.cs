@@ -1,5 +1,8 @@
+using RiziVari.Game.Core.Save;
 using RiziVari.Game.Games;
-using RiziVari.Runtime;
+using RiziVari.Game.Golf.Holes;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Golf.Cameras;
 

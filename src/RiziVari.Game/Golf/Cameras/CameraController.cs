@@ -1,4 +1,3 @@
-using RiziVari.Runtime;
 using RiziVari.Runtime.Cameras;
 
 namespace RiziVari.Game.Golf.Cameras;

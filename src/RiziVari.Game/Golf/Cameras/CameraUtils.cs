@@ -1,6 +1,7 @@
 using System.Numerics;
-using RiziVari.Game.Core;
-using RiziVari.Runtime;
+using RiziVari.Game.Core.Helpers;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Economy.Privacy;
 using RiziVari.Runtime.Cameras;
 using RiziVari.Runtime.UI;
 

@@ -1,4 +1,3 @@
-using RiziVari.Runtime;
 using RiziVari.Runtime.UI;
 
 namespace RiziVari.Game.Golf.Cameras;

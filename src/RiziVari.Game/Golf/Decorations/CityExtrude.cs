@@ -1,5 +1,3 @@
-using RiziVari.Runtime;
-
 namespace RiziVari.Game.Golf.Decorations;
 
 /// <summary>A marker for level tools; no behaviour.</summary>

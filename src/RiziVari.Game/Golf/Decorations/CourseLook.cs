@@ -1,5 +1,3 @@
-using RiziVari.Runtime;
-
 namespace RiziVari.Game.Golf.Decorations;
 
 /// <summary>Sits on a hole scene's course root and says which world's look its hole segments wear.</summary>

@@ -1,5 +1,7 @@
-using RiziVari.Game.Core;
-using RiziVari.Runtime;
+using RiziVari.Game.Core.Helpers;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Testing;
 using RiziVari.Runtime.Physics;
 using RiziVari.Runtime.Rendering;
 

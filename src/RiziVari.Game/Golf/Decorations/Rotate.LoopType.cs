@@ -1,3 +1,4 @@
+
 namespace RiziVari.Game.Golf.Decorations;
 
 public sealed partial class Rotate

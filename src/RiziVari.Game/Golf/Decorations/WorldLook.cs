@@ -1,4 +1,4 @@
-using RiziVari.Runtime;
+using RiziVari.Game.Golf.Ball;
 using RiziVari.Runtime.Rendering;
 
 namespace RiziVari.Game.Golf.Decorations;

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Game.Golf.Holes;
 
 public enum HoleSegmentKind

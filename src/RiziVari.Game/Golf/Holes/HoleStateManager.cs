@@ -1,5 +1,8 @@
-using RiziVari.Game.Core;
-using RiziVari.Runtime;
+using RiziVari.Game.Core.Config;
+using RiziVari.Game.Core.Pools;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Economy.Privacy;
+using RiziVari.Game.Golf.Pickups;
 using RiziVari.Runtime.Physics;
 
 namespace RiziVari.Game.Golf.Holes;

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Game.Golf.Holes;
 
 /// <summary>Which edges of a fairway carry a wall: left is −x, right +x, start z 0, end the far edge.</summary>

@@ -1,8 +1,6 @@
-using RiziVari.Game.Events.Goals;
-using RiziVari.Game.Events.Tournaments;
 using RiziVari.Game.Events.Statistics;
 using RiziVari.Game.Games;
-using RiziVari.Runtime;
+using RiziVari.Game.Golf.Play;
 
 namespace RiziVari.Game.Golf.Pickups;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using RiziVari.Runtime;
+using RiziVari.Game.Core.Pools;
+using RiziVari.Game.Core.Sound;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Testing;
 using RiziVari.Runtime.Cameras;
 using RiziVari.Runtime.Rendering;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using RiziVari.Runtime;
+using RiziVari.Game.Core.Pools;
 using RiziVari.Runtime.Cameras;
 using RiziVari.Runtime.Rendering;
 

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Game.Golf.Pickups;
 
 public sealed partial class PickupToken

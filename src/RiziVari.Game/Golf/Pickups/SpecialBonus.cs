@@ -1,5 +1,3 @@
-using RiziVari.Runtime;
-
 namespace RiziVari.Game.Golf.Pickups;
 
 /// <summary>A bonus earned with a token: its id, scorecard badge, score and icon text.</summary>

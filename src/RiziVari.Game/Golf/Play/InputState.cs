@@ -1,3 +1,5 @@
+using RiziVari.Game.Golf.Aiming;
+
 namespace RiziVari.Game.Golf.Play;
 
 public enum InputState

@@ -1,4 +1,5 @@
-using RiziVari.Runtime;
+using RiziVari.Game.Core.Sound;
+using RiziVari.Game.Games;
 
 namespace RiziVari.Game.Golf.Play;
 

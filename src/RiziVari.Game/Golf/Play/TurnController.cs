@@ -1,6 +1,8 @@
 using System.Numerics;
-using RiziVari.Game.Core;
-using RiziVari.Runtime;
+using RiziVari.Game.Core.Logging;
+using RiziVari.Game.Games;
+using RiziVari.Game.Golf.Aiming;
+using RiziVari.Game.Golf.Ball;
 using RiziVari.Runtime.UI;
 
 namespace RiziVari.Game.Golf.Play;

@@ -1,3 +1,5 @@
+using RiziVari.Game.Golf.Play;
+
 namespace RiziVari.Game.Golf.PowerUps;
 
 /// <summary>Lifts the next stroke with the wedge and shows its flight.</summary>

@@ -1,3 +1,5 @@
+using RiziVari.Game.Golf.Play;
+
 namespace RiziVari.Game.Golf.PowerUps;
 
 public sealed class LongShotActivatedIndicator : PowerUpIndicator

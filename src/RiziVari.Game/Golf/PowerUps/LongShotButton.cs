@@ -1,3 +1,5 @@
+using RiziVari.Game.Golf.Play;
+
 namespace RiziVari.Game.Golf.PowerUps;
 
 /// <summary>Plays the next stroke with the power putter.</summary>

@@ -1,3 +1,5 @@
+using RiziVari.Game.Golf.Play;
+
 namespace RiziVari.Game.Golf.PowerUps;
 
 /// <summary>Switches the ball's magnet on until it next comes to rest.</summary>

@@ -1,3 +1,5 @@
+using RiziVari.Game.Golf.Play;
+
 namespace RiziVari.Game.Golf.PowerUps;
 
 /// <summary>Undoes the last stroke; offered only after one.</summary>

@@ -1,4 +1,4 @@
-using RiziVari.Runtime;
+using RiziVari.Game.Core.Widgets;
 
 namespace RiziVari.Game.Golf.PowerUps;
 

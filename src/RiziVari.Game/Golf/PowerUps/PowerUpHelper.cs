@@ -1,4 +1,6 @@
 using System.Globalization;
+using RiziVari.Game.Core.Localisation;
+using RiziVari.Game.Golf.Play;
 
 namespace RiziVari.Game.Golf.PowerUps;
 

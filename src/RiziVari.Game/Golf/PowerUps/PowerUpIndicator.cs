@@ -1,4 +1,4 @@
-using RiziVari.Runtime;
+using RiziVari.Game.Golf.Play;
 
 namespace RiziVari.Game.Golf.PowerUps;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
-using RiziVari.Game.Core;
-using RiziVari.Runtime;
+using RiziVari.Game.Core.Sound;
+using RiziVari.Game.Golf.Ball;
+using RiziVari.Game.Golf.Play;
 
 namespace RiziVari.Game.Golf.Props;
 

@@ -1,10 +1,11 @@
 using System.Collections;
 using System.Numerics;
-using RiziVari.Game.Core;
-using RiziVari.Game.Events.Goals;
-using RiziVari.Game.Events.Tournaments;
+using RiziVari.Game.Core.Config;
+using RiziVari.Game.Core.Sound;
 using RiziVari.Game.Events.Statistics;
-using RiziVari.Runtime;
+using RiziVari.Game.Golf.Ball;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Testing;
 using RiziVari.Runtime.Animation;
 using RiziVari.Runtime.Physics;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using RiziVari.Runtime;
+using RiziVari.Game.Golf.Ball;
 
 namespace RiziVari.Game.Golf.Props;
 

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Game.Golf.Props;
 
 public sealed partial class CoffinController

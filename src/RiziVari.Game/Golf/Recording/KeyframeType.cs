@@ -1,3 +1,4 @@
+
 namespace RiziVari.Game.Golf.Recording;
 
 /// <summary>The ball events of the shot record; stored as numbers, so the values never change.</summary>

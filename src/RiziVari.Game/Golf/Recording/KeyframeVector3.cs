@@ -1,4 +1,6 @@
 using System.Numerics;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Golf.Recording;
 

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Game.Golf.Recording;
 
 /// <summary>A shot record from outside that is not fit to replay or resume.</summary>

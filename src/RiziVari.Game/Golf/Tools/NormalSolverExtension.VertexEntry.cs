@@ -1,3 +1,4 @@
+
 namespace RiziVari.Game.Golf.Tools;
 
 public static partial class NormalSolverExtension

@@ -1,5 +1,3 @@
-using RiziVari.Runtime;
-
 namespace RiziVari.Game.Online.Client;
 
 /// <summary>Runs the backend's queued callbacks on the main thread, once per frame.</summary>

@@ -1,4 +1,7 @@
-using RiziVari.Runtime;
+using RiziVari.Game.Core.Logging;
+using RiziVari.Game.Core.Pools;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Economy.Privacy;
 
 namespace RiziVari.Game.Online.Client;
 

@@ -2,15 +2,14 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
-using RiziVari.Backend.Contracts.Accounts;
-using RiziVari.Backend.Contracts.Catalogue;
 using RiziVari.Backend.Contracts.Core;
-using RiziVari.Backend.Contracts.Economy;
-using RiziVari.Backend.Contracts.Leaderboards;
-using RiziVari.Backend.Contracts.Matches;
-using RiziVari.Backend.Contracts.PlayerData;
-using RiziVari.Backend.Contracts.Push;
-using RiziVari.Backend.Contracts.Scripts;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Economy.Privacy;
+using RiziVari.Game.Events.Goals;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Screens;
+using RiziVari.Game.Testing;
 namespace RiziVari.Game.Online.Client;
 
 /// <summary>

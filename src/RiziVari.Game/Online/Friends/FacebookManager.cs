@@ -1,6 +1,14 @@
 using System.Reflection;
 using RiziVari.Backend.Contracts.Accounts;
 using RiziVari.Backend.Contracts.Core;
+using RiziVari.Game.Core.Config;
+using RiziVari.Game.Core.Localisation;
+using RiziVari.Game.Core.Popups;
+using RiziVari.Game.Economy.Privacy;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Online.Players;
+using RiziVari.Game.Online.Session;
+using RiziVari.Game.Platform;
 
 namespace RiziVari.Game.Online.Friends;
 

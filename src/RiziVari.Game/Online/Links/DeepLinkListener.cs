@@ -1,3 +1,10 @@
+using RiziVari.Game.Core.Popups;
+using RiziVari.Game.Games;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Online.Players;
+using RiziVari.Game.Platform;
+
 namespace RiziVari.Game.Online.Links;
 
 /// <summary>

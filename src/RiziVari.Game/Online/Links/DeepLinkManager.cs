@@ -1,4 +1,15 @@
-using static RiziVari.Game.Core.Config.Constants.ChilliConnect;
+using RiziVari.Game.Core.Logging;
+using RiziVari.Game.Core.Menus;
+using RiziVari.Game.Core.Popups;
+using RiziVari.Game.Economy.Analytics;
+using RiziVari.Game.Events.Goals;
+using RiziVari.Game.Events.Statistics;
+using RiziVari.Game.Events.Tournaments;
+using RiziVari.Game.Games;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Online.Friends;
+using RiziVari.Game.Online.Players;
+using RiziVari.Game.Online.Session;
 
 namespace RiziVari.Game.Online.Links;
 

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Game.Online.Matches;
 
 /// <summary>Time-outs of a match type, in seconds.</summary>

@@ -1,3 +1,7 @@
+using RiziVari.Game.Core.Localisation;
+using RiziVari.Game.Core.Popups;
+using RiziVari.Game.Online.Session;
+
 namespace RiziVari.Game.Online.Menus;
 
 /// <summary>

@@ -1,3 +1,9 @@
+using RiziVari.Game.Core.Popups;
+using RiziVari.Game.Economy.Privacy;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Online.Friends;
+using RiziVari.Game.Platform;
+
 namespace RiziVari.Game.Online.Menus;
 
 /// <summary>The buttons that connect the social account: find friends, or switch to another social account.</summary>

@@ -1,3 +1,6 @@
+using RiziVari.Game.Core.Menus;
+using RiziVari.Game.Online.Session;
+
 namespace RiziVari.Game.Online.Menus;
 
 /// <summary>The screen shown while logged out with a network: log in again, or start a new account.</summary>

@@ -1,3 +1,9 @@
+using RiziVari.Game.Core.Localisation;
+using RiziVari.Game.Core.Menus;
+using RiziVari.Game.Core.Popups;
+using RiziVari.Game.Games;
+using RiziVari.Game.Online.Session;
+
 namespace RiziVari.Game.Online.Menus;
 
 /// <summary>The screen shown while logged out without a network; its text follows the network.</summary>

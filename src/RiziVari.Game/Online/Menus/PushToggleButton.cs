@@ -1,3 +1,8 @@
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Online.Notifications;
+
 namespace RiziVari.Game.Online.Menus;
 
 /// <summary>The button that asks to switch notifications on: the permission first, afterwards the app's notification settings.</summary>

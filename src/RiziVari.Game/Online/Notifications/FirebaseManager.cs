@@ -1,4 +1,12 @@
-using RiziVari.Game.Core;
+using RiziVari.Game.Core.Logging;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Events.Goals;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Online.Players;
+using RiziVari.Game.Online.Session;
+using RiziVari.Game.Platform;
+using RiziVari.Game.Screens;
 using FetchPushMessagesRequest = RiziVari.Backend.Contracts.Push.FetchPushMessagesRequest;
 using PushMessage = RiziVari.Backend.Contracts.Push.PushMessage;
 

@@ -1,3 +1,5 @@
+using RiziVari.Game.Platform;
+
 namespace RiziVari.Game.Online.Notifications;
 
 /// <summary>A local notification to schedule; a later one with the same id replaces it.</summary>

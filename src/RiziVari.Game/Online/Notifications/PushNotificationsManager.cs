@@ -1,5 +1,12 @@
-using RiziVari.Game.Core;
-using RiziVari.Runtime;
+using RiziVari.Game.Core.Logging;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Economy.Analytics;
+using RiziVari.Game.Events.Tournaments;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Online.Matches;
+using RiziVari.Game.Online.Players;
+using RiziVari.Game.Online.Session;
+using RiziVari.Game.Platform;
 using RegisterTokenRequest = RiziVari.Backend.Contracts.Push.RegisterTokenRequest;
 using UnregisterTokenRequest = RiziVari.Backend.Contracts.Push.UnregisterTokenRequest;
 

@@ -1,5 +1,5 @@
-using RiziVari.Game.Core;
-using RiziVari.Runtime;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Online.Session;
 
 namespace RiziVari.Game.Online.Players;
 

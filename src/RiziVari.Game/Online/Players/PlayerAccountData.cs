@@ -1,3 +1,4 @@
+
 namespace RiziVari.Game.Online.Players;
 
 /// <summary>The signed-in account's fields as the local player facade keeps them.</summary>

@@ -1,15 +1,9 @@
 using System.Globalization;
-using RiziVari.Game.Core;
-using RiziVari.Game.Economy.Wallet;
-using RiziVari.Game.Economy.Inventory;
-using RiziVari.Game.Economy.Store;
-using RiziVari.Game.Economy.Ads;
-using RiziVari.Game.Economy.Analytics;
-using RiziVari.Game.Economy.Privacy;
+using RiziVari.Game.Core.Localisation;
+using RiziVari.Game.Core.Save;
 using RiziVari.Game.Economy.Avatars;
-using RiziVari.Game.Economy.Support;
-using RiziVari.Game.Economy.AppVersion;
 using RiziVari.Game.Games;
+using RiziVari.Game.Online.Friends;
 
 namespace RiziVari.Game.Online.Players;
 

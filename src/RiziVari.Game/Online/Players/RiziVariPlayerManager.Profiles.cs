@@ -1,6 +1,12 @@
+using RiziVari.Game.Core.Helpers;
+using RiziVari.Game.Core.Logging;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Online.Friends;
+using RiziVari.Game.Online.Matches;
+using RiziVari.Game.Online.Session;
 using GetPlayerDataForChilliConnectIdsRequest = RiziVari.Backend.Contracts.PlayerData.GetPlayerDataForChilliConnectIdsRequest;
-using RiziVari.Game.Core;
-using RiziVari.Runtime.Serialization;
 
 namespace RiziVari.Game.Online.Players;
 

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Game.Online.Players;
 
 /// <summary>The content of the player cache file.</summary>

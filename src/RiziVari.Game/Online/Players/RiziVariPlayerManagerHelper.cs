@@ -1,9 +1,10 @@
 using System.Globalization;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Online.Session;
+using RiziVari.Game.Platform;
 using LeaderboardScore = RiziVari.Backend.Contracts.Leaderboards.LeaderboardScore;
 using MatchPlayer = RiziVari.Backend.Contracts.Matches.MatchPlayer;
 using MinimalMatch = RiziVari.Backend.Contracts.Matches.MinimalMatch;
-using RiziVari.Game.Core;
-using RiziVari.Game.Platform;
 
 namespace RiziVari.Game.Online.Players;
 

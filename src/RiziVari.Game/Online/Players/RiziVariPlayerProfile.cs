@@ -1,4 +1,6 @@
-using RiziVari.Game.Core;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Online.Players;
 

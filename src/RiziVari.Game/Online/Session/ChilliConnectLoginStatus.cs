@@ -1,3 +1,4 @@
+
 namespace RiziVari.Game.Online.Session;
 
 public enum ChilliConnectLoginStatus

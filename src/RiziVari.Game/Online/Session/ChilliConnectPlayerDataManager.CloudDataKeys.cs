@@ -1,3 +1,4 @@
+
 namespace RiziVari.Game.Online.Session;
 
 public static partial class ChilliConnectPlayerDataManager

@@ -1,17 +1,14 @@
 using RiziVari.Backend.Contracts.Core;
 using RiziVari.Backend.Contracts.PlayerData;
-using RiziVari.Game.Core;
-using RiziVari.Game.Economy.Wallet;
-using RiziVari.Game.Economy.Inventory;
-using RiziVari.Game.Economy.Store;
-using RiziVari.Game.Economy.Ads;
-using RiziVari.Game.Economy.Analytics;
+using RiziVari.Game.Core.Pools;
+using RiziVari.Game.Core.Save;
 using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Economy.Avatars;
-using RiziVari.Game.Economy.Support;
-using RiziVari.Game.Economy.AppVersion;
+using RiziVari.Game.Events.Goals;
 using RiziVari.Game.Games;
-using RiziVari.Runtime;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Online.Players;
+using RiziVari.Game.Testing;
 using RiziVari.Runtime.Serialization;
 
 namespace RiziVari.Game.Online.Session;

@@ -1,5 +1,7 @@
-using RiziVari.Game.Core;
-using RiziVari.Runtime.Storage;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Screens;
+using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Online.Session;
 

@@ -1,4 +1,9 @@
-using RiziVari.Runtime.Serialization;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Economy.Privacy;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Online.Players;
+using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Online.Session;
 

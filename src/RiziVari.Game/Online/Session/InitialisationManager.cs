@@ -1,3 +1,6 @@
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Economy.Privacy;
+
 namespace RiziVari.Game.Online.Session;
 
 /// <summary>

@@ -1,5 +1,20 @@
 using System.Collections;
-using RiziVari.Game.Core;
+using RiziVari.Game.Core.Logging;
+using RiziVari.Game.Core.Menus;
+using RiziVari.Game.Core.Popups;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Core.Singletons;
+using RiziVari.Game.Economy.AppVersion;
+using RiziVari.Game.Economy.Inventory;
+using RiziVari.Game.Economy.Privacy;
+using RiziVari.Game.Economy.Support;
+using RiziVari.Game.Economy.Wallet;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Online.Links;
+using RiziVari.Game.Online.Matches;
+using RiziVari.Game.Online.Players;
+using RiziVari.Game.Platform;
+using RiziVari.Game.Screens;
 
 namespace RiziVari.Game.Online.Session;
 

@@ -1,4 +1,5 @@
-using RiziVari.Game.Core;
+using RiziVari.Game.Core.Logging;
+using RiziVari.Game.Core.Save;
 
 namespace RiziVari.Game.Online.Session;
 

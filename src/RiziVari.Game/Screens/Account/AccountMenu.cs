@@ -1,3 +1,9 @@
+using RiziVari.Game.Core.Menus;
+using RiziVari.Game.Core.Popups;
+using RiziVari.Game.Economy.Privacy;
+using RiziVari.Game.Online.Players;
+using RiziVari.Game.Online.Session;
+
 namespace RiziVari.Game.Screens.Account;
 
 /// <summary>The account screen: its options follow whether the account is secured and the player's age.</summary>

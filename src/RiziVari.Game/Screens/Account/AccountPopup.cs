@@ -1,4 +1,7 @@
 using RiziVari.Backend.Contracts.Core;
+using RiziVari.Game.Core.Popups;
+using RiziVari.Game.Economy.Privacy;
+using RiziVari.Game.Online.Session;
 
 namespace RiziVari.Game.Screens.Account;
 

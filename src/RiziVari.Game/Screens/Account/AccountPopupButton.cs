@@ -1,3 +1,8 @@
+using RiziVari.Game.Core.Popups;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Testing;
+
 namespace RiziVari.Game.Screens.Account;
 
 /// <summary>An account screen button that opens a fresh copy of its popup.</summary>

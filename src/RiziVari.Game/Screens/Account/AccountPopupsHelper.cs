@@ -1,3 +1,6 @@
+using RiziVari.Game.Core.Popups;
+using RiziVari.Game.Online.Session;
+
 namespace RiziVari.Game.Screens.Account;
 
 /// <summary>Account popups that are not screens of their own.</summary>

@@ -1,3 +1,5 @@
+using RiziVari.Game.Core.Localisation;
+
 namespace RiziVari.Game.Screens.Account;
 
 /// <summary>

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Game.Screens.Account;
 
 /// <summary>Which rule an account field's hint explains.</summary>

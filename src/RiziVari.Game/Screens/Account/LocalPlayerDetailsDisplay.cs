@@ -1,3 +1,6 @@
+using RiziVari.Game.Core.Widgets;
+using RiziVari.Game.Online.Players;
+
 namespace RiziVari.Game.Screens.Account;
 
 /// <summary>The local player's name and avatar, following the player's updates while shown.</summary>

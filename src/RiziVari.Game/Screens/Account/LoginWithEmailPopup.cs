@@ -1,3 +1,5 @@
+using RiziVari.Game.Online.Session;
+
 namespace RiziVari.Game.Screens.Account;
 
 /// <summary>Logs this install in to an account secured elsewhere; the login flow shows the next screen.</summary>

@@ -1,3 +1,4 @@
+
 namespace RiziVari.Game.Screens.Account;
 
 public enum PlayerDetailsDisplayType

@@ -1,3 +1,9 @@
+using RiziVari.Game.Core.Localisation;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Online.Players;
+using RiziVari.Game.Online.Session;
+
 namespace RiziVari.Game.Screens.Account;
 
 /// <summary>A line of the local player's details; a tap moves to the next of name, id, e-mail and login status.</summary>

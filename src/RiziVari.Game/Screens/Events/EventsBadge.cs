@@ -1,5 +1,5 @@
 using System.Globalization;
-using RiziVari.Runtime;
+using RiziVari.Game.Events.Tournaments;
 
 namespace RiziVari.Game.Screens.Events;
 

@@ -1,3 +1,10 @@
+using RiziVari.Game.Core.Localisation;
+using RiziVari.Game.Core.Widgets;
+using RiziVari.Game.Games;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Online.Matches;
+using RiziVari.Game.Online.Players;
+using RiziVari.Game.Online.Session;
 using MinimalMatch = RiziVari.Backend.Contracts.Matches.MinimalMatch;
 
 namespace RiziVari.Game.Screens.Events;

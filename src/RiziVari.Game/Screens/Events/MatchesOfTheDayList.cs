@@ -1,3 +1,10 @@
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Economy.Privacy;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Online.Matches;
+using RiziVari.Game.Online.Session;
+
 namespace RiziVari.Game.Screens.Events;
 
 /// <summary>

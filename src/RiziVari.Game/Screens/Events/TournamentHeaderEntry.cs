@@ -1,5 +1,3 @@
-using RiziVari.Runtime;
-
 namespace RiziVari.Game.Screens.Events;
 
 /// <summary>A prize-tier heading of the leaderboard.</summary>

@@ -1,3 +1,8 @@
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Golf.Play;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Online.Friends;
+
 namespace RiziVari.Game.Screens.Friends;
 
 /// <summary>The add-friend button beside a shown player: offered only when that player may be added.</summary>

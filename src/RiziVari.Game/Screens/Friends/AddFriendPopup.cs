@@ -1,3 +1,10 @@
+using RiziVari.Game.Core.Localisation;
+using RiziVari.Game.Core.Popups;
+using RiziVari.Game.Online.Friends;
+using RiziVari.Game.Online.Players;
+using RiziVari.Game.Platform;
+using RiziVari.Game.Screens.Account;
+
 namespace RiziVari.Game.Screens.Friends;
 
 /// <summary>Adds a friend by player id (a valid id on the clipboard is offered), or shares the player's own id.</summary>

@@ -1,3 +1,5 @@
+using RiziVari.Game.Online.Friends;
+
 namespace RiziVari.Game.Screens.Friends;
 
 /// <summary>The count of open friend requests on the friends button, at most 99, hidden with none.</summary>

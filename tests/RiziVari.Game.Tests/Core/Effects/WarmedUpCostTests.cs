@@ -1,6 +1,7 @@
 using System.Numerics;
-using RiziVari.Game.Core;
-using RiziVari.Runtime;
+using RiziVari.Game.Core.Effects;
+using RiziVari.Game.Core.Pools;
+using RiziVari.Game.Core.Sound;
 using RiziVari.Runtime.Audio;
 using RiziVari.Runtime.Particles;
 

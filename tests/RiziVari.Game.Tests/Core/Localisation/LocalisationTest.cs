@@ -1,5 +1,6 @@
 using System.Globalization;
-using RiziVari.Game.Core;
+using RiziVari.Game.Core.Localisation;
+using RiziVari.Game.Core.Save;
 
 namespace RiziVari.Game.Tests.Core.Localisation;
 

@@ -1,4 +1,6 @@
-using RiziVari.Game.Core;
+using RiziVari.Game.Core.Localisation;
+using RiziVari.Game.Online.Players;
+using RiziVari.Game.Online.Session;
 using static RiziVari.Game.Core.Localisation.LocalisationManager;
 
 namespace RiziVari.Game.Tests.Core.Localisation;

@@ -1,4 +1,6 @@
-using RiziVari.Game.Core;
+using RiziVari.Game.Core.Localisation;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Economy.Privacy;
 using static RiziVari.Game.Core.Localisation.LocalisationManager;
 
 namespace RiziVari.Game.Tests.Core.Localisation;

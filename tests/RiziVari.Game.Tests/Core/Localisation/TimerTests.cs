@@ -1,4 +1,4 @@
-using RiziVari.Game.Core;
+using RiziVari.Game.Core.Localisation;
 using static RiziVari.Game.Core.Localisation.LocalisationManager;
 
 namespace RiziVari.Game.Tests.Core.Localisation;

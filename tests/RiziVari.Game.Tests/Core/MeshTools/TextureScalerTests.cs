@@ -1,5 +1,4 @@
-using RiziVari.Game.Core;
-using RiziVari.Runtime.Rendering;
+using RiziVari.Game.Core.MeshTools;
 
 namespace RiziVari.Game.Tests.Core.MeshTools;
 

@@ -1,4 +1,4 @@
-using RiziVari.Game.Core;
+using RiziVari.Game.Core.Pools;
 
 namespace RiziVari.Game.Tests.Core.Pools;
 

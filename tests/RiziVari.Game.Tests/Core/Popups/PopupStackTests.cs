@@ -1,6 +1,5 @@
 using System.Collections;
-using RiziVari.Game.Core;
-using RiziVari.Runtime;
+using RiziVari.Game.Core.Popups;
 
 namespace RiziVari.Game.Tests.Core.Popups;
 

@@ -1,5 +1,9 @@
-using RiziVari.Game.Core;
-using RiziVari.Runtime;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Core.Sound;
+using RiziVari.Game.Events.Goals;
+using RiziVari.Game.Games;
+using RiziVari.Game.Golf.Recording;
+using RiziVari.Game.Online.Client;
 using RiziVari.Runtime.Audio;
 using RiziVari.Runtime.Storage;
 

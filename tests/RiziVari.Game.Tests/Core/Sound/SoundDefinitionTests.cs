@@ -1,5 +1,6 @@
-using RiziVari.Game.Core;
-using RiziVari.Runtime;
+using RiziVari.Game.Core.Helpers;
+using RiziVari.Game.Core.Save;
+using RiziVari.Game.Core.Sound;
 
 namespace RiziVari.Game.Tests.Core.Sound;
 

@@ -1,5 +1,3 @@
-using RiziVari.Runtime;
-
 namespace RiziVari.Game.Tests.Core;
 
 /// <summary>A bare behaviour to own routines in tests.</summary>

@@ -1,14 +1,10 @@
 using System.Numerics;
-using RiziVari.Game.Economy.Wallet;
-using RiziVari.Game.Economy.Inventory;
-using RiziVari.Game.Economy.Store;
-using RiziVari.Game.Economy.Ads;
-using RiziVari.Game.Economy.Analytics;
-using RiziVari.Game.Economy.Privacy;
+using RiziVari.Game.Core.Helpers;
+using RiziVari.Game.Core.Localisation;
+using RiziVari.Game.Core.Popups;
+using RiziVari.Game.Core.Widgets;
 using RiziVari.Game.Economy.Avatars;
-using RiziVari.Game.Economy.Support;
-using RiziVari.Game.Economy.AppVersion;
-using RiziVari.Runtime;
+using RiziVari.Game.Screens;
 using RiziVari.Runtime.UI;
 
 namespace RiziVari.Game.Tests.Core.Widgets;

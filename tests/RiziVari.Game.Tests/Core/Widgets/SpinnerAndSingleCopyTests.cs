@@ -1,6 +1,5 @@
 using System.Numerics;
-using RiziVari.Game.Core;
-using RiziVari.Runtime;
+using RiziVari.Game.Core.Widgets;
 
 namespace RiziVari.Game.Tests.Core.Widgets;
 

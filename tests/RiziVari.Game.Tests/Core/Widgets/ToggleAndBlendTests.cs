@@ -1,5 +1,5 @@
-using RiziVari.Game.Core;
-using RiziVari.Runtime;
+using RiziVari.Game.Core.Helpers;
+using RiziVari.Game.Core.Widgets;
 using RiziVari.Runtime.UI;
 
 namespace RiziVari.Game.Tests.Core.Widgets;

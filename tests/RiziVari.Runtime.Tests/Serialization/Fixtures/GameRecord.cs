@@ -1,5 +1,3 @@
-using RiziVari.Runtime.Serialization;
-
 namespace RiziVari.Runtime.Tests.Serialization.Fixtures;
 
 public class GameRecord : IAfterDeserialize

@@ -1,2 +1,0 @@
-// The test project's own namespaces beside the game's (linked from the game project).
-global using RiziVari.Tools.HoleSolver;
