@@ -4,10 +4,7 @@ using System.Net.Sockets;
 using Npgsql;
 using RiziVari.Backend;
 using RiziVari.Backend.Core;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
 using RiziVari.Game.Online.Client;
-using RiziVari.Game.Screens;
 
 namespace RiziVari.Bench;
 

@@ -8,13 +8,7 @@ using RiziVari.Backend.Contracts.Matches;
 using RiziVari.Backend.Contracts.PlayerData;
 using RiziVari.Backend.Core;
 using RiziVari.Backend.Host;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Client;
-using RiziVari.Game.Screens;
-using RiziVari.Game.Testing;
 namespace RiziVari.Bench;
 
 /// <summary>

@@ -1,20 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
-using RiziVari.Game.Core.Helpers;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Events.Goals;
-using RiziVari.Game.Events.Statistics;
-using RiziVari.Game.Events.Tournaments;
-using RiziVari.Game.Games;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Online.Session;
-using RiziVari.Game.Testing;
-using RiziVari.Runtime.Cameras;
 using RiziVari.Runtime.Desktop;
 using RiziVari.Runtime.Desktop.UI;
-using RiziVari.Runtime.Rendering;
-using RiziVari.Runtime.UI;
 
 namespace RiziVari.Bench;
 

@@ -1,8 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using RiziVari.Game.Core.Pools;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
 using RiziVari.Game.Games;
 using RiziVari.Game.Golf;
 using RiziVari.Game.Golf.Ball;

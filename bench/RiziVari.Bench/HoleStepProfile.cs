@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
 using RiziVari.Game.Testing;
 
 namespace RiziVari.Bench;

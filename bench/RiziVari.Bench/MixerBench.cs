@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using RiziVari.Game.Core.Sound;
 
 namespace RiziVari.Bench;
 

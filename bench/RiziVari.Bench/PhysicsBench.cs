@@ -1,8 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using RiziVari.Game.Testing;
-using RiziVari.Runtime.Physics;
-using RiziVari.Runtime.Rendering;
 
 namespace RiziVari.Bench;
 

@@ -2,12 +2,6 @@ using System.Data.Common;
 using System.Security.Cryptography;
 using System.Text;
 using RiziVari.Backend;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Games;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Bench;
 

@@ -1,6 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using RiziVari.Game.Games;
-using RiziVari.Game.Golf.Holes;
 
 namespace RiziVari.Bench;
 

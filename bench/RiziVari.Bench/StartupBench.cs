@@ -2,15 +2,10 @@ using System.Diagnostics;
 using RiziVari.Backend;
 using RiziVari.Game.Core;
 using RiziVari.Game.Core.Logging;
-using RiziVari.Game.Core.Pools;
 using RiziVari.Game.Core.Popups;
 using RiziVari.Game.Core.Save;
 using RiziVari.Game.Golf;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Session;
-using RiziVari.Game.Screens;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Bench;
 

@@ -1,19 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using RiziVari.Game.Core.Helpers;
-using RiziVari.Game.Core.Pools;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Core.Sound;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Events.Goals;
-using RiziVari.Game.Events.Statistics;
-using RiziVari.Game.Events.Tournaments;
-using RiziVari.Game.Games;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Online.Client;
-using RiziVari.Game.Online.Session;
-using RiziVari.Game.Screens;
-using RiziVari.Runtime.UI;
 
 namespace RiziVari.Bench;
 

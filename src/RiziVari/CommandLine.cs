@@ -1,12 +1,5 @@
 using System.Globalization;
 using RiziVari.Game.Core.Helpers;
-using RiziVari.Game.Golf;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Online.Players;
-using RiziVari.Game.Online.Session;
-using RiziVari.Game.Screens;
-using RiziVari.Game.Testing;
 
 namespace RiziVari;
 

@@ -1,7 +1,4 @@
 using System.Runtime.InteropServices;
-using RiziVari.Game.Core.Pools;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
 
 namespace RiziVari;
 

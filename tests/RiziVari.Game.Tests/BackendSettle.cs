@@ -1,5 +1,3 @@
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Session;
 
 namespace RiziVari.Game.Tests;

@@ -1,5 +1,3 @@
-using RiziVari.Runtime.Loop;
-
 namespace RiziVari.Window.Tests;
 
 /// <summary>Base of window tests that use the runtime's statics: every test starts from an empty runtime.</summary>

@@ -3,7 +3,6 @@ using RiziVari.Game.Core.Config;
 using RiziVari.Game.Core.Helpers;
 using RiziVari.Game.Golf;
 using RiziVari.Game.Golf.Holes;
-using RiziVari.Runtime.Physics;
 
 namespace RiziVari.Tools.HoleSolver;
 

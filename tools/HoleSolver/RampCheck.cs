@@ -1,21 +1,9 @@
 using System.Numerics;
 using RiziVari.Game.Core.Config;
-using RiziVari.Game.Core.Pools;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Core.Sound;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Events.Goals;
-using RiziVari.Game.Events.Statistics;
-using RiziVari.Game.Events.Tournaments;
-using RiziVari.Game.Games;
 using RiziVari.Game.Golf;
 using RiziVari.Game.Golf.Aiming;
 using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Online.Client;
-using RiziVari.Game.Online.Players;
-using RiziVari.Game.Online.Session;
 using RiziVari.Game.Testing;
-using RiziVari.Runtime.Physics;
 
 namespace RiziVari.Tools.HoleSolver;
 

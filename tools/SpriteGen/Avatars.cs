@@ -1,7 +1,5 @@
 using System.Numerics;
-using RiziVari.Game.Core.Save;
 using RiziVari.Game.Economy.Avatars;
-using RiziVari.Game.Economy.Privacy;
 
 namespace RiziVari.Tools.SpriteGen;
 

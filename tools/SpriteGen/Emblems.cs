@@ -1,8 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Events.Goals;
 using RiziVari.Game.Games;
 using RiziVari.Game.Golf.Holes;
 using RiziVari.Runtime.Desktop;

@@ -1,9 +1,4 @@
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
 using RiziVari.Game.Golf;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Screens;
-using RiziVari.Game.Testing;
 using RiziVari.Runtime.Desktop;
 using RiziVari.Tools.SpriteGen;
 

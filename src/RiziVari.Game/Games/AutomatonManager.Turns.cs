@@ -1,7 +1,6 @@
 using RiziVari.Game.Core.Config;
 using RiziVari.Game.Core.Localisation;
 using RiziVari.Game.Core.Save;
-using RiziVari.Game.Events.Goals;
 using RiziVari.Game.Golf.Holes;
 using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Matches;

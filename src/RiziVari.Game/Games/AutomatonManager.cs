@@ -1,10 +1,7 @@
 using System.Collections;
-using RiziVari.Game.Core.Pools;
 using RiziVari.Game.Core.Save;
 using RiziVari.Game.Core.Singletons;
-using RiziVari.Game.Events.Goals;
 using RiziVari.Game.Golf.Pickups;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Matches;
 using RiziVari.Game.Online.Players;
 using RiziVari.Game.Screens;

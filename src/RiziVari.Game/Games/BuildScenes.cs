@@ -1,7 +1,4 @@
 using RiziVari.Game.Core.Helpers;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Analytics;
-using RiziVari.Game.Economy.Privacy;
 
 namespace RiziVari.Game.Games;
 

@@ -4,7 +4,6 @@ using RiziVari.Game.Core.Popups;
 using RiziVari.Game.Core.Save;
 using RiziVari.Game.Economy.Analytics;
 using RiziVari.Game.Economy.Wallet;
-using RiziVari.Game.Golf.Play;
 using RiziVari.Game.Golf.PowerUps;
 using RiziVari.Game.Online.Matches;
 using RiziVari.Game.Online.Players;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using RiziVari.Game.Core.Helpers;
 using RiziVari.Game.Core.Localisation;
 using RiziVari.Game.Core.Logging;
 using RiziVari.Game.Core.Menus;
@@ -9,7 +8,6 @@ using RiziVari.Game.Core.Singletons;
 using RiziVari.Game.Economy.Analytics;
 using RiziVari.Game.Economy.AppVersion;
 using RiziVari.Game.Events.Tournaments;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Client;
 using RiziVari.Game.Online.Links;
 using RiziVari.Game.Online.Matches;

@@ -1,4 +1,3 @@
-using RiziVari.Game.Core.Config;
 using RiziVari.Game.Economy.Wallet;
 
 namespace RiziVari.Game.Games;

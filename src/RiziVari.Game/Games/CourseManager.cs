@@ -1,11 +1,7 @@
 using RiziVari.Game.Core.Helpers;
 using RiziVari.Game.Core.Logging;
-using RiziVari.Game.Core.Save;
 using RiziVari.Game.Core.Singletons;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Screens;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Games;
 

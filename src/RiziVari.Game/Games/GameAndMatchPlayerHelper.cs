@@ -1,11 +1,5 @@
-using RiziVari.Game.Core.Pools;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Matches;
 using RiziVari.Game.Online.Players;
-using RiziVari.Game.Testing;
 using static RiziVari.Game.Core.Config.Constants.ChilliConnect;
 using MinimalMatch = RiziVari.Backend.Contracts.Matches.MinimalMatch;
 

@@ -1,7 +1,6 @@
 using System.Collections;
 using RiziVari.Game.Core.Logging;
 using RiziVari.Game.Core.Menus;
-using RiziVari.Game.Events.Goals;
 using RiziVari.Game.Golf;
 using RiziVari.Game.Golf.Ball;
 using RiziVari.Game.Golf.Cameras;

@@ -1,9 +1,7 @@
 using RiziVari.Game.Core.Logging;
 using RiziVari.Game.Core.Save;
 using RiziVari.Game.Economy.Inventory;
-using RiziVari.Game.Events.Goals;
 using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Games;
 

@@ -1,12 +1,7 @@
 using RiziVari.Game.Core.Config;
 using RiziVari.Game.Core.Logging;
 using RiziVari.Game.Core.Save;
-using RiziVari.Game.Events.Goals;
-using RiziVari.Game.Events.Tournaments;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Session;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Games;
 

@@ -3,7 +3,6 @@ using RiziVari.Game.Core.Logging;
 using RiziVari.Game.Core.Save;
 using RiziVari.Game.Economy.Analytics;
 using RiziVari.Game.Events.Tournaments;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Matches;
 using RiziVari.Game.Online.Players;
 using RiziVari.Game.Online.Session;

@@ -8,7 +8,6 @@ using RiziVari.Game.Core.Singletons;
 using RiziVari.Game.Economy.Ads;
 using RiziVari.Game.Economy.Analytics;
 using RiziVari.Game.Economy.Wallet;
-using RiziVari.Game.Events.Goals;
 using RiziVari.Game.Events.Tournaments;
 using RiziVari.Game.Golf;
 using RiziVari.Game.Golf.Ball;

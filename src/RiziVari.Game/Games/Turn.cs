@@ -1,10 +1,7 @@
 using RiziVari.Game.Core.Config;
 using RiziVari.Game.Core.Logging;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
 using RiziVari.Game.Golf.Holes;
 using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Games;
 

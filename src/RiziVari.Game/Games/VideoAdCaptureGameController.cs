@@ -1,7 +1,5 @@
 using System.Collections;
-using RiziVari.Game.Core.Save;
 using RiziVari.Game.Economy.Wallet;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Matches;
 
 namespace RiziVari.Game.Games;

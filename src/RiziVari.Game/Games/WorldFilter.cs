@@ -1,11 +1,3 @@
-using RiziVari.Game.Core.Logging;
-using RiziVari.Game.Core.Pools;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
-
 namespace RiziVari.Game.Games;
 
 /// <summary>An ordered set of worlds. Every operation returns a new filter and leaves its operands alone.</summary>

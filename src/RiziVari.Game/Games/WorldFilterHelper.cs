@@ -1,9 +1,4 @@
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Players;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Games;
 

@@ -1,7 +1,3 @@
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Online.Players;
-using RiziVari.Game.Online.Session;
-
 namespace RiziVari.Game.Games;
 
 /// <summary>A world's definition: picture, colours, name, id and how a player comes to own it.</summary>

@@ -1,9 +1,7 @@
 using System.Collections;
-using RiziVari.Game.Core.Config;
 using RiziVari.Game.Core.Logging;
 using RiziVari.Game.Core.Menus;
 using RiziVari.Game.Core.Popups;
-using RiziVari.Game.Economy.Privacy;
 using RiziVari.Game.Games;
 using RiziVari.Game.Golf.Ball;
 using RiziVari.Game.Golf.Cameras;

@@ -1,6 +1,3 @@
-using RiziVari.Game.Core.Helpers;
-using RiziVari.Runtime.UI;
-
 namespace RiziVari.Game.Golf;
 
 /// <summary>The replay screen's skip button; it answers from the frame its screen first shows.</summary>

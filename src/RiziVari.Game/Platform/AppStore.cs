@@ -3,10 +3,6 @@ using RiziVari.Backend.Contracts.Economy;
 using RiziVari.Game.Core.Localisation;
 using RiziVari.Game.Core.Popups;
 using RiziVari.Game.Core.Save;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Screens;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Platform;
 

@@ -1,15 +1,6 @@
 using System.Collections.Concurrent;
 using RiziVari.Game.Core.Helpers;
 using RiziVari.Game.Core.Popups;
-using RiziVari.Game.Events.Goals;
-using RiziVari.Game.Events.Statistics;
-using RiziVari.Game.Events.Tournaments;
-using RiziVari.Game.Games;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Online.Session;
-using RiziVari.Game.Screens;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Platform;
 

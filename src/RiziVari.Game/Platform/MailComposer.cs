@@ -1,6 +1,4 @@
 using System.Text;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
 
 namespace RiziVari.Game.Platform;
 

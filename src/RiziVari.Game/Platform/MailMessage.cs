@@ -1,7 +1,3 @@
-using RiziVari.Game.Events.Goals;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Online.Client;
-
 namespace RiziVari.Game.Platform;
 
 /// <summary>A mail for the device's mail program: one recipient, a subject, a body and files attached in order.</summary>

@@ -1,7 +1,4 @@
 using RiziVari.Backend.Contracts.Accounts;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Platform;
 

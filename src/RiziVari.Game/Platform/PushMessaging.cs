@@ -1,8 +1,5 @@
 using System.Security.Cryptography;
 using RiziVari.Game.Core.Popups;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Platform;
 

@@ -1,10 +1,4 @@
 using System.Net.Sockets;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Games;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Screens;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Platform;
 

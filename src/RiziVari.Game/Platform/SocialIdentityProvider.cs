@@ -2,11 +2,6 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using RiziVari.Game.Core.Helpers;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Screens;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Platform;
 

@@ -1,10 +1,8 @@
 using System.Collections;
 using RiziVari.Game.Core.Config;
 using RiziVari.Game.Core.Helpers;
-using RiziVari.Game.Economy.Analytics;
 using RiziVari.Game.Golf.Holes;
 using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Screens;
 

@@ -1,9 +1,7 @@
 using RiziVari.Game.Core.Localisation;
 using RiziVari.Game.Core.Menus;
 using RiziVari.Game.Games;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Screens.Friends;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Screens;
 

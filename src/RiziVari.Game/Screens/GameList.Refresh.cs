@@ -1,11 +1,5 @@
 using System.Numerics;
-using RiziVari.Game.Core.Save;
 using RiziVari.Game.Core.Sound;
-using RiziVari.Game.Events.Statistics;
-using RiziVari.Game.Events.Tournaments;
-using RiziVari.Game.Games;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Matches;
 using RiziVari.Game.Online.Session;
 

@@ -4,7 +4,6 @@ using RiziVari.Game.Core.Localisation;
 using RiziVari.Game.Core.Widgets;
 using RiziVari.Game.Events.Tournaments;
 using RiziVari.Game.Games;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Matches;
 using RiziVari.Game.Online.Players;
 using RiziVari.Game.Online.Session;

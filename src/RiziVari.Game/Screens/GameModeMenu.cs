@@ -1,8 +1,6 @@
 using RiziVari.Game.Core.Localisation;
 using RiziVari.Game.Core.Menus;
-using RiziVari.Game.Events.Goals;
 using RiziVari.Game.Games;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Matches;
 using RiziVari.Game.Online.Players;
 

@@ -1,12 +1,8 @@
 using RiziVari.Game.Core.Localisation;
 using RiziVari.Game.Core.Menus;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
 using RiziVari.Game.Games;
 using RiziVari.Game.Golf;
 using RiziVari.Game.Golf.Pickups;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Screens;
 

@@ -1,7 +1,6 @@
 using RiziVari.Game.Core.Menus;
 using RiziVari.Game.Core.Widgets;
 using RiziVari.Game.Economy.Wallet;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Players;
 using Coins = RiziVari.Game.Core.Config.Constants.ChilliConnect.Currency;
 

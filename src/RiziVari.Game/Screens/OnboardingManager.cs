@@ -1,4 +1,3 @@
-using RiziVari.Game.Core.Pools;
 using RiziVari.Game.Core.Popups;
 using RiziVari.Game.Core.Save;
 using RiziVari.Game.Core.Singletons;
@@ -6,7 +5,6 @@ using RiziVari.Game.Economy.Analytics;
 using RiziVari.Game.Economy.Privacy;
 using RiziVari.Game.Economy.Support;
 using RiziVari.Game.Games;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Matches;
 using RiziVari.Game.Online.Notifications;
 using RiziVari.Game.Online.Players;

@@ -1,7 +1,5 @@
-using RiziVari.Game.Core.Save;
 using RiziVari.Game.Games;
 using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Screens;
 

@@ -1,8 +1,4 @@
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Core.Sound;
 using RiziVari.Game.Games;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Screens;
 

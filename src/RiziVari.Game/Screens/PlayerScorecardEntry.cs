@@ -1,9 +1,5 @@
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
 using RiziVari.Game.Games;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Screens.Friends;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Screens;
 

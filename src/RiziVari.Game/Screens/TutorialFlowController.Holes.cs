@@ -8,7 +8,6 @@ using RiziVari.Game.Golf.Cameras;
 using RiziVari.Game.Golf.Holes;
 using RiziVari.Game.Golf.Play;
 using RiziVari.Game.Online.Players;
-using RiziVari.Game.Online.Session;
 
 namespace RiziVari.Game.Screens;
 

@@ -1,6 +1,5 @@
 using System.Collections;
 using RiziVari.Game.Core.Menus;
-using RiziVari.Game.Core.Save;
 using RiziVari.Game.Economy.Analytics;
 using RiziVari.Game.Games;
 using RiziVari.Game.Online.Matches;

@@ -1,7 +1,6 @@
 using System.Collections;
 using RiziVari.Game.Core.Menus;
 using RiziVari.Game.Core.Popups;
-using RiziVari.Game.Economy.Privacy;
 using RiziVari.Game.Games;
 using RiziVari.Game.Golf.Play;
 using RiziVari.Game.Online.Session;

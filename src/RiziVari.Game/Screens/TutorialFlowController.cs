@@ -4,8 +4,6 @@ using RiziVari.Game.Core.Popups;
 using RiziVari.Game.Core.Save;
 using RiziVari.Game.Core.Singletons;
 using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Testing;
-using RiziVari.Runtime.Storage;
 
 namespace RiziVari.Game.Screens;
 

@@ -1,8 +1,6 @@
 using System.Collections;
 using RiziVari.Game.Core.Localisation;
 using RiziVari.Game.Golf.Holes;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Screens;
 

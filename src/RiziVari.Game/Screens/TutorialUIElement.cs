@@ -1,7 +1,3 @@
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
-
 namespace RiziVari.Game.Screens;
 
 /// <summary>

@@ -1,9 +1,7 @@
 using RiziVari.Game.Core.Localisation;
 using RiziVari.Game.Core.Menus;
-using RiziVari.Game.Core.Save;
 using RiziVari.Game.Economy.Store;
 using RiziVari.Game.Games;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Players;
 
 namespace RiziVari.Game.Screens;

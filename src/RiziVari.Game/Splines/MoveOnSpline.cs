@@ -1,7 +1,5 @@
 using System.Numerics;
 using RiziVari.Game.Golf;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Splines;
 

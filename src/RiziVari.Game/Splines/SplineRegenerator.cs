@@ -1,7 +1,3 @@
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
-
 namespace RiziVari.Game.Splines;
 
 /// <summary>The settings of a <see cref="SplineRegenerator{TParameters}"/>: the spline they follow, and whether they changed.</summary>

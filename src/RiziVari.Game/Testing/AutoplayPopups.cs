@@ -1,9 +1,6 @@
 using RiziVari.Game.Core.Helpers;
 using RiziVari.Game.Core.Localisation;
 using RiziVari.Game.Core.Popups;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Screens;
 
 namespace RiziVari.Game.Testing;
 

@@ -1,8 +1,4 @@
 using System.Numerics;
-using RiziVari.Game.Core.Pools;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Core.Sound;
-using RiziVari.Game.Economy.Privacy;
 using RiziVari.Game.Golf.Ball;
 using RiziVari.Game.Golf.Holes;
 using RiziVari.Game.Golf.Props;

@@ -1,10 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using System.Text.Json;
-using RiziVari.Game.Core.Pools;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Core.Sound;
-using RiziVari.Game.Economy.Privacy;
 using RiziVari.Game.Games;
 using RiziVari.Game.Golf.Ball;
 using RiziVari.Game.Golf.Holes;

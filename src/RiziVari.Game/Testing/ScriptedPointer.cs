@@ -1,6 +1,4 @@
 using System.Numerics;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
 using RiziVari.Game.Golf.Ball;
 using RiziVari.Game.Golf.Cameras;
 using RiziVari.Game.Golf.Holes;

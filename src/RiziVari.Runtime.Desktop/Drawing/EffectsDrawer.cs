@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using RiziVari.Runtime.Rendering;
 
 namespace RiziVari.Runtime.Desktop.Drawing;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using RiziVari.Runtime.Desktop.Text;
-using RiziVari.Runtime.Text;
 
 namespace RiziVari.Runtime.Desktop.Drawing;
 

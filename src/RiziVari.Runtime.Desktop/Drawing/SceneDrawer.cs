@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
-using RiziVari.Runtime.Rendering;
 using Camera = RiziVari.Runtime.Cameras.Camera;
 using Material = RiziVari.Runtime.Rendering.Material;
 using RlMesh = Raylib_cs.Mesh;

@@ -1,6 +1,5 @@
 using Raylib_cs;
 using RiziVari.Runtime.Desktop.Text;
-using RiziVari.Runtime.UI;
 
 namespace RiziVari.Runtime.Desktop.UI;
 

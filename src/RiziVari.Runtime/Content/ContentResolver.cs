@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using RiziVari.Runtime.Serialization;
 
 namespace RiziVari.Runtime.Content;
 

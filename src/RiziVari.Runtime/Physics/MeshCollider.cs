@@ -1,7 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
-using RiziVari.Runtime.Serialization;
 
 namespace RiziVari.Runtime.Physics;
 

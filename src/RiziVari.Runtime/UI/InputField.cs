@@ -1,5 +1,4 @@
 using System.Text;
-using RiziVari.Runtime.Text;
 
 namespace RiziVari.Runtime.UI;
 

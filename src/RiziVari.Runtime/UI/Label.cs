@@ -1,5 +1,4 @@
 using System.Numerics;
-using RiziVari.Runtime.Text;
 
 namespace RiziVari.Runtime.UI;
 

@@ -2,10 +2,7 @@ using System.Numerics;
 using RiziVari.Game.Core.Helpers;
 using RiziVari.Game.Economy.Avatars;
 using RiziVari.Game.Golf.Ball;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Players;
-using RiziVari.Game.Testing;
-using RiziVari.Runtime.Rendering;
 
 namespace RiziVari.Game.Tests.Core;
 

@@ -1,4 +1,3 @@
-using RiziVari.Game.Core.Pools;
 using RiziVari.Game.Core.Save;
 using RiziVari.Game.Games;
 using RiziVari.Game.Golf.Recording;

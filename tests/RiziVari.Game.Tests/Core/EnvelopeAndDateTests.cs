@@ -1,8 +1,5 @@
-using RiziVari.Game.Core.Helpers;
-using RiziVari.Game.Core.Logging;
 using RiziVari.Game.Core.Save;
 using RiziVari.Game.Games;
-using RiziVari.Game.Golf.Recording;
 
 namespace RiziVari.Game.Tests.Core;
 

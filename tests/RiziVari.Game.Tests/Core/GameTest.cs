@@ -1,6 +1,5 @@
 using RiziVari.Game.Core.Config;
 using RiziVari.Game.Core.Logging;
-using RiziVari.Runtime.Storage;
 
 namespace RiziVari.Game.Tests.Core;
 

@@ -1,10 +1,6 @@
 using System.Numerics;
 using RiziVari.Game.Core.Config;
 using RiziVari.Game.Core.Helpers;
-using RiziVari.Game.Events.Statistics;
-using RiziVari.Game.Events.Tournaments;
-using RiziVari.Game.Games;
-using RiziVari.Game.Online.Session;
 
 namespace RiziVari.Game.Tests.Core;
 

@@ -1,14 +1,11 @@
-using RiziVari.Game.Core.Helpers;
 using RiziVari.Game.Core.Save;
 using RiziVari.Game.Economy.Inventory;
 using RiziVari.Game.Economy.Privacy;
 using RiziVari.Game.Events.Tournaments;
 using RiziVari.Game.Games;
-using RiziVari.Game.Online.Client;
 using RiziVari.Game.Online.Matches;
 using RiziVari.Game.Online.Players;
 using RiziVari.Game.Online.Session;
-using RiziVari.Runtime.Serialization;
 
 namespace RiziVari.Game.Tests.Core;
 

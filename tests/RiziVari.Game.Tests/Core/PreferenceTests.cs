@@ -1,14 +1,10 @@
 using System.Reflection;
-using RiziVari.Game.Core.Helpers;
-using RiziVari.Game.Core.Pools;
 using RiziVari.Game.Core.Save;
 using RiziVari.Game.Economy.Ads;
 using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Notifications;
 using RiziVari.Game.Online.Session;
 using RiziVari.Game.Screens;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Tests.Core;
 

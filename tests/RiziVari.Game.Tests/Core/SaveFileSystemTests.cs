@@ -1,8 +1,6 @@
 using RiziVari.Game.Core.Save;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Matches;
 using RiziVari.Game.Online.Session;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Tests.Core;
 

@@ -1,4 +1,3 @@
-using RiziVari.Game.Core.Menus;
 using RiziVari.Game.Core.Singletons;
 
 namespace RiziVari.Game.Tests.Core;

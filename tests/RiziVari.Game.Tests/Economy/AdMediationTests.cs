@@ -1,11 +1,7 @@
-using RiziVari.Game.Core.Helpers;
 using RiziVari.Game.Core.Logging;
-using RiziVari.Game.Core.Save;
 using RiziVari.Game.Economy.Ads;
 using RiziVari.Game.Economy.Inventory;
-using RiziVari.Game.Events.Goals;
 using RiziVari.Game.Games;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Matches;
 using RiziVari.Game.Online.Session;
 using RiziVari.Game.Platform;

@@ -1,7 +1,6 @@
 using RiziVari.Game.Core.Localisation;
 using RiziVari.Game.Core.Popups;
 using RiziVari.Game.Economy.Ads;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Session;
 using RiziVari.Game.Platform;
 using RiziVari.Game.Screens;

@@ -1,14 +1,9 @@
-using RiziVari.Game.Core.Helpers;
-using RiziVari.Game.Core.Pools;
 using RiziVari.Game.Core.Save;
 using RiziVari.Game.Economy.Ads;
 using RiziVari.Game.Economy.Inventory;
 using RiziVari.Game.Economy.Privacy;
 using RiziVari.Game.Economy.Store;
 using RiziVari.Game.Economy.Wallet;
-using RiziVari.Game.Games;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Notifications;
 using RiziVari.Game.Platform;
 using static RiziVari.Game.Core.Config.Constants.AdConstants.Placements;

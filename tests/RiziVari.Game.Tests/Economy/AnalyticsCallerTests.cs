@@ -1,23 +1,6 @@
 using System.Reflection;
 using System.Text.RegularExpressions;
-using RiziVari.Game.Core.Helpers;
-using RiziVari.Game.Core.Pools;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Ads;
 using RiziVari.Game.Economy.Analytics;
-using RiziVari.Game.Economy.Support;
-using RiziVari.Game.Events.Goals;
-using RiziVari.Game.Events.Statistics;
-using RiziVari.Game.Events.Tournaments;
-using RiziVari.Game.Games;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Online.Links;
-using RiziVari.Game.Online.Notifications;
-using RiziVari.Game.Online.Session;
-using RiziVari.Game.Platform;
-using RiziVari.Game.Screens;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Tests.Economy;
 

@@ -1,16 +1,9 @@
 using System.Text.Json;
 using RiziVari.Backend.Contracts.Core;
 using RiziVari.Backend.Core;
-using RiziVari.Game.Core.Pools;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Analytics;
-using RiziVari.Game.Economy.Privacy;
 using RiziVari.Game.Events.Tournaments;
 using RiziVari.Game.Games;
 using RiziVari.Game.Golf.Pickups;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Online.Session;
-using RiziVari.Game.Testing;
 using RiziVari.Game.Tests.Core;
 
 namespace RiziVari.Game.Tests.Economy;

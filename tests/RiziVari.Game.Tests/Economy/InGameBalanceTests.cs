@@ -1,9 +1,7 @@
-using RiziVari.Game.Core.Save;
 using RiziVari.Game.Economy.Store;
 using RiziVari.Game.Economy.Wallet;
 using RiziVari.Game.Games;
 using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Online.Players;
 using RiziVari.Game.Tests.Golf;
 
 namespace RiziVari.Game.Tests.Economy;

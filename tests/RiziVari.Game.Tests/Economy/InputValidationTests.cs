@@ -1,7 +1,3 @@
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Screens.Account;
-using RiziVari.Game.Testing;
 using static RiziVari.Game.Screens.Account.InputFieldValidator;
 
 namespace RiziVari.Game.Tests.Economy;

@@ -4,7 +4,6 @@ using RiziVari.Backend.Contracts.Economy;
 using RiziVari.Backend.Core;
 using RiziVari.Game.Core.Save;
 using RiziVari.Game.Economy.Inventory;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Client;
 using RiziVari.Game.Online.Players;
 using RiziVari.Game.Online.Session;

@@ -5,8 +5,6 @@ using RiziVari.Game.Core.Popups;
 using RiziVari.Game.Core.Save;
 using RiziVari.Game.Economy.AppVersion;
 using RiziVari.Game.Economy.Support;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Platform;
 using RiziVari.Game.Screens;
 using RiziVari.Game.Tests.Startup;

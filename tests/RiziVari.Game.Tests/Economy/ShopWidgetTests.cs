@@ -2,8 +2,6 @@ using RiziVari.Game.Core.Localisation;
 using RiziVari.Game.Core.Popups;
 using RiziVari.Game.Economy.Store;
 using RiziVari.Game.Economy.Wallet;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Online.Client;
 using RiziVari.Game.Tests.Core;
 
 namespace RiziVari.Game.Tests.Economy;

@@ -5,7 +5,6 @@ using RiziVari.Game.Core.Config;
 using RiziVari.Game.Economy.Wallet;
 using RiziVari.Game.Online.Client;
 using RiziVari.Game.Online.Session;
-using RiziVari.Runtime.Storage;
 
 namespace RiziVari.Game.Tests.Economy;
 

@@ -4,8 +4,6 @@ using RiziVari.Backend;
 using RiziVari.Backend.Contracts.Accounts;
 using RiziVari.Backend.Contracts.Economy;
 using RiziVari.Backend.Core;
-using RiziVari.Game.Core.Pools;
-using RiziVari.Game.Core.Save;
 using RiziVari.Game.Economy.Wallet;
 using RiziVari.Game.Online.Client;
 using RiziVari.Game.Online.Players;

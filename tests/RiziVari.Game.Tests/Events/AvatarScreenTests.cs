@@ -7,13 +7,9 @@ using RiziVari.Game.Economy.Avatars;
 using RiziVari.Game.Economy.Inventory;
 using RiziVari.Game.Events.Goals;
 using RiziVari.Game.Events.Statistics;
-using RiziVari.Game.Games;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Client;
 using RiziVari.Game.Online.Players;
 using RiziVari.Game.Online.Session;
-using RiziVari.Game.Testing;
 using RiziVari.Game.Tests.Core;
 
 namespace RiziVari.Game.Tests.Events;

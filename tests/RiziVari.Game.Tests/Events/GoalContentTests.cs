@@ -1,12 +1,7 @@
 using RiziVari.Game.Core.Localisation;
-using RiziVari.Game.Core.Save;
 using RiziVari.Game.Economy.Avatars;
 using RiziVari.Game.Events.Goals;
 using RiziVari.Game.Events.Statistics;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Online.Client;
-using RiziVari.Game.Testing;
 using RiziVari.Game.Tests.Core;
 
 namespace RiziVari.Game.Tests.Events;

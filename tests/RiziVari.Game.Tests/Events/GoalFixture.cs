@@ -1,12 +1,8 @@
 using System.Reflection;
-using RiziVari.Game.Core.Logging;
-using RiziVari.Game.Core.Save;
 using RiziVari.Game.Events.Goals;
 using RiziVari.Game.Events.Statistics;
 using RiziVari.Game.Games;
 using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Tests.Events;
 

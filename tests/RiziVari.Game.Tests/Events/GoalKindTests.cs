@@ -1,14 +1,7 @@
-using RiziVari.Game.Core.Pools;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Core.Sound;
-using RiziVari.Game.Economy.Privacy;
 using RiziVari.Game.Events.Goals;
 using RiziVari.Game.Events.Statistics;
 using RiziVari.Game.Games;
 using RiziVari.Game.Golf;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
 using RiziVari.Game.Tests.Core;
 using RiziVari.Game.Tests.Games;
 using static RiziVari.Game.Tests.Events.GoalFixture;

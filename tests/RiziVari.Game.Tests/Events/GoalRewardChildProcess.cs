@@ -4,7 +4,6 @@ using RiziVari.Game.Economy.Inventory;
 using RiziVari.Game.Events.Goals;
 using RiziVari.Game.Online.Client;
 using RiziVari.Game.Online.Session;
-using RiziVari.Runtime.Storage;
 
 namespace RiziVari.Game.Tests.Events;
 

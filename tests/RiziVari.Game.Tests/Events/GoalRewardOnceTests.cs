@@ -4,15 +4,10 @@ using RiziVari.Backend.Contracts.Accounts;
 using RiziVari.Backend.Contracts.Economy;
 using RiziVari.Backend.Contracts.PlayerData;
 using RiziVari.Backend.Core;
-using RiziVari.Game.Core.Pools;
-using RiziVari.Game.Core.Save;
 using RiziVari.Game.Economy.Inventory;
 using RiziVari.Game.Events.Goals;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Client;
 using RiziVari.Game.Online.Session;
-using RiziVari.Game.Testing;
 using RiziVari.Game.Tests.Core;
 using RiziVari.Game.Tests.Economy;
 

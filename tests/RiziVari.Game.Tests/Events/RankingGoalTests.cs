@@ -1,14 +1,8 @@
 using RiziVari.Backend.Contracts.Leaderboards;
-using RiziVari.Game.Core.Config;
-using RiziVari.Game.Core.Pools;
-using RiziVari.Game.Core.Save;
 using RiziVari.Game.Economy.Inventory;
 using RiziVari.Game.Economy.Store;
 using RiziVari.Game.Events.Goals;
 using RiziVari.Game.Events.Tournaments;
-using RiziVari.Game.Games;
-using RiziVari.Game.Online.Session;
-using RiziVari.Game.Screens;
 
 namespace RiziVari.Game.Tests.Events;
 

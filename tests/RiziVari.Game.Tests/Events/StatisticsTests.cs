@@ -1,9 +1,7 @@
 using RiziVari.Game.Core;
-using RiziVari.Game.Core.Sound;
 using RiziVari.Game.Events.Statistics;
 using RiziVari.Game.Games;
 using RiziVari.Game.Golf;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Players;
 using RiziVari.Game.Tests.Core;
 

@@ -1,18 +1,13 @@
 using System.Numerics;
 using RiziVari.Backend.Contracts.Leaderboards;
-using RiziVari.Game.Core.Helpers;
 using RiziVari.Game.Core.Localisation;
 using RiziVari.Game.Core.Popups;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Events.Goals;
 using RiziVari.Game.Events.Tournaments;
 using RiziVari.Game.Games;
 using RiziVari.Game.Golf.Cameras;
 using RiziVari.Game.Golf.Holes;
 using RiziVari.Game.Golf.Play;
 using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Screens;
-using RiziVari.Game.Screens.Events;
 using RiziVari.Game.Tests.Games;
 
 namespace RiziVari.Game.Tests.Events;

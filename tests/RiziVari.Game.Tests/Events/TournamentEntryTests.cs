@@ -1,6 +1,5 @@
 using RiziVari.Backend.Contracts.Leaderboards;
 using RiziVari.Game.Core.Config;
-using RiziVari.Game.Core.Menus;
 using RiziVari.Game.Core.Save;
 using RiziVari.Game.Economy.Ads;
 using RiziVari.Game.Economy.Inventory;
@@ -10,7 +9,6 @@ using RiziVari.Game.Games;
 using RiziVari.Game.Golf.Play;
 using RiziVari.Game.Online.Notifications;
 using RiziVari.Game.Online.Players;
-using RiziVari.Game.Screens.Events;
 
 namespace RiziVari.Game.Tests.Events;
 

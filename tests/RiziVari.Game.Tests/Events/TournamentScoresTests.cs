@@ -1,14 +1,10 @@
 using System.Globalization;
 using RiziVari.Backend.Contracts.Leaderboards;
-using RiziVari.Game.Core.Helpers;
 using RiziVari.Game.Core.Logging;
 using RiziVari.Game.Core.Save;
-using RiziVari.Game.Events.Goals;
 using RiziVari.Game.Events.Tournaments;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Players;
 using RiziVari.Game.Online.Session;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Tests.Events;
 

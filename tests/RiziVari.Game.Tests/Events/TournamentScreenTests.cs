@@ -1,14 +1,8 @@
 using RiziVari.Backend.Contracts.Leaderboards;
-using RiziVari.Game.Core.Helpers;
 using RiziVari.Game.Core.Menus;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Events.Goals;
 using RiziVari.Game.Events.Tournaments;
 using RiziVari.Game.Games;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Players;
-using RiziVari.Game.Online.Session;
 using RiziVari.Game.Screens.Events;
 using RiziVari.Game.Tests.Games;
 

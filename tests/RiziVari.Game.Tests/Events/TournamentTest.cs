@@ -5,10 +5,8 @@ using RiziVari.Backend.Contracts.Leaderboards;
 using RiziVari.Backend.Core;
 using RiziVari.Game.Core.Logging;
 using RiziVari.Game.Events.Tournaments;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Client;
 using RiziVari.Game.Online.Session;
-using RiziVari.Game.Testing;
 using RiziVari.Game.Tests.Startup;
 
 namespace RiziVari.Game.Tests.Events;

@@ -2,7 +2,6 @@ using System.Numerics;
 using RiziVari.Game.Core.Config;
 using RiziVari.Game.Core.Localisation;
 using RiziVari.Game.Core.Save;
-using RiziVari.Game.Events.Goals;
 using RiziVari.Game.Games;
 using RiziVari.Game.Golf;
 using RiziVari.Game.Golf.Pickups;
@@ -10,7 +9,6 @@ using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Matches;
 using RiziVari.Game.Online.Notifications;
 using RiziVari.Game.Online.Players;
-using RiziVari.Game.Testing;
 using RiziVari.Game.Tests.Core;
 
 namespace RiziVari.Game.Tests.Games;

@@ -1,11 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using RiziVari.Game.Core.Helpers;
-using RiziVari.Game.Core.Pools;
 using RiziVari.Game.Core.Save;
-using RiziVari.Game.Events.Goals;
-using RiziVari.Game.Events.Statistics;
-using RiziVari.Game.Events.Tournaments;
 using RiziVari.Game.Games;
 using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Matches;

@@ -1,10 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
-using RiziVari.Game.Economy.Privacy;
 using RiziVari.Game.Games;
-using RiziVari.Game.Golf;
 using RiziVari.Game.Golf.Holes;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Testing;
 using RiziVari.Game.Tests.Golf;
 

@@ -1,8 +1,5 @@
-using RiziVari.Game.Core.Config;
-using RiziVari.Game.Core.Helpers;
 using RiziVari.Game.Core.Localisation;
 using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
 using RiziVari.Game.Games;
 using RiziVari.Game.Online.Matches;
 using RiziVari.Game.Online.Notifications;

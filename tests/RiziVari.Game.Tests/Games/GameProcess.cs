@@ -1,9 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
-using RiziVari.Game.Core.Pools;
 using RiziVari.Game.Core.Save;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Tests.Games;

@@ -1,10 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using RiziVari.Game.Core.Pools;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Core.Sound;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Testing;
 using RiziVari.Game.Tests.Golf;
 

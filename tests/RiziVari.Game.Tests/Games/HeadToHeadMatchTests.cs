@@ -8,7 +8,6 @@ using RiziVari.Game.Core.Localisation;
 using RiziVari.Game.Core.Logging;
 using RiziVari.Game.Core.Popups;
 using RiziVari.Game.Core.Save;
-using RiziVari.Game.Events.Goals;
 using RiziVari.Game.Games;
 using RiziVari.Game.Golf;
 using RiziVari.Game.Golf.Ball;
@@ -20,7 +19,6 @@ using RiziVari.Game.Online.Matches;
 using RiziVari.Game.Online.Players;
 using RiziVari.Game.Online.Session;
 using RiziVari.Game.Tests.Online;
-using RiziVari.Runtime.Storage;
 
 namespace RiziVari.Game.Tests.Games;
 

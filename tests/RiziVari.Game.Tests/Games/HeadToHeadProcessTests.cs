@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Microsoft.AspNetCore.Builder;
@@ -6,7 +5,6 @@ using Microsoft.Extensions.Hosting;
 using RiziVari.Backend.Contracts.Accounts;
 using RiziVari.Backend.Contracts.Leaderboards;
 using RiziVari.Backend.Host;
-using RiziVari.Game.Core.Config;
 using RiziVari.Game.Core.Localisation;
 using RiziVari.Game.Core.Save;
 using RiziVari.Game.Events.Tournaments;
@@ -18,7 +16,6 @@ using RiziVari.Game.Online.Matches;
 using RiziVari.Game.Online.Session;
 using RiziVari.Game.Testing;
 using RiziVari.Game.Tests.Online;
-using RiziVari.Runtime.Storage;
 
 namespace RiziVari.Game.Tests.Games;
 

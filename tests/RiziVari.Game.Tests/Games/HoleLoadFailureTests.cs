@@ -1,11 +1,9 @@
-using RiziVari.Game.Core.Helpers;
 using RiziVari.Game.Core.Localisation;
 using RiziVari.Game.Core.Menus;
 using RiziVari.Game.Core.Popups;
 using RiziVari.Game.Economy.Support;
 using RiziVari.Game.Games;
 using RiziVari.Game.Online.Matches;
-using RiziVari.Game.Screens;
 using RiziVari.Game.Tests.Startup;
 using static RiziVari.Game.Core.Config.Constants.ChilliConnect;
 

@@ -1,16 +1,11 @@
 using System.Numerics;
 using System.Text.Json;
 using RiziVari.Game.Core.Config;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Core.Sound;
-using RiziVari.Game.Economy.Privacy;
 using RiziVari.Game.Games;
 using RiziVari.Game.Golf.Holes;
 using RiziVari.Game.Golf.Pickups;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Testing;
 using RiziVari.Game.Tests.Golf;
-using RiziVari.Runtime.Physics;
 using RiziVari.Tools.HoleSolver;
 
 namespace RiziVari.Game.Tests.Games;

@@ -3,7 +3,6 @@ using RiziVari.Game.Core.Config;
 using RiziVari.Game.Golf;
 using RiziVari.Game.Golf.Holes;
 using RiziVari.Game.Tests.Golf;
-using RiziVari.Runtime.Physics;
 
 namespace RiziVari.Game.Tests.Games;
 

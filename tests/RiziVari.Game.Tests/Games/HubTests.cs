@@ -1,5 +1,4 @@
 using System.Collections;
-using RiziVari.Game.Core.Config;
 using RiziVari.Game.Economy.Wallet;
 using RiziVari.Game.Games;
 using RiziVari.Game.Tests.Core;

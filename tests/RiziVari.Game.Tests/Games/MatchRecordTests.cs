@@ -1,5 +1,4 @@
 using RiziVari.Backend.Contracts.Matches;
-using RiziVari.Game.Core.Helpers;
 using RiziVari.Game.Core.Save;
 using RiziVari.Game.Games;
 using RiziVari.Game.Online.Matches;

@@ -1,15 +1,9 @@
 using System.Numerics;
-using RiziVari.Game.Core.Helpers;
 using RiziVari.Game.Core.Localisation;
 using RiziVari.Game.Core.Popups;
-using RiziVari.Game.Core.Sound;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Events.Goals;
 using RiziVari.Game.Games;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Matches;
 using RiziVari.Game.Online.Players;
-using RiziVari.Game.Online.Session;
 using RiziVari.Game.Screens;
 using RiziVari.Game.Tests.Core;
 using static RiziVari.Game.Core.Config.Constants.ChilliConnect;

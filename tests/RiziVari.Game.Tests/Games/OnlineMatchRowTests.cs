@@ -1,14 +1,10 @@
-using RiziVari.Game.Core.Helpers;
 using RiziVari.Game.Core.Localisation;
 using RiziVari.Game.Core.Popups;
 using RiziVari.Game.Core.Save;
-using RiziVari.Game.Events.Goals;
 using RiziVari.Game.Events.Tournaments;
 using RiziVari.Game.Games;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Matches;
 using RiziVari.Game.Online.Players;
-using RiziVari.Game.Platform;
 using RiziVari.Game.Screens;
 using RiziVari.Game.Screens.Events;
 using RiziVari.Game.Tests.Core;

@@ -4,7 +4,6 @@ using RiziVari.Game.Core.Menus;
 using RiziVari.Game.Core.Save;
 using RiziVari.Game.Economy.Ads;
 using RiziVari.Game.Economy.Wallet;
-using RiziVari.Game.Events.Goals;
 using RiziVari.Game.Games;
 using RiziVari.Game.Golf.Holes;
 using RiziVari.Game.Golf.Play;

@@ -1,6 +1,4 @@
 using RiziVari.Game.Core.Logging;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
 using RiziVari.Game.Games;
 using RiziVari.Game.Golf.Pickups;
 using RiziVari.Game.Golf.Recording;

@@ -2,7 +2,6 @@ using RiziVari.Game.Core.Localisation;
 using RiziVari.Game.Core.Menus;
 using RiziVari.Game.Core.Save;
 using RiziVari.Game.Economy.Ads;
-using RiziVari.Game.Events.Goals;
 using RiziVari.Game.Events.Statistics;
 using RiziVari.Game.Events.Tournaments;
 using RiziVari.Game.Games;

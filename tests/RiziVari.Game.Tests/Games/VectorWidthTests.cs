@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Text.Json;
-using RiziVari.Game.Core.Helpers;
 using RiziVari.Game.Testing;
 using RiziVari.Game.Tests.Golf;
 

@@ -2,7 +2,6 @@ using RiziVari.Game.Core.Config;
 using RiziVari.Game.Core.Logging;
 using RiziVari.Game.Core.Menus;
 using RiziVari.Game.Economy.Wallet;
-using RiziVari.Game.Events.Goals;
 using RiziVari.Game.Games;
 using RiziVari.Game.Golf.Play;
 using RiziVari.Game.Online.Matches;

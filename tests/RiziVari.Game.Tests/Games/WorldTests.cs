@@ -1,4 +1,3 @@
-using RiziVari.Game.Core.Save;
 using RiziVari.Game.Games;
 using RiziVari.Game.Tests.Core;
 using static RiziVari.Game.Tests.Games.WorldsFixture;

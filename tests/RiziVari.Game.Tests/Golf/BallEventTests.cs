@@ -1,11 +1,8 @@
 using System.Numerics;
-using RiziVari.Game.Core.Config;
-using RiziVari.Game.Core.Helpers;
 using RiziVari.Game.Golf;
 using RiziVari.Game.Golf.Ball;
 using RiziVari.Game.Golf.Holes;
 using RiziVari.Game.Golf.Recording;
-using RiziVari.Runtime.Physics;
 
 namespace RiziVari.Game.Tests.Golf;
 

@@ -1,11 +1,7 @@
 using System.Numerics;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
 using RiziVari.Game.Events.Statistics;
 using RiziVari.Game.Golf.Ball;
 using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Online.Players;
-using RiziVari.Runtime.Physics;
 
 namespace RiziVari.Game.Tests.Golf;
 

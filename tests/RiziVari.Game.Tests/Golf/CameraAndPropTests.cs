@@ -1,20 +1,10 @@
 using System.Numerics;
-using RiziVari.Game.Core.Pools;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Events.Goals;
-using RiziVari.Game.Events.Statistics;
-using RiziVari.Game.Events.Tournaments;
-using RiziVari.Game.Games;
 using RiziVari.Game.Golf.Aiming;
 using RiziVari.Game.Golf.Cameras;
 using RiziVari.Game.Golf.Holes;
 using RiziVari.Game.Golf.Play;
 using RiziVari.Game.Golf.Props;
 using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
-using RiziVari.Runtime.Cameras;
-using RiziVari.Runtime.Physics;
 
 namespace RiziVari.Game.Tests.Golf;
 

@@ -2,8 +2,6 @@ using System.Numerics;
 using RiziVari.Game.Golf;
 using RiziVari.Game.Golf.Decorations;
 using RiziVari.Game.Golf.Tools;
-using RiziVari.Runtime.Cameras;
-using RiziVari.Runtime.Rendering;
 
 namespace RiziVari.Game.Tests.Golf;
 

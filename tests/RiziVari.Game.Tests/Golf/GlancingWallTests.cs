@@ -1,8 +1,5 @@
 using System.Numerics;
-using RiziVari.Game.Core.Config;
 using RiziVari.Game.Golf;
-using RiziVari.Runtime.Physics;
-using RiziVari.Runtime.Rendering;
 
 namespace RiziVari.Game.Tests.Golf;
 

@@ -1,11 +1,6 @@
 using System.Numerics;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Events.Goals;
-using RiziVari.Game.Golf.Play;
 using RiziVari.Game.Golf.Props;
 using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Online.Client;
 using RiziVari.Game.Splines;
 using RiziVari.Game.Testing;
 using CoffinState = RiziVari.Game.Golf.Props.CoffinController.CoffinState;

@@ -1,14 +1,8 @@
 using System.Numerics;
 using RiziVari.Game.Core.Config;
-using RiziVari.Game.Core.Pools;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
 using RiziVari.Game.Golf;
 using RiziVari.Game.Golf.Ball;
 using RiziVari.Game.Golf.Holes;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
-using RiziVari.Runtime.Physics;
 
 namespace RiziVari.Game.Tests.Golf;
 

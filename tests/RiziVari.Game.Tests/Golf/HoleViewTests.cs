@@ -1,18 +1,12 @@
 using System.Numerics;
 using RiziVari.Game.Core.Helpers;
 using RiziVari.Game.Core.Menus;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
 using RiziVari.Game.Games;
 using RiziVari.Game.Golf.Cameras;
 using RiziVari.Game.Golf.Holes;
 using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Online.Players;
-using RiziVari.Game.Online.Session;
 using RiziVari.Game.Testing;
 using RiziVari.Game.Tests.Games;
-using RiziVari.Runtime.Physics;
-using RiziVari.Runtime.UI;
 using RiziVari.Tools.HoleSolver;
 
 namespace RiziVari.Game.Tests.Golf;

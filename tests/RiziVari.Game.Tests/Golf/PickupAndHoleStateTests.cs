@@ -1,7 +1,4 @@
 using System.Numerics;
-using RiziVari.Game.Core.Pools;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
 using RiziVari.Game.Events.Statistics;
 using RiziVari.Game.Games;
 using RiziVari.Game.Golf;
@@ -10,7 +7,6 @@ using RiziVari.Game.Golf.Holes;
 using RiziVari.Game.Golf.Pickups;
 using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Tests.Games;
-using RiziVari.Runtime.Serialization;
 
 namespace RiziVari.Game.Tests.Golf;
 

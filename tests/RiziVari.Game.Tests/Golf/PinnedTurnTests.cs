@@ -1,5 +1,4 @@
 using System.Numerics;
-using RiziVari.Game.Games;
 
 namespace RiziVari.Game.Tests.Golf;
 

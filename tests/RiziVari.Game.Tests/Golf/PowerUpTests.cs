@@ -1,10 +1,8 @@
-using RiziVari.Game.Core.Helpers;
 using RiziVari.Game.Core.Localisation;
 using RiziVari.Game.Core.Logging;
 using RiziVari.Game.Core.Pools;
 using RiziVari.Game.Core.Popups;
 using RiziVari.Game.Economy.Wallet;
-using RiziVari.Game.Events.Goals;
 using RiziVari.Game.Events.Statistics;
 using RiziVari.Game.Games;
 using RiziVari.Game.Golf.Aiming;

@@ -2,8 +2,6 @@ using System.Numerics;
 using RiziVari.Game.Core.Effects;
 using RiziVari.Game.Core.Pools;
 using RiziVari.Game.Core.Sound;
-using RiziVari.Game.Events.Goals;
-using RiziVari.Game.Games;
 using RiziVari.Game.Golf.Aiming;
 using RiziVari.Game.Golf.Ball;
 using RiziVari.Game.Golf.Cameras;
@@ -12,7 +10,6 @@ using RiziVari.Game.Golf.Holes;
 using RiziVari.Game.Golf.Play;
 using RiziVari.Game.Golf.Props;
 using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Tests.Golf;
 

@@ -1,5 +1,3 @@
-using RiziVari.Game.Core.Helpers;
-using RiziVari.Game.Core.Save;
 using RiziVari.Game.Games;
 using RiziVari.Game.Golf.Cameras;
 using RiziVari.Game.Golf.Holes;

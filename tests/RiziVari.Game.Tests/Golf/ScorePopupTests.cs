@@ -1,15 +1,5 @@
 using System.Numerics;
-using RiziVari.Game.Core.Helpers;
-using RiziVari.Game.Core.Pools;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
 using RiziVari.Game.Golf.Pickups;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Online.Players;
-using RiziVari.Game.Online.Session;
-using RiziVari.Game.Testing;
-using RiziVari.Runtime.Cameras;
-using RiziVari.Runtime.Rendering;
 
 namespace RiziVari.Game.Tests.Golf;
 

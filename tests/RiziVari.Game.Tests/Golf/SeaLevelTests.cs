@@ -1,12 +1,5 @@
-using RiziVari.Game.Core.Pools;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
 using RiziVari.Game.Golf.Holes;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
 using RiziVari.Game.Tests.Games;
-using RiziVari.Runtime.Rendering;
 
 namespace RiziVari.Game.Tests.Golf;
 

@@ -1,10 +1,7 @@
 using System.Numerics;
-using RiziVari.Game.Core.Helpers;
 using RiziVari.Game.Golf;
 using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Tests.Core;
-using RiziVari.Runtime.Physics;
-using RiziVari.Runtime.Serialization;
 
 namespace RiziVari.Game.Tests.Golf;
 

@@ -1,8 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using RiziVari.Game.Core.Pools;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
 using RiziVari.Game.Golf.Ball;
 
 namespace RiziVari.Game.Tests.Golf;

@@ -1,13 +1,7 @@
 using System.Numerics;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Games;
 using RiziVari.Game.Golf.Aiming;
 using RiziVari.Game.Golf.Ball;
 using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Online.Players;
-using RiziVari.Game.Online.Session;
-using RiziVari.Runtime.Cameras;
 
 namespace RiziVari.Game.Tests.Golf;
 

@@ -1,11 +1,6 @@
 using System.Numerics;
-using RiziVari.Game.Core.Save;
 using RiziVari.Game.Core.Sound;
 using RiziVari.Game.Golf.Ball;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
-using RiziVari.Runtime.Physics;
-using RiziVari.Tools.HoleSolver;
 
 namespace RiziVari.Game.Tests.Golf;
 

@@ -1,11 +1,7 @@
 using System.Collections;
-using RiziVari.Game.Core.Pools;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
 using RiziVari.Game.Golf;
 using RiziVari.Game.Golf.Ball;
 using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Tests.Golf;
 

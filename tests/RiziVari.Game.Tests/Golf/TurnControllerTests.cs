@@ -1,7 +1,5 @@
 using System.Numerics;
 using RiziVari.Game.Core.Config;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Events.Goals;
 using RiziVari.Game.Games;
 using RiziVari.Game.Golf.Aiming;
 using RiziVari.Game.Golf.Ball;
@@ -9,8 +7,6 @@ using RiziVari.Game.Golf.Cameras;
 using RiziVari.Game.Golf.Holes;
 using RiziVari.Game.Golf.Play;
 using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
-using RiziVari.Runtime.Cameras;
 
 namespace RiziVari.Game.Tests.Golf;
 

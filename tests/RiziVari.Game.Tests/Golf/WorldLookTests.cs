@@ -1,18 +1,9 @@
-using RiziVari.Game.Core.Config;
-using RiziVari.Game.Core.Pools;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
 using RiziVari.Game.Games;
 using RiziVari.Game.Golf;
 using RiziVari.Game.Golf.Ball;
 using RiziVari.Game.Golf.Decorations;
 using RiziVari.Game.Golf.Holes;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Screens;
-using RiziVari.Game.Testing;
 using RiziVari.Game.Tests.Games;
-using RiziVari.Runtime.Physics;
-using RiziVari.Runtime.Rendering;
 
 namespace RiziVari.Game.Tests.Golf;
 

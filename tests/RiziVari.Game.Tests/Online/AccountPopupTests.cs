@@ -1,10 +1,6 @@
 using RiziVari.Backend;
 using RiziVari.Backend.Contracts.Accounts;
 using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Events.Statistics;
-using RiziVari.Game.Events.Tournaments;
-using RiziVari.Game.Games;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Players;
 using RiziVari.Game.Online.Session;
 using RiziVari.Game.Platform;

@@ -3,14 +3,9 @@ using RiziVari.Game.Core.Helpers;
 using RiziVari.Game.Core.Menus;
 using RiziVari.Game.Core.Popups;
 using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Golf;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Players;
 using RiziVari.Game.Online.Session;
-using RiziVari.Game.Screens;
 using RiziVari.Game.Screens.Account;
-using RiziVari.Game.Testing;
 using RiziVari.Game.Tests.Startup;
 
 namespace RiziVari.Game.Tests.Online;

@@ -2,13 +2,7 @@ using RiziVari.Backend.Contracts.Accounts;
 using RiziVari.Backend.Contracts.Core;
 using RiziVari.Backend.Contracts.Matches;
 using RiziVari.Backend.Contracts.PlayerData;
-using RiziVari.Game.Core.Config;
-using RiziVari.Game.Core.Helpers;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Client;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Tests.Online;
 

@@ -2,16 +2,12 @@ using RiziVari.Backend;
 using RiziVari.Backend.Contracts.Accounts;
 using RiziVari.Backend.Contracts.Core;
 using RiziVari.Backend.Contracts.PlayerData;
-using RiziVari.Game.Core.Helpers;
 using RiziVari.Game.Core.Localisation;
 using RiziVari.Game.Core.Popups;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Client;
 using RiziVari.Game.Online.Friends;
 using RiziVari.Game.Online.Players;
 using RiziVari.Game.Online.Session;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Tests.Online;
 

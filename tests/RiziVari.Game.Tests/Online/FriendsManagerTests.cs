@@ -1,13 +1,9 @@
 using RiziVari.Game.Core.Localisation;
 using RiziVari.Game.Core.Popups;
-using RiziVari.Game.Economy.Privacy;
 using RiziVari.Game.Games;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Friends;
 using RiziVari.Game.Online.Matches;
 using RiziVari.Game.Online.Players;
-using RiziVari.Game.Testing;
 using RiziVari.Game.Tests.Core;
 
 namespace RiziVari.Game.Tests.Online;

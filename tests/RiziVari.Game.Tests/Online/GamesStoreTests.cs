@@ -1,10 +1,7 @@
 using RiziVari.Backend.Contracts.Matches;
 using RiziVari.Game.Core.Config;
 using RiziVari.Game.Core.Save;
-using RiziVari.Game.Events.Goals;
 using RiziVari.Game.Games;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Online.Client;
 using RiziVari.Game.Online.Matches;
 using RiziVari.Game.Online.Session;
 using RiziVari.Game.Tests.Core;

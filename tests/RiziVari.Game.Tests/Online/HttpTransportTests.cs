@@ -7,15 +7,7 @@ using RiziVari.Backend.Contracts.Leaderboards;
 using RiziVari.Backend.Contracts.Matches;
 using RiziVari.Backend.Contracts.PlayerData;
 using RiziVari.Backend.Host;
-using RiziVari.Game.Core.Config;
-using RiziVari.Game.Core.Pools;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Client;
-using RiziVari.Game.Screens;
-using RiziVari.Game.Testing;
 namespace RiziVari.Game.Tests.Online;
 
 /// <summary>Two game clients, each with its own data folder, playing through a real host on a loopback port.</summary>

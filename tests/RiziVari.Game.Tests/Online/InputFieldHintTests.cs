@@ -1,8 +1,5 @@
 using RiziVari.Game.Core.Localisation;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Screens.Account;
-using RiziVari.Game.Testing;
 using RiziVari.Game.Tests.Core;
 
 namespace RiziVari.Game.Tests.Online;

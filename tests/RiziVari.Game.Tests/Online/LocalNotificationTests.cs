@@ -1,15 +1,11 @@
-using RiziVari.Game.Core.Helpers;
 using RiziVari.Game.Core.Localisation;
 using RiziVari.Game.Core.Popups;
 using RiziVari.Game.Games;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Matches;
 using RiziVari.Game.Online.Notifications;
 using RiziVari.Game.Online.Players;
 using RiziVari.Game.Platform;
 using RiziVari.Game.Screens;
-using RiziVari.Game.Testing;
 using RiziVari.Game.Tests.Core;
 
 namespace RiziVari.Game.Tests.Online;

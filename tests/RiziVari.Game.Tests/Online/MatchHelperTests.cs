@@ -1,11 +1,6 @@
 using RiziVari.Backend.Contracts.Matches;
-using RiziVari.Game.Core.Logging;
-using RiziVari.Game.Core.Pools;
 using RiziVari.Game.Core.Save;
-using RiziVari.Game.Events.Goals;
 using RiziVari.Game.Games;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Client;
 using RiziVari.Game.Online.Matches;
 using RiziVari.Game.Online.Session;

@@ -1,17 +1,12 @@
 using RiziVari.Backend.Contracts.Accounts;
 using RiziVari.Backend.Contracts.Matches;
-using RiziVari.Game.Core.Helpers;
 using RiziVari.Game.Core.Logging;
 using RiziVari.Game.Core.Save;
-using RiziVari.Game.Events.Goals;
 using RiziVari.Game.Games;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Client;
 using RiziVari.Game.Online.Matches;
 using RiziVari.Game.Online.Players;
 using RiziVari.Game.Online.Session;
-using RiziVari.Game.Testing;
 using RiziVari.Game.Tests.Games;
 
 namespace RiziVari.Game.Tests.Online;

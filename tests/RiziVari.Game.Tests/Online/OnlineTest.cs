@@ -1,13 +1,7 @@
 using RiziVari.Backend;
 using RiziVari.Backend.Contracts.Core;
 using RiziVari.Backend.Core;
-using RiziVari.Game.Core.Pools;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Client;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Tests.Online;
 

@@ -4,14 +4,10 @@ using RiziVari.Backend.Contracts.Core;
 using RiziVari.Backend.Contracts.Economy;
 using RiziVari.Backend.Contracts.PlayerData;
 using RiziVari.Backend.Host;
-using RiziVari.Game.Core.Save;
 using RiziVari.Game.Economy.Wallet;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Client;
 using RiziVari.Game.Online.Players;
 using RiziVari.Game.Online.Session;
-using RiziVari.Game.Testing;
 using static RiziVari.Game.Online.Session.ChilliConnectPlayerDataManager;
 
 namespace RiziVari.Game.Tests.Online;

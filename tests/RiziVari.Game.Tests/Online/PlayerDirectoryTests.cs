@@ -1,14 +1,10 @@
-using RiziVari.Game.Core.Helpers;
-using RiziVari.Game.Core.Pools;
 using RiziVari.Game.Core.Save;
 using RiziVari.Game.Economy.Avatars;
 using RiziVari.Game.Games;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Matches;
 using RiziVari.Game.Online.Notifications;
 using RiziVari.Game.Online.Players;
 using RiziVari.Game.Online.Session;
-using RiziVari.Game.Testing;
 using RiziVari.Game.Tests.Core;
 
 namespace RiziVari.Game.Tests.Online;

@@ -4,16 +4,12 @@ using RiziVari.Backend.Contracts.Core;
 using RiziVari.Backend.Contracts.Leaderboards;
 using RiziVari.Backend.Contracts.Matches;
 using RiziVari.Backend.Contracts.PlayerData;
-using RiziVari.Game.Core.Pools;
 using RiziVari.Game.Core.Save;
 using RiziVari.Game.Games;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Client;
 using RiziVari.Game.Online.Matches;
 using RiziVari.Game.Online.Players;
 using RiziVari.Game.Online.Session;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Tests.Online;
 

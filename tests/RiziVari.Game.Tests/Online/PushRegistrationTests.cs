@@ -3,13 +3,11 @@ using RiziVari.Backend.Contracts.Matches;
 using RiziVari.Game.Core.Save;
 using RiziVari.Game.Economy.Analytics;
 using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Client;
 using RiziVari.Game.Online.Notifications;
 using RiziVari.Game.Online.Session;
 using RiziVari.Game.Platform;
 using RiziVari.Game.Screens;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Tests.Online;
 

@@ -2,14 +2,12 @@ using RiziVari.Backend.Contracts.Accounts;
 using RiziVari.Game.Core.Localisation;
 using RiziVari.Game.Core.Popups;
 using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Client;
 using RiziVari.Game.Online.Friends;
 using RiziVari.Game.Online.Menus;
 using RiziVari.Game.Online.Players;
 using RiziVari.Game.Online.Session;
 using RiziVari.Game.Platform;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Tests.Online;
 

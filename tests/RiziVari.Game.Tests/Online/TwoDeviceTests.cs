@@ -1,7 +1,5 @@
 using RiziVari.Backend;
 using RiziVari.Backend.Contracts.Accounts;
-using RiziVari.Game.Core.Pools;
-using RiziVari.Game.Core.Save;
 using RiziVari.Game.Economy.Inventory;
 using RiziVari.Game.Economy.Wallet;
 using RiziVari.Game.Online.Client;

@@ -1,8 +1,4 @@
 using System.Numerics;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Events.Goals;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Online.Client;
 using RiziVari.Game.Splines;
 
 namespace RiziVari.Game.Tests.Splines;

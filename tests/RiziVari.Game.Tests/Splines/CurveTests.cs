@@ -1,7 +1,4 @@
 using System.Numerics;
-using RiziVari.Game.Core.Pools;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
 using RiziVari.Game.Splines;
 
 namespace RiziVari.Game.Tests.Splines;

@@ -1,13 +1,8 @@
 using System.Numerics;
-using RiziVari.Game.Core.Pools;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Events.Goals;
 using RiziVari.Game.Golf;
 using RiziVari.Game.Golf.Ball;
 using RiziVari.Game.Golf.Holes;
 using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Screens;
 using RiziVari.Game.Splines;
 using RiziVari.Game.Tests.Golf;
 

@@ -1,26 +1,13 @@
 using RiziVari.Backend;
 using RiziVari.Backend.Contracts.Accounts;
 using RiziVari.Backend.Contracts.PlayerData;
-using RiziVari.Game.Core.Helpers;
 using RiziVari.Game.Core.Localisation;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Events.Goals;
-using RiziVari.Game.Events.Statistics;
-using RiziVari.Game.Events.Tournaments;
-using RiziVari.Game.Games;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Online.Client;
 using RiziVari.Game.Online.Friends;
 using RiziVari.Game.Online.Links;
 using RiziVari.Game.Online.Players;
 using RiziVari.Game.Online.Session;
 using RiziVari.Game.Platform;
-using RiziVari.Game.Screens;
 using RiziVari.Game.Screens.Friends;
-using RiziVari.Game.Testing;
-using RiziVari.Runtime.Storage;
-using RiziVari.Runtime.UI;
 
 namespace RiziVari.Game.Tests.Startup;
 

@@ -4,18 +4,13 @@ using RiziVari.Backend.Contracts.Matches;
 using RiziVari.Backend.Contracts.PlayerData;
 using RiziVari.Backend.Core;
 using RiziVari.Game.Core.Localisation;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Events.Goals;
 using RiziVari.Game.Events.Tournaments;
 using RiziVari.Game.Games;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Client;
 using RiziVari.Game.Online.Matches;
 using RiziVari.Game.Online.Players;
 using RiziVari.Game.Online.Session;
 using RiziVari.Game.Screens;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Tests.Startup;
 

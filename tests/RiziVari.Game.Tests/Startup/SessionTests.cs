@@ -1,6 +1,4 @@
-using RiziVari.Game.Core.Pools;
 using RiziVari.Game.Core.Save;
-using RiziVari.Game.Games;
 using RiziVari.Game.Online.Session;
 using RiziVari.Game.Tests.Core;
 

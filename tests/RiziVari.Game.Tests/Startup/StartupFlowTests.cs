@@ -10,19 +10,12 @@ using RiziVari.Game.Core.Sound;
 using RiziVari.Game.Economy.Inventory;
 using RiziVari.Game.Economy.Privacy;
 using RiziVari.Game.Economy.Wallet;
-using RiziVari.Game.Events.Statistics;
-using RiziVari.Game.Events.Tournaments;
-using RiziVari.Game.Games;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Client;
 using RiziVari.Game.Online.Menus;
 using RiziVari.Game.Online.Players;
 using RiziVari.Game.Online.Session;
 using RiziVari.Game.Platform;
 using RiziVari.Game.Screens;
-using RiziVari.Runtime.Audio;
-using RiziVari.Runtime.Storage;
 
 namespace RiziVari.Game.Tests.Startup;
 

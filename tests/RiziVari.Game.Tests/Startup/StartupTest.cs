@@ -1,15 +1,9 @@
 using RiziVari.Backend;
 using RiziVari.Backend.Core;
-using RiziVari.Game.Core.Helpers;
 using RiziVari.Game.Core.Menus;
 using RiziVari.Game.Core.Popups;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Session;
-using RiziVari.Game.Testing;
 using RiziVari.Game.Tests.Core;
-using RiziVari.Runtime.UI;
 
 namespace RiziVari.Game.Tests.Startup;
 

@@ -1,13 +1,9 @@
 using RiziVari.Game.Core.Menus;
 using RiziVari.Game.Core.Popups;
 using RiziVari.Game.Core.Save;
-using RiziVari.Game.Events.Goals;
-using RiziVari.Game.Events.Statistics;
-using RiziVari.Game.Events.Tournaments;
 using RiziVari.Game.Games;
 using RiziVari.Game.Golf.Play;
 using RiziVari.Game.Online.Matches;
-using RiziVari.Game.Online.Session;
 using RiziVari.Game.Screens;
 
 namespace RiziVari.Game.Tests.Tutorial;

@@ -2,8 +2,6 @@ using System.Numerics;
 using RiziVari.Game.Core.Localisation;
 using RiziVari.Game.Core.Menus;
 using RiziVari.Game.Core.Popups;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Events.Goals;
 using RiziVari.Game.Games;
 using RiziVari.Game.Golf.Ball;
 using RiziVari.Game.Golf.Cameras;

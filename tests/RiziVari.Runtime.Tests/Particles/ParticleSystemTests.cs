@@ -1,5 +1,4 @@
 using System.Numerics;
-using RiziVari.Runtime.Rendering;
 
 namespace RiziVari.Runtime.Tests.Particles;
 

@@ -1,6 +1,4 @@
 using System.Numerics;
-using RiziVari.Runtime.Particles;
-using RiziVari.Runtime.Rendering;
 
 namespace RiziVari.Runtime.Tests.Rendering;
 

@@ -5,12 +5,10 @@ using RiziVari.Game.Core.Save;
 using RiziVari.Game.Economy.Ads;
 using RiziVari.Game.Economy.Privacy;
 using RiziVari.Game.Economy.Wallet;
-using RiziVari.Game.Online.Client;
 using RiziVari.Game.Platform;
 using RiziVari.Runtime.Desktop.UI;
 using RiziVari.TestSupport;
 using RiziVari.Window.Tests.Runtime;
-using Image = Raylib_cs.Image;
 
 namespace RiziVari.Window.Tests.Economy;
 

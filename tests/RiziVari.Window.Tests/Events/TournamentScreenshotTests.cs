@@ -9,7 +9,6 @@ using RiziVari.Game.Economy.Wallet;
 using RiziVari.Game.Events.Tournaments;
 using RiziVari.Game.Games;
 using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Online.Players;
 using RiziVari.Game.Screens.Events;
 using RiziVari.Runtime.Desktop.UI;
 using RiziVari.TestSupport;

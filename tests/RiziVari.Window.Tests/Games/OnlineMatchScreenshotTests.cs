@@ -1,4 +1,3 @@
-using Raylib_cs;
 using RiziVari.Backend.Core;
 using RiziVari.Game.Core.Popups;
 using RiziVari.Game.Games;
@@ -10,7 +9,6 @@ using RiziVari.Game.Screens;
 using RiziVari.TestSupport;
 using RiziVari.Window.Tests.Runtime;
 using static RiziVari.Game.Core.Config.Constants.ChilliConnect;
-using Image = Raylib_cs.Image;
 
 namespace RiziVari.Window.Tests.Games;
 

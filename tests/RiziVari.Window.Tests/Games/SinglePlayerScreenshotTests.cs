@@ -10,7 +10,6 @@ using RiziVari.Game.Screens;
 using RiziVari.Runtime.Desktop.UI;
 using RiziVari.TestSupport;
 using RiziVari.Window.Tests.Runtime;
-using Image = Raylib_cs.Image;
 
 namespace RiziVari.Window.Tests.Games;
 

@@ -1,9 +1,6 @@
 using System.Numerics;
 using RiziVari.Runtime.Desktop;
 using RiziVari.Runtime.Desktop.UI;
-using RiziVari.Runtime.Particles;
-using RiziVari.Runtime.Text;
-using RiziVari.Runtime.UI;
 
 namespace RiziVari.Window.Tests.Runtime;
 

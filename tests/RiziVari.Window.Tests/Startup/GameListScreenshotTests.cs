@@ -13,7 +13,6 @@ using RiziVari.Game.Screens;
 using RiziVari.Game.Screens.Events;
 using RiziVari.TestSupport;
 using RiziVari.Window.Tests.Runtime;
-using Image = Raylib_cs.Image;
 using MatchPlayer = RiziVari.Backend.Contracts.Matches.MatchPlayer;
 using MatchTimeout = RiziVari.Backend.Contracts.Matches.MatchTimeout;
 using MinimalMatch = RiziVari.Backend.Contracts.Matches.MinimalMatch;

@@ -5,7 +5,6 @@ using RiziVari.Game.Online.Session;
 using RiziVari.Game.Platform;
 using RiziVari.TestSupport;
 using RiziVari.Window.Tests.Runtime;
-using Image = Raylib_cs.Image;
 
 namespace RiziVari.Window.Tests.Startup;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using RiziVari.Runtime.UI;
 
 namespace RiziVari.Window.Tests.UI;
 

@@ -1,9 +1,6 @@
 using System.Numerics;
 using RiziVari.Game.Core.Logging;
-using RiziVari.Game.Economy.Analytics;
 using RiziVari.Game.Games;
-using RiziVari.Game.Golf.Holes;
-using RiziVari.Game.Screens;
 
 namespace RiziVari.Game.Core.Config;
 

@@ -1,7 +1,3 @@
-using RiziVari.Game.Core.Pools;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
-
 namespace RiziVari.Game.Core.Config;
 
 /// <summary>Layer numbers by name, looked up once; a name the layer table lacks stays -1 and is looked up again.</summary>

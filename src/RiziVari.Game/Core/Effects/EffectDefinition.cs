@@ -1,9 +1,6 @@
 using System.Numerics;
 using RiziVari.Game.Core.Pools;
 using RiziVari.Game.Core.Sound;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Core.Effects;
 

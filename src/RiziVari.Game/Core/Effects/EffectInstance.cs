@@ -1,7 +1,3 @@
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Online.Players;
-using RiziVari.Game.Online.Session;
-
 namespace RiziVari.Game.Core.Effects;
 
 /// <summary>What one spawn of an effect made.</summary>

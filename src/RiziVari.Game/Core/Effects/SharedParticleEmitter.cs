@@ -1,13 +1,6 @@
 using System.Numerics;
 using RiziVari.Game.Core.Config;
 using RiziVari.Game.Core.Helpers;
-using RiziVari.Game.Golf;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
-using RiziVari.Runtime.Cameras;
-using RiziVari.Runtime.Particles;
-using RiziVari.Runtime.Rendering;
 
 namespace RiziVari.Game.Core.Effects;
 

@@ -1,13 +1,4 @@
 using System.Numerics;
-using RiziVari.Game.Core.Pools;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Golf.Cameras;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Screens.Account;
-using RiziVari.Game.Testing;
-using RiziVari.Runtime.Rendering;
 
 namespace RiziVari.Game.Core.Helpers;
 

@@ -1,5 +1,3 @@
-using RiziVari.Runtime.Rendering;
-
 namespace RiziVari.Game.Core.Lighting;
 
 /// <summary>A scene's ambient light, sky and fog, applied to the renderer when the scene wakes; the last scene loaded wins.</summary>

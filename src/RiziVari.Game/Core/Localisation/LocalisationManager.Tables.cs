@@ -1,10 +1,5 @@
 using System.Reflection;
-using RiziVari.Game.Core.Logging;
-using RiziVari.Game.Core.Pools;
 using RiziVari.Game.Core.Save;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Core.Localisation;
 

@@ -1,6 +1,3 @@
-using RiziVari.Game.Online.Players;
-using RiziVari.Game.Online.Session;
-
 namespace RiziVari.Game.Core.Localisation;
 
 public sealed partial class LocalisationManager

@@ -1,10 +1,4 @@
-using RiziVari.Game.Core.Pools;
-using RiziVari.Game.Core.Save;
 using RiziVari.Game.Core.Singletons;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
-using RiziVari.Runtime.Storage;
 
 namespace RiziVari.Game.Core.Localisation;
 

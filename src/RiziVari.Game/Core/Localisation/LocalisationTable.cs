@@ -1,7 +1,4 @@
 using RiziVari.Game.Core.Save;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
-using RiziVari.Runtime.Serialization;
 
 namespace RiziVari.Game.Core.Localisation;
 

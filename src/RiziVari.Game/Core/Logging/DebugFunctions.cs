@@ -1,11 +1,6 @@
-using RiziVari.Game.Core.Helpers;
-using RiziVari.Game.Core.Save;
 using RiziVari.Game.Economy.Ads;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Players;
 using RiziVari.Game.Platform;
-using RiziVari.Runtime.UI;
 using static RiziVari.Game.Core.Config.Constants.AdConstants.Placements;
 
 namespace RiziVari.Game.Core.Logging;

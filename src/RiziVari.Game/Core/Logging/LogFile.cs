@@ -1,7 +1,4 @@
 using RiziVari.Game.Core.Save;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Screens;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Core.Logging;
 

@@ -1,10 +1,4 @@
-using RiziVari.Game.Core.Helpers;
 using RiziVari.Game.Core.Popups;
-using RiziVari.Game.Events.Goals;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
-using RiziVari.Runtime.UI;
 
 namespace RiziVari.Game.Core.Menus;
 

@@ -1,10 +1,7 @@
-using RiziVari.Game.Core.Helpers;
 using RiziVari.Game.Core.Popups;
 using RiziVari.Game.Economy.Store;
 using RiziVari.Game.Economy.Support;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Friends;
-using RiziVari.Runtime.UI;
 
 namespace RiziVari.Game.Core.Menus;
 

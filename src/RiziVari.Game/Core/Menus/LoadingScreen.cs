@@ -1,7 +1,3 @@
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
-
 namespace RiziVari.Game.Core.Menus;
 
 /// <summary>The screen the mode controllers show while a scene loads, found by name when the controller has none set.</summary>

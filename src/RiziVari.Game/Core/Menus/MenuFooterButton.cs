@@ -1,10 +1,3 @@
-using RiziVari.Game.Core.Helpers;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
-using RiziVari.Runtime.UI;
-
 namespace RiziVari.Game.Core.Menus;
 
 /// <summary>A footer tab: an object named ShopButton opens the screen named Shop; the current screen's tab is wide and not clickable.</summary>

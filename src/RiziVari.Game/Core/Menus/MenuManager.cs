@@ -1,12 +1,4 @@
-using RiziVari.Game.Core.Helpers;
 using RiziVari.Game.Core.Logging;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Events.Goals;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Online.Client;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Core.Menus;
 

@@ -1,11 +1,4 @@
 using System.Numerics;
-using RiziVari.Game.Core.Pools;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Events.Goals;
-using RiziVari.Game.Golf;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Online.Client;
 
 namespace RiziVari.Game.Core.MeshTools;
 

@@ -1,7 +1,3 @@
-using RiziVari.Game.Core.Pools;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
-
 namespace RiziVari.Game.Core.Messaging;
 
 /// <summary>

@@ -2,12 +2,6 @@ using System.Numerics;
 using RiziVari.Game.Core.Config;
 using RiziVari.Game.Core.Helpers;
 using RiziVari.Game.Core.Logging;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Online.Players;
-using RiziVari.Game.Online.Session;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Core.Pools;
 

@@ -1,16 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using RiziVari.Game.Core.Config;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Events.Goals;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Online.Client;
-using RiziVari.Game.Online.Players;
-using RiziVari.Game.Online.Session;
-using RiziVari.Game.Screens;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Core.Pools;
 

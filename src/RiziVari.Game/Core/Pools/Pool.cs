@@ -1,5 +1,3 @@
-using RiziVari.Game.Golf.Recording;
-
 namespace RiziVari.Game.Core.Pools;
 
 /// <summary>A queue of reusable plain objects, refilled from a generator when it runs dry.</summary>

@@ -1,10 +1,4 @@
 using RiziVari.Game.Core.Effects;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
-using RiziVari.Runtime.Animation;
-using RiziVari.Runtime.Audio;
-using RiziVari.Runtime.Particles;
 
 namespace RiziVari.Game.Core.Pools;
 

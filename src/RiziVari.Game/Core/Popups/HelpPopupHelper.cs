@@ -1,10 +1,3 @@
-using RiziVari.Game.Core.Helpers;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
-using RiziVari.Runtime.UI;
-
 namespace RiziVari.Game.Core.Popups;
 
 /// <summary>A help button: a general popup with its heading (when set), its message and the dismiss button.</summary>

@@ -1,14 +1,3 @@
-using RiziVari.Game.Core.Helpers;
-using RiziVari.Game.Core.Pools;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Online.Players;
-using RiziVari.Game.Online.Session;
-using RiziVari.Game.Testing;
-using RiziVari.Runtime.UI;
-
 namespace RiziVari.Game.Core.Popups;
 
 /// <summary>An option button of a universal popup: its label and the actions a tap runs, in the order added.</summary>

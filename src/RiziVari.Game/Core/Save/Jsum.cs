@@ -1,9 +1,3 @@
-using RiziVari.Game.Core.Pools;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
-
 namespace RiziVari.Game.Core.Save;
 
 /// <summary>The checksum of a JSON text: the wrapping 32-bit sum of its UTF-16 code units.</summary>

@@ -1,8 +1,4 @@
 using RiziVari.Game.Core.Logging;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Screens;
-using RiziVari.Game.Testing;
-using RiziVari.Runtime.Serialization;
 
 namespace RiziVari.Game.Core.Save;
 

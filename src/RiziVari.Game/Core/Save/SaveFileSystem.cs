@@ -1,13 +1,6 @@
 using System.Globalization;
 using RiziVari.Game.Core.Logging;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Players;
-using RiziVari.Game.Screens;
-using RiziVari.Game.Testing;
-using RiziVari.Runtime.Serialization;
-using RiziVari.Runtime.Storage;
 
 namespace RiziVari.Game.Core.Save;
 

@@ -1,16 +1,3 @@
-using RiziVari.Game.Core.Logging;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Events.Goals;
-using RiziVari.Game.Events.Statistics;
-using RiziVari.Game.Events.Tournaments;
-using RiziVari.Game.Games;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Online.Session;
-using RiziVari.Game.Screens;
-using RiziVari.Game.Testing;
-using RiziVari.Runtime.Serialization;
-
 namespace RiziVari.Game.Core.Save;
 
 /// <summary>

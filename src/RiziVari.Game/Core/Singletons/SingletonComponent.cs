@@ -1,6 +1,4 @@
 using RiziVari.Game.Core.Logging;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
 
 namespace RiziVari.Game.Core.Singletons;
 

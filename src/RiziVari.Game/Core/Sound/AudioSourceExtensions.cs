@@ -1,10 +1,3 @@
-using RiziVari.Game.Core.Logging;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
-using RiziVari.Runtime.Audio;
-
 namespace RiziVari.Game.Core.Sound;
 
 /// <summary>Drives a free-standing audio source from a sound definition.</summary>

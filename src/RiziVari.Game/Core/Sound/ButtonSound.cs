@@ -1,10 +1,3 @@
-using RiziVari.Game.Core.Helpers;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
-using RiziVari.Runtime.UI;
-
 namespace RiziVari.Game.Core.Sound;
 
 /// <summary>Clicks when the button or toggle on its object is used.</summary>

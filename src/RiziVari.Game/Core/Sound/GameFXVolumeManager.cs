@@ -1,5 +1,3 @@
-using RiziVari.Runtime.Audio;
-
 namespace RiziVari.Game.Core.Sound;
 
 /// <summary>Fades the in-game effects group towards the level the scenes ask for, 0.5 per real second.</summary>

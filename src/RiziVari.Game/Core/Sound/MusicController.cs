@@ -1,9 +1,6 @@
 using RiziVari.Game.Core.Helpers;
 using RiziVari.Game.Core.Save;
 using RiziVari.Game.Core.Singletons;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
-using RiziVari.Runtime.Audio;
 
 namespace RiziVari.Game.Core.Sound;
 

@@ -1,13 +1,5 @@
 using RiziVari.Game.Core.Helpers;
 using RiziVari.Game.Core.Logging;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Events.Goals;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Online.Client;
-using RiziVari.Game.Testing;
-using RiziVari.Runtime.Audio;
 
 namespace RiziVari.Game.Core.Sound;
 

@@ -1,12 +1,5 @@
 using System.Numerics;
-using RiziVari.Game.Core.Logging;
-using RiziVari.Game.Core.Pools;
 using RiziVari.Game.Core.Save;
-using RiziVari.Game.Events.Goals;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
-using RiziVari.Runtime.Audio;
 
 namespace RiziVari.Game.Core.Sound;
 

@@ -1,6 +1,3 @@
-using RiziVari.Game.Core.Pools;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
 using RiziVari.Game.Golf;
 using RiziVari.Game.Golf.Play;
 

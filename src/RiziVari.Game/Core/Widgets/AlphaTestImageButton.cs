@@ -1,9 +1,3 @@
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
-using RiziVari.Runtime.UI;
-
 namespace RiziVari.Game.Core.Widgets;
 
 /// <summary>Lets touches on the see-through parts of its image pass to what lies behind.</summary>

@@ -1,6 +1,3 @@
-using RiziVari.Game.Testing;
-using RiziVari.Runtime.UI;
-
 namespace RiziVari.Game.Core.Widgets;
 
 /// <summary>Tints its image from the nearest image above it, after every frame's updates.</summary>

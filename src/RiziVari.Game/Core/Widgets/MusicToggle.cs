@@ -1,9 +1,4 @@
-using RiziVari.Game.Core.Helpers;
-using RiziVari.Game.Core.Save;
 using RiziVari.Game.Core.Sound;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
-using RiziVari.Runtime.UI;
 
 namespace RiziVari.Game.Core.Widgets;
 

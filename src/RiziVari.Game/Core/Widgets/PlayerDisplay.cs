@@ -1,10 +1,6 @@
 using RiziVari.Game.Core.Localisation;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Players;
 using RiziVari.Game.Screens.Friends;
-using RiziVari.Game.Testing;
-using RiziVari.Runtime.UI;
 
 namespace RiziVari.Game.Core.Widgets;
 

@@ -1,12 +1,3 @@
-using RiziVari.Game.Core.Helpers;
-using RiziVari.Game.Core.Pools;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
-using RiziVari.Runtime.UI;
-
 namespace RiziVari.Game.Core.Widgets;
 
 /// <summary>A two-state button that shows one set of objects when on and another when off.</summary>

@@ -1,6 +1,3 @@
-using RiziVari.Game.Core.Pools;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
 using static RiziVari.Game.Core.Config.Constants.AdConstants.Placements;
 
 namespace RiziVari.Game.Economy.Ads;

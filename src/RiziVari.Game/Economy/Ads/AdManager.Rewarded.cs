@@ -1,11 +1,6 @@
 using System.Collections;
-using RiziVari.Game.Core.Pools;
 using RiziVari.Game.Core.Popups;
 using RiziVari.Game.Core.Save;
-using RiziVari.Game.Events.Goals;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
 using static RiziVari.Game.Core.Config.Constants.AdConstants.Placements;
 
 namespace RiziVari.Game.Economy.Ads;

@@ -1,8 +1,6 @@
 using RiziVari.Game.Core.Logging;
 using RiziVari.Game.Core.Popups;
 using RiziVari.Game.Core.Singletons;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Session;
 using static RiziVari.Game.Core.Config.Constants.AdConstants.Placements;
 

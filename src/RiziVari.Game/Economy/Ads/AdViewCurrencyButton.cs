@@ -7,9 +7,6 @@ using RiziVari.Game.Core.Save;
 using RiziVari.Game.Core.Sound;
 using RiziVari.Game.Economy.Analytics;
 using RiziVari.Game.Economy.Wallet;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
 using static RiziVari.Game.Core.Config.Constants.AdConstants.Placements;
 
 namespace RiziVari.Game.Economy.Ads;

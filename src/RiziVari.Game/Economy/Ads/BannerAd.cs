@@ -1,7 +1,4 @@
 using System.Collections;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Platform;
 using static RiziVari.Game.Core.Config.Constants.AdConstants.Placements;
 

@@ -1,8 +1,5 @@
-using RiziVari.Game.Core.Helpers;
 using RiziVari.Game.Core.Logging;
 using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Online.Client;
 using RiziVari.Game.Platform;
 using static RiziVari.Game.Core.Config.Constants.AdConstants.Placements;
 

@@ -1,6 +1,3 @@
-using RiziVari.Game.Events.Tournaments;
-using RiziVari.Game.Screens;
-
 namespace RiziVari.Game.Economy.Analytics;
 
 /// <summary>The item categories of resource events and the names of design events: each group's prefix then the member's name.</summary>

@@ -1,9 +1,5 @@
 using System.Reflection;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Session;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Economy.AppVersion;
 

@@ -1,4 +1,3 @@
-using RiziVari.Game.Core.Save;
 using RiziVari.Game.Economy.Inventory;
 using RiziVari.Game.Events.Goals;
 using RiziVari.Game.Online.Players;

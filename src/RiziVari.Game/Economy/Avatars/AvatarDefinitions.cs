@@ -1,8 +1,3 @@
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
-
 namespace RiziVari.Game.Economy.Avatars;
 
 /// <summary>The avatar catalogue, in index order, with the avatar of players who chose none.</summary>

@@ -3,7 +3,6 @@ using RiziVari.Game.Core.Localisation;
 using RiziVari.Game.Core.Widgets;
 using RiziVari.Game.Economy.Inventory;
 using RiziVari.Game.Events.Goals;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Players;
 
 namespace RiziVari.Game.Economy.Avatars;

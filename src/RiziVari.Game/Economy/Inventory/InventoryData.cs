@@ -1,6 +1,3 @@
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
-
 namespace RiziVari.Game.Economy.Inventory;
 
 /// <summary>The owned items, in order of first appearance, one entry per key.</summary>

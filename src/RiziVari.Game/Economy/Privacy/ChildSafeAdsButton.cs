@@ -2,7 +2,6 @@ using System.Collections;
 using RiziVari.Game.Core.Localisation;
 using RiziVari.Game.Core.Popups;
 using RiziVari.Game.Economy.Ads;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Notifications;
 
 namespace RiziVari.Game.Economy.Privacy;

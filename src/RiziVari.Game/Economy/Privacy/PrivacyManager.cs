@@ -1,12 +1,8 @@
 using RiziVari.Backend.Contracts.PlayerData;
 using RiziVari.Game.Core.Save;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Online.Client;
 using RiziVari.Game.Online.Players;
 using RiziVari.Game.Online.Session;
 using RiziVari.Game.Platform;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Economy.Privacy;
 

@@ -1,11 +1,8 @@
 using RiziVari.Backend.Contracts.Core;
 using RiziVari.Backend.Contracts.Economy;
-using RiziVari.Game.Core.Save;
 using RiziVari.Game.Core.Singletons;
 using RiziVari.Game.Economy.Inventory;
 using RiziVari.Game.Economy.Wallet;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Session;
 using RiziVari.Game.Platform;
 

@@ -1,7 +1,5 @@
 using RiziVari.Backend.Contracts.Core;
 using RiziVari.Game.Core.Popups;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Platform;
 
 namespace RiziVari.Game.Economy.Store;

@@ -3,10 +3,6 @@ using RiziVari.Game.Core.Config;
 using RiziVari.Game.Core.Localisation;
 using RiziVari.Game.Core.Popups;
 using RiziVari.Game.Core.Singletons;
-using RiziVari.Game.Events.Statistics;
-using RiziVari.Game.Events.Tournaments;
-using RiziVari.Game.Games;
-using RiziVari.Game.Online.Session;
 
 namespace RiziVari.Game.Economy.Store;
 

@@ -6,12 +6,8 @@ using RiziVari.Game.Core.Popups;
 using RiziVari.Game.Core.Save;
 using RiziVari.Game.Core.Singletons;
 using RiziVari.Game.Economy.AppVersion;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Online.Client;
 using RiziVari.Game.Online.Session;
 using RiziVari.Game.Platform;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Economy.Support;
 

@@ -2,9 +2,6 @@ using RiziVari.Game.Core.Logging;
 using RiziVari.Game.Core.Popups;
 using RiziVari.Game.Core.Save;
 using RiziVari.Game.Economy.Analytics;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
 using static RiziVari.Game.Economy.AppVersion.ApplicationVersionManager;
 
 namespace RiziVari.Game.Economy.Support;

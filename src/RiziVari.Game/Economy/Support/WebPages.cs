@@ -1,7 +1,4 @@
 using RiziVari.Game.Core.Config;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Platform;
 
 namespace RiziVari.Game.Economy.Support;

@@ -1,12 +1,6 @@
 using RiziVari.Backend.Contracts.Core;
 using RiziVari.Backend.Contracts.Economy;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Events.Goals;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Online.Client;
 using RiziVari.Game.Online.Session;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Economy.Wallet;
 

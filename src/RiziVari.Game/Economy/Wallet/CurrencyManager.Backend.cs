@@ -1,13 +1,7 @@
 using RiziVari.Backend.Contracts.Core;
 using RiziVari.Backend.Contracts.Economy;
-using RiziVari.Game.Core.Save;
 using RiziVari.Game.Economy.Store;
-using RiziVari.Game.Events.Goals;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Online.Client;
 using RiziVari.Game.Online.Session;
-using RiziVari.Game.Testing;
 using static RiziVari.Game.Economy.Wallet.CurrencyOperation;
 
 namespace RiziVari.Game.Economy.Wallet;

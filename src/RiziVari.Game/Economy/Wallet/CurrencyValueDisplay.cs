@@ -1,7 +1,5 @@
 using System.Globalization;
 using RiziVari.Game.Games;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Economy.Wallet;
 

@@ -1,6 +1,3 @@
-using RiziVari.Game.Events.Statistics;
-using RiziVari.Game.Golf.Recording;
-
 namespace RiziVari.Game.Events.Goals;
 
 /// <summary>A runtime goal made from its definition. Every change of state goes through the kind's one state setter.</summary>

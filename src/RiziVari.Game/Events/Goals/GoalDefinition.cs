@@ -1,9 +1,3 @@
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
-
 namespace RiziVari.Game.Events.Goals;
 
 /// <summary>The editor asset of a goal; its name must be the name of a <see cref="GoalId"/> member.</summary>

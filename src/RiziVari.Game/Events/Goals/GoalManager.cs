@@ -1,12 +1,4 @@
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Events.Statistics;
-using RiziVari.Game.Events.Tournaments;
-using RiziVari.Game.Games;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Session;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Events.Goals;
 

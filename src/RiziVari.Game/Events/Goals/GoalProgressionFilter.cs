@@ -1,8 +1,6 @@
-using RiziVari.Game.Core.Save;
 using RiziVari.Game.Games;
 using RiziVari.Game.Golf;
 using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Events.Goals;
 

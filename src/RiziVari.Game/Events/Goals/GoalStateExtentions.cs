@@ -1,8 +1,3 @@
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Screens;
-using RiziVari.Game.Testing;
-
 namespace RiziVari.Game.Events.Goals;
 
 public static class GoalStateExtentions

@@ -1,7 +1,5 @@
-using RiziVari.Game.Core.Save;
 using RiziVari.Game.Economy.Avatars;
 using RiziVari.Game.Economy.Inventory;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Session;
 
 namespace RiziVari.Game.Events.Goals;

@@ -1,6 +1,3 @@
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Online.Client;
-
 namespace RiziVari.Game.Events.Goals;
 
 /// <summary>What a goal grants once rewarded; the kinds below say what.</summary>

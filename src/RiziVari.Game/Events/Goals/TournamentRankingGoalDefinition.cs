@@ -1,8 +1,5 @@
-using RiziVari.Game.Core.Save;
 using RiziVari.Game.Events.Tournaments;
 using RiziVari.Game.Games;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Events.Goals;
 

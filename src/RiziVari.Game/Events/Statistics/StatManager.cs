@@ -1,16 +1,3 @@
-using RiziVari.Game.Core.Pools;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Events.Goals;
-using RiziVari.Game.Events.Tournaments;
-using RiziVari.Game.Games;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Online.Session;
-using RiziVari.Game.Screens;
-using RiziVari.Game.Testing;
-using RiziVari.Runtime.Serialization;
-
 namespace RiziVari.Game.Events.Statistics;
 
 /// <summary>The play counters of this run, by id. Only the ids in <see cref="persistentStats"/> go to the cloud value "Stats".</summary>

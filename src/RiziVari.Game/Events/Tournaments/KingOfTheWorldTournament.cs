@@ -1,7 +1,5 @@
 using RiziVari.Game.Economy.Inventory;
 using RiziVari.Game.Games;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Events.Tournaments;
 

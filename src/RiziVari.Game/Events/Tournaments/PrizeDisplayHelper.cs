@@ -1,10 +1,6 @@
 using System.Globalization;
 using RiziVari.Game.Core.Localisation;
-using RiziVari.Game.Events.Goals;
 using RiziVari.Game.Games;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Screens;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Events.Tournaments;
 

@@ -1,8 +1,6 @@
 using System.Globalization;
 using RiziVari.Backend.Contracts.Leaderboards;
 using RiziVari.Game.Core.Localisation;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Players;
 using RiziVari.Game.Online.Session;
 

@@ -2,8 +2,6 @@ using RiziVari.Game.Core.Config;
 using RiziVari.Game.Economy.Analytics;
 using RiziVari.Game.Economy.Wallet;
 using RiziVari.Game.Games;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Events.Tournaments;
 

@@ -3,8 +3,6 @@ using RiziVari.Backend.Contracts.Leaderboards;
 using RiziVari.Game.Core.Localisation;
 using RiziVari.Game.Core.Popups;
 using RiziVari.Game.Core.Save;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Players;
 using RiziVari.Game.Online.Session;
 

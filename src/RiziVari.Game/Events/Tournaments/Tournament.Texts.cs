@@ -1,6 +1,4 @@
 using RiziVari.Game.Core.Localisation;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
 
 namespace RiziVari.Game.Events.Tournaments;
 

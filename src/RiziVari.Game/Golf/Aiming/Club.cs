@@ -1,10 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using RiziVari.Game.Core.Config;
-using RiziVari.Game.Core.Save;
 using RiziVari.Game.Golf.Ball;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Golf.Aiming;
 

@@ -1,14 +1,7 @@
 using System.Numerics;
 using RiziVari.Game.Core.Helpers;
-using RiziVari.Game.Core.Save;
 using RiziVari.Game.Core.Sound;
-using RiziVari.Game.Events.Goals;
 using RiziVari.Game.Golf.Ball;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Online.Client;
-using RiziVari.Game.Testing;
-using RiziVari.Runtime.Cameras;
-using RiziVari.Runtime.Rendering;
 
 namespace RiziVari.Game.Golf.Aiming;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using RiziVari.Runtime.Physics;
 
 namespace RiziVari.Game.Golf.Aiming;
 

@@ -1,12 +1,6 @@
 using System.Numerics;
 using RiziVari.Game.Core.Helpers;
-using RiziVari.Game.Core.Save;
 using RiziVari.Game.Core.Sound;
-using RiziVari.Game.Games;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
-using RiziVari.Runtime.Physics;
 
 namespace RiziVari.Game.Golf.Ball;
 

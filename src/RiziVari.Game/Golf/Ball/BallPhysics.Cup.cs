@@ -1,9 +1,5 @@
 using System.Numerics;
-using RiziVari.Game.Core.Save;
 using RiziVari.Game.Golf.Holes;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
-using RiziVari.Runtime.Maths;
 
 namespace RiziVari.Game.Golf.Ball;
 

@@ -1,6 +1,4 @@
-using System.Numerics;
 using RiziVari.Game.Golf.Recording;
-using RiziVari.Runtime;
 
 namespace RiziVari.Game.Golf.Ball;
 

@@ -1,9 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using RiziVari.Game.Core.Effects;
-using RiziVari.Game.Golf.Play;
 using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Golf.Ball;
 

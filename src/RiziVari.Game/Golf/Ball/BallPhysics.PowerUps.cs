@@ -1,12 +1,8 @@
 using System.Numerics;
-using RiziVari.Game.Core.Pools;
-using RiziVari.Game.Core.Save;
 using RiziVari.Game.Core.Sound;
 using RiziVari.Game.Golf.Holes;
 using RiziVari.Game.Golf.Pickups;
 using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
-using RiziVari.Runtime.Physics;
 
 namespace RiziVari.Game.Golf.Ball;
 

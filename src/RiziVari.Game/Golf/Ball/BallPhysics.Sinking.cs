@@ -1,5 +1,4 @@
 using System.Numerics;
-using RiziVari.Game.Core.Save;
 using RiziVari.Game.Games;
 using RiziVari.Game.Golf.Holes;
 using RiziVari.Game.Golf.Pickups;

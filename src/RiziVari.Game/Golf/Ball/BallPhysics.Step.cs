@@ -3,9 +3,6 @@ using RiziVari.Game.Core.Helpers;
 using RiziVari.Game.Core.Sound;
 using RiziVari.Game.Events.Statistics;
 using RiziVari.Game.Golf.Holes;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
-using RiziVari.Runtime.Physics;
 
 namespace RiziVari.Game.Golf.Ball;
 

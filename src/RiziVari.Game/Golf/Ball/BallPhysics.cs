@@ -1,12 +1,7 @@
 using System.Numerics;
-using RiziVari.Game.Core.Config;
 using RiziVari.Game.Core.Effects;
 using RiziVari.Game.Core.Sound;
 using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Online.Players;
-using RiziVari.Game.Testing;
-using RiziVari.Runtime.Physics;
-using RiziVari.Runtime.Rendering;
 
 namespace RiziVari.Game.Golf.Ball;
 

@@ -1,5 +1,3 @@
-using RiziVari.Game.Core.Helpers;
-
 namespace RiziVari.Game.Golf.Cameras;
 
 public sealed partial class ActionCamera

@@ -1,8 +1,5 @@
-using RiziVari.Game.Core.Save;
 using RiziVari.Game.Games;
 using RiziVari.Game.Golf.Holes;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Golf.Cameras;
 

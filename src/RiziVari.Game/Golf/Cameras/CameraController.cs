@@ -1,5 +1,3 @@
-using RiziVari.Runtime.Cameras;
-
 namespace RiziVari.Game.Golf.Cameras;
 
 /// <summary>Gives the rest of the game the camera that draws the scene.</summary>

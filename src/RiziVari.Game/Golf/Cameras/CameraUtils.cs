@@ -1,9 +1,5 @@
 using System.Numerics;
 using RiziVari.Game.Core.Helpers;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Runtime.Cameras;
-using RiziVari.Runtime.UI;
 
 namespace RiziVari.Game.Golf.Cameras;
 

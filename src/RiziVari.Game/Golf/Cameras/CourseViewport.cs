@@ -1,5 +1,3 @@
-using RiziVari.Runtime.UI;
-
 namespace RiziVari.Game.Golf.Cameras;
 
 /// <summary>

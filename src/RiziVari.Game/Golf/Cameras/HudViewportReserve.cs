@@ -1,12 +1,3 @@
-using RiziVari.Game.Core.Pools;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
-using RiziVari.Runtime;
-using RiziVari.Runtime.UI;
-
 namespace RiziVari.Game.Golf.Cameras;
 
 /// <summary>

@@ -1,9 +1,3 @@
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
-using RiziVari.Runtime.Rendering;
-
 namespace RiziVari.Game.Golf.Decorations;
 
 /// <summary>A light whose intensity wanders by smooth noise over the seconds since the scene loaded.</summary>

@@ -1,9 +1,4 @@
 using RiziVari.Game.Core.Helpers;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
-using RiziVari.Runtime.Physics;
-using RiziVari.Runtime.Rendering;
 
 namespace RiziVari.Game.Golf.Decorations;
 

@@ -1,5 +1,4 @@
 using RiziVari.Game.Golf.Ball;
-using RiziVari.Runtime.Rendering;
 
 namespace RiziVari.Game.Golf.Decorations;
 

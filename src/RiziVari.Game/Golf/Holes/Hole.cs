@@ -1,14 +1,6 @@
 using System.Numerics;
-using RiziVari.Game.Core.Save;
 using RiziVari.Game.Core.Sound;
 using RiziVari.Game.Golf.Ball;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Online.Players;
-using RiziVari.Game.Online.Session;
-using RiziVari.Game.Testing;
-using RiziVari.Runtime.Cameras;
-using RiziVari.Runtime.Physics;
-using RiziVari.Runtime.Rendering;
 
 namespace RiziVari.Game.Golf.Holes;
 

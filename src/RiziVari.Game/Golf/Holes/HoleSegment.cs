@@ -2,10 +2,6 @@ using System.Numerics;
 using RiziVari.Game.Core.Config;
 using RiziVari.Game.Golf.Ball;
 using RiziVari.Game.Golf.Decorations;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
-using RiziVari.Runtime.Physics;
-using RiziVari.Runtime.Rendering;
 
 namespace RiziVari.Game.Golf.Holes;
 

@@ -1,9 +1,5 @@
 using RiziVari.Game.Core.Config;
-using RiziVari.Game.Core.Pools;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
 using RiziVari.Game.Golf.Pickups;
-using RiziVari.Runtime.Physics;
 
 namespace RiziVari.Game.Golf.Holes;
 

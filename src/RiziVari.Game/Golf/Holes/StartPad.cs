@@ -2,12 +2,6 @@ using System.Collections;
 using System.Numerics;
 using RiziVari.Game.Core.Config;
 using RiziVari.Game.Core.Helpers;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Online.Players;
-using RiziVari.Game.Online.Session;
-using RiziVari.Game.Testing;
-using RiziVari.Runtime.Rendering;
 
 namespace RiziVari.Game.Golf.Holes;
 

@@ -1,10 +1,6 @@
 using System.Numerics;
 using RiziVari.Game.Core.Pools;
 using RiziVari.Game.Core.Sound;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
-using RiziVari.Runtime.Cameras;
-using RiziVari.Runtime.Rendering;
 
 namespace RiziVari.Game.Golf.Pickups;
 

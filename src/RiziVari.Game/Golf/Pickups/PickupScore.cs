@@ -1,7 +1,5 @@
 using System.Numerics;
 using RiziVari.Game.Core.Pools;
-using RiziVari.Runtime.Cameras;
-using RiziVari.Runtime.Rendering;
 
 namespace RiziVari.Game.Golf.Pickups;
 

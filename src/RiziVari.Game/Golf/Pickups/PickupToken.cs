@@ -2,17 +2,10 @@ using System.Collections;
 using System.Numerics;
 using RiziVari.Game.Core.Config;
 using RiziVari.Game.Core.Effects;
-using RiziVari.Game.Core.Sound;
-using RiziVari.Game.Economy.Privacy;
 using RiziVari.Game.Events.Statistics;
 using RiziVari.Game.Games;
 using RiziVari.Game.Golf.Ball;
 using RiziVari.Game.Golf.Holes;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Online.Client;
-using RiziVari.Game.Testing;
-using RiziVari.Runtime.Animation;
-using RiziVari.Runtime.Physics;
 
 namespace RiziVari.Game.Golf.Pickups;
 

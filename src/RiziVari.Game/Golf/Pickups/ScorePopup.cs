@@ -1,16 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using RiziVari.Game.Core.Pools;
-using RiziVari.Game.Core.Sound;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
-using RiziVari.Runtime.Animation;
-using RiziVari.Runtime.Cameras;
-using RiziVari.Runtime.Rendering;
-using RiziVari.Runtime.Text;
-using RiziVari.Runtime.UI;
 
 namespace RiziVari.Game.Golf.Pickups;
 

@@ -1,15 +1,7 @@
 using System.Globalization;
 using RiziVari.Game.Core.Localisation;
 using RiziVari.Game.Core.Logging;
-using RiziVari.Game.Core.Sound;
-using RiziVari.Game.Events.Goals;
-using RiziVari.Game.Events.Statistics;
-using RiziVari.Game.Events.Tournaments;
-using RiziVari.Game.Games;
 using RiziVari.Game.Golf.Holes;
-using RiziVari.Game.Online.Session;
-using RiziVari.Game.Testing;
-using RiziVari.Runtime.UI;
 
 namespace RiziVari.Game.Golf.Play;
 

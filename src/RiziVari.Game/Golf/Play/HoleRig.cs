@@ -1,12 +1,6 @@
-using RiziVari.Game.Core.Pools;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Core.Sound;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Games;
 using RiziVari.Game.Golf.Aiming;
 using RiziVari.Game.Golf.Cameras;
 using RiziVari.Game.Online.Players;
-using RiziVari.Runtime.Cameras;
 
 namespace RiziVari.Game.Golf.Play;
 

@@ -1,5 +1,3 @@
-using RiziVari.Game.Golf.Aiming;
-
 namespace RiziVari.Game.Golf.Play;
 
 public enum InputState

@@ -1,4 +1,3 @@
-using RiziVari.Game.Core.Sound;
 using RiziVari.Game.Games;
 
 namespace RiziVari.Game.Golf.Play;

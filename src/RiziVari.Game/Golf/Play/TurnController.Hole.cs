@@ -1,17 +1,12 @@
 using System.Collections;
 using System.Numerics;
 using RiziVari.Game.Core.Config;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Core.Sound;
-using RiziVari.Game.Economy.Privacy;
 using RiziVari.Game.Games;
 using RiziVari.Game.Golf.Ball;
 using RiziVari.Game.Golf.Cameras;
 using RiziVari.Game.Golf.Holes;
 using RiziVari.Game.Golf.PowerUps;
 using RiziVari.Game.Golf.Recording;
-using RiziVari.Runtime.Physics;
-using RiziVari.Runtime.UI;
 
 namespace RiziVari.Game.Golf.Play;
 

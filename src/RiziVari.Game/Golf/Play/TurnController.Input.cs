@@ -1,14 +1,7 @@
 using System.Numerics;
 using RiziVari.Game.Core.Helpers;
-using RiziVari.Game.Core.Sound;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Events.Goals;
-using RiziVari.Game.Games;
 using RiziVari.Game.Golf.Aiming;
 using RiziVari.Game.Golf.Cameras;
-using RiziVari.Game.Online.Client;
-using RiziVari.Game.Testing;
-using RiziVari.Runtime.Cameras;
 
 namespace RiziVari.Game.Golf.Play;
 

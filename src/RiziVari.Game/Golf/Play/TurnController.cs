@@ -3,7 +3,6 @@ using RiziVari.Game.Core.Logging;
 using RiziVari.Game.Games;
 using RiziVari.Game.Golf.Aiming;
 using RiziVari.Game.Golf.Ball;
-using RiziVari.Runtime.UI;
 
 namespace RiziVari.Game.Golf.Play;
 

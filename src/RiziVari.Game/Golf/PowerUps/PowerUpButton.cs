@@ -1,12 +1,7 @@
 using RiziVari.Game.Core.Config;
-using RiziVari.Game.Core.Pools;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
 using RiziVari.Game.Events.Statistics;
 using RiziVari.Game.Games;
 using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Testing;
-using RiziVari.Runtime.UI;
 
 namespace RiziVari.Game.Golf.PowerUps;
 

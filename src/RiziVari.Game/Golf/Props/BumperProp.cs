@@ -2,10 +2,6 @@ using System.Numerics;
 using RiziVari.Game.Core.Effects;
 using RiziVari.Game.Core.Sound;
 using RiziVari.Game.Golf.Ball;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
-using RiziVari.Runtime.Animation;
-using RiziVari.Runtime.Physics;
 
 namespace RiziVari.Game.Golf.Props;
 

@@ -3,8 +3,6 @@ using System.Numerics;
 using RiziVari.Game.Core.Effects;
 using RiziVari.Game.Golf.Aiming;
 using RiziVari.Game.Golf.Ball;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Golf.Props;
 

@@ -5,9 +5,6 @@ using RiziVari.Game.Core.Sound;
 using RiziVari.Game.Events.Statistics;
 using RiziVari.Game.Golf.Ball;
 using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Testing;
-using RiziVari.Runtime.Animation;
-using RiziVari.Runtime.Physics;
 
 namespace RiziVari.Game.Golf.Props;
 

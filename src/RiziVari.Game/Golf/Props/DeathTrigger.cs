@@ -1,9 +1,6 @@
 using System.Numerics;
 using RiziVari.Game.Core.Effects;
 using RiziVari.Game.Golf.Ball;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
-using RiziVari.Runtime.Physics;
 
 namespace RiziVari.Game.Golf.Props;
 

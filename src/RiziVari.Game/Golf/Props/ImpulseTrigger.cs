@@ -1,10 +1,4 @@
-using RiziVari.Game.Core.Pools;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
 using RiziVari.Game.Golf.Cameras;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
-using RiziVari.Runtime.Physics;
 
 namespace RiziVari.Game.Golf.Props;
 

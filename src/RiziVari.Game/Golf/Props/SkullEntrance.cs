@@ -1,11 +1,7 @@
 using System.Numerics;
-using RiziVari.Game.Core.Save;
 using RiziVari.Game.Core.Sound;
 using RiziVari.Game.Golf.Ball;
 using RiziVari.Game.Golf.Decorations;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
-using RiziVari.Runtime.Animation;
 
 namespace RiziVari.Game.Golf.Props;
 

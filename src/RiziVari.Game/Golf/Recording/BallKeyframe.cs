@@ -1,6 +1,5 @@
 using System.Numerics;
 using RiziVari.Game.Golf.Ball;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Golf.Recording;
 

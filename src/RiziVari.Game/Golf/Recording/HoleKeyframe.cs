@@ -1,8 +1,6 @@
 using System.Numerics;
 using RiziVari.Game.Core.Config;
 using RiziVari.Game.Golf.Ball;
-using RiziVari.Game.Screens;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Golf.Recording;
 

@@ -1,6 +1,4 @@
 using System.Numerics;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Golf.Recording;
 

@@ -1,10 +1,3 @@
-using RiziVari.Game.Core.Pools;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Screens;
-using RiziVari.Game.Testing;
-
 namespace RiziVari.Game.Golf.Recording;
 
 /// <summary>

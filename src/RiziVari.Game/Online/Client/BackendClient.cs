@@ -1,13 +1,6 @@
 using System.Collections.Concurrent;
 using RiziVari.Backend.Contracts.Accounts;
 using RiziVari.Backend.Contracts.Core;
-using RiziVari.Game.Core.Pools;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Analytics;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
 namespace RiziVari.Game.Online.Client;
 
 /// <summary>

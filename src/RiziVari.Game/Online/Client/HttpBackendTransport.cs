@@ -3,13 +3,6 @@ using System.Net.Http.Headers;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 using RiziVari.Backend.Contracts.Core;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Events.Goals;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Screens;
-using RiziVari.Game.Testing;
 namespace RiziVari.Game.Online.Client;
 
 /// <summary>

@@ -5,7 +5,6 @@ using RiziVari.Game.Core.Config;
 using RiziVari.Game.Core.Localisation;
 using RiziVari.Game.Core.Popups;
 using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Players;
 using RiziVari.Game.Online.Session;
 using RiziVari.Game.Platform;

@@ -1,15 +1,10 @@
 using RiziVari.Game.Core.Localisation;
 using RiziVari.Game.Core.Popups;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Events.Goals;
 using RiziVari.Game.Games;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Links;
 using RiziVari.Game.Online.Players;
 using RiziVari.Game.Online.Session;
 using RiziVari.Game.Platform;
-using RiziVari.Game.Testing;
 using static RiziVari.Game.Core.Config.Constants.ChilliConnect;
 
 namespace RiziVari.Game.Online.Friends;

@@ -1,7 +1,4 @@
 using RiziVari.Game.Core.Popups;
-using RiziVari.Game.Games;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Players;
 using RiziVari.Game.Platform;
 

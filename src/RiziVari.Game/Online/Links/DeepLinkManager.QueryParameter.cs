@@ -1,7 +1,3 @@
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Golf.Recording;
-
 namespace RiziVari.Game.Online.Links;
 
 public static partial class DeepLinkManager

@@ -1,14 +1,8 @@
 using System.Collections;
-using RiziVari.Game.Core.Helpers;
-using RiziVari.Game.Core.Pools;
 using RiziVari.Game.Core.Save;
-using RiziVari.Game.Events.Goals;
 using RiziVari.Game.Games;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Players;
 using RiziVari.Game.Online.Session;
-using RiziVari.Game.Testing;
 using static RiziVari.Game.Core.Config.Constants.ChilliConnect;
 using Empty = RiziVari.Backend.Contracts.Core.Empty;
 using GetMatchRequest = RiziVari.Backend.Contracts.Matches.GetMatchRequest;

@@ -1,16 +1,9 @@
-using RiziVari.Game.Core.Helpers;
 using RiziVari.Game.Core.Logging;
 using RiziVari.Game.Core.Save;
-using RiziVari.Game.Events.Goals;
 using RiziVari.Game.Games;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Friends;
 using RiziVari.Game.Online.Players;
 using RiziVari.Game.Online.Session;
-using RiziVari.Game.Screens;
-using RiziVari.Game.Testing;
-using RiziVari.Runtime.Serialization;
 using static RiziVari.Game.Core.Config.Constants.ChilliConnect;
 using MinimalMatch = RiziVari.Backend.Contracts.Matches.MinimalMatch;
 

@@ -1,6 +1,5 @@
 using RiziVari.Game.Core.Popups;
 using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Friends;
 using RiziVari.Game.Platform;
 

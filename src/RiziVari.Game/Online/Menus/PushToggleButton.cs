@@ -1,6 +1,3 @@
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Notifications;
 
 namespace RiziVari.Game.Online.Menus;

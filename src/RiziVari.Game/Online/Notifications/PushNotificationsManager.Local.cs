@@ -1,12 +1,6 @@
 using RiziVari.Game.Core.Localisation;
 using RiziVari.Game.Core.Popups;
-using RiziVari.Game.Economy.Analytics;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Games;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Matches;
-using RiziVari.Game.Online.Players;
-using RiziVari.Game.Online.Session;
 using RiziVari.Game.Platform;
 using RiziVari.Game.Screens;
 

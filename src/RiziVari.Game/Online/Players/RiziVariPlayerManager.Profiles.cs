@@ -1,8 +1,5 @@
-using RiziVari.Game.Core.Helpers;
 using RiziVari.Game.Core.Logging;
 using RiziVari.Game.Core.Save;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Friends;
 using RiziVari.Game.Online.Matches;
 using RiziVari.Game.Online.Session;

@@ -1,6 +1,4 @@
 using RiziVari.Game.Core.Save;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Online.Players;
 

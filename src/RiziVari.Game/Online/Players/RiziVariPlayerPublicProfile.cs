@@ -1,12 +1,5 @@
-using RiziVari.Game.Core.Helpers;
-using RiziVari.Game.Core.Logging;
-using RiziVari.Game.Core.Pools;
 using RiziVari.Game.Core.Save;
 using RiziVari.Game.Games;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Screens;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Online.Players;
 

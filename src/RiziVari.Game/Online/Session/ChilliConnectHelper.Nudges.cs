@@ -1,14 +1,6 @@
-using RiziVari.Game.Core.Helpers;
-using RiziVari.Game.Core.Pools;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Events.Goals;
 using RiziVari.Game.Games;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Matches;
 using RiziVari.Game.Online.Players;
-using RiziVari.Game.Testing;
 using static RiziVari.Game.Core.Config.Constants.ChilliConnect;
 using MinimalMatch = RiziVari.Backend.Contracts.Matches.MinimalMatch;
 using RunScriptRequest = RiziVari.Backend.Contracts.Scripts.RunScriptRequest;

@@ -1,11 +1,7 @@
 using RiziVari.Game.Core.Helpers;
-using RiziVari.Game.Core.Save;
 using RiziVari.Game.Games;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Matches;
 using RiziVari.Game.Online.Players;
-using RiziVari.Game.Testing;
 using static RiziVari.Game.Core.Config.Constants.ChilliConnect;
 using Match = RiziVari.Backend.Contracts.Matches.Match;
 using MatchPlayer = RiziVari.Backend.Contracts.Matches.MatchPlayer;

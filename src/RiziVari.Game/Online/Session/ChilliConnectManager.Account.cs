@@ -1,11 +1,7 @@
 using RiziVari.Backend.Contracts.Accounts;
 using RiziVari.Backend.Contracts.Catalogue;
 using RiziVari.Backend.Contracts.Core;
-using RiziVari.Game.Core.Pools;
-using RiziVari.Game.Core.Save;
 using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Matches;
 using RiziVari.Game.Platform;
 using RiziVari.Game.Screens.Account;

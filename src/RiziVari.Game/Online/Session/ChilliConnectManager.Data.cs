@@ -1,14 +1,11 @@
 using RiziVari.Backend.Contracts.Catalogue;
 using RiziVari.Backend.Contracts.Core;
 using RiziVari.Game.Core.Logging;
-using RiziVari.Game.Core.Save;
 using RiziVari.Game.Economy.AppVersion;
 using RiziVari.Game.Economy.Inventory;
 using RiziVari.Game.Economy.Privacy;
 using RiziVari.Game.Economy.Wallet;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Players;
-using RiziVari.Game.Testing;
 using GameConfiguration = RiziVari.Game.Core.Config.Constants.ChilliConnect.MetadataKeys.GameConfiguration;
 
 namespace RiziVari.Game.Online.Session;

@@ -1,13 +1,6 @@
 using RiziVari.Backend.Contracts.Accounts;
 using RiziVari.Backend.Contracts.Core;
-using RiziVari.Game.Core.Config;
-using RiziVari.Game.Core.Pools;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Client;
-using RiziVari.Game.Online.Players;
 using RiziVari.Game.Screens.Account;
 
 namespace RiziVari.Game.Online.Session;

@@ -1,6 +1,4 @@
 using RiziVari.Game.Core.Logging;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Client;
 using RiziVari.Game.Online.Matches;
 using RiziVari.Game.Online.Players;

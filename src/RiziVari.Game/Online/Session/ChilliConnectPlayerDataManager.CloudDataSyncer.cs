@@ -1,9 +1,5 @@
 using RiziVari.Backend.Contracts.Core;
 using RiziVari.Backend.Contracts.PlayerData;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Online.Session;
 

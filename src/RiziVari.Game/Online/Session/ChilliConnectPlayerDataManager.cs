@@ -1,15 +1,8 @@
 using RiziVari.Backend.Contracts.Core;
 using RiziVari.Backend.Contracts.PlayerData;
-using RiziVari.Game.Core.Pools;
-using RiziVari.Game.Core.Save;
 using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Events.Goals;
 using RiziVari.Game.Games;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Players;
-using RiziVari.Game.Testing;
-using RiziVari.Runtime.Serialization;
 
 namespace RiziVari.Game.Online.Session;
 

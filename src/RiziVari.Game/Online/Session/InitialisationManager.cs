@@ -1,6 +1,3 @@
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
-
 namespace RiziVari.Game.Online.Session;
 
 /// <summary>

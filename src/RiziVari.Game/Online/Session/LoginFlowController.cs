@@ -9,7 +9,6 @@ using RiziVari.Game.Economy.Inventory;
 using RiziVari.Game.Economy.Privacy;
 using RiziVari.Game.Economy.Support;
 using RiziVari.Game.Economy.Wallet;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Links;
 using RiziVari.Game.Online.Matches;
 using RiziVari.Game.Online.Players;

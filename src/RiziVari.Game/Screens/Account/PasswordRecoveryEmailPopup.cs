@@ -1,7 +1,5 @@
 using RiziVari.Backend.Contracts.Accounts;
 using RiziVari.Game.Core.Popups;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Session;
 
 namespace RiziVari.Game.Screens.Account;

@@ -1,6 +1,4 @@
 using RiziVari.Game.Core.Localisation;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Players;
 using RiziVari.Game.Online.Session;
 

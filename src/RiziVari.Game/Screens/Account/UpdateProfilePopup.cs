@@ -1,11 +1,6 @@
 using RiziVari.Backend.Contracts.Accounts;
 using RiziVari.Game.Core.Popups;
 using RiziVari.Game.Core.Widgets;
-using RiziVari.Game.Events.Statistics;
-using RiziVari.Game.Events.Tournaments;
-using RiziVari.Game.Games;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Players;
 using RiziVari.Game.Online.Session;
 

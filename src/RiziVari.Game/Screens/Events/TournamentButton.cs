@@ -1,8 +1,5 @@
-using RiziVari.Game.Core.Helpers;
 using RiziVari.Game.Core.Menus;
 using RiziVari.Game.Events.Tournaments;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Screens.Events;
 

@@ -1,7 +1,6 @@
 using RiziVari.Game.Core.Localisation;
 using RiziVari.Game.Core.Widgets;
 using RiziVari.Game.Events.Tournaments;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Players;
 
 namespace RiziVari.Game.Screens.Events;

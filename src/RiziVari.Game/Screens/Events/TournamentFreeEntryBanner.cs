@@ -1,7 +1,4 @@
-using RiziVari.Game.Core.Save;
 using RiziVari.Game.Events.Tournaments;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Screens.Events;
 

@@ -1,7 +1,5 @@
 using RiziVari.Game.Core.Localisation;
 using RiziVari.Game.Events.Tournaments;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
 
 namespace RiziVari.Game.Screens.Events;
 

@@ -1,12 +1,10 @@
 using System.Collections;
 using System.Globalization;
-using RiziVari.Game.Core.Helpers;
 using RiziVari.Game.Core.Localisation;
 using RiziVari.Game.Core.Menus;
 using RiziVari.Game.Core.Sound;
 using RiziVari.Game.Events.Tournaments;
 using RiziVari.Game.Games;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Players;
 
 namespace RiziVari.Game.Screens.Events;

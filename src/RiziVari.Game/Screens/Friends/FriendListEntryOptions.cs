@@ -1,7 +1,5 @@
 using System.Numerics;
-using RiziVari.Game.Core.Save;
 using RiziVari.Game.Games;
-using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Friends;
 using RiziVari.Game.Online.Players;
 

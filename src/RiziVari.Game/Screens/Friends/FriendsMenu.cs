@@ -1,7 +1,5 @@
 using RiziVari.Game.Core.Localisation;
 using RiziVari.Game.Core.Menus;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
 using RiziVari.Game.Online.Friends;
 using RiziVari.Game.Online.Players;
 using RiziVari.Game.Online.Session;

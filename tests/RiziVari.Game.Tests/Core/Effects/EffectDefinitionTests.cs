@@ -2,9 +2,6 @@ using System.Numerics;
 using RiziVari.Game.Core.Effects;
 using RiziVari.Game.Core.Pools;
 using RiziVari.Game.Core.Sound;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
-using RiziVari.Runtime.Audio;
 
 namespace RiziVari.Game.Tests.Core.Effects;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using RiziVari.Game.Core.Config;
 using RiziVari.Game.Core.Effects;
 using RiziVari.Game.Core.Helpers;
-using RiziVari.Runtime.Particles;
 
 namespace RiziVari.Game.Tests.Core.Effects;
 

@@ -1,10 +1,5 @@
 using System.Numerics;
 using RiziVari.Game.Core.Effects;
-using RiziVari.Game.Golf;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
-using RiziVari.Runtime.Particles;
 
 namespace RiziVari.Game.Tests.Core.Effects;
 

@@ -2,8 +2,6 @@ using System.Numerics;
 using RiziVari.Game.Core.Effects;
 using RiziVari.Game.Core.Pools;
 using RiziVari.Game.Core.Sound;
-using RiziVari.Runtime.Audio;
-using RiziVari.Runtime.Particles;
 
 namespace RiziVari.Game.Tests.Core.Effects;
 

@@ -1,5 +1,4 @@
 using RiziVari.Game.Core.Lighting;
-using RiziVari.Runtime.Rendering;
 
 namespace RiziVari.Game.Tests.Core.Lighting;
 

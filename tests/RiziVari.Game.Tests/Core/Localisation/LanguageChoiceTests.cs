@@ -1,5 +1,4 @@
 using RiziVari.Game.Core.Localisation;
-using RiziVari.Runtime.Storage;
 using static RiziVari.Game.Core.Localisation.LocalisationManager;
 
 namespace RiziVari.Game.Tests.Core.Localisation;

@@ -1,5 +1,4 @@
 using RiziVari.Game.Core.Localisation;
-using RiziVari.Runtime.UI;
 using static RiziVari.Game.Core.Localisation.LocalisationManager;
 
 namespace RiziVari.Game.Tests.Core.Localisation;

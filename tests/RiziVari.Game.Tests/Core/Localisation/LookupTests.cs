@@ -1,6 +1,4 @@
 using RiziVari.Game.Core.Localisation;
-using RiziVari.Game.Online.Players;
-using RiziVari.Game.Online.Session;
 using static RiziVari.Game.Core.Localisation.LocalisationManager;
 
 namespace RiziVari.Game.Tests.Core.Localisation;

@@ -1,6 +1,4 @@
 using RiziVari.Game.Core.Localisation;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
 using static RiziVari.Game.Core.Localisation.LocalisationManager;
 
 namespace RiziVari.Game.Tests.Core.Localisation;

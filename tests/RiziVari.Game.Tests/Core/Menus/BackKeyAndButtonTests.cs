@@ -1,12 +1,6 @@
-using RiziVari.Game.Core.Config;
-using RiziVari.Game.Core.Helpers;
 using RiziVari.Game.Core.Menus;
 using RiziVari.Game.Core.Popups;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
 using RiziVari.Game.Tests.Core.Popups;
-using RiziVari.Runtime.UI;
 
 namespace RiziVari.Game.Tests.Core.Menus;
 

@@ -1,13 +1,5 @@
 using System.Numerics;
-using RiziVari.Game.Core.Helpers;
 using RiziVari.Game.Core.MeshTools;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
-using RiziVari.Runtime.Physics;
-using RiziVari.Runtime.Rendering;
 
 namespace RiziVari.Game.Tests.Core.MeshTools;
 

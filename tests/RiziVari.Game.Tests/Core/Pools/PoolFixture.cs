@@ -1,4 +1,3 @@
-using RiziVari.Game.Core.Helpers;
 using RiziVari.Game.Core.Pools;
 
 namespace RiziVari.Game.Tests.Core.Pools;

@@ -1,12 +1,5 @@
 using System.Numerics;
 using RiziVari.Game.Core.Pools;
-using RiziVari.Game.Core.Save;
-using RiziVari.Game.Golf;
-using RiziVari.Game.Golf.Play;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Testing;
-using RiziVari.Runtime.Audio;
-using RiziVari.Runtime.Particles;
 
 namespace RiziVari.Game.Tests.Core.Pools;
 

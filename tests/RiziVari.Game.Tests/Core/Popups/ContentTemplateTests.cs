@@ -1,7 +1,5 @@
-using RiziVari.Game.Core.Helpers;
 using RiziVari.Game.Core.Localisation;
 using RiziVari.Game.Core.Popups;
-using RiziVari.Runtime.UI;
 
 namespace RiziVari.Game.Tests.Core.Popups;
 

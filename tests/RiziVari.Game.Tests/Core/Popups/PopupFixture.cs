@@ -1,9 +1,7 @@
-using RiziVari.Game.Core.Helpers;
 using RiziVari.Game.Core.Localisation;
 using RiziVari.Game.Core.Popups;
 using RiziVari.Game.Core.Save;
 using RiziVari.Game.Core.Widgets;
-using RiziVari.Runtime.UI;
 
 namespace RiziVari.Game.Tests.Core.Popups;
 

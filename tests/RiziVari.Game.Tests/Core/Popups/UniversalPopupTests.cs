@@ -1,13 +1,5 @@
-using RiziVari.Game.Core.Helpers;
-using RiziVari.Game.Core.Logging;
 using RiziVari.Game.Core.Menus;
 using RiziVari.Game.Core.Popups;
-using RiziVari.Game.Economy.Analytics;
-using RiziVari.Game.Economy.Privacy;
-using RiziVari.Game.Events.Goals;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Online.Client;
-using RiziVari.Runtime.UI;
 
 namespace RiziVari.Game.Tests.Core.Popups;
 

@@ -1,11 +1,5 @@
 using RiziVari.Game.Core.Save;
 using RiziVari.Game.Core.Sound;
-using RiziVari.Game.Events.Goals;
-using RiziVari.Game.Games;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Online.Client;
-using RiziVari.Runtime.Audio;
-using RiziVari.Runtime.Storage;
 
 namespace RiziVari.Game.Tests.Core.Sound;
 

@@ -1,12 +1,7 @@
 using System.Buffers.Binary;
 using System.Numerics;
 using RiziVari.Game.Core.Effects;
-using RiziVari.Game.Core.Pools;
-using RiziVari.Game.Core.Save;
 using RiziVari.Game.Core.Sound;
-using RiziVari.Game.Golf.Props;
-using RiziVari.Runtime.Audio;
-using RiziVari.Runtime.UI;
 
 namespace RiziVari.Game.Tests.Core.Sound;
 

@@ -1,5 +1,4 @@
 using RiziVari.Game.Core.Helpers;
-using RiziVari.Game.Core.Save;
 using RiziVari.Game.Core.Sound;
 
 namespace RiziVari.Game.Tests.Core.Sound;

@@ -1,9 +1,6 @@
 using RiziVari.Game.Core.Helpers;
 using RiziVari.Game.Core.Save;
 using RiziVari.Game.Core.Sound;
-using RiziVari.Runtime.Audio;
-using RiziVari.Runtime.Storage;
-using RiziVari.Runtime.UI;
 
 namespace RiziVari.Game.Tests.Core.Sound;
 

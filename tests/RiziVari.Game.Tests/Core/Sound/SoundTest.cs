@@ -1,5 +1,4 @@
 using RiziVari.Game.Core.Sound;
-using RiziVari.Runtime.Audio;
 
 namespace RiziVari.Game.Tests.Core.Sound;
 

@@ -1,8 +1,6 @@
 using System.Numerics;
 using RiziVari.Game.Core.Helpers;
-using RiziVari.Game.Core.Save;
 using RiziVari.Game.Core.Sound;
-using RiziVari.Game.Events.Goals;
 
 namespace RiziVari.Game.Tests.Core.Sound;
 

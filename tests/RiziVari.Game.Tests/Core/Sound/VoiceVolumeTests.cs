@@ -1,14 +1,6 @@
 using System.Numerics;
 using RiziVari.Game.Core.Helpers;
 using RiziVari.Game.Core.Sound;
-using RiziVari.Game.Events.Goals;
-using RiziVari.Game.Events.Statistics;
-using RiziVari.Game.Events.Tournaments;
-using RiziVari.Game.Games;
-using RiziVari.Game.Golf.Recording;
-using RiziVari.Game.Online.Client;
-using RiziVari.Game.Online.Session;
-using RiziVari.Runtime.Cameras;
 
 namespace RiziVari.Game.Tests.Core.Sound;
 

@@ -2,7 +2,6 @@ using RiziVari.Game.Core.Localisation;
 using RiziVari.Game.Core.Widgets;
 using RiziVari.Game.Economy.Avatars;
 using RiziVari.Game.Online.Players;
-using RiziVari.Runtime.UI;
 
 namespace RiziVari.Game.Tests.Core.Widgets;
 

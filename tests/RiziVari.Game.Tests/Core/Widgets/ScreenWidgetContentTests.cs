@@ -1,11 +1,9 @@
 using System.Numerics;
-using RiziVari.Game.Core.Helpers;
 using RiziVari.Game.Core.Localisation;
 using RiziVari.Game.Core.Popups;
 using RiziVari.Game.Core.Widgets;
 using RiziVari.Game.Economy.Avatars;
 using RiziVari.Game.Screens;
-using RiziVari.Runtime.UI;
 
 namespace RiziVari.Game.Tests.Core.Widgets;
 

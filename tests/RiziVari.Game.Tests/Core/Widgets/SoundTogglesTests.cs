@@ -1,7 +1,5 @@
-using RiziVari.Game.Core.Helpers;
 using RiziVari.Game.Core.Sound;
 using RiziVari.Game.Core.Widgets;
-using RiziVari.Runtime.UI;
 
 namespace RiziVari.Game.Tests.Core.Widgets;
 

@@ -1,6 +1,4 @@
-using RiziVari.Game.Core.Helpers;
 using RiziVari.Game.Core.Widgets;
-using RiziVari.Runtime.UI;
 
 namespace RiziVari.Game.Tests.Core.Widgets;
 
