@@ -1,3 +1,4 @@
+using RiziVari.TestKinds;
 using Xunit.Abstractions;
 using Xunit.Sdk;
 
@@ -9,8 +10,8 @@ namespace RiziVari.TestSupport;
 /// </summary>
 public sealed class WindowKind : ITraitDiscoverer
 {
-    public const string Name = "Kind";
-    public const string Value = "window";
+    public const string Name = TestKind.Trait;
+    public const string Value = TestKind.Window;
 
     /// <summary>The discoverer's type name, for <see cref="TraitDiscovererAttribute"/>.</summary>
     public const string TypeName = "RiziVari.TestSupport.WindowKind";
