@@ -15,7 +15,9 @@ internal static unsafe class MeshDraw
     /// <summary>Meshes without vertex colours read this constant colour instead.</summary>
     public static void DefaultVertexColorWhite()
     {
-        var white = stackalloc float[] { 1, 1, 1, 1 };
+        // Filled by hand: an initialised stackalloc goes through a helper that allocates in unoptimised code.
+        var white = stackalloc float[4];
+        white[0] = white[1] = white[2] = white[3] = 1;
         Rlgl.SetVertexAttributeDefault(ColorAttribute, white, (int)ShaderAttributeDataType.Vec4, 4);
     }
 
