@@ -84,6 +84,8 @@ public abstract class GuestGameController<TSelf> : LocalGameController<TSelf> wh
     {
         Time.TimeScale = 1;
         CommonController.StopAllRoutinesStatic();
+        // The hole's controls outlive the scene load: left on, they would stay over the menus.
+        HideHoleHud();
         ShowLoadingScreen();
         StartStep(LoadScene(BuildScenes.SceneName(BuildScenes.MainScene), null));
         OnboardingManager.FinishedTurnOnboardingFlow(ShowMainMenu);

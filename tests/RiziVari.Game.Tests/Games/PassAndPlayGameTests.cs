@@ -210,6 +210,36 @@ public class PassAndPlayGameTests : StartupTest
         Assert.Equal(wallet, CurrencyManager.GetCurrencyQuantity(coins));
     }
 
+    [Theory]
+    [InlineData("ExitButton", null)]
+    [InlineData("AbandonButton", "Abandon")]
+    public void Leaving_mid_hole_from_the_pause_card_takes_the_holes_controls_off_the_main_menu(string leave, string? confirm)
+    {
+        Launch();
+        AnswerPrivacyQuestions();
+        RunToMainMenu();
+        StartFromTheModeMenu();
+        Tap("Player0");
+        Frames(() => TurnController.IsTakingTurn, 60 * 20, "the hole to begin");
+        Assert.True(HoleHudShown());
+
+        PassAndPlayGameController.Instance!.PauseGame();
+        Assert.Equal("Scorecard", CurrentScreen);
+        Tap(leave);
+        if (confirm is not null) Taps.Press(TopPopup()!, confirm);
+        Frames(() => CurrentScreen == "MainMenu", 60 * 20, "the main menu");
+        while (TopPopup() is { } popup)
+        {
+            popup.Dismiss();
+            Frames(() => TopPopup() != popup, 60, "the popup to close");
+        }
+
+        Assert.False(HoleHudShown(), "the hole's controls are still shown over the main menu");
+    }
+
+    private static bool HoleHudShown() =>
+        SceneObject.FindAll<Menu>(includeInactive: true).Any(m => m.MenuName == TestLevelController.HoleHudName && m.SceneObject.ActiveInHierarchy);
+
     private static void AssertRefused()
     {
         var popup = TopPopup();
