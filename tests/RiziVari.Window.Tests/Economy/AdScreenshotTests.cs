@@ -78,7 +78,9 @@ public class AdScreenshotTests : ScreenFlowTest
         var freeCoins = SceneObject.FindAll<AdViewCurrencyButton>().Single(b => b.SceneObject.ActiveInHierarchy);
         RunUntil(() => freeCoins.button!.IsInteractable, "a video to watch");
         Assert.Equal("Watch a video: +25 coins", freeCoins.description!.Text);
-        Shot("coin-shop-free-coins");
+        var shop = Shot("coin-shop-free-coins");
+        AssertLabelsDrawn(shop, "coin shop with free coins");
+        PictureProbe.AssertDrawn(shop, freeCoins.description!, "the free coins row");
 
         var before = CurrencyManager.GetCurrencyQuantity(Constants.ChilliConnect.Currency.Coins);
         freeCoins.button!.Click();
@@ -94,13 +96,13 @@ public class AdScreenshotTests : ScreenFlowTest
         overlay.Close();
         RunUntil(() => Top() is { } p && p.heading?.Text == "Free coins!", "the reward popup");
         Assert.Equal(before + 25, CurrencyManager.GetCurrencyQuantity(Constants.ChilliConnect.Currency.Coins));
-        Shot("free-coins-reward");
+        AssertLabelsDrawn(Shot("free-coins-reward"), "free coins reward");
         Answer(Top()!, "Awesome!");
         RunUntil(() => Top() is null || Top()!.heading?.Text != "Free coins!", "the reward popup to close");
         Frame();
         Assert.False(freeCoins.button!.IsInteractable);
         Assert.StartsWith("Next video in", freeCoins.description!.Text);
-        Shot("coin-shop-cool-down");
+        PictureProbe.AssertDrawn(Shot("coin-shop-cool-down"), freeCoins.description!, "the free coins row cooling down");
 
         // The child-safe setting on the privacy screen: switching it asks for a restart, later keeps a note.
         VisibleButton("DismissButton").Click();
@@ -112,12 +114,14 @@ public class AdScreenshotTests : ScreenFlowTest
         Assert.False(childSafe.toggle!.ActiveSelf);
         childSafe.button!.Click();
         RunUntil(() => Top() is { } p && p.heading?.Text == "Child-safe ads", "the restart question");
-        Shot("child-safe-restart-question");
+        AssertLabelsDrawn(Shot("child-safe-restart-question"), "child-safe restart question");
         Answer(Top()!, "Later");
         RunUntil(() => Top() is null, "the question to close");
         Assert.True(AdsEnabledManager.ChildSafeAdsEnabled);
         Assert.True(childSafe.restartInfo!.SceneObject.ActiveInHierarchy);
-        Shot("child-safe-on");
+        var on = Shot("child-safe-on");
+        AssertLabelsDrawn(on, "privacy screen with child-safe ads");
+        PictureProbe.AssertDrawn(on, childSafe.restartInfo!, "the restart note");
     }
 
     public override void Dispose()

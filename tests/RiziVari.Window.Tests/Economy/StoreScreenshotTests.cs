@@ -114,7 +114,7 @@ public class StoreScreenshotTests : ScreenFlowTest
         AssertLabelsDrawn(sheet, "confirm sheet");
         Click("Buy for $2.49");
         RunUntil(() => Top() is { } p && p.heading?.Text == "Thank you!", "the thanks");
-        Shot("thanks");
+        AssertLabelsDrawn(Shot("thanks"), "thanks");
         Click("OK");
         foreach (var popup in PopupManager.Instance!.SceneObject.GetComponentsInChildren<Popup>()) popup.Dismiss();
 

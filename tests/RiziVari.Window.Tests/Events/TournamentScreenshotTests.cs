@@ -124,11 +124,11 @@ public class TournamentScreenshotTests : ScreenFlowTest
         var sky = At(loading, W / 2, 40);
         Assert.True(sky.G > 150 && sky.B < 200 && sky.R < 200, "the loading screen's bright green top");
         RunUntil(() => SceneManager.ActiveScene.Name == game.course[0] && Screen() == "GameHUD" && TurnController.IsTakingTurn, "the first hole");
-        var hole = Shot("hole", 60);
+        PictureProbe.AssertCupDrawn(Shot("hole", 60), "the tournament's first hole");
         Assert.True(SceneObject.FindAll<Button>().Any(b => b.SceneObject.Name == "PauseButton" && b.SceneObject.ActiveInHierarchy), "the pause control shows over the hole");
         Click("PauseButton");
         RunUntil(() => Screen() == "TournamentScorecard", "the paused scorecard");
-        Shot("paused");
+        AssertLabelsDrawn(Shot("paused"), "paused scorecard");
     }
 
     public override void Dispose()

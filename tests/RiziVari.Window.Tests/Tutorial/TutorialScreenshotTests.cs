@@ -55,7 +55,7 @@ public class TutorialScreenshotTests : ScreenFlowTest
         AssertBubble(putt, "putt-place");
         var pointer = Script(TeeTap());
         Skim(() => TutorialText.Text == "ID_TUTORIAL_HELP_PUTT", "the ball placed");
-        Shot("putt-aim", 10);
+        AssertBubble(Shot("putt-aim", 10), "putt-aim");
         Finish(pointer, Putts());
 
         Skim(() => SceneManager.ActiveScene.Name == TutorialFlowController.CameraScene && TutorialText.Text == "ID_TUTORIAL_HELP_CAMERA" && TurnController.IsTakingTurn, "the camera lesson");
@@ -88,10 +88,10 @@ public class TutorialScreenshotTests : ScreenFlowTest
 
         // The skip asks first, then whether the player has an account.
         Top()!.SceneObject.GetComponentsInChildren<Button>().Single(b => b.SceneObject.Name == "SkipButton").Click();
-        Shot("skip-question", 20);
+        AssertLabelsDrawn(Shot("skip-question", 20), "skip question");
         Answer(LocalisationManager.GetLocalisedString("ID_SKIP_TUTOROIAL"));
         Assert.False(TutorialFlowController.Instance!.darken!.ActiveInHierarchy);
-        Shot("skip-account", 20);
+        AssertLabelsDrawn(Shot("skip-account", 20), "account question");
     });
 
     [WindowFact]
@@ -103,8 +103,9 @@ public class TutorialScreenshotTests : ScreenFlowTest
         foreach (var name in new[] { "prompt-notifications", "prompt-profile", "prompt-challenge", "prompt-secure-account" })
         {
             OnboardingManager.FinishedTurnOnboardingFlow(null);
-            Shot(name, 20);
+            var prompt = Shot(name, 20);
             Assert.NotNull(Top());
+            AssertLabelsDrawn(prompt, name);
             Top()!.Dismiss();
             Frame();
         }
@@ -116,7 +117,7 @@ public class TutorialScreenshotTests : ScreenFlowTest
         Boot("|StartTutorial|GamePlay|ProfileSetup");
         Skim(() => Top()?.message?.Text == LocalisationManager.GetLocalisedString("ID_TUTORIAL_AUTOMATON_CHALLENGE", [LocalPlayer.GetRiziVariPlayer().DisplayName]),
             "the first match's greeting");
-        Shot("first-match-greeting", 20);
+        AssertLabelsDrawn(Shot("first-match-greeting", 20), "first match greeting");
         Answer(LocalisationManager.GetLocalisedString("ID_LETS_PLAY"));
         Skim(() => Screen() == "ChallengeScreen", "the challenge screen");
         Tap("StartButton");
@@ -127,7 +128,7 @@ public class TutorialScreenshotTests : ScreenFlowTest
         // The notifications lesson, then its prompt, after the visit.
         var lesson = LocalisationManager.GetLocalisedString("ID_TUTORIAL_NOTIFICATIONS_OFF");
         Skim(() => Top()?.message?.Text == lesson, "the notifications lesson");
-        Shot("notifications", 20);
+        AssertLabelsDrawn(Shot("notifications", 20), "notifications lesson");
         Answer(LocalisationManager.GetLocalisedString("ID_OK"));
         Skim(() => Top() is { dismissButton.ActiveSelf: true }, "the notifications prompt");
         Top()!.Dismiss();
