@@ -30,11 +30,7 @@ public class AdScreenshotTests : ScreenFlowTest
 
     protected override string Png(string name) => Path.Combine(WindowTestFolder.Root, "ads-" + name + ".png");
 
-    private static void Answer(UniversalPopup popup, string label)
-    {
-        foreach (var b in popup.SceneObject.GetComponentsInChildren<UniversalPopupButton>())
-            if (b.text?.Text == label) b.OnClick();
-    }
+    private static void Answer(UniversalPopup popup, string label) => Taps.Press(popup, label);
 
     private static Button VisibleButton(string name) =>
         SceneObject.FindAll<Button>().FirstOrDefault(b => b.SceneObject.Name == name && b.SceneObject.ActiveInHierarchy)
@@ -55,13 +51,7 @@ public class AdScreenshotTests : ScreenFlowTest
         Preferences.SetInt(PreferenceKeys.SESSION_COUNTER, 2);
         Preferences.SetInt(PreferenceKeys.TUTORIAL_COMPLETE, 1);
         SceneManager.LoadScene("Main");
-        RunUntil(() => Top() is not null, "the policy question");
-        Answer(Top()!, "I Agree");
-        RunUntil(() => Top() is { } p && p.heading?.Text != "Your Privacy", "the age question");
-        Answer(Top()!, "16 or over");
-        RunUntil(() => Top() is { } p && p.heading?.Text == "Help Us Improve", "the analytics question");
-        Answer(Top()!, "Yes, OK");
-        RunUntil(() => Screen() == "MainMenu", "the main menu");
+        AnswerQuestionsToMainMenu();
 
         var topBar = SceneObject.FindAll<UiRect>().First(r => r.SceneObject.Name == "TopBar" && r.SceneObject.ActiveInHierarchy).SceneObject;
         var barTopBefore = ScreenTop(topBar);

@@ -63,13 +63,7 @@ public class FriendsScreenshotTests : ScreenFlowTest
     private void ToMainMenu()
     {
         Boot();
-        RunUntil(() => Top() is not null, "the policy question");
-        Click(Top()!, "I Agree");
-        RunUntil(() => Top() is { } p && p.heading?.Text != "Your Privacy", "the age question");
-        Click(Top()!, "16 or over");
-        RunUntil(() => Top() is { } p && p.heading?.Text == "Help Us Improve", "the analytics question");
-        Click(Top()!, "Yes, OK");
-        RunUntil(() => Screen() == "MainMenu", "the main menu");
+        AnswerQuestionsToMainMenu();
         RunUntil(() => Top() is null, "the start-up popups to close");
     }
 

@@ -1,7 +1,6 @@
 using RiziVari.Backend.Core;
 using RiziVari.Game.Core.Config;
 using RiziVari.Game.Core.Menus;
-using RiziVari.Game.Core.Popups;
 using RiziVari.Game.Core.Save;
 using RiziVari.Game.Games;
 using RiziVari.Game.Golf.Holes;
@@ -36,8 +35,6 @@ public class GameListScreenshotTests : ScreenFlowTest
     protected override string Png(string name) => Path.Combine(WindowTestFolder.Root, "gamelist-" + name + ".png");
 
     private void Boot() => LaunchGame(dataFolder, FastOptions);
-
-    private static void Click(UniversalPopup popup, string label) => Taps.Press(popup, label);
 
     [WindowFact]
     public void TheGameListAndThePassAndPlayChoiceAreDrawnAsThePlayerSeesThem()
@@ -74,13 +71,7 @@ public class GameListScreenshotTests : ScreenFlowTest
     private void RunFlow()
     {
         Boot();
-        RunUntil(() => Top() is not null, "the policy question");
-        Click(Top()!, "I Agree");
-        RunUntil(() => Top() is { } p && p.heading?.Text != "Your Privacy", "the age question");
-        Click(Top()!, "16 or over");
-        RunUntil(() => Top() is { } p && p.heading?.Text == "Help Us Improve", "the analytics question");
-        Click(Top()!, "Yes, OK");
-        RunUntil(() => Screen() == "MainMenu", "the main menu");
+        AnswerQuestionsToMainMenu();
 
         var me = LocalPlayer.GetPlayerId();
         // Five bots offer rematches: two for the history, the rest (in turn) for the games going on.

@@ -2,7 +2,6 @@ using System.Numerics;
 using RiziVari.Backend.Core;
 using RiziVari.Game.Core.Localisation;
 using RiziVari.Game.Core.Menus;
-using RiziVari.Game.Core.Popups;
 using RiziVari.Game.Core.Save;
 using RiziVari.Game.Games;
 using RiziVari.Game.Golf.Holes;
@@ -38,11 +37,7 @@ public class TutorialScreenshotTests : ScreenFlowTest
 
     private static new string Screen() => Screens.GetCurrentMenu()?.MenuName ?? "";
 
-    private static void Answer(string label)
-    {
-        foreach (var b in Top()!.SceneObject.GetComponentsInChildren<UniversalPopupButton>())
-            if (b.text?.Text == label) b.OnClick();
-    }
+    private static void Answer(string label) => Taps.Press(Top()!, label);
 
     private static void Tap(string name) => Taps.Tap(name, Screens.GetCurrentMenu()!.SceneObject);
 
@@ -286,12 +281,7 @@ public class TutorialScreenshotTests : ScreenFlowTest
         if (tutorialDone) Preferences.SetInt(PreferenceKeys.TUTORIAL_COMPLETE, 1);
         Preferences.Save();
         SceneManager.LoadScene("Main");
-        RunUntil(() => Top() is not null, "the policy question");
-        Answer("I Agree");
-        RunUntil(() => Top() is { } p && p.heading?.Text != "Your Privacy", "the age question");
-        Answer("16 or over");
-        RunUntil(() => Top() is { } p && p.heading?.Text == "Help Us Improve", "the analytics question");
-        Answer("Yes, OK");
+        AnswerPrivacyQuestions();
     }
 
     private void Run(Action flow)
