@@ -1,12 +1,14 @@
 using RiziVari.Backend;
 using RiziVari.Backend.Core;
 using RiziVari.Game.Core;
+using RiziVari.Game.Core.Localisation;
 using RiziVari.Game.Core.Save;
 using RiziVari.Game.Golf;
 using RiziVari.Game.Online.Client;
 using RiziVari.Game.Online.Session;
 using RiziVari.Runtime.Content;
 using RiziVari.Runtime.Logging;
+using RiziVari.Runtime.Objects;
 using RiziVari.Runtime.Loop;
 using RiziVari.Runtime.Storage;
 
@@ -18,10 +20,38 @@ public static class GameBoot
     /// <summary>The game's content, components and framework, and the embedded backend on that database file.</summary>
     public static void Install(string database, BackendOptions options)
     {
+        Content();
+        ChilliConnectManager.ClientFactory = q => new BackendClient(new InProcessBackendTransport(new BackendService(database, options: options)), q);
+    }
+
+    /// <summary>The game's content, components and framework, with no backend: a game that only plays and replays holes.</summary>
+    public static void Content()
+    {
         ContentDatabase.Install();
         ComponentTypes.RegisterAssembly(typeof(GameFramework).Assembly);
         GameFramework.Initialise();
-        ChilliConnectManager.ClientFactory = q => new BackendClient(new InProcessBackendTransport(new BackendService(database, options: options)), q);
+    }
+
+    /// <summary>A second device that replays what another sent: a fresh runtime with the golf layers and the game's content.</summary>
+    public static void GolfRuntime()
+    {
+        Engine.Reset();
+        Layers.Reset();
+        GolfLayers.Define();
+        ContentDatabase.Install();
+    }
+
+    /// <summary>
+    /// The game's content and components, its English texts (after the global table's, where asked) and the popup
+    /// root: what a test of a screen or a popup without the main scene shows them on.
+    /// </summary>
+    public static void Popups(bool globalTexts = false)
+    {
+        ContentDatabase.Install();
+        ComponentTypes.RegisterAssembly(typeof(GameFramework).Assembly);
+        if (globalTexts) LocalisationManager.LoadStrings(LocalisationTable.Load("global"));
+        LocalisationManager.LoadStrings(LocalisationTable.Load("en"));
+        SceneObject.Instantiate(ContentDatabase.LoadTemplate("PopupRoot"));
     }
 
     /// <summary>

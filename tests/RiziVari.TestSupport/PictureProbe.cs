@@ -20,6 +20,9 @@ public static class PictureProbe
     /// <summary>Pixels of the text's colour, and of another, a drawn label's box holds at the least.</summary>
     private const int Ink = 4;
 
+    /// <summary>The most of a label's box its text's colour covers: glyphs leave most of their box to what is behind.</summary>
+    private const float MostInk = 0.6f;
+
     public static RlColor At(Image img, int x, int y) => Raylib.GetImageColor(img, x, y);
 
     public static int Distance(RlColor a, RlColor b) => Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
@@ -44,11 +47,15 @@ public static class PictureProbe
         return x1 - x0 < 2 || y1 - y0 < 2 ? null : (x0, y0, x1, y1);
     }
 
-    /// <summary>Whether the label's box in the picture holds its text: pixels of the label's colour, and pixels of another.</summary>
+    /// <summary>
+    /// Whether the label's box in the picture holds its text: pixels of the colour it is drawn in (its style's and its
+    /// button's tint included), and pixels of another, the text's colour no more than a glyph's share of the box (a
+    /// panel of that colour filling the box is not text).
+    /// </summary>
     public static bool IsDrawn(Image img, Label label)
     {
         if (BoxOf(img, label) is not { } box) return false;
-        var ink = ToRaylib(label.Color);
+        var ink = ToRaylib(label.TextColor);
         int inked = 0, other = 0;
         for (var y = box.Y0; y < box.Y1; y++)
             for (var x = box.X0; x < box.X1; x++)
@@ -56,9 +63,9 @@ public static class PictureProbe
                 var d = Distance(At(img, x, y), ink);
                 if (d <= Near) inked++;
                 else if (d > 2 * Near) other++;
-                if (inked >= Ink && other >= Ink) return true;
             }
-        return false;
+        var all = (box.X1 - box.X0) * (box.Y1 - box.Y0);
+        return inked >= Ink && other >= Ink && inked <= all * MostInk;
     }
 
     /// <summary>The label is drawn in its box.</summary>
@@ -83,7 +90,7 @@ public static class PictureProbe
     /// </summary>
     public static void AssertLabelsDrawn(Image img, SceneObject root, string what)
     {
-        bool Shown(Label l) => l.SceneObject.ActiveInHierarchy && l.Enabled && !string.IsNullOrWhiteSpace(l.Text) && l.Color.a > 0.9f && BoxOf(img, l) is not null;
+        bool Shown(Label l) => l.SceneObject.ActiveInHierarchy && l.Enabled && !string.IsNullOrWhiteSpace(l.Text) && l.TextColor.a > 0.9f && BoxOf(img, l) is not null;
         var labels = root.GetComponentsInChildren<Label>().Where(Shown).ToList();
         // A screen that keeps its texts on a canvas of their own (the hole's): the scene's shown labels.
         if (labels.Count == 0) labels = SceneObject.FindAll<Label>().Where(Shown).ToList();

@@ -4,6 +4,7 @@ using RiziVari.Backend;
 using RiziVari.Backend.Core;
 using RiziVari.Game.Core.Popups;
 using RiziVari.Game.Online.Session;
+using RiziVari.Game.Platform;
 using RiziVari.Runtime.Desktop;
 using RiziVari.Runtime.Desktop.UI;
 using RiziVari.TestSupport;
@@ -67,6 +68,24 @@ public abstract class ScreenFlowTest : WindowTest
         MarkTutorialDone();
         beforeLaunch?.Invoke();
         SceneManager.LoadScene("Main");
+    }
+
+    /// <summary>The first launch's questions answered as a player of age who agrees to the policy and to analytics.</summary>
+    protected void AnswerPrivacyQuestions()
+    {
+        RunUntil(() => Top() is not null, "the policy question");
+        Taps.Press(Top()!, "I Agree");
+        RunUntil(() => Top() is { } p && p.heading?.Text != "Your Privacy", "the age question");
+        Taps.Press(Top()!, "16 or over");
+        RunUntil(() => Top() is { } p && p.heading?.Text == "Help Us Improve", "the analytics question");
+        Taps.Press(Top()!, "Yes, OK");
+    }
+
+    /// <summary>The questions answered, then the main menu.</summary>
+    protected void AnswerQuestionsToMainMenu()
+    {
+        AnswerPrivacyQuestions();
+        RunUntil(() => Screen() == "MainMenu", "the main menu");
     }
 
     /// <summary>The backend asks for a version above the game's, so the next launch stops at the forced update.</summary>
@@ -141,8 +160,22 @@ public abstract class ScreenFlowTest : WindowTest
 
     protected static Raylib_cs.Color At(Image img, int x, int y) => Raylib.GetImageColor(img, x, y);
 
-    /// <summary>What is on top as the picture was taken: the popup shown, or else the screen.</summary>
-    protected static SceneObject? ShownRoot() => Top()?.SceneObject ?? LoginFlowController.Instance?.mainManu?.Manager?.GetCurrentMenu()?.SceneObject;
+    /// <summary>
+    /// What is on top as the picture was taken: a video ad over everything, the popup shown (a shop's as well as a
+    /// question's), or else the screen.
+    /// </summary>
+    protected static SceneObject? ShownRoot() =>
+        (AdNetwork.Showing is null ? null : SceneObject.FindAll<AdNetworkOverlay>().FirstOrDefault(o => o.SceneObject.ActiveInHierarchy)?.SceneObject)
+        ?? TopPopup()?.SceneObject ?? LoginFlowController.Instance?.mainManu?.Manager?.GetCurrentMenu()?.SceneObject;
+
+    private static Popup? TopPopup()
+    {
+        var root = PopupManager.Instance?.SceneObject.Transform;
+        if (root is null) return null;
+        for (var i = root.ChildCount - 1; i >= 0; i--)
+            if (root.GetChild(i).SceneObject is { ActiveSelf: true } o && o.GetComponent<Popup>() is { IsDismissed: false } p) return p;
+        return null;
+    }
 
     /// <summary>The picture shows the labels of what is on top where the layout puts them.</summary>
     protected static void AssertLabelsDrawn(Image img, string what) =>

@@ -8,6 +8,7 @@ using RiziVari.Game.Online.Players;
 using RiziVari.Game.Screens;
 using RiziVari.Game.Screens.Events;
 using RiziVari.Game.Tests.Core;
+using RiziVari.TestSupport;
 using static RiziVari.Game.Core.Config.Constants.ChilliConnect;
 using MatchPlayer = RiziVari.Backend.Contracts.Matches.MatchPlayer;
 using MatchTimeout = RiziVari.Backend.Contracts.Matches.MatchTimeout;
@@ -25,11 +26,7 @@ public class OnlineMatchRowTests : GameTest
 
     public OnlineMatchRowTests()
     {
-        ContentDatabase.Install();
-        ComponentTypes.RegisterAssembly(typeof(GameList).Assembly);
-        LocalisationManager.LoadStrings(LocalisationTable.Load("global"));
-        LocalisationManager.LoadStrings(LocalisationTable.Load("en"));
-        SceneObject.Instantiate(ContentDatabase.LoadTemplate("PopupRoot"));
+        GameBoot.Popups(globalTexts: true);
         GamesManager.savedGames = GamesManagerData.Empty;
         GamesManager.unseenMatchResults.Clear();
         GamesManager.minimalMatches.Clear();

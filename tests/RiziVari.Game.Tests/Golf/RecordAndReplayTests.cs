@@ -1,3 +1,4 @@
+using RiziVari.TestSupport;
 using System.Numerics;
 using RiziVari.Game.Golf;
 using RiziVari.Game.Golf.Holes;
@@ -51,14 +52,6 @@ public class RecordAndReplayTests : GolfTest
         return (ball.Keyframes.ToList(), HoleState.CopyFrom(HoleStateManager.GetHoleState()));
     }
 
-    private void FreshDevice()
-    {
-        Engine.Reset();
-        Layers.Reset();
-        GolfLayers.Define();
-        ContentDatabase.Install();
-    }
-
     [Fact]
     public void A_replayed_turn_makes_every_keyframe_of_the_recording_on_a_fresh_ball_in_a_fresh_scene()
     {
@@ -72,7 +65,7 @@ public class RecordAndReplayTests : GolfTest
 
         // The record travels as text to another device, which runs at another frame rate.
         var json = ShotRecord.Write(recorded);
-        FreshDevice();
+        GameBoot.GolfRuntime();
         var received = ShotRecord.Read(json);
         LoadHole();
         var ball = NewBall();
@@ -101,7 +94,7 @@ public class RecordAndReplayTests : GolfTest
     public void The_same_turn_recorded_at_two_frame_rates_gives_the_same_keyframes_apart_from_when_the_player_acted()
     {
         var (at60, _) = Record(1.0 / 60);
-        FreshDevice();
+        GameBoot.GolfRuntime();
         var (at25, _) = Record(1.0 / 25);
         Assert.Equal(at60.Select(k => k.KeyframeType), at25.Select(k => k.KeyframeType));
         for (var i = 0; i < at60.Count; i++)

@@ -1,3 +1,4 @@
+using RiziVari.TestSupport;
 using System.Numerics;
 using RiziVari.Game.Core.Popups;
 using RiziVari.Game.Core.Save;
@@ -79,14 +80,6 @@ public class ReplayTests : GolfTest
         Assert.True(host.RunUntil(() => routine.IsDone, 10));
     }
 
-    private void FreshRuntime()
-    {
-        Engine.Reset();
-        Layers.Reset();
-        GolfLayers.Define();
-        ContentDatabase.Install();
-    }
-
     /// <summary>Re-enacting an event the ball made by itself records it twice, identically: those fold into one.</summary>
     private static List<HoleKeyframe> Folded(IEnumerable<HoleKeyframe> keyframes)
     {
@@ -103,7 +96,7 @@ public class ReplayTests : GolfTest
         var (envelope, recorded) = Record(hole, 4);
         Assert.True(recorded.Count(k => k.KeyframeType == KeyframeType.Putt) >= 2, string.Join("\n", recorded));
 
-        FreshRuntime();
+        GameBoot.GolfRuntime();
         RiziVariGame? game = null;
         Assert.Equal(EnvelopeCheck.Valid, SavableData<RiziVariGame>.LoadFromJson(envelope, g => game = g));
         new SceneObject("Game Flow").AddComponent<CommonController>();

@@ -5,6 +5,7 @@ using RiziVari.Game.Online.Links;
 using RiziVari.Game.Online.Session;
 using RiziVari.Game.Platform;
 using RiziVari.Game.Tests.Core;
+using RiziVari.TestSupport;
 
 namespace RiziVari.Game.Tests.Online;
 
@@ -16,10 +17,7 @@ public sealed class ChallengeLinkTests : GameTest
 
     public ChallengeLinkTests()
     {
-        ContentDatabase.Install();
-        ComponentTypes.RegisterAssembly(typeof(UniversalPopup).Assembly);
-        LocalisationManager.LoadStrings(LocalisationTable.Load("en"));
-        SceneObject.Instantiate(ContentDatabase.LoadTemplate("PopupRoot"));
+        GameBoot.Popups();
     }
 
     public static TheoryData<string, string?> Links => new()

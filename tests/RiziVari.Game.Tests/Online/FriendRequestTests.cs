@@ -8,6 +8,7 @@ using RiziVari.Game.Online.Client;
 using RiziVari.Game.Online.Friends;
 using RiziVari.Game.Online.Players;
 using RiziVari.Game.Online.Session;
+using RiziVari.TestSupport;
 
 namespace RiziVari.Game.Tests.Online;
 
@@ -32,10 +33,7 @@ public sealed class FriendRequestTests : OnlineTest
 
     public FriendRequestTests()
     {
-        ContentDatabase.Install();
-        ComponentTypes.RegisterAssembly(typeof(UniversalPopup).Assembly);
-        LocalisationManager.LoadStrings(LocalisationTable.Load("en"));
-        SceneObject.Instantiate(ContentDatabase.LoadTemplate("PopupRoot"));
+        GameBoot.Popups();
         service = new BackendService(DatabasePath, options: FastOptions);
         client = new BackendClient(new ScriptCounter(new InProcessBackendTransport(service), () => Interlocked.Increment(ref scripts)), Queue);
         Own(client);

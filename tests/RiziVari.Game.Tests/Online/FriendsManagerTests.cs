@@ -5,6 +5,7 @@ using RiziVari.Game.Online.Friends;
 using RiziVari.Game.Online.Matches;
 using RiziVari.Game.Online.Players;
 using RiziVari.Game.Tests.Core;
+using RiziVari.TestSupport;
 
 namespace RiziVari.Game.Tests.Online;
 
@@ -21,10 +22,7 @@ public sealed class FriendsManagerTests : GameTest
 
     public FriendsManagerTests()
     {
-        ContentDatabase.Install();
-        ComponentTypes.RegisterAssembly(typeof(UniversalPopup).Assembly);
-        LocalisationManager.LoadStrings(LocalisationTable.Load("en"));
-        SceneObject.Instantiate(ContentDatabase.LoadTemplate("PopupRoot"));
+        GameBoot.Popups();
         var bots = new SceneObject("Bots").AddComponent<AutomatonManager>();
         bots.automatons = [new Automaton { playerId = FriendlyBot, canBeFriend = true }, new Automaton { playerId = ShyBot }];
         LocalPlayer.profileData.chilliConnectId = Me;

@@ -6,6 +6,7 @@ using RiziVari.Game.Online.Matches;
 using RiziVari.Game.Online.Players;
 using RiziVari.Game.Screens.Friends;
 using RiziVari.Game.Tests.Core;
+using RiziVari.TestSupport;
 
 namespace RiziVari.Game.Tests.Online;
 
@@ -17,11 +18,7 @@ public sealed class FriendsScreenTests : GameTest
 
     public FriendsScreenTests()
     {
-        ContentDatabase.Install();
-        ComponentTypes.RegisterAssembly(typeof(FriendsMenu).Assembly);
-        LocalisationManager.LoadStrings(LocalisationTable.Load("global"));
-        LocalisationManager.LoadStrings(LocalisationTable.Load("en"));
-        SceneObject.Instantiate(ContentDatabase.LoadTemplate("PopupRoot"));
+        GameBoot.Popups(globalTexts: true);
         LocalPlayer.profileData.chilliConnectId = Me;
     }
 

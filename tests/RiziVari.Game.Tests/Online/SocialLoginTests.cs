@@ -8,6 +8,7 @@ using RiziVari.Game.Online.Menus;
 using RiziVari.Game.Online.Players;
 using RiziVari.Game.Online.Session;
 using RiziVari.Game.Platform;
+using RiziVari.TestSupport;
 
 namespace RiziVari.Game.Tests.Online;
 
@@ -21,10 +22,7 @@ public sealed class SocialLoginTests : OnlineTest
 
     public SocialLoginTests()
     {
-        ContentDatabase.Install();
-        ComponentTypes.RegisterAssembly(typeof(UniversalPopup).Assembly);
-        LocalisationManager.LoadStrings(LocalisationTable.Load("en"));
-        SceneObject.Instantiate(ContentDatabase.LoadTemplate("PopupRoot"));
+        GameBoot.Popups();
         SocialIdentityProvider.Folder = Path.Combine(DataFolder, "provider");
         client = EmbeddedBackend.ForLocalDatabase(DatabasePath, Queue, FastOptions);
         Own(client);

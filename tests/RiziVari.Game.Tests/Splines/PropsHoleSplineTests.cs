@@ -1,3 +1,4 @@
+using RiziVari.TestSupport;
 using System.Numerics;
 using RiziVari.Game.Golf;
 using RiziVari.Game.Golf.Ball;
@@ -95,10 +96,7 @@ public class PropsHoleSplineTests : GolfTest
 
         // Sent as text to another device that runs at 24 frames a second.
         var json = ShotRecord.Write(recorded);
-        Engine.Reset();
-        Layers.Reset();
-        GolfLayers.Define();
-        ContentDatabase.Install();
+        GameBoot.GolfRuntime();
         var ball = LoadProps();
         var replay = new SceneObject("Replay").AddComponent<TestReplay>();
         replay.ball = ball;

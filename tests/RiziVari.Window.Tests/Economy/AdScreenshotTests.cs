@@ -30,11 +30,7 @@ public class AdScreenshotTests : ScreenFlowTest
 
     protected override string Png(string name) => Path.Combine(WindowTestFolder.Root, "ads-" + name + ".png");
 
-    private static void Answer(UniversalPopup popup, string label)
-    {
-        foreach (var b in popup.SceneObject.GetComponentsInChildren<UniversalPopupButton>())
-            if (b.text?.Text == label) b.OnClick();
-    }
+    private static void Answer(UniversalPopup popup, string label) => Taps.Press(popup, label);
 
     private static Button VisibleButton(string name) =>
         SceneObject.FindAll<Button>().FirstOrDefault(b => b.SceneObject.Name == name && b.SceneObject.ActiveInHierarchy)
@@ -55,13 +51,7 @@ public class AdScreenshotTests : ScreenFlowTest
         Preferences.SetInt(PreferenceKeys.SESSION_COUNTER, 2);
         Preferences.SetInt(PreferenceKeys.TUTORIAL_COMPLETE, 1);
         SceneManager.LoadScene("Main");
-        RunUntil(() => Top() is not null, "the policy question");
-        Answer(Top()!, "I Agree");
-        RunUntil(() => Top() is { } p && p.heading?.Text != "Your Privacy", "the age question");
-        Answer(Top()!, "16 or over");
-        RunUntil(() => Top() is { } p && p.heading?.Text == "Help Us Improve", "the analytics question");
-        Answer(Top()!, "Yes, OK");
-        RunUntil(() => Screen() == "MainMenu", "the main menu");
+        AnswerQuestionsToMainMenu();
 
         var topBar = SceneObject.FindAll<UiRect>().First(r => r.SceneObject.Name == "TopBar" && r.SceneObject.ActiveInHierarchy).SceneObject;
         var barTopBefore = ScreenTop(topBar);
@@ -78,7 +68,9 @@ public class AdScreenshotTests : ScreenFlowTest
         var freeCoins = SceneObject.FindAll<AdViewCurrencyButton>().Single(b => b.SceneObject.ActiveInHierarchy);
         RunUntil(() => freeCoins.button!.IsInteractable, "a video to watch");
         Assert.Equal("Watch a video: +25 coins", freeCoins.description!.Text);
-        Shot("coin-shop-free-coins");
+        var shop = Shot("coin-shop-free-coins");
+        AssertLabelsDrawn(shop, "coin shop with free coins");
+        PictureProbe.AssertDrawn(shop, freeCoins.description!, "the free coins row");
 
         var before = CurrencyManager.GetCurrencyQuantity(Constants.ChilliConnect.Currency.Coins);
         freeCoins.button!.Click();
@@ -94,13 +86,13 @@ public class AdScreenshotTests : ScreenFlowTest
         overlay.Close();
         RunUntil(() => Top() is { } p && p.heading?.Text == "Free coins!", "the reward popup");
         Assert.Equal(before + 25, CurrencyManager.GetCurrencyQuantity(Constants.ChilliConnect.Currency.Coins));
-        Shot("free-coins-reward");
+        AssertLabelsDrawn(Shot("free-coins-reward"), "free coins reward");
         Answer(Top()!, "Awesome!");
         RunUntil(() => Top() is null || Top()!.heading?.Text != "Free coins!", "the reward popup to close");
         Frame();
         Assert.False(freeCoins.button!.IsInteractable);
         Assert.StartsWith("Next video in", freeCoins.description!.Text);
-        Shot("coin-shop-cool-down");
+        PictureProbe.AssertDrawn(Shot("coin-shop-cool-down"), freeCoins.description!, "the free coins row cooling down");
 
         // The child-safe setting on the privacy screen: switching it asks for a restart, later keeps a note.
         VisibleButton("DismissButton").Click();
@@ -112,12 +104,14 @@ public class AdScreenshotTests : ScreenFlowTest
         Assert.False(childSafe.toggle!.ActiveSelf);
         childSafe.button!.Click();
         RunUntil(() => Top() is { } p && p.heading?.Text == "Child-safe ads", "the restart question");
-        Shot("child-safe-restart-question");
+        AssertLabelsDrawn(Shot("child-safe-restart-question"), "child-safe restart question");
         Answer(Top()!, "Later");
         RunUntil(() => Top() is null, "the question to close");
         Assert.True(AdsEnabledManager.ChildSafeAdsEnabled);
         Assert.True(childSafe.restartInfo!.SceneObject.ActiveInHierarchy);
-        Shot("child-safe-on");
+        var on = Shot("child-safe-on");
+        AssertLabelsDrawn(on, "privacy screen with child-safe ads");
+        PictureProbe.AssertDrawn(on, childSafe.restartInfo!, "the restart note");
     }
 
     public override void Dispose()

@@ -1,14 +1,10 @@
 using System.Security.Cryptography;
-using RiziVari.Backend;
 using RiziVari.Backend.Core;
-using RiziVari.Game.Core;
 using RiziVari.Game.Core.Menus;
 using RiziVari.Game.Core.Popups;
 using RiziVari.Game.Economy.Store;
 using RiziVari.Game.Economy.Support;
 using RiziVari.Game.Games;
-using RiziVari.Game.Golf;
-using RiziVari.Game.Online.Client;
 using RiziVari.Game.Online.Session;
 using RiziVari.Game.Platform;
 using RiziVari.Game.Screens;
@@ -62,30 +58,12 @@ public class StoreScreenshotTests : ScreenFlowTest
 
     private void RunFlow()
     {
-        Engine.Reset();
-        Log.WriteToConsole = false;
-        BackendService.ReleaseFiles();
-        AppData.SetRoot(dataFolder);
-        Preferences.Reset();
-        ProtectedStorage.ResetDefault();
-        DesktopUi.Install();
-        ContentDatabase.Install();
-        ComponentTypes.RegisterAssembly(typeof(GameFramework).Assembly);
-        GameFramework.Initialise();
-        GolfLayers.Define();
-        var db = Path.Combine(dataFolder, "backend.db");
-        ChilliConnectManager.ClientFactory = q => new BackendClient(new InProcessBackendTransport(new BackendService(db, options: Options)), q);
+        GameBoot.Device(dataFolder, Path.Combine(dataFolder, "backend.db"), Options, DesktopUi.Install);
         AppStore.SigningKey = StoreKey;
         CourseManager.SceneExists = _ => true; // the premium worlds are on offer
         TutorialFlowController.TutorialComplete = true;
         SceneManager.LoadScene("Main");
-        RunUntil(() => Top() is not null, "the policy question");
-        Click("I Agree");
-        RunUntil(() => Top() is { } p && p.heading?.Text != "Your Privacy", "the age question");
-        Click("16 or over");
-        RunUntil(() => Top() is { } p && p.heading?.Text == "Help Us Improve", "the analytics question");
-        Click("Yes, OK");
-        RunUntil(() => Screens.GetCurrentMenu()?.MenuName == "MainMenu", "the main menu");
+        AnswerQuestionsToMainMenu();
 
         // The privacy screen carries the support and rate buttons once the tutorial is done.
         Screens.TransitionToMenu("PrivacyMenu", MenuStackOptions.Push);
@@ -114,7 +92,7 @@ public class StoreScreenshotTests : ScreenFlowTest
         AssertLabelsDrawn(sheet, "confirm sheet");
         Click("Buy for $2.49");
         RunUntil(() => Top() is { } p && p.heading?.Text == "Thank you!", "the thanks");
-        Shot("thanks");
+        AssertLabelsDrawn(Shot("thanks"), "thanks");
         Click("OK");
         foreach (var popup in PopupManager.Instance!.SceneObject.GetComponentsInChildren<Popup>()) popup.Dismiss();
 

@@ -4,13 +4,11 @@ using RiziVari.Backend.Contracts.Accounts;
 using RiziVari.Backend.Contracts.Leaderboards;
 using RiziVari.Backend.Core;
 using RiziVari.Game.Core.Config;
-using RiziVari.Game.Core.Popups;
 using RiziVari.Game.Economy.Wallet;
 using RiziVari.Game.Events.Tournaments;
 using RiziVari.Game.Games;
 using RiziVari.Game.Golf.Play;
 using RiziVari.Game.Screens.Events;
-using RiziVari.Runtime.Desktop.UI;
 using RiziVari.TestSupport;
 using RiziVari.Window.Tests.Runtime;
 using Image = Raylib_cs.Image;
@@ -33,12 +31,6 @@ public class TournamentScreenshotTests : ScreenFlowTest
     private string Db => Path.Combine(dataFolder, "backend.db");
 
     protected override string Png(string name) => Path.Combine(WindowTestFolder.Root, "events-" + name + ".png");
-
-    private static void Answer(UniversalPopup popup, string label)
-    {
-        foreach (var b in popup.SceneObject.GetComponentsInChildren<UniversalPopupButton>())
-            if (b.text?.Text == label) b.OnClick();
-    }
 
     private static void Click(string name) =>
         (SceneObject.FindAll<Button>().FirstOrDefault(b => b.SceneObject.Name == name && b.SceneObject.ActiveInHierarchy)
@@ -75,16 +67,8 @@ public class TournamentScreenshotTests : ScreenFlowTest
 
     private void RunFlow()
     {
-        GameBoot.Device(dataFolder, Db, FastOptions, DesktopUi.Install);
-        MarkTutorialDone();
-        SceneManager.LoadScene("Main");
-        RunUntil(() => Top() is not null, "the policy question");
-        Answer(Top()!, "I Agree");
-        RunUntil(() => Top() is { } p && p.heading?.Text != "Your Privacy", "the age question");
-        Answer(Top()!, "16 or over");
-        RunUntil(() => Top() is { } p && p.heading?.Text == "Help Us Improve", "the analytics question");
-        Answer(Top()!, "Yes, OK");
-        RunUntil(() => Screen() == "MainMenu", "the main menu");
+        LaunchGame(dataFolder, FastOptions);
+        AnswerQuestionsToMainMenu();
 
         var cup = Tournament.GetTournament(LeaderboardKeys.DailyCup) ?? throw new InvalidOperationException("no daily cup");
         var menu = Shot("main-menu");
@@ -124,11 +108,11 @@ public class TournamentScreenshotTests : ScreenFlowTest
         var sky = At(loading, W / 2, 40);
         Assert.True(sky.G > 150 && sky.B < 200 && sky.R < 200, "the loading screen's bright green top");
         RunUntil(() => SceneManager.ActiveScene.Name == game.course[0] && Screen() == "GameHUD" && TurnController.IsTakingTurn, "the first hole");
-        var hole = Shot("hole", 60);
+        PictureProbe.AssertCupDrawn(Shot("hole", 60), "the tournament's first hole");
         Assert.True(SceneObject.FindAll<Button>().Any(b => b.SceneObject.Name == "PauseButton" && b.SceneObject.ActiveInHierarchy), "the pause control shows over the hole");
         Click("PauseButton");
         RunUntil(() => Screen() == "TournamentScorecard", "the paused scorecard");
-        Shot("paused");
+        AssertLabelsDrawn(Shot("paused"), "paused scorecard");
     }
 
     public override void Dispose()

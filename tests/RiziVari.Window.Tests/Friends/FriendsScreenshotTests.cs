@@ -63,13 +63,7 @@ public class FriendsScreenshotTests : ScreenFlowTest
     private void ToMainMenu()
     {
         Boot();
-        RunUntil(() => Top() is not null, "the policy question");
-        Click(Top()!, "I Agree");
-        RunUntil(() => Top() is { } p && p.heading?.Text != "Your Privacy", "the age question");
-        Click(Top()!, "16 or over");
-        RunUntil(() => Top() is { } p && p.heading?.Text == "Help Us Improve", "the analytics question");
-        Click(Top()!, "Yes, OK");
-        RunUntil(() => Screen() == "MainMenu", "the main menu");
+        AnswerQuestionsToMainMenu();
         RunUntil(() => Top() is null, "the start-up popups to close");
     }
 
@@ -82,14 +76,14 @@ public class FriendsScreenshotTests : ScreenFlowTest
             id = 900, channel = "new_turn", title = "Otto played his turn", body = "It's your turn against Otto. Take your shot!", notifyLocalTime = due,
         });
         RunUntil(() => SceneObject.FindFirst<RiziVari.Game.Platform.NotificationBanner>() is not null, "the banner");
-        Shot("banner", 20);
+        PictureProbe.AssertShowsLabel(Shot("banner", 20), "Otto played his turn", "notification banner");
         RunUntil(() => SceneObject.FindFirst<RiziVari.Game.Platform.NotificationBanner>() is null, "the banner to go");
 
         PushNotificationsManager.ShowAppNotificationSettingsPopup();
-        Shot("settings-popup", 20);
+        AssertLabelsDrawn(Shot("settings-popup", 20), "notification settings popup");
         Click(Top()!, LocalisationManager.GetLocalisedString("ID_OPEN_SETTINGS"));
         RunUntil(() => Top() is { } p && p.heading?.Text == LocalisationManager.GetLocalisedString("ID_APP_NOTIFICATION_SETTINGS_HEADING"), "the settings panel");
-        Shot("settings-panel", 20);
+        AssertLabelsDrawn(Shot("settings-panel", 20), "notification settings panel");
         Click(Top()!, LocalisationManager.GetLocalisedString("ID_APP_NOTIFICATION_SETTINGS_DENY"));
         Assert.False(RiziVari.Game.Platform.LocalNotifications.Allowed);
     }
@@ -114,14 +108,16 @@ public class FriendsScreenshotTests : ScreenFlowTest
         Assert.True(friendsButton.SceneObject.ActiveInHierarchy, "the friends button is offered");
         var badge = friendsButton.SceneObject.GetComponentInChildren<FriendsListBadge>()!;
         Assert.Equal("1", badge.counter!.Text);
-        Shot("main-menu", 30);
+        var main = Shot("main-menu", 30);
+        AssertLabelsDrawn(main, "main menu");
+        PictureProbe.AssertDrawn(main, badge.counter!, "the friend request count");
         friendsButton.Open();
         RunUntil(() => Screen() == "FriendsMenu", "the friends screen");
         var menu = SceneObject.FindFirst<FriendsMenu>()!;
         var rows = menu.friendsList!.Transform.Children.Select(c => c.SceneObject.GetComponent<FriendEntry>()?.playerDisplay.Player?.PlayerId)
             .Where(id => id is not null).ToList();
         Assert.Equal([Cara, Ann, Bob, Dan, bot], rows);
-        Shot("screen", 30);
+        AssertLabelsDrawn(Shot("screen", 30), "friends screen");
 
         // A friend's row opens its options: play and remove, no add.
         var bobRow = menu.friendsList.Transform.Children.Select(c => c.SceneObject.GetComponent<FriendEntry>()).First(e => e?.playerDisplay.Player?.PlayerId == Bob)!;
@@ -129,7 +125,7 @@ public class FriendsScreenshotTests : ScreenFlowTest
         Assert.True(bobRow.friendOptions!.SceneObject.ActiveSelf);
         Assert.False(bobRow.friendOptions.addFriendButton!.ActiveSelf);
         Assert.True(bobRow.friendOptions.removeButton!.ActiveSelf);
-        Shot("options", 10);
+        PictureProbe.AssertLabelsDrawn(Shot("options", 10), bobRow.friendOptions.SceneObject, "a friend's options");
         bobRow.friendOptions.removeButton.GetComponent<Button>()!.Click();
         Frame();
         Assert.Equal([Ann], FriendsManager.GetFriendsIds());
@@ -139,7 +135,7 @@ public class FriendsScreenshotTests : ScreenFlowTest
         RiziVari.Game.Platform.SocialIdentityProvider.CreateAccount("Ann Birdie");
         SceneObject.FindAll<FacebookConnectButton>().Single(b => !b.changeAccount && b.SceneObject.ActiveInHierarchy).GetComponent<Button>()!.Click();
         RunUntil(() => Top()?.heading?.Text == LocalisationManager.GetLocalisedString("ID_SOCIAL_LOGIN_HEADING"), "the social login dialog");
-        Shot("social-login", 20);
+        AssertLabelsDrawn(Shot("social-login", 20), "social login dialog");
         Click(Top()!, LocalisationManager.GetLocalisedString("ID_CANCEL"));
         RunUntil(() => Top()?.message?.Text == LocalisationManager.GetLocalisedString("ID_FACEBOOK_LOGIN_CANCELLED"), "the cancelled login");
         Click(Top()!, LocalisationManager.GetLocalisedString("ID_OK"));
@@ -152,7 +148,7 @@ public class FriendsScreenshotTests : ScreenFlowTest
         var popup = SceneObject.FindFirst<AddFriendPopup>()!;
         Assert.Equal(Dan, popup.playerIdInput!.Text);
         Assert.True(popup.AddFriendByPlayerIdButton!.Interactable);
-        Shot("add-friend-popup", 20);
+        PictureProbe.AssertLabelsDrawn(Shot("add-friend-popup", 20), popup.SceneObject, "add-friend popup");
     }
 
     public override void Dispose()

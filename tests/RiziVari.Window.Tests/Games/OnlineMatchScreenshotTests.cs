@@ -1,5 +1,4 @@
 using RiziVari.Backend.Core;
-using RiziVari.Game.Core.Popups;
 using RiziVari.Game.Games;
 using RiziVari.Game.Golf.Holes;
 using RiziVari.Game.Golf.Play;
@@ -27,8 +26,6 @@ public class OnlineMatchScreenshotTests : ScreenFlowTest
 
     private void Boot(Action? beforeLaunch = null) => LaunchGame(dataFolder, FastOptions, beforeLaunch);
 
-    private static void Click(UniversalPopup popup, string label) => Taps.Press(popup, label);
-
     [WindowFact]
     public void PlayOnlineFromTheMainMenuOpensTheFirstHoleOfANewMatch()
     {
@@ -38,13 +35,7 @@ public class OnlineMatchScreenshotTests : ScreenFlowTest
     private void BootToMainMenu()
     {
         Boot();
-        RunUntil(() => Top() is not null, "the policy question");
-        Click(Top()!, "I Agree");
-        RunUntil(() => Top() is { } p && p.heading?.Text != "Your Privacy", "the age question");
-        Click(Top()!, "16 or over");
-        RunUntil(() => Top() is { } p && p.heading?.Text == "Help Us Improve", "the analytics question");
-        Click(Top()!, "Yes, OK");
-        RunUntil(() => Screen() == "MainMenu", "the main menu");
+        AnswerQuestionsToMainMenu();
     }
 
     private void RunFlow()

@@ -1,13 +1,11 @@
 using RiziVari.Backend.Core;
 using RiziVari.Game.Core.Menus;
-using RiziVari.Game.Core.Popups;
 using RiziVari.Game.Games;
 using RiziVari.Game.Golf.Play;
 using RiziVari.Game.Golf.Recording;
 using RiziVari.Game.Online.Players;
 using RiziVari.Game.Online.Session;
 using RiziVari.Game.Screens;
-using RiziVari.Runtime.Desktop.UI;
 using RiziVari.TestSupport;
 using RiziVari.Window.Tests.Runtime;
 
@@ -30,12 +28,6 @@ public class SinglePlayerScreenshotTests : ScreenFlowTest
 
     protected override string Png(string name) => Path.Combine(WindowTestFolder.Root, "single-" + size + "-" + name + ".png");
 
-    private static void Answer(string label)
-    {
-        foreach (var b in Top()!.SceneObject.GetComponentsInChildren<UniversalPopupButton>())
-            if (b.text?.Text == label) b.OnClick();
-    }
-
     private static MenuManager Screens => LoginFlowController.Instance!.mainManu!.Manager!;
 
     private static new string Screen() => Screens.GetCurrentMenu()?.MenuName ?? "";
@@ -56,16 +48,8 @@ public class SinglePlayerScreenshotTests : ScreenFlowTest
 
     private void RunFlow()
     {
-        GameBoot.Device(dataFolder, Path.Combine(dataFolder, "backend.db"), FastOptions, DesktopUi.Install);
-        MarkTutorialDone();
-        SceneManager.LoadScene("Main");
-        RunUntil(() => Top() is not null, "the policy question");
-        Answer("I Agree");
-        RunUntil(() => Top() is { } p && p.heading?.Text != "Your Privacy", "the age question");
-        Answer("16 or over");
-        RunUntil(() => Top() is { } p && p.heading?.Text == "Help Us Improve", "the analytics question");
-        Answer("Yes, OK");
-        RunUntil(() => Screen() == "MainMenu", "the main menu");
+        LaunchGame(dataFolder, FastOptions);
+        AnswerQuestionsToMainMenu();
         AssertLabelsDrawn(Shot("main-menu"), "main menu");
 
         Tap("PlayButton");

@@ -1,5 +1,4 @@
 using System.Numerics;
-using RiziVari.Game.Core;
 using RiziVari.Game.Core.Menus;
 using RiziVari.Game.Core.Popups;
 using RiziVari.Game.Games;
@@ -8,6 +7,7 @@ using RiziVari.Game.Golf.Cameras;
 using RiziVari.Game.Golf.Holes;
 using RiziVari.Game.Golf.Play;
 using RiziVari.Game.Testing;
+using RiziVari.TestSupport;
 using RiziVari.Runtime.Desktop;
 using RiziVari.Runtime.Desktop.UI;
 using RiziVari.Window.Tests.Runtime;
@@ -19,14 +19,6 @@ namespace RiziVari.Window.Tests.Golf;
 public sealed class ReplayWindowTests : WindowTest
 {
     private static readonly string Folder = Path.Combine(WindowTestFolder.Root, "replay");
-
-    private static void SetUpGame()
-    {
-        ContentDatabase.Install();
-        ComponentTypes.RegisterAssembly(typeof(GameFramework).Assembly);
-        GameFramework.Initialise();
-        GolfLayers.Define();
-    }
 
     private static Vector3 TowardsCup(Vector3 ball)
     {
@@ -77,7 +69,8 @@ public sealed class ReplayWindowTests : WindowTest
           try
           {
             Engine.Reset();
-            SetUpGame();
+            GameBoot.Content();
+            GolfLayers.Define();
             // Recorded without the window, as the other device did.
             var game = PlayTurn(dt => Engine.Tick(dt));
             Assert.Single(game.turns);

@@ -12,6 +12,7 @@ using RiziVari.Game.Golf.Holes;
 using RiziVari.Game.Golf.Play;
 using RiziVari.Game.Golf.PowerUps;
 using RiziVari.Game.Testing;
+using RiziVari.TestSupport;
 using RiziVari.Window.Tests.Runtime;
 using Image = Raylib_cs.Image;
 using RlColor = Raylib_cs.Color;
@@ -64,7 +65,10 @@ public sealed class HolePlayWindowTests : ScreenFlowTest
             Assert.True(Texts() == ("2/5", "5", "0/8"), $"{scene}: the display shows {Texts()}");
             // The power-ups as a player with coins to spend sees them at the tee.
             PowerUpHUDToggle.ShowPowerUps();
-            sheet.Add(Picture(scene + "-tee", 2));
+            var tee = Shot(scene + "-tee", 2);
+            foreach (var label in new[] { Info.holeText!, Info.parText!, Info.strokesText! }) PictureProbe.AssertDrawn(tee, label, scene + " at the tee");
+            Raylib.UnloadImage(tee);
+            sheet.Add(Png(scene + "-tee"));
 
             var putts = ScriptedGolfer.ReadPutts(Path.Combine(ContentDatabase.Root, "..", "tests", "RiziVari.Game.Tests", "Holes", scene + ".json"));
             var rolling = false;

@@ -52,7 +52,7 @@ public partial class ScreenTourTests : ScreenFlowTest
         Directory.CreateDirectory(Folder(size));
         foreach (var old in Directory.GetFiles(Folder(size), "*.png")) File.Delete(old);
         InWindow(w, h, "screen tour " + name, Tour, 1200);
-        Assert.True(faults.Count == 0, $"{faults.Count} labels do not fit ({Folder(size)}):\n" + string.Join("\n", faults));
+        Assert.True(faults.Count == 0, $"{faults.Count} labels not drawn or not fitting ({Folder(size)}):\n" + string.Join("\n", faults));
     }
 
     private void Tour()
@@ -86,11 +86,23 @@ public partial class ScreenTourTests : ScreenFlowTest
         }
     }
 
-    /// <summary>Pictures the screen as it is now and measures its labels.</summary>
+    /// <summary>Pictures the screen as it is now, checks the labels of what is on top are drawn, and measures its labels.</summary>
     private void Visit(string name, int settle = 20)
     {
-        Shot(name, settle);
+        var img = Shot(name, settle);
         pictures.Add(Png(name));
+        try
+        {
+            AssertLabelsDrawn(img, name);
+        }
+        catch (Xunit.Sdk.XunitException e)
+        {
+            faults.Add(e.Message);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(img);
+        }
         faults.AddRange(LabelFitCheck.Faults(name));
     }
 

@@ -1,7 +1,6 @@
 using RiziVari.Backend.Core;
 using RiziVari.Game.Core.Config;
 using RiziVari.Game.Core.Menus;
-using RiziVari.Game.Core.Popups;
 using RiziVari.Game.Core.Save;
 using RiziVari.Game.Games;
 using RiziVari.Game.Golf.Holes;
@@ -36,8 +35,6 @@ public class GameListScreenshotTests : ScreenFlowTest
     protected override string Png(string name) => Path.Combine(WindowTestFolder.Root, "gamelist-" + name + ".png");
 
     private void Boot() => LaunchGame(dataFolder, FastOptions);
-
-    private static void Click(UniversalPopup popup, string label) => Taps.Press(popup, label);
 
     [WindowFact]
     public void TheGameListAndThePassAndPlayChoiceAreDrawnAsThePlayerSeesThem()
@@ -74,13 +71,7 @@ public class GameListScreenshotTests : ScreenFlowTest
     private void RunFlow()
     {
         Boot();
-        RunUntil(() => Top() is not null, "the policy question");
-        Click(Top()!, "I Agree");
-        RunUntil(() => Top() is { } p && p.heading?.Text != "Your Privacy", "the age question");
-        Click(Top()!, "16 or over");
-        RunUntil(() => Top() is { } p && p.heading?.Text == "Help Us Improve", "the analytics question");
-        Click(Top()!, "Yes, OK");
-        RunUntil(() => Screen() == "MainMenu", "the main menu");
+        AnswerQuestionsToMainMenu();
 
         var me = LocalPlayer.GetPlayerId();
         // Five bots offer rematches: two for the history, the rest (in turn) for the games going on.
@@ -112,15 +103,15 @@ public class GameListScreenshotTests : ScreenFlowTest
             Assert.True(header!.ActiveSelf, header.Name + " shows");
         Assert.False(list.matchOfTheDayHeader!.ActiveSelf);
         Assert.Equal(list.resultsHeader, shown[1]);
-        Shot("top", 150);
+        AssertLabelsDrawn(Shot("top", 150), "game list top");
         list.listContent.AnchoredPosition = new System.Numerics.Vector2(0, 1300);
-        Shot("middle", 4);
+        AssertLabelsDrawn(Shot("middle", 4), "game list middle");
         list.listContent.AnchoredPosition = new System.Numerics.Vector2(0, 2600);
-        Shot("bottom", 4);
+        AssertLabelsDrawn(Shot("bottom", 4), "game list bottom");
         // Notifications are off on a fresh install: the row asking for them follows the games.
         Assert.True(list.notifications!.ActiveSelf);
         list.listContent.AnchoredPosition = new System.Numerics.Vector2(0, -UiRect.Of(list.notifications).AnchoredPosition.Y - 150);
-        Shot("notifications", 4);
+        AssertLabelsDrawn(Shot("notifications", 4), "game list notifications row");
 
         OnlineRowsAndMatchesOfTheDay(list);
 
@@ -129,7 +120,7 @@ public class GameListScreenshotTests : ScreenFlowTest
         RunUntil(() => Screen() == "PreHoleMenu", "the pre-hole choice");
         var pre = (PreHoleMenu)LoginFlowController.Instance!.mainManu!.Manager!.GetCurrentMenu()!;
         Assert.Equal(2, pre.playerButtons.Count(b => b.SceneObject.ActiveSelf));
-        Shot("pass-and-play-choice", 30);
+        AssertLabelsDrawn(Shot("pass-and-play-choice", 30), "pass-and-play choice");
     }
 
     private static string Opponent(string name)
@@ -189,9 +180,9 @@ public class GameListScreenshotTests : ScreenFlowTest
         Assert.Equal(6, rows.Count);
         Assert.True(list.challengesHeader!.ActiveSelf && list.theirTurnHeader!.ActiveSelf && list.yourTurnHeader!.ActiveSelf);
         Assert.Contains(rows, r => r.GetGameMode() == RiziVariGame.GameMode.MatchOfTheDay);
-        Shot("online", 4);
+        AssertLabelsDrawn(Shot("online", 4), "online rows");
         list.listContent.AnchoredPosition = new System.Numerics.Vector2(0, 620);
-        Shot("online-more", 4);
+        AssertLabelsDrawn(Shot("online-more", 4), "more online rows");
 
         // The two matches of the day wait on the mode menu, newest first, each with its time left.
         var modes = SceneObject.FindAll<Menu>(includeInactive: true).Single(m => m.MenuName == "GameModeMenu");
@@ -200,7 +191,9 @@ public class GameListScreenshotTests : ScreenFlowTest
         var buttons = SceneObject.FindAll<MatchOfTheDayButton>().Where(b => b.SceneObject.ActiveInHierarchy).ToList();
         Assert.Equal(["Eli", "Dana"], buttons.Select(b => b.opponent.displayName!.Text));
         Assert.All(buttons, b => Assert.True(b.timer!.SceneObject.ActiveSelf && b.timer.Text.Length > 0));
-        Shot("matches-of-the-day");
+        var modesShot = Shot("matches-of-the-day");
+        AssertLabelsDrawn(modesShot, "matches of the day");
+        foreach (var b in buttons) PictureProbe.AssertDrawn(modesShot, b.opponent.displayName!, "a match of the day's opponent");
 
         // Tapping one offers the match to accept or decline.
         buttons[0].OnClick();
@@ -208,7 +201,7 @@ public class GameListScreenshotTests : ScreenFlowTest
         var challenge = (ChallengeScreen)LoginFlowController.Instance!.mainManu!.Manager!.GetCurrentMenu()!;
         Assert.True(challenge.declineButton!.ActiveSelf);
         Assert.True(challenge.matchOfTheDayBanner!.ActiveSelf);
-        Shot("match-of-the-day-challenge");
+        AssertLabelsDrawn(Shot("match-of-the-day-challenge"), "match of the day challenge");
         CommonController.SetCurrentController(null);
         LoginFlowController.Instance.mainManu.TransitionToMenu(MenuStackOptions.Clear);
         RunUntil(() => Screen() == "MainMenu", "the main menu again");
@@ -219,7 +212,9 @@ public class GameListScreenshotTests : ScreenFlowTest
         RunUntil(() => Screen() == "WorldSelectMenu", "the world picker");
         Assert.True(picker.playersVsBanner!.SceneObject.ActiveSelf && picker.headToHeadMiniBanner!.ActiveSelf);
         Assert.Equal("Dana", picker.playersVsBanner.playerDisplay2.displayName!.Text);
-        Shot("rematch-world-picker");
+        var rematch = Shot("rematch-world-picker");
+        AssertLabelsDrawn(rematch, "rematch world picker");
+        PictureProbe.AssertDrawn(rematch, picker.playersVsBanner.playerDisplay2.displayName!, "the rematch opponent");
         picker.Back();
         RunUntil(() => Screen() == "MainMenu", "the main menu once more");
         GamesManager.minimalMatches.Clear();

@@ -1,5 +1,4 @@
 using RiziVari.Backend.Core;
-using RiziVari.Game.Core.Popups;
 using RiziVari.Game.Games;
 using RiziVari.Game.Online.Matches;
 using RiziVari.Game.Online.Players;
@@ -33,12 +32,7 @@ public class IdleFrameWindowTests : ScreenFlowTest
         try
         {
             LaunchGame(dataFolder, FastOptions);
-            RunUntil(() => Top() is not null, "the policy question");
-            Answer("I Agree");
-            RunUntil(() => Top() is { } p && p.heading?.Text != "Your Privacy", "the age question");
-            Answer("16 or over");
-            RunUntil(() => Top() is { } p && p.heading?.Text == "Help Us Improve", "the analytics question");
-            Answer("Yes, OK");
+            AnswerPrivacyQuestions();
             RunUntil(() => Screen() == "MainMenu" && Top() is null, "the main menu");
             var list = SceneObject.FindFirst<GameList>()!;
             Idle("main menu", list);
@@ -67,17 +61,6 @@ public class IdleFrameWindowTests : ScreenFlowTest
             least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
         }
         results.Add($"{screen}, bytes in 60 frames: {least}");
-    }
-
-    private static void Answer(string label)
-    {
-        foreach (var b in Top()!.SceneObject.GetComponentsInChildren<UniversalPopupButton>())
-            if (b.text?.Text == label)
-            {
-                b.OnClick();
-                return;
-            }
-        throw new InvalidOperationException($"no \"{label}\" on the popup");
     }
 
     /// <summary>Fifteen pass-and-play games in progress against the device's guest, a row each.</summary>

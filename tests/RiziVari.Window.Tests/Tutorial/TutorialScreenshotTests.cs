@@ -2,7 +2,6 @@ using System.Numerics;
 using RiziVari.Backend.Core;
 using RiziVari.Game.Core.Localisation;
 using RiziVari.Game.Core.Menus;
-using RiziVari.Game.Core.Popups;
 using RiziVari.Game.Core.Save;
 using RiziVari.Game.Games;
 using RiziVari.Game.Golf.Holes;
@@ -38,11 +37,7 @@ public class TutorialScreenshotTests : ScreenFlowTest
 
     private static new string Screen() => Screens.GetCurrentMenu()?.MenuName ?? "";
 
-    private static void Answer(string label)
-    {
-        foreach (var b in Top()!.SceneObject.GetComponentsInChildren<UniversalPopupButton>())
-            if (b.text?.Text == label) b.OnClick();
-    }
+    private static void Answer(string label) => Taps.Press(Top()!, label);
 
     private static void Tap(string name) => Taps.Tap(name, Screens.GetCurrentMenu()!.SceneObject);
 
@@ -55,7 +50,7 @@ public class TutorialScreenshotTests : ScreenFlowTest
         AssertBubble(putt, "putt-place");
         var pointer = Script(TeeTap());
         Skim(() => TutorialText.Text == "ID_TUTORIAL_HELP_PUTT", "the ball placed");
-        Shot("putt-aim", 10);
+        AssertBubble(Shot("putt-aim", 10), "putt-aim");
         Finish(pointer, Putts());
 
         Skim(() => SceneManager.ActiveScene.Name == TutorialFlowController.CameraScene && TutorialText.Text == "ID_TUTORIAL_HELP_CAMERA" && TurnController.IsTakingTurn, "the camera lesson");
@@ -88,10 +83,10 @@ public class TutorialScreenshotTests : ScreenFlowTest
 
         // The skip asks first, then whether the player has an account.
         Top()!.SceneObject.GetComponentsInChildren<Button>().Single(b => b.SceneObject.Name == "SkipButton").Click();
-        Shot("skip-question", 20);
+        AssertLabelsDrawn(Shot("skip-question", 20), "skip question");
         Answer(LocalisationManager.GetLocalisedString("ID_SKIP_TUTOROIAL"));
         Assert.False(TutorialFlowController.Instance!.darken!.ActiveInHierarchy);
-        Shot("skip-account", 20);
+        AssertLabelsDrawn(Shot("skip-account", 20), "account question");
     });
 
     [WindowFact]
@@ -103,8 +98,9 @@ public class TutorialScreenshotTests : ScreenFlowTest
         foreach (var name in new[] { "prompt-notifications", "prompt-profile", "prompt-challenge", "prompt-secure-account" })
         {
             OnboardingManager.FinishedTurnOnboardingFlow(null);
-            Shot(name, 20);
+            var prompt = Shot(name, 20);
             Assert.NotNull(Top());
+            AssertLabelsDrawn(prompt, name);
             Top()!.Dismiss();
             Frame();
         }
@@ -116,7 +112,7 @@ public class TutorialScreenshotTests : ScreenFlowTest
         Boot("|StartTutorial|GamePlay|ProfileSetup");
         Skim(() => Top()?.message?.Text == LocalisationManager.GetLocalisedString("ID_TUTORIAL_AUTOMATON_CHALLENGE", [LocalPlayer.GetRiziVariPlayer().DisplayName]),
             "the first match's greeting");
-        Shot("first-match-greeting", 20);
+        AssertLabelsDrawn(Shot("first-match-greeting", 20), "first match greeting");
         Answer(LocalisationManager.GetLocalisedString("ID_LETS_PLAY"));
         Skim(() => Screen() == "ChallengeScreen", "the challenge screen");
         Tap("StartButton");
@@ -127,7 +123,7 @@ public class TutorialScreenshotTests : ScreenFlowTest
         // The notifications lesson, then its prompt, after the visit.
         var lesson = LocalisationManager.GetLocalisedString("ID_TUTORIAL_NOTIFICATIONS_OFF");
         Skim(() => Top()?.message?.Text == lesson, "the notifications lesson");
-        Shot("notifications", 20);
+        AssertLabelsDrawn(Shot("notifications", 20), "notifications lesson");
         Answer(LocalisationManager.GetLocalisedString("ID_OK"));
         Skim(() => Top() is { dismissButton.ActiveSelf: true }, "the notifications prompt");
         Top()!.Dismiss();
@@ -285,12 +281,7 @@ public class TutorialScreenshotTests : ScreenFlowTest
         if (tutorialDone) Preferences.SetInt(PreferenceKeys.TUTORIAL_COMPLETE, 1);
         Preferences.Save();
         SceneManager.LoadScene("Main");
-        RunUntil(() => Top() is not null, "the policy question");
-        Answer("I Agree");
-        RunUntil(() => Top() is { } p && p.heading?.Text != "Your Privacy", "the age question");
-        Answer("16 or over");
-        RunUntil(() => Top() is { } p && p.heading?.Text == "Help Us Improve", "the analytics question");
-        Answer("Yes, OK");
+        AnswerPrivacyQuestions();
     }
 
     private void Run(Action flow)
