@@ -64,7 +64,8 @@ public class StoreScreenshotTests : ScreenFlowTest
     {
         Engine.Reset();
         Log.WriteToConsole = false;
-        BackendService.ReleaseFiles();
+        var db = Path.Combine(dataFolder, "backend.db");
+        BackendService.ReleaseFiles(db);
         AppData.SetRoot(dataFolder);
         Preferences.Reset();
         ProtectedStorage.ResetDefault();
@@ -73,7 +74,6 @@ public class StoreScreenshotTests : ScreenFlowTest
         ComponentTypes.RegisterAssembly(typeof(GameFramework).Assembly);
         GameFramework.Initialise();
         GolfLayers.Define();
-        var db = Path.Combine(dataFolder, "backend.db");
         ChilliConnectManager.ClientFactory = q => new BackendClient(new InProcessBackendTransport(new BackendService(db, options: Options)), q);
         AppStore.SigningKey = StoreKey;
         CourseManager.SceneExists = _ => true; // the premium worlds are on offer
