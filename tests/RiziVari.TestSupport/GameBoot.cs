@@ -63,7 +63,7 @@ public static class GameBoot
     {
         Engine.Reset();
         Log.WriteToConsole = false;
-        BackendService.ReleaseFiles();
+        BackendService.ReleaseFiles(database);
         AppData.SetRoot(dataFolder);
         Preferences.Reset();
         ProtectedStorage.ResetDefault();

@@ -92,8 +92,9 @@ public abstract class ScreenFlowTest : WindowTest
     protected static void RequireNewerVersion(string dataFolder)
     {
         Engine.Reset();
-        BackendService.ReleaseFiles();
-        using var c = new SqliteConnection($"Data Source={Path.Combine(dataFolder, "backend.db")};Pooling=False");
+        var database = Path.Combine(dataFolder, "backend.db");
+        BackendService.ReleaseFiles(database);
+        using var c = new SqliteConnection($"Data Source={database};Pooling=False");
         c.Open();
         using var cmd = c.CreateCommand();
         cmd.CommandText = "UPDATE metadata_definitions SET custom_data = '{\"MinimumVersion\":\"9.0\"}' WHERE key = 'GAME_CONFIGURATION'";
@@ -104,7 +105,7 @@ public abstract class ScreenFlowTest : WindowTest
     protected static void CloseGame(string dataFolder)
     {
         Engine.Reset();
-        BackendService.ReleaseFiles();
+        BackendService.ReleaseFiles(Path.Combine(dataFolder, "backend.db"));
         ContentDatabase.Clear();
         Preferences.Reset();
         ProtectedStorage.ResetDefault();

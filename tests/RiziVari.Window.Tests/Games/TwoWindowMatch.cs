@@ -1,3 +1,4 @@
+using System.Globalization;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.Hosting;
 using RiziVari.Backend.Host;
@@ -92,19 +93,28 @@ public abstract class TwoWindowMatch : IDisposable
     /// <summary>Each player's final card showed his result and prize, and his season board the points the result gave.</summary>
     protected static void AssertResultShown(RiziVariGame record, params (MatchPlayer Player, GameWindow.UiState Card, GameWindow.UiState Board)[] shown)
     {
-        LocalisationManager.LoadStrings(LocalisationTable.Load("global"));
-        LocalisationManager.LoadStrings(LocalisationTable.Load("en"));
+        // The English texts read here, not through the localisation manager: its tables are the process's, and the
+        // in-process window tests beside this one load and reset them.
+        var english = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var table in new[] { "global", "en" })
+            foreach (var pair in LocalisationTable.Load(table)!.ReadPairs())
+                english[pair.key] = pair.value;
+        string Text(string id, int? insert = null) =>
+            insert is { } n ? english[id].Replace(LocalisationManager.defaultInsertTag, n.ToString("#,##0", CultureInfo.InvariantCulture), StringComparison.Ordinal) : english[id];
         var prizes = CasualVsGameController.headToHeadPrizes;
         for (var i = 0; i < shown.Length; i++)
         {
             var (player, card, board) = shown[i];
             var id = record.playerIds[i];
             var outcome = record.IsTied ? "ID_GAME_OUTCOME_TIE" : record.GetWinner() == id ? "ID_GAME_OUTCOME_YOU_WIN" : "ID_GAME_OUTCOME_YOU_LOSE";
-            Assert.Contains(LocalisationManager.GetLocalisedString(outcome), card.Texts);
-            Assert.Contains(PrizeDisplayHelper.GetRewardString(record, id), card.Texts);
+            Assert.Contains(Text(outcome), card.Texts);
+            var prize = PrizeDisplayHelper.GetPrize(record, id);
+            var reward = Text(prize == PrizeDisplayHelper.Prizes.HeadToHeadLoss ? "ID_HEAD_TO_HEAD_LOSE_REWARD" : "ID_HEAD_TO_HEAD_WIN_REWARD",
+                PrizeDisplayHelper.GetAmount(prize));
+            Assert.Contains(reward, card.Texts);
             var points = record.IsTied ? prizes.tie : record.GetWinner() == id ? prizes.win : Math.Max(0, prizes.lose);
             // The board's row: the player's name, then his points.
-            var shownPoints = LocalisationManager.GetLocalisedString("ID_EVENT_SCORE_POINTS", [points.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+            var shownPoints = Text("ID_EVENT_SCORE_POINTS", points);
             var at = board.Texts.ToList().IndexOf(player.Name);
             Assert.True(at >= 0 && at + 1 < board.Texts.Count && board.Texts[at + 1] == shownPoints,
                 $"{player.Name}'s season board lacks his \"{shownPoints}\": {string.Join(" | ", board.Texts)}");

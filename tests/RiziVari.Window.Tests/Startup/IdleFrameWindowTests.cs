@@ -11,6 +11,7 @@ namespace RiziVari.Window.Tests.Startup;
 /// The main menu and the main menu with a full game list, left alone in a real window with the real font: their
 /// frames, drawing included, allocate nothing, so an idle screen never collects.
 /// </summary>
+[Collection(InProcessWindows.Name)]
 public class IdleFrameWindowTests : ScreenFlowTest
 {
     private static readonly BackendOptions FastOptions = new() { Pbkdf2Iterations = 10, MatchOfTheDayTypeKey = null };
