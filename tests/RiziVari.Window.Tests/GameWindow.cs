@@ -416,10 +416,11 @@ public sealed class GameWindow : IDisposable
 
     /// <summary>
     /// One line of the game's report: the screen, its controls and texts, the tee, ball and cup, the drag that plays
-    /// the hole's next recorded putt (with recorded putts given), and the strokes seen since launch.
+    /// the hole's next recorded putt (with recorded putts given), whether the ball lies in the cup, and the strokes seen
+    /// since launch.
     /// </summary>
     public sealed record UiState(string Screen, IReadOnlyList<Control> Controls, IReadOnlyList<string> Texts, (int X, int Y)? Tee, (int X, int Y)? Ball,
-        (int X, int Y)? Cup, DragPoints? Putt, int Shots)
+        (int X, int Y)? Cup, DragPoints? Putt, int Shots, bool Sunk = false)
     {
         public static UiState Parse(string json)
         {
@@ -433,7 +434,7 @@ public sealed class GameWindow : IDisposable
                 ? new DragPoints((p.GetProperty("fx").GetInt32(), p.GetProperty("fy").GetInt32()), (p.GetProperty("tx").GetInt32(), p.GetProperty("ty").GetInt32()))
                 : null;
             return new UiState(root.GetProperty("screen").GetString()!, controls, texts, Point(root, "tee"), Point(root, "ball"), Point(root, "cup"), putt,
-                root.GetProperty("shots").GetInt32());
+                root.GetProperty("shots").GetInt32(), root.TryGetProperty("sunk", out var sunk) && sunk.GetBoolean());
         }
 
         public bool Has(string text) => Controls.Any(c => c.Text == text);

@@ -94,7 +94,12 @@ public static class UiReport
             var ball = TurnController.ballPhysics;
             if (camera is not null && TurnController.IsTakingTurn)
             {
-                if (ball.Exists() && ball!.Spawned) WriteWorldPoint(json, "ball", camera, ball.Position, height);
+                if (ball.Exists() && ball!.Spawned)
+                {
+                    WriteWorldPoint(json, "ball", camera, ball.Position, height);
+                    // A ball in the cup is at rest too, but the hole is over: no putt, and the screens change soon.
+                    if (ball.InHole) json.WriteBoolean("sunk", true);
+                }
                 else if (SceneObject.FindFirst<StartPad>() is { } tee) WriteWorldPoint(json, "tee", camera, tee.Transform.Position, height);
                 if (SceneObject.FindFirst<Hole>() is { } cup) WriteWorldPoint(json, "cup", camera, cup.Transform.Position, height);
                 if (ball.Exists() && ball!.AtRest && RecordedDrag(ball) is { } drag)

@@ -295,8 +295,8 @@ public sealed class MatchPlayer : IDisposable
             var ball = Window.WaitForSteady(x => x.Screen == "Scorecard" ? (-1, -1) : x.Ball, "the ball at rest", fast: true);
             var now = Window.State!;
             if (now.Screen == "Scorecard") return;
-            // Gone since it stood still: sunk, or on its way back to where it was after a fall.
-            if (now.Ball is null) continue;
+            // In the cup, or gone since it stood still: sunk, or on its way back to where it was after a fall.
+            if (now.Ball is null || now.Sunk) continue;
             if (sink && Window.TryWaitFor(x => x.Putt is not null || x.Ball is null, TimeSpan.FromSeconds(2))?.Putt is { } putt)
             {
                 Log("putts as recorded");

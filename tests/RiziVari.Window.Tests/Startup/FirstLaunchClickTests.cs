@@ -35,8 +35,9 @@ public class FirstLaunchClickTests
             // Pulled back past the window's bottom edge and let go out there: the putt is played from the edge.
             game.Drag(ball, (ball.X, ball.Y + 120), (ball.X, ball.Y + 260), (ball.X, game.Size.Height + 25));
             game.WaitFor(s => s.Shots == 1, "the putt");
-            // The ball at rest, or sunk and the next lesson's tee in view.
-            game.WaitForSteady(s => s.Ball ?? s.Tee, "the ball to stop");
+            // The ball at rest, or sunk and the next lesson's tee in view. A ball lying in the cup is neither: the
+            // lessons change screens for a frame or two after it, where the next click would find no button.
+            game.WaitForSteady(s => s.Tee ?? (s.Sunk ? null : s.Ball), "the ball to stop");
 
             game.ClickControl("Skip", "SkipButton");
             game.ClickControl("Skip", "PopupButtonBlue");
