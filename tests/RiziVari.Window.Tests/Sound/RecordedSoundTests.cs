@@ -192,7 +192,8 @@ public class RecordedSoundTests
     private static bool NextToSilence(float[] s, int i)
     {
         static bool Zeros(float[] s, int from, int to) => from >= 0 && to <= s.Length && s.AsSpan(from, to - from).IndexOfAnyExcept(0f) < 0;
-        return Zeros(s, i - 16, i) || Zeros(s, i, i + 16);
+        // The step from sample i to i + 1: into a gap when the zeros start at i + 1, out of one when they end at i.
+        return Zeros(s, i - 15, i + 1) || Zeros(s, i + 1, i + 17);
     }
 
     private static float[] Samples(string clip) =>
