@@ -3,8 +3,11 @@ namespace RiziVari.Runtime.Desktop;
 /// <summary>What an event is to the pacing.</summary>
 internal enum PacedEvent
 {
-    /// <summary>A move, an enter or leave, a key let go, a modifier pressed: passes unless something before it waits.</summary>
+    /// <summary>A key let go, a modifier pressed, the wheel: passes unless something before it waits.</summary>
     Other,
+
+    /// <summary>The pointer moved, entered or left: waits after a button's change in the frame.</summary>
+    Move,
 
     /// <summary>A press or release of the left, middle or right mouse button.</summary>
     Button1,
@@ -23,7 +26,9 @@ internal enum PacedEvent
 
 /// <summary>
 /// Hands the window's input to a frame-polled reader in frame-sized pieces, in the order it came: at most one
-/// press or release of each mouse button per frame; at most <see cref="MaxKeyPressesPerFrame"/> key presses;
+/// press or release of each mouse button per frame, and no move of the pointer after it in that frame, since the
+/// reader takes the pointer's place at the end of the frame for where the button changed (a drag whose press, moves
+/// and release come within one slow frame would start where it ends); at most <see cref="MaxKeyPressesPerFrame"/> key presses;
 /// and the key presses of a frame all of one kind (typing, editing keys, Ctrl chords), since a reader that
 /// sees the frame's keys and its typed text apart cannot tell which came first. What may not pass waits for a later frame, and every
 /// event after a held one waits with it: a key typed after a click that waits comes after the click.
@@ -84,6 +89,8 @@ internal sealed class InputEventPacer<T>
                 if (changed[b]) return false;
                 changed[b] = true;
                 return true;
+            case PacedEvent.Move:
+                return !(changed[0] || changed[1] || changed[2]);
             case PacedEvent.Key or PacedEvent.EditKey or PacedEvent.ControlKey:
                 if (keyPresses >= MaxKeyPressesPerFrame || (keyKind != PacedEvent.Other && keyKind != kind)) return false;
                 keyPresses++;

@@ -135,6 +135,7 @@ internal static unsafe class X11InputPacing
         {
             KeyPress => KeyKind(e),
             ButtonPress or ButtonRelease when e->Button is >= 1 and <= 3 => PacedEvent.Button1 + ((int)e->Button - 1),
+            MotionNotify or EnterNotify or LeaveNotify => PacedEvent.Move,
             _ => PacedEvent.Other,
         };
         return Pacer.Offer(*e, kind) ? 1 : 0;

@@ -63,18 +63,21 @@ public class QuickPressTests : RuntimeTest
 
     /// <summary>
     /// Events as they arrive, frames apart by "|": a press "P" or release "R" of a button (1 left, 2 middle, 3
-    /// right), a move "M", a key pressed that types "K", edits "E" or with Ctrl held "C", a key let go "U"; what the pacing lets through
+    /// right; 4 the wheel), a move "M", a key pressed that types "K", edits "E" or with Ctrl held "C", a key let go "U"; what the pacing lets through
     /// in each frame.
     /// </summary>
     [Theory]
     [InlineData("P1 R1", "P1|R1")]
-    [InlineData("M P1 R1 M", "M P1|R1 M")]                                 // the move after the held release waits with it
+    [InlineData("M P1 R1 M", "M P1|R1|M")]                                 // the move after the held release waits with it, and after it
+    [InlineData("M P1 M M R1", "M P1|M M R1")]                             // a drag within a frame: pressed where it starts, let go where it ends
+    [InlineData("P1 M R1 M U1", "P1|M R1|M U1")]
     [InlineData("P1 R1 P1 R1", "P1|R1|P1|R1")]
     [InlineData("P1 P3 R3 R1", "P1 P3|R3 R1")]                             // a change of each button per frame
     [InlineData("P1 R1 P3", "P1|R1 P3")]                                   // order kept across buttons
     [InlineData("P1 | R1 | P1 R1 |", "P1|R1|P1|R1")]
-    [InlineData("P1 R1 | M", "P1|R1 M")]                                   // held events come before the new ones
-    [InlineData("M M P2 M R2", "M M P2 M|R2")]
+    [InlineData("P1 R1 | M", "P1|R1|M")]                                   // held events come before the new ones
+    [InlineData("M M P2 M R2", "M M P2|M R2")]
+    [InlineData("P1 U1 P4 M", "P1 U1 P4|M")]                               // a key let go or the wheel is no move
     [InlineData("P1 R1 K1 U1 K2 U2", "P1|R1 K1 U1 K2 U2")]                 // keys typed after a click that waits come after it
     [InlineData("R1 P1 R1 K1 U1", "R1|P1|R1 K1 U1")]                      // a click right after a release, then typing: the keys not before the press
     [InlineData("K1 U1 K2 C3 U3 U2 K4 U4", "K1 U1 K2|C3 U3 U2|K4 U4")]    // a Ctrl chord in a frame of its own
@@ -100,7 +103,8 @@ public class QuickPressTests : RuntimeTest
 
     private static PacedEvent Kind(string e) => e[0] switch
     {
-        'P' or 'R' => PacedEvent.Button1 + (e[1] - '1'),
+        'P' or 'R' when e[1] <= '3' => PacedEvent.Button1 + (e[1] - '1'),
+        'M' => PacedEvent.Move,
         'K' => PacedEvent.Key,
         'E' => PacedEvent.EditKey,
         'C' => PacedEvent.ControlKey,
