@@ -244,6 +244,15 @@ public sealed class GameWindow : IDisposable
         Xdotool(Guard, "mouseup", "1");
     }
 
+    /// <summary>Presses, moves through the points and lets go in one go, with no pause: a flick quicker than a slow machine's frame.</summary>
+    public void Flick((int X, int Y) from, params (int X, int Y)[] through)
+    {
+        var args = new List<string> { "mousemove", "--window", WindowId, from.X.ToString(), from.Y.ToString(), "mousedown", "1" };
+        foreach (var p in through) args.AddRange(["mousemove", "--window", WindowId, p.X.ToString(), p.Y.ToString()]);
+        args.AddRange(["mouseup", "1"]);
+        Xdotool(Guard, [.. args]);
+    }
+
     /// <summary>Key strokes (xdotool names: "ctrl+a", "BackSpace"), each pressed and let go at once, to this window.</summary>
     public void Keys(params string[] keys)
     {
