@@ -224,6 +224,22 @@ public sealed class GameWindow : IDisposable
         Click(at.X, at.Y);
     }
 
+    /// <summary>A first launch's privacy, age and analytics questions, answered with clicks.</summary>
+    public void AnswerThePrivacyQuestions()
+    {
+        ClickControl("I Agree");
+        ClickControl("16 or over");
+        ClickControl("Yes, OK");
+    }
+
+    /// <summary>The ball placed on the hole's tee with a click; where it then stands.</summary>
+    public (int X, int Y) PlaceTheBall()
+    {
+        var tee = WaitForSteady(s => s.Tee, "the tee");
+        Click(tee.X, tee.Y);
+        return WaitForSteady(s => s.Ball, "the ball on the tee");
+    }
+
     /// <summary>An instant click at a point of the window.</summary>
     public void Click(int x, int y) => Xdotool(Guard, "mousemove", "--window", WindowId, x.ToString(), y.ToString(), "click", "1");
 

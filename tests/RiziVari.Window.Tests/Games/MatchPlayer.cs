@@ -71,9 +71,7 @@ public sealed class MatchPlayer : IDisposable
     public void FirstLaunch()
     {
         Launch();
-        Window.ClickControl("I Agree");
-        Window.ClickControl("16 or over");
-        Window.ClickControl("Yes, OK");
+        Window.AnswerThePrivacyQuestions();
         Window.ClickControl("Skip", "SkipButton");
         Window.ClickControl("Skip", "PopupButtonBlue");
         Window.ClickControl("New player");

@@ -15,12 +15,8 @@ public class FlickTests
         try
         {
             using var game = GameWindow.Launch(data, null, drawsEveryFrame: true, "--max-frame-rate", "2");
-            game.ClickControl("I Agree");
-            game.ClickControl("16 or over");
-            game.ClickControl("Yes, OK");
-            var tee = game.WaitForSteady(s => s.Tee, "the tutorial's tee");
-            game.Click(tee.X, tee.Y);
-            var ball = game.WaitForSteady(s => s.Ball, "the ball on the tee");
+            game.AnswerThePrivacyQuestions();
+            var ball = game.PlaceTheBall();
 
             game.Flick(ball, (ball.X, ball.Y + 80), (ball.X, ball.Y + 160));
             game.WaitFor(s => s.Shots == 1, "the flicked putt");

@@ -42,9 +42,7 @@ public class RecordedSoundTests
             AssertIsTheClick(recording, click);
 
             // The ball on the tee, and once its sound is over a short putt up the fairway, wide of the coin on it.
-            var tee = game.WaitForSteady(s => s.Tee, "the tee");
-            game.Click(tee.X, tee.Y);
-            var ball = game.WaitForSteady(s => s.Ball, "the ball on the tee");
+            var ball = game.PlaceTheBall();
             WaitForQuiet(recording, 0.5);
             var (_, height) = game.Size;
             var beforePutt = recording.Frames;

@@ -24,13 +24,8 @@ public class FirstLaunchClickTests
         {
             // The game's own loop, every frame drawn, as the clicks meet it on a player's machine.
             using var game = GameWindow.Launch(data, null, drawsEveryFrame: true, options);
-            game.ClickControl("I Agree");
-            game.ClickControl("16 or over");
-            game.ClickControl("Yes, OK");
-
-            var tee = game.WaitForSteady(s => s.Tee, "the tutorial's tee");
-            game.Click(tee.X, tee.Y);
-            var ball = game.WaitForSteady(s => s.Ball, "the ball on the tee");
+            game.AnswerThePrivacyQuestions();
+            var ball = game.PlaceTheBall();
 
             // Pulled back past the window's bottom edge and let go out there: the putt is played from the edge.
             game.Drag(ball, (ball.X, ball.Y + 120), (ball.X, ball.Y + 260), (ball.X, game.Size.Height + 25));
