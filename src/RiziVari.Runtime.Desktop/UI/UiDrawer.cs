@@ -5,35 +5,27 @@ using RlColor = Raylib_cs.Color;
 
 namespace RiziVari.Runtime.Desktop.UI;
 
-/// <summary>Draws a UI draw list with raylib: anti-aliased rounded rectangles, soft shadows, sprites, outlined text, scissor clips.</summary>
+/// <summary>
+/// Draws a UI draw list with raylib: anti-aliased rounded rectangles, soft shadows, sprites, outlined text, scissor clips.
+/// Shapes go into raylib's batch beside text and sprites (see <see cref="ShapeShader"/>), so the batch is flushed
+/// only when a clip or a texture changes.
+/// </summary>
 public sealed class UiDrawer : IDisposable
 {
     private readonly Shader shader;
-    private readonly Texture2D white;
-    private readonly int locSize, locRadius, locSoftness, locPad, locColorA, locColorB, locGradient;
     private bool clipping;
     private Rect clip;
 
     public UiDrawer()
     {
-        shader = Raylib.LoadShaderFromMemory(null, ShapeShader.Fragment);
-        // Shapes are drawn as a textured quad so the shader gets 0..1 coordinates across it.
-        var img = Raylib.GenImageColor(1, 1, RlColor.White);
-        white = Raylib.LoadTextureFromImage(img);
-        Raylib.UnloadImage(img);
-        locSize = Raylib.GetShaderLocation(shader, "size");
-        locRadius = Raylib.GetShaderLocation(shader, "radius");
-        locSoftness = Raylib.GetShaderLocation(shader, "softness");
-        locPad = Raylib.GetShaderLocation(shader, "pad");
-        locColorA = Raylib.GetShaderLocation(shader, "colorA");
-        locColorB = Raylib.GetShaderLocation(shader, "colorB");
-        locGradient = Raylib.GetShaderLocation(shader, "gradient");
+        shader = Raylib.LoadShaderFromMemory(ShapeShader.Vertex, ShapeShader.Fragment);
     }
 
     /// <summary>Draws the list over whatever is on screen (call between BeginDrawing and EndDrawing).</summary>
     public void Draw(UiDrawList list)
     {
         Raylib.BeginBlendMode(BlendMode.Alpha);
+        Raylib.BeginShaderMode(shader);
         // By index: a foreach over the interface would allocate its enumerator every frame.
         var commands = list.Commands;
         for (var i = 0; i < commands.Count; i++)
@@ -43,10 +35,10 @@ public sealed class UiDrawer : IDisposable
             switch (c.Kind)
             {
                 case UiDrawKind.Rect:
-                    Shape(c, 1, 0);
+                    Shape(c, 0);
                     break;
                 case UiDrawKind.Shadow:
-                    Shape(c, Math.Max(1, c.Softness), c.Softness);
+                    Shape(c, c.Softness);
                     break;
                 case UiDrawKind.Sprite:
                     Sprite(c);
@@ -58,6 +50,7 @@ public sealed class UiDrawer : IDisposable
         }
         if (clipping) Raylib.EndScissorMode();
         clipping = false;
+        Raylib.EndShaderMode();
         Raylib.EndBlendMode();
     }
 
@@ -71,32 +64,85 @@ public sealed class UiDrawer : IDisposable
             Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
     }
 
-    private void Shape(in UiDrawCommand c, float pad, float softness)
+    /// <summary>A rounded box (softness 0) or a shadow, padded by its fade so the edge is not cut.</summary>
+    private static void Shape(in UiDrawCommand c, float softness)
     {
-        // Uniforms apply to the whole pending batch, so each shape is flushed on its own.
-        Rlgl.DrawRenderBatchActive();
-        Raylib.BeginShaderMode(shader);
-        Raylib.SetShaderValue(shader, locSize, c.Size, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(shader, locRadius, c.Radius, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shader, locSoftness, softness, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shader, locPad, pad, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shader, locColorA, c.Color.ToVector4(), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(shader, locColorB, c.Color2.ToVector4(), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(shader, locGradient, (int)c.Gradient, ShaderUniformDataType.Int);
-        Rlgl.PushMatrix();
-        Rlgl.Translatef(c.Origin.X, c.Origin.Y, 0);
-        if (c.Rotation != 0) Rlgl.Rotatef(c.Rotation, 0, 0, 1);
-        Raylib.DrawTexturePro(white, new Rectangle(0, 0, 1, 1), new Rectangle(-pad, -pad, c.Size.X + 2 * pad, c.Size.Y + 2 * pad),
-            Vector2.Zero, 0, RlColor.White);
-        Rlgl.PopMatrix();
-        Raylib.EndShaderMode();
+        softness = Math.Clamp(softness, 0, ShapeShader.MaxSoftness);
+        var pad = MathF.Max(1, softness);
+        var gradient = c.Gradient is GradientDirection.Vertical or GradientDirection.Horizontal;
+        var over = c.Color.a > 1 || (gradient && c.Color2.a > 1);
+        var q = new ShapeQuad(c, ShapeShader.Depth(c.Size.X, c.Size.Y, c.Radius, softness, over));
+        Rlgl.Begin(DrawMode.Quads);
+        // No texture of its own: the quad joins whatever draw is open (the shader does not sample for shapes).
+        Rlgl.Normal3f(c.Size.X, c.Size.Y, 1);
+        var x0 = -pad;
+        var y0 = -pad;
+        var x1 = c.Size.X + pad;
+        var y1 = c.Size.Y + pad;
+        if (gradient)
+        {
+            // The colour runs from the first to the second across the box (at least a pixel) and holds
+            // beyond it: one quad per straight piece, so the interpolated vertex colour is exact.
+            var vertical = c.Gradient == GradientDirection.Vertical;
+            var length = vertical ? c.Size.Y : c.Size.X;
+            var full = MathF.Max(length, 1);
+            var a = ShapeColor(c.Color, over);
+            var end = ShapeColor(c.Color2, over);
+            if (vertical)
+            {
+                q.Emit(x0, y0, x1, 0, a, a, true);
+                q.Emit(x0, 0, x1, full, a, end, true);
+                if (y1 > full) q.Emit(x0, full, x1, y1, end, end, true);
+            }
+            else
+            {
+                q.Emit(x0, y0, 0, y1, a, a, false);
+                q.Emit(0, y0, full, y1, a, end, false);
+                if (x1 > full) q.Emit(full, y0, x1, y1, end, end, false);
+            }
+        }
+        else
+        {
+            var col = ShapeColor(c.Color, over);
+            q.Emit(x0, y0, x1, y1, col, col, true);
+        }
+        Rlgl.End();
+    }
+
+    private static RlColor ShapeColor(RiziVari.Runtime.Maths.Color c, bool alphaOverOne) =>
+        alphaOverOne ? ToRaylib(c with { a = MathF.Min(c.a, ShapeShader.MaxAlpha) / ShapeShader.MaxAlpha }) : ToRaylib(c);
+
+    /// <summary>Quads in a shape's own pixels (origin at its top-left), placed and turned as the shape is.</summary>
+    private readonly struct ShapeQuad(in UiDrawCommand c, float depth)
+    {
+        private readonly Vector2 origin = c.Origin;
+        private readonly float cos = c.Rotation == 0 ? 1 : MathF.Cos(c.Rotation * MathF.PI / 180);
+        private readonly float sin = c.Rotation == 0 ? 0 : MathF.Sin(c.Rotation * MathF.PI / 180);
+        private readonly float depth = depth;
+
+        /// <summary>One quad; the first colour at its top (vertical) or left side, the second at the other.</summary>
+        public void Emit(float x0, float y0, float x1, float y1, RlColor first, RlColor second, bool vertical)
+        {
+            // raylib's order (top-left, bottom-left, bottom-right, top-right): its back-face cull keeps it.
+            Vertex(x0, y0, first);
+            Vertex(x0, y1, vertical ? second : first);
+            Vertex(x1, y1, second);
+            Vertex(x1, y0, vertical ? first : second);
+        }
+
+        private void Vertex(float x, float y, RlColor col)
+        {
+            Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+            Rlgl.TexCoord2f(x, y);
+            Rlgl.Vertex3f(origin.X + x * cos - y * sin, origin.Y + x * sin + y * cos, depth);
+        }
     }
 
     private void Sprite(in UiDrawCommand c)
     {
         if (c.Sprite is null || DesktopSprites.Get(c.Sprite) is not { } tex)
         {
-            Shape(c, 1, 0);
+            Shape(c, 0);
             return;
         }
         var tint = ToRaylib(c.Color);
@@ -139,6 +185,5 @@ public sealed class UiDrawer : IDisposable
     public void Dispose()
     {
         Raylib.UnloadShader(shader);
-        Raylib.UnloadTexture(white);
     }
 }
