@@ -28,7 +28,9 @@ public sealed class UiDrawer : IDisposable
         Raylib.BeginShaderMode(shader);
         // By index: a foreach over the interface would allocate its enumerator every frame.
         var commands = list.Commands;
-        for (var i = 0; i < commands.Count; i++)
+        // What lies under an opaque box over the whole screen never shows.
+        var first = Math.Max(0, LastCover(list, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        for (var i = first; i < commands.Count; i++)
         {
             var c = commands[i];
             SetClip(c);
@@ -52,6 +54,26 @@ public sealed class UiDrawer : IDisposable
         clipping = false;
         Raylib.EndShaderMode();
         Raylib.EndBlendMode();
+    }
+
+    /// <summary>
+    /// The last command that paints every pixel of a screen of that size opaque, so nothing drawn before it
+    /// (the 3D scene included) shows; -1 when none does. Square corners only: a rounded one lets the corner through.
+    /// </summary>
+    internal static int LastCover(UiDrawList list, int width, int height)
+    {
+        var commands = list.Commands;
+        for (var i = commands.Count - 1; i >= 0; i--)
+        {
+            var c = commands[i];
+            if (c.Kind != UiDrawKind.Rect || c.Clipped || c.Rotation != 0 || c.Radius > 0) continue;
+            if (c.Origin.X > 0 || c.Origin.Y > 0 || c.Origin.X + c.Size.X < width || c.Origin.Y + c.Size.Y < height) continue;
+            // Alpha that rounds to 255: the box's own pixels replace what is under them.
+            if (ToRaylib(c.Color).A < 255) continue;
+            if (c.Gradient != GradientDirection.None && ToRaylib(c.Color2).A < 255) continue;
+            return i;
+        }
+        return -1;
     }
 
     private void SetClip(in UiDrawCommand c)
