@@ -33,7 +33,16 @@ public sealed class UiDrawer : IDisposable
         for (var i = first; i < commands.Count; i++)
         {
             var c = commands[i];
-            SetClip(c);
+            if (c.Clipped)
+            {
+                // Each scissor change flushes the batch: a command wholly inside its clip is drawn without one,
+                // and one wholly outside is not drawn at all.
+                var scissor = Scissor(c.Clip);
+                var bounds = Bounds(c);
+                if (!Overlaps(bounds, scissor)) continue;
+                SetClip(!Contains(scissor, bounds), c.Clip);
+            }
+            else SetClip(false, default);
             switch (c.Kind)
             {
                 case UiDrawKind.Rect:
@@ -76,15 +85,67 @@ public sealed class UiDrawer : IDisposable
         return -1;
     }
 
-    private void SetClip(in UiDrawCommand c)
+    private void SetClip(bool on, Rect rect)
     {
-        if (c.Clipped == clipping && (!c.Clipped || c.Clip == clip)) return;
+        if (on == clipping && (!on || rect == clip)) return;
         if (clipping) Raylib.EndScissorMode();
-        clipping = c.Clipped;
-        clip = c.Clip;
-        if (clipping)
-            Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+        clipping = on;
+        clip = rect;
+        if (!clipping) return;
+        var s = Scissor(rect);
+        Raylib.BeginScissorMode((int)s.X, (int)s.Y, (int)s.Width, (int)s.Height);
     }
+
+    /// <summary>The whole pixels a clip lets through.</summary>
+    private static Rect Scissor(Rect r) => new(MathF.Floor(r.X), MathF.Floor(r.Y), MathF.Ceiling(r.Width), MathF.Ceiling(r.Height));
+
+    /// <summary>
+    /// A box every pixel the command may touch lies in: a shape's padding, a sprite's fallback box's, and for text
+    /// room for glyphs drawn from a smaller atlas than the one it was measured with, its outline and the line box.
+    /// </summary>
+    internal static Rect Bounds(in UiDrawCommand c)
+    {
+        float mx, my;
+        switch (c.Kind)
+        {
+            case UiDrawKind.Shadow:
+                mx = my = MathF.Max(1, c.Softness);
+                break;
+            case UiDrawKind.Text:
+                var outline = MathF.Max(1, MathF.Round(c.OutlineWidth));
+                mx = c.FontSize + outline + 0.5f * (c.Text?.Length ?? 0) + 4;
+                my = 0.5f * c.FontSize + outline + 4;
+                break;
+            default:
+                mx = my = 1;
+                break;
+        }
+        var x0 = -mx;
+        var y0 = -my;
+        var x1 = c.Size.X + mx;
+        var y1 = c.Size.Y + my;
+        if (c.Rotation == 0) return new Rect(c.Origin.X + x0, c.Origin.Y + y0, x1 - x0, y1 - y0);
+        var cos = MathF.Cos(c.Rotation * MathF.PI / 180);
+        var sin = MathF.Sin(c.Rotation * MathF.PI / 180);
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (var k = 0; k < 4; k++)
+        {
+            var x = (k & 1) == 0 ? x0 : x1;
+            var y = (k & 2) == 0 ? y0 : y1;
+            var px = c.Origin.X + x * cos - y * sin;
+            var py = c.Origin.Y + x * sin + y * cos;
+            minX = MathF.Min(minX, px);
+            minY = MathF.Min(minY, py);
+            maxX = MathF.Max(maxX, px);
+            maxY = MathF.Max(maxY, py);
+        }
+        // A pixel more all round for the rounding of the turn.
+        return new Rect(minX - 1, minY - 1, maxX - minX + 2, maxY - minY + 2);
+    }
+
+    private static bool Overlaps(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
+    private static bool Contains(Rect outer, Rect inner) => inner.X >= outer.X && inner.Y >= outer.Y && inner.XMax <= outer.XMax && inner.YMax <= outer.YMax;
 
     /// <summary>A rounded box (softness 0) or a shadow, padded by its fade so the edge is not cut.</summary>
     private static void Shape(in UiDrawCommand c, float softness)
