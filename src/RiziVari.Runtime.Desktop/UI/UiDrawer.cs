@@ -100,8 +100,10 @@ public sealed class UiDrawer : IDisposable
     private static Rect Scissor(Rect r) => new(MathF.Floor(r.X), MathF.Floor(r.Y), MathF.Ceiling(r.Width), MathF.Ceiling(r.Height));
 
     /// <summary>
-    /// A box every pixel the command may touch lies in: a shape's padding, a sprite's fallback box's, and for text
-    /// room for glyphs drawn from a smaller atlas than the one it was measured with, its outline and the line box.
+    /// A box every pixel centre the command may colour lies in or on the edge of: a shape fades out half its fade
+    /// width (a pixel, or a shadow's softness) beyond its box, and so reaches no centre past the box grown by that
+    /// less half a pixel; a sprite fills its box; text gets room for glyphs drawn from a smaller atlas than the one
+    /// it was measured with, its outline and the line box.
     /// </summary>
     internal static Rect Bounds(in UiDrawCommand c)
     {
@@ -109,7 +111,7 @@ public sealed class UiDrawer : IDisposable
         switch (c.Kind)
         {
             case UiDrawKind.Shadow:
-                mx = my = MathF.Max(1, c.Softness);
+                mx = my = 0.5f * MathF.Max(1, c.Softness) - 0.5f;
                 break;
             case UiDrawKind.Text:
                 var outline = MathF.Max(1, MathF.Round(c.OutlineWidth));
@@ -117,8 +119,14 @@ public sealed class UiDrawer : IDisposable
                 my = 0.5f * c.FontSize + outline + 4;
                 break;
             default:
-                mx = my = 1;
+                mx = my = 0;
                 break;
+        }
+        if (c.Rotation != 0)
+        {
+            // Turned: the whole padded quad, and a pixel more for the rounding of the turn.
+            mx += 2;
+            my += 2;
         }
         var x0 = -mx;
         var y0 = -my;
@@ -139,8 +147,7 @@ public sealed class UiDrawer : IDisposable
             maxX = MathF.Max(maxX, px);
             maxY = MathF.Max(maxY, py);
         }
-        // A pixel more all round for the rounding of the turn.
-        return new Rect(minX - 1, minY - 1, maxX - minX + 2, maxY - minY + 2);
+        return new Rect(minX, minY, maxX - minX, maxY - minY);
     }
 
     private static bool Overlaps(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
