@@ -25,6 +25,14 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Drawn after the 3D scene, in screen pixels from the top-left corner (raylib's 2D); the UI subscribes here.</summary>
     public static event Action? DrawOverlay;
 
+    /// <summary>
+    /// Asked before each drawn frame with the screen's size: true when the overlay will paint every pixel opaque,
+    /// and the scene (its passes, targets and clears) is then not drawn at all. The UI sets it when it attaches.
+    /// </summary>
+    public static Func<int, int, bool>? OverlayCoversScreen { get; set; }
+
+    private bool sceneLeftOut;
+
     private DesktopHost(HostOptions options)
     {
         this.options = options;
@@ -33,7 +41,7 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>What the last frame drew and how long the scene's draw calls took on the CPU.</summary>
-    public DrawStats LastStats => drawer.LastStats;
+    public DrawStats LastStats => sceneLeftOut ? default : drawer.LastStats;
 
     /// <summary>For benchmarks: wait for the GPU after each pass and report that wait apart from the CPU time.</summary>
     public bool SeparateGpuWait
@@ -204,11 +212,16 @@ public sealed class DesktopHost : IDisposable
         Raylib.BeginDrawing();
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
-        if (smoothing is null) drawer.Draw(Camera.Main, w, h);
-        else
+        // Under an opaque overlay over the whole screen the scene never shows: no passes, targets or clears.
+        sceneLeftOut = OverlayCoversScreen?.Invoke(w, h) == true;
+        if (!sceneLeftOut)
         {
-            drawer.Draw(Camera.Main, w, h, smoothing.Target(w, h));
-            smoothing.Present();
+            if (smoothing is null) drawer.Draw(Camera.Main, w, h);
+            else
+            {
+                drawer.Draw(Camera.Main, w, h, smoothing.Target(w, h));
+                smoothing.Present();
+            }
         }
         overlayWatch.Restart();
         try
@@ -266,6 +279,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.CloseWindow();
         // What drew over this window goes with it.
         DrawOverlay = null;
+        OverlayCoversScreen = null;
         open = null;
     }
 }

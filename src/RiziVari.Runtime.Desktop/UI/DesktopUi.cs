@@ -35,7 +35,11 @@ public static class DesktopUi
     {
         Initialise();
         subscribeOverlay(Draw);
+        DesktopHost.OverlayCoversScreen = CoversScreen;
     }
+
+    /// <summary>True when the UI about to be drawn paints the whole screen opaque (the host then leaves the scene out).</summary>
+    public static bool CoversScreen(int width, int height) => drawer is not null && UiDrawer.LastCover(UiSystem.DrawList, width, height) >= 0;
 
     /// <summary>Draws the UI as the last frame left it.</summary>
     public static void Draw()

@@ -111,6 +111,71 @@ public class UiWindowTests : WindowTest
         }
     }
 
+    [WindowFact]
+    public void BoxesShadowsAndGradientsAreDrawnAsTheirRoundedBoxDistanceSays()
+    {
+        var (scene, img) = Render("ui-shapes.png", ShapeShowcase.Build, (built, _) => built.Commands.AddRange(UiSystem.DrawList.Commands));
+        try
+        {
+            Assert.Equal(10, scene.Commands.Count);
+            Assert.All(scene.Commands, c => Assert.True(c.Kind is UiDrawKind.Rect or UiDrawKind.Shadow, c.Kind.ToString()));
+            // Every pixel against the look worked out here: a box's size, corner radius, softness, gradient, turn and
+            // colour (alpha over 1 included) all show in it, so any of them lost on the way to the GPU fails.
+            var wrong = 0;
+            var examples = new List<string>();
+            for (var y = 0; y < H; y++)
+                for (var x = 0; x < W; x++)
+                {
+                    var expected = ShapeLook(scene.Commands, x + 0.5f, y + 0.5f);
+                    var got = Pixel(img, x, y);
+                    var off = MathF.Max(MathF.Abs(expected.X - got.R), MathF.Max(MathF.Abs(expected.Y - got.G), MathF.Abs(expected.Z - got.B)));
+                    if (off <= 3) continue;
+                    if (wrong++ < 20) examples.Add($"({x},{y}) expected {expected.X:F0},{expected.Y:F0},{expected.Z:F0} got {got.R},{got.G},{got.B}");
+                }
+            Assert.True(wrong == 0, $"{wrong} pixels off:\n" + string.Join("\n", examples));
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
+    /// <summary>The colour over black at a pixel centre: each box's signed distance faded over a pixel (a shadow over its softness), in order.</summary>
+    private static System.Numerics.Vector3 ShapeLook(IReadOnlyList<UiDrawCommand> commands, float px, float py)
+    {
+        var dst = System.Numerics.Vector3.Zero;
+        foreach (var c in commands)
+        {
+            var soft = c.Kind == UiDrawKind.Shadow ? MathF.Max(0, c.Softness) : 0;
+            var pad = MathF.Max(1, soft);
+            var turn = c.Rotation * MathF.PI / 180;
+            var (dx, dy) = (px - c.Origin.X, py - c.Origin.Y);
+            var lx = dx * MathF.Cos(turn) + dy * MathF.Sin(turn);
+            var ly = -dx * MathF.Sin(turn) + dy * MathF.Cos(turn);
+            var (w, h) = (c.Size.X, c.Size.Y);
+            if (lx < -pad || ly < -pad || lx > w + pad || ly > h + pad) continue;
+            var r = MathF.Min(c.Radius, 0.5f * MathF.Min(w, h));
+            var qx = MathF.Abs(lx - w / 2) - w / 2 + r;
+            var qy = MathF.Abs(ly - h / 2) - h / 2 + r;
+            var d = MathF.Min(MathF.Max(qx, qy), 0) + MathF.Sqrt(MathF.Pow(MathF.Max(qx, 0), 2) + MathF.Pow(MathF.Max(qy, 0), 2)) - r;
+            var width = MathF.Max(soft, 1);
+            var e = Math.Clamp((d + 0.5f * width) / width, 0, 1);
+            var alpha = 1 - e * e * (3 - 2 * e);
+            var t = c.Gradient switch
+            {
+                GradientDirection.Vertical => Math.Clamp(ly / MathF.Max(h, 1), 0, 1),
+                GradientDirection.Horizontal => Math.Clamp(lx / MathF.Max(w, 1), 0, 1),
+                _ => 0,
+            };
+            var col = new System.Numerics.Vector4(c.Color.r, c.Color.g, c.Color.b, c.Color.a) * (1 - t)
+                + new System.Numerics.Vector4(c.Color2.r, c.Color2.g, c.Color2.b, c.Color2.a) * t;
+            var a = Math.Clamp(col.W * alpha, 0, 1);
+            var rgb = System.Numerics.Vector3.Clamp(new System.Numerics.Vector3(col.X, col.Y, col.Z), System.Numerics.Vector3.Zero, System.Numerics.Vector3.One);
+            dst = rgb * a + dst * (1 - a);
+        }
+        return dst * 255;
+    }
+
     private static Rect ScreenBox(UiRect r)
     {
         var s = r.ScreenRect;
