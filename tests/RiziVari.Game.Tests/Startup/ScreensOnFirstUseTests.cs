@@ -10,7 +10,7 @@ namespace RiziVari.Game.Tests.Startup;
 public sealed class ScreensOnFirstUseTests : StartupTest
 {
     private static readonly string[] Waiting =
-        ["AvatarMenu", "AccountMenu", "GameModeMenu", "WorldSelectMenu", "ChallengeScreen", "PreHoleMenu", "Scorecard", "GameHUD", "LoadingScreen", "TutorialHUD"];
+        ["AvatarMenu", "AccountMenu", "FriendsMenu", "GameModeMenu", "WorldSelectMenu", "ChallengeScreen", "PreHoleMenu", "Scorecard", "GameHUD", "LoadingScreen", "TutorialHUD"];
 
     private void LaunchToMainMenu()
     {
@@ -35,6 +35,7 @@ public sealed class ScreensOnFirstUseTests : StartupTest
         var links = SceneObject.FindAll<MenuLinkButton>().Select(b => b.targetMenu).ToList();
         Assert.Contains("GameModeMenu", links);
         Assert.Contains("AccountMenu", links);
+        Assert.Contains("FriendsMenu", links);
     }
 
     [Fact]
