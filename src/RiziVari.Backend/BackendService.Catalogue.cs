@@ -16,7 +16,7 @@ public sealed partial class BackendService
             if (keys is { Count: > Limits.PlayerDataKeys }) throw new BackendException(ErrorCodes.InvalidRequest, "Too many keys.");
             var items = db.Query("SELECT key, name, custom_data FROM metadata_definitions ORDER BY key",
                 r => new MetadataItem(r.GetString(0), r.GetString(1),
-                    JsonSerializer.Deserialize<Dictionary<string, string>>(r.GetString(2)) ?? new Dictionary<string, string>()));
+                    JsonSerializer.Deserialize(r.GetString(2), BackendJson.Default.DictionaryStringString) ?? new Dictionary<string, string>()));
             return new GetMetadataDefinitionsResponse(keys is null ? items : items.Where(i => keys.Contains(i.Key)).ToList());
         });
 

@@ -24,6 +24,8 @@ internal static class Boot
         RiziVari.Game.Online.Client.BackendClient.ServerAddress = options.Backend;
         RiziVari.Game.Online.Client.BackendClient.DatabasePath = options.Database is null ? null : Path.GetFullPath(options.Database);
         if (options.Backend is not null) Reachability.UseRemote(options.Backend);
+        EmbeddedBackend.OpenAhead(AppData.Root);
+        LocalNotifications.ReadAhead();
         if (options.ReportUi) RiziVari.Game.Testing.UiReport.Install(options.Putts, options.CourseSeed);
     }
 

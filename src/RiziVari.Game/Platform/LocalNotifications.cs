@@ -22,6 +22,8 @@ public static partial class LocalNotifications
 
     private static Store? store;
     private static string? storeRoot;
+    private static Task<(Store? Store, string? Error)>? readAhead;
+    private static string? readAheadPath;
 
     /// <summary>The device's local time; tests pin it.</summary>
     public static Func<DateTime> LocalNow = () => DateTime.Now;
@@ -33,6 +35,7 @@ public static partial class LocalNotifications
     {
         store = null;
         storeRoot = null;
+        readAhead = null;
         LocalNow = () => DateTime.Now;
         onNotificationReceived = null;
     };
@@ -51,7 +54,10 @@ public static partial class LocalNotifications
         {
             if (store is not null && storeRoot == AppData.Root) return store;
             storeRoot = AppData.Root;
-            store = Read() ?? new Store();
+            var ahead = Interlocked.Exchange(ref readAhead, null);
+            var (read, error) = ahead is not null && readAheadPath == FilePath ? ahead.GetAwaiter().GetResult() : Read(FilePath);
+            if (error is not null) Log.Error("LocalNotifications: the schedule could not be read and starts empty: " + error);
+            store = read ?? new Store();
             // What fell due while the game was closed went to the tray.
             var now = LocalNow();
             foreach (var n in store.notifications)
@@ -61,16 +67,26 @@ public static partial class LocalNotifications
         }
     }
 
-    private static Store? Read()
+    /// <summary>
+    /// Starts reading the schedule on another thread, so that its first use at start (the serializer's
+    /// first run among it) overlaps the first scene's build; that use takes what was read, or its error.
+    /// </summary>
+    public static void ReadAhead()
+    {
+        var path = FilePath;
+        readAheadPath = path;
+        readAhead = Task.Run(() => Read(path));
+    }
+
+    private static (Store? Store, string? Error) Read(string path)
     {
         try
         {
-            return File.Exists(FilePath) ? JsonSerializer.Deserialize(File.ReadAllText(FilePath), StoreJson.Default.Store) : null;
+            return (File.Exists(path) ? JsonSerializer.Deserialize(File.ReadAllText(path), StoreJson.Default.Store) : null, null);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            Log.Error("LocalNotifications: the schedule could not be read and starts empty: " + e.Message);
-            return null;
+            return (null, e.Message);
         }
     }
 

@@ -87,6 +87,7 @@ public sealed partial class TutorialFlowController
 
     public IEnumerator LoadTutorialLevel(string sceneId)
     {
+        FindScreens();
         loadingMenu = LoadingScreen.Show(loadingMenu, MenuStackOptions.Pop);
         if (!loadingMenu.Exists()) splashScreen?.TransitionToMenu(MenuStackOptions.Pop);
         // The load happens on the next frame, as an asynchronous load would finish.

@@ -18,6 +18,7 @@ public sealed partial class TutorialFlowController
 
     public IEnumerator RunTutorial()
     {
+        FindScreens();
         sequenceRunning = true;
         // Whether the last step was passed, so the screens are not where a running step would have left them.
         var previousStepSkipped = true;

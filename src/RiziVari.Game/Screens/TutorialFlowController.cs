@@ -24,6 +24,8 @@ public sealed partial class TutorialFlowController : SingletonComponent<Tutorial
     public TurnController? turnController;
     public Popup? setupProfilePopup;
     public SceneObject? continueButton;
+
+    private bool screensFound;
     public UniversalPopup? tutorialPopup;
 
     private bool tutorialContinue;
@@ -113,7 +115,15 @@ public sealed partial class TutorialFlowController : SingletonComponent<Tutorial
 
     protected override void Start()
     {
-        // The screens made from their own templates are found once by type or name.
+        // A player past the tutorial needs none of its screens, so they stay unbuilt until first use.
+        if (!TutorialComplete) FindScreens();
+    }
+
+    /// <summary>The screens made from their own templates, found once by type or name.</summary>
+    private void FindScreens()
+    {
+        if (screensFound) return;
+        screensFound = true;
         var menus = SceneObject.FindAll<Menu>(includeInactive: true);
         if (!modeMenu.Exists()) modeMenu = menus.OfType<GameModeMenu>().FirstOrDefault();
         if (!worldMenu.Exists()) worldMenu = menus.OfType<WorldSelectMenu>().FirstOrDefault();

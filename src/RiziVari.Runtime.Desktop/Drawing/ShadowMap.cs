@@ -35,7 +35,8 @@ internal sealed unsafe partial class ShadowMap : IDisposable
         }
     }
 
-    private readonly Target still, work;
+    private Target still, work;
+    private bool? valid;
     private readonly Shader depthShader;
     private readonly int mvpLoc;
     private readonly List<(int X0, int Y0, int X1, int Y1)> lastMoving = new();
@@ -43,7 +44,8 @@ internal sealed unsafe partial class ShadowMap : IDisposable
     private bool readWork;
 
     public readonly int Size;
-    public bool Valid { get; }
+    /// <summary>Whether the map's targets are complete; they are made here, when a scene first casts, not at window open.</summary>
+    public bool Valid => valid ??= MakeTargets();
 
     /// <summary>The depth the lit pass reads this frame.</summary>
     public uint SampledTexture => readWork ? work.Depth : still.Depth;
@@ -53,12 +55,14 @@ internal sealed unsafe partial class ShadowMap : IDisposable
         Size = size;
         depthShader = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         mvpLoc = depthShader.Locs[(int)ShaderLocationIndex.MatrixMvp];
-        var a = MakeTarget(size, out var okA);
-        var b = MakeTarget(size, out var okB);
-        still = a;
-        work = b;
-        Valid = okA && okB;
-        if (!Valid) Log.Warning("shadow map framebuffer is incomplete; shadows are off");
+    }
+
+    private bool MakeTargets()
+    {
+        still = MakeTarget(Size, out var okA);
+        work = MakeTarget(Size, out var okB);
+        if (!(okA && okB)) Log.Warning("shadow map framebuffer is incomplete; shadows are off");
+        return okA && okB;
     }
 
     private static Target MakeTarget(int size, out bool complete)
@@ -242,7 +246,7 @@ internal sealed unsafe partial class ShadowMap : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in new[] { still, work })
+        foreach (var t in valid is null ? [] : new[] { still, work })
         {
             Rlgl.UnloadFramebuffer(t.Fbo);
             Rlgl.UnloadTexture(t.Depth);

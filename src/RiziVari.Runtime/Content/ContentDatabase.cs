@@ -12,6 +12,7 @@ public static class ContentDatabase
     private static string? root;
     private static readonly Dictionary<string, SceneObject> Templates = new();
     private static readonly Dictionary<string, Asset> Assets = new();
+    private static readonly Dictionary<string, (string RootName, Type[] Types)> Peeks = new();
     private static Dictionary<string, string>? assetFiles;
 
     /// <summary>The content folder: set explicitly, or RIZIVARI_CONTENT, or the nearest "content" folder above the app.</summary>
@@ -49,6 +50,40 @@ public static class ContentDatabase
         var built = SceneLoader.BuildTemplate(path);
         lock (Templates) Templates[name] = built;
         return built;
+    }
+
+    /// <summary>
+    /// What a template file holds without building it: its root's name and the component types in it
+    /// and in the templates it places as children. Read once per template.
+    /// </summary>
+    internal static (string RootName, Type[] Types) PeekTemplate(string name)
+    {
+        lock (Peeks)
+            if (Peeks.TryGetValue(name, out var known)) return known;
+        var path = TemplatePath(name);
+        var objects = SceneLoader.ReadObjects(path);
+        if (objects.Count != 1) throw new ContentException(path, "objects", "a template has exactly one root object");
+        var types = new HashSet<Type>();
+        CollectTypes(objects[0], types, [name]);
+        var peek = (objects[0].TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : name, types.ToArray());
+        lock (Peeks) Peeks[name] = peek;
+        return peek;
+    }
+
+    internal static Type[] TemplateComponentTypes(string name) => PeekTemplate(name).Types;
+
+    private static void CollectTypes(JsonElement spec, HashSet<Type> types, HashSet<string> seen)
+    {
+        if (spec.ValueKind != JsonValueKind.Object) return;
+        if (spec.TryGetProperty("template", out var t) && t.ValueKind == JsonValueKind.String && seen.Add(t.GetString()!))
+            foreach (var type in PeekTemplate(t.GetString()!).Types) types.Add(type);
+        if (spec.TryGetProperty("components", out var comps) && comps.ValueKind == JsonValueKind.Array)
+            foreach (var c in comps.EnumerateArray())
+                if (c.ValueKind == JsonValueKind.Object && c.TryGetProperty("$type", out var tn) && tn.ValueKind == JsonValueKind.String
+                    && ComponentTypes.Find(tn.GetString()!) is { } type)
+                    types.Add(type);
+        if (spec.TryGetProperty("children", out var children) && children.ValueKind == JsonValueKind.Array)
+            foreach (var child in children.EnumerateArray()) CollectTypes(child, types, seen);
     }
 
     public static T LoadAsset<T>(string name) where T : Asset => (T)LoadAsset(typeof(T), name);
@@ -134,6 +169,7 @@ public static class ContentDatabase
     public static void Clear()
     {
         lock (Templates) Templates.Clear();
+        lock (Peeks) Peeks.Clear();
         lock (Assets)
         {
             Assets.Clear();

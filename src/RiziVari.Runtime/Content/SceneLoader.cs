@@ -35,7 +35,7 @@ internal static class SceneLoader
         return root;
     }
 
-    private static List<JsonElement> ReadObjects(string path)
+    internal static List<JsonElement> ReadObjects(string path)
     {
         if (!System.IO.File.Exists(path)) throw new ContentException(path, "file", "not found");
         try
@@ -56,6 +56,8 @@ internal static class SceneLoader
         var name = Str(spec, "name") ?? Str(spec, "template") ?? "Object";
         var where = parentPath.Length == 0 ? name : parentPath + "/" + name;
         SceneObject obj;
+        if (spec.TryGetProperty("onFirstUse", out var deferred) && deferred.ValueKind == JsonValueKind.True)
+            return BuildDeferred(b, spec, parent, where);
         if (Str(spec, "template") is { } templateName)
         {
             SceneObject template;
@@ -123,6 +125,35 @@ internal static class SceneLoader
 
         if (spec.TryGetProperty("children", out var children))
             foreach (var child in children.EnumerateArray()) BuildObject(b, child, obj.Transform, where);
+        return obj;
+    }
+
+    /// <summary>
+    /// A template child built when first used: a hidden stand-in of the template root's name. It takes
+    /// nothing but the template, since whatever else it said would have to wait for the copy.
+    /// </summary>
+    private static SceneObject BuildDeferred(BuildState b, JsonElement spec, Transform? parent, string where)
+    {
+        var templateName = Str(spec, "template") ?? throw new ContentException(b.File, where, "\"onFirstUse\" needs a \"template\"");
+        foreach (var p in spec.EnumerateObject())
+            if (p.Name is not ("template" or "onFirstUse"))
+                throw new ContentException(b.File, where, $"a child built on first use takes only its template, not \"{p.Name}\"");
+        if (parent is null) throw new ContentException(b.File, where, "a child built on first use needs a parent");
+        string rootName;
+        try
+        {
+            if (!System.IO.File.Exists(ContentDatabase.TemplatePath(templateName))) throw new ContentException(ContentDatabase.TemplatePath(templateName), templateName, "no such template");
+            rootName = ContentDatabase.PeekTemplate(templateName).RootName;
+        }
+        catch (ContentException e)
+        {
+            throw new ContentException(b.File, where, $"template \"{templateName}\": {e.Message}", e);
+        }
+        var obj = new SceneObject(rootName, null, b.Template);
+        obj.SetActive(false);
+        obj.AttachSilently(new DeferredTemplate { template = templateName });
+        parent.AttachChildSilently(obj.Transform);
+        if (!b.Template && b.Scene is not null) SetScene(obj, b.Scene);
         return obj;
     }
 

@@ -34,8 +34,8 @@ public abstract class Component
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
         owner?.GetComponentInChildren<T>(includeInactive);
 
-    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class =>
-        owner?.GetComponentsInChildren<T>(includeInactive) ?? [];
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false, bool buildDeferred = true) where T : class =>
+        owner?.GetComponentsInChildren<T>(includeInactive, buildDeferred) ?? [];
 
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class =>
         owner?.GetComponentInParent<T>(includeInactive);

@@ -16,6 +16,9 @@ public sealed class SceneObject
     internal bool destroyed;
     internal bool destroyQueued;
     internal bool isTemplate;
+
+    /// <summary>Set on the stand-in of a child built on first use.</summary>
+    internal Content.DeferredTemplate? deferred;
     /// <summary>The object's UI rectangle and canvas, kept here because the UI looks them up on every change.</summary>
     internal UiRect? uiRect;
     internal Canvas? canvas;
@@ -144,6 +147,7 @@ public sealed class SceneObject
     {
         if (c is UiRect r) uiRect ??= r;
         else if (c is Canvas cv) canvas ??= cv;
+        else if (c is Content.DeferredTemplate d) deferred ??= d;
     }
 
     private void Forget(Component c)
@@ -199,9 +203,11 @@ public sealed class SceneObject
         if (!includeInactive && isTemplate && !activeSelf) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            var child = includeInactive ? Content.DeferredTemplate.ForLookup(children[i].SceneObject, typeof(T)) : children[i].SceneObject;
+            var found = child.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
         }
         return null;
@@ -212,28 +218,39 @@ public sealed class SceneObject
         if (!includeInactive && (!activeSelf || (!isTemplate && !activeInHierarchy))) return null;
         var own = GetComponent(type);
         if (own is not null) return own;
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var found = child.SceneObject.GetComponentInChildren(type, includeInactive);
+            var child = includeInactive ? Content.DeferredTemplate.ForLookup(children[i].SceneObject, type) : children[i].SceneObject;
+            var found = child.GetComponentInChildren(type, includeInactive);
             if (found is not null) return found;
         }
         return null;
     }
 
-    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    /// <summary>
+    /// This object's and its descendants' components of that type. Looking at hidden ones too builds the
+    /// children waiting for first use that may hold one, unless <paramref name="buildDeferred"/> is false.
+    /// </summary>
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false, bool buildDeferred = true) where T : class
     {
         var list = new List<T>();
-        CollectInChildren(list, includeInactive);
+        CollectInChildren(list, includeInactive, buildDeferred);
         return list.ToArray();
     }
 
-    internal void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    internal void CollectInChildren<T>(List<T> list, bool includeInactive, bool buildDeferred = true) where T : class
     {
         if (!includeInactive && !activeSelf) return;
         if (!includeInactive && !isTemplate && !activeInHierarchy) return;
         foreach (var c in components)
             if (!c.destroyed && c is T t) list.Add(t);
-        foreach (var child in Transform.Children) child.SceneObject.CollectInChildren(list, includeInactive);
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = includeInactive && buildDeferred ? Content.DeferredTemplate.ForLookup(children[i].SceneObject, typeof(T)) : children[i].SceneObject;
+            child.CollectInChildren(list, includeInactive, buildDeferred);
+        }
     }
 
     /// <summary>This object first, then its parents up to the root.</summary>

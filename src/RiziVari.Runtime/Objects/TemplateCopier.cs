@@ -13,12 +13,14 @@ internal static class TemplateCopier
 {
     private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
 
-    public static SceneObject Copy(SceneObject template, Transform? parent, Vector3? position, Quaternion? rotation)
+    /// <param name="hidden">The copy starts inactive, so nothing in it wakes until it is shown.</param>
+    public static SceneObject Copy(SceneObject template, Transform? parent, Vector3? position, Quaternion? rotation, bool hidden = false)
     {
         if (template.destroyed) throw new InvalidOperationException($"Cannot copy destroyed object {template.Name}");
         var map = new TemplateCopyMap();
         var scene = parent?.SceneObject.scene ?? SceneManager.ActiveScene;
         var root = CloneTree(template, null, scene, map);
+        if (hidden) root.SetActive(false);
         if (position is not null) root.Transform.LocalPosition = position.Value;
         if (rotation is not null) root.Transform.LocalRotation = rotation.Value;
         foreach (var (from, to) in map.map)

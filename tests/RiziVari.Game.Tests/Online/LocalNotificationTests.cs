@@ -188,6 +188,34 @@ public sealed class LocalNotificationTests : GameTest
         Assert.DoesNotContain("Ida played", written);
     }
 
+    [Fact]
+    public void AScheduleReadAheadIsTheOneTheFirstUseFindsAndADamagedOneIsReportedThenAndStartsEmpty()
+    {
+        var file = Path.Combine(AppData.Root, LocalNotifications.FileName);
+        File.WriteAllText(file, """
+            {"allowed": true, "channels": [], "notifications": [
+              { "id": 5, "channel": "turns", "title": "Golf", "text": "Otto played", "smallIcon": "", "largeIcon": "", "fireTime": "2026-03-01T12:00:00", "delivered": false }]}
+            """);
+        Relaunch();
+        LocalNotifications.ReadAhead();
+        Assert.Equal(LocalNotificationStatus.Scheduled, LocalNotifications.CheckStatus(5));
+
+        // Read ahead for another data folder: the first use reads its own.
+        Relaunch();
+        LocalNotifications.ReadAhead();
+        var other = Path.Combine(DataFolder, "other");
+        AppData.SetRoot(other);
+        Assert.Empty(LocalNotifications.Scheduled);
+        AppData.SetRoot(DataFolder);
+
+        File.WriteAllText(file, "{ not json");
+        Relaunch();
+        LocalNotifications.ReadAhead();
+        Assert.False(LoggedError("could not be read"), "reported before the schedule was used");
+        Assert.Empty(LocalNotifications.Scheduled);
+        Assert.True(LoggedError("LocalNotifications: the schedule could not be read and starts empty"));
+    }
+
     private static void Tap(string key)
     {
         var text = LocalisationManager.GetLocalisedString(key);

@@ -18,7 +18,8 @@ public sealed class MenuLinkButton : Behaviour
 
     protected override void OnEnable()
     {
-        if (Target() is null) SceneObject.SetActive(false);
+        // Asked without building it: the screen itself is made when the button first opens it.
+        if (string.IsNullOrEmpty(targetMenu) || parentMenu?.Manager?.HasMenu(targetMenu) != true) SceneObject.SetActive(false);
     }
 
     /// <summary>The screen this button opens, when the game has it.</summary>

@@ -13,9 +13,12 @@ public class MenuManager : Behaviour
 
     public IReadOnlyCollection<Menu> Stack => menuStack;
 
-    protected override void Awake()
+    protected override void Awake() => CollectMenus();
+
+    // Screens waiting for first use are built when first asked for, by name or by a lookup elsewhere.
+    private void CollectMenus()
     {
-        foreach (var menu in SceneObject.GetComponentsInChildren<Menu>(includeInactive: true))
+        foreach (var menu in SceneObject.GetComponentsInChildren<Menu>(includeInactive: true, buildDeferred: false))
             if (!menus.Contains(menu)) menus.Add(menu);
     }
 
@@ -27,7 +30,26 @@ public class MenuManager : Behaviour
 
     public bool IsMenuInstance(Menu menu) => menus.Contains(menu);
 
-    public Menu? GetMenuInstance(string menuName) => menus.FirstOrDefault(m => m.Exists() && m.MenuName == menuName);
+    public Menu? GetMenuInstance(string menuName)
+    {
+        if (FindKnown(menuName) is { } known) return known;
+        // Built since by a lookup, or not built yet.
+        CollectMenus();
+        if (FindKnown(menuName) is { } found) return found;
+        if (DeferredTemplate.BuildChild(Transform, menuName) is null) return null;
+        CollectMenus();
+        return FindKnown(menuName);
+    }
+
+    /// <summary>Whether there is a screen of that name, built or waiting for first use; builds nothing.</summary>
+    public bool HasMenu(string menuName)
+    {
+        if (FindKnown(menuName) is not null || DeferredTemplate.FindChild(Transform, menuName) is not null) return true;
+        CollectMenus();
+        return FindKnown(menuName) is not null;
+    }
+
+    private Menu? FindKnown(string menuName) => menus.FirstOrDefault(m => m.Exists() && m.MenuName == menuName);
 
     /// <summary>The known screen with the template's name, else a hidden copy of the template made now.</summary>
     public Menu GetMenuInstance(Menu menu)

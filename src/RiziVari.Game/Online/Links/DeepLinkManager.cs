@@ -16,6 +16,9 @@ namespace RiziVari.Game.Online.Links;
 public static partial class DeepLinkManager
 {
     public const string JoinMatch = "joinmatch";
+
+    /// <summary>The screen an accepted friend link ends on.</summary>
+    private const string FriendsScreen = "FriendsMenu";
     public const string StartMatch = "startmatch";
     public const string AddFriend = "addfriend";
     public const string PlayerName = "player";
@@ -141,7 +144,7 @@ public static partial class DeepLinkManager
                 return new PendingAction(AddFriend, playerId, "ID_LINK_CONFIRM_FRIEND", () =>
                 {
                     FriendsManager.AddFriendTwoWays(playerId, token);
-                    LoginFlowController.Instance?.friendsMenu?.TransitionToMenu(MenuStackOptions.Pop);
+                    LoginFlowController.Instance?.mainManu?.Manager?.TransitionToMenu(FriendsScreen, MenuStackOptions.Pop);
                 });
             default:
                 return Refuse("Deep link action is unknown.");

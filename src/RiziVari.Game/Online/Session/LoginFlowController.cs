@@ -28,7 +28,6 @@ public sealed class LoginFlowController : SingletonComponent<LoginFlowController
     public Menu? splashScreen;
     public Menu? loginScreen;
     public Menu? mainManu;
-    public Menu? friendsMenu;
     public Menu? offlineMenu;
     public Menu? tournamentMenu;
 

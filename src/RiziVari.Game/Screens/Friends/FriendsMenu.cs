@@ -45,7 +45,8 @@ public sealed class FriendsMenu : Menu
     protected override void OnEnable()
     {
         base.OnEnable();
-        if (started) Follow();
+        // Built when first opened, it is the current screen at once and lists the friends in its first frame.
+        if (started || IsCurrentMenu()) Follow();
     }
 
     protected override void OnDisable()
