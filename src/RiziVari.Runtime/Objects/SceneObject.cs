@@ -227,13 +227,22 @@ public sealed class SceneObject
         return list.ToArray();
     }
 
+    /// <summary>As the array form, into the caller's list (cleared first), so code that asks every frame allocates nothing.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        CollectInChildren(results, includeInactive);
+    }
+
     internal void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !activeSelf) return;
         if (!includeInactive && !isTemplate && !activeInHierarchy) return;
         foreach (var c in components)
             if (!c.destroyed && c is T t) list.Add(t);
-        foreach (var child in Transform.Children) child.SceneObject.CollectInChildren(list, includeInactive);
+        // Indexed: a foreach over the read-only list would box its enumerator at every object.
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++) children[i].SceneObject.CollectInChildren(list, includeInactive);
     }
 
     /// <summary>This object first, then its parents up to the root.</summary>

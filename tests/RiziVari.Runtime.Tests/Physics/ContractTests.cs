@@ -87,6 +87,28 @@ public class ContractTests : PhysicsTest
     }
 
     [Fact]
+    public void A_ball_resting_on_the_ground_steps_without_garbage_and_its_next_landing_is_still_reported()
+    {
+        var ground = MeshObject(TestMeshes.Grid(10, 10, 5, 5));
+        var ball = Ball(new Vector3(0.3f, 0.5f, 0.2f));
+        var rec = ball.SceneObject.AddComponent<PhysicsRecorder>();
+        Steps(30);
+        Assert.Single(rec.Collisions);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Steps(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // The pairs kept for reuse carry nothing of the old contact into the next one.
+        ball.Velocity = new Vector3(0, 12, 0);
+        Steps(80);
+        Assert.Equal(2, rec.Collisions.Count);
+        var landing = rec.Collisions[1];
+        Assert.Same(ground, landing.Collider);
+        Assert.NotEmpty(landing.Contacts);
+        Assert.All(landing.Contacts, c => Assert.True(c.Normal.Y > 0.99f));
+    }
+
+    [Fact]
     public void A_kinematic_move_pushes_what_is_in_the_way()
     {
         PhysicsWorld.Gravity = Vector3.Zero;
