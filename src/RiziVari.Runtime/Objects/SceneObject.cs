@@ -184,6 +184,13 @@ public sealed class SceneObject
         return component is not null;
     }
 
+    /// <summary>Adds the live components of type T to the list, in order.</summary>
+    internal void CollectComponents<T>(List<object> list) where T : class
+    {
+        foreach (var c in components)
+            if (!c.destroyed && c is T) list.Add(c);
+    }
+
     public T[] GetComponents<T>() where T : class
     {
         var list = new List<T>();
