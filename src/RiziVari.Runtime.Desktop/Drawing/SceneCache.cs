@@ -18,9 +18,13 @@ internal sealed class SceneCache
 
     private const int MaxStillAfterFrames = StillAfterFrames << 6;
 
-    internal sealed class Entry(MeshRenderer renderer)
+    internal sealed class Entry(MeshRenderer renderer, SceneCache owner)
     {
         public readonly MeshRenderer Renderer = renderer;
+        public readonly SceneCache Owner = owner;
+
+        /// <summary>Forgotten by its cache: the renderer's slot no longer counts.</summary>
+        public bool Gone;
         public Rendering.Mesh Mesh = null!;
         public int MeshVersion;
         public Material? Material;
@@ -90,10 +94,14 @@ internal sealed class SceneCache
             if (renderers[i] is not MeshRenderer mr) continue;
             var mesh = mr.DrawnMesh;
             if (mesh is null || mesh.TriangleCount == 0) continue;
-            if (!entries.TryGetValue(mr, out var e))
+            if (mr.DrawerSlot is not Entry { Gone: false } e || e.Owner != this)
             {
-                e = new Entry(mr);
-                entries[mr] = e;
+                if (!entries.TryGetValue(mr, out var found))
+                {
+                    found = new Entry(mr, this);
+                    entries[mr] = found;
+                }
+                mr.DrawerSlot = e = found;
             }
             // A renderer listed twice is drawn once.
             if (e.SeenFrame == frame) continue;
@@ -156,6 +164,7 @@ internal sealed class SceneCache
         foreach (var e in gone)
         {
             if (e.Still) Unstill(e, e.Caster);
+            e.Gone = true;
             entries.Remove(e.Renderer);
         }
     }
@@ -229,6 +238,7 @@ internal sealed class SceneCache
                 if (b.Mesh is not null) release(b.Mesh);
         batches.Clear();
         casterBatches.Clear();
+        foreach (var e in entries.Values) e.Gone = true;
         entries.Clear();
         order.Clear();
         dirty.Clear();

@@ -14,12 +14,10 @@ internal static class ShaderSources
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        uniform mat4 lightVP;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
-        out vec4 fragLightPos;
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
@@ -27,7 +25,6 @@ internal static class ShaderSources
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragLightPos = lightVP * world;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -38,7 +35,6 @@ internal static class ShaderSources
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
-        in vec4 fragLightPos;
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
         uniform vec4 color1;
@@ -55,6 +51,9 @@ internal static class ShaderSources
         uniform int receiveShadows;
         uniform float shadowStrength;
         uniform float shadowTexel;
+        // Applied here to the world position rather than passed from the vertices: the software
+        // rasteriser sets up every interpolated value per triangle on the drawing thread.
+        uniform mat4 lightVP;
         uniform int ambientMode;
         uniform vec3 ambientFlat;
         uniform vec3 ambientSky;
@@ -73,7 +72,8 @@ internal static class ShaderSources
 
         float shadowAt(vec3 n, vec3 l)
         {
-            vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
+            vec4 lightPos = lightVP * vec4(fragPosition, 1.0);
+            vec3 p = lightPos.xyz / lightPos.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float ndl = max(dot(n, l), 0.0);
             float bias = shadowTexel * (1.5 + 3.0 * (1.0 - ndl));

@@ -37,6 +37,13 @@ public abstract class Component
     public T[] GetComponentsInChildren<T>(bool includeInactive = false, bool buildDeferred = true) where T : class =>
         owner?.GetComponentsInChildren<T>(includeInactive, buildDeferred) ?? [];
 
+    /// <summary>As the array form, into the caller's list (cleared first).</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (owner is null) results.Clear();
+        else owner.GetComponentsInChildren(results, includeInactive);
+    }
+
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class =>
         owner?.GetComponentInParent<T>(includeInactive);
 

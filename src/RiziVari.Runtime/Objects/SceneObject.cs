@@ -188,6 +188,13 @@ public sealed class SceneObject
         return component is not null;
     }
 
+    /// <summary>Adds the live components of type T to the list, in order.</summary>
+    internal void CollectComponents<T>(List<object> list) where T : class
+    {
+        foreach (var c in components)
+            if (!c.destroyed && c is T) list.Add(c);
+    }
+
     public T[] GetComponents<T>() where T : class
     {
         var list = new List<T>();
@@ -239,12 +246,20 @@ public sealed class SceneObject
         return list.ToArray();
     }
 
+    /// <summary>As the array form, into the caller's list (cleared first), so code that asks every frame allocates nothing.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        CollectInChildren(results, includeInactive);
+    }
+
     internal void CollectInChildren<T>(List<T> list, bool includeInactive, bool buildDeferred = true) where T : class
     {
         if (!includeInactive && !activeSelf) return;
         if (!includeInactive && !isTemplate && !activeInHierarchy) return;
         foreach (var c in components)
             if (!c.destroyed && c is T t) list.Add(t);
+        // Indexed: a foreach over the read-only list would box its enumerator at every object.
         var children = Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {

@@ -28,10 +28,13 @@ internal sealed class ContactEvents
     private readonly HashSet<Arbiter> seen = new();
     private readonly List<Pair> began = new();
 
+    /// <summary>Pairs of former steps for reuse: a ball at rest touches the green every step, and a new pair each time is garbage every frame.</summary>
+    private readonly Stack<Pair> spare = new();
+
     private sealed class Pair
     {
-        public required Collider A;
-        public required Collider B;
+        public Collider A = null!;
+        public Collider B = null!;
         public Vector3 VelocityA;
         public Vector3 VelocityB;
         /// <summary>Points with normals toward B, sorted by (shape key, slot) when dispatched.</summary>
@@ -71,6 +74,13 @@ internal sealed class ContactEvents
     public void Begin()
     {
         step++;
+        // The last step's events went out in its dispatch: nothing holds its pairs now.
+        began.Clear();
+        foreach (var p in current.Values)
+        {
+            p.Points.Clear();
+            spare.Push(p);
+        }
         current.Clear();
     }
 
@@ -135,7 +145,11 @@ internal sealed class ContactEvents
         var key = PhysicsWorld.Key(c1.id, c2.id);
         if (current.TryGetValue(key, out var p)) return p;
         var (a, b) = c1.id < c2.id ? (c1, c2) : (c2, c1);
-        p = new Pair { A = a, B = b, VelocityA = VelocityBefore(a), VelocityB = VelocityBefore(b) };
+        p = spare.Count > 0 ? spare.Pop() : new Pair();
+        p.A = a;
+        p.B = b;
+        p.VelocityA = VelocityBefore(a);
+        p.VelocityB = VelocityBefore(b);
         current[key] = p;
         return p;
     }

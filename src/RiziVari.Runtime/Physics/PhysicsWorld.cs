@@ -426,28 +426,47 @@ public static partial class PhysicsWorld
     }
 
     /// <summary>Calls handler on every live, enabled component of the collider's object and of its body's object.</summary>
-    internal static void Deliver<T>(Collider receiver, Action<T> call) where T : class
+    internal static void Deliver<T>(Collider receiver, Action<T> call) where T : class =>
+        Deliver<T, Action<T>>(receiver, call, static (h, c) => c(h));
+
+    /// <summary>As <see cref="Deliver{T}(Collider, Action{T})"/>, the argument passed along so the call needs no closure (stay events go out every step).</summary>
+    internal static void Deliver<T, TArg>(Collider receiver, TArg arg, Action<T, TArg> call) where T : class
     {
-        DeliverTo(receiver.SceneObject, call);
+        DeliverTo(receiver.SceneObject, arg, call);
         var rbObject = receiver.attached?.SceneObject;
-        if (rbObject is not null && rbObject != receiver.SceneObject) DeliverTo(rbObject, call);
+        if (rbObject is not null && rbObject != receiver.SceneObject) DeliverTo(rbObject, arg, call);
     }
 
-    private static void DeliverTo<T>(SceneObject obj, Action<T> call) where T : class
+    /// <summary>Handler lists for reuse; a handler may cause another delivery before its own is done.</summary>
+    private static readonly Stack<List<object>> HandlerLists = new();
+
+    private static void DeliverTo<T, TArg>(SceneObject obj, TArg arg, Action<T, TArg> call) where T : class
     {
         if (!obj.IsAlive) return;
-        foreach (var handler in obj.GetComponents<T>())
+        var handlers = HandlerLists.Count > 0 ? HandlerLists.Pop() : new List<object>();
+        try
         {
-            if (handler is Behaviour { IsActiveAndEnabled: false }) continue;
-            if (handler is Component { IsAlive: false }) continue;
-            try
+            // The handlers as they are now: one that adds or removes components does not change who hears this.
+            obj.CollectComponents<T>(handlers);
+            foreach (var o in handlers)
             {
-                call(handler);
+                var handler = (T)o;
+                if (handler is Behaviour { IsActiveAndEnabled: false }) continue;
+                if (handler is Component { IsAlive: false }) continue;
+                try
+                {
+                    call(handler, arg);
+                }
+                catch (Exception e)
+                {
+                    Log.Error($"{handler.GetType().Name}: {e}", handler);
+                }
             }
-            catch (Exception e)
-            {
-                Log.Error($"{handler.GetType().Name}: {e}", handler);
-            }
+        }
+        finally
+        {
+            handlers.Clear();
+            HandlerLists.Push(handlers);
         }
     }
 }

@@ -14,7 +14,8 @@ internal sealed class TriggerEvents
     private Dictionary<(int, int), (Collider trigger, Collider other)> overlapping = new();
     private Dictionary<(int, int), (Collider trigger, Collider other)> current = new();
     private readonly List<IDynamicTreeProxy> candidates = new();
-    private readonly List<(Collider trigger, Collider other, int kind)> events = new();
+    private List<(Collider trigger, Collider other, int kind)> events = new();
+    private List<(Collider trigger, Collider other, int kind)> sending = new();
 
     public void Clear()
     {
@@ -71,25 +72,33 @@ internal sealed class TriggerEvents
     public void Dispatch()
     {
         if (events.Count == 0) return;
-        var list = events.ToArray();
+        // Sent from a second list, so a handler that makes the next step's events finds an empty one; no copy per step.
+        (events, sending) = (sending, events);
         events.Clear();
-        foreach (var (trigger, other, kind) in list)
+        try
         {
-            switch (kind)
+            foreach (var (trigger, other, kind) in sending)
             {
-                case 0:
-                    PhysicsWorld.Deliver<ITriggerEnterHandler>(trigger, h => h.OnTriggerEnter(other));
-                    PhysicsWorld.Deliver<ITriggerEnterHandler>(other, h => h.OnTriggerEnter(trigger));
-                    break;
-                case 1:
-                    PhysicsWorld.Deliver<ITriggerStayHandler>(trigger, h => h.OnTriggerStay(other));
-                    PhysicsWorld.Deliver<ITriggerStayHandler>(other, h => h.OnTriggerStay(trigger));
-                    break;
-                default:
-                    PhysicsWorld.Deliver<ITriggerExitHandler>(trigger, h => h.OnTriggerExit(other));
-                    PhysicsWorld.Deliver<ITriggerExitHandler>(other, h => h.OnTriggerExit(trigger));
-                    break;
+                switch (kind)
+                {
+                    case 0:
+                        PhysicsWorld.Deliver<ITriggerEnterHandler, Collider>(trigger, other, static (h, o) => h.OnTriggerEnter(o));
+                        PhysicsWorld.Deliver<ITriggerEnterHandler, Collider>(other, trigger, static (h, o) => h.OnTriggerEnter(o));
+                        break;
+                    case 1:
+                        PhysicsWorld.Deliver<ITriggerStayHandler, Collider>(trigger, other, static (h, o) => h.OnTriggerStay(o));
+                        PhysicsWorld.Deliver<ITriggerStayHandler, Collider>(other, trigger, static (h, o) => h.OnTriggerStay(o));
+                        break;
+                    default:
+                        PhysicsWorld.Deliver<ITriggerExitHandler, Collider>(trigger, other, static (h, o) => h.OnTriggerExit(o));
+                        PhysicsWorld.Deliver<ITriggerExitHandler, Collider>(other, trigger, static (h, o) => h.OnTriggerExit(o));
+                        break;
+                }
             }
+        }
+        finally
+        {
+            sending.Clear();
         }
     }
 }

@@ -15,6 +15,9 @@ public sealed class MeshRenderer : Renderer
     [NonSerialized] private Matrix4x4 world, worldInverse;
     [NonSerialized] private Bounds worldBounds;
 
+    /// <summary>What a drawer keeps for this renderer, so it finds it without a lookup every frame.</summary>
+    [NonSerialized] internal object? DrawerSlot;
+
     /// <summary>The mesh drawn, or null when the object has no mesh.</summary>
     public Mesh? DrawnMesh
     {

@@ -258,6 +258,22 @@ public class CameraAndPropTests : GolfTest
     }
 
     [Fact]
+    public void The_follow_camera_frames_the_ball_every_frame_without_garbage()
+    {
+        LoadHole();
+        var rig = NewRig();
+        var ball = NewBall();
+        ActionCamera.SetBall(ball);
+        for (var i = 0; i < 30; i++) Engine.Tick(1.0 / 60);
+        var target = rig.GetActionCameraTargetPosition();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++) rig.MoveActionCamera();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(target, rig.GetActionCameraTargetPosition());
+        Assert.NotEqual(Vector3.Zero, target);
+    }
+
+    [Fact]
     public void The_cup_camera_takes_over_while_the_flag_is_up_and_dominates_once_the_ball_sinks()
     {
         LoadHole();

@@ -93,6 +93,41 @@ public class HierarchyTests : RuntimeTest
         Assert.Empty(root.GetComponentsInChildren<Marker>());
     }
 
+    [Fact]
+    public void The_list_form_of_a_children_lookup_matches_the_array_and_allocates_nothing_once_the_list_is_big_enough()
+    {
+        var root = new SceneObject("root");
+        root.AddComponent<Marker>();
+        var parent = root.Transform;
+        for (var i = 0; i < 6; i++)
+        {
+            var o = new SceneObject("child" + i);
+            o.Transform.SetParent(parent);
+            o.AddComponent<Marker>();
+            if (i % 2 == 0) parent = o.Transform;
+        }
+        root.Transform.GetChild(0).SceneObject.SetActive(false);
+        var list = new List<Marker> { root.GetComponent<Marker>()! };
+        foreach (var inactive in new[] { false, true })
+        {
+            root.GetComponentsInChildren(list, inactive);
+            Assert.Equal(root.GetComponentsInChildren<Marker>(inactive), list);
+        }
+        Assert.Equal(7, list.Count);
+
+        // Asked every frame by the follow camera: no garbage, through the object or one of its components.
+        var marker = root.GetComponent<Marker>()!;
+        marker.GetComponentsInChildren(list, true);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++)
+        {
+            root.GetComponentsInChildren(list, true);
+            marker.GetComponentsInChildren(list);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Single(list);
+    }
+
     private struct Link
     {
         public SceneObject? target;

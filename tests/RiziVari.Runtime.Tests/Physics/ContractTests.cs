@@ -86,6 +86,42 @@ public class ContractTests : PhysicsTest
         Assert.InRange(ball.Position.Y, 0.49f, 0.5f);
     }
 
+    private sealed class StayCounter : Behaviour, ITriggerStayHandler
+    {
+        public int Stays;
+
+        public void OnTriggerStay(Collider other) => Stays++;
+    }
+
+    [Fact]
+    public void A_ball_resting_on_the_ground_in_a_trigger_steps_without_garbage_and_its_next_landing_is_still_reported()
+    {
+        var ground = MeshObject(TestMeshes.Grid(10, 10, 5, 5));
+        var zone = Box(new Vector3(0, 0.5f, 0), new Vector3(3, 3, 3), "zone");
+        zone.IsTrigger = true;
+        var counter = zone.SceneObject.AddComponent<StayCounter>();
+        var ball = Ball(new Vector3(0.3f, 0.5f, 0.2f));
+        var rec = ball.SceneObject.AddComponent<PhysicsRecorder>();
+        Steps(30);
+        Assert.Single(rec.Collisions);
+        var stays = counter.Stays;
+        // The ball's recorder keeps its stays too: room made for them first.
+        rec.Stays.Capacity = 1000;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Steps(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(stays + 60, counter.Stays);
+
+        // The pairs kept for reuse carry nothing of the old contact into the next one.
+        ball.Velocity = new Vector3(0, 12, 0);
+        Steps(80);
+        Assert.Equal(2, rec.Collisions.Count);
+        var landing = rec.Collisions[1];
+        Assert.Same(ground, landing.Collider);
+        Assert.NotEmpty(landing.Contacts);
+        Assert.All(landing.Contacts, c => Assert.True(c.Normal.Y > 0.99f));
+    }
+
     [Fact]
     public void A_kinematic_move_pushes_what_is_in_the_way()
     {

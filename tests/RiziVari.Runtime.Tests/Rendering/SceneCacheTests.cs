@@ -245,4 +245,38 @@ public class SceneCacheTests : RuntimeTest
         Assert.All(batches, b => Assert.True(b.Mesh!.Vertices.Length <= MeshMerge.MaxVertices));
         Assert.Equal(5, batches.Sum(b => b.Members.Count));
     }
+
+    [Fact]
+    public void A_renderer_that_comes_back_or_is_seen_by_another_cache_starts_over_there()
+    {
+        var grey = new Material(Color.Grey);
+        var a = Box("a", Vector3.Zero, grey);
+        Box("b", new Vector3(2, 0, 0), grey);
+        UntilStill();
+        Assert.True(EntryOf(a).Still);
+
+        // A second window's cache sees the same renderers from its first frame; the first keeps its own.
+        var other = new SceneCache(_ => { });
+        other.Update(RenderRegistry.Renderers);
+        Assert.False(other.Entries.Single(e => e.Renderer == a).Still);
+        Update();
+        Assert.True(EntryOf(a).Still);
+        Assert.True(EntryOf(a).Merged);
+
+        // Gone for a frame, then back: a new renderer to the cache, not the still one it was.
+        a.Enabled = false;
+        Update();
+        a.Enabled = true;
+        Update();
+        Assert.False(EntryOf(a).Still);
+        Assert.False(EntryOf(a).Merged);
+
+        // After a reset of the cache, the same.
+        UntilStill();
+        Assert.True(EntryOf(a).Still);
+        cache.Clear();
+        Update();
+        Assert.False(EntryOf(a).Still);
+        Assert.Equal(0, cache.BatchCount);
+    }
 }

@@ -11,6 +11,11 @@ public static class BoundsExtensions
     ];
 
     /// <summary>The 8 corners: the top four, then the bottom four, in the same turn around the box.</summary>
+    public const int CornerCount = 8;
+
+    /// <summary>Corner i of <see cref="GetCornerPositions"/>, without a list (cameras ask every frame).</summary>
+    public static Vector3 Corner(this Bounds box, int i) => box.Center + box.Extents * CornerSigns[i];
+
     public static List<Vector3> GetCornerPositions(this Bounds box)
     {
         var corners = new List<Vector3>(8);

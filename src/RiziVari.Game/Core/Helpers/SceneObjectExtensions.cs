@@ -79,7 +79,7 @@ public static class SceneObjectExtensions
     }
 
     private static void CollectComponentsInChildren<T>(this SceneObject sceneObject, List<T> into) where T : class =>
-        into.AddRange(sceneObject.GetComponentsInChildren<T>());
+        sceneObject.GetComponentsInChildren(into);
 
     /// <summary>A box that starts at its first point (zero size) and grows to hold each later one.</summary>
     private struct BoxBuilder

@@ -268,11 +268,15 @@ public sealed partial class ActionCamera : Behaviour
         zoomMixer.SetWeight((int)CameraMixLayers.HoleCamera, holeCamera);
     }
 
+    private static readonly List<Renderer> boundsRenderers = new();
+
     /// <summary>The union of the world boxes of the object's renderers (and its children's) that pass the filter.</summary>
     public static Bounds CalculateBoundsFromRendererBounds(SceneObject subject, CalculateBoundsDelegate filter)
     {
         Bounds? box = null;
-        foreach (var r in subject.GetComponentsInChildren<Renderer>())
+        // Asked every frame: one list kept, not an array each time (the game runs on the main thread only).
+        subject.GetComponentsInChildren(boundsRenderers);
+        foreach (var r in boundsRenderers)
         {
             if (!r.IsActiveAndEnabled || !filter(r.SceneObject)) continue;
             var b = r.WorldBounds;

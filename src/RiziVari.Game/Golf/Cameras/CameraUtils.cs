@@ -48,8 +48,9 @@ public static class CameraUtils
         // the same for y. Each pair of bounds fixes the nearest d and the range of s (or t).
         float hiX = float.NegativeInfinity, loX = float.PositiveInfinity, hiY = float.NegativeInfinity, loY = float.PositiveInfinity;
         float nearZ = float.PositiveInfinity;
-        foreach (var q in box.GetCornerPositions())
+        for (var i = 0; i < BoundsExtensions.CornerCount; i++)
         {
+            var q = box.Corner(i);
             var x = Vector3.Dot(q - c, r);
             var y = Vector3.Dot(q - c, u);
             var z = Vector3.Dot(q - c, f);
@@ -70,7 +71,7 @@ public static class CameraUtils
     public static float CalculateFurthestCornerDistance(Vector3 position, Bounds box)
     {
         var best = 0f;
-        foreach (var c in box.GetCornerPositions()) best = MathF.Max(best, Vector3.Distance(position, c));
+        for (var i = 0; i < BoundsExtensions.CornerCount; i++) best = MathF.Max(best, Vector3.Distance(position, box.Corner(i)));
         return best;
     }
 
