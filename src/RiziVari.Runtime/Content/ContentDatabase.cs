@@ -72,17 +72,17 @@ public static class ContentDatabase
 
     internal static Type[] TemplateComponentTypes(string name) => PeekTemplate(name).Types;
 
-    private static void CollectTypes(JsonElement spec, HashSet<Type> types, HashSet<string> seen)
+    private static void CollectTypes(JsonElement node, HashSet<Type> types, HashSet<string> seen)
     {
-        if (spec.ValueKind != JsonValueKind.Object) return;
-        if (spec.TryGetProperty("template", out var t) && t.ValueKind == JsonValueKind.String && seen.Add(t.GetString()!))
+        if (node.ValueKind != JsonValueKind.Object) return;
+        if (node.TryGetProperty("template", out var t) && t.ValueKind == JsonValueKind.String && seen.Add(t.GetString()!))
             foreach (var type in PeekTemplate(t.GetString()!).Types) types.Add(type);
-        if (spec.TryGetProperty("components", out var comps) && comps.ValueKind == JsonValueKind.Array)
+        if (node.TryGetProperty("components", out var comps) && comps.ValueKind == JsonValueKind.Array)
             foreach (var c in comps.EnumerateArray())
                 if (c.ValueKind == JsonValueKind.Object && c.TryGetProperty("$type", out var tn) && tn.ValueKind == JsonValueKind.String
                     && ComponentTypes.Find(tn.GetString()!) is { } type)
                     types.Add(type);
-        if (spec.TryGetProperty("children", out var children) && children.ValueKind == JsonValueKind.Array)
+        if (node.TryGetProperty("children", out var children) && children.ValueKind == JsonValueKind.Array)
             foreach (var child in children.EnumerateArray()) CollectTypes(child, types, seen);
     }
 
