@@ -140,9 +140,17 @@ public sealed class MalformedRequestTests(MalformedRequestTests.World world) : I
         var error = JsonSerializer.Deserialize(body, BackendJson.Default.BackendError);
         Assert.True((status, code) == (actualStatus, error?.ErrorCode), $"{name}: {actualStatus} {body}");
         Assert.False(string.IsNullOrEmpty(error!.ErrorDescription));
+        // The host logs the request's end after the answer has gone out: its line may come a moment after it.
+        var statusText = status.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
         var logged = world.Current.Lines.Skip(before).ToList();
+        while (!logged.Any(line => line.Contains(statusText)) && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(20);
+            logged = world.Current.Lines.Skip(before).ToList();
+        }
         Assert.All(logged, line => Assert.True(!line.Contains('\n') && line.Length < 300, $"{name} logged: {line}"));
-        Assert.Contains(logged, line => line.Contains(status.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.Contains(logged, line => line.Contains(statusText));
     }
 
     private (int, string) Get(string operation)
