@@ -77,7 +77,9 @@ public sealed class DesktopHost : IDisposable
         if (error is not null) return null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
-        if (options.Multisample) flags |= ConfigFlags.Msaa4xHint;
+        // The smoothed scene is drawn into a texture of its own, and the UI's shapes smooth their own edges: samples
+        // for the window would be resolved every frame for nothing.
+        if (options.Multisample && !options.SmoothEdges) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
         if (!Raylib.IsWindowReady())

@@ -13,7 +13,7 @@ public sealed record HostOptions
     /// <summary>Save the last frame to this PNG file (with <see cref="Frames"/>, 1 when not given).</summary>
     public string? ScreenshotPath { get; init; }
 
-    /// <summary>Anti-aliasing (may be unavailable on some drivers).</summary>
+    /// <summary>Multisampled anti-aliasing of the scene drawn straight to the window, without <see cref="SmoothEdges"/> (may be unavailable on some drivers).</summary>
     public bool Multisample { get; init; } = true;
 
     /// <summary>Smooth the scene's edges with a screen-space pass (works where multisampling does not).</summary>

@@ -83,6 +83,9 @@ internal sealed class SceneCache
 
     public int BatchCount { get; private set; }
 
+    /// <summary>Bumped whenever a renderer becomes still or stops being still, or the merged meshes are made again.</summary>
+    public int StillVersion { get; private set; }
+
     /// <summary>Brings the cache in line with the live renderers; call once per drawn frame.</summary>
     public void Update(IReadOnlyList<Renderer> renderers)
     {
@@ -116,6 +119,7 @@ internal sealed class SceneCache
             else if (!e.Still && ++e.Unchanged >= e.StillAfter)
             {
                 e.Still = true;
+                StillVersion++;
                 if (e.Caster) StillCastersVersion++;
                 if (Mergeable(e)) dirty.Add(KeyOf(e));
             }
@@ -151,6 +155,7 @@ internal sealed class SceneCache
     private void Unstill(Entry e, bool wasCaster)
     {
         if (wasCaster) StillCastersVersion++;
+        StillVersion++;
         e.Still = false;
         e.StillAfter = Math.Min(e.StillAfter * 2, MaxStillAfterFrames);
         if (e.Batch is { } b) dirty.Add(b.Key);
@@ -178,6 +183,7 @@ internal sealed class SceneCache
     /// <summary>Merges again every key whose members changed.</summary>
     private void Rebuild()
     {
+        StillVersion++;
         dirtyNow.Clear();
         dirtyNow.AddRange(dirty);
         dirty.Clear();
@@ -244,5 +250,6 @@ internal sealed class SceneCache
         dirty.Clear();
         BatchCount = 0;
         StillCastersVersion++;
+        StillVersion++;
     }
 }

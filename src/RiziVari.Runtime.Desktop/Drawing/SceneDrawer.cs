@@ -19,23 +19,34 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
     private const int CullGlFront = 0;
     private const int CullGlBack = 1;
 
-    private readonly Shader lit;
+    // The shader and locations drawn with now: the lit shader, or its parts form while the still picture is made.
+    private Shader lit;
+    private LitLocations loc;
+    private readonly Shader forward;
+    private readonly LitLocations forwardLoc;
+    private Shader partsShader;
+    private LitLocations? partsLoc;
     private readonly GpuMeshes meshes = new();
     private readonly ShadowMap shadows;
     private readonly EffectsDrawer effects;
     private readonly LabelDrawer labels;
     private readonly Dictionary<string, Texture2D> textures = new();
     private readonly Texture2D white;
-    private readonly LitLocations loc;
     private readonly SceneCache cache;
     private readonly List<(SceneCache.Entry Entry, SceneCache.Batch? Batch)> opaque = new();
     private readonly List<(SceneCache.Entry Entry, float Depth)> transparent = new();
     private readonly StillShadows still = new();
+    private readonly StillPicture picture = new();
+    private float[] look = new float[512];
+    private int lookLength;
+    private readonly List<(int First, int Count)> againRuns = new();
     private readonly List<SceneCache.Entry> movingCasters = new();
     private readonly List<(int X0, int Y0, int X1, int Y1)> movingRects = new();
     private readonly Vector3[] pointPositions = new Vector3[ShaderSources.MaxPointLights];
     private readonly Vector3[] pointColors = new Vector3[ShaderSources.MaxPointLights];
     private readonly float[] pointRanges = new float[ShaderSources.MaxPointLights];
+    private int pointCount;
+    private int fogModeNow;
     private readonly Stopwatch watch = new();
 
     public DrawStats LastStats { get; private set; }
@@ -56,8 +67,8 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
 
     public SceneDrawer()
     {
-        lit = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
-        loc = new LitLocations(lit);
+        lit = forward = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
+        loc = forwardLoc = new LitLocations(lit);
         lit.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(lit, "shadowMap");
         var img = Raylib.GenImageColor(1, 1, Raylib_cs.Color.White);
         white = Raylib.LoadTextureFromImage(img);
@@ -90,6 +101,7 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
             forgetKept = false;
             cache.Clear();
             still.Forget();
+            picture.Forget();
         }
         if (camera is null)
         {
@@ -111,6 +123,8 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         var sun = FindSun();
         var shadowDraws = 0;
         var shadowsOn = sun is { Shadows: true } && RenderSettings.ShadowDistance > 0;
+        movingCasters.Clear();
+        movingRects.Clear();
         Matrix4x4 lightVP = Matrix4x4.Identity;
         var shadowStart = watch.Elapsed.TotalMilliseconds;
         var shadowThreadStart = ThreadClock.Milliseconds();
@@ -124,17 +138,65 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         var shadowThreadMs = ThreadClock.Milliseconds() - shadowThreadStart;
         WaitForGpu();
 
+        lookLength = 0;
+        PutLook(width, height, camera.CullingMask, cache.StillVersion, shadows.StillGeneration);
+        PutLook(view);
+        PutLook(proj);
+        SetFrameUniforms(camPos, sun, shadowsOn, lightVP);
+        PutBackgroundLook(camera);
+        fogModeNow = RenderSettings.Fog ? (int)RenderSettings.FogMode : 0;
+        PutStillSurfaces();
+        viewProjection = view * proj;
+        // The picture serves only a frame drawn into a target of our own, whose depth it can be copied into.
+        var use = target is null || !picture.Usable ? StillPicture.Use.None : picture.Decide(look.AsSpan(0, lookLength));
+        var tris = 0;
+        var draws = 0;
+        if (use == StillPicture.Use.Make)
+        {
+            picture.Begin(width, height);
+            Begin3D(view, proj);
+            UseParts();
+            SetFrameUniforms(camPos, sun, shadowsOn, lightVP, record: false);
+            last = default;
+            Rlgl.SetCullFace(CullGlFront);
+            BeginLitPass(shadowsOn, stillOnly: true);
+            foreach (var (e, batch) in opaque)
+                if (batch is not null || e.Still)
+                {
+                    tris += batch is not null ? DrawBatch(batch) : DrawMesh(e.Renderer, e.Mesh, e.Renderer.World, e.Renderer.WorldInverse);
+                    draws++;
+                }
+            EndLitPass();
+            Rlgl.SetCullFace(CullGlBack);
+            Raylib.EndMode3D();
+            picture.End();
+            lit = forward;
+            loc = forwardLoc;
+            picture.Made(look.AsSpan(0, lookLength));
+            FindReceivers(lightVP, shadowsOn);
+        }
         if (target is { } t) Raylib.BeginTextureMode(t);
         DrawBackground(camera, width, height);
+        if (use != StillPicture.Use.None)
+            picture.ComposeIntoBegun(RlConvert.Rgb(RenderSettings.AmbientSkyColor, RenderSettings.AmbientIntensity), pointColors, pointCount, fogModeNow, RlConvert.Rgb(RenderSettings.FogColor));
         Begin3D(view, proj);
-        SetFrameUniforms(camPos, sun, shadowsOn, lightVP);
         last = default;
         Rlgl.SetCullFace(CullGlFront);
-        BeginLitPass(shadowsOn);
-        viewProjection = view * proj;
-        var tris = 0;
+        BeginLitPass(shadowsOn, stillOnly: false);
         foreach (var (e, batch) in opaque)
+        {
+            if (use != StillPicture.Use.None && (batch is not null || e.Still)) continue;
             tris += batch is not null ? DrawBatch(batch) : DrawMesh(e.Renderer, e.Mesh, e.Renderer.World, e.Renderer.WorldInverse);
+            draws++;
+        }
+        if (use != StillPicture.Use.None)
+        {
+            var (again, againTris) = DrawShadowedReceivers();
+            draws += again;
+            tris += againTris;
+            TouchStillMeshes();
+        }
+        draws += transparent.Count;
         if (transparent.Count > 0)
         {
             transparent.Sort(BackToFront);
@@ -154,8 +216,8 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         meshes.EndFrame();
         WaitForGpu();
         watch.Stop();
-        LastStats = new DrawStats(opaque.Count + transparent.Count, tris, shadowDraws, culled, particles, watch.Elapsed.TotalMilliseconds - gpuWait, shadowMs, gpuWait,
-            ThreadClock.Milliseconds() - threadStart, shadowThreadMs, GC.GetAllocatedBytesForCurrentThread() - allocStart);
+        LastStats = new DrawStats(draws, tris, shadowDraws, culled, particles, watch.Elapsed.TotalMilliseconds - gpuWait, shadowMs, gpuWait,
+            ThreadClock.Milliseconds() - threadStart, shadowThreadMs, GC.GetAllocatedBytesForCurrentThread() - allocStart, use != StillPicture.Use.None);
     }
 
     private static readonly Comparison<(SceneCache.Entry Entry, float Depth)> BackToFront = (a, b) => b.Depth.CompareTo(a.Depth);
@@ -267,8 +329,6 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
             shadows.StillDrawn();
         }
         var lightVP = vp;
-        movingCasters.Clear();
-        movingRects.Clear();
         foreach (var e in cache.Entries)
             if (e is { Still: false, Caster: true } && SeesLayer(cullingMask, e.Layer) && ShadowMap.Reaches(e.Renderer.PlacedBounds, lightVP))
             {
@@ -324,23 +384,44 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         Rlgl.EnableDepthTest();
     }
 
-    private void SetFrameUniforms(Vector3 camPos, Light? sun, bool shadowsOn, Matrix4x4 lightVP)
+    /// <summary>Sends the frame's lights, ambient and fog, and puts each value in the look the still picture is kept for.</summary>
+    private void SetFrameUniforms(Vector3 camPos, Light? sun, bool shadowsOn, Matrix4x4 lightVP, bool record = true)
     {
-        Raylib.SetShaderValue(lit, loc.ViewPos, camPos, ShaderUniformDataType.Vec3);
+        var lookStart = lookLength;
         var dir = sun?.Transform.Forward ?? Vector3.Normalize(new Vector3(0.3f, -1, 0.5f));
         var sunColor = sun is null ? Vector3.Zero : RlConvert.Rgb(sun.Color, sun.Intensity);
+        var strength = sun?.ShadowStrength ?? 0;
+        var texel = 1f / shadows.Size;
+        Raylib.SetShaderValue(lit, loc.ViewPos, camPos, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(lit, loc.LightDir, dir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(lit, loc.LightColor, sunColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(lit, loc.ShadowsOn, shadowsOn ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(lit, loc.ShadowStrength, sun?.ShadowStrength ?? 0, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(lit, loc.ShadowTexel, 1f / shadows.Size, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(lit, loc.ShadowStrength, strength, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(lit, loc.ShadowTexel, texel, ShaderUniformDataType.Float);
         Raylib.SetShaderValueMatrix(lit, loc.LightVP, RlConvert.ToRl(lightVP));
+        PutLook(camPos);
+        PutLook(dir);
+        PutLook(sunColor);
+        PutLook(shadowsOn ? 1 : 0, 0, 0, 0);
+        PutLook(strength);
+        PutLook(texel);
+        PutLook(lightVP);
         var k = RenderSettings.AmbientIntensity;
-        Raylib.SetShaderValue(lit, loc.AmbientMode, RenderSettings.AmbientMode == AmbientMode.Flat ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(lit, loc.AmbientFlat, RlConvert.Rgb(RenderSettings.AmbientColor, k), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, loc.AmbientSky, RlConvert.Rgb(RenderSettings.AmbientSkyColor, k), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, loc.AmbientEquator, RlConvert.Rgb(RenderSettings.AmbientEquatorColor, k), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, loc.AmbientGround, RlConvert.Rgb(RenderSettings.AmbientGroundColor, k), ShaderUniformDataType.Vec3);
+        var ambientMode = RenderSettings.AmbientMode == AmbientMode.Flat ? 1 : 0;
+        var flat = RlConvert.Rgb(RenderSettings.AmbientColor, k);
+        var sky = RlConvert.Rgb(RenderSettings.AmbientSkyColor, k);
+        var equator = RlConvert.Rgb(RenderSettings.AmbientEquatorColor, k);
+        var ground = RlConvert.Rgb(RenderSettings.AmbientGroundColor, k);
+        Raylib.SetShaderValue(lit, loc.AmbientMode, ambientMode, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(lit, loc.AmbientFlat, flat, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, loc.AmbientSky, sky, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, loc.AmbientEquator, equator, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, loc.AmbientGround, ground, ShaderUniformDataType.Vec3);
+        PutLook(ambientMode, 0, 0, 0);
+        PutLook(flat);
+        PutLook(sky);
+        PutLook(equator);
+        PutLook(ground);
         var n = 0;
         foreach (var l in RenderRegistry.Lights)
         {
@@ -348,8 +429,13 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
             pointPositions[n] = l.Transform.Position;
             pointColors[n] = RlConvert.Rgb(l.Color, l.Intensity);
             pointRanges[n] = MathF.Max(l.Range, 1e-3f);
+            // Not the colour: a light that flickers has the surfaces in its range drawn again over the picture.
+            PutLook(pointPositions[n]);
+            PutLook(pointRanges[n]);
             n++;
         }
+        PutLook(n, 0, 0, 0);
+        pointCount = n;
         Raylib.SetShaderValue(lit, loc.PointCount, n, ShaderUniformDataType.Int);
         if (n > 0)
         {
@@ -357,17 +443,203 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
             Raylib.SetShaderValueV(lit, loc.PointColor, pointColors, ShaderUniformDataType.Vec3, n);
             Raylib.SetShaderValueV(lit, loc.PointRange, pointRanges, ShaderUniformDataType.Float, n);
         }
-        Raylib.SetShaderValue(lit, loc.FogMode, RenderSettings.Fog ? (int)RenderSettings.FogMode : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(lit, loc.FogColor, RlConvert.Rgb(RenderSettings.FogColor), ShaderUniformDataType.Vec3);
+        var fogMode = RenderSettings.Fog ? (int)RenderSettings.FogMode : 0;
+        var fogColor = RlConvert.Rgb(RenderSettings.FogColor);
+        Raylib.SetShaderValue(lit, loc.FogMode, fogMode, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(lit, loc.FogColor, fogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(lit, loc.FogDensity, RenderSettings.FogDensity, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(lit, loc.FogStart, RenderSettings.FogStartDistance, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(lit, loc.FogEnd, RenderSettings.FogEndDistance, ShaderUniformDataType.Float);
+        PutLook(fogMode, 0, 0, 0);
+        PutLook(fogColor);
+        PutLook(RenderSettings.FogDensity);
+        PutLook(RenderSettings.FogStartDistance);
+        PutLook(RenderSettings.FogEndDistance);
+        if (!record) lookLength = lookStart;
+    }
+
+    private void PutBackgroundLook(Camera camera)
+    {
+        if (RenderSettings.Sky is { } sky)
+        {
+            PutLook(1, 0, 0, 0);
+            PutLook(RlConvert.ToVector(sky.Color));
+            PutLook(RlConvert.ToVector(sky.Color2));
+        }
+        else
+        {
+            PutLook(0, 0, 0, 0);
+            PutLook(RlConvert.ToVector(camera.BackgroundColor));
+        }
+    }
+
+    /// <summary>The surface of every still object in view, in drawing order: a colour set on a shared material shows at once.</summary>
+    private void PutStillSurfaces()
+    {
+        foreach (var (e, batch) in opaque)
+        {
+            if (batch is null && !e.Still) continue;
+            var s = SurfaceOf(batch?.First ?? e.Renderer, batch?.Mesh ?? e.Mesh);
+            PutLook(s.Color1);
+            PutLook(s.Color2);
+            PutLook(s.ColorMode, s.UseVertexColor, s.Unlit, s.ReceiveShadows);
+            PutLook(s.PatternSize);
+            PutLook(s.Smoothness);
+            PutLook((int)s.Albedo, 0, 0, 0);
+        }
+    }
+
+    private void Grow(int more)
+    {
+        if (lookLength + more > look.Length) Array.Resize(ref look, Math.Max(look.Length * 2, lookLength + more));
+    }
+
+    private void PutLook(float v)
+    {
+        Grow(1);
+        look[lookLength++] = v;
+    }
+
+    private void PutLook(Vector3 v)
+    {
+        Grow(3);
+        look[lookLength++] = v.X;
+        look[lookLength++] = v.Y;
+        look[lookLength++] = v.Z;
+    }
+
+    private void PutLook(Vector4 v)
+    {
+        Grow(4);
+        look[lookLength++] = v.X;
+        look[lookLength++] = v.Y;
+        look[lookLength++] = v.Z;
+        look[lookLength++] = v.W;
+    }
+
+    private void PutLook(in Matrix4x4 m)
+    {
+        PutLook(new Vector4(m.M11, m.M12, m.M13, m.M14));
+        PutLook(new Vector4(m.M21, m.M22, m.M23, m.M24));
+        PutLook(new Vector4(m.M31, m.M32, m.M33, m.M34));
+        PutLook(new Vector4(m.M41, m.M42, m.M43, m.M44));
+    }
+
+    /// <summary>Whole numbers in halves, so no number is rounded on its way into a float.</summary>
+    private void PutLook(int a, int b, int c, int d)
+    {
+        Grow(8);
+        foreach (var v in (ReadOnlySpan<int>)[a, b, c, d])
+        {
+            look[lookLength++] = v & 0xFFFF;
+            look[lookLength++] = (v >> 16) & 0xFFFF;
+        }
+    }
+
+    private void PutLook(int width, int height, int mask, int stillVersion, int shadowGeneration)
+    {
+        PutLook(width, height, mask, stillVersion);
+        PutLook(shadowGeneration, 0, 0, 0);
+    }
+
+    /// <summary>The parts form of the lit shader, made when first needed, with the frame's uniforms sent to it next.</summary>
+    private void UseParts()
+    {
+        if (partsShader.Id == 0)
+        {
+            partsShader = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitPartsFragment);
+            partsLoc = new LitLocations(partsShader);
+            partsShader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(partsShader, "shadowMap");
+        }
+        lit = partsShader;
+        loc = partsLoc!;
+    }
+
+    /// <summary>Still surfaces that take shadows, with the texels of the map they read, for the frames the picture serves.</summary>
+    private void FindReceivers(in Matrix4x4 lightVP, bool shadowsOn)
+    {
+        var list = picture.Receivers;
+        list.Clear();
+        if (!shadowsOn || !shadows.Valid) return;
+        foreach (var (e, batch) in opaque)
+        {
+            if (batch is not null)
+            {
+                if (!batch.Key.ReceiveShadows) continue;
+                for (var i = 0; i < batch.Members.Count; i++)
+                    list.Add((e, batch, i, shadows.TexelRect(batch.Members[i].Renderer.PlacedBounds, lightVP)));
+            }
+            else if (e is { Still: true, ReceiveShadows: true })
+                list.Add((e, null, -1, shadows.TexelRect(e.Renderer.PlacedBounds, lightVP)));
+        }
+    }
+
+    private bool UnderMovingShadow((int X0, int Y0, int X1, int Y1) r)
+    {
+        if (ShadowMap.IsEmpty(r)) return false;
+        const int m = StillPicture.FilterReach;
+        foreach (var o in movingRects)
+            if (o.X0 - m < r.X1 && r.X0 < o.X1 + m && o.Y0 - m < r.Y1 && r.Y0 < o.Y1 + m) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Draws again, over the picture, the still surfaces a moving caster's shadow can fall on this frame, now with
+    /// the moving casters in the map; their depth is the picture's, so they pass the depth test exactly where they showed.
+    /// </summary>
+    private (int Draws, int Triangles) DrawShadowedReceivers()
+    {
+        if (movingRects.Count == 0) return (0, 0);
+        var draws = 0;
+        var tris = 0;
+        SceneCache.Batch? open = null;
+        againRuns.Clear();
+        foreach (var (e, batch, member, rect) in picture.Receivers)
+        {
+            if (!UnderMovingShadow(rect)) continue;
+            if (!ReferenceEquals(batch, open)) DrawAgainRuns(ref open, ref draws, ref tris);
+            if (batch is null)
+            {
+                tris += DrawMesh(e.Renderer, e.Mesh, e.Renderer.World, e.Renderer.WorldInverse);
+                draws++;
+                continue;
+            }
+            open = batch;
+            var first = batch.FirstIndex[member];
+            var count = batch.FirstIndex[member + 1] - first;
+            var n = againRuns.Count;
+            if (n > 0 && againRuns[n - 1].First + againRuns[n - 1].Count == first) againRuns[n - 1] = (againRuns[n - 1].First, againRuns[n - 1].Count + count);
+            else againRuns.Add((first, count));
+        }
+        DrawAgainRuns(ref open, ref draws, ref tris);
+        return (draws, tris);
+    }
+
+    private void DrawAgainRuns(ref SceneCache.Batch? batch, ref int draws, ref int tris)
+    {
+        if (batch is { Mesh: { } merged } && againRuns.Count > 0 && Prepare(batch.First, merged, Matrix4x4.Identity, Matrix4x4.Identity, out var gpu))
+            foreach (var (first, count) in againRuns)
+            {
+                MeshDraw.DrawRange(gpu, first, count);
+                draws++;
+                tris += count / 3;
+            }
+        againRuns.Clear();
+        batch = null;
+    }
+
+    /// <summary>The still meshes stay uploaded while the picture stands in for their draws.</summary>
+    private void TouchStillMeshes()
+    {
+        foreach (var (e, batch) in opaque)
+            if (batch is { Mesh: { } merged }) meshes.TryGet(merged, out _);
+            else if (e.Still) meshes.TryGet(e.Mesh, out _);
     }
 
     private Matrix4x4 viewProjection;
     private uint boundAlbedo;
 
-    private void BeginLitPass(bool shadowsOn)
+    private void BeginLitPass(bool shadowsOn, bool stillOnly)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableShader(lit.Id);
@@ -377,7 +649,7 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         Rlgl.SetUniform(lit.Locs[(int)ShaderLocationIndex.MapAlbedo], &unit0, (int)ShaderUniformDataType.Int, 1);
         Rlgl.SetUniform(lit.Locs[(int)ShaderLocationIndex.MapMetalness], &unit1, (int)ShaderUniformDataType.Int, 1);
         Rlgl.ActiveTextureSlot(1);
-        Rlgl.EnableTexture(shadowsOn && shadows.Valid ? shadows.SampledTexture : white.Id);
+        Rlgl.EnableTexture(!(shadowsOn && shadows.Valid) ? white.Id : stillOnly ? shadows.StillTexture : shadows.SampledTexture);
         Rlgl.ActiveTextureSlot(0);
         boundAlbedo = 0;
     }
@@ -411,26 +683,42 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         return tris;
     }
 
+    private readonly record struct Surface(Vector4 Color1, Vector4 Color2, int ColorMode, float PatternSize, int UseVertexColor, int Unlit, float Smoothness, int ReceiveShadows, uint Albedo);
+
+    private Surface SurfaceOf(MeshRenderer r, Rendering.Mesh mesh)
+    {
+        var mat = r.Material;
+        var mode = mat?.SecondColorMode ?? SecondColorMode.None;
+        return new Surface(
+            RlConvert.ToVector(r.GetEffectiveColor(Material.ColorProperty)),
+            RlConvert.ToVector(r.GetEffectiveColor(Material.Color2Property)),
+            (int)mode,
+            mat is not null && mode >= SecondColorMode.Stripes ? mat.HasProperty(Material.PatternSizeProperty) ? mat.GetFloat(Material.PatternSizeProperty) : 1 : 0,
+            mat is { VertexColors: true } && mesh.Colors.Length == mesh.Vertices.Length ? 1 : 0,
+            mat is { Unlit: true } ? 1 : 0,
+            mat?.Smoothness ?? 0.3f,
+            r.ReceiveShadows ? 1 : 0,
+            Texture(mat?.Texture).Id);
+    }
+
     /// <summary>Sends the renderer's surface (what changed since the last draw) and the matrices.</summary>
     private bool Prepare(MeshRenderer r, Rendering.Mesh mesh, in Matrix4x4 world, in Matrix4x4 worldInverse, out RlMesh gpu)
     {
         if (!meshes.TryGet(mesh, out gpu)) return false;
-        var mat = r.Material;
+        var s = SurfaceOf(r, mesh);
         // Only changed uniforms are sent: most objects share all but their colours.
-        SetVec4(ref last.Color1, loc.Color1, RlConvert.ToVector(r.GetEffectiveColor(Material.ColorProperty)));
-        SetVec4(ref last.Color2, loc.Color2, RlConvert.ToVector(r.GetEffectiveColor(Material.Color2Property)));
-        SetInt(ref last.ColorMode, loc.ColorMode, (int)(mat?.SecondColorMode ?? SecondColorMode.None));
-        if (mat is { SecondColorMode: >= SecondColorMode.Stripes })
-            SetFloat(ref last.PatternSize, loc.PatternSize, mat.HasProperty(Material.PatternSizeProperty) ? mat.GetFloat(Material.PatternSizeProperty) : 1);
-        SetInt(ref last.UseVertexColor, loc.UseVertexColor, mat is { VertexColors: true } && mesh.Colors.Length == mesh.Vertices.Length ? 1 : 0);
-        SetInt(ref last.Unlit, loc.Unlit, mat is { Unlit: true } ? 1 : 0);
-        SetFloat(ref last.Smoothness, loc.Smoothness, mat?.Smoothness ?? 0.3f);
-        SetInt(ref last.ReceiveShadows, loc.ReceiveShadows, r.ReceiveShadows ? 1 : 0);
-        var albedo = Texture(mat?.Texture).Id;
-        if (albedo != boundAlbedo)
+        SetVec4(ref last.Color1, loc.Color1, s.Color1);
+        SetVec4(ref last.Color2, loc.Color2, s.Color2);
+        SetInt(ref last.ColorMode, loc.ColorMode, s.ColorMode);
+        if (s.ColorMode >= (int)SecondColorMode.Stripes) SetFloat(ref last.PatternSize, loc.PatternSize, s.PatternSize);
+        SetInt(ref last.UseVertexColor, loc.UseVertexColor, s.UseVertexColor);
+        SetInt(ref last.Unlit, loc.Unlit, s.Unlit);
+        SetFloat(ref last.Smoothness, loc.Smoothness, s.Smoothness);
+        SetInt(ref last.ReceiveShadows, loc.ReceiveShadows, s.ReceiveShadows);
+        if (s.Albedo != boundAlbedo)
         {
-            Rlgl.EnableTexture(albedo);
-            boundAlbedo = albedo;
+            Rlgl.EnableTexture(s.Albedo);
+            boundAlbedo = s.Albedo;
         }
         // Merged meshes one after another all draw with no model matrix: the driver is spared the same values again.
         if (last.World != world)
@@ -501,11 +789,13 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         cache.Clear();
         meshes.Dispose();
         shadows.Dispose();
+        picture.Dispose();
         effects.Dispose();
         labels.Dispose();
         foreach (var t in textures.Values)
             if (t.Id != white.Id) Raylib.UnloadTexture(t);
         Raylib.UnloadTexture(white);
-        Raylib.UnloadShader(lit);
+        Raylib.UnloadShader(forward);
+        if (partsShader.Id != 0) Raylib.UnloadShader(partsShader);
     }
 }

@@ -68,7 +68,18 @@ internal static class ShaderSources
         uniform float fogDensity;
         uniform float fogStart;
         uniform float fogEnd;
+        #ifdef PARTS
+        // The parts of the colour, before the point lights' colours and the shoulder: see StillCompose.
+        layout(location = 0) out vec4 outLight;
+        layout(location = 1) out vec4 outAlbedo;
+        layout(location = 2) out vec4 outExtra;
+        layout(location = 3) out vec4 outWrap0;
+        layout(location = 4) out vec4 outWrap1;
+        layout(location = 5) out vec4 outFall0;
+        layout(location = 6) out vec4 outFall1;
+        #else
         out vec4 finalColor;
+        #endif
 
         float shadowAt(vec3 n, vec3 l)
         {
@@ -161,7 +172,18 @@ internal static class ShaderSources
             }
             vec4 albedo = mix(base, color2, t) * tex;
             if (useVertexColor == 1) albedo *= fragColor;
+            #ifdef PARTS
+            if (unlit == 1)
+            {
+                outLight = vec4(0.0, 0.0, 0.0, albedo.a);
+                outAlbedo = vec4(albedo.rgb, -2.0);
+                outExtra = vec4(0.0);
+                outWrap0 = outWrap1 = outFall0 = outFall1 = vec4(0.0);
+                return;
+            }
+            #else
             if (unlit == 1) { finalColor = albedo; return; }
+            #endif
 
             vec3 n = normalize(fragNormal);
             vec3 v = normalize(viewPos - fragPosition);
@@ -186,6 +208,11 @@ internal static class ShaderSources
             float gloss = mix(8.0, 96.0, smoothness);
             float spec = pow(max(dot(n, h), 0.0), gloss) * smoothness * 0.6 * shade * step(0.0, ndl);
 
+            #ifdef PARTS
+            float wraps[8] = float[8](0.0, 0.0, 0.0, 0.0, 0.0, 0.0, 0.0, 0.0);
+            float falls[8] = float[8](0.0, 0.0, 0.0, 0.0, 0.0, 0.0, 0.0, 0.0);
+            outLight = vec4(light, albedo.a);
+            #endif
             for (int i = 0; i < pointCount; i++)
             {
                 vec3 d = pointPos[i] - fragPosition;
@@ -193,11 +220,25 @@ internal static class ShaderSources
                 float fall = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
                 fall *= fall;
                 vec3 pl = d / max(dist, 1e-4);
+                #ifdef PARTS
+                wraps[i] = clamp((dot(n, pl) + 0.25) / 1.25, 0.0, 1.0);
+                falls[i] = fall;
+                #else
                 light += pointColor[i] * clamp((dot(n, pl) + 0.25) / 1.25, 0.0, 1.0) * fall;
+                #endif
             }
 
             float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.18;
+            #ifdef PARTS
+            outWrap0 = vec4(wraps[0], wraps[1], wraps[2], wraps[3]);
+            outWrap1 = vec4(wraps[4], wraps[5], wraps[6], wraps[7]);
+            outFall0 = vec4(falls[0], falls[1], falls[2], falls[3]);
+            outFall1 = vec4(falls[4], falls[5], falls[6], falls[7]);
+            outExtra = vec4(lightColor * spec, rim);
+            float seen = 1.0;
+            #else
             vec3 color = albedo.rgb * light + lightColor * spec + ambientSky * rim;
+            #endif
 
             if (fogMode > 0)
             {
@@ -205,9 +246,73 @@ internal static class ShaderSources
                 float visible = fogMode == 1 ? (fogEnd - dist) / max(fogEnd - fogStart, 1e-4)
                               : fogMode == 2 ? exp(-fogDensity * dist)
                               : exp(-(fogDensity * dist) * (fogDensity * dist));
+                #ifdef PARTS
+                seen = clamp(visible, 0.0, 1.0);
+                #else
                 color = mix(fogColor, color, clamp(visible, 0.0, 1.0));
+                #endif
             }
+            #ifdef PARTS
+            outAlbedo = vec4(albedo.rgb, seen);
+            #else
             finalColor = vec4(shoulder(color), albedo.a);
+            #endif
+        }
+        """;
+
+    /// <summary>The lit shader writing the parts of its colour that the point lights' colours do not change (see <see cref="ComposeFragment"/>).</summary>
+    public static readonly string LitPartsFragment = LitFragment.Replace("#version 330\n", "#version 330\n#define PARTS\n");
+
+    /// <summary>
+    /// The lit shader's last steps over the parts kept for each pixel: the point lights' colours added in the
+    /// same order, the rim, the fog and the shoulder, so a still surface gets the colour it would have if drawn now.
+    /// </summary>
+    public const string ComposeFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform sampler2D partAlbedo;
+        uniform sampler2D partExtra;
+        uniform sampler2D partWrap0;
+        uniform sampler2D partWrap1;
+        uniform sampler2D partFall0;
+        uniform sampler2D partFall1;
+        uniform sampler2D partDepth;
+        uniform vec3 ambientSky;
+        uniform int pointCount;
+        uniform vec3 pointColor[8];
+        uniform int fogMode;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+
+        vec3 shoulder(vec3 c)
+        {
+            return mix(c, 1.0 - 0.2 * exp(-(c - 0.8) / 0.2), step(0.8, c));
+        }
+
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            float depth = texture(partDepth, uv).r;
+            if (depth >= 1.0) discard;
+            gl_FragDepth = depth;
+            vec4 lit = texture(texture0, uv);
+            vec4 albedo = texture(partAlbedo, uv);
+            if (albedo.a < -1.0) { finalColor = vec4(albedo.rgb, lit.a); return; }
+            vec4 extra = texture(partExtra, uv);
+            float wraps[8] = float[8](0.0, 0.0, 0.0, 0.0, 0.0, 0.0, 0.0, 0.0);
+            float falls[8] = float[8](0.0, 0.0, 0.0, 0.0, 0.0, 0.0, 0.0, 0.0);
+            vec4 w0 = texture(partWrap0, uv), w1 = texture(partWrap1, uv), f0 = texture(partFall0, uv), f1 = texture(partFall1, uv);
+            wraps[0] = w0.x; wraps[1] = w0.y; wraps[2] = w0.z; wraps[3] = w0.w;
+            wraps[4] = w1.x; wraps[5] = w1.y; wraps[6] = w1.z; wraps[7] = w1.w;
+            falls[0] = f0.x; falls[1] = f0.y; falls[2] = f0.z; falls[3] = f0.w;
+            falls[4] = f1.x; falls[5] = f1.y; falls[6] = f1.z; falls[7] = f1.w;
+            vec3 light = lit.rgb;
+            for (int i = 0; i < pointCount; i++)
+                light += pointColor[i] * wraps[i] * falls[i];
+            vec3 color = albedo.rgb * light + extra.rgb + ambientSky * extra.a;
+            if (fogMode > 0) color = mix(fogColor, color, albedo.a);
+            finalColor = vec4(shoulder(color), lit.a);
         }
         """;
 

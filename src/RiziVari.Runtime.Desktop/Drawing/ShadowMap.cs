@@ -50,6 +50,12 @@ internal sealed unsafe partial class ShadowMap : IDisposable
     /// <summary>The depth the lit pass reads this frame.</summary>
     public uint SampledTexture => readWork ? work.Depth : still.Depth;
 
+    /// <summary>The still casters' depth alone.</summary>
+    public uint StillTexture => still.Depth;
+
+    /// <summary>Bumped whenever the still map is drawn again.</summary>
+    public int StillGeneration { get; private set; }
+
     public ShadowMap(int size)
     {
         Size = size;
@@ -163,6 +169,7 @@ internal sealed unsafe partial class ShadowMap : IDisposable
     /// <summary>The still map was drawn again: the working copy now equals it everywhere.</summary>
     public void StillDrawn()
     {
+        StillGeneration++;
         lastMoving.Clear();
         readWork = false;
     }

@@ -9,13 +9,17 @@ namespace RiziVari.Window.Tests.Runtime;
 /// moving casters' last places), a frame looks as the same scene drawn afresh in its first frame, when
 /// nothing is kept yet: after the objects stood still, after a still one moved, after its mesh was edited,
 /// after a ball rolled across the shadows, after an object went to a hidden layer, after the camera moved
-/// far and after the sun turned.
+/// far, after the sun turned, after a shared material was repainted and while a lantern flickers (a still scene
+/// is then drawn from its kept picture: the lantern's light and the ball's shadow go over it).
 /// </summary>
 [Collection(InProcessWindows.Name)]
 public class DrawerCacheWindowTests(DrawerCacheWindowTests.Shots shots) : IClassFixture<DrawerCacheWindowTests.Shots>
 {
     /// <summary>What happened to the scene so far; the fresh picture is built in this state at once.</summary>
-    public sealed record State(bool BoxMoved = false, bool MeshEdited = false, Vector3? BallAt = null, bool BoxHidden = false, bool CameraMoved = false, bool SunTurned = false);
+    public sealed record State(bool BoxMoved = false, bool MeshEdited = false, Vector3? BallAt = null, bool BoxHidden = false, bool CameraMoved = false, bool SunTurned = false,
+        bool Repainted = false, float Lantern = LanternStill, bool Slid = false);
+
+    private const float LanternStill = 1.5f;
 
     public static readonly (string Name, State State)[] Steps =
     [
@@ -26,6 +30,11 @@ public class DrawerCacheWindowTests(DrawerCacheWindowTests.Shots shots) : IClass
         ("box hidden", new State(BoxMoved: true, MeshEdited: true, BallAt: new Vector3(3.5f, 0.5f, 2.5f), BoxHidden: true)),
         ("camera moved", new State(BoxMoved: true, MeshEdited: true, BallAt: new Vector3(3.5f, 0.5f, 2.5f), BoxHidden: true, CameraMoved: true)),
         ("sun turned", new State(BoxMoved: true, MeshEdited: true, BallAt: new Vector3(3.5f, 0.5f, 2.5f), BoxHidden: true, CameraMoved: true, SunTurned: true)),
+        ("repainted", new State(BoxMoved: true, MeshEdited: true, BallAt: new Vector3(3.5f, 0.5f, 2.5f), BoxHidden: true, CameraMoved: true, SunTurned: true, Repainted: true)),
+        ("lantern flickered", new State(BoxMoved: true, MeshEdited: true, BallAt: new Vector3(3.5f, 0.5f, 2.5f), BoxHidden: true, CameraMoved: true, SunTurned: true, Repainted: true,
+            Lantern: 3.2f)),
+        ("box sliding", new State(BoxMoved: true, MeshEdited: true, BallAt: new Vector3(3.5f, 0.5f, 2.5f), BoxHidden: true, CameraMoved: true, SunTurned: true, Repainted: true,
+            Slid: true)),
     ];
 
     private const int Width = 270;
@@ -42,6 +51,9 @@ public class DrawerCacheWindowTests(DrawerCacheWindowTests.Shots shots) : IClass
 
         /// <summary>What the drawer did in the kept frame of the still scene.</summary>
         public DrawStats Still { get; private set; }
+
+        /// <summary>The draws of the still scene's last frame drawn in full, before its picture was kept.</summary>
+        public int LastFullDraws { get; private set; }
 
         public Shots()
         {
@@ -76,7 +88,16 @@ public class DrawerCacheWindowTests(DrawerCacheWindowTests.Shots shots) : IClass
                         var rolled = state.BallAt is { } to && Roll(host, to);
                         Change(state);
                         if (!rolled)
-                            for (var i = 0; i < 40; i++) host.Frame(1.0 / 60);
+                            for (var i = 0; i < 40; i++)
+                            {
+                                // A flickering lantern changes every frame, up to the frame shot.
+                                if (state.Lantern != LanternStill) SceneObject.Find("Lantern")!.GetComponent<Light>()!.Intensity = LanternStill + MathF.Sin(i * 0.7f);
+                                // A box that keeps sliding, its shadow over still ground, up to the frame shot.
+                                if (state.Slid) SceneObject.Find("Far box 0")!.Transform.Position = FarBoxAt(i / 40f);
+                                host.Frame(1.0 / 60);
+                                if (name == "still" && !host.LastStats.FromStillPicture) LastFullDraws = host.LastStats.MeshDraws;
+                            }
+                        Change(state);
                         var kept = Path.Combine(folder, name + " kept.png");
                         host.Frame(1.0 / 60, kept);
                         if (name == "still") Still = host.LastStats;
@@ -139,6 +160,16 @@ public class DrawerCacheWindowTests(DrawerCacheWindowTests.Shots shots) : IClass
         sun.Type = LightType.Directional;
         sun.Shadows = true;
         sun.ShadowStrength = 0.8f;
+        var lantern = new SceneObject("Lantern").AddComponent<Light>();
+        lantern.Type = LightType.Point;
+        lantern.Color = new Color(1f, 0.62f, 0.25f);
+        lantern.Range = 7;
+        lantern.Transform.Position = new Vector3(-1.5f, 1.2f, 1);
+        RenderSettings.Fog = true;
+        RenderSettings.FogMode = FogMode.Linear;
+        RenderSettings.FogColor = new Color(0.62f, 0.7f, 0.85f);
+        RenderSettings.FogStartDistance = 12;
+        RenderSettings.FogEndDistance = 60;
 
         var green = new Material(new Color(0.32f, 0.7f, 0.28f), "green");
         var grey = new Material(new Color(0.75f, 0.75f, 0.78f), "grey");
@@ -191,7 +222,13 @@ public class DrawerCacheWindowTests(DrawerCacheWindowTests.Shots shots) : IClass
         }
         if (state.BallAt is { } at) SceneObject.Find("Ball")!.Transform.Position = at;
         SceneObject.Find("Box 0")!.Layer = state.BoxHidden ? HiddenLayer : 0;
+        // The grey boxes share their material: painting it changes every one of them at once.
+        SceneObject.Find("Box 1")!.GetComponent<MeshRenderer>()!.Material!.Color = state.Repainted ? new Color(0.55f, 0.62f, 0.9f) : new Color(0.75f, 0.75f, 0.78f);
+        SceneObject.Find("Lantern")!.GetComponent<Light>()!.Intensity = state.Lantern;
+        SceneObject.Find("Far box 0")!.Transform.Position = FarBoxAt(state.Slid ? 1 : 0);
     }
+
+    private static Vector3 FarBoxAt(float slid) => new(FarAway.X - 4 + 1.5f * slid, 1, 2 - 0.8f * slid);
 
     private static MeshRenderer Add(string name, Mesh mesh, Material material, Vector3 at)
     {
@@ -220,11 +257,13 @@ public class DrawerCacheWindowTests(DrawerCacheWindowTests.Shots shots) : IClass
     {
         Assert.True(shots.Problem is null, shots.Problem);
         var s = shots.Still;
-        // Nothing moves: the shadow map drawn earlier serves as it is.
+        // Nothing moves: the shadow map drawn earlier serves as it is, and the picture kept of the still objects.
         Assert.Equal(0, s.ShadowDraws);
-        // Eleven grey objects merged into a draw or two; the far ones out of view are left out (a sphere
-        // about a box is a loose test, so one of them may still count as seen).
-        Assert.InRange(s.MeshDraws, 1, 6);
+        Assert.True(s.FromStillPicture);
+        Assert.Equal(0, s.MeshDraws);
+        // Before that, eleven grey objects merged into a draw or two; the far ones out of view are left out (a
+        // sphere about a box is a loose test, so one of them may still count as seen).
+        Assert.InRange(shots.LastFullDraws, 1, 6);
         Assert.True(s.Culled >= 3, $"{s.Culled} culled");
         Assert.Equal(0, s.AllocatedBytes);
     }
