@@ -23,7 +23,8 @@ namespace RiziVari.Bench;
 /// settled. Each frame is split into the game's update (the runtime's tick), the scene's draw calls less
 /// the shadow pass, the shadow pass and the UI; the whole frame includes the buffer swap. The CPU time is
 /// the main thread's own (the rasteriser's threads and any wait for them are left out), and the bytes
-/// are what the main thread allocated in the frame (the drawer's share of it apart). Needs a display (xvfb-run).
+/// are what the main thread allocated in the frame (the drawer's share of it apart); the last frame's draws, and
+/// whether it was made from the kept picture of the still objects. Needs a display (xvfb-run).
 /// Run: dotnet run -c Release --project bench/RiziVari.Bench -- frame [FRAMES]
 /// </summary>
 public static class FrameBench
@@ -61,7 +62,7 @@ public static class FrameBench
             Engine.FrameEnd += () => tickCpu = ThreadClock.Milliseconds() - tickStart;
             if (!ThreadClock.CountsThreadTime) Console.WriteLine("(no thread CPU clock here: wall time)");
             Console.WriteLine($"frame bench: {Width}x{Height}, {frames} frames each, ms of main-thread CPU per frame (median / p99), bytes allocated per frame, all and the drawer's (median / mean)");
-            Console.WriteLine($"{"screen",-22} {"frame",13} {"update",13} {"scene",13} {"shadows",13} {"UI",13} {"bytes",13} {"drawer bytes",13} {"draws",6} {"shadow",6} {"culled",6} {"tris",7}");
+            Console.WriteLine($"{"screen",-22} {"frame",13} {"update",13} {"scene",13} {"shadows",13} {"UI",13} {"bytes",13} {"drawer bytes",13} {"draws",6} {"shadow",6} {"culled",6} {"tris",7} {"kept",5}");
 
             Until(host, () => Screen() == "MainMenu", "the main menu", AnswerFirstLaunch);
             Settle(host, 120);
@@ -197,7 +198,7 @@ public static class FrameBench
         var last = host.LastStats;
         static string Ms(double[] v) => $"{Percentile(v, 0.5),6:F2} /{Percentile(v, 0.99),5:F2}";
         static string Bytes(double[] v) => $"{Percentile(v, 0.5),6:F0} /{v.Average(),6:F0}";
-        Console.WriteLine($"{screen,-22} {Ms(whole)} {Ms(update)} {Ms(scene)} {Ms(shadows)} {Ms(ui)} {Bytes(bytes)} {Bytes(drawerBytes)} {last.MeshDraws,6} {last.ShadowDraws,6} {last.Culled,6} {last.Triangles,7}");
+        Console.WriteLine($"{screen,-22} {Ms(whole)} {Ms(update)} {Ms(scene)} {Ms(shadows)} {Ms(ui)} {Bytes(bytes)} {Bytes(drawerBytes)} {last.MeshDraws,6} {last.ShadowDraws,6} {last.Culled,6} {last.Triangles,7} {(last.FromStillPicture ? "yes" : "no"),5}");
     }
 
     private static double Percentile(double[] v, double p)
