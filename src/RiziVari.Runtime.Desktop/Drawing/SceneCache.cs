@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Material = RiziVari.Runtime.Rendering.Material;
 
 namespace RiziVari.Runtime.Desktop.Drawing;
@@ -88,12 +89,11 @@ internal sealed class SceneCache
     {
         frame++;
         order.Clear();
-        // Indexed: a foreach over the list's interface would allocate every frame.
-        for (var i = 0; i < renderers.Count; i++)
+        // The registry's list is read as a span: no interface call per renderer, and nothing allocated.
+        var all = renderers is List<Renderer> list ? CollectionsMarshal.AsSpan(list) : renderers.ToArray();
+        foreach (var r in all)
         {
-            if (renderers[i] is not MeshRenderer mr) continue;
-            var mesh = mr.DrawnMesh;
-            if (mesh is null || mesh.TriangleCount == 0) continue;
+            if (r is not MeshRenderer mr || mr.DrawableMesh is not { } mesh) continue;
             if (mr.DrawerSlot is not Entry { Gone: false } e || e.Owner != this)
             {
                 if (!entries.TryGetValue(mr, out var found))

@@ -14,6 +14,9 @@ public sealed class MeshRenderer : Renderer
     [NonSerialized] private Vector3[]? placedVertices;
     [NonSerialized] private Matrix4x4 world, worldInverse;
     [NonSerialized] private Bounds worldBounds;
+    // The mesh's index array as last counted: an array keeps its length, so the count holds while it is the same one.
+    [NonSerialized] private int[]? countedIndices;
+    [NonSerialized] private bool hasTriangles;
 
     /// <summary>What a drawer keeps for this renderer, so it finds it without a lookup every frame.</summary>
     [NonSerialized] internal object? DrawerSlot;
@@ -25,6 +28,23 @@ public sealed class MeshRenderer : Renderer
         {
             if (source is null || !source.IsAlive) source = GetComponent<MeshSource>();
             return source?.SharedMesh;
+        }
+    }
+
+    /// <summary>The mesh drawn when it has a triangle to draw, else null.</summary>
+    internal Mesh? DrawableMesh
+    {
+        get
+        {
+            var mesh = DrawnMesh;
+            if (mesh is null) return null;
+            var indices = mesh.Indices;
+            if (!ReferenceEquals(indices, countedIndices))
+            {
+                countedIndices = indices;
+                hasTriangles = indices.Length >= 3;
+            }
+            return hasTriangles ? mesh : null;
         }
     }
 
