@@ -31,6 +31,7 @@ internal sealed class SceneCache
         public Material? Material;
         public bool Overrides, Transparent, VertexColors, CastShadows, ReceiveShadows;
         public int Layer;
+        public long LayerAt = -1;
         public int Unchanged;
         public int StillAfter = StillAfterFrames;
         public bool Still;
@@ -131,7 +132,9 @@ internal sealed class SceneCache
         var overrides = mr.HasPropertyBlock;
         var transparent = mat is { Transparent: true };
         var vertexColors = mat is { VertexColors: true };
-        var layer = mr.SceneObject.Layer;
+        // No layer changed anywhere since this renderer's was read: it still stands.
+        var layer = e.LayerAt == Objects.SceneObject.LayerChanges ? e.Layer : mr.SceneObject.Layer;
+        e.LayerAt = Objects.SceneObject.LayerChanges;
         if (!moved && ReferenceEquals(e.Mesh, mesh) && e.MeshVersion == mesh.Version && ReferenceEquals(e.Material, mat) && e.Overrides == overrides
             && e.Transparent == transparent && e.VertexColors == vertexColors && e.Layer == layer
             && e.CastShadows == mr.CastShadows && e.ReceiveShadows == mr.ReceiveShadows) return false;

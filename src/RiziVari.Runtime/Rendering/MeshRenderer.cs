@@ -6,9 +6,13 @@ namespace RiziVari.Runtime.Rendering;
 public sealed class MeshRenderer : Renderer
 {
     [NonSerialized] private MeshSource? source;
+    [NonSerialized] private Mesh? foundMesh;
+    [NonSerialized] private long foundAt;
 
     // Where the mesh was last placed: kept while neither the object (nor a parent) nor the mesh changes.
     [NonSerialized] private int placedTransform = -1;
+    // The object's transform, held here so the check of every frame does not go through the object.
+    [NonSerialized] private Transform? transform;
     [NonSerialized] private Mesh? placedMesh;
     [NonSerialized] private int placedMeshVersion;
     [NonSerialized] private Vector3[]? placedVertices;
@@ -26,8 +30,12 @@ public sealed class MeshRenderer : Renderer
     {
         get
         {
+            // The drawer asks every frame: while no source anywhere changed, the mesh found last stands.
+            if (foundMesh is not null && foundAt == MeshSource.Changes) return foundMesh;
             if (source is null || !source.IsAlive) source = GetComponent<MeshSource>();
-            return source?.SharedMesh;
+            foundMesh = source?.SharedMesh;
+            foundAt = MeshSource.Changes;
+            return foundMesh;
         }
     }
 
@@ -78,7 +86,7 @@ public sealed class MeshRenderer : Renderer
     /// </summary>
     internal bool Place(Mesh mesh)
     {
-        var t = Transform;
+        var t = transform ??= Transform;
         var sameMesh = ReferenceEquals(mesh, placedMesh) && mesh.Version == placedMeshVersion && ReferenceEquals(mesh.Vertices, placedVertices);
         if (t.version == placedTransform && sameMesh) return false;
         placedTransform = t.version;
