@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Material = RiziVari.Runtime.Rendering.Material;
 
 namespace RiziVari.Runtime.Desktop.Drawing;
@@ -30,6 +31,7 @@ internal sealed class SceneCache
         public Material? Material;
         public bool Overrides, Transparent, VertexColors, CastShadows, ReceiveShadows;
         public int Layer;
+        public long LayerAt = -1;
         public int Unchanged;
         public int StillAfter = StillAfterFrames;
         public bool Still;
@@ -91,12 +93,11 @@ internal sealed class SceneCache
     {
         frame++;
         order.Clear();
-        // Indexed: a foreach over the list's interface would allocate every frame.
-        for (var i = 0; i < renderers.Count; i++)
+        // The registry's list is read as a span: no interface call per renderer, and nothing allocated.
+        var all = renderers is List<Renderer> list ? CollectionsMarshal.AsSpan(list) : renderers.ToArray();
+        foreach (var r in all)
         {
-            if (renderers[i] is not MeshRenderer mr) continue;
-            var mesh = mr.DrawnMesh;
-            if (mesh is null || mesh.TriangleCount == 0) continue;
+            if (r is not MeshRenderer mr || mr.DrawableMesh is not { } mesh) continue;
             if (mr.DrawerSlot is not Entry { Gone: false } e || e.Owner != this)
             {
                 if (!entries.TryGetValue(mr, out var found))
@@ -135,7 +136,9 @@ internal sealed class SceneCache
         var overrides = mr.HasPropertyBlock;
         var transparent = mat is { Transparent: true };
         var vertexColors = mat is { VertexColors: true };
-        var layer = mr.SceneObject.Layer;
+        // No layer changed anywhere since this renderer's was read: it still stands.
+        var layer = e.LayerAt == Objects.SceneObject.LayerChanges ? e.Layer : mr.SceneObject.Layer;
+        e.LayerAt = Objects.SceneObject.LayerChanges;
         if (!moved && ReferenceEquals(e.Mesh, mesh) && e.MeshVersion == mesh.Version && ReferenceEquals(e.Material, mat) && e.Overrides == overrides
             && e.Transparent == transparent && e.VertexColors == vertexColors && e.Layer == layer
             && e.CastShadows == mr.CastShadows && e.ReceiveShadows == mr.ReceiveShadows) return false;

@@ -53,9 +53,13 @@ public sealed class SceneObject
             if (value is < 0 or >= Layers.Count) throw new ArgumentOutOfRangeException(nameof(value), value, "layers are 0-31");
             if (layer == value) return;
             layer = value;
+            LayerChanges++;
             LayerChanged?.Invoke(this);
         }
     }
+
+    /// <summary>Counts the layer changes of every object, so a caller can tell that no layer changed at all.</summary>
+    internal static long LayerChanges;
 
     /// <summary>Raised when any object's layer changes (the physics layer watches it).</summary>
     public static event Action<SceneObject>? LayerChanged;

@@ -6,14 +6,21 @@ namespace RiziVari.Runtime.Rendering;
 public sealed class MeshRenderer : Renderer
 {
     [NonSerialized] private MeshSource? source;
+    [NonSerialized] private Mesh? foundMesh;
+    [NonSerialized] private long foundAt;
 
     // Where the mesh was last placed: kept while neither the object (nor a parent) nor the mesh changes.
     [NonSerialized] private int placedTransform = -1;
+    // The object's transform, held here so the check of every frame does not go through the object.
+    [NonSerialized] private Transform? transform;
     [NonSerialized] private Mesh? placedMesh;
     [NonSerialized] private int placedMeshVersion;
     [NonSerialized] private Vector3[]? placedVertices;
     [NonSerialized] private Matrix4x4 world, worldInverse;
     [NonSerialized] private Bounds worldBounds;
+    // The mesh's index array as last counted: an array keeps its length, so the count holds while it is the same one.
+    [NonSerialized] private int[]? countedIndices;
+    [NonSerialized] private bool hasTriangles;
 
     /// <summary>What a drawer keeps for this renderer, so it finds it without a lookup every frame.</summary>
     [NonSerialized] internal object? DrawerSlot;
@@ -23,8 +30,29 @@ public sealed class MeshRenderer : Renderer
     {
         get
         {
+            // The drawer asks every frame: while no source anywhere changed, the mesh found last stands.
+            if (foundMesh is not null && foundAt == MeshSource.Changes) return foundMesh;
             if (source is null || !source.IsAlive) source = GetComponent<MeshSource>();
-            return source?.SharedMesh;
+            foundMesh = source?.SharedMesh;
+            foundAt = MeshSource.Changes;
+            return foundMesh;
+        }
+    }
+
+    /// <summary>The mesh drawn when it has a triangle to draw, else null.</summary>
+    internal Mesh? DrawableMesh
+    {
+        get
+        {
+            var mesh = DrawnMesh;
+            if (mesh is null) return null;
+            var indices = mesh.Indices;
+            if (!ReferenceEquals(indices, countedIndices))
+            {
+                countedIndices = indices;
+                hasTriangles = indices.Length >= 3;
+            }
+            return hasTriangles ? mesh : null;
         }
     }
 
@@ -58,7 +86,7 @@ public sealed class MeshRenderer : Renderer
     /// </summary>
     internal bool Place(Mesh mesh)
     {
-        var t = Transform;
+        var t = transform ??= Transform;
         var sameMesh = ReferenceEquals(mesh, placedMesh) && mesh.Version == placedMeshVersion && ReferenceEquals(mesh.Vertices, placedVertices);
         if (t.version == placedTransform && sameMesh) return false;
         placedTransform = t.version;

@@ -12,18 +12,26 @@ public sealed class MeshSource : Component
     [NonSerialized] private Mesh? sharedMesh;
     [NonSerialized] private bool ownsMesh;
 
+    /// <summary>Counts every change of any source's mesh and every source that comes or goes, so a renderer can keep the mesh it found while this stands.</summary>
+    internal static long Changes;
+
     /// <summary>The shared mesh (copies of a template share it); changing it changes every user.</summary>
     public Mesh? SharedMesh
     {
         get
         {
-            if (sharedMesh is null && Shape is not null && Shape.Kind != MeshShapeKind.None) sharedMesh = MeshContent.Shared(Shape);
+            if (sharedMesh is null && Shape is not null && Shape.Kind != MeshShapeKind.None)
+            {
+                sharedMesh = MeshContent.Shared(Shape);
+                Changes++;
+            }
             return sharedMesh;
         }
         set
         {
             sharedMesh = value;
             ownsMesh = false;
+            Changes++;
         }
     }
 
@@ -36,6 +44,7 @@ public sealed class MeshSource : Component
             {
                 sharedMesh = shared.Copy();
                 ownsMesh = true;
+                Changes++;
             }
             return sharedMesh;
         }
@@ -43,13 +52,19 @@ public sealed class MeshSource : Component
         {
             sharedMesh = value;
             ownsMesh = value is not null;
+            Changes++;
         }
     }
+
+    internal override void Attached() => Changes++;
+
+    internal override void Detached() => Changes++;
 
     internal override void CopiedFrom(Component template, TemplateCopyMap map)
     {
         var t = (MeshSource)template;
         sharedMesh = t.sharedMesh;
         ownsMesh = false;
+        Changes++;
     }
 }

@@ -6,6 +6,8 @@ namespace RiziVari.Runtime.Rendering;
 public abstract class Renderer : Behaviour
 {
     private readonly PropertyBlock block = new();
+    // Kept beside the block: the drawer asks every frame, and the block's tables sit elsewhere in memory.
+    private bool hasBlock;
     [SerializeField] private Material? material;
 
     /// <summary>The shared material; null draws plain white.</summary>
@@ -18,7 +20,7 @@ public abstract class Renderer : Behaviour
     public bool CastShadows = true;
     public bool ReceiveShadows = true;
 
-    public bool HasPropertyBlock => !block.IsEmpty;
+    public bool HasPropertyBlock => hasBlock;
 
     /// <summary>Copies this renderer's overrides into the given block.</summary>
     public void GetPropertyBlock(PropertyBlock into) => block.CopyTo(into);
@@ -28,6 +30,7 @@ public abstract class Renderer : Behaviour
     {
         if (from is null) block.Clear();
         else from.CopyTo(block);
+        hasBlock = !block.IsEmpty;
     }
 
     /// <summary>The colour drawn for a property: the override when set, else the material's.</summary>

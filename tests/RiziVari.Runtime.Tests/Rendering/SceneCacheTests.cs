@@ -173,6 +173,54 @@ public class SceneCacheTests : RuntimeTest
     }
 
     [Fact]
+    public void Overrides_count_as_they_stand_after_each_set_and_an_empty_block_is_none()
+    {
+        var grey = new Material(Color.Grey);
+        var r = Box("a", Vector3.Zero, grey);
+        Box("b", new Vector3(2, 0, 0), grey);
+        var block = new PropertyBlock();
+        block.SetColor(Material.ColorProperty, Color.Red);
+        r.SetPropertyBlock(block);
+        UntilStill();
+        Assert.True(EntryOf(r).Overrides);
+        Assert.False(EntryOf(r).Merged);
+
+        // Cleared: seen the same frame, and once still it joins its material's merge.
+        r.SetPropertyBlock(null);
+        Update();
+        Assert.False(EntryOf(r).Overrides);
+        Update(2 * SceneCache.StillAfterFrames);
+        Assert.True(EntryOf(r).Merged);
+
+        // A block changed after it was handed over is the caller's: the renderer keeps its copy.
+        r.SetPropertyBlock(new PropertyBlock());
+        block.Clear();
+        r.SetPropertyBlock(block);
+        block.SetColor(Material.ColorProperty, Color.Blue);
+        Update();
+        Assert.False(EntryOf(r).Overrides);
+        Assert.True(EntryOf(r).Merged);
+        Assert.False(r.HasPropertyBlock);
+    }
+
+    [Fact]
+    public void A_mesh_is_drawn_from_the_frame_its_index_array_holds_a_triangle_and_left_out_from_the_frame_it_holds_none()
+    {
+        var mesh = new Mesh { Vertices = [new(0, 0, 0), new(1, 0, 0), new(0, 0, 1)], Indices = [0, 1] };
+        var r = Box("a", Vector3.Zero, new Material(Color.Grey), mesh);
+        Update();
+        Assert.DoesNotContain(cache.Entries, e => e.Renderer == r);
+
+        mesh.Indices = [0, 2, 1];
+        Update();
+        Assert.Contains(cache.Entries, e => e.Renderer == r);
+
+        mesh.Indices = [];
+        Update();
+        Assert.DoesNotContain(cache.Entries, e => e.Renderer == r);
+    }
+
+    [Fact]
     public void A_change_to_a_still_renderer_that_casts_no_shadow_leaves_the_shadow_map_as_it_is()
     {
         var grey = new Material(Color.Grey);
