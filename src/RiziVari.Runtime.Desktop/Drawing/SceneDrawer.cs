@@ -10,6 +10,8 @@ namespace RiziVari.Runtime.Desktop.Drawing;
 /// <summary>
 /// Draws the 3D scene through a camera: the sky, a shadow map from the directional light, opaque
 /// then transparent meshes with our lit shader, then lines, trails, particles and 3D labels.
+/// A scene that stands still is drawn from its kept picture (see <see cref="StillPicture"/>) with only what
+/// moves drawn over it.
 /// Our frame is left-handed (x right, y up, z forward); we hand GL our own view and projection,
 /// which map +z into the screen, so no mirroring is needed — only the face winding flips (our front
 /// faces are clockwise on screen), so the back-face cull culls GL's "front" faces.

@@ -30,7 +30,7 @@ internal sealed class StillPicture : IDisposable
     private float[] last = new float[256];
     private int lastLength = -1;
 
-    /// <summary>What the picture holds is this frame's look: start from a copy.</summary>
+    /// <summary>What the picture holds is this frame's look: the still pixels are composed from it.</summary>
     public bool Valid { get; private set; }
 
     /// <summary>
@@ -48,13 +48,13 @@ internal sealed class StillPicture : IDisposable
         /// <summary>The look held for a frame: draw the still part into the picture now, then start from it.</summary>
         Make,
 
-        /// <summary>The picture holds this look.</summary>
-        Copy,
+        /// <summary>The picture holds this look: compose the still pixels from it.</summary>
+        Compose,
     }
 
     public Use Decide(ReadOnlySpan<float> look)
     {
-        if (Valid && look.SequenceEqual(kept.AsSpan(0, keptLength))) return Use.Copy;
+        if (Valid && look.SequenceEqual(kept.AsSpan(0, keptLength))) return Use.Compose;
         Valid = false;
         var same = look.SequenceEqual(last.AsSpan(0, Math.Max(0, lastLength)));
         Keep(ref last, ref lastLength, look);
