@@ -24,7 +24,8 @@ namespace RiziVari.Bench;
 /// the shadow pass, the shadow pass and the UI; the whole frame includes the buffer swap. The CPU time is
 /// the main thread's own (the rasteriser's threads and any wait for them are left out), and the bytes
 /// are what the main thread allocated in the frame (the drawer's share of it apart); the last frame's draws, and
-/// whether it was made from the kept picture of the still objects. Needs a display (xvfb-run).
+/// whether it was made from the kept picture of the still objects; the wall time of a frame, and the
+/// CPU time of the GL driver's own thread in it where the driver runs one. Needs a display (xvfb-run).
 /// Run: dotnet run -c Release --project bench/RiziVari.Bench -- frame [FRAMES]
 /// </summary>
 public static class FrameBench
@@ -62,7 +63,7 @@ public static class FrameBench
             Engine.FrameEnd += () => tickCpu = ThreadClock.Milliseconds() - tickStart;
             if (!ThreadClock.CountsThreadTime) Console.WriteLine("(no thread CPU clock here: wall time)");
             Console.WriteLine($"frame bench: {Width}x{Height}, {frames} frames each, ms of main-thread CPU per frame (median / p99), bytes allocated per frame, all and the drawer's (median / mean)");
-            Console.WriteLine($"{"screen",-22} {"frame",13} {"update",13} {"scene",13} {"shadows",13} {"UI",13} {"bytes",13} {"drawer bytes",13} {"draws",6} {"shadow",6} {"culled",6} {"tris",7} {"kept",5}");
+            Console.WriteLine($"{"screen",-22} {"frame",13} {"update",13} {"scene",13} {"shadows",13} {"UI",13} {"bytes",13} {"drawer bytes",13} {"draws",6} {"shadow",6} {"culled",6} {"tris",7} {"kept",5} {"wall",13} {"GL thread",13}");
 
             Until(host, () => Screen() == "MainMenu", "the main menu", AnswerFirstLaunch);
             Settle(host, 120);
@@ -181,12 +182,19 @@ public static class FrameBench
         var ui = new double[frames];
         var bytes = new double[frames];
         var drawerBytes = new double[frames];
+        var wall = new double[frames];
+        var driver = new double[frames];
+        var driverClock = DriverThreadClock();
         for (var i = 0; i < frames; i++)
         {
             var allocated = GC.GetAllocatedBytesForCurrentThread();
+            var driverStart = driverClock is int c0 ? ThreadClock.MillisecondsOf(c0) : 0;
+            var wallStart = System.Diagnostics.Stopwatch.GetTimestamp();
             var start = ThreadClock.Milliseconds();
             Frame(host);
             whole[i] = ThreadClock.Milliseconds() - start;
+            wall[i] = System.Diagnostics.Stopwatch.GetElapsedTime(wallStart).TotalMilliseconds;
+            if (driverClock is int c1) driver[i] = ThreadClock.MillisecondsOf(c1) - driverStart;
             bytes[i] = GC.GetAllocatedBytesForCurrentThread() - allocated;
             var stats = host.LastStats;
             update[i] = tickCpu;
@@ -198,8 +206,10 @@ public static class FrameBench
         var last = host.LastStats;
         static string Ms(double[] v) => $"{Percentile(v, 0.5),6:F2} /{Percentile(v, 0.99),5:F2}";
         static string Bytes(double[] v) => $"{Percentile(v, 0.5),6:F0} /{v.Average(),6:F0}";
-        Console.WriteLine($"{screen,-22} {Ms(whole)} {Ms(update)} {Ms(scene)} {Ms(shadows)} {Ms(ui)} {Bytes(bytes)} {Bytes(drawerBytes)} {last.MeshDraws,6} {last.ShadowDraws,6} {last.Culled,6} {last.Triangles,7} {(last.FromStillPicture ? "yes" : "no"),5}");
+        Console.WriteLine($"{screen,-22} {Ms(whole)} {Ms(update)} {Ms(scene)} {Ms(shadows)} {Ms(ui)} {Bytes(bytes)} {Bytes(drawerBytes)} {last.MeshDraws,6} {last.ShadowDraws,6} {last.Culled,6} {last.Triangles,7} {(last.FromStillPicture ? "yes" : "no"),5} {Ms(wall)} {(driverClock is null ? "-" : Ms(driver)),13}");
     }
+
+    private static int? DriverThreadClock() => DriverThread.Find() is int tid ? ThreadClock.ClockOfThread(tid) : null;
 
     private static double Percentile(double[] v, double p)
     {

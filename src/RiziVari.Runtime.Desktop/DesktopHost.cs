@@ -81,6 +81,7 @@ public sealed class DesktopHost : IDisposable
         // for the window would be resolved every frame for nothing.
         if (options.Multisample && !options.SmoothEdges) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
+        if (options.DriverThread) Drawing.DriverThread.Request();
         Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
         if (!Raylib.IsWindowReady())
         {

@@ -19,6 +19,9 @@ public sealed record HostOptions
     /// <summary>Smooth the scene's edges with a screen-space pass (works where multisampling does not).</summary>
     public bool SmoothEdges { get; init; } = true;
 
+    /// <summary>Let the GL driver do its work on a thread of its own where it can (Mesa), leaving the game's thread free.</summary>
+    public bool DriverThread { get; init; } = true;
+
     /// <summary>Test seam: at most this many frames a second, below what the game asks for (a slow machine's rate).</summary>
     public int? MaxFrameRate { get; init; }
 

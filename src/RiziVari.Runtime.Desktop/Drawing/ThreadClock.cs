@@ -42,6 +42,13 @@ public static partial class ThreadClock
         return t.Seconds * 1000.0 + t.Nanoseconds / 1e6;
     }
 
+    /// <summary>The CPU clock of another thread of this process, by its kernel thread id (Linux).</summary>
+    public static int ClockOfThread(int tid) => (~tid << 3) | 6;
+
+    /// <summary>Milliseconds of CPU time on the given clock (<see cref="ClockOfThread"/>); 0 when it cannot be read.</summary>
+    public static double MillisecondsOf(int clock) =>
+        Available && ClockGetTime(clock, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : 0;
+
     /// <summary>Whether <see cref="Milliseconds"/> counts this thread's CPU time rather than wall time.</summary>
     public static bool CountsThreadTime => Available;
 }

@@ -38,6 +38,9 @@ public sealed class RenderedScene : IDisposable
     public int UnwritableExitCode { get; private set; } = -1;
     public Color[] RunPixels { get; private set; } = [];
     public int FramesRun { get; private set; }
+
+    /// <summary>The GL driver ran a thread of its own while the window was open.</summary>
+    public bool DriverThreadSeen { get; private set; }
     private Color[] pixels = [];
     private Matrix4x4 view, projection;
 
@@ -71,6 +74,7 @@ public sealed class RenderedScene : IDisposable
             if (host is null) return error;
             using (host)
             {
+                DriverThreadSeen = RiziVari.Runtime.Desktop.Drawing.DriverThread.Find() is not null;
                 TestScene.Build();
                 for (var i = 0; i < 44; i++) host.Step(1.0 / 60);
                 host.Frame(1.0 / 60, PngPath);

@@ -47,6 +47,14 @@ public class WindowRenderTests : IClassFixture<RenderedScene>
     }
 
     [WindowFact]
+    public void The_gl_driver_does_its_work_on_a_thread_of_its_own()
+    {
+        // The virtual screen's driver is Mesa's: asked before the window's context exists, it queues the game's calls.
+        RequireRender();
+        Assert.True(scene.DriverThreadSeen, "no driver thread: the driver's work (state checks, vertex shading) runs on the game's thread");
+    }
+
+    [WindowFact]
     public void A_mesh_edited_after_its_first_draw_is_uploaded_again()
     {
         RequireRender();
