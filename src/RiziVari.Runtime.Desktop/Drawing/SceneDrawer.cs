@@ -42,6 +42,7 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
     private float[] look = new float[512];
     private int lookLength;
     private readonly List<(int First, int Count)> againRuns = new();
+    private readonly List<(int X0, int Y0, int X1, int Y1)> againAreas = new();
     private readonly List<SceneCache.Entry> movingCasters = new();
     private readonly List<(int X0, int Y0, int X1, int Y1)> movingRects = new();
     private readonly Vector3[] pointPositions = new Vector3[ShaderSources.MaxPointLights];
@@ -193,7 +194,7 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         }
         if (use != StillPicture.Use.None)
         {
-            var (again, againTris) = DrawShadowedReceivers();
+            var (again, againTris) = DrawShadowedReceivers(lightVP, width, height);
             draws += again;
             tris += againTris;
             TouchStillMeshes();
@@ -568,53 +569,193 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
             if (batch is not null)
             {
                 if (!batch.Key.ReceiveShadows) continue;
-                for (var i = 0; i < batch.Members.Count; i++)
-                    list.Add((e, batch, i, shadows.TexelRect(batch.Members[i].Renderer.PlacedBounds, lightVP)));
+                for (var i = 0; i < batch.Members.Count; i++) AddReceiver(list, e, batch, i, batch.Members[i].Renderer.PlacedBounds, lightVP);
             }
-            else if (e is { Still: true, ReceiveShadows: true })
-                list.Add((e, null, -1, shadows.TexelRect(e.Renderer.PlacedBounds, lightVP)));
+            else if (e is { Still: true, ReceiveShadows: true }) AddReceiver(list, e, null, -1, e.Renderer.PlacedBounds, lightVP);
         }
     }
 
-    private bool UnderMovingShadow((int X0, int Y0, int X1, int Y1) r)
-    {
-        if (ShadowMap.IsEmpty(r)) return false;
-        const int m = StillPicture.FilterReach;
-        foreach (var o in movingRects)
-            if (o.X0 - m < r.X1 && r.X0 < o.X1 + m && o.Y0 - m < r.Y1 && r.Y0 < o.Y1 + m) return true;
-        return false;
-    }
+    private void AddReceiver(List<(SceneCache.Entry, SceneCache.Batch?, int, (int, int, int, int), Bounds)> list,
+        SceneCache.Entry e, SceneCache.Batch? batch, int member, in Bounds box, in Matrix4x4 lightVP) =>
+        list.Add((e, batch, member, shadows.TexelRect(box, lightVP), box));
+
+    private static bool Overlap((int X0, int Y0, int X1, int Y1) a, (int X0, int Y0, int X1, int Y1) b) =>
+        !ShadowMap.IsEmpty(a) && !ShadowMap.IsEmpty(b) && a.X0 < b.X1 && b.X0 < a.X1 && a.Y0 < b.Y1 && b.Y0 < a.Y1;
 
     /// <summary>
     /// Draws again, over the picture, the still surfaces a moving caster's shadow can fall on this frame, now with
     /// the moving casters in the map; their depth is the picture's, so they pass the depth test exactly where they showed.
+    /// Each area of the map the moving casters reach is drawn within the part of the screen it can show in.
     /// </summary>
-    private (int Draws, int Triangles) DrawShadowedReceivers()
+    private (int Draws, int Triangles) DrawShadowedReceivers(in Matrix4x4 lightVP, int width, int height)
     {
         if (movingRects.Count == 0) return (0, 0);
+        // The texels a moving caster wrote, widened by what the shadow filter reads around a pixel's own texel.
+        const int m = StillPicture.FilterReach;
+        againAreas.Clear();
+        // Areas a few texels apart are joined: a surface under both is then drawn once.
+        const int join = m + AreaGap / 2;
+        foreach (var r in movingRects)
+            ShadowMap.AddMerged(againAreas, (r.X0 - join, r.Y0 - join, r.X1 + join, r.Y1 + join));
+        for (var i = 0; i < againAreas.Count; i++)
+        {
+            var a = againAreas[i];
+            const int back = join - m;
+            againAreas[i] = (Math.Max(0, a.X0 + back), Math.Max(0, a.Y0 + back), Math.Min(shadows.Size, a.X1 - back), Math.Min(shadows.Size, a.Y1 - back));
+        }
+        var fromLight = Matrix4x4.Invert(lightVP, out var inverse) ? inverse : (Matrix4x4?)null;
         var draws = 0;
         var tris = 0;
-        SceneCache.Batch? open = null;
-        againRuns.Clear();
-        foreach (var (e, batch, member, rect) in picture.Receivers)
+        Rlgl.EnableScissorTest();
+        foreach (var area in againAreas)
         {
-            if (!UnderMovingShadow(rect)) continue;
-            if (!ReferenceEquals(batch, open)) DrawAgainRuns(ref open, ref draws, ref tris);
-            if (batch is null)
+            var size = (float)shadows.Size;
+            var column = new Vector4(area.X0 / size * 2 - 1, area.Y0 / size * 2 - 1, area.X1 / size * 2 - 1, area.Y1 / size * 2 - 1);
+            var near = float.PositiveInfinity;
+            var far = float.NegativeInfinity;
+            foreach (var r in picture.Receivers)
+                if (Overlap(r.Rect, area)) ColumnDepths(r.Box, lightVP, column, ref near, ref far);
+            if (near > far) continue;
+            var (x0, y0, x1, y1) = fromLight is { } f ? ScreenRect(column, near, far, f, width, height) : (0, 0, width, height);
+            if (x0 >= x1 || y0 >= y1) continue;
+            Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
+            SceneCache.Batch? open = null;
+            againRuns.Clear();
+            foreach (var (e, batch, member, rect, _) in picture.Receivers)
             {
-                tris += DrawMesh(e.Renderer, e.Mesh, e.Renderer.World, e.Renderer.WorldInverse);
-                draws++;
-                continue;
+                if (!Overlap(rect, area)) continue;
+                if (!ReferenceEquals(batch, open)) DrawAgainRuns(ref open, ref draws, ref tris);
+                if (batch is null)
+                {
+                    tris += DrawMesh(e.Renderer, e.Mesh, e.Renderer.World, e.Renderer.WorldInverse);
+                    draws++;
+                    continue;
+                }
+                open = batch;
+                var first = batch.FirstIndex[member];
+                var count = batch.FirstIndex[member + 1] - first;
+                var n = againRuns.Count;
+                if (n > 0 && againRuns[n - 1].First + againRuns[n - 1].Count == first) againRuns[n - 1] = (againRuns[n - 1].First, againRuns[n - 1].Count + count);
+                else againRuns.Add((first, count));
             }
-            open = batch;
-            var first = batch.FirstIndex[member];
-            var count = batch.FirstIndex[member + 1] - first;
-            var n = againRuns.Count;
-            if (n > 0 && againRuns[n - 1].First + againRuns[n - 1].Count == first) againRuns[n - 1] = (againRuns[n - 1].First, againRuns[n - 1].Count + count);
-            else againRuns.Add((first, count));
+            DrawAgainRuns(ref open, ref draws, ref tris);
         }
-        DrawAgainRuns(ref open, ref draws, ref tris);
+        Rlgl.DisableScissorTest();
         return (draws, tris);
+    }
+
+    /// <summary>
+    /// The pixels (GL's, from the bottom left) a surface can cover where its place in the light's view falls in the
+    /// area of the map and between the depths given: the box on screen of that column, cut at the camera's plane.
+    /// </summary>
+    private (int X0, int Y0, int X1, int Y1) ScreenRect(Vector4 column, float near, float far, in Matrix4x4 fromLight, int width, int height)
+    {
+        float lx0 = column.X, ly0 = column.Y, lx1 = column.Z, ly1 = column.W;
+        // Outside the map's depths a surface reads no shadow at all, so a moving caster changes nothing there.
+        near = Math.Clamp(near, -1f, 1f);
+        far = Math.Clamp(far, -1f, 1f);
+        Span<Vector4> corners = stackalloc Vector4[8];
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? lx0 : lx1, (i & 2) == 0 ? ly0 : ly1, (i & 4) == 0 ? near : far);
+            corners[i] = Vector4.Transform(new Vector4(Vector3.Transform(corner, fromLight), 1), viewProjection);
+        }
+        var box = new ScreenBox(width, height);
+        for (var i = 0; i < 8; i++)
+        {
+            if (corners[i].W >= InFront) box.Add(corners[i]);
+            // Where an edge of the column crosses the camera's plane, the part in front ends.
+            for (var bit = 1; bit < 8; bit <<= 1)
+            {
+                if ((i & bit) != 0) continue;
+                var a = corners[i];
+                var b = corners[i | bit];
+                if (a.W >= InFront == b.W >= InFront) continue;
+                box.Add(Vector4.Lerp(a, b, (InFront - a.W) / (b.W - a.W)));
+            }
+        }
+        return box.Pixels();
+    }
+
+    private const float InFront = 1e-3f;
+
+    /// <summary>
+    /// Widens near..far to the depths in the light's view of the part of the box whose place in that view falls in
+    /// the column (x0, y0, x1, y1): each face of the box cut to the column, its corners' depths.
+    /// </summary>
+    internal static void ColumnDepths(in Bounds box, in Matrix4x4 lightVP, Vector4 column, ref float near, ref float far)
+    {
+        Span<Vector3> corners = stackalloc Vector3[8];
+        var c = box.Center;
+        var e = box.Extents;
+        for (var i = 0; i < 8; i++)
+            corners[i] = Vector3.Transform(c + new Vector3((i & 1) == 0 ? -e.X : e.X, (i & 2) == 0 ? -e.Y : e.Y, (i & 4) == 0 ? -e.Z : e.Z), lightVP);
+        Span<Vector3> a = stackalloc Vector3[16];
+        Span<Vector3> b = stackalloc Vector3[16];
+        for (var axis = 0; axis < 3; axis++)
+        {
+            var u = 1 << ((axis + 1) % 3);
+            var v = 1 << ((axis + 2) % 3);
+            for (var side = 0; side < 2; side++)
+            {
+                var s = side << axis;
+                a[0] = corners[s];
+                a[1] = corners[s | u];
+                a[2] = corners[s | u | v];
+                a[3] = corners[s | v];
+                var n = 4;
+                n = Cut(a, n, b, 0, column.X, 1);
+                n = Cut(b, n, a, 0, column.Z, -1);
+                n = Cut(a, n, b, 1, column.Y, 1);
+                n = Cut(b, n, a, 1, column.W, -1);
+                for (var k = 0; k < n; k++)
+                {
+                    near = MathF.Min(near, a[k].Z);
+                    far = MathF.Max(far, a[k].Z);
+                }
+            }
+        }
+    }
+
+    /// <summary>The polygon cut to the side of a line (x or y at the value) the sign keeps; its corners in order.</summary>
+    private static int Cut(ReadOnlySpan<Vector3> from, int count, Span<Vector3> into, int coordinate, float at, float sign)
+    {
+        var n = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var p = from[i];
+            var q = from[(i + 1) % count];
+            var dp = sign * ((coordinate == 0 ? p.X : p.Y) - at);
+            var dq = sign * ((coordinate == 0 ? q.X : q.Y) - at);
+            if (dp >= 0) into[n++] = p;
+            if (dp >= 0 != dq >= 0) into[n++] = Vector3.Lerp(p, q, dp / (dp - dq));
+        }
+        return n;
+    }
+
+    /// <summary>Texels between two areas of moving shadows below which they are drawn as one.</summary>
+    private const int AreaGap = 48;
+
+    /// <summary>The screen box of points given in clip space (in front of the camera), in whole pixels, one pixel wider.</summary>
+    private struct ScreenBox(int width, int height)
+    {
+        private float minX = float.PositiveInfinity, minY = float.PositiveInfinity, maxX = float.NegativeInfinity, maxY = float.NegativeInfinity;
+
+        public void Add(Vector4 clip)
+        {
+            var x = (clip.X / clip.W * 0.5f + 0.5f) * width;
+            var y = (clip.Y / clip.W * 0.5f + 0.5f) * height;
+            minX = MathF.Min(minX, x);
+            maxX = MathF.Max(maxX, x);
+            minY = MathF.Min(minY, y);
+            maxY = MathF.Max(maxY, y);
+        }
+
+        public readonly (int X0, int Y0, int X1, int Y1) Pixels() => minX > maxX
+            ? default
+            : (Clamp(MathF.Floor(minX) - 1, width), Clamp(MathF.Floor(minY) - 1, height), Clamp(MathF.Ceiling(maxX) + 1, width), Clamp(MathF.Ceiling(maxY) + 1, height));
+
+        private static int Clamp(float v, int max) => (int)Math.Clamp(v, 0f, max);
     }
 
     private void DrawAgainRuns(ref SceneCache.Batch? batch, ref int draws, ref int tris)

@@ -292,17 +292,21 @@ internal static class ShaderSources
 
         void main()
         {
-            vec2 uv = fragTexCoord;
-            float depth = texture(partDepth, uv).r;
+            // The parts were drawn at this target's size: a pixel reads its own texels, unfiltered.
+            ivec2 uv = ivec2(gl_FragCoord.xy);
+            float depth = texelFetch(partDepth, uv, 0).r;
             if (depth >= 1.0) discard;
             gl_FragDepth = depth;
-            vec4 lit = texture(texture0, uv);
-            vec4 albedo = texture(partAlbedo, uv);
+            vec4 lit = texelFetch(texture0, uv, 0);
+            vec4 albedo = texelFetch(partAlbedo, uv, 0);
             if (albedo.a < -1.0) { finalColor = vec4(albedo.rgb, lit.a); return; }
-            vec4 extra = texture(partExtra, uv);
+            vec4 extra = texelFetch(partExtra, uv, 0);
             float wraps[8] = float[8](0.0, 0.0, 0.0, 0.0, 0.0, 0.0, 0.0, 0.0);
             float falls[8] = float[8](0.0, 0.0, 0.0, 0.0, 0.0, 0.0, 0.0, 0.0);
-            vec4 w0 = texture(partWrap0, uv), w1 = texture(partWrap1, uv), f0 = texture(partFall0, uv), f1 = texture(partFall1, uv);
+            vec4 w0 = texelFetch(partWrap0, uv, 0), f0 = texelFetch(partFall0, uv, 0);
+            // The second four lights' parts are read only where there are more than four.
+            vec4 w1 = vec4(0.0), f1 = vec4(0.0);
+            if (pointCount > 4) { w1 = texelFetch(partWrap1, uv, 0); f1 = texelFetch(partFall1, uv, 0); }
             wraps[0] = w0.x; wraps[1] = w0.y; wraps[2] = w0.z; wraps[3] = w0.w;
             wraps[4] = w1.x; wraps[5] = w1.y; wraps[6] = w1.z; wraps[7] = w1.w;
             falls[0] = f0.x; falls[1] = f0.y; falls[2] = f0.z; falls[3] = f0.w;

@@ -201,7 +201,7 @@ internal sealed unsafe partial class ShadowMap : IDisposable
     }
 
     /// <summary>Adds the rectangle, joined with any it overlaps, so no texel is copied twice for nothing.</summary>
-    private static void AddMerged(List<(int X0, int Y0, int X1, int Y1)> list, (int X0, int Y0, int X1, int Y1) r)
+    public static void AddMerged(List<(int X0, int Y0, int X1, int Y1)> list, (int X0, int Y0, int X1, int Y1) r)
     {
         if (IsEmpty(r)) return;
         for (var i = 0; i < list.Count; i++)

@@ -35,9 +35,10 @@ internal sealed class StillPicture : IDisposable
 
     /// <summary>
     /// Still surfaces that take shadows, in drawing order, each with the texels of the still map it reads (see
-    /// <see cref="ShadowMap.TexelRect"/>): a merged mesh's member by its index, or an object drawn on its own (member -1).
+    /// <see cref="ShadowMap.TexelRect"/>) and its box: a merged mesh's member by its index, or an object drawn on its
+    /// own (member -1).
     /// </summary>
-    public readonly List<(SceneCache.Entry Entry, SceneCache.Batch? Batch, int Member, (int X0, int Y0, int X1, int Y1) Rect)> Receivers = new();
+    public readonly List<(SceneCache.Entry Entry, SceneCache.Batch? Batch, int Member, (int X0, int Y0, int X1, int Y1) Rect, Bounds Box)> Receivers = new();
 
     /// <summary>What to do this frame with the look given (every value that goes into the still part, in a fixed order).</summary>
     public enum Use

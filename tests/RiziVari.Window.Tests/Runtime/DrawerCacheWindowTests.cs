@@ -17,7 +17,7 @@ public class DrawerCacheWindowTests(DrawerCacheWindowTests.Shots shots) : IClass
 {
     /// <summary>What happened to the scene so far; the fresh picture is built in this state at once.</summary>
     public sealed record State(bool BoxMoved = false, bool MeshEdited = false, Vector3? BallAt = null, bool BoxHidden = false, bool CameraMoved = false, bool SunTurned = false,
-        bool Repainted = false, float Lantern = LanternStill, bool Slid = false);
+        bool Repainted = false, float Lantern = LanternStill, bool Slid = false, bool Near = false);
 
     private const float LanternStill = 1.5f;
 
@@ -35,6 +35,9 @@ public class DrawerCacheWindowTests(DrawerCacheWindowTests.Shots shots) : IClass
             Lantern: 3.2f)),
         ("box sliding", new State(BoxMoved: true, MeshEdited: true, BallAt: new Vector3(3.5f, 0.5f, 2.5f), BoxHidden: true, CameraMoved: true, SunTurned: true, Repainted: true,
             Slid: true)),
+        // Low on the screen, far from where the first one's shadow fell: the ground under it is drawn again there.
+        ("box sliding near", new State(BoxMoved: true, MeshEdited: true, BallAt: new Vector3(3.5f, 0.5f, 2.5f), BoxHidden: true, CameraMoved: true, SunTurned: true, Repainted: true,
+            Slid: true, Near: true)),
     ];
 
     private const int Width = 270;
@@ -93,7 +96,7 @@ public class DrawerCacheWindowTests(DrawerCacheWindowTests.Shots shots) : IClass
                                 // A flickering lantern changes every frame, up to the frame shot.
                                 if (state.Lantern != LanternStill) SceneObject.Find("Lantern")!.GetComponent<Light>()!.Intensity = LanternStill + MathF.Sin(i * 0.7f);
                                 // A box that keeps sliding, its shadow over still ground, up to the frame shot.
-                                if (state.Slid) SceneObject.Find("Far box 0")!.Transform.Position = FarBoxAt(i / 40f);
+                                if (state.Slid) SceneObject.Find("Far box 0")!.Transform.Position = FarBoxAt(i / 40f, state.Near);
                                 host.Frame(1.0 / 60);
                                 if (name == "still" && !host.LastStats.FromStillPicture) LastFullDraws = host.LastStats.MeshDraws;
                             }
@@ -225,10 +228,11 @@ public class DrawerCacheWindowTests(DrawerCacheWindowTests.Shots shots) : IClass
         // The grey boxes share their material: painting it changes every one of them at once.
         SceneObject.Find("Box 1")!.GetComponent<MeshRenderer>()!.Material!.Color = state.Repainted ? new Color(0.55f, 0.62f, 0.9f) : new Color(0.75f, 0.75f, 0.78f);
         SceneObject.Find("Lantern")!.GetComponent<Light>()!.Intensity = state.Lantern;
-        SceneObject.Find("Far box 0")!.Transform.Position = FarBoxAt(state.Slid ? 1 : 0);
+        SceneObject.Find("Far box 0")!.Transform.Position = FarBoxAt(state.Slid ? 1 : 0, state.Near);
     }
 
-    private static Vector3 FarBoxAt(float slid) => new(FarAway.X - 4 + 1.5f * slid, 1, 2 - 0.8f * slid);
+    private static Vector3 FarBoxAt(float slid, bool near) =>
+        near ? new(FarAway.X - 1 + 1.5f * slid, 1, FarAway.Z - 5 - 0.8f * slid) : new(FarAway.X - 4 + 1.5f * slid, 1, 2 - 0.8f * slid);
 
     private static MeshRenderer Add(string name, Mesh mesh, Material material, Vector3 at)
     {
