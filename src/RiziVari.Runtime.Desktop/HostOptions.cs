@@ -19,7 +19,10 @@ public sealed record HostOptions
     /// <summary>Smooth the scene's edges with a screen-space pass (works where multisampling does not).</summary>
     public bool SmoothEdges { get; init; } = true;
 
-    /// <summary>Let the GL driver do its work on a thread of its own where it can (Mesa), leaving the game's thread free.</summary>
+    /// <summary>
+    /// Let the GL driver do its work on a thread of its own where it can (Mesa), leaving the game's thread free; a
+    /// mesa_glthread value already in the environment wins.
+    /// </summary>
     public bool DriverThread { get; init; } = true;
 
     /// <summary>Test seam: at most this many frames a second, below what the game asks for (a slow machine's rate).</summary>
